@@ -1,0 +1,3 @@
+using Skirmish.Engine;
+
+Log.Info("[App] Skirmish starting");

@@ -1,0 +1,6 @@
+namespace Skirmish.Engine.Raylib;
+
+public static class RaylibInfo
+{
+    public const string BackendName = "raylib";
+}

@@ -1,0 +1,6 @@
+namespace Skirmish.Game;
+
+public static class GameInfo
+{
+    public const string Title = "Skirmish";
+}
