@@ -1,0 +1,62 @@
+using Skirmish.Engine;
+
+namespace Skirmish.Game.Data;
+
+/// <summary>The maps and the rule-set registry of the game.</summary>
+public class BaseNetworkGameInstance
+{
+    public static BaseNetworkGameInstance? Singleton { get; private set; }
+
+    /// <summary>Rule sets by asset name; each registered (and initialised) once.</summary>
+    public static Dictionary<string, IGameRuleAsset> GameRules { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, MapSelection> MapListBySceneNames { get; } = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<MapSelection> maps = [];
+
+    /// <summary>The rule-set assets that map records name, by asset name.</summary>
+    public IReadOnlyDictionary<string, IGameRuleAsset> gameRuleAssets = new Dictionary<string, IGameRuleAsset>();
+
+    /// <summary>Becomes the singleton and sets up the maps; false when another instance already lives.</summary>
+    public virtual bool Awake()
+    {
+        if (Singleton != null && Singleton != this)
+            return false;
+        Singleton = this;
+        SetupMaps();
+        return true;
+    }
+
+    public void SetupMaps()
+    {
+        MapListBySceneNames.Clear();
+        GameRules.Clear();
+        foreach (var map in maps)
+        {
+            foreach (string ruleName in map.availableGameRules)
+            {
+                if (GameRules.ContainsKey(ruleName))
+                    continue;
+                if (!gameRuleAssets.TryGetValue(ruleName, out var rule))
+                {
+                    Log.Warning("[BaseNetworkGameInstance] Map " + map.GetId() + " names unknown rule set " + ruleName);
+                    continue;
+                }
+                rule.InitData();
+                GameRules[ruleName] = rule;
+            }
+            if (!map.scene.IsSet())
+                throw new InvalidOperationException("Map " + map.GetId() + " has no scene.");
+            MapListBySceneNames[map.scene.sceneName] = map;
+        }
+    }
+
+    public static string GetMapNameByScene(string sceneName) =>
+        MapListBySceneNames.TryGetValue(sceneName, out var map) ? map.mapName : sceneName;
+
+    internal static void ResetBaseForTests()
+    {
+        Singleton = null;
+        GameRules.Clear();
+        MapListBySceneNames.Clear();
+    }
+}
