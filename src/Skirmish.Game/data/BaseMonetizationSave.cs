@@ -1,10 +1,12 @@
+using Skirmish.Engine;
+
 namespace Skirmish.Game.Data;
 
 /// <summary>
 /// The purchase store: currency balances and the ids of owned products. Balances exist only
 /// for registered currencies; a balance never goes below 0; every change is written through.
 /// </summary>
-public abstract class BaseMonetizationSave
+public abstract class BaseMonetizationSave : Behaviour
 {
     public abstract int GetCurrency(string name);
     public abstract void SetCurrency(string name, int amount);
@@ -21,9 +23,6 @@ public abstract class BaseMonetizationSave
         result = (int)sum;
         return sum >= 0 && sum <= int.MaxValue;
     }
-
-    /// <summary>Runs once per frame while the store is in use.</summary>
-    public virtual void Update() { }
 
     /// <summary>Owned product ids in the order they were first added.</summary>
     public sealed class PurchasedItems

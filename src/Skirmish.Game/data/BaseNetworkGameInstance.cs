@@ -3,7 +3,7 @@ using Skirmish.Engine;
 namespace Skirmish.Game.Data;
 
 /// <summary>The maps and the rule-set registry of the game.</summary>
-public class BaseNetworkGameInstance
+public class BaseNetworkGameInstance : Behaviour
 {
     public static BaseNetworkGameInstance? Singleton { get; private set; }
 
@@ -16,14 +16,23 @@ public class BaseNetworkGameInstance
     /// <summary>The rule-set assets that map records name, by asset name.</summary>
     public IReadOnlyDictionary<string, IGameRuleAsset> gameRuleAssets = new Dictionary<string, IGameRuleAsset>();
 
-    /// <summary>Becomes the singleton and sets up the maps; false when another instance already lives.</summary>
-    public virtual bool Awake()
+    /// <summary>Becomes the singleton, survives scene loads and sets up the maps; a later copy destroys itself.</summary>
+    public override void Awake()
     {
         if (Singleton != null && Singleton != this)
-            return false;
+        {
+            Destroy(gameObject);
+            return;
+        }
         Singleton = this;
+        DontDestroyOnLoad(gameObject);
         SetupMaps();
-        return true;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Singleton == this)
+            Singleton = null;
     }
 
     public void SetupMaps()

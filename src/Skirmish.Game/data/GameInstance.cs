@@ -1,3 +1,5 @@
+using Skirmish.Engine;
+
 namespace Skirmish.Game.Data;
 
 /// <summary>
@@ -41,16 +43,31 @@ public class GameInstance : BaseNetworkGameInstance
         maps = content.Maps;
     }
 
-    public override bool Awake()
+    /// <summary>
+    /// The base step first, then: a later copy destroys itself; the first becomes the singleton.
+    /// Characters passing through each other is a physics layer rule, set where the physics
+    /// world is built from <see cref="characterLayer"/>.
+    /// </summary>
+    public override void Awake()
     {
-        bool isFirst = base.Awake();
+        base.Awake();
         if (Singleton != null && Singleton != this)
-            return false;
+        {
+            Destroy(gameObject);
+            return;
+        }
         Singleton = this;
-        return isFirst;
+        DontDestroyOnLoad(gameObject);
     }
 
-    public virtual void Start()
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Singleton == this)
+            Singleton = null;
+    }
+
+    public override void Start()
     {
         Heads.Clear();
         foreach (var head in heads)

@@ -1,3 +1,4 @@
+using Skirmish.Engine;
 using Skirmish.Game.Economy;
 
 namespace Skirmish.Game.Data;
@@ -6,7 +7,7 @@ namespace Skirmish.Game.Data;
 /// The long-lived owner of the currency registry and the purchase store. Advert placements and
 /// rewards join it later.
 /// </summary>
-public class MonetizationManager
+public class MonetizationManager : Behaviour
 {
     public static MonetizationManager? Singleton { get; private set; }
 
@@ -15,7 +16,7 @@ public class MonetizationManager
 
     public List<InGameCurrencySetting> currencies = [];
 
-    /// <summary>The purchase store in use; when left empty the plain store is created on first use.</summary>
+    /// <summary>The purchase store in use; when left empty a store on the manager's object, else a new plain one.</summary>
     public BaseMonetizationSave? save;
 
     /// <summary>The purchase store in use, or none when no manager exists.</summary>
@@ -26,22 +27,30 @@ public class MonetizationManager
             var manager = Singleton;
             if (manager == null)
                 return null;
-            return manager.save ??= new PrefsMonetizationSave();
+            manager.save ??= manager.GetComponent<BaseMonetizationSave>() ?? manager.gameObject.AddComponent<PrefsMonetizationSave>();
+            return manager.save;
         }
     }
 
-    /// <summary>Becomes the singleton and fills the registry; false when another manager already lives.</summary>
-    public bool Awake()
+    /// <summary>Becomes the singleton, survives scene loads and fills the registry; a later copy destroys itself.</summary>
+    public override void Awake()
     {
         if (Singleton != null && Singleton != this)
-            return false;
+        {
+            Destroy(gameObject);
+            return;
+        }
         Singleton = this;
+        DontDestroyOnLoad(gameObject);
         foreach (var currency in currencies)
             Currencies[currency.id] = currency;
-        return true;
     }
 
-    public void Update() => save?.Update();
+    public override void OnDestroy()
+    {
+        if (Singleton == this)
+            Singleton = null;
+    }
 
     /// <summary>Forgets the live manager and the registry; for tests and for tearing the game down.</summary>
     internal static void ResetForTests()

@@ -19,24 +19,20 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
     public const string KeyCurrencyIVName = "AesSaveCurrencyIV";
     public const string KeyPurchasedItemsIVName = "AesSavePurchasedItemsIV";
 
-    private string salt;
-    private readonly string? keyFolder;
-
-    /// <param name="salt">The configured cipher key (16, 24 or 32 UTF-8 bytes), or empty to use the key file.</param>
-    /// <param name="keyFolder">The user's data folder holding the key file used when no key is configured.</param>
-    public AesPrefsMonetizationSave(string? salt = null, string? keyFolder = null)
-    {
-        this.salt = salt ?? "";
-        this.keyFolder = keyFolder;
-    }
+    /// <summary>The configured cipher key (16, 24 or 32 UTF-8 bytes); empty means the key file.</summary>
+    public string salt = "";
+    /// <summary>The folder of the key file used when no key is configured; the user's data folder when empty.</summary>
+    public string? keyFolder;
+    /// <summary>When false an empty <see cref="salt"/> is an error rather than a reason to use the key file.</summary>
+    public bool useKeyFile = true;
 
     /// <summary>The cipher key; resolved from the key file on first use when none is configured.</summary>
     private string Key
     {
         get
         {
-            if (salt.Length == 0 && keyFolder != null)
-                salt = StoreKeyFile.LoadOrCreate(keyFolder);
+            if (salt.Length == 0 && useKeyFile)
+                salt = StoreKeyFile.LoadOrCreate(keyFolder ?? Application.persistentDataPath);
             if (salt.Length > 0 && !StoreKeyFile.IsValidKey(salt))
                 throw new ArgumentException("The store key must be 16, 24 or 32 bytes of UTF-8 text.", nameof(Key));
             return salt;

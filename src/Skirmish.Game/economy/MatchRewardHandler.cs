@@ -1,3 +1,4 @@
+using Skirmish.Engine;
 using Skirmish.Game.Data;
 
 namespace Skirmish.Game.Economy;
@@ -6,7 +7,7 @@ namespace Skirmish.Game.Economy;
 /// Keeps the reward of the last match until the scene the player returns to starts, then pays
 /// it. The pending reward lives in process memory only.
 /// </summary>
-public class MatchRewardHandler
+public class MatchRewardHandler : Behaviour
 {
     /// <summary>Rank of the pending reward; 0 or below means none is pending.</summary>
     public static int lastMatchRank { get; private set; }
@@ -29,7 +30,7 @@ public class MatchRewardHandler
         lastMatchRank = rank;
     }
 
-    public void Start()
+    public override void Start()
     {
         if (lastMatchRank <= 0 || lastMatchReward == null)
             return;

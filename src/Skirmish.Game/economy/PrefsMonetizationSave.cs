@@ -71,6 +71,7 @@ public class PrefsMonetizationSave : BaseMonetizationSave
         SetPurchasedItems(items);
     }
 
+    /// <summary>Applies the clearing switches.</summary>
     public override void Update()
     {
         if (clearCurrency)

@@ -21,16 +21,14 @@ public class GameInstanceTests
     private static GameInstance Start(Action? beforeStart = null, params HeadData[] heads)
     {
         TestGame.Reset();
-        var instance = new GameInstance
-        {
-            heads = heads.Length > 0 ? heads : [Head("h1"), Head("h2", locked: true), Head("h3")],
-            characters = [Body("c1"), Body("c2")],
-            weapons = [Weapon("a", 0), Weapon("b", 2), Weapon("c", 2, locked: true), Weapon("d", 1)],
-            customEquipments = [],
-        };
-        Assert.True(instance.Awake());
         beforeStart?.Invoke();
-        instance.Start();
+        var instance = TestGame.Make<GameInstance>(i =>
+        {
+            i.heads = heads.Length > 0 ? heads : [Head("h1"), Head("h2", locked: true), Head("h3")];
+            i.characters = [Body("c1"), Body("c2")];
+            i.weapons = [Weapon("a", 0), Weapon("b", 2), Weapon("c", 2, locked: true), Weapon("d", 1)];
+        });
+        TestGame.Host.Step(0.02f);
         return instance;
     }
 
@@ -92,8 +90,7 @@ public class GameInstanceTests
     public void DuplicateHeadIdStopsStart()
     {
         TestGame.Reset();
-        var instance = new GameInstance { heads = [Head("h"), Head("h")] };
-        instance.Awake();
+        var instance = TestGame.Make<GameInstance>(i => i.heads = [Head("h"), Head("h")]);
         Assert.Throws<ArgumentException>(instance.Start);
         Assert.Empty(GameInstance.AvailableHeads);
     }
@@ -131,24 +128,27 @@ public class GameInstanceTests
     {
         TestGame.Reset();
         var dm = new Rule("DeathMatch");
-        var instance = new GameInstance
+        var instance = TestGame.Make<GameInstance>(i =>
         {
-            gameRuleAssets = new Dictionary<string, IGameRuleAsset> { ["DeathMatch"] = dm },
-            maps =
+            i.gameRuleAssets = new Dictionary<string, IGameRuleAsset> { ["DeathMatch"] = dm };
+            i.maps =
             [
                 new() { name = "a", mapName = "Alpha", scene = new("SceneA"), availableGameRules = ["DeathMatch"] },
                 new() { name = "b", mapName = "Beta", scene = new("SceneB"), availableGameRules = ["DeathMatch", "DeathMatch"] },
                 new() { name = "c", mapName = "Gamma", scene = new("SceneB"), availableGameRules = ["DeathMatch"] },
-            ],
-        };
-        instance.Awake();
+            ];
+        });
         Assert.Equal(1, dm.InitCount);
         Assert.Same(dm, BaseNetworkGameInstance.GameRules["DeathMatch"]);
         Assert.Equal("Alpha", BaseNetworkGameInstance.GetMapNameByScene("SceneA"));
         Assert.Equal("Gamma", BaseNetworkGameInstance.GetMapNameByScene("SceneB"));
         Assert.Equal("Nowhere", BaseNetworkGameInstance.GetMapNameByScene("Nowhere"));
-        Assert.False(new GameInstance().Awake());
+        var copy = TestGame.Make<GameInstance>(i => i.maps = []);
+        TestGame.Host.Step(0.02f);
+        Assert.True(copy.IsDestroyed);
         Assert.Same(instance, GameInstance.Singleton);
+        Assert.Same(instance, BaseNetworkGameInstance.Singleton);
+        Assert.Equal(1, dm.InitCount);
     }
 
     [Fact]

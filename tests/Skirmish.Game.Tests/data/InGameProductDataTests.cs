@@ -156,10 +156,15 @@ public class InGameProductDataTests
     {
         var first = TestGame.Reset(null, new("GOLD", 1, "Old", "o"), new("GOLD", 2, "New", "n"));
         Assert.Equal("n", MonetizationManager.Currencies["GOLD"].symbol);
-        var second = new MonetizationManager { currencies = [new("GEM", 0, "Gems", "G.")] };
-        Assert.False(second.Awake());
+        var second = TestGame.Make<MonetizationManager>(m => m.currencies = [new("GEM", 0, "Gems", "G.")]);
+        TestGame.Host.Step(0.02f);
+        Assert.True(second.IsDestroyed);
         Assert.Same(first, MonetizationManager.Singleton);
         Assert.False(MonetizationManager.Currencies.ContainsKey("GEM"));
-        Assert.IsType<Skirmish.Game.Economy.PrefsMonetizationSave>(MonetizationManager.Save);
+        // No store set or attached: a plain one is added to the manager's object and kept.
+        var store = MonetizationManager.Save;
+        Assert.IsType<Skirmish.Game.Economy.PrefsMonetizationSave>(store);
+        Assert.Same(store, first.GetComponent<BaseMonetizationSave>());
+        Assert.Same(store, MonetizationManager.Save);
     }
 }

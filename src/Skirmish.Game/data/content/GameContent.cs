@@ -1,5 +1,3 @@
-using Skirmish.Game.Economy;
-
 namespace Skirmish.Game.Data.Content;
 
 /// <summary>Which purchase store the game keeps balances and owned products in.</summary>
@@ -31,10 +29,4 @@ public sealed class GameContent
 
     public InGameProductData? GetProduct(string id) => Products.GetValueOrDefault(id);
 
-    /// <summary>The purchase store the configuration selects; the encrypted one keeps its key file in <paramref name="dataFolder"/>.</summary>
-    public BaseMonetizationSave CreateStore(string dataFolder, string? configuredKey = null) => Store switch
-    {
-        StoreKind.Encrypted => new AesPrefsMonetizationSave(configuredKey, dataFolder),
-        _ => new PrefsMonetizationSave(),
-    };
 }

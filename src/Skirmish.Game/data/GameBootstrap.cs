@@ -1,0 +1,44 @@
+using Skirmish.Engine;
+using Skirmish.Game.Data.Content;
+using Skirmish.Game.Economy;
+
+namespace Skirmish.Game.Data;
+
+/// <summary>
+/// Builds the long-lived data singletons from checked content: the monetization manager with
+/// the configured purchase store, then the game instance with the catalog.
+/// </summary>
+public static class GameBootstrap
+{
+    /// <summary>The setting that holds the encrypted store's key; when unset a per-installation key file is used.</summary>
+    public const string StoreKeyVariable = "SKIRMISH_STORE_KEY";
+
+    public static (MonetizationManager Manager, GameInstance Instance) Create(
+        GameContent content, string? storeKey = null, IReadOnlyDictionary<string, IGameRuleAsset>? gameRules = null)
+    {
+        var managerObject = new GameObject("MonetizationManager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<MonetizationManager>();
+        manager.currencies = [.. content.Currencies];
+        if (content.Store == StoreKind.Encrypted)
+        {
+            var store = managerObject.AddComponent<AesPrefsMonetizationSave>();
+            store.salt = storeKey ?? Environment.GetEnvironmentVariable(StoreKeyVariable) ?? "";
+            manager.save = store;
+        }
+        else
+        {
+            manager.save = managerObject.AddComponent<PrefsMonetizationSave>();
+        }
+        managerObject.SetActive(true);
+
+        var instanceObject = new GameObject("GameInstance");
+        instanceObject.SetActive(false);
+        var instance = instanceObject.AddComponent<GameInstance>();
+        instance.Apply(content);
+        if (gameRules != null)
+            instance.gameRuleAssets = gameRules;
+        instanceObject.SetActive(true);
+        return (manager, instance);
+    }
+}
