@@ -49,5 +49,6 @@ public sealed class BotData
         return keys[index];
     }
 
+    public string GetId() => id;
     public override string ToString() => id;
 }

@@ -22,8 +22,15 @@ public static class GameBootstrap
         manager.currencies = [.. content.Currencies];
         if (content.Store == StoreKind.Encrypted)
         {
+            string key = storeKey ?? Environment.GetEnvironmentVariable(StoreKeyVariable) ?? "";
+            // Refused before anything is built, so a bad setting can't leave a half-started game.
+            if (key.Length > 0 && !StoreKeyFile.IsValidKey(key))
+            {
+                EngineObject.DestroyImmediate(managerObject);
+                throw new ArgumentException($"The setting {StoreKeyVariable} must be 16, 24 or 32 bytes of text.", nameof(storeKey));
+            }
             var store = managerObject.AddComponent<AesPrefsMonetizationSave>();
-            store.salt = storeKey ?? Environment.GetEnvironmentVariable(StoreKeyVariable) ?? "";
+            store.salt = key;
             manager.save = store;
         }
         else

@@ -69,6 +69,9 @@ public class GameInstance : BaseNetworkGameInstance
 
     public override void Start()
     {
+        // A later copy is destroyed only at the end of the frame; it must not rebuild the catalog.
+        if (Singleton != this)
+            return;
         Heads.Clear();
         foreach (var head in heads)
             Heads.Add(head.GetHashId(), head);

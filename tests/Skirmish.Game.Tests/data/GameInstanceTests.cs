@@ -87,6 +87,16 @@ public class GameInstanceTests
     }
 
     [Fact]
+    public void LaterCopyLeavesTheCatalogAlone()
+    {
+        Start();
+        var copy = TestGame.Make<GameInstance>(i => i.heads = [Head("other")]);
+        TestGame.Host.Step(0.02f);
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(["h1", "h2", "h3"], GameInstance.Heads.Values.Select(h => h.name));
+    }
+
+    [Fact]
     public void DuplicateHeadIdStopsStart()
     {
         TestGame.Reset();

@@ -43,6 +43,7 @@ public class ContentValidationTests
         { "characters.yaml", "- { id: body, title: Body, modelObject: m, prices: { SILVER: 5 } }\n", "content/characters.yaml:1: character \"body\": field \"prices\" names unknown currency \"SILVER\"" },
         { "characters.yaml", "- { id: body, title: Body, modelObject: m, isLock: true }\n", "content/characters.yaml:1: character \"body\": is locked but has no price" },
         { "characters.yaml", "- { id: body, title: Body, modelObject: m, isLock: yes }\n", "content/characters.yaml:1: character \"body\": field \"isLock\" must be true or false, got \"yes\"" },
+        { "heads.yaml", "- { id: item358, title: A, modelObject: a }\n- { id: item2561082, title: B, modelObject: b }\n", "content/heads.yaml:2: head \"item2561082\": id \"item2561082\" has the same hash id as \"item358\"" },
         { "bots.yaml", "- { id: b, name: Bot, character: body, head: hat, weapons: [gun] }\n", "content/bots.yaml:1: bot \"b\": field \"head\" names unknown item \"hat\"" },
         { "packages.yaml", "- { id: p, title: P, prices: { GOLD: 1 }, items: [q] }\n- { id: q, title: Q, prices: { GOLD: 1 }, items: [p] }\n", "content/packages.yaml:1: package \"p\": contains itself" },
         { "packages.yaml", "- { id: p, title: P, prices: { GOLD: 1 }, items: [nothing] }\n", "content/packages.yaml:1: package \"p\": field \"items\" names unknown product \"nothing\"" },
