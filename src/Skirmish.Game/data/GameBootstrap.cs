@@ -13,6 +13,16 @@ public static class GameBootstrap
     /// <summary>The setting that holds the encrypted store's key; when unset a per-installation key file is used.</summary>
     public const string StoreKeyVariable = "SKIRMISH_STORE_KEY";
 
+    /// <summary>
+    /// Loads and checks the content folder, then builds the singletons. Throws
+    /// <see cref="ContentException"/> listing every content error; nothing is built then.
+    /// </summary>
+    public static (MonetizationManager Manager, GameInstance Instance) LoadAndCreate(string contentDirectory, string? storeKey = null)
+    {
+        var content = ContentLoader.Load(contentDirectory);
+        return Create(content, storeKey);
+    }
+
     public static (MonetizationManager Manager, GameInstance Instance) Create(
         GameContent content, string? storeKey = null, IReadOnlyDictionary<string, IGameRuleAsset>? gameRules = null)
     {
