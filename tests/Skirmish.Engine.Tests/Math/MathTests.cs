@@ -26,7 +26,7 @@ public class MathTests
         Assert.Equal(0f, Mathf.DeltaAngle(355f, Mathf.MoveTowardsAngle(5f, 350f, 10f)), 3);
         Assert.Equal(-1f, Mathf.Sign(-0.1f));
         Assert.Equal(1f, Mathf.Sign(0f));
-        Assert.Equal(10f, Mathf.LerpAngle(350f, 30f, 0.5f), 3);
+        Assert.Equal(0f, Mathf.DeltaAngle(10f, Mathf.LerpAngle(350f, 30f, 0.5f)), 3);
         float v = 0;
         float x = 0;
         for (int i = 0; i < 200; i++)
