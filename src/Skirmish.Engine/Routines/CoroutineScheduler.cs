@@ -18,7 +18,7 @@ internal sealed class CoroutineScheduler
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+        if (owner.IsDestroyed || owner.dying || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"[Coroutine] '{owner.gameObject.name}' is inactive; {owner.GetType().Name} cannot start a routine");
             co.isDone = true;

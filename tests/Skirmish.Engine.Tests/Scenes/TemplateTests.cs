@@ -81,4 +81,19 @@ public class TemplateTests : IDisposable
         Assert.Same(outside, copy.Parts[1]);
         Assert.Equal(new Vector3(0, 1, 5), copy.Model.position);
     }
+
+    [Fact]
+    public void AFailingBuilderLeavesNothingBehind()
+    {
+        var t = Templates.Register("broken", () =>
+        {
+            var root = new GameObject("half");
+            new GameObject("part").transform.SetParent(root.transform);
+            throw new InvalidOperationException("bad data");
+        });
+        int before = World.Current.ObjectCount;
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(t));
+        Assert.Equal(before, World.Current.ObjectCount);
+        Assert.Null(GameObject.Find("half"));
+    }
 }
