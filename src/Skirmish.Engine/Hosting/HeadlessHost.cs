@@ -24,10 +24,12 @@ public sealed class HeadlessHost
             stepped = new SteppedClock();
             Time.clock = stepped;
         }
-        World = resetWorld ? World.Reset() : World.Current;
+        if (resetWorld)
+            World.Reset();
     }
 
-    public World World { get; }
+    /// <summary>The current world (a reset elsewhere is followed).</summary>
+    public World World => World.Current;
 
     /// <summary>The stepped clock, or null for a real-clock host.</summary>
     public SteppedClock? Clock => stepped;
