@@ -198,15 +198,18 @@ internal sealed partial class ContentBuilder
         foreach (var r in file.Records("bot"))
         {
             string? id = ReadId(r, "bot");
+            var weaponIds = r.Texts("weapons", required: true);
             var bot = new BotData
             {
                 id = id ?? "",
                 name = r.String("name", required: true) ?? "",
                 headDataIndex = CatalogIndex(r, "head", heads, required: true),
                 characterDataIndex = CatalogIndex(r, "character", characters, required: true),
-                weaponDataIndexes = [.. r.Texts("weapons", required: true).Select(t => IndexOf(r, "weapons", t.Value, t.Node, weapons))],
+                weaponDataIndexes = [.. weaponIds.Select(t => IndexOf(r, "weapons", t.Value, t.Node, weapons))],
             };
             r.Finish();
+            if (weaponIds.Count == 0 && r.Has("weapons"))
+                r.Error(r.Get("weapons")!, "a bot needs at least one weapon");
             if (id != null && Claim(seen, id, r))
                 result.Add(bot);
         }

@@ -208,6 +208,8 @@ internal sealed partial class ProductReader
             var item = create(r, common);
             r.Finish();
             CheckLock(r, item);
+            if (item is WeaponData { unlimitAmmo: false, maxAmmo: 0 })
+                r.Error("has maxAmmo 0 and no unlimitAmmo, so it can never fire");
             if (Register(r, item))
                 result.Add(item);
         }

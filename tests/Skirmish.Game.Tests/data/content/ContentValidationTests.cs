@@ -12,6 +12,7 @@ public class ContentValidationTests
           damage: 10
           attackAnimations:
             - { actionId: 0, animationDuration: 0.5, launchDuration: 0.1 }
+          maxAmmo: 6
         """;
 
     /// <summary>A minimal valid content set; each case replaces one file.</summary>
@@ -44,6 +45,8 @@ public class ContentValidationTests
         { "characters.yaml", "- { id: body, title: Body, modelObject: m, isLock: true }\n", "content/characters.yaml:1: character \"body\": is locked but has no price" },
         { "characters.yaml", "- { id: body, title: Body, modelObject: m, isLock: yes }\n", "content/characters.yaml:1: character \"body\": field \"isLock\" must be true or false, got \"yes\"" },
         { "heads.yaml", "- { id: item358, title: A, modelObject: a }\n- { id: item2561082, title: B, modelObject: b }\n", "content/heads.yaml:2: head \"item2561082\": id \"item2561082\" has the same hash id as \"item358\"" },
+        { "weapons.yaml", Gun.Replace("maxAmmo: 6", "maxAmmo: 0"), "content/weapons.yaml:1: weapon \"gun\": has maxAmmo 0 and no unlimitAmmo" },
+        { "bots.yaml", "- { id: b, name: Bot, character: body, head: head, weapons: [] }\n", "content/bots.yaml:1: bot \"b\": a bot needs at least one weapon" },
         { "bots.yaml", "- { id: b, name: Bot, character: body, head: hat, weapons: [gun] }\n", "content/bots.yaml:1: bot \"b\": field \"head\" names unknown item \"hat\"" },
         { "packages.yaml", "- { id: p, title: P, prices: { GOLD: 1 }, items: [q] }\n- { id: q, title: Q, prices: { GOLD: 1 }, items: [p] }\n", "content/packages.yaml:1: package \"p\": contains itself" },
         { "packages.yaml", "- { id: p, title: P, prices: { GOLD: 1 }, items: [nothing] }\n", "content/packages.yaml:1: package \"p\": field \"items\" names unknown product \"nothing\"" },
