@@ -83,14 +83,15 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
         string json = "{}";
         if (cipher.Length > 0 && iv.Length > 0 && TryDecrypt(cipher, iv, "owned products", out string plain))
             json = plain;
-        Log.Info("[" + Tag + "] Loading Items From Json: " + json.TrimEnd('\0'));
+        // What the encrypted store holds stays out of the log unless debugging is switched on.
+        Log.Debug("[" + Tag + "] Loading Items From Json: " + json.TrimEnd('\0'));
         return PurchasedItemsJson.Read(json, Tag);
     }
 
     public override void SetPurchasedItems(PurchasedItems purchasedItems)
     {
         string json = PurchasedItemsJson.Write(purchasedItems);
-        Log.Info("[" + Tag + "] Saving Items To Json: " + json);
+        Log.Debug("[" + Tag + "] Saving Items To Json: " + json);
         string iv = EncryptionUtility.GenerateIV();
         Prefs.SetString(KeyPurchasedItemsName, EncryptionUtility.AESEncrypt(json, Key, iv));
         Prefs.SetString(KeyPurchasedItemsIVName, iv);
