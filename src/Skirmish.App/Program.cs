@@ -15,6 +15,14 @@ catch (FormatException e)
 if (options.DataDir is not null)
     Application.SetPersistentDataPath(options.DataDir);
 
+try
+{
+    Log.OpenFile(Path.Combine(Application.persistentDataPath, "skirmish.log"));
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Log.Warning($"[App] Cannot write the log file in {Application.persistentDataPath}: {e.Message}");
+}
 Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
 
 if (!options.Headless)
@@ -38,4 +46,5 @@ int ran = host.RunRealtime(frames, options.Seconds, logEvery: 60, stop.Token);
 if (!Application.isQuitting)
     Application.Quit();
 Log.Info($"[App] Headless session ended after {ran} frames");
+Log.CloseFile();
 return 0;
