@@ -96,4 +96,18 @@ public class TemplateTests : IDisposable
         Assert.Equal(before, World.Current.ObjectCount);
         Assert.Null(GameObject.Find("half"));
     }
+
+    private sealed class WeaponData : DataAsset
+    {
+        public int Damage;
+    }
+
+    [Fact]
+    public void DataAssetsCopyShallowlyWithANewIdentity()
+    {
+        var sword = new WeaponData { name = "sword", Damage = 12 };
+        var copy = EngineObject.Instantiate(sword);
+        Assert.Equal(("sword(Clone)", 12), (copy.name, copy.Damage));
+        Assert.NotEqual(sword.GetInstanceID(), copy.GetInstanceID());
+    }
 }
