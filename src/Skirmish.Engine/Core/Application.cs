@@ -114,22 +114,10 @@ public static class Application
     /// The user's data folder: SKIRMISH_DATA_DIR, else $XDG_DATA_HOME/skirmish, else
     /// ~/.local/share/skirmish; <see cref="SetPersistentDataPath"/> overrides all of them.
     /// </summary>
-    public static string persistentDataPath => dataPathOverride ?? DefaultDataPath();
+    public static string persistentDataPath => DataFolder.Resolve(dataPathOverride);
 
     public static void SetPersistentDataPath(string? path)
         => dataPathOverride = string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
-
-    private static string DefaultDataPath()
-    {
-        string? env = Environment.GetEnvironmentVariable("SKIRMISH_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env))
-            return Path.GetFullPath(env);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "skirmish");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "skirmish");
-    }
 
     /// <summary>Clears per-session state (quit request, pause and focus), used when the world is reset.</summary>
     internal static void ResetSession()
