@@ -30,6 +30,7 @@ public static class Application
     /// <summary>Wanted frames per second for real-clock hosts; -1 runs as fast as the host can.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>Keep running unpaused without focus (desktop default); off, focus loss counts as going to the background.</summary>
     public static bool runInBackground { get; set; } = true;
 
     public static RuntimePlatform platform =>
@@ -62,16 +63,19 @@ public static class Application
         }
     }
 
-    /// <summary>The backend reports focus changes (window focus, minimise); behaviours hear OnApplicationFocus.</summary>
+    /// <summary>The backend reports window focus changes; behaviours hear OnApplicationFocus, and when
+    /// <see cref="runInBackground"/> is off, losing focus also pauses (and regaining it resumes).</summary>
     public static void NotifyFocus(bool focused)
     {
         if (isFocused == focused)
             return;
         isFocused = focused;
         World.Current.Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+        if (!runInBackground)
+            NotifyPause(!focused);
     }
 
-    /// <summary>The backend reports going to the background (true) and coming back (false); behaviours hear OnApplicationPause.</summary>
+    /// <summary>The backend reports going to the background (minimised: true) and coming back (false); behaviours hear OnApplicationPause.</summary>
     public static void NotifyPause(bool paused)
     {
         if (isPaused == paused)
