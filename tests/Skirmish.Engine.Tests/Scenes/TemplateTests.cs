@@ -18,7 +18,7 @@ public class TemplateTests : IDisposable
         public List<GameObject> Parts = new();
         [NonSerialized] public int Derived;
         public override void Awake() => AmountSeenInAwake = Amount;
-        protected override void OnCopied(Component original) => Derived = ((Pickup)original).Amount * 2;
+        protected internal override void OnCopied(Component original) => Derived = ((Pickup)original).Amount * 2;
     }
 
     private static Pickup BuildPickup()
