@@ -15,6 +15,14 @@ catch (FormatException e)
 if (options.DataDir is not null)
     Application.SetPersistentDataPath(options.DataDir);
 
+try
+{
+    Log.OpenFile(Path.Combine(Application.persistentDataPath, "skirmish.log"));
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Log.Warning($"[App] Cannot write the log file in {Application.persistentDataPath}: {e.Message}");
+}
 Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
 
 if (!options.Headless)
@@ -33,9 +41,15 @@ Console.CancelKeyPress += (_, e) =>
     stop.Cancel();
 };
 var host = new HeadlessHost(realClock: true);
+if (options.Demo)
+{
+    EngineDemo.Register();
+    SceneManager.LoadScene(EngineDemo.SceneName);
+}
 int? frames = options.Frames ?? (options.Seconds is null ? 300 : null);
 int ran = host.RunRealtime(frames, options.Seconds, logEvery: 60, stop.Token);
 if (!Application.isQuitting)
     Application.Quit();
 Log.Info($"[App] Headless session ended after {ran} frames");
+Log.CloseFile();
 return 0;

@@ -76,7 +76,7 @@ public sealed class HeadlessHost
             last = now;
             World.Tick(dt);
             frames++;
-            if (logEvery > 0 && frames % logEvery == 0)
+            if (logEvery > 0 && (frames == 1 || frames % logEvery == 0))
                 Log.Info($"[HeadlessHost] frame {Time.frameCount} t={Time.unscaledTime:F2}s objects={World.ObjectCount}");
             int fps = Application.targetFrameRate;
             if (fps > 0)

@@ -136,3 +136,31 @@ public class MathTests
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), Color.Lerp(Color.black, Color.white, 0.5f));
     }
 }
+
+public class RotationProperties
+{
+    [FsCheck.Xunit.Property(MaxTest = 500)]
+    public bool EulerAnglesRoundTripForAnyAngles(short x, short y, short z)
+    {
+        var q = Quat.Euler(x % 360, y % 360, z % 360);
+        return Quat.Angle(q, Quat.Euler(Quat.ToEuler(q))) < 0.1f;
+    }
+
+    [FsCheck.Xunit.Property(MaxTest = 300)]
+    public bool WorldPointsRoundTripThroughNestedTransforms(sbyte px, sbyte py, short yaw, short pitch, byte scale)
+    {
+        new HeadlessHost();
+        var a = new GameObject("a").transform;
+        a.SetPositionAndRotation(new Vector3(px, py, 3), Quat.Euler(pitch % 90, yaw, 0));
+        a.localScale = new Vector3(1 + scale % 4, 1, 2);
+        var b = new GameObject("b").transform;
+        b.SetParent(a, false);
+        b.localPosition = new Vector3(py, 1, px);
+        b.localRotation = Quat.Euler(0, pitch, yaw % 45);
+        var p = new Vector3(px * 0.5f, 2, -py);
+        var back = b.InverseTransformPoint(b.TransformPoint(p));
+        var keep = b.position;
+        b.SetParent(null, true);
+        return Vector3.Distance(p, back) < 1e-2f && Vector3.Distance(keep, b.position) < 1e-3f;
+    }
+}
