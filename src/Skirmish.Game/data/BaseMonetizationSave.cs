@@ -13,8 +13,22 @@ public abstract class BaseMonetizationSave : Behaviour
     public abstract bool AddCurrency(string name, int amount);
     public abstract PurchasedItems GetPurchasedItems();
     public abstract void SetPurchasedItems(PurchasedItems purchasedItems);
-    public abstract void AddPurchasedItem(string itemName);
-    public abstract void RemovePurchasedItem(string itemName);
+
+    /// <summary>Reads the owned list, adds the product once, and writes the list back.</summary>
+    public virtual void AddPurchasedItem(string itemName)
+    {
+        var items = GetPurchasedItems();
+        if (!items.Contains(itemName))
+            items.Add(itemName);
+        SetPurchasedItems(items);
+    }
+
+    public virtual void RemovePurchasedItem(string itemName)
+    {
+        var items = GetPurchasedItems();
+        items.Remove(itemName);
+        SetPurchasedItems(items);
+    }
 
     /// <summary>Adds a signed amount to a balance; false when the result would be negative or overflow.</summary>
     protected static bool TryAddBalance(int balance, int amount, out int result)

@@ -98,22 +98,6 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
         Prefs.Save();
     }
 
-    public override void AddPurchasedItem(string itemName)
-    {
-        var items = GetPurchasedItems();
-        if (!items.Contains(itemName))
-            items.Add(itemName);
-        SetPurchasedItems(items);
-    }
-
-    public override void RemovePurchasedItem(string itemName)
-    {
-        var items = GetPurchasedItems();
-        if (items.Contains(itemName))
-            items.Remove(itemName);
-        SetPurchasedItems(items);
-    }
-
     private bool TryDecrypt(string cipher, string iv, string what, out string plain)
     {
         string key = Key;

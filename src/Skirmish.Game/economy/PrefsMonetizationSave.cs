@@ -55,22 +55,6 @@ public class PrefsMonetizationSave : BaseMonetizationSave
         Prefs.Save();
     }
 
-    public override void AddPurchasedItem(string itemName)
-    {
-        var items = GetPurchasedItems();
-        if (!items.Contains(itemName))
-            items.Add(itemName);
-        SetPurchasedItems(items);
-    }
-
-    public override void RemovePurchasedItem(string itemName)
-    {
-        var items = GetPurchasedItems();
-        if (items.Contains(itemName))
-            items.Remove(itemName);
-        SetPurchasedItems(items);
-    }
-
     /// <summary>Applies the clearing switches.</summary>
     public override void Update()
     {
