@@ -53,6 +53,14 @@ public partial class Collider : Behaviour
     /// <summary>The body on this object or the nearest parent, if any.</summary>
     public Rigidbody? attachedRigidbody => IsDestroyed ? null : GetComponentInParent<Rigidbody>(true);
 
+    protected internal override void OnCopied(Component original)
+    {
+        // the copy has its own entry; the shape is rebuilt from the copied settings when it is enabled
+        entry.isTrigger = trigger;
+        syncedVersion = int.MinValue;
+        syncedLayer = -1;
+    }
+
     /// <summary>Writes the world-space shape from the transform into <see cref="entry"/>.</summary>
     internal virtual void BuildShape(PhysicsEntry e) { }
 

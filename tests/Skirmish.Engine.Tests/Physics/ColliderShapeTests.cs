@@ -68,6 +68,23 @@ public class ColliderShapeTests
     }
 
     [Fact]
+    public void A_copied_collider_is_its_own_collider_with_the_same_settings()
+    {
+        var original = new GameObject("pickup").AddComponent<SphereCollider>();
+        original.radius = 0.3f;
+        original.isTrigger = true;
+        var copy = EngineObject.Instantiate(original, new Vector3(5, 0, 0), Quaternion.Identity);
+        host.Step(0.02f);
+
+        Assert.NotSame(original, copy);
+        Assert.True(copy.isTrigger);
+        Assert.Same(copy, Assert.Single(P.OverlapSphere(new Vector3(5, 0, 0), 0.1f)));
+        Assert.Same(original, Assert.Single(P.OverlapSphere(Vector3.Zero, 0.1f)));
+        Assert.Empty(P.OverlapSphere(new Vector3(5, 0, 0), 0.1f, P.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal(0.3f, copy.bounds.extents.X, 3);
+    }
+
+    [Fact]
     public void Debug_lines_outline_each_enabled_collider_by_kind()
     {
         var solid = new GameObject("solid").AddComponent<BoxCollider>();

@@ -1,4 +1,5 @@
 using P = Skirmish.Engine.Physics;
+using EngineTime = Skirmish.Engine.Time;
 
 namespace Skirmish.Engine.Tests.Physics;
 
@@ -22,7 +23,7 @@ public class ControllerTests : IDisposable
         public CharacterController cc = null!;
         public override void FixedUpdate()
         {
-            float dt = Time.deltaTime;
+            float dt = EngineTime.deltaTime;
             vy = cc.isGrounded ? 0f : MathF.Max(vy - 9.81f * dt, -40f);
             var stick = cc.isGrounded ? -9.6f * dt : 0f;
             var flags = cc.Move((walk + new Vector3(0, vy, 0)) * dt + new Vector3(0, stick, 0));
@@ -132,7 +133,7 @@ public class ControllerTests : IDisposable
 
         public override void FixedUpdate()
         {
-            float dt = Time.deltaTime;
+            float dt = EngineTime.deltaTime;
             var platformMotion = Vector3.Zero;
             if (cc.isGrounded && ground != null)
             {
