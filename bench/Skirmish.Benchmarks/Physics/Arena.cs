@@ -8,13 +8,18 @@ internal static class Arena
 {
     public const float Half = 50f;
 
-    public static HeadlessHost Build(int boxes, int seed = 7)
+    /// <summary><paramref name="meshFloor"/> makes the floor a mesh of 1 m quads (20,000 triangles) instead of one box.</summary>
+    public static HeadlessHost Build(int boxes, int seed = 7, bool meshFloor = false)
     {
         var host = new HeadlessHost();
         var rng = new System.Random(seed);
-        var floor = new GameObject("floor").AddComponent<BoxCollider>();
-        floor.size = new Vector3(2 * Half, 1, 2 * Half);
-        floor.transform.position = new Vector3(0, -0.5f, 0);
+        if (meshFloor) MeshFloor();
+        else
+        {
+            var floor = new GameObject("floor").AddComponent<BoxCollider>();
+            floor.size = new Vector3(2 * Half, 1, 2 * Half);
+            floor.transform.position = new Vector3(0, -0.5f, 0);
+        }
         for (int i = 0; i < boxes; i++)
         {
             var go = new GameObject("box" + i);
@@ -25,6 +30,23 @@ internal static class Arena
         }
         host.Step(0.02f);
         return host;
+    }
+
+    private static void MeshFloor()
+    {
+        int n = (int)(2 * Half);
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                verts[z * (n + 1) + x] = new Vector3(x - Half, 0, z - Half);
+        var tris = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                tris.AddRange([a, c, d, a, d, b]);
+            }
+        new GameObject("floor").AddComponent<MeshCollider>().SetMesh(verts, tris.ToArray());
     }
 
     public static float Rand(System.Random rng, float half) => ((float)rng.NextDouble() * 2f - 1f) * half;

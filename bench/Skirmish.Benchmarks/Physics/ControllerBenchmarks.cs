@@ -13,10 +13,13 @@ public class ControllerBenchmarks
     private Vector3[] headings = [];
     private int step;
 
+    [Params(false, true)]
+    public bool meshFloor;
+
     [GlobalSetup]
     public void Setup()
     {
-        Arena.Build(200);
+        Arena.Build(200, meshFloor: meshFloor);
         var rng = new System.Random(5);
         controllers = new CharacterController[30];
         headings = new Vector3[30];

@@ -147,10 +147,20 @@ internal sealed class CapsuleMover
         entry = null;
         var box = CapsuleBox(center, delta, s.skin);
         JVector pos = center, d = delta;
+        bool vertical = delta.X == 0f && delta.Z == 0f;
+        // moving along its own axis, an upright capsule meets a triangle with its leading end sphere only
+        Vector3 endSphere = center + new Vector3(0f, delta.Y < 0f ? -s.halfLength : s.halfLength, 0f);
         foreach (var p in solids)
         {
             if (JBoundingBox.Disjoint(p.WorldBoundingBox, box)) continue;
-            if (!p.Sweep(capsule, JQuaternion.Identity, pos, d, out _, out var n, out float lambda)) continue;
+            JVector n;
+            float lambda;
+            if (vertical && p is TriangleProxy tri)
+            {
+                if (!TriangleSphereSweep.Sweep(tri.v0, tri.v1, tri.v2, tri.normal, endSphere, s.radius, delta, out lambda, out var sn)) continue;
+                n = -sn;
+            }
+            else if (!p.Sweep(capsule, JQuaternion.Identity, pos, d, out _, out n, out lambda)) continue;
             Vector3 surface;
             if (lambda <= 0f || n.LengthSquared() < 1e-12f)
             {

@@ -121,6 +121,8 @@ internal sealed class PhysicsSystem : IEngineSystem, IComponentObserver
 
     public void OnWorldDisposed()
     {
+        // the grid was baked from this world's map
+        NavMesh.RemoveAllData();
         colliders.Clear();
         watched.Clear();
         bodies.Clear();

@@ -62,6 +62,24 @@ public class ControllerTests : IDisposable
     }
 
     [Fact]
+    public void Walks_and_steps_on_mesh_geometry_like_on_boxes()
+    {
+        // floor quad at y = 0 and a 0.25 high mesh step from z = 2 (top face only, the way level meshes come)
+        var go = new GameObject("level");
+        go.AddComponent<MeshCollider>().SetMesh(
+            [new(-10, 0, -10), new(-10, 0, 10), new(10, 0, 10), new(10, 0, -10),
+             new(-10, 0.25f, 2), new(-10, 0.25f, 10), new(10, 0.25f, 10), new(10, 0.25f, 2),
+             new(-10, 0, 2), new(10, 0, 2)],
+            [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7, 8, 4, 7, 8, 7, 9]);
+        var cc = SceneBuilder.Character("player", new Vector3(0, 1, 0));
+        Walk(cc, new Vector3(0, 0, 3));
+        host.Advance(2f, 0.02f);
+        Assert.True(cc.isGrounded);
+        Assert.InRange(cc.transform.position.Y, 0.25f, 0.3f);
+        Assert.True(cc.transform.position.Z > 4f);
+    }
+
+    [Fact]
     public void Velocity_is_the_distance_moved_over_the_step()
     {
         SceneBuilder.Floor();
