@@ -169,6 +169,25 @@ internal sealed class ConvexProxy : PhysicsProxy
         };
     }
 
+    /// <summary>Half of the thinnest dimension: moving further than this per step may skip over thin things.</summary>
+    public float MinHalfExtent => kind switch
+    {
+        ConvexKind.Box => MathF.Min(halfExtents.X, MathF.Min(halfExtents.Y, halfExtents.Z)),
+        _ => radius,
+    };
+
+    /// <summary>Whether this shape, moved to its pose from <paramref name="from"/>, touched <paramref name="other"/> on the way.</summary>
+    public bool SweptInto(PhysicsProxy other, in JVector from)
+    {
+        JVector delta = position - from;
+        return kind switch
+        {
+            ConvexKind.Box => other.Sweep(box, orientation, from, delta, out _, out _, out _),
+            ConvexKind.Sphere => other.Sweep(sphere, orientation, from, delta, out _, out _, out _),
+            _ => other.Sweep(capsule, orientation, from, delta, out _, out _, out _),
+        };
+    }
+
     /// <summary>Overlap with another posed convex proxy (trigger pairs).</summary>
     public override bool Overlaps(PhysicsProxy other)
     {

@@ -114,10 +114,27 @@ internal sealed class PhysicsSystem : IEngineSystem, IComponentObserver
         float dt = Time.fixedDeltaTime;
         foreach (var rb in bodies.ToArray()) rb.Integrate(dt);
         SyncMoving();
+        foreach (var rb in bodies) QueueSweeps(rb);
         events.Clear();
         physics.StepTriggers(events);
         foreach (var e in events) Dispatch(e);
     }
+
+    /// <summary>Trigger colliders on a body that moved more than half their thickness are swept, not just tested where they stopped.</summary>
+    private void QueueSweeps(Rigidbody rb)
+    {
+        if (rb.lastStep == Vector3.Zero || rb.IsDestroyed) return;
+        float step = rb.lastStep.Length();
+        rb.gameObject.GetComponentsInChildren(false, sweepScratch);
+        foreach (var c in sweepScratch)
+        {
+            if (!c.isTrigger || c.entry.world == null || c.entry.Convex is not { } convex) continue;
+            if (step <= convex.MinHalfExtent) continue;
+            physics.triggers.AddSweep(c.entry, PhysicsProxy.V(convex.position) - rb.lastStep);
+        }
+    }
+
+    private readonly List<Collider> sweepScratch = new();
 
     public void OnWorldDisposed()
     {

@@ -34,12 +34,20 @@ public class Rigidbody : Component
 
     public void MoveRotation(Quaternion r) => transform.rotation = r;
 
+    /// <summary>How far the last fixed step moved the object.</summary>
+    [NonSerialized] internal Vector3 lastStep;
+
     internal void Integrate(float dt)
     {
+        lastStep = Vector3.Zero;
         if (IsDestroyed || !gameObject.activeInHierarchy || !(dt > 0f)) return;
         if (!isKinematic && useGravity) velocity += Physics.gravity * dt;
         var t = transform;
-        if (velocity != Vector3.Zero) t.position += velocity * dt;
+        if (velocity != Vector3.Zero)
+        {
+            lastStep = velocity * dt;
+            t.position += lastStep;
+        }
         float w = angularVelocity.Length();
         if (w > 1e-9f)
             t.rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(angularVelocity / w, w * dt) * t.rotation);

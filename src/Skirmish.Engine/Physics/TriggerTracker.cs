@@ -1,3 +1,6 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
 namespace Skirmish.Engine;
 
 /// <summary>
@@ -15,6 +18,7 @@ internal sealed class TriggerTracker
     private readonly List<long> scratchKeys = new();
     private readonly List<PhysicsProxy> near = new();
     private int matrixVersion = -1;
+    private readonly List<(PhysicsEntry trigger, Vector3 from)> sweeps = new();
 
     public TriggerTracker(PhysicsWorld world) => this.world = world;
 
@@ -54,6 +58,8 @@ internal sealed class TriggerTracker
         found.Clear();
         pendingPairs.Clear();
         foreach (var d in dirty) FindPartners(d);
+        foreach (var (t, from) in sweeps) FindSwept(t, from);
+        sweeps.Clear();
 
         scratchKeys.Clear();
         foreach (var (key, pair) in pairs)
@@ -104,10 +110,33 @@ internal sealed class TriggerTracker
         foreach (var t in triggerEntries)
         {
             if (ReferenceEquals(t, d) || !world.layers.Collides(d.layer, t.layer)) continue;
-            if (Jitter2.LinearMath.JBoundingBox.Disjoint(t.bounds, d.bounds)) continue;
+            if (JBoundingBox.Disjoint(t.bounds, d.bounds)) continue;
             long key = Key(t, d);
             if (found.Contains(key)) continue;
             if (EntriesOverlap(t, d)) Found(key, t, d);
+        }
+    }
+
+    /// <summary>
+    /// A fast trigger (a projectile) moved from <paramref name="from"/> (its shape centre) this step:
+    /// what it passed through counts as touched this step, even if it is already past it.
+    /// </summary>
+    public void AddSweep(PhysicsEntry trigger, Vector3 from) => sweeps.Add((trigger, from));
+
+    private void FindSwept(PhysicsEntry t, Vector3 from)
+    {
+        if (t.world != world || !t.isTrigger || t.Convex is not { } c) return;
+        var delta = PhysicsProxy.V(c.position) - from;
+        var b = c.WorldBoundingBox;
+        var swept = JBoundingBox.CreateMerged(b, new JBoundingBox(b.Min - (JVector)delta, b.Max - (JVector)delta));
+        world.Candidates(swept, near);
+        foreach (var q in near)
+        {
+            var e = q.entry;
+            if (ReferenceEquals(e, t) || !world.layers.Collides(t.layer, e.layer)) continue;
+            long key = Key(t, e);
+            if (found.Contains(key)) continue;
+            if (c.SweptInto(q, from)) Found(key, t, e);
         }
     }
 
@@ -126,7 +155,7 @@ internal sealed class TriggerTracker
         {
             if (large.proxies.Count == 1)
             {
-                if (!Jitter2.LinearMath.JBoundingBox.Disjoint(p.WorldBoundingBox, large.proxies[0].WorldBoundingBox)
+                if (!JBoundingBox.Disjoint(p.WorldBoundingBox, large.proxies[0].WorldBoundingBox)
                     && p.Overlaps(large.proxies[0])) return true;
                 continue;
             }

@@ -73,6 +73,23 @@ public class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_fast_projectile_still_touches_a_thin_wall_it_passes_in_one_step()
+    {
+        SceneBuilder.Box("wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.3f));
+        var shot = new GameObject("shot") { layer = 2 };
+        shot.transform.position = new Vector3(0, 0, 0.5f);
+        var col = shot.AddComponent<SphereCollider>();
+        col.radius = 0.1f;
+        col.isTrigger = true;
+        var body = shot.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.velocity = new Vector3(0, 0, 60); // 1.2 per step: never overlaps the wall at a step's end
+        var log = shot.AddComponent<Recorder>();
+        for (int i = 0; i < 10; i++) host.Step(0.02f);
+        Assert.Equal(new[] { "enter wall", "exit wall" }, log.log);
+    }
+
+    [Fact]
     public void Layers_that_ignore_each_other_never_trigger()
     {
         P.IgnoreLayerCollision(0, 9);
