@@ -6,6 +6,7 @@ namespace Skirmish.Benchmarks.Navigation;
 
 /// <summary>A 100 × 100 m map with 150 obstacles: baking at 0.25 m cells, and paths across it.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NavMeshBenchmarks
 {
     private readonly NavMeshBuildSettings settings = new() { cellSize = 0.25f };

@@ -6,6 +6,7 @@ namespace Skirmish.Benchmarks.Physics;
 
 /// <summary>30 controllers walking through the 200-box arena; one invocation is one 50 Hz step of all 30.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class ControllerBenchmarks
 {
     private const float Dt = 0.02f;

@@ -7,6 +7,7 @@ namespace Skirmish.Benchmarks.Physics;
 
 /// <summary>Ray casts into a 200-box arena, and sphere overlaps among 100 characters.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class QueryBenchmarks
 {
     private const int Rays = 1000;

@@ -116,21 +116,29 @@ public class CharacterController : Collider
         reported.Clear();
         float len = motion.Length();
         var dir = len > 0f ? motion / len : Vector3.Zero;
-        var hits = new List<ControllerColliderHit>();
+        List<ControllerColliderHit>? hits = null;
         foreach (var ct in contacts)
         {
             if (reported.Contains(ct.entry) || ct.entry.owner is not Collider other) continue;
             reported.Add(ct.entry);
-            hits.Add(new ControllerColliderHit
+            (hits ??= new List<ControllerColliderHit>()).Add(new ControllerColliderHit
             {
                 controller = this, collider = other, point = ct.point, normal = ct.normal,
                 moveDirection = dir, moveLength = len,
             });
         }
-        var receivers = gameObject.GetComponents<Behaviour>();
+        if (hits is null) return;
+        receivers.Clear();
+        gameObject.CollectComponents(receivers);
+        bool any = false;
+        foreach (var b in receivers)
+            if (b is not Collider) { any = true; break; }
+        if (!any) return;
         foreach (var hit in hits)
-            foreach (var b in receivers)
+            foreach (var b in receivers.ToArray())
                 if (b.isActiveAndEnabled && !b.IsDestroyed)
                     Lifecycle.Invoke(b, x => x.OnControllerColliderHit(hit), "OnControllerColliderHit");
     }
+
+    private readonly List<Behaviour> receivers = new();
 }
