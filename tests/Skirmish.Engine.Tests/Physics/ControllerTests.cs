@@ -142,6 +142,23 @@ public class ControllerTests : IDisposable
         Assert.True(cc.isGrounded);
     }
 
+    [Fact]
+    public void A_rising_platform_lifts_a_standing_controller_instead_of_swallowing_it()
+    {
+        var lift = SceneBuilder.Box("lift", new Vector3(0, -0.25f, 0), new Vector3(4, 0.5f, 4));
+        var body = lift.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var cc = SceneBuilder.Character("player", new Vector3(0, 0.05f, 0));
+        Walk(cc, Vector3.Zero);
+        host.Advance(0.2f, 0.02f);
+        body.velocity = new Vector3(0, 1.5f, 0);
+        host.Advance(1f, 0.02f);
+        float top = lift.transform.position.Y + 0.25f;
+        // bodies move after FixedUpdate, so the lift may be one step (0.03) into the feet until the next Move
+        Assert.InRange(cc.transform.position.Y - top, -0.035f, 0.1f);
+        Assert.InRange(top, 1.7f, 1.8f);
+    }
+
     /// <summary>Rides what it stands on: remember the ground point in the ground's local space, follow it each step.</summary>
     private sealed class Rider : Behaviour
     {
