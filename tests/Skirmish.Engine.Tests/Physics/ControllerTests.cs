@@ -156,7 +156,7 @@ public class ControllerTests : IDisposable
         float top = lift.transform.position.Y + 0.25f;
         // bodies move after FixedUpdate, so the lift may be one step (0.03) into the feet until the next Move
         Assert.InRange(cc.transform.position.Y - top, -0.035f, 0.1f);
-        Assert.InRange(top, 1.7f, 1.8f);
+        Assert.InRange(top, 1.45f, 1.55f);
     }
 
     /// <summary>Rides what it stands on: remember the ground point in the ground's local space, follow it each step.</summary>
