@@ -44,9 +44,8 @@ public class GameInstance : BaseNetworkGameInstance
     }
 
     /// <summary>
-    /// The base step first, then: a later copy destroys itself; the first becomes the singleton.
-    /// Characters passing through each other is a physics layer rule, set where the physics
-    /// world is built from <see cref="characterLayer"/>.
+    /// The base step first, then: a later copy destroys itself; the first becomes the singleton
+    /// and lets characters pass through each other.
     /// </summary>
     public override void Awake()
     {
@@ -58,6 +57,7 @@ public class GameInstance : BaseNetworkGameInstance
         }
         Singleton = this;
         DontDestroyOnLoad(gameObject);
+        Physics.IgnoreLayerCollision(characterLayer, characterLayer);
     }
 
     public override void OnDestroy()

@@ -50,6 +50,15 @@ public class GameInstanceTests
         Assert.Equal(["a", "b", "c", "d"], GameInstance.AvailableWeapons.Select(w => w.name));
     }
 
+    [Fact]
+    public void CharactersPassThroughEachOther()
+    {
+        Physics.ResetSettings();
+        var instance = Start();
+        Assert.True(Physics.GetIgnoreLayerCollision(instance.characterLayer, instance.characterLayer));
+        Assert.False(Physics.GetIgnoreLayerCollision(instance.characterLayer, 0));
+    }
+
     [Theory]
     [InlineData(5, 0)]
     [InlineData(-1, 0)]
