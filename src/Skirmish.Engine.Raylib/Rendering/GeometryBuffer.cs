@@ -46,7 +46,7 @@ internal sealed class GeometryBuffer
             uvs.Add(i < uv.Length ? uv[i] : Vector2.Zero);
             colors.Add(i < c.Length ? (Color32)c[i] : new Color32(255, 255, 255, 255));
         }
-        foreach (int t in tris)
-            indices.Add((ushort)(start + t));
+        for (int i = 0; i < tris.Length; i++)
+            indices.Add((ushort)(start + tris[GpuMeshes.Flip(i)]));
     }
 }

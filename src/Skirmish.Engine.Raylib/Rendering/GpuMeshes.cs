@@ -69,7 +69,7 @@ internal sealed class GpuMeshes : IDisposable
         var col = c.Length > 0 ? m.ColorsAs<RL.Color>() : default;
         for (int i = 0; i < vc; i++)
         {
-            int s = indexed ? i : t[i];
+            int s = indexed ? i : t[Flip(i)];
             pos[i] = Convert.Mirror(v[s]);
             nor[i] = Convert.Mirror(s < n.Length ? n[s] : Vector3.UnitY);
             tex[i] = s < uv.Length ? uv[s] : Vector2.Zero;
@@ -81,11 +81,17 @@ internal sealed class GpuMeshes : IDisposable
             m.AllocIndices();
             var idx = m.IndicesAs<ushort>();
             for (int i = 0; i < t.Length; i++)
-                idx[i] = (ushort)t[i];
+                idx[i] = (ushort)t[Flip(i)];
         }
         UploadMesh(ref m, false);
         return m;
     }
+
+    /// <summary>
+    /// The mirrored image looks the same on screen, so the engine's clockwise front faces stay
+    /// clockwise there; OpenGL wants counter-clockwise, so each triangle's last two corners swap.
+    /// </summary>
+    internal static int Flip(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
 
     public void Dispose()
     {

@@ -45,13 +45,14 @@ internal sealed class GpuTextures : IDisposable
         }
         fixed (Color32* p = source.RawPixels)
             UpdateTexture(e.tex, p);
-        if (source.filterMode != FilterMode.Point)
+        // Mipmapped sampling is slow on software GL, so only trilinear textures get mipmaps.
+        if (source.filterMode == FilterMode.Trilinear)
             GenTextureMipmaps(ref e.tex);
         SetTextureFilter(e.tex, source.filterMode switch
         {
             FilterMode.Point => RL.TextureFilter.Point,
-            FilterMode.Bilinear => RL.TextureFilter.Trilinear,
-            _ => RL.TextureFilter.Anisotropic4X,
+            FilterMode.Bilinear => RL.TextureFilter.Bilinear,
+            _ => RL.TextureFilter.Trilinear,
         });
         SetTextureWrap(e.tex, source.wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
         textures[source.id] = (e.tex, source.version, source.width, source.height);

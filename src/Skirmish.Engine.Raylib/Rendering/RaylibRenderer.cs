@@ -15,7 +15,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     private readonly GpuTextures textures = new();
     private readonly Dictionary<CameraRenderData, RenderBatcher> batchers = new();
     private readonly Dictionary<StaticBatch, (int version, List<GpuGeometry> chunks)> merged = new();
-    private readonly Dictionary<Material, GpuGeometry> dynamicGpu = new();
+    private readonly Dictionary<Material, GpuGeometry[]> dynamicGpu = new();
     private readonly Dictionary<Material, GeometryBuffer> dynamicCpu = new();
     private readonly GeometryBuffer scratch = new();
     private Matrix4x4[] instanceMatrices = new Matrix4x4[256];
@@ -241,8 +241,8 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 buf.uvs.Add(d.uvs[i]);
                 buf.colors.Add(d.colors[i]);
             }
-            foreach (int t in d.triangles)
-                buf.indices.Add((ushort)(start + t));
+            for (int i = 0; i < d.triangles.Count; i++)
+                buf.indices.Add((ushort)(start + d.triangles[GpuMeshes.Flip(i)]));
         }
         // Opaque effects first, then blended ones.
         foreach (var pass in new[] { false, true })
@@ -250,8 +250,10 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             {
                 if (buf.indices.Count == 0 || material.isTransparent != pass)
                     continue;
-                if (!dynamicGpu.TryGetValue(material, out var g))
-                    dynamicGpu[material] = g = new GpuGeometry();
+                // A ring of buffers, so a buffer is never rewritten while an earlier frame may still read it.
+                if (!dynamicGpu.TryGetValue(material, out var ring))
+                    dynamicGpu[material] = ring = [new GpuGeometry(), new GpuGeometry(), new GpuGeometry()];
+                var g = ring[frame % ring.Length];
                 g.Set(buf);
                 UseMaterial(lit, material, forceDoubleSided: true);
                 DrawMesh(g.Mesh, lit.material, Matrix4x4.Identity);
@@ -322,8 +324,9 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         foreach (var e in merged.Values)
             foreach (var g in e.chunks)
                 g.Dispose();
-        foreach (var g in dynamicGpu.Values)
-            g.Dispose();
+        foreach (var ring in dynamicGpu.Values)
+            foreach (var g in ring)
+                g.Dispose();
         merged.Clear();
         dynamicGpu.Clear();
         meshes.Dispose();
