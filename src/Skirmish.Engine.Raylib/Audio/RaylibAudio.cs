@@ -5,8 +5,7 @@ namespace Skirmish.Engine.Raylib;
 
 /// <summary>
 /// Plays the engine mixer through one raylib audio stream. When no device opens (containers,
-/// CI) or audio is turned off, the mixer is still drained at real-time speed so sounds end on
-/// time, silently.
+/// CI) or audio is turned off, output is silent and sounds still end on time.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
@@ -14,7 +13,6 @@ public sealed unsafe class RaylibAudio : IDisposable
     private readonly AudioMixer mixer;
     private readonly float[] block = new float[BlockFrames * 2];
     private RL.AudioStream stream;
-    private double silentDebt;
 
     public RaylibAudio(AudioMixer mixer) => this.mixer = mixer;
 
@@ -44,6 +42,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     public void Pump(float unscaledDeltaTime)
     {
         mixer.paused = AudioListener.pause;
+        AudioSystem.outputAttached = deviceOpen && ReferenceEquals(mixer, AudioMixer.shared);
         if (deviceOpen)
         {
             int guard = 0;
@@ -55,12 +54,9 @@ public sealed unsafe class RaylibAudio : IDisposable
             }
             return;
         }
-        silentDebt += unscaledDeltaTime * mixer.sampleRate;
-        while (silentDebt >= BlockFrames)
-        {
-            mixer.Mix(block);
-            silentDebt -= BlockFrames;
-        }
+        // Silent: the engine's audio system advances the shared mixer; a private one is advanced here.
+        if (!ReferenceEquals(mixer, AudioMixer.shared))
+            mixer.Advance(unscaledDeltaTime);
     }
 
     public void Dispose()

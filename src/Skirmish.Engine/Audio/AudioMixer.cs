@@ -35,6 +35,29 @@ public sealed class AudioMixer
         voices.Clear();
     }
 
+    /// <summary>Moves every voice on by <paramref name="seconds"/> without producing sound (no output device).</summary>
+    public void Advance(float seconds)
+    {
+        if (paused || seconds <= 0)
+            return;
+        foreach (var v in voices)
+        {
+            if (!v.playing || v.paused)
+                continue;
+            double step = (double)v.clip.frequency / sampleRate * Math.Max(0.01f, v.pitch);
+            double pos = v.position + seconds * sampleRate * step;
+            if (pos >= v.clip.samples)
+            {
+                if (v.loop && v.clip.samples > 0)
+                    pos %= v.clip.samples;
+                else
+                    v.playing = false;
+            }
+            v.position = pos;
+        }
+        voices.RemoveAll(v => !v.playing);
+    }
+
     /// <summary>Fills <paramref name="output"/> (L, R, L, R, ...) and advances the voices.</summary>
     public void Mix(Span<float> output)
     {

@@ -19,10 +19,29 @@ public sealed class CameraRenderData
     public Color lightColor = new(1f, 0.96f, 0.88f);
     public readonly List<DrawItem> items = new();
     public readonly List<DynamicGeometry> dynamics = new();
+    private readonly Dictionary<Material, DynamicGeometry> pool = new();
 
     public void Clear()
     {
         items.Clear();
+        foreach (var g in dynamics)
+        {
+            g.Clear();
+            g.listed = false;
+        }
         dynamics.Clear();
+    }
+
+    /// <summary>This frame's per-frame geometry for <paramref name="material"/>, shared by every effect using it.</summary>
+    public DynamicGeometry GetDynamic(Material material)
+    {
+        if (!pool.TryGetValue(material, out var g))
+            pool[material] = g = new DynamicGeometry(material);
+        if (!g.listed)
+        {
+            g.listed = true;
+            dynamics.Add(g);
+        }
+        return g;
     }
 }

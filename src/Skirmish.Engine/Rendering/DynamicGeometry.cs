@@ -11,6 +11,7 @@ public sealed class DynamicGeometry
     public DynamicGeometry(Material material) => this.material = material;
 
     public Material material { get; }
+    internal bool listed;
     public readonly List<Vector3> positions = new();
     public readonly List<Vector2> uvs = new();
     public readonly List<Color32> colors = new();
