@@ -122,6 +122,8 @@ public sealed class RaylibHost
             }
             audio.Pump(dt);
 
+            if (Application.isQuitting)
+                return 0;
             if (options.benchFrames > 0 && Bench(frame, now, clock.Elapsed.TotalSeconds))
                 return 0;
             if (options.screenshotPath != null && now >= options.screenshotAfter && frame > 3)

@@ -36,14 +36,14 @@ internal sealed unsafe class LitShader : IDisposable
         return s;
     }
 
-    public void SetFrame(Vector3 lightDirection, Color light, Vector3 eye)
+    public void SetFrame(Vector3 lightDirection, Color light, Vector3 eye, bool fog)
     {
         SetShaderValue(shader, lightDir, Convert.Mirror(Vector3.Normalize(lightDirection)), RL.ShaderUniformDataType.Vec3);
         SetShaderValue(shader, lightColor, Convert.Rgb(light), RL.ShaderUniformDataType.Vec3);
         SetShaderValue(shader, ambient, Convert.Rgb(RenderSettings.ambientLight), RL.ShaderUniformDataType.Vec3);
         SetShaderValue(shader, viewPos, Convert.Mirror(eye), RL.ShaderUniformDataType.Vec3);
         SetShaderValue(shader, fogColor, Convert.Rgb(RenderSettings.fogColor), RL.ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, fogDensity, RenderSettings.fog ? RenderSettings.fogDensity : 0f, RL.ShaderUniformDataType.Float);
+        SetShaderValue(shader, fogDensity, fog && RenderSettings.fog ? RenderSettings.fogDensity : 0f, RL.ShaderUniformDataType.Float);
     }
 
     public void SetMaterial(Material m, RL.Texture2D texture)

@@ -80,8 +80,9 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         RL.Rlgl.SetMatrixModelView(RL.Raymath.MatrixLookAt(Convert.Mirror(view.position),
             Convert.Mirror(view.position + view.forward), Convert.Mirror(view.up)));
 
-        lit.SetFrame(data.lightDirection, data.lightColor, view.position);
-        instanced?.SetFrame(data.lightDirection, data.lightColor, view.position);
+        // Distance fog suits perspective views only (maps and UI cameras look from far above).
+        lit.SetFrame(data.lightDirection, data.lightColor, view.position, fog: !view.orthographic);
+        instanced?.SetFrame(data.lightDirection, data.lightColor, view.position, fog: !view.orthographic);
 
         if (naive)
             DrawNaive(data);

@@ -25,7 +25,7 @@ public sealed class ParticleSystem : Behaviour, IDynamicDrawable
     private readonly System.Random rng = new();
     private Particle[] particles = new Particle[64];
     private int count;
-    private float cycleTime, emitDebt;
+    private float cycleTime, emitDebt, burstsDoneUpTo = -1f;
     private bool playing, emitting, paused, autoPlayed;
 
     public float duration { get; set; } = 5f;
@@ -84,7 +84,7 @@ public sealed class ParticleSystem : Behaviour, IDynamicDrawable
         {
             cycleTime = 0;
             emitDebt = 0;
-            EmitBursts(-1f, 0f);
+            burstsDoneUpTo = -1f;
         }
         playing = true;
         emitting = true;
@@ -129,19 +129,21 @@ public sealed class ParticleSystem : Behaviour, IDynamicDrawable
         float dt = Time.deltaTime;
         if (playing && emitting)
         {
-            float before = cycleTime;
             cycleTime += dt;
             emitDebt += rateOverTime * dt;
             int n = (int)emitDebt;
             emitDebt -= n;
             Emit(n);
-            EmitBursts(before, MathF.Min(cycleTime, duration));
+            float upTo = MathF.Min(cycleTime, duration);
+            EmitBursts(burstsDoneUpTo, upTo);
+            burstsDoneUpTo = upTo;
             if (cycleTime >= duration)
             {
                 if (loop)
                 {
                     cycleTime -= duration;
                     EmitBursts(-1f, cycleTime);
+                    burstsDoneUpTo = cycleTime;
                 }
                 else
                 {

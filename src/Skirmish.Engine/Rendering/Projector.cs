@@ -13,7 +13,7 @@ public sealed class Projector : Behaviour, IDynamicDrawable
 
     /// <summary>Diameter of the disc in world units.</summary>
     public float size { get; set; } = 1.2f;
-    public float opacity { get; set; } = 0.55f;
+    public float opacity { get; set; } = 0.7f;
     /// <summary>Heights above the ground at which the shadow has faded out.</summary>
     public float farClipPlane { get; set; } = 6f;
     public float groundHeight { get; set; }
@@ -25,7 +25,7 @@ public sealed class Projector : Behaviour, IDynamicDrawable
     public static Material DefaultMaterial => defaultMaterial ??= new Material("BlobShadow")
     {
         color = new Color(0, 0, 0, 1),
-        mainTexture = Texture2D.CreateSoftDisc(64, 0.15f),
+        mainTexture = Texture2D.CreateSoftDisc(64, 0.35f),
         renderMode = RenderMode.Transparent,
         lit = false,
     };
