@@ -145,7 +145,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     {
         if (!batchers.TryGetValue(data, out var batcher))
             batchers[data] = batcher = new RenderBatcher();
-        batcher.Plan(data.items, data.view.position);
+        batcher.Plan(data.items, data.view);
 
         foreach (var sb in batcher.staticBatches)
         {

@@ -41,6 +41,19 @@ public readonly struct CameraView
 
     private float HalfHeightAt(float z) => orthographic ? orthographicSize : z * MathF.Tan(fieldOfView * MathF.PI / 360f);
 
+    /// <summary>Whether a sphere may be seen (conservative: true near the frustum's edges).</summary>
+    public bool MaybeVisible(Vector3 centre, float radius)
+    {
+        Vector3 l = Vector3.Transform(centre - position, Quaternion.Conjugate(rotation));
+        if (l.Z + radius < near || l.Z - radius > far)
+            return false;
+        if (orthographic)
+            return MathF.Abs(l.X) <= orthographicSize * aspect + radius && MathF.Abs(l.Y) <= orthographicSize + radius;
+        float ty = MathF.Tan(fieldOfView * MathF.PI / 360f), tx = ty * aspect;
+        return MathF.Abs(l.X) - radius * MathF.Sqrt(1 + tx * tx) <= l.Z * tx
+            && MathF.Abs(l.Y) - radius * MathF.Sqrt(1 + ty * ty) <= l.Z * ty;
+    }
+
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         Vector3 local = Vector3.Transform(world - position, Quaternion.Conjugate(rotation));

@@ -10,6 +10,9 @@ public sealed class StaticBatch
     internal StaticBatch(Material material) => this.material = material;
 
     public Material material { get; }
+    /// <summary>World-space bounding sphere of the members, for culling.</summary>
+    public Vector3 centre { get; internal set; }
+    public float radius { get; internal set; }
     /// <summary>Changes whenever the merged geometry must be rebuilt.</summary>
     public int version { get; internal set; }
     /// <summary>Members ordered by key.</summary>
@@ -33,9 +36,10 @@ public sealed class InstanceBatch
 
 /// <summary>
 /// Turns the frame's draw items into few draw calls. Items that keep the same pose and mesh for
-/// <see cref="stableFrames"/> frames join their material's <see cref="StaticBatch"/> (rebuilt only
-/// when its membership changes); everything else is grouped by material and mesh for instancing.
-/// Transparent groups come last, farthest first.
+/// <see cref="stableFrames"/> frames join the <see cref="StaticBatch"/> of their material and
+/// ground cell (rebuilt only when its membership changes; cells keep batches small enough to
+/// cull); everything else is grouped by material and mesh for instancing, skipping items
+/// outside the view. Transparent groups come last, farthest first.
 /// </summary>
 public sealed class RenderBatcher
 {
@@ -50,20 +54,26 @@ public sealed class RenderBatcher
     }
 
     private readonly Dictionary<long, Track> tracks = new();
-    private readonly Dictionary<Material, StaticBatch> statics = new();
+    private readonly Dictionary<(Material, int, int), StaticBatch> statics = new();
     private readonly Dictionary<(int, int), InstanceBatch> instances = new();
     private readonly HashSet<StaticBatch> dirty = new();
     private readonly List<long> gone = new();
     private int frame;
 
     public int stableFrames { get; set; } = 60;
+    /// <summary>Side of the square ground cells that split static batches, in world units.</summary>
+    public float cellSize { get; set; } = 24f;
+    /// <summary>Items skipped as outside the view by the last plan.</summary>
+    public int culled { get; private set; }
 
     public List<StaticBatch> staticBatches { get; } = new();
     /// <summary>Opaque groups (in material order), then transparent ones (far to near).</summary>
     public List<InstanceBatch> instanceBatches { get; } = new();
 
-    public void Plan(IReadOnlyList<DrawItem> items, Vector3 cameraPosition)
+    public void Plan(IReadOnlyList<DrawItem> items, in CameraView view)
     {
+        Vector3 cameraPosition = view.position;
+        culled = 0;
         frame++;
         foreach (var b in instances.Values)
             b.matrices.Clear();
@@ -97,7 +107,7 @@ public sealed class RenderBatcher
 
             if (t.inStatic == null && t.stable >= stableFrames && !item.material.isTransparent)
             {
-                var sb = StaticFor(item.material);
+                var sb = StaticFor(item.material, item.localToWorld.Translation);
                 sb.members[item.key] = item;
                 t.inStatic = sb;
                 dirty.Add(sb);
@@ -105,6 +115,12 @@ public sealed class RenderBatcher
             if (t.inStatic != null)
                 continue;
 
+            var (centre, radius) = Sphere(item);
+            if (!view.MaybeVisible(centre, radius))
+            {
+                culled++;
+                continue;
+            }
             var ikey = (item.material.id, item.mesh.id);
             if (!instances.TryGetValue(ikey, out var ib))
             {
@@ -138,6 +154,18 @@ public sealed class RenderBatcher
             sb.items.Clear();
             sb.items.AddRange(sb.members.Values);
             sb.items.Sort((a, b) => a.key.CompareTo(b.key));
+            Bounds b = default;
+            for (int i = 0; i < sb.items.Count; i++)
+            {
+                var (c, r) = Sphere(sb.items[i]);
+                var ib = new Bounds(c, new Vector3(2 * r));
+                if (i == 0)
+                    b = ib;
+                else
+                    b.Encapsulate(ib);
+            }
+            sb.centre = b.center;
+            sb.radius = b.extents.Length();
         }
 
         staticBatches.Clear();
@@ -145,6 +173,12 @@ public sealed class RenderBatcher
             if (sb.members.Count > 0)
                 staticBatches.Add(sb);
         staticBatches.Sort((a, b) => a.material.id.CompareTo(b.material.id));
+        for (int i = staticBatches.Count - 1; i >= 0; i--)
+            if (!view.MaybeVisible(staticBatches[i].centre, staticBatches[i].radius))
+            {
+                culled += staticBatches[i].items.Count;
+                staticBatches.RemoveAt(i);
+            }
 
         instanceBatches.Clear();
         foreach (var ib in instances.Values)
@@ -164,14 +198,27 @@ public sealed class RenderBatcher
         return c != 0 ? c : a.mesh.id.CompareTo(b.mesh.id);
     }
 
-    private StaticBatch StaticFor(Material material)
+    private StaticBatch StaticFor(Material material, Vector3 position)
     {
-        if (!statics.TryGetValue(material, out var sb))
+        var key = (material, (int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize));
+        if (!statics.TryGetValue(key, out var sb))
         {
             sb = new StaticBatch(material);
-            statics[material] = sb;
+            statics[key] = sb;
         }
         return sb;
+    }
+
+    /// <summary>World bounding sphere of an item's mesh.</summary>
+    internal static (Vector3 centre, float radius) Sphere(in DrawItem item)
+    {
+        var b = item.mesh.bounds;
+        var m = item.localToWorld;
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        float scale = MathF.Max(sx, MathF.Max(sy, sz));
+        return (Vector3.Transform(b.center, m), b.extents.Length() * scale);
     }
 
     private void LeaveStatic(Track t)
