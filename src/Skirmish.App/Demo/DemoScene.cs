@@ -79,7 +79,7 @@ public static class DemoScene
     /// <summary>Crates, pillars, barrels and rocks in rings around the arena (they never move, so they merge).</summary>
     private static void Props(int count, System.Random rng)
     {
-        Mesh[] meshes = [Mesh.CreateBox(1f), Mesh.CreateCylinder(0.5f, 1f, 14), Mesh.CreateSphere(0.5f, 14, 9), Mesh.CreateCone(0.5f, 1f, 14), Mesh.CreateCapsule(0.5f, 2f, 12, 4)];
+        Mesh[] meshes = [Mesh.CreateBox(1f), Mesh.CreateCylinder(0.5f, 1f, 8), Mesh.CreateSphere(0.5f, 9, 6), Mesh.CreateCone(0.5f, 1f, 8), Mesh.CreateCapsule(0.5f, 2f, 8, 3)];
         Color[] palette =
         [
             Rgb(196, 120, 74), Rgb(120, 130, 150), Rgb(90, 150, 200),

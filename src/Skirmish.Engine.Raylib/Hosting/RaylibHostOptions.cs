@@ -6,7 +6,8 @@ public sealed class RaylibHostOptions
     public int height { get; set; } = 720;
     public string title { get; set; } = "Skirmish";
     public bool vsync { get; set; } = true;
-    public bool msaa { get; set; } = true;
+    /// <summary>4x multisampling; by default on unless the GL is likely a software renderer, where it costs most of the frame.</summary>
+    public bool msaa { get; set; } = !LikelySoftwareGl();
     /// <summary>0 means as fast as possible (benchmarks).</summary>
     public int targetFps { get; set; } = 60;
     public bool audio { get; set; } = true;
@@ -55,6 +56,27 @@ public sealed class RaylibHostOptions
             }
         }
         return o;
+    }
+
+    /// <summary>Linux without a GPU device node (containers, CI) or with software GL forced.</summary>
+    public static bool LikelySoftwareGl()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+            return true;
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || !Directory.EnumerateFileSystemEntries("/dev/dri").Any();
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private static float ParseFloat(string name, string value)
