@@ -39,6 +39,11 @@ Console.CancelKeyPress += (_, e) =>
     stop.Cancel();
 };
 var host = new HeadlessHost(realClock: true);
+if (options.Demo)
+{
+    EngineDemo.Register();
+    SceneManager.LoadScene(EngineDemo.SceneName);
+}
 int? frames = options.Frames ?? (options.Seconds is null ? 300 : null);
 int ran = host.RunRealtime(frames, options.Seconds, logEvery: 60, stop.Token);
 if (!Application.isQuitting)

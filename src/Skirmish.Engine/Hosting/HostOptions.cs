@@ -2,17 +2,19 @@ using System.Globalization;
 
 namespace Skirmish.Engine;
 
-/// <summary>The command-line options every host understands: --headless, --frames N, --seconds S, --data-dir DIR.</summary>
+/// <summary>The command-line options every host understands: --headless, --frames N, --seconds S, --demo, --data-dir DIR.</summary>
 public sealed class HostOptions
 {
     public bool Headless { get; private set; }
+    /// <summary>Run the engine demo scene.</summary>
+    public bool Demo { get; private set; }
     public int? Frames { get; private set; }
     public double? Seconds { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>Arguments this parser does not know, in order, for the game's own options.</summary>
     public List<string> Rest { get; } = new();
 
-    public const string Usage = "usage: skirmish [--headless [--frames N] [--seconds S]] [--data-dir DIR]";
+    public const string Usage = "usage: skirmish [--headless [--frames N] [--seconds S]] [--demo] [--data-dir DIR]";
 
     /// <summary>Parses; a bad or missing value throws <see cref="FormatException"/> naming the option.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -25,6 +27,9 @@ public sealed class HostOptions
             {
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
                     break;
                 case "--frames":
                     o.Frames = int.TryParse(Value(args, ref i, a), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0

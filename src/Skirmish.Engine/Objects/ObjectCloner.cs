@@ -86,6 +86,14 @@ internal static class ObjectCloner
             tb.enabledFlag = fb.enabledFlag;
         foreach (var f in FieldsOf(from.GetType()))
             f.SetValue(to, Remap(f.GetValue(from), map));
+        try
+        {
+            to.OnCopied(from);
+        }
+        catch (Exception e)
+        {
+            World.ReportException(to, nameof(Component.OnCopied), e);
+        }
     }
 
     private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)

@@ -10,6 +10,7 @@ public class ApplicationTests : IDisposable
 
     public void Dispose()
     {
+        Application.runInBackground = true;
         Environment.SetEnvironmentVariable("SKIRMISH_DATA_DIR", savedData);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
         Application.SetPersistentDataPath(null);
@@ -93,5 +94,18 @@ public class ApplicationTests : IDisposable
         string id = SystemInfo.deviceUniqueIdentifier;
         Assert.False(string.IsNullOrEmpty(id));
         Assert.Equal(id, SystemInfo.deviceUniqueIdentifier);
+    }
+
+    [Fact]
+    public void FocusLossPausesOnlyWhenNotRunningInBackground()
+    {
+        var l = new GameObject("l").AddComponent<Listener>();
+        Application.NotifyFocus(false);
+        Application.NotifyFocus(true);
+        Application.runInBackground = false;
+        Application.NotifyFocus(false);
+        Assert.True(Application.isPaused);
+        Application.NotifyFocus(true);
+        Assert.Equal(new[] { "focus False", "focus True", "focus False", "pause True", "focus True", "pause False" }, l.Heard);
     }
 }

@@ -16,7 +16,9 @@ public class TemplateTests : IDisposable
         public int AmountSeenInAwake = -1;
         public Transform? Model;
         public List<GameObject> Parts = new();
+        [NonSerialized] public int Derived;
         public override void Awake() => AmountSeenInAwake = Amount;
+        protected internal override void OnCopied(Component original) => Derived = ((Pickup)original).Amount * 2;
     }
 
     private static Pickup BuildPickup()
@@ -73,6 +75,7 @@ public class TemplateTests : IDisposable
         Assert.NotSame(original, copy);
         Assert.Equal(7, copy.Amount);
         Assert.Equal(7, copy.AmountSeenInAwake);
+        Assert.Equal(14, copy.Derived); // rebuilt by the copy hook, not copied
         Assert.Equal("pickup(Clone)", copy.name);
         Assert.Equal(5, copy.gameObject.layer);
         Assert.Same(copy.transform.GetChild(0), copy.Model);
