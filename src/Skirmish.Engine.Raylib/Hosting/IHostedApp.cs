@@ -9,7 +9,10 @@ public interface IHostedApp
     /// <summary>What to draw this frame, in camera order.</summary>
     IReadOnlyList<CameraRenderData> GatherCameras();
 
-    /// <summary>Focus lost or window minimised (true), and back (false).</summary>
+    /// <summary>The window gained (true) or lost (false) the keyboard focus.</summary>
+    void OnFocus(bool focused);
+
+    /// <summary>The window was minimised (true) or restored (false).</summary>
     void OnPause(bool paused);
 
     /// <summary>Called once after the window closed or the run ended.</summary>

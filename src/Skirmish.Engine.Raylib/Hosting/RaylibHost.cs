@@ -18,6 +18,7 @@ public sealed class RaylibHost
     private readonly List<double> frameTimes = new();
     private readonly List<double> simMs = new(), drawMs = new(), swapMs = new();
     private bool paused;
+    private bool focused = true;
 
     public RaylibHost(RaylibHostOptions options, AudioMixer? mixer = null)
     {
@@ -91,11 +92,21 @@ public sealed class RaylibHost
 
             if (IsWindowResized())
                 Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-            bool shouldPause = !IsWindowFocused() || IsWindowMinimized();
-            if (shouldPause != paused && !options.hidden && options.screenshotPath == null && options.benchFrames == 0)
+            // Scripted runs (screenshots, benchmarks) ignore focus: nobody is at the keyboard.
+            if (!options.hidden && options.screenshotPath == null && options.benchFrames == 0)
             {
-                paused = shouldPause;
-                app.OnPause(paused);
+                bool isFocused = IsWindowFocused();
+                if (isFocused != focused)
+                {
+                    focused = isFocused;
+                    app.OnFocus(focused);
+                }
+                bool minimised = IsWindowMinimized();
+                if (minimised != paused)
+                {
+                    paused = minimised;
+                    app.OnPause(paused);
+                }
             }
 
             long t0 = Stopwatch.GetTimestamp();

@@ -22,11 +22,10 @@ public sealed class WorldApp : IHostedApp
 
     public IReadOnlyList<CameraRenderData> GatherCameras() => RenderSystem.Current.Gather(Screen.width, Screen.height);
 
-    public void OnPause(bool paused)
-    {
-        Application.NotifyFocus(!paused);
-        Application.NotifyPause(paused);
-    }
+    /// <remarks>The engine turns focus loss into a pause unless the app runs in the background.</remarks>
+    public void OnFocus(bool focused) => Application.NotifyFocus(focused);
+
+    public void OnPause(bool paused) => Application.NotifyPause(paused || (!Application.runInBackground && !Application.isFocused));
 
     public void OnQuit()
     {
