@@ -1,0 +1,345 @@
+using System.Text;
+
+namespace Skirmish.Engine.UI;
+
+/// <summary>
+/// A single- or multi-line text box. Focus comes from a press (the event system's selection);
+/// while focused it reads <see cref="Input.inputString"/> ('\b' backspace, '\n' enter) and the
+/// Delete, arrow, Home/End, Escape and Ctrl+A keys. Characters are filtered by
+/// <see cref="contentType"/> and <see cref="characterLimit"/>; a password shows dots.
+/// Enter on a single line ends the edit (<see cref="onSubmit"/>, then <see cref="onEndEdit"/>);
+/// so does losing focus; Escape restores the text from before the edit and ends it.
+/// </summary>
+public class InputField : Selectable, IPointerClickHandler
+{
+    public enum ContentType { Standard, Autocorrected, IntegerNumber, DecimalNumber, Alphanumeric, Name, EmailAddress, Password, Pin }
+    public enum LineType { SingleLine, MultiLineSubmit, MultiLineNewline }
+
+    public Text? textComponent;
+    public Graphic? placeholder;
+    public ContentType contentType = ContentType.Standard;
+    public LineType lineType = LineType.SingleLine;
+    /// <summary>Maximum number of characters (0: no limit).</summary>
+    public int characterLimit;
+    public bool readOnly;
+    public char asteriskChar = '\u2022';
+    public float caretBlinkRate = 1.1f;
+    public bool onFocusSelectAll = true;
+
+    public UiEvent<string> onValueChanged = new();
+    public UiEvent<string> onEndEdit = new();
+    public UiEvent<string> onSubmit = new();
+
+    private string textValue = "";
+    private string textBeforeEdit = "";
+    private int caret;
+    private int anchor;
+    private float focusTime;
+
+    public bool isFocused { get; private set; }
+    public int caretPosition
+    {
+        get => caret;
+        set
+        {
+            caret = Math.Clamp(value, 0, textValue.Length);
+            anchor = caret;
+        }
+    }
+
+    public int selectionAnchorPosition { get => anchor; set => anchor = Math.Clamp(value, 0, textValue.Length); }
+    public int selectionFocusPosition { get => caret; set => caret = Math.Clamp(value, 0, textValue.Length); }
+    public bool hasSelection => anchor != caret;
+    public int selectionStart => Math.Min(anchor, caret);
+    public int selectionEnd => Math.Max(anchor, caret);
+
+    /// <summary>Whether the blinking caret is in its visible phase.</summary>
+    public bool caretVisible => isFocused && (caretBlinkRate <= 0 || ((Time.unscaledTime - focusTime) * caretBlinkRate) % 1f < 0.5f);
+
+    public bool multiLine => lineType != LineType.SingleLine;
+
+    public string text
+    {
+        get => textValue;
+        set => SetText(value, notify: true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    private void SetText(string? value, bool notify)
+    {
+        string filtered = Filter(value ?? "", 0, "");
+        if (filtered == textValue)
+            return;
+        textValue = filtered;
+        caret = Math.Min(caret, textValue.Length);
+        anchor = Math.Min(anchor, textValue.Length);
+        Refresh();
+        if (notify)
+            onValueChanged.Invoke(textValue);
+    }
+
+    /// <summary>Keeps the characters the content type and limit allow, as if typed at <paramref name="at"/> into <paramref name="current"/>.</summary>
+    private string Filter(string input, int at, string current)
+    {
+        var sb = new StringBuilder(current, 0, at, current.Length + input.Length);
+        string tail = current.Substring(at);
+        foreach (char ch in input)
+        {
+            if (characterLimit > 0 && sb.Length + tail.Length >= characterLimit)
+                break;
+            if (Accepts(sb, sb.Length, ch, tail))
+                sb.Append(ch);
+        }
+        return sb.Append(tail).ToString();
+    }
+
+    private bool Accepts(StringBuilder before, int pos, char ch, string after)
+    {
+        if (ch == '\n')
+            return lineType == LineType.MultiLineNewline;
+        if (char.IsControl(ch) || char.IsSurrogate(ch))
+            return false;
+        switch (contentType)
+        {
+            case ContentType.IntegerNumber:
+                if (ch == '-')
+                    return pos == 0 && !after.Contains('-');
+                return ch is >= '0' and <= '9' && !(pos == 0 && after.StartsWith('-'));
+            case ContentType.DecimalNumber:
+                if (ch == '-')
+                    return pos == 0 && !after.Contains('-');
+                if (ch == '.')
+                    return !Contains(before, '.') && !after.Contains('.');
+                return ch is >= '0' and <= '9' && !(pos == 0 && after.StartsWith('-'));
+            case ContentType.Pin:
+                return ch is >= '0' and <= '9';
+            case ContentType.Alphanumeric:
+                return char.IsLetterOrDigit(ch);
+            case ContentType.Name:
+                return char.IsLetter(ch) || ch == ' ' || ch == '\'' || ch == '-';
+            case ContentType.EmailAddress:
+                return ch > ' ' && ch != '<' && ch != '>';
+            default:
+                return true;
+        }
+    }
+
+    private static bool Contains(StringBuilder sb, char c)
+    {
+        for (int i = 0; i < sb.Length; i++)
+            if (sb[i] == c)
+                return true;
+        return false;
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (isFocused)
+            DeactivateInputField();
+    }
+
+    /// <summary>Gives the field keyboard focus.</summary>
+    public void ActivateInputField()
+    {
+        if (!IsInteractable())
+            return;
+        if (EventSystem.current != null && EventSystem.current.currentSelectedGameObject != gameObject)
+        {
+            EventSystem.current.SetSelectedGameObject(gameObject);
+            return;   // OnSelect comes back here
+        }
+        Focus();
+    }
+
+    private void Focus()
+    {
+        if (isFocused)
+            return;
+        isFocused = true;
+        focusTime = Time.unscaledTime;
+        textBeforeEdit = textValue;
+        if (onFocusSelectAll)
+        {
+            anchor = 0;
+            caret = textValue.Length;
+        }
+        else
+        {
+            caret = anchor = textValue.Length;
+        }
+        Refresh();
+    }
+
+    /// <summary>Drops the focus and announces the end of the edit.</summary>
+    public void DeactivateInputField()
+    {
+        if (!isFocused)
+            return;
+        isFocused = false;
+        anchor = caret;
+        Refresh();
+        onEndEdit.Invoke(textValue);
+        if (EventSystem.current?.currentSelectedGameObject == gameObject)
+            EventSystem.current.SetSelectedGameObject(null);
+    }
+
+    public override void OnSelect(BaseEventData eventData)
+    {
+        base.OnSelect(eventData);
+        Focus();
+    }
+
+    public override void OnDeselect(BaseEventData eventData)
+    {
+        base.OnDeselect(eventData);
+        DeactivateInputField();
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != PointerEventData.InputButton.Left || !IsInteractable())
+            return;
+        if (!isFocused)
+            ActivateInputField();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!isFocused)
+            return;
+        if (!IsInteractable())
+        {
+            DeactivateInputField();
+            return;
+        }
+        ProcessKeys();
+        string typed = Input.inputString;
+        if (!string.IsNullOrEmpty(typed))
+            ProcessTyped(typed);
+    }
+
+    private void ProcessKeys()
+    {
+        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        if (ctrl && Input.GetKeyDown(KeyCode.A))
+        {
+            anchor = 0;
+            caret = textValue.Length;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            SetText(textBeforeEdit, notify: true);
+            DeactivateInputField();
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Delete) && !readOnly)
+        {
+            if (hasSelection)
+                DeleteSelection();
+            else if (caret < textValue.Length)
+                Replace(caret, caret + 1, "");
+        }
+        if (Input.GetKeyDown(KeyCode.LeftArrow))
+            MoveCaret(hasSelection && !shift ? selectionStart : caret - 1, shift);
+        if (Input.GetKeyDown(KeyCode.RightArrow))
+            MoveCaret(hasSelection && !shift ? selectionEnd : caret + 1, shift);
+        if (Input.GetKeyDown(KeyCode.Home))
+            MoveCaret(0, shift);
+        if (Input.GetKeyDown(KeyCode.End))
+            MoveCaret(textValue.Length, shift);
+    }
+
+    private void MoveCaret(int to, bool extend)
+    {
+        caret = Math.Clamp(to, 0, textValue.Length);
+        if (!extend)
+            anchor = caret;
+        focusTime = Time.unscaledTime;
+    }
+
+    private void ProcessTyped(string typed)
+    {
+        foreach (char ch in typed)
+        {
+            if (!isFocused)
+                return;
+            if (ch == '\b')
+            {
+                if (readOnly)
+                    continue;
+                if (hasSelection)
+                    DeleteSelection();
+                else if (caret > 0)
+                    Replace(caret - 1, caret, "");
+                continue;
+            }
+            if (ch == '\n' || ch == '\r')
+            {
+                if (lineType == LineType.MultiLineNewline)
+                {
+                    if (!readOnly)
+                        Insert("\n");
+                    continue;
+                }
+                onSubmit.Invoke(textValue);
+                DeactivateInputField();
+                return;
+            }
+            if (!readOnly)
+                Insert(ch.ToString());
+        }
+    }
+
+    private void Insert(string s)
+    {
+        int start = selectionStart, end = selectionEnd;
+        string without = textValue.Remove(start, end - start);
+        string next = Filter(s, start, without);
+        int inserted = next.Length - without.Length;
+        if (inserted == 0 && end == start)
+            return;
+        ApplyEdit(next, start + inserted);
+    }
+
+    private void DeleteSelection() => Replace(selectionStart, selectionEnd, "");
+
+    private void Replace(int start, int end, string s)
+    {
+        string next = textValue.Remove(start, end - start).Insert(start, s);
+        ApplyEdit(next, start + s.Length);
+    }
+
+    private void ApplyEdit(string next, int caretAt)
+    {
+        caret = anchor = Math.Clamp(caretAt, 0, next.Length);
+        focusTime = Time.unscaledTime;
+        if (next == textValue)
+            return;
+        textValue = next;
+        Refresh();
+        onValueChanged.Invoke(textValue);
+    }
+
+    /// <summary>What the text component shows: the text, or dots for a password or PIN.</summary>
+    public string displayText => contentType is ContentType.Password or ContentType.Pin
+        ? new string(asteriskChar, textValue.Length)
+        : textValue;
+
+    private void Refresh()
+    {
+        if (textComponent != null)
+        {
+            textComponent.supportRichText = false;
+            textComponent.text = displayText;
+            textComponent.editor = this;
+        }
+        if (placeholder != null)
+            placeholder.enabled = textValue.Length == 0;
+    }
+}
