@@ -1,0 +1,141 @@
+using System.Diagnostics;
+
+namespace Skirmish.Engine;
+
+/// <summary>
+/// The running application: platform facts, focus and pause notifications from the backend,
+/// quitting, opening external addresses and the user's data folder.
+/// </summary>
+public static class Application
+{
+    private static string? dataPathOverride;
+    private static bool quitRequested;
+
+    /// <summary>True while the game runs (always, outside tooling).</summary>
+    public static bool isPlaying { get; set; } = true;
+
+    /// <summary>Whether to behave as on a phone (touch controls); the app sets it from its options.</summary>
+    public static bool isMobilePlatform { get; set; }
+
+    public static bool isConsolePlatform { get; set; }
+
+    public static bool isFocused { get; private set; } = true;
+
+    public static bool isPaused { get; private set; }
+
+    public static string version { get; set; } = "1.0";
+
+    public static string productName { get; set; } = "Skirmish";
+
+    /// <summary>Wanted frames per second for real-clock hosts; -1 runs as fast as the host can.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    public static bool runInBackground { get; set; } = true;
+
+    public static RuntimePlatform platform =>
+        OperatingSystem.IsLinux() ? RuntimePlatform.LinuxPlayer
+        : OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : OperatingSystem.IsAndroid() ? RuntimePlatform.Android
+        : OperatingSystem.IsIOS() ? RuntimePlatform.IPhonePlayer
+        : RuntimePlatform.Unknown;
+
+    /// <summary>Raised once when the application starts to quit, after behaviours got OnApplicationQuit.</summary>
+    public static event Action? quitting;
+
+    public static bool isQuitting => quitRequested;
+
+    /// <summary>Asks the host to stop after the current frame; behaviours get OnApplicationQuit first.</summary>
+    public static void Quit()
+    {
+        if (quitRequested)
+            return;
+        quitRequested = true;
+        World.Current.Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+        try
+        {
+            quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Application] Exception in a quitting handler: {e}");
+        }
+    }
+
+    /// <summary>The backend reports focus changes (window focus, minimise); behaviours hear OnApplicationFocus.</summary>
+    public static void NotifyFocus(bool focused)
+    {
+        if (isFocused == focused)
+            return;
+        isFocused = focused;
+        World.Current.Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    /// <summary>The backend reports going to the background (true) and coming back (false); behaviours hear OnApplicationPause.</summary>
+    public static void NotifyPause(bool paused)
+    {
+        if (isPaused == paused)
+            return;
+        isPaused = paused;
+        World.Current.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    /// <summary>Opens an address with the platform; replace it to capture or block calls (tests, kiosks).</summary>
+    public static Action<string> urlHandler { get; set; } = OpenWithPlatform;
+
+    /// <summary>Opens http, https or mailto addresses only; anything else is refused and logged.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
+        {
+            Log.Warning($"[Application] Refused to open '{url}': only http, https and mailto addresses are opened");
+            return;
+        }
+        urlHandler(uri.AbsoluteUri);
+    }
+
+    private static void OpenWithPlatform(string url)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            // The address is one argument, never parsed by a shell.
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"[Application] Cannot open '{url}': {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The user's data folder: SKIRMISH_DATA_DIR, else $XDG_DATA_HOME/skirmish, else
+    /// ~/.local/share/skirmish; <see cref="SetPersistentDataPath"/> overrides all of them.
+    /// </summary>
+    public static string persistentDataPath => dataPathOverride ?? DefaultDataPath();
+
+    public static void SetPersistentDataPath(string? path)
+        => dataPathOverride = string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
+
+    private static string DefaultDataPath()
+    {
+        string? env = Environment.GetEnvironmentVariable("SKIRMISH_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env))
+            return Path.GetFullPath(env);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, "skirmish");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "skirmish");
+    }
+
+    /// <summary>Clears per-session state (quit request, pause and focus), used when the world is reset.</summary>
+    internal static void ResetSession()
+    {
+        quitRequested = false;
+        isPaused = false;
+        isFocused = true;
+    }
+}

@@ -1,0 +1,150 @@
+namespace Skirmish.Engine;
+
+/// <summary>
+/// Decides which lifecycle calls a behaviour is owed (Awake, OnEnable, OnDisable, OnDestroy)
+/// from its flags and its object's place in the hierarchy, and keeps the world's frame lists
+/// in step. While a template or scene is being built every decision waits for the build to end,
+/// so a whole tree wakes up together with all its fields set.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World world;
+    private readonly List<Behaviour> deferred = new();
+    private readonly List<Behaviour> startQueue = new();
+    private int buildDepth;
+
+    public Lifecycle(World world) => this.world = world;
+
+    public bool Building => buildDepth > 0;
+
+    public BuildScope Build()
+    {
+        buildDepth++;
+        return new BuildScope(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--buildDepth > 0)
+            return;
+        // Refreshing may build more (Awake making objects), which appends here.
+        for (int i = 0; i < deferred.Count; i++)
+            Refresh(deferred[i]);
+        deferred.Clear();
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        world.NotifyAdded(c);
+        if (c is Behaviour b)
+            Refresh(b);
+    }
+
+    /// <summary>Recomputes activeInHierarchy below (and including) <paramref name="go"/> and delivers the calls it implies.</summary>
+    public void RefreshTree(GameObject go)
+    {
+        var parent = go.transform.parent;
+        bool parentActive = parent is null || parent.gameObject.activeInHierarchyFlag;
+        RefreshTree(go, parentActive);
+    }
+
+    private void RefreshTree(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.activeSelfFlag && !go.IsDestroyed;
+        bool was = go.activeInHierarchyFlag;
+        go.activeInHierarchyFlag = now;
+        if (was != now)
+        {
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Behaviour b)
+                    continue;
+                if (!now)
+                    b.StopAllCoroutines();
+                Refresh(b);
+                if (go.activeInHierarchyFlag != now)
+                    return; // a callback flipped this object again and already refreshed it
+            }
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            RefreshTree(children[i].gameObject, go.activeInHierarchyFlag);
+    }
+
+    /// <summary>Brings one behaviour's lifecycle state in line with its flags.</summary>
+    public void Refresh(Behaviour b)
+    {
+        if (b.IsDestroyed)
+            return;
+        if (buildDepth > 0)
+        {
+            deferred.Add(b);
+            return;
+        }
+        var go = b.gameObject;
+        bool active = go.activeInHierarchyFlag && !b.dying;
+        if (active && !b.awoken)
+        {
+            b.awoken = true;
+            Invoke(b, static x => x.Awake(), "Awake");
+            if (b.IsDestroyed)
+                return;
+            active = go.activeInHierarchyFlag && !b.dying;
+        }
+        bool shouldLive = active && b.enabledFlag;
+        if (shouldLive && !b.live)
+        {
+            b.live = true;
+            world.Enlist(b);
+            if (!b.started && !b.startQueued)
+            {
+                b.startQueued = true;
+                startQueue.Add(b);
+            }
+            world.NotifyEnabled(b);
+            Invoke(b, static x => x.OnEnable(), "OnEnable");
+        }
+        else if (!shouldLive && b.live)
+        {
+            b.live = false;
+            world.Delist(b);
+            Invoke(b, static x => x.OnDisable(), "OnDisable");
+            world.NotifyDisabled(b);
+        }
+    }
+
+    /// <summary>Runs Start for everything enabled since the last call (and for what those Starts enable).</summary>
+    public void FlushStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            b.startQueued = false;
+            if (b.IsDestroyed || !b.live || b.started)
+                continue;
+            b.started = true;
+            Invoke(b, static x => x.Start(), "Start");
+        }
+        startQueue.Clear();
+    }
+
+    internal static void Invoke(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            World.ReportException(b, what, e);
+        }
+    }
+
+    internal readonly struct BuildScope : IDisposable
+    {
+        private readonly Lifecycle owner;
+        public BuildScope(Lifecycle owner) => this.owner = owner;
+        public void Dispose() => owner.EndBuild();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Skirmish.Engine;
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer, Unknown }

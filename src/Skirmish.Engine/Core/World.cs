@@ -1,0 +1,488 @@
+namespace Skirmish.Engine;
+
+/// <summary>
+/// The running simulation: every object, the frame loop and the registered engine systems.
+/// There is one current world (<see cref="Current"/>); tests start afresh with <see cref="Reset"/>.
+/// Any host (headless, window) drives it one frame at a time with <see cref="Tick"/>.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+
+    private readonly SlotList<GameObject> objects = new(static (g, i) => g.worldIndex = i);
+    private readonly SlotList<Behaviour> updaters = new(static (b, i) => b.updateSlot = i);
+    private readonly SlotList<Behaviour> fixedUpdaters = new(static (b, i) => b.fixedSlot = i);
+    private readonly SlotList<Behaviour> lateUpdaters = new(static (b, i) => b.lateSlot = i);
+    private readonly List<IEngineSystem> systems = new();
+    private readonly List<IComponentObserver> observers = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject target, double due)> timedDestroys = new();
+    private double fixedAccumulator;
+    private bool inTick;
+    private bool disposed;
+
+    internal readonly Lifecycle Lifecycle;
+    internal readonly CoroutineScheduler Routines;
+    internal readonly SceneState Scenes;
+
+    private World()
+    {
+        Lifecycle = new Lifecycle(this);
+        Routines = new CoroutineScheduler();
+        Scenes = new SceneState(this);
+    }
+
+    /// <summary>The world new objects join. Made on first use.</summary>
+    public static World Current => current ??= Create();
+
+    /// <summary>Raised after <see cref="Reset"/> installed a new world, so modules can register their systems with it.</summary>
+    public static event Action<World>? Created;
+
+    /// <summary>Tears the current world down (every object destroyed, systems told) and starts an empty one with fresh time.</summary>
+    public static World Reset()
+    {
+        current?.Dispose();
+        current = null;
+        Time.Reset();
+        Application.ResetSession();
+        return Current;
+    }
+
+    private static World Create()
+    {
+        var w = new World();
+        current = w;
+        Created?.Invoke(w);
+        return w;
+    }
+
+    /// <summary>True while <see cref="Tick"/> runs.</summary>
+    public bool InFrame => inTick;
+
+    /// <summary>Number of live game objects.</summary>
+    public int ObjectCount => objects.LiveCount;
+
+    // --- systems ---
+
+    public void AddSystem(IEngineSystem system)
+    {
+        if (systems.Contains(system))
+            return;
+        systems.Add(system);
+        // Stable sort keeps registration order among equal Order values.
+        var sorted = systems.OrderBy(s => s.Order).ToList();
+        systems.Clear();
+        systems.AddRange(sorted);
+        if (system is IComponentObserver o)
+            observers.Add(o);
+    }
+
+    public void RemoveSystem(IEngineSystem system)
+    {
+        systems.Remove(system);
+        if (system is IComponentObserver o)
+            observers.Remove(o);
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t)
+                return t;
+        return null;
+    }
+
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem
+    {
+        var s = GetSystem<T>();
+        if (s is null)
+        {
+            s = create();
+            AddSystem(s);
+        }
+        return s;
+    }
+
+    public IReadOnlyList<IEngineSystem> Systems => systems;
+
+    // --- the frame ---
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds: fixed steps, Update, routines,
+    /// LateUpdate, draw, end-of-frame routines, then the frame's destroys and scene loads.
+    /// </summary>
+    public void Tick(float unscaledDelta)
+    {
+        if (inTick)
+            throw new InvalidOperationException("World.Tick called from inside a frame");
+        if (disposed)
+            throw new ObjectDisposedException(nameof(World));
+        if (!(unscaledDelta >= 0f) || float.IsInfinity(unscaledDelta))
+            throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "frame time must be finite and >= 0");
+        inTick = true;
+        try
+        {
+            BeginTime(unscaledDelta);
+            foreach (var s in systems)
+                Guard(s, static x => x.OnFrameBegin());
+            Lifecycle.FlushStarts();
+            RunFixedSteps();
+
+            Lifecycle.FlushStarts();
+            foreach (var s in systems)
+                Guard(s, static x => x.OnBeforeUpdate());
+            RunList(updaters, static b => b.Update(), "Update");
+            Routines.RunFramePhase();
+            foreach (var s in systems)
+                Guard(s, static x => x.OnFrameUpdate());
+            RunList(lateUpdaters, static b => b.LateUpdate(), "LateUpdate");
+            foreach (var s in systems)
+                Guard(s, static x => x.OnLateUpdate());
+            foreach (var s in systems)
+                Guard(s, static x => x.OnDraw());
+            Routines.RunEndOfFramePhase();
+
+            CollectTimedDestroys();
+            ProcessDestroys();
+            Scenes.RunPendingLoads();
+            ProcessDestroys();
+            foreach (var s in systems)
+                Guard(s, static x => x.OnFrameEnd());
+            Compact();
+        }
+        finally
+        {
+            inTick = false;
+        }
+    }
+
+    private static void BeginTime(float unscaledDelta)
+    {
+        Time.frameCount++;
+        Time.frameUnscaledDelta = unscaledDelta;
+        Time.frameUnscaledTime += unscaledDelta;
+        Time.frameDelta = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
+        Time.frameTime += Time.frameDelta;
+    }
+
+    private void RunFixedSteps()
+    {
+        double step = Time.fixedDeltaTime;
+        fixedAccumulator += Time.frameDelta;
+        // A small tolerance so 0.05 s really is two 0.02 s steps plus 0.01 s in single precision.
+        const double tolerance = 1e-6;
+        while (fixedAccumulator + tolerance >= step)
+        {
+            fixedAccumulator -= step;
+            Time.fixedStepTime += step;
+            Time.fixedUnscaledStepTime += step;
+            Time.inFixedStep = true;
+            try
+            {
+                Lifecycle.FlushStarts();
+                RunList(fixedUpdaters, static b => b.FixedUpdate(), "FixedUpdate");
+                foreach (var s in systems)
+                    Guard(s, static x => x.OnFixedStep());
+                Routines.RunFixedPhase();
+            }
+            finally
+            {
+                Time.inFixedStep = false;
+            }
+        }
+        if (fixedAccumulator < 0)
+            fixedAccumulator = 0;
+    }
+
+    /// <summary>Seconds of scaled time waiting for the next fixed step.</summary>
+    public double FixedStepRemainder => fixedAccumulator;
+
+    private static void RunList(SlotList<Behaviour> list, Action<Behaviour> call, string what)
+    {
+        int n = list.count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list.items[i];
+            if (b is null || !b.started)
+                continue;
+            try
+            {
+                call(b);
+            }
+            catch (Exception e)
+            {
+                ReportException(b, what, e);
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        objects.Compact();
+        updaters.Compact();
+        fixedUpdaters.Compact();
+        lateUpdaters.Compact();
+        Routines.Compact();
+    }
+
+    internal static void ReportException(EngineObject? source, string what, Exception e)
+    {
+        string where = source is null ? "" : $" in {source.GetType().Name}.{what} on '{SafeName(source)}'";
+        Log.Error($"[World] Exception{where}: {e}");
+    }
+
+    private static string SafeName(EngineObject o)
+    {
+        try
+        {
+            return o.name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+
+    private static void Guard(IEngineSystem s, Action<IEngineSystem> call)
+    {
+        try
+        {
+            call(s);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[World] Exception in system {s.GetType().Name}: {e}");
+        }
+    }
+
+    // --- registries ---
+
+    internal void Register(GameObject go)
+    {
+        objects.Add(go);
+        go.sceneData = Scenes.ActiveData;
+    }
+
+    /// <summary>Every live object, roots and children, in creation order.</summary>
+    internal IEnumerable<GameObject> AllObjects()
+    {
+        for (int i = 0; i < objects.count; i++)
+        {
+            var go = objects.items[i];
+            if (go is not null && !go.IsDestroyed)
+                yield return go;
+        }
+    }
+
+    /// <summary>A snapshot of every live object.</summary>
+    public GameObject[] GetAllObjects() => AllObjects().ToArray();
+
+    internal void Enlist(Behaviour b)
+    {
+        var (f, u, l) = b.FrameCalls;
+        if (f)
+            fixedUpdaters.Add(b);
+        if (u)
+            updaters.Add(b);
+        if (l)
+            lateUpdaters.Add(b);
+    }
+
+    internal void Delist(Behaviour b)
+    {
+        fixedUpdaters.RemoveAt(b.fixedSlot);
+        updaters.RemoveAt(b.updateSlot);
+        lateUpdaters.RemoveAt(b.lateSlot);
+    }
+
+    internal void NotifyAdded(Component c)
+    {
+        for (int i = 0; i < observers.Count; i++)
+            observers[i].OnComponentAdded(c);
+    }
+
+    internal void NotifyEnabled(Behaviour b)
+    {
+        for (int i = 0; i < observers.Count; i++)
+            observers[i].OnBehaviourEnabled(b);
+    }
+
+    internal void NotifyDisabled(Behaviour b)
+    {
+        for (int i = 0; i < observers.Count; i++)
+            observers[i].OnBehaviourDisabled(b);
+    }
+
+    private void NotifyDestroyed(Component c)
+    {
+        for (int i = 0; i < observers.Count; i++)
+        {
+            try
+            {
+                observers[i].OnComponentDestroyed(c);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"[World] Exception in {observers[i].GetType().Name}.OnComponentDestroyed: {e}");
+            }
+        }
+    }
+
+    // --- destruction ---
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            timedDestroys.Add((obj, Time.timeAsDouble + delay));
+            return;
+        }
+        if (obj is GameObject go)
+        {
+            if (go.destroyQueued)
+                return;
+            go.destroyQueued = true;
+        }
+        destroyQueue.Add(obj);
+    }
+
+    private void CollectTimedDestroys()
+    {
+        if (timedDestroys.Count == 0)
+            return;
+        double now = Time.timeAsDouble + 1e-6;
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroys[i].due > now)
+                continue;
+            var target = timedDestroys[i].target;
+            timedDestroys.RemoveAt(i);
+            if (!target.IsDestroyed)
+                ScheduleDestroy(target, 0f);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        // OnDestroy may queue more destroys; keep going until the queue is dry.
+        for (int i = 0; i < destroyQueue.Count; i++)
+            DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        switch (obj)
+        {
+            case GameObject go:
+                DestroyTree(go);
+                break;
+            case Transform t:
+                Log.Error($"[World] Cannot destroy the Transform of '{t.gameObject.name}'; destroy the object instead");
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        var go = c.gameObject;
+        if (c is Behaviour b)
+        {
+            b.dying = true;
+            b.StopAllCoroutines();
+            Lifecycle.Refresh(b);
+            if (b.awoken)
+                Lifecycle.Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+        NotifyDestroyed(c);
+        go.components.Remove(c);
+        c.IsDestroyed = true;
+    }
+
+    private void DestroyTree(GameObject root)
+    {
+        var tree = new List<GameObject>();
+        Collect(root, tree);
+        // Disable first (OnDisable across the tree), then OnDestroy, then unhook.
+        foreach (var go in tree)
+            foreach (var c in go.components)
+                if (c is Behaviour b)
+                    b.dying = true;
+        foreach (var go in tree)
+        {
+            foreach (var c in go.components.ToArray())
+            {
+                if (c is not Behaviour b)
+                    continue;
+                b.StopAllCoroutines();
+                Lifecycle.Refresh(b);
+            }
+        }
+        foreach (var go in tree)
+        {
+            foreach (var c in go.components.ToArray())
+            {
+                if (c is Behaviour b && b.awoken && !b.IsDestroyed)
+                    Lifecycle.Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+                NotifyDestroyed(c);
+            }
+        }
+        root.transform.DetachFromParent();
+        foreach (var go in tree)
+        {
+            go.activeInHierarchyFlag = false;
+            objects.RemoveAt(go.worldIndex);
+            foreach (var c in go.components)
+                c.IsDestroyed = true;
+            go.IsDestroyed = true;
+        }
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.transform.children)
+            Collect(child.gameObject, into);
+    }
+
+    /// <summary>Destroys every object not kept across loads (used by scene loading).</summary>
+    internal void DestroyAllExcept(Scene.Data keep)
+    {
+        foreach (var go in AllObjects().ToArray())
+            if (!go.IsDestroyed && go.transform.parent is null && go.sceneData != keep)
+                DestroyNow(go);
+    }
+
+    /// <summary>Calls <paramref name="call"/> on every behaviour of every object active in the hierarchy.</summary>
+    internal void Broadcast(Action<Behaviour> call, string what)
+    {
+        foreach (var go in AllObjects().ToArray())
+        {
+            if (!go.activeInHierarchy)
+                continue;
+            foreach (var c in go.components.ToArray())
+                if (c is Behaviour { live: true } b)
+                    Lifecycle.Invoke(b, call, what);
+        }
+    }
+
+    private void Dispose()
+    {
+        if (disposed)
+            return;
+        foreach (var go in AllObjects().ToArray())
+            if (!go.IsDestroyed && go.transform.parent is null)
+                DestroyNow(go);
+        foreach (var s in systems.ToArray())
+            Guard(s, static x => x.OnWorldDisposed());
+        systems.Clear();
+        observers.Clear();
+        Routines.Clear();
+        disposed = true;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Skirmish.Engine;
+
+public enum LoadSceneMode { Single, Additive }

@@ -1,0 +1,10 @@
+namespace Skirmish.Engine;
+
+/// <summary>A template whose builder returns the root component, and whose instances hand it back.</summary>
+public sealed class Template<T> : Template where T : Component
+{
+    public Template(string name, Func<T> build) : base(name, () => build().gameObject) { }
+
+    internal T Root(GameObject go)
+        => go.GetComponent<T>() ?? throw new InvalidOperationException($"template '{name}' root has no {typeof(T).Name}");
+}

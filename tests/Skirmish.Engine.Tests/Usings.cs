@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Skirmish.Engine;
+global using Random = Skirmish.Engine.Random;
+global using Plane = Skirmish.Engine.Plane;
