@@ -33,7 +33,7 @@ public sealed class Canvas : UIBehaviour
 
     public bool isRootCanvas => rectTransform.parentRect == null || transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
 
-    protected override void OnEnable()
+    public override void OnEnable()
     {
         var rt = rectTransform;
         rt.canvas = this;
@@ -48,7 +48,7 @@ public sealed class Canvas : UIBehaviour
         UiSystem.Register(this);
     }
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         UiSystem.Unregister(this);
         if (rectTransform.canvas == this)

@@ -12,9 +12,9 @@ public sealed class CanvasGroup : UIBehaviour
     public bool blocksRaycasts = true;
     public bool ignoreParentGroups;
 
-    protected override void OnEnable() => rectTransform.canvasGroup = this;
+    public override void OnEnable() => rectTransform.canvasGroup = this;
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         if (rectTransform.canvasGroup == this)
             rectTransform.canvasGroup = null;

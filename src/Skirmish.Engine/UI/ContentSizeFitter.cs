@@ -8,9 +8,9 @@ public sealed class ContentSizeFitter : UIBehaviour
     public FitMode horizontalFit = FitMode.Unconstrained;
     public FitMode verticalFit = FitMode.Unconstrained;
 
-    protected override void OnEnable() => rectTransform.sizeFitter = this;
+    public override void OnEnable() => rectTransform.sizeFitter = this;
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         if (rectTransform.sizeFitter == this)
             rectTransform.sizeFitter = null;

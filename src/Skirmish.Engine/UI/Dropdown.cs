@@ -90,9 +90,9 @@ public class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
-    protected override void OnEnable() => RefreshShownValue();
+    public override void OnEnable() => RefreshShownValue();
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         base.OnDisable();
         Hide();

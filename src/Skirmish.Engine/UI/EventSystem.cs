@@ -35,13 +35,13 @@ public sealed class EventSystem : UIBehaviour
 
     internal static void ResetCurrent() => currentValue = null;
 
-    protected override void OnEnable()
+    public override void OnEnable()
     {
         if (current == null)
             current = this;
     }
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         if (currentValue == this)
             currentValue = null;

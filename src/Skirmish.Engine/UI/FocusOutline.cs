@@ -5,7 +5,7 @@ public sealed class FocusOutline : UIBehaviour
 {
     private Color? rest;
 
-    protected override void LateUpdate()
+    public override void LateUpdate()
     {
         var field = gameObject.GetComponent<InputField>();
         var img = gameObject.GetComponent<Image>();

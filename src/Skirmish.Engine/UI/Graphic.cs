@@ -45,9 +45,9 @@ public abstract class Graphic : UIBehaviour
         return rt.layoutRect.Contains(local);
     }
 
-    protected override void OnEnable() => rectTransform.graphic = this;
+    public override void OnEnable() => rectTransform.graphic = this;
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         if (rectTransform.graphic == this)
             rectTransform.graphic = null;

@@ -133,9 +133,9 @@ public class InputField : Selectable, IPointerClickHandler
         return false;
     }
 
-    protected override void OnEnable() => Refresh();
+    public override void OnEnable() => Refresh();
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         base.OnDisable();
         if (isFocused)
@@ -207,7 +207,7 @@ public class InputField : Selectable, IPointerClickHandler
             ActivateInputField();
     }
 
-    protected override void Update()
+    public override void Update()
     {
         base.Update();
         if (!isFocused)

@@ -8,9 +8,9 @@ public sealed class LayoutElement : UIBehaviour
     public float preferredWidth = -1, preferredHeight = -1;
     public float flexibleWidth = -1, flexibleHeight = -1;
 
-    protected override void OnEnable() => rectTransform.layoutElement = this;
+    public override void OnEnable() => rectTransform.layoutElement = this;
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         if (rectTransform.layoutElement == this)
             rectTransform.layoutElement = null;

@@ -13,9 +13,9 @@ public abstract class LayoutGroup : UIBehaviour
 
     protected readonly List<RectTransform> children = new();
 
-    protected override void OnEnable() => rectTransform.layoutGroup = this;
+    public override void OnEnable() => rectTransform.layoutGroup = this;
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         if (rectTransform.layoutGroup == this)
             rectTransform.layoutGroup = null;

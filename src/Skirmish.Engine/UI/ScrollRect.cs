@@ -84,7 +84,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         SetContentPosition(content.anchoredPosition + d * scrollSensitivity);
     }
 
-    protected override void LateUpdate()
+    public override void LateUpdate()
     {
         if (content == null)
             return;

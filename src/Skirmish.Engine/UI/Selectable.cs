@@ -17,7 +17,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
-    protected bool hasSelection { get; private set; }
+    protected bool isSelected { get; private set; }
     private Color shownTint = Color.white;
     private bool tintStarted;
 
@@ -59,26 +59,26 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
                 return SelectionState.Pressed;
             if (isPointerInside)
                 return SelectionState.Highlighted;
-            if (hasSelection)
+            if (isSelected)
                 return SelectionState.Selected;
             return SelectionState.Normal;
         }
     }
 
-    protected override void Awake()
+    public override void Awake()
     {
         if (targetGraphic == null)
             targetGraphic = gameObject.GetComponent<Graphic>();
     }
 
-    protected override void OnDisable()
+    public override void OnDisable()
     {
         isPointerDown = false;
         isPointerInside = false;
         ApplyTint(instant: true);
     }
 
-    protected override void Update() => ApplyTint(instant: false);
+    public override void Update() => ApplyTint(instant: false);
 
     /// <summary>Moves the target graphic's tint towards the current state's colour.</summary>
     protected void ApplyTint(bool instant)
@@ -122,9 +122,9 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         isPointerDown = false;
     }
 
-    public virtual void OnSelect(BaseEventData eventData) => hasSelection = true;
+    public virtual void OnSelect(BaseEventData eventData) => isSelected = true;
 
-    public virtual void OnDeselect(BaseEventData eventData) => hasSelection = false;
+    public virtual void OnDeselect(BaseEventData eventData) => isSelected = false;
 
     /// <summary>Makes this the event system's selected object.</summary>
     public virtual void Select() => EventSystem.current?.SetSelectedGameObject(gameObject);

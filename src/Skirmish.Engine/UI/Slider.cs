@@ -103,7 +103,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    protected override void OnEnable() => UpdateVisuals();
+    public override void OnEnable() => UpdateVisuals();
 
     public override void OnPointerDown(PointerEventData eventData)
     {

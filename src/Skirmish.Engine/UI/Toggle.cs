@@ -62,13 +62,13 @@ public class Toggle : Selectable, IPointerClickHandler
             graphic.enabled = isOnValue;
     }
 
-    protected override void OnEnable()
+    public override void OnEnable()
     {
         groupValue?.RegisterToggle(this);
         UpdateGraphic();
     }
 
-    protected override void OnDestroy() => groupValue?.UnregisterToggle(this);
+    public override void OnDestroy() => groupValue?.UnregisterToggle(this);
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

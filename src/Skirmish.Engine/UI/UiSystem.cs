@@ -26,6 +26,7 @@ public static class UiSystem
 
     internal static void Register(Canvas c)
     {
+        UiEngineSystem.EnsureRegistered();
         if (canvases.Contains(c))
             return;
         canvases.Add(c);
