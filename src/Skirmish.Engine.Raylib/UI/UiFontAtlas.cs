@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skirmish.Engine.UI;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Skirmish.Engine.Raylib.UI;
 
@@ -60,7 +61,12 @@ public sealed unsafe class UiFontAtlas : IFontMetrics, IDisposable
         {
             try
             {
-                if (atlas.TryBake(File.ReadAllBytes(path)))
+                // Tall accented capitals make raylib warn once per glyph; the atlas is fine.
+                SetTraceLogLevel(TraceLogLevel.Error);
+                bool baked;
+                try { baked = atlas.TryBake(File.ReadAllBytes(path)); }
+                finally { SetTraceLogLevel(TraceLogLevel.Warning); }
+                if (baked)
                 {
                     atlas.source = path;
                     return atlas;

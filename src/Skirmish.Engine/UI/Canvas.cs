@@ -31,20 +31,15 @@ public sealed class Canvas : UIBehaviour
     internal float projectedDistance;
     internal readonly List<UiDrawItem> drawList = new();
 
+    /// <summary>The graphics of the last layout pass in draw order (the backend draws these).</summary>
+    public IReadOnlyList<UiDrawItem> drawListView => drawList;
+
     public bool isRootCanvas => rectTransform.parentRect == null || transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
 
     public override void OnEnable()
     {
-        var rt = rectTransform;
-        rt.canvas = this;
-        if (renderMode != RenderMode.WorldSpace)
-        {
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.sizeDelta = Vector2.Zero;
-            rt.anchoredPosition = Vector2.Zero;
-            rt.pivot = new Vector2(0.5f, 0.5f);
-        }
+        rectTransform.canvas = this;
+        FitRoot();
         UiSystem.Register(this);
     }
 
@@ -53,6 +48,28 @@ public sealed class Canvas : UIBehaviour
         UiSystem.Unregister(this);
         if (rectTransform.canvas == this)
             rectTransform.canvas = null;
+    }
+
+    /// <summary>An overlay canvas's rectangle is the whole screen, whatever was set on it.</summary>
+    internal void FitRoot()
+    {
+        if (renderMode == RenderMode.WorldSpace)
+            return;
+        var rt = rectTransform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+    }
+
+    /// <summary>The rectangle the root element is anchored in: the screen, or nothing for world space (its size is its sizeDelta).</summary>
+    internal Rect RootParentRect()
+    {
+        if (renderMode == RenderMode.WorldSpace)
+            return default;
+        Vector2 size = CanvasSize();
+        return new Rect(-size / 2, size);
     }
 
     /// <summary>Size of the canvas in its own units.</summary>

@@ -183,12 +183,7 @@ public sealed class RectTransform : Component
         var p = parentRect;
         if (p != null)
             return p.rect;
-        if (canvas != null)
-        {
-            Vector2 size = canvas.CanvasSize();
-            return new Rect(-size / 2, size);
-        }
-        return new Rect(0, 0, 0, 0);
+        return canvas != null ? canvas.RootParentRect() : default;
     }
 
     internal static float ZAngle(Quaternion q)

@@ -60,11 +60,12 @@ public static class UiFactory
     public static Canvas WorldCanvas(string name, Transform anchor, Vector3 offset, Vector2 size, float pixelsPerUnit = 1f)
     {
         var go = new GameObject(name);
-        go.AddComponent<RectTransform>().sizeDelta = size;
+        var rt = go.AddComponent<RectTransform>();
         go.transform.SetParent(anchor, false);
         go.transform.localPosition = offset;
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
+        rt.sizeDelta = size;
         canvas.pixelsPerUnit = pixelsPerUnit;
         return canvas;
     }

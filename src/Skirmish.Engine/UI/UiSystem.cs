@@ -107,9 +107,9 @@ public static class UiSystem
     private static void LayoutCanvas(Canvas c)
     {
         c.drawList.Clear();
+        c.FitRoot();
         var root = c.rectTransform;
-        Vector2 canvasSize = c.CanvasSize();
-        var parentRect = new Rect(-canvasSize / 2, canvasSize);
+        var parentRect = c.RootParentRect();
         var state = new VisitState { alpha = 1, interactable = true, blocks = true };
         Visit(c, root, parentRect, Matrix3x2.Identity, state, isRoot: true);
     }
