@@ -48,7 +48,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public float normalizedValue
     {
         get => maxValueField == minValueField ? 0 : Math.Clamp((valueField - minValueField) / (maxValueField - minValueField), 0, 1);
-        set => value = minValueField + (maxValueField - minValueField) * Math.Clamp(value, 0, 1);
+        set => Set(minValueField + (maxValueField - minValueField) * Math.Clamp(value, 0, 1), notify: true);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
