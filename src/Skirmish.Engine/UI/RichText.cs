@@ -4,7 +4,7 @@ using System.Text;
 namespace Skirmish.Engine.UI;
 
 /// <summary>
-/// Reads the colour markup of texts: <c>&lt;color=#RRGGBB&gt;</c>, <c>#RRGGBBAA</c>, <c>#RGB</c> or a
+/// Reads the colour markup of texts: <c>&lt;color=#RRGGBB&gt;</c>, <c>#RRGGBBAA</c>, <c>#RGB(A)</c> or a
 /// colour name, closed by <c>&lt;/color&gt;</c>; tags nest. <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> and
 /// their closers are dropped. Anything that is not a well-formed known tag stays as literal text,
 /// so a player typing "&lt;3" sees "&lt;3".
@@ -74,7 +74,7 @@ public static class RichText
         return sb.ToString();
     }
 
-    /// <summary>Parses "#RGB", "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
+    /// <summary>Parses "#RGB", "#RGBA", "#RRGGBB", "#RRGGBBAA" or a colour name.</summary>
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
         color = default;
@@ -87,6 +87,9 @@ public static class RichText
             {
                 case 3:
                     color = new Color(((v >> 8) & 0xF) / 15f, ((v >> 4) & 0xF) / 15f, (v & 0xF) / 15f);
+                    return true;
+                case 4:
+                    color = new Color(((v >> 12) & 0xF) / 15f, ((v >> 8) & 0xF) / 15f, ((v >> 4) & 0xF) / 15f, (v & 0xF) / 15f);
                     return true;
                 case 6:
                     color = new Color(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
