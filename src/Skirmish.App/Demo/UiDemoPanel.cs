@@ -52,6 +52,7 @@ public static class UiDemoPanel
         cooldown.fillMethod = FillMethod.Radial360;
         cooldown.fillOrigin = (int)FillOrigin.Top;
         cooldown.fillClockwise = true;
+        cooldown.cornerRadius = 30;
         UiFactory.Stretch(cooldown.rectTransform, 6);
         var q = UiFactory.Label(ringBg.rectTransform, "Q", theme.headingSize, TextAnchor.MiddleCenter);
         q.shadowColor = new Color(0, 0, 0, 0.6f);
@@ -68,8 +69,9 @@ public static class UiDemoPanel
         var panel = UiFactory.Panel(root, "Widgets");
         UiFactory.Place(panel.rectTransform, TextAnchor.MiddleLeft, new Vector2(28, 10), new Vector2(380, 520));
         var group = panel.gameObject.AddComponent<CanvasGroup>();
+        panel.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var v = panel.gameObject.AddComponent<VerticalLayoutGroup>();
-        v.padding = new RectOffset(20, 20, 18, 18);
+        v.padding = new RectOffset(20, 20, 18, 22);
         v.spacing = theme.spacing;
         v.childForceExpandHeight = false;
         var rt = panel.rectTransform;
@@ -150,6 +152,7 @@ public static class UiDemoPanel
         var grid = UiFactory.ScrollView(rt, grid: true);
         var gl = grid.content!.gameObject.GetComponent<GridLayoutGroup>()!;
         gl.cellSize = new Vector2(70, 70);
+        gl.childAlignment = TextAnchor.UpperCenter;
         var gvr = grid.rectTransform;
         gvr.anchorMin = Vector2.Zero;
         gvr.anchorMax = new Vector2(1, 0.42f);
@@ -203,6 +206,7 @@ public static class UiDemoPanel
         var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         h.spacing = theme.spacing;
         h.childForceExpandHeight = false;
+        h.childForceExpandWidth = false;
         h.childAlignment = TextAnchor.MiddleLeft;
         row.gameObject.AddComponent<LayoutElement>().preferredHeight = theme.controlHeight;
         return row;

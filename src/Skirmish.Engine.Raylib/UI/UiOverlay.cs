@@ -128,7 +128,7 @@ public sealed class UiOverlay : IOverlayRenderer
             return;
         }
         float roundness = Math.Min(1, 2 * radius / m);
-        int segments = Math.Clamp((int)(radius / 2), 3, 10);
+        int segments = Math.Clamp((int)(radius / 2), 4, 10);
         DrawRectangleRounded(r, roundness, segments, c);
     }
 
@@ -138,7 +138,7 @@ public sealed class UiOverlay : IOverlayRenderer
             return;
         float m = Math.Min(r.Width, r.Height);
         float roundness = radius <= 0.5f ? 0 : Math.Min(1, 2 * radius / m);
-        int segments = Math.Clamp((int)(radius / 2), 3, 10);
+        int segments = Math.Clamp((int)(radius / 2), 4, 10);
         DrawRectangleRoundedLinesEx(r, roundness, segments, thick, c);
     }
 
@@ -305,7 +305,12 @@ public sealed class UiOverlay : IOverlayRenderer
             return;
         }
         var rt = img.rectTransform;
-        FillGeometry.Radial360(new Rect(rt.screenMin, rt.screenMax - rt.screenMin), img.EffectiveFillOrigin(), img.fillClockwise, img.fillAmount, fan);
+        var sr = new Rect(rt.screenMin, rt.screenMax - rt.screenMin);
+        // A fully rounded image is a circle: its radial fill follows the circle, not the box.
+        if (radius * 2 >= Math.Min(sr.width, sr.height) - 0.5f)
+            FillGeometry.RadialEllipse(sr, img.EffectiveFillOrigin(), img.fillClockwise, img.fillAmount, fan);
+        else
+            FillGeometry.Radial360(sr, img.EffectiveFillOrigin(), img.fillClockwise, img.fillAmount, fan);
         for (int i = 1; i + 1 < fan.Count; i++)
             Triangle(Flip(fan[0]), Flip(fan[i]), Flip(fan[i + 1]), c);
     }

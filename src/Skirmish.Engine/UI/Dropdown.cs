@@ -147,7 +147,12 @@ public class Dropdown : Selectable, IPointerClickHandler
         lrt.sizeDelta = new Vector2(own.width, height);
         lrt.anchoredPosition = below ? bottomLeft - new Vector2(0, 4) : topLeft + new Vector2(0, 4);
         var panel = list.GetComponent<Image>()!;
-        panel.color = theme.panelRaised;
+        panel.color = theme.panelRaised.WithAlpha(1);
+        panel.shadowSize = theme.shadowSize;
+        panel.shadowOffset = theme.shadowOffset;
+        panel.shadowColor = theme.shadow;
+        panel.outlineWidth = 1;
+        panel.outlineColor = theme.panelBorder;
         var layout = scroll.content!.gameObject.GetComponent<VerticalLayoutGroup>()!;
         layout.padding = new RectOffset((int)pad, (int)pad, (int)pad, (int)pad);
         layout.spacing = 0;

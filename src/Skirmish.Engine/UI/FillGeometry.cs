@@ -63,6 +63,34 @@ public static class FillGeometry
         fan.Add(c + OnSquare(end) * half);
     }
 
+    /// <summary>
+    /// Fan of a radial fill inside the ellipse inscribed in the rectangle (round gauges and
+    /// cool-downs), one border point every few degrees.
+    /// </summary>
+    public static void RadialEllipse(Rect r, FillOrigin origin, bool clockwise, float amount, List<Vector2> fan, float stepDegrees = 6f)
+    {
+        fan.Clear();
+        amount = Math.Clamp(amount, 0, 1);
+        if (amount <= 0)
+            return;
+        float start = origin switch
+        {
+            FillOrigin.Right => 0f,
+            FillOrigin.Top => 90f,
+            FillOrigin.Left => 180f,
+            _ => 270f,
+        };
+        float sweep = amount * 360f;
+        int steps = Math.Max(1, (int)MathF.Ceiling(sweep / Math.Max(1, stepDegrees)));
+        Vector2 c = r.center, half = r.size / 2;
+        fan.Add(c);
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (start + (clockwise ? -1 : 1) * sweep * i / steps) * MathF.PI / 180f;
+            fan.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * half);
+        }
+    }
+
     private static float NextCorner(float angle) => MathF.Floor((angle - 45f) / 90f + 1e-4f) * 90f + 135f;
 
     private static float PrevCorner(float angle) => MathF.Ceiling((angle - 45f) / 90f - 1e-4f) * 90f - 45f;

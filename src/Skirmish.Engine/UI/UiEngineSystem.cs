@@ -1,6 +1,6 @@
 namespace Skirmish.Engine.UI;
 
-/// <summary>Hooks the UI into the world's frame: layout and pointer events before the behaviours update.</summary>
+/// <summary>Hooks the UI into the world's frame: layout and pointer events before the behaviours update (the backend lays out again before drawing).</summary>
 internal sealed class UiEngineSystem : IEngineSystem
 {
     private static World? registeredWith;
@@ -17,8 +17,6 @@ internal sealed class UiEngineSystem : IEngineSystem
     }
 
     public void OnBeforeUpdate() => UiSystem.Tick();
-
-    public void OnLateUpdate() => UiSystem.LayoutAll();
 
     public void OnWorldDisposed()
     {

@@ -124,6 +124,7 @@ public static class UiFactory
         Stretch(text.rectTransform, 4);
         var le = go.AddComponent<LayoutElement>();
         le.preferredHeight = height > 0 ? height : theme.controlHeight;
+        le.flexibleWidth = 1;
         return b;
     }
 
@@ -166,6 +167,7 @@ public static class UiFactory
             t.group = group;
         var le = go.AddComponent<LayoutElement>();
         le.preferredHeight = 32;
+        le.flexibleWidth = 1;
         return t;
     }
 
@@ -217,6 +219,7 @@ public static class UiFactory
         s.UpdateVisuals();
         var le = go.AddComponent<LayoutElement>();
         le.preferredHeight = 28;
+        le.flexibleWidth = 1;
         return s;
     }
 
@@ -251,6 +254,7 @@ public static class UiFactory
         d.itemHeight = theme.controlHeight - 4;
         var le = go.AddComponent<LayoutElement>();
         le.preferredHeight = theme.controlHeight;
+        le.flexibleWidth = 1;
         return d;
     }
 
@@ -283,6 +287,7 @@ public static class UiFactory
         f.contentType = contentType;
         var le = go.AddComponent<LayoutElement>();
         le.preferredHeight = theme.controlHeight;
+        le.flexibleWidth = 1;
         go.AddComponent<FocusOutline>();
         return f;
     }
