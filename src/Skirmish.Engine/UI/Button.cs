@@ -3,7 +3,7 @@ namespace Skirmish.Engine.UI;
 /// <summary>Calls <see cref="onClick"/> on a left click while interactable.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public UiEvent onClick = new();
+    public readonly UiEvent onClick = new();
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

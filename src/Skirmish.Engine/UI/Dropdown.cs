@@ -25,14 +25,14 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Text? captionText;
     public Image? captionImage;
     public List<OptionData> options = new();
-    public UiEvent<int> onValueChanged = new();
+    public readonly UiEvent<int> onValueChanged = new();
     /// <summary>Most rows shown before the list scrolls.</summary>
     public int maxVisibleItems = 6;
     public float itemHeight = 40f;
 
     private int valueField;
-    private GameObject? list;
-    private GameObject? blocker;
+    [NonSerialized] private GameObject? list;
+    [NonSerialized] private GameObject? blocker;
 
     public bool IsExpanded => list != null && !list.IsDestroyed;
 

@@ -28,7 +28,7 @@ public sealed class EventSystem : UIBehaviour
     private readonly List<RaycastResult> hits = new();
     private readonly List<int> stale = new();
     private readonly List<GameObject> chain = new();
-    private GameObject? selected;
+    [NonSerialized] private GameObject? selected;
     private bool selecting;
 
     public GameObject? currentSelectedGameObject => selected != null && !selected.IsDestroyed ? selected : null;

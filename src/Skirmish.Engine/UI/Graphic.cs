@@ -15,7 +15,7 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Interaction tint multiplied with <see cref="color"/> (hover, press, disabled).</summary>
     public Color tint = Color.white;
 
-    private Canvas? canvasCache;
+    [NonSerialized] private Canvas? canvasCache;
 
     /// <summary>The root canvas drawing this graphic.</summary>
     public Canvas? canvas

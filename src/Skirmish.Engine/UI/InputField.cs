@@ -26,9 +26,9 @@ public class InputField : Selectable, IPointerClickHandler
     public float caretBlinkRate = 1.1f;
     public bool onFocusSelectAll = true;
 
-    public UiEvent<string> onValueChanged = new();
-    public UiEvent<string> onEndEdit = new();
-    public UiEvent<string> onSubmit = new();
+    public readonly UiEvent<string> onValueChanged = new();
+    public readonly UiEvent<string> onEndEdit = new();
+    public readonly UiEvent<string> onSubmit = new();
 
     private string textValue = "";
     private string textBeforeEdit = "";

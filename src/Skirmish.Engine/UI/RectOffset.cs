@@ -1,11 +1,9 @@
 namespace Skirmish.Engine.UI;
 
 /// <summary>Padding inside a layout group, in canvas units.</summary>
-public sealed class RectOffset
+public struct RectOffset
 {
     public int left, right, top, bottom;
-
-    public RectOffset() { }
 
     public RectOffset(int left, int right, int top, int bottom)
     {
@@ -15,6 +13,6 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
-    public int horizontal => left + right;
-    public int vertical => top + bottom;
+    public readonly int horizontal => left + right;
+    public readonly int vertical => top + bottom;
 }

@@ -23,7 +23,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float scrollSensitivity = 40f;
     public Vector2 velocity;
-    public UiEvent<Vector2> onValueChanged = new();
+    public readonly UiEvent<Vector2> onValueChanged = new();
 
     private Vector2 pointerStartLocal;
     private Vector2 contentStart;

@@ -14,7 +14,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     public RectTransform? fillRect;
     public RectTransform? handleRect;
     public Direction direction = Direction.LeftToRight;
-    public UiEvent<float> onValueChanged = new();
+    public readonly UiEvent<float> onValueChanged = new();
 
     private float minValueField;
     private float maxValueField = 1;

@@ -34,7 +34,7 @@ public class Text : Graphic
     private string plainText = "";
     private Color parsedColor;
     private bool parsedRich;
-    private bool parsed;
+    [NonSerialized] private bool parsed;
     private LayoutKey lastKey;
 
     public Text() => raycastTarget = false;

@@ -4,7 +4,7 @@ namespace Skirmish.Engine.UI;
 public class Toggle : Selectable, IPointerClickHandler
 {
     public Graphic? graphic;
-    public UiEvent<bool> onValueChanged = new();
+    public readonly UiEvent<bool> onValueChanged = new();
     private bool isOnValue;
     private ToggleGroup? groupValue;
 

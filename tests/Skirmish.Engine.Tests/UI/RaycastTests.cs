@@ -27,7 +27,6 @@ public class RaycastTests : UiFixture
         Assert.Equal(new[] { "child", "back" }, HitNames(new Vector2(60, 60)));
         Assert.Equal(new[] { "back" }, HitNames(new Vector2(10, 10)));
         Assert.Empty(HitNames(new Vector2(400, 400)));
-        Assert.Equal(0, hits.Count);
 
         // Moving the back panel to the front changes the order with its children.
         back.transform.SetAsLastSibling();

@@ -121,4 +121,24 @@ public class WidgetTests : UiFixture
         Click(new Vector2(140, 20));
         Assert.False(group.AnyTogglesOn());
     }
+
+    [Fact]
+    public void CopiesOfAWidgetAreIndependent()
+    {
+        var original = UiFactory.Button(root, "Buy", null, 40);
+        UiFactory.Place(original.rectTransform, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(100, 40));
+        int originalClicks = 0, copyClicks = 0;
+        original.onClick.AddListener(() => originalClicks++);
+        var copy = EngineObject.Instantiate(original, root.transform);
+        copy.rectTransform.anchoredPosition = new Vector2(300, 0);
+        copy.onClick.AddListener(() => copyClicks++);
+        Assert.NotSame(original.targetGraphic, copy.targetGraphic);
+        Assert.Same(copy.gameObject, copy.targetGraphic!.gameObject);
+        Assert.Equal("Buy", copy.gameObject.GetComponentInChildren<Text>()!.text);
+
+        Click(new Vector2(350, 20));
+        Assert.Equal((0, 1), (originalClicks, copyClicks));
+        Click(new Vector2(50, 20));
+        Assert.Equal((1, 1), (originalClicks, copyClicks));
+    }
 }
