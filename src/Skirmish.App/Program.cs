@@ -1,7 +1,59 @@
 using Skirmish.Engine;
 
+// The UI toolkit's own preview window (parsed before the host options, which don't know it).
 if (args.Contains("--ui-demo"))
     return Skirmish.App.Demo.UiPreviewCommand.Run(args);
 
-Log.Info("[App] Skirmish starting");
+HostOptions options;
+try
+{
+    options = HostOptions.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+
+if (options.DataDir is not null)
+    Application.SetPersistentDataPath(options.DataDir);
+
+try
+{
+    Log.OpenFile(Path.Combine(Application.persistentDataPath, "skirmish.log"));
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Log.Warning($"[App] Cannot write the log file in {Application.persistentDataPath}: {e.Message}");
+}
+Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
+
+if (!options.Headless)
+{
+    // The window backend takes this path over; until then run headless so the app still works.
+    Log.Warning("[App] No window backend in this build; running headless");
+}
+
+if (Application.targetFrameRate <= 0)
+    Application.targetFrameRate = 60;
+using var stop = new CancellationTokenSource();
+// Ctrl+C ends the loop on the main thread instead of killing the process mid-frame.
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Cancel();
+};
+var host = new HeadlessHost(realClock: true);
+if (options.Demo)
+{
+    EngineDemo.Register();
+    SceneManager.LoadScene(EngineDemo.SceneName);
+}
+int? frames = options.Frames ?? (options.Seconds is null ? 300 : null);
+int ran = host.RunRealtime(frames, options.Seconds, logEvery: 60, stop.Token);
+if (!Application.isQuitting)
+    Application.Quit();
+Log.Info($"[App] Headless session ended after {ran} frames");
+Log.CloseFile();
 return 0;

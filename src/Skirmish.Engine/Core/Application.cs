@@ -30,6 +30,7 @@ public static class Application
     /// <summary>Wanted frames per second for real-clock hosts; -1 runs as fast as the host can.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>Keep running unpaused without focus (desktop default); off, focus loss counts as going to the background.</summary>
     public static bool runInBackground { get; set; } = true;
 
     public static RuntimePlatform platform =>
@@ -62,16 +63,19 @@ public static class Application
         }
     }
 
-    /// <summary>The backend reports focus changes (window focus, minimise); behaviours hear OnApplicationFocus.</summary>
+    /// <summary>The backend reports window focus changes; behaviours hear OnApplicationFocus, and when
+    /// <see cref="runInBackground"/> is off, losing focus also pauses (and regaining it resumes).</summary>
     public static void NotifyFocus(bool focused)
     {
         if (isFocused == focused)
             return;
         isFocused = focused;
         World.Current.Broadcast(b => b.OnApplicationFocus(focused), "OnApplicationFocus");
+        if (!runInBackground)
+            NotifyPause(!focused);
     }
 
-    /// <summary>The backend reports going to the background (true) and coming back (false); behaviours hear OnApplicationPause.</summary>
+    /// <summary>The backend reports going to the background (minimised: true) and coming back (false); behaviours hear OnApplicationPause.</summary>
     public static void NotifyPause(bool paused)
     {
         if (isPaused == paused)
@@ -114,22 +118,10 @@ public static class Application
     /// The user's data folder: SKIRMISH_DATA_DIR, else $XDG_DATA_HOME/skirmish, else
     /// ~/.local/share/skirmish; <see cref="SetPersistentDataPath"/> overrides all of them.
     /// </summary>
-    public static string persistentDataPath => dataPathOverride ?? DefaultDataPath();
+    public static string persistentDataPath => DataFolder.Resolve(dataPathOverride);
 
     public static void SetPersistentDataPath(string? path)
         => dataPathOverride = string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
-
-    private static string DefaultDataPath()
-    {
-        string? env = Environment.GetEnvironmentVariable("SKIRMISH_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env))
-            return Path.GetFullPath(env);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "skirmish");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "skirmish");
-    }
 
     /// <summary>Clears per-session state (quit request, pause and focus), used when the world is reset.</summary>
     internal static void ResetSession()

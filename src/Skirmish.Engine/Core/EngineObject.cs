@@ -11,7 +11,7 @@ namespace Skirmish.Engine;
 public abstract class EngineObject
 {
     private static int nextInstanceId;
-    private readonly int instanceId = Interlocked.Increment(ref nextInstanceId);
+    private int instanceId = Interlocked.Increment(ref nextInstanceId);
 
     public abstract string name { get; set; }
 
@@ -19,6 +19,9 @@ public abstract class EngineObject
     public bool IsDestroyed { get; internal set; }
 
     public int GetInstanceID() => instanceId;
+
+    /// <summary>Gives a memberwise copy an identity of its own.</summary>
+    internal void RenewInstanceId() => instanceId = Interlocked.Increment(ref nextInstanceId);
 
     /// <summary>True for null references and destroyed objects.</summary>
     public static bool IsNull(EngineObject? obj) => obj is null || obj.IsDestroyed;

@@ -11,6 +11,7 @@ internal sealed class Lifecycle
     private readonly World world;
     private readonly List<Behaviour> deferred = new();
     private readonly List<Behaviour> startQueue = new();
+    private readonly List<GameObject> built = new();
     private int buildDepth;
 
     public Lifecycle(World world) => this.world = world;
@@ -20,13 +21,30 @@ internal sealed class Lifecycle
     public BuildScope Build()
     {
         buildDepth++;
-        return new BuildScope(this);
+        return new BuildScope(this, built.Count);
+    }
+
+    /// <summary>Objects made while building are remembered so a failed build can take them away again.</summary>
+    internal void NoteCreated(GameObject go)
+    {
+        if (buildDepth > 0)
+            built.Add(go);
+    }
+
+    /// <summary>Destroys what the scope's build made so far (the builder threw).</summary>
+    internal void Discard(BuildScope scope)
+    {
+        for (int i = built.Count - 1; i >= scope.firstCreated; i--)
+            if (!built[i].IsDestroyed)
+                world.DestroyNow(built[i]);
+        built.RemoveRange(scope.firstCreated, built.Count - scope.firstCreated);
     }
 
     internal void EndBuild()
     {
         if (--buildDepth > 0)
             return;
+        built.Clear();
         // Refreshing may build more (Awake making objects), which appends here.
         for (int i = 0; i < deferred.Count; i++)
             Refresh(deferred[i]);
@@ -144,7 +162,14 @@ internal sealed class Lifecycle
     internal readonly struct BuildScope : IDisposable
     {
         private readonly Lifecycle owner;
-        public BuildScope(Lifecycle owner) => this.owner = owner;
+        internal readonly int firstCreated;
+
+        public BuildScope(Lifecycle owner, int firstCreated)
+        {
+            this.owner = owner;
+            this.firstCreated = firstCreated;
+        }
+
         public void Dispose() => owner.EndBuild();
     }
 }

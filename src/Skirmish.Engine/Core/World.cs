@@ -261,6 +261,7 @@ public sealed class World
     {
         objects.Add(go);
         go.sceneData = Scenes.ActiveData;
+        Lifecycle.NoteCreated(go);
     }
 
     /// <summary>Every live object, roots and children, in creation order.</summary>

@@ -24,10 +24,12 @@ public sealed class HeadlessHost
             stepped = new SteppedClock();
             Time.clock = stepped;
         }
-        World = resetWorld ? World.Reset() : World.Current;
+        if (resetWorld)
+            World.Reset();
     }
 
-    public World World { get; }
+    /// <summary>The current world (a reset elsewhere is followed).</summary>
+    public World World => World.Current;
 
     /// <summary>The stepped clock, or null for a real-clock host.</summary>
     public SteppedClock? Clock => stepped;
@@ -74,7 +76,7 @@ public sealed class HeadlessHost
             last = now;
             World.Tick(dt);
             frames++;
-            if (logEvery > 0 && frames % logEvery == 0)
+            if (logEvery > 0 && (frames == 1 || frames % logEvery == 0))
                 Log.Info($"[HeadlessHost] frame {Time.frameCount} t={Time.unscaledTime:F2}s objects={World.ObjectCount}");
             int fps = Application.targetFrameRate;
             if (fps > 0)

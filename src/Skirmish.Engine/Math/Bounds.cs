@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Skirmish.Engine;
 
-/// <summary>An axis-aligned box in world units, stored as centre and half-size (extents).</summary>
+/// <summary>
+/// An axis-aligned box in world units, stored as centre and half-size (extents).
+/// Coordinates: left-handed, Y up, +Z forward, +X right. Surfaces count as inside.
+/// </summary>
 public struct Bounds : IEquatable<Bounds>
 {
     public Vector3 center;

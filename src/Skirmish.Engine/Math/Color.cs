@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Skirmish.Engine;
 
-/// <summary>Linear RGBA colour with float channels, nominally in [0, 1].</summary>
+/// <summary>
+/// RGBA colour with float channels, nominally in [0, 1]; hex text is "#RRGGBB" or "#RRGGBBAA"
+/// (red first). Converts to and from <see cref="Color32"/> by scaling by 255 with rounding.
+/// </summary>
 public struct Color : IEquatable<Color>
 {
     public float r, g, b, a;

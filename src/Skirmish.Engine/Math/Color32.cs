@@ -1,6 +1,6 @@
 namespace Skirmish.Engine;
 
-/// <summary>RGBA colour with byte channels.</summary>
+/// <summary>RGBA colour with byte channels (0-255), red first.</summary>
 public struct Color32 : IEquatable<Color32>
 {
     public byte r, g, b, a;

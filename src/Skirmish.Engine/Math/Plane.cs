@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Skirmish.Engine;
 
 /// <summary>
-/// A plane as unit normal and distance: points p with Dot(normal, p) + distance == 0. Named like
+/// A plane as unit normal and distance: points p with Dot(normal, p) + distance == 0; the side
+/// the normal points to is positive. Coordinates: left-handed, Y up, +Z forward. Named like
 /// System.Numerics.Plane; code outside the engine that imports both picks one with an alias.
 /// </summary>
 public struct Plane

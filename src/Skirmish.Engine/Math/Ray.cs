@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Skirmish.Engine;
 
-/// <summary>A half-line; the direction is normalised on construction (zero stays zero).</summary>
+/// <summary>
+/// A half-line; the direction is normalised on construction (zero stays zero).
+/// Coordinates: left-handed, Y up, +Z forward, +X right.
+/// </summary>
 public struct Ray
 {
     public Vector3 origin;

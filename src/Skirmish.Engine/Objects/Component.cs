@@ -19,6 +19,13 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string t) => gameObject.tag == t;
 
+    /// <summary>
+    /// Called on a copy made by Instantiate(object) after its fields were copied from
+    /// <paramref name="original"/> and before it wakes; components that keep derived state
+    /// (registry entries, caches behind property setters) rebuild it here.
+    /// </summary>
+    protected internal virtual void OnCopied(Component original) { }
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public Component? GetComponent(Type type) => gameObject.GetComponent(type);
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);

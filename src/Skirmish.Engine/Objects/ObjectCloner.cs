@@ -21,7 +21,14 @@ internal static class ObjectCloner
     {
         if (EngineObject.IsNull(original))
             throw new ArgumentException("cannot copy a destroyed or missing object", nameof(original));
-        GameObject source = original as GameObject ?? ((Component)(object)original).gameObject;
+        if (original is DataAsset asset)
+            return (T)(EngineObject)asset.CloneAsset();
+        GameObject source = original switch
+        {
+            GameObject g => g,
+            Component c => c.gameObject,
+            _ => throw new ArgumentException($"cannot copy a {original.GetType().Name}", nameof(original)),
+        };
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         GameObject copy;
         using (World.Current.Lifecycle.Build())
@@ -79,6 +86,14 @@ internal static class ObjectCloner
             tb.enabledFlag = fb.enabledFlag;
         foreach (var f in FieldsOf(from.GetType()))
             f.SetValue(to, Remap(f.GetValue(from), map));
+        try
+        {
+            to.OnCopied(from);
+        }
+        catch (Exception e)
+        {
+            World.ReportException(to, nameof(Component.OnCopied), e);
+        }
     }
 
     private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Skirmish.Engine;
 
@@ -277,6 +278,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 position
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (dirty)
@@ -292,6 +294,7 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Quaternion rotation
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (dirty)
@@ -461,6 +464,7 @@ public class Transform : Component, IEnumerable<Transform>
             list[i].Invalidate();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Recompute()
     {
         var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot);

@@ -16,6 +16,7 @@ public sealed class Coroutine : YieldInstruction
     internal int waitPass;
     internal CustomYieldInstruction? custom;
     internal Coroutine? awaited;
+    internal List<Coroutine>? waiters;
     internal int slot = -1;
 
     internal Coroutine(Behaviour? owner, IEnumerator root)

@@ -18,7 +18,7 @@ internal sealed class CoroutineScheduler
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+        if (owner.IsDestroyed || owner.dying || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"[Coroutine] '{owner.gameObject.name}' is inactive; {owner.GetType().Name} cannot start a routine");
             co.isDone = true;
@@ -85,6 +85,18 @@ internal sealed class CoroutineScheduler
         }
     }
 
+    // A routine that waits for another one carries on in the same frame the other one ends.
+    private void ResumeWaiters(Coroutine finished)
+    {
+        var waiters = finished.waiters;
+        if (waiters is null)
+            return;
+        finished.waiters = null;
+        foreach (var w in waiters)
+            if (!w.isDone && w.awaited == finished)
+                Advance(w);
+    }
+
     private static bool Poll(Coroutine co)
     {
         try
@@ -105,6 +117,7 @@ internal sealed class CoroutineScheduler
             if (co.stack.Count == 0)
             {
                 Finish(co);
+                ResumeWaiters(co);
                 return;
             }
             var top = co.stack.Peek();
@@ -160,6 +173,7 @@ internal sealed class CoroutineScheduler
                         continue;
                     co.wait = Coroutine.Wait.Routine;
                     co.awaited = other;
+                    (other.waiters ??= new List<Coroutine>()).Add(co);
                     return;
                 case IEnumerator nested:
                     co.stack.Push(nested);

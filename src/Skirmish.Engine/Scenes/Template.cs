@@ -25,9 +25,19 @@ public class Template
     internal GameObject Create(Vector3? position, Quaternion? rotation, Transform? parent, bool worldPose)
     {
         GameObject go;
-        using (World.Current.Lifecycle.Build())
+        var lifecycle = World.Current.Lifecycle;
+        using (var scope = lifecycle.Build())
         {
-            go = build() ?? throw new InvalidOperationException($"template '{name}' built nothing");
+            try
+            {
+                go = build() ?? throw new InvalidOperationException($"template '{name}' built nothing");
+            }
+            catch
+            {
+                // Half-built trees would linger in the scene; take them away and let the caller see the error.
+                lifecycle.Discard(scope);
+                throw;
+            }
             go.origin = this;
             if (parent is not null)
                 go.transform.SetParent(parent, false);

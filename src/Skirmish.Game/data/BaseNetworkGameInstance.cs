@@ -1,0 +1,71 @@
+using Skirmish.Engine;
+
+namespace Skirmish.Game.Data;
+
+/// <summary>The maps and the rule-set registry of the game.</summary>
+public class BaseNetworkGameInstance : Behaviour
+{
+    public static BaseNetworkGameInstance? Singleton { get; private set; }
+
+    /// <summary>Rule sets by asset name; each registered (and initialised) once.</summary>
+    public static Dictionary<string, IGameRuleAsset> GameRules { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, MapSelection> MapListBySceneNames { get; } = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<MapSelection> maps = [];
+
+    /// <summary>The rule-set assets that map records name, by asset name.</summary>
+    public IReadOnlyDictionary<string, IGameRuleAsset> gameRuleAssets = new Dictionary<string, IGameRuleAsset>();
+
+    /// <summary>Becomes the singleton, survives scene loads and sets up the maps; a later copy destroys itself.</summary>
+    public override void Awake()
+    {
+        if (Singleton != null && Singleton != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Singleton = this;
+        DontDestroyOnLoad(gameObject);
+        SetupMaps();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Singleton == this)
+            Singleton = null;
+    }
+
+    public void SetupMaps()
+    {
+        MapListBySceneNames.Clear();
+        GameRules.Clear();
+        foreach (var map in maps)
+        {
+            foreach (string ruleName in map.availableGameRules)
+            {
+                if (GameRules.ContainsKey(ruleName))
+                    continue;
+                if (!gameRuleAssets.TryGetValue(ruleName, out var rule))
+                {
+                    Log.Warning("[BaseNetworkGameInstance] Map " + map.GetId() + " names unknown rule set " + ruleName);
+                    continue;
+                }
+                rule.InitData();
+                GameRules[ruleName] = rule;
+            }
+            if (!map.scene.IsSet())
+                throw new InvalidOperationException("Map " + map.GetId() + " has no scene.");
+            MapListBySceneNames[map.scene.sceneName] = map;
+        }
+    }
+
+    public static string GetMapNameByScene(string sceneName) =>
+        MapListBySceneNames.TryGetValue(sceneName, out var map) ? map.mapName : sceneName;
+
+    internal static void ResetBaseForTests()
+    {
+        Singleton = null;
+        GameRules.Clear();
+        MapListBySceneNames.Clear();
+    }
+}

@@ -1,0 +1,81 @@
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Skirmish.Game.Data.Content;
+
+/// <summary>One parsed definition file and the errors found in it.</summary>
+internal sealed class ContentFile
+{
+    private readonly List<ContentError> errors;
+
+    public string Path { get; }
+    /// <summary>The top-level node, or none when the file is missing or could not be parsed.</summary>
+    public YamlNode? Root { get; }
+
+    private ContentFile(string path, YamlNode? root, List<ContentError> errors)
+    {
+        Path = path;
+        Root = root;
+        this.errors = errors;
+    }
+
+    public static ContentFile Parse(string path, string? text, List<ContentError> errors)
+    {
+        if (text == null)
+        {
+            errors.Add(new ContentError(path, 0, "file is missing"));
+            return new ContentFile(path, null, errors);
+        }
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(new StringReader(text));
+            YamlNode? root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
+            return new ContentFile(path, root, errors);
+        }
+        catch (YamlException e)
+        {
+            string message = e.InnerException is { } inner && inner.Message.Length > 0 ? inner.Message : e.Message;
+            errors.Add(new ContentError(path, (int)e.Start.Line, "YAML syntax: " + message));
+            return new ContentFile(path, null, errors);
+        }
+    }
+
+    public int LineOf(YamlNode node) => (int)node.Start.Line;
+
+    public void Error(YamlNode at, string message) => errors.Add(new ContentError(Path, LineOf(at), message));
+
+    /// <summary>The entries of a file whose top level is a list of mappings.</summary>
+    public List<ContentRecord> Records(string what)
+    {
+        var result = new List<ContentRecord>();
+        if (Root == null)
+            return result;
+        if (Root is YamlScalarNode empty && string.IsNullOrEmpty(empty.Value))
+            return result;
+        if (Root is not YamlSequenceNode seq)
+        {
+            Error(Root, $"the file must be a list of {what} entries");
+            return result;
+        }
+        for (int i = 0; i < seq.Children.Count; i++)
+        {
+            if (seq.Children[i] is YamlMappingNode map)
+                result.Add(new ContentRecord(this, map, $"{what} {i + 1}"));
+            else
+                Error(seq.Children[i], $"entry {i + 1} must be a mapping");
+        }
+        return result;
+    }
+
+    /// <summary>The file as one mapping.</summary>
+    public ContentRecord? Mapping(string what)
+    {
+        if (Root == null)
+            return null;
+        if (Root is YamlMappingNode map)
+            return new ContentRecord(this, map, what);
+        Error(Root, "the file must be a mapping");
+        return null;
+    }
+}

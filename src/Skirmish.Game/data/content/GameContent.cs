@@ -1,0 +1,32 @@
+namespace Skirmish.Game.Data.Content;
+
+/// <summary>Which purchase store the game keeps balances and owned products in.</summary>
+public enum StoreKind
+{
+    Plain,
+    Encrypted,
+}
+
+/// <summary>Everything authored under content/, checked and linked. Read-only once loaded.</summary>
+public sealed class GameContent
+{
+    public StoreKind Store { get; init; }
+    public IReadOnlyList<InGameCurrencySetting> Currencies { get; init; } = [];
+    public IReadOnlyList<DamageEntityData> DamageEntities { get; init; } = [];
+    public IReadOnlyList<CharacterData> Characters { get; init; } = [];
+    public IReadOnlyList<HeadData> Heads { get; init; } = [];
+    public IReadOnlyList<WeaponData> Weapons { get; init; } = [];
+    public IReadOnlyList<CustomEquipmentData> CustomEquipments { get; init; } = [];
+    public IReadOnlyList<InGamePackageData> Packages { get; init; } = [];
+    public IReadOnlyList<CharacterAttributes> Attributes { get; init; } = [];
+    public IReadOnlyList<BotData> Bots { get; init; } = [];
+    public IReadOnlyList<MapSelection> Maps { get; init; } = [];
+    /// <summary>Every product (items and packages) by id.</summary>
+    public IReadOnlyDictionary<string, InGameProductData> Products { get; init; } = new Dictionary<string, InGameProductData>();
+    public IReadOnlyDictionary<string, DamageEntityData> DamageEntitiesById { get; init; } = new Dictionary<string, DamageEntityData>();
+    /// <summary>Things that load but look unintended ("file:line: message").</summary>
+    public IReadOnlyList<ContentError> Warnings { get; init; } = [];
+
+    public InGameProductData? GetProduct(string id) => Products.GetValueOrDefault(id);
+
+}

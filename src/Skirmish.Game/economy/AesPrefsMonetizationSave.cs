@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Skirmish.Engine;
+using Skirmish.Game.Data;
+
+namespace Skirmish.Game.Economy;
+
+/// <summary>
+/// The purchase store kept AES-encrypted in the preference store: each value is a Base64
+/// cipher text beside the 16-character vector text it was encrypted with, both rewritten on
+/// every write. A stored text that can't be decrypted reads as the start amount or the empty
+/// list with a warning, and the next write replaces it.
+/// </summary>
+public class AesPrefsMonetizationSave : BaseMonetizationSave
+{
+    public const string Tag = "AesPrefsMonetizationSave";
+    public const string KeyCurrencyName = "AesSaveCurrency";
+    public const string KeyPurchasedItemsName = "AesSavePurchasedItems";
+    public const string KeyCurrencyIVName = "AesSaveCurrencyIV";
+    public const string KeyPurchasedItemsIVName = "AesSavePurchasedItemsIV";
+
+    /// <summary>The configured cipher key (16, 24 or 32 UTF-8 bytes); empty means the key file.</summary>
+    public string salt = "";
+    /// <summary>The folder of the key file used when no key is configured; the user's data folder when empty.</summary>
+    public string? keyFolder;
+    /// <summary>When false an empty <see cref="salt"/> is an error rather than a reason to use the key file.</summary>
+    public bool useKeyFile = true;
+
+    /// <summary>The cipher key; resolved from the key file on first use when none is configured.</summary>
+    private string Key
+    {
+        get
+        {
+            if (salt.Length == 0 && useKeyFile)
+                salt = StoreKeyFile.LoadOrCreate(keyFolder ?? Application.persistentDataPath);
+            if (salt.Length > 0 && !StoreKeyFile.IsValidKey(salt))
+                throw new ArgumentException("The store key must be 16, 24 or 32 bytes of UTF-8 text.", nameof(Key));
+            return salt;
+        }
+    }
+
+    public override int GetCurrency(string name)
+    {
+        if (!MonetizationManager.Currencies.TryGetValue(name, out var currency))
+            return 0;
+        string cipher = Prefs.GetString(KeyCurrencyName + "_" + name);
+        string iv = Prefs.GetString(KeyCurrencyIVName + "_" + name);
+        if (cipher.Length == 0 || iv.Length == 0)
+            return currency.startAmount;
+        if (!TryDecrypt(cipher, iv, "balance of " + name, out string plain))
+            return currency.startAmount;
+        if (int.TryParse(plain.TrimEnd('\0'), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int amount))
+            return amount;
+        Log.Warning("[" + Tag + "] Stored balance of " + name + " is not a number; reading it as 0.");
+        return 0;
+    }
+
+    public override void SetCurrency(string name, int amount)
+    {
+        if (!MonetizationManager.Currencies.ContainsKey(name))
+            return;
+        string iv = EncryptionUtility.GenerateIV();
+        string cipher = EncryptionUtility.AESEncrypt(amount.ToString(CultureInfo.InvariantCulture), Key, iv);
+        Prefs.SetString(KeyCurrencyName + "_" + name, cipher);
+        Prefs.SetString(KeyCurrencyIVName + "_" + name, iv);
+        Prefs.Save();
+    }
+
+    public override bool AddCurrency(string name, int amount)
+    {
+        if (!MonetizationManager.Currencies.ContainsKey(name))
+            return false;
+        if (!TryAddBalance(GetCurrency(name), amount, out int result))
+            return false;
+        SetCurrency(name, result);
+        return true;
+    }
+
+    public override PurchasedItems GetPurchasedItems()
+    {
+        string cipher = Prefs.GetString(KeyPurchasedItemsName);
+        string iv = Prefs.GetString(KeyPurchasedItemsIVName);
+        string json = "{}";
+        if (cipher.Length > 0 && iv.Length > 0 && TryDecrypt(cipher, iv, "owned products", out string plain))
+            json = plain;
+        Log.Info("[" + Tag + "] Loading Items From Json: " + json.TrimEnd('\0'));
+        return PurchasedItemsJson.Read(json, Tag);
+    }
+
+    public override void SetPurchasedItems(PurchasedItems purchasedItems)
+    {
+        string json = PurchasedItemsJson.Write(purchasedItems);
+        Log.Info("[" + Tag + "] Saving Items To Json: " + json);
+        string iv = EncryptionUtility.GenerateIV();
+        Prefs.SetString(KeyPurchasedItemsName, EncryptionUtility.AESEncrypt(json, Key, iv));
+        Prefs.SetString(KeyPurchasedItemsIVName, iv);
+        Prefs.Save();
+    }
+
+    public override void AddPurchasedItem(string itemName)
+    {
+        var items = GetPurchasedItems();
+        if (!items.Contains(itemName))
+            items.Add(itemName);
+        SetPurchasedItems(items);
+    }
+
+    public override void RemovePurchasedItem(string itemName)
+    {
+        var items = GetPurchasedItems();
+        if (items.Contains(itemName))
+            items.Remove(itemName);
+        SetPurchasedItems(items);
+    }
+
+    private bool TryDecrypt(string cipher, string iv, string what, out string plain)
+    {
+        string key = Key;
+        if (key.Length == 0)
+            throw new ArgumentException("The store key is empty.", nameof(Key));
+        try
+        {
+            plain = EncryptionUtility.AESDecrypt(cipher, key, iv);
+            return true;
+        }
+        // A vector text that is not 16 bytes is refused by the cipher as a bad argument.
+        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
+        {
+            Log.Warning("[" + Tag + "] Stored " + what + " can't be decrypted (" + e.GetType().Name + "); reading the default.");
+            plain = "";
+            return false;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using Skirmish.Engine;
+using Skirmish.Game.Data;
+
+namespace Skirmish.Game.Economy;
+
+/// <summary>
+/// Keeps the reward of the last match until the scene the player returns to starts, then pays
+/// it. The pending reward lives in process memory only.
+/// </summary>
+public class MatchRewardHandler : Behaviour
+{
+    /// <summary>Rank of the pending reward; 0 or below means none is pending.</summary>
+    public static int lastMatchRank { get; private set; }
+    public static AdsReward? lastMatchReward { get; private set; }
+
+    /// <summary>Raised when a pending reward is paid, with its rank and reward, after the screen is shown.</summary>
+    public static event Action<int, AdsReward>? RewardPaid;
+
+    public IMatchResultView? uiLastMatchResult;
+
+    /// <summary>Records the reward for <paramref name="rank"/> unless one is already pending or the rank has no table.</summary>
+    public static void SetRewards(int rank, IReadOnlyList<MatchReward>? rewards)
+    {
+        if (rewards == null || rank < 1 || rank > rewards.Count || lastMatchRank > 0)
+            return;
+        // A rank with an empty table has nothing to pay.
+        if (rewards[rank - 1].rewards.Count == 0)
+            return;
+        lastMatchReward = rewards[rank - 1].RandomReward();
+        lastMatchRank = rank;
+    }
+
+    public override void Start()
+    {
+        if (lastMatchRank <= 0 || lastMatchReward == null)
+            return;
+        uiLastMatchResult?.Show();
+        var save = MonetizationManager.Save ?? throw new InvalidOperationException(
+            "[MatchRewardHandler] No purchase store: the monetization manager has not been created.");
+        var reward = lastMatchReward;
+        foreach (var currency in reward.currencies)
+            save.AddCurrency(currency.id, currency.amount);
+        foreach (var item in reward.items)
+            save.AddPurchasedItem(item.GetId());
+        int rank = lastMatchRank;
+        lastMatchRank = 0;
+        RewardPaid?.Invoke(rank, reward);
+    }
+
+    internal static void ResetForTests()
+    {
+        lastMatchRank = 0;
+        lastMatchReward = null;
+        RewardPaid = null;
+    }
+}

@@ -1,0 +1,111 @@
+namespace Skirmish.Engine.Tests.Core;
+
+public class ApplicationTests : IDisposable
+{
+    private readonly string? savedData = Environment.GetEnvironmentVariable("SKIRMISH_DATA_DIR");
+    private readonly string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    private readonly Action<string> savedHandler = Application.urlHandler;
+
+    public ApplicationTests() => new HeadlessHost();
+
+    public void Dispose()
+    {
+        Application.runInBackground = true;
+        Environment.SetEnvironmentVariable("SKIRMISH_DATA_DIR", savedData);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
+        Application.SetPersistentDataPath(null);
+        Application.urlHandler = savedHandler;
+    }
+
+    [Fact]
+    public void DataPathPrefersOverrideThenEnvironmentThenXdgThenHome()
+    {
+        Environment.SetEnvironmentVariable("SKIRMISH_DATA_DIR", null);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(Path.Combine(home, ".local", "share", "skirmish"), Application.persistentDataPath);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/x/data");
+        Assert.Equal("/x/data/skirmish", Application.persistentDataPath);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
+        Assert.Equal(Path.Combine(home, ".local", "share", "skirmish"), Application.persistentDataPath);
+        Environment.SetEnvironmentVariable("SKIRMISH_DATA_DIR", "/srv/sk");
+        Assert.Equal("/srv/sk", Application.persistentDataPath);
+        Application.SetPersistentDataPath("/opt/override");
+        Assert.Equal("/opt/override", Application.persistentDataPath);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/store?id=1", true)]
+    [InlineData("mailto:team@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void OpenUrlPassesOnlyWebAddresses(string url, bool opened)
+    {
+        var got = new List<string>();
+        Application.urlHandler = got.Add;
+        Application.OpenURL(url);
+        Assert.Equal(opened, got.Count == 1);
+    }
+
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public override void OnApplicationPause(bool paused) => Heard.Add("pause " + paused);
+        public override void OnApplicationFocus(bool focused) => Heard.Add("focus " + focused);
+        public override void OnApplicationQuit() => Heard.Add("quit");
+    }
+
+    [Fact]
+    public void PauseFocusAndQuitReachActiveBehaviours()
+    {
+        var l = new GameObject("l").AddComponent<Listener>();
+        var asleep = new GameObject("asleep");
+        asleep.SetActive(false);
+        var quiet = asleep.AddComponent<Listener>();
+        int quitting = 0;
+        Action onQuit = () => quitting++;
+        Application.quitting += onQuit;
+        try
+        {
+            Application.NotifyFocus(false);
+            Application.NotifyPause(true);
+            Application.NotifyPause(true); // no repeat
+            Application.NotifyPause(false);
+            Application.Quit();
+            Application.Quit();
+        }
+        finally
+        {
+            Application.quitting -= onQuit;
+        }
+        Assert.Equal(new[] { "focus False", "pause True", "pause False", "quit" }, l.Heard);
+        Assert.Empty(quiet.Heard);
+        Assert.Equal(1, quitting);
+        Assert.True(Application.isQuitting);
+        Assert.False(Application.isFocused);
+        Assert.Equal(GraphicsDeviceType.Null, SystemInfo.graphicsDeviceType);
+    }
+
+    [Fact]
+    public void DeviceIdentifierIsStable()
+    {
+        string id = SystemInfo.deviceUniqueIdentifier;
+        Assert.False(string.IsNullOrEmpty(id));
+        Assert.Equal(id, SystemInfo.deviceUniqueIdentifier);
+    }
+
+    [Fact]
+    public void FocusLossPausesOnlyWhenNotRunningInBackground()
+    {
+        var l = new GameObject("l").AddComponent<Listener>();
+        Application.NotifyFocus(false);
+        Application.NotifyFocus(true);
+        Application.runInBackground = false;
+        Application.NotifyFocus(false);
+        Assert.True(Application.isPaused);
+        Application.NotifyFocus(true);
+        Assert.Equal(new[] { "focus False", "focus True", "focus False", "pause True", "focus True", "pause False" }, l.Heard);
+    }
+}

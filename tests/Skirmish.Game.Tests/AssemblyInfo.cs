@@ -1,0 +1,2 @@
+// Prefs, the singletons and the catalog maps are process-wide.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,42 @@
+using Skirmish.Engine;
+using Skirmish.Game.Data;
+using Skirmish.Game.Economy;
+
+namespace Skirmish.Game.Tests;
+
+/// <summary>Resets the world and the process-wide state and sets up a manager with two currencies.</summary>
+internal static class TestGame
+{
+    public static readonly InGameCurrencySetting Gold = new("GOLD", 100, "Coins", "C.");
+    public static readonly InGameCurrencySetting Gem = new("GEM", 0, "Gems", "G.");
+
+    public static HeadlessHost Host { get; private set; } = null!;
+
+    public static MonetizationManager Reset(Func<GameObject, BaseMonetizationSave>? store = null, params InGameCurrencySetting[] currencies)
+    {
+        Host = new HeadlessHost();
+        Prefs.Store = new MemoryPrefsStore();
+        MonetizationManager.ResetForTests();
+        GameInstance.ResetForTests();
+        MatchRewardHandler.ResetForTests();
+        return Make<MonetizationManager>(manager =>
+        {
+            manager.currencies = currencies.Length > 0 ? [.. currencies] : [Gold, Gem];
+            if (store != null)
+                manager.save = store(manager.gameObject);
+        });
+    }
+
+    /// <summary>Adds a component to a new object, configures it, then wakes it.</summary>
+    public static T Make<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
+        var component = go.AddComponent<T>();
+        configure?.Invoke(component);
+        go.SetActive(true);
+        return component;
+    }
+
+    public static BaseMonetizationSave Save => MonetizationManager.Save!;
+}

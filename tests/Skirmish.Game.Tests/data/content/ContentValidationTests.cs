@@ -1,0 +1,89 @@
+using Skirmish.Game.Data.Content;
+
+namespace Skirmish.Game.Tests.Data.Content;
+
+public class ContentValidationTests
+{
+    private const string Gun = """
+        - id: gun
+          title: Gun
+          equipPosition: 1
+          damagePrefab: bullet
+          damage: 10
+          attackAnimations:
+            - { actionId: 0, animationDuration: 0.5, launchDuration: 0.1 }
+          maxAmmo: 6
+        """;
+
+    /// <summary>A minimal valid content set; each case replaces one file.</summary>
+    private static Dictionary<string, string> Base() => new()
+    {
+        ["economy.yaml"] = "store: plain\ncurrencies:\n  - { id: GOLD, name: Coins, symbol: C., startAmount: 0 }\n",
+        ["damage.yaml"] = "- { id: bullet, speed: 100, lifeTime: 1 }\n",
+        ["characters.yaml"] = "- { id: body, title: Body, modelObject: m_body }\n",
+        ["heads.yaml"] = "- { id: head, title: Head, modelObject: m_head }\n",
+        ["weapons.yaml"] = Gun,
+        ["equipment.yaml"] = "",
+        ["packages.yaml"] = "",
+        ["attributes.yaml"] = "",
+        ["bots.yaml"] = "- { id: b, name: Bot, character: body, head: random, weapons: [gun] }\n",
+        ["maps.yaml"] = "- { id: m, mapName: Map, scene: S, availableGameRules: [DeathMatch] }\n",
+    };
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        // file, text, expected "file:line: ...fragment"
+        { "weapons.yaml", Gun.Replace("damagePrefab: bullet", "damagePrefab: laser"), "content/weapons.yaml:4: weapon \"gun\": field \"damagePrefab\" names unknown damage entity \"laser\"" },
+        { "heads.yaml", "- { id: head, title: A, modelObject: a }\n- { id: head, title: B, modelObject: b }\n", "content/heads.yaml:2: head \"head\": duplicate id \"head\" (first defined at content/heads.yaml:1)" },
+        { "heads.yaml", "- { id: gun, title: A, modelObject: a }\n", "content/weapons.yaml:1: weapon \"gun\": duplicate id \"gun\" (first defined at content/heads.yaml:1)" },
+        { "weapons.yaml", Gun.Replace("damage: 10", "damage: ten"), "content/weapons.yaml:5: weapon \"gun\": field \"damage\" must be an integer, got \"ten\"" },
+        { "weapons.yaml", Gun.Replace("  damage: 10\n", ""), "content/weapons.yaml:1: weapon \"gun\": missing required field \"damage\"" },
+        { "weapons.yaml", Gun.Replace("equipPosition: 1", "equipPosition: 12"), "content/weapons.yaml:3: weapon \"gun\": field \"equipPosition\" is 12, out of range 0 to 9" },
+        { "weapons.yaml", Gun.Replace("damage: 10", "damge: 10\n  damage: 10"), "content/weapons.yaml:5: weapon \"gun\": unknown field \"damge\"" },
+        { "weapons.yaml", Gun.Replace("launchDuration: 0.1", "launchDuration: 0.9"), "content/weapons.yaml:7: weapon \"gun\", attack 1: launchDuration is after the end of the move" },
+        { "characters.yaml", "- { id: body, title: Body, modelObject: m, prices: { SILVER: 5 } }\n", "content/characters.yaml:1: character \"body\": field \"prices\" names unknown currency \"SILVER\"" },
+        { "characters.yaml", "- { id: body, title: Body, modelObject: m, isLock: true }\n", "content/characters.yaml:1: character \"body\": is locked but has no price" },
+        { "characters.yaml", "- { id: body, title: Body, modelObject: m, isLock: yes }\n", "content/characters.yaml:1: character \"body\": field \"isLock\" must be true or false, got \"yes\"" },
+        { "heads.yaml", "- { id: item358, title: A, modelObject: a }\n- { id: item2561082, title: B, modelObject: b }\n", "content/heads.yaml:2: head \"item2561082\": id \"item2561082\" has the same hash id as \"item358\"" },
+        { "weapons.yaml", Gun.Replace("maxAmmo: 6", "maxAmmo: 0"), "content/weapons.yaml:1: weapon \"gun\": has maxAmmo 0 and no unlimitAmmo" },
+        { "bots.yaml", "- { id: b, name: Bot, character: body, head: head, weapons: [] }\n", "content/bots.yaml:1: bot \"b\": a bot needs at least one weapon" },
+        { "bots.yaml", "- { id: b, name: Bot, character: body, head: hat, weapons: [gun] }\n", "content/bots.yaml:1: bot \"b\": field \"head\" names unknown item \"hat\"" },
+        { "packages.yaml", "- { id: p, title: P, prices: { GOLD: 1 }, items: [q] }\n- { id: q, title: Q, prices: { GOLD: 1 }, items: [p] }\n", "content/packages.yaml:1: package \"p\": contains itself" },
+        { "packages.yaml", "- { id: p, title: P, prices: { GOLD: 1 }, items: [nothing] }\n", "content/packages.yaml:1: package \"p\": field \"items\" names unknown product \"nothing\"" },
+        { "economy.yaml", "store: vault\ncurrencies: []\n", "content/economy.yaml:1: economy: field \"store\" must be plain or encrypted, got \"vault\"" },
+        { "maps.yaml", "- { id: m, mapName: Map, availableGameRules: [DeathMatch] }\n", "content/maps.yaml:1: map \"m\": missing required field \"scene\"" },
+        { "damage.yaml", "- id: bullet\n  speed: 100\n lifeTime: 1\n", "content/damage.yaml:3: YAML syntax" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void FaultIsReportedAtItsFileAndLine(string file, string text, string expected)
+    {
+        var files = Base();
+        files[file] = text;
+        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFromTexts(files));
+        Assert.Contains(error.Errors, e => e.ToString().StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void BaseFixtureIsValid()
+    {
+        var content = ContentLoader.LoadFromTexts(Base());
+        Assert.Empty(content.Warnings);
+        Assert.Equal(-1, content.Bots[0].headDataIndex);
+    }
+
+    [Fact]
+    public void EveryErrorIsCollectedAndAMissingFileIsOne()
+    {
+        var files = Base();
+        files.Remove("maps.yaml");
+        files["weapons.yaml"] = Gun.Replace("damage: 10", "damage: -1");
+        files["heads.yaml"] = "- { id: head, modelObject: m }\n";
+        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFromTexts(files));
+        Assert.Equal(3, error.Errors.Count);
+        Assert.Contains("content/maps.yaml: file is missing", error.Message);
+        Assert.Contains("content/weapons.yaml:5:", error.Message);
+        Assert.Contains("content/heads.yaml:1:", error.Message);
+    }
+}
