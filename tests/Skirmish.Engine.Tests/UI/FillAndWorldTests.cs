@@ -10,7 +10,7 @@ public class FillAndWorldTests : UiFixture
         for (int i = 1; i + 1 < fan.Count; i++)
         {
             Vector2 a = fan[i] - fan[0], b = fan[i + 1] - fan[0];
-            area += Math.Abs(a.X * b.Y - a.Y * b.X) / 2;
+            area += System.Math.Abs(a.X * b.Y - a.Y * b.X) / 2;
         }
         return area;
     }
@@ -30,9 +30,9 @@ public class FillAndWorldTests : UiFixture
         // The fan's centroid leans towards the covered side.
         var mid = fan.Skip(1).Aggregate(Vector2.Zero, (s, p) => s + p) / (fan.Count - 1) - r.center;
         if (dirX != 0)
-            Assert.Equal(Math.Sign(dirX), Math.Sign(mid.X));
+            Assert.Equal(System.Math.Sign(dirX), System.Math.Sign(mid.X));
         if (dirY != 0)
-            Assert.Equal(Math.Sign(dirY), Math.Sign(mid.Y));
+            Assert.Equal(System.Math.Sign(dirY), System.Math.Sign(mid.Y));
     }
 
     [Theory]
