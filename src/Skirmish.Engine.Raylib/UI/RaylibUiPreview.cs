@@ -113,7 +113,7 @@ public static class RaylibUiPreview
             ExportImage(img, screenshotPath);
             UnloadImage(img);
         }
-        Console.WriteLine($"[RaylibUiPreview] {frame} frames, {frame / Math.Max(0.001, GetTime() - start):F0} fps; per frame: tick {tickMs / Math.Max(1, measured):F2} ms, scene {sceneMs / Math.Max(1, measured):F2} ms, ui {uiMs / Math.Max(1, measured):F2} ms, present {swapMs / Math.Max(1, measured):F2} ms");
+        Console.WriteLine($"[RaylibUiPreview] {frame} frames, {frame / Math.Max(0.001, GetTime() - start):F0} fps; per frame: tick {tickMs / Math.Max(1, measured):F2} ms, scene {sceneMs / Math.Max(1, measured):F2} ms, ui {uiMs / Math.Max(1, measured):F2} ms (layout {UiOverlay.layoutTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frame):F2} ms), present {swapMs / Math.Max(1, measured):F2} ms");
         overlay.Unload();
         Overlays.Remove(overlay);
         CloseWindow();

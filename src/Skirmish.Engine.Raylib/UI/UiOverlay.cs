@@ -25,6 +25,9 @@ public sealed class UiOverlay : IOverlayRenderer
 
     public int Order => 100;
 
+    /// <summary>Stopwatch ticks spent in layout inside <see cref="DrawOverlay"/> (for profiling).</summary>
+    public static long layoutTicks;
+
     public UiFontAtlas? fontAtlas => atlas;
 
     /// <summary>Registers the UI drawer with the backend's overlays (once).</summary>
@@ -34,6 +37,8 @@ public sealed class UiOverlay : IOverlayRenderer
         {
             installed = new UiOverlay();
             Overlays.Add(installed);
+            UiClipboard.read = () => IsWindowReady() ? GetClipboardText_() ?? "" : "";
+            UiClipboard.write = s => { if (IsWindowReady()) SetClipboardText(s); };
         }
         return installed;
     }
@@ -47,7 +52,9 @@ public sealed class UiOverlay : IOverlayRenderer
         }
         screenH = screenHeight;
         UiSystem.screenSize = new Vector2(screenWidth, screenHeight);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiSystem.LayoutAll();
+        layoutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
         Texture2D oldShapes = GetShapesTexture();
         Rectangle oldRect = GetShapesTextureRectangle();
@@ -128,7 +135,7 @@ public sealed class UiOverlay : IOverlayRenderer
             return;
         }
         float roundness = Math.Min(1, 2 * radius / m);
-        int segments = Math.Clamp((int)(radius / 2), 4, 10);
+        int segments = Math.Clamp((int)(radius / 3), 3, 6);
         DrawRectangleRounded(r, roundness, segments, c);
     }
 
@@ -138,7 +145,7 @@ public sealed class UiOverlay : IOverlayRenderer
             return;
         float m = Math.Min(r.Width, r.Height);
         float roundness = radius <= 0.5f ? 0 : Math.Min(1, 2 * radius / m);
-        int segments = Math.Clamp((int)(radius / 2), 4, 10);
+        int segments = Math.Clamp((int)(radius / 3), 3, 6);
         DrawRectangleRoundedLinesEx(r, roundness, segments, thick, c);
     }
 
@@ -158,7 +165,7 @@ public sealed class UiOverlay : IOverlayRenderer
 
         if (img.shadowSize > 0 && img.shadowColor.a > 0 && color.a > 0.01f)
         {
-            const int layers = 4;
+            const int layers = 3;
             var sc = img.shadowColor;
             sc.a *= alpha / layers * Math.Min(1, color.a * 1.5f);
             var rl = ToRl(sc);

@@ -35,6 +35,7 @@ public class InputField : Selectable, IPointerClickHandler
     private int caret;
     private int anchor;
     private float focusTime;
+    private int focusFrame = -1;
 
     public bool isFocused { get; private set; }
     public int caretPosition
@@ -161,6 +162,7 @@ public class InputField : Selectable, IPointerClickHandler
             return;
         isFocused = true;
         focusTime = Time.unscaledTime;
+        focusFrame = Time.frameCount;
         textBeforeEdit = textValue;
         if (onFocusSelectAll)
         {
@@ -231,6 +233,19 @@ public class InputField : Selectable, IPointerClickHandler
         {
             anchor = 0;
             caret = textValue.Length;
+        }
+        if (ctrl && (Input.GetKeyDown(KeyCode.C) || Input.GetKeyDown(KeyCode.X)) && hasSelection && !isSecret)
+        {
+            UiClipboard.Set(textValue.Substring(selectionStart, selectionEnd - selectionStart));
+            if (Input.GetKeyDown(KeyCode.X) && !readOnly)
+                DeleteSelection();
+        }
+        if (ctrl && Input.GetKeyDown(KeyCode.V) && !readOnly)
+        {
+            string pasted = UiClipboard.Get();
+            if (!multiLine)
+                pasted = pasted.Replace("\r", "").Replace('\n', ' ');
+            Insert(pasted);
         }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
@@ -326,10 +341,56 @@ public class InputField : Selectable, IPointerClickHandler
         onValueChanged.Invoke(textValue);
     }
 
-    /// <summary>What the text component shows: the text, or dots for a password or PIN.</summary>
-    public string displayText => contentType is ContentType.Password or ContentType.Pin
-        ? new string(asteriskChar, textValue.Length)
-        : textValue;
+    private bool isSecret => contentType is ContentType.Password or ContentType.Pin;
+
+    /// <summary>What the text component shows: the text, or dots for a password or PIN (never copied out).</summary>
+    public string displayText => isSecret ? new string(asteriskChar, textValue.Length) : textValue;
+
+    /// <summary>The character index nearest to a screen point (for placing the caret by pointer).</summary>
+    public int CharacterIndexAt(System.Numerics.Vector2 screenPoint)
+    {
+        if (textComponent == null)
+            return textValue.Length;
+        var rt = textComponent.rectTransform;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, null, out var local))
+            return textValue.Length;
+        Rect r = rt.rect;
+        var settings = new TextSettings
+        {
+            fontSize = textComponent.fontSize,
+            lineSpacing = textComponent.lineSpacing,
+            alignment = textComponent.alignment,
+            horizontalOverflow = textComponent.horizontalOverflow,
+            verticalOverflow = VerticalWrapMode.Overflow,
+        };
+        string shown = displayText;
+        caretLayout.Layout(shown, UiFonts.metrics, settings, r.width, r.height);
+        if (caretLayout.lines.Count == 0)
+            return 0;
+        float fromTop = r.yMax - local.Y;
+        int li = Math.Clamp((int)Math.Floor(fromTop / Math.Max(1, caretLayout.lineHeight)), 0, caretLayout.lines.Count - 1);
+        var line = caretLayout.lines[li];
+        float x = local.X - r.xMin - line.x;
+        float pen = 0;
+        for (int i = line.start; i < line.end; i++)
+        {
+            float adv = UiFonts.metrics.Advance(shown[i], textComponent.fontSize);
+            if (x < pen + adv / 2)
+                return i;
+            pen += adv;
+        }
+        return line.end;
+    }
+
+    private readonly TextLayout caretLayout = new();
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        // A press on a focused field moves the caret; the first press focuses and selects all.
+        if (isFocused && focusFrame != Time.frameCount && eventData.button == PointerEventData.InputButton.Left && IsInteractable())
+            MoveCaret(CharacterIndexAt(eventData.position), Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift));
+    }
 
     private void Refresh()
     {

@@ -35,7 +35,7 @@ public class Text : Graphic
     private Color parsedColor;
     private bool parsedRich;
     [NonSerialized] private bool parsed;
-    private LayoutKey lastKey;
+    [NonSerialized] private LayoutKey lastKey;
 
     public Text() => raycastTarget = false;
 
@@ -69,13 +69,18 @@ public class Text : Graphic
     {
         get
         {
-            var l = new TextLayout();
-            var s = Settings(fontSize);
-            s.horizontalOverflow = HorizontalWrapMode.Overflow;
-            s.verticalOverflow = VerticalWrapMode.Overflow;
-            s.bestFit = false;
-            l.Layout(plain, UiFonts.metrics, s, 0, 0);
-            return l.preferredWidth;
+            var key = (plain, fontSize, lineSpacing, UiFonts.version, 0f);
+            if (key != preferredWidthKey)
+            {
+                var s = Settings(fontSize);
+                s.horizontalOverflow = HorizontalWrapMode.Overflow;
+                s.verticalOverflow = VerticalWrapMode.Overflow;
+                s.bestFit = false;
+                measure.Layout(plain, UiFonts.metrics, s, 0, 0);
+                preferredWidthValue = measure.preferredWidth;
+                preferredWidthKey = key;
+            }
+            return preferredWidthValue;
         }
     }
 
@@ -84,14 +89,26 @@ public class Text : Graphic
     {
         get
         {
-            var l = new TextLayout();
-            var s = Settings(fontSize);
-            s.verticalOverflow = VerticalWrapMode.Overflow;
-            s.bestFit = false;
-            l.Layout(plain, UiFonts.metrics, s, rectTransform.rect.width, 0);
-            return l.preferredHeight;
+            float width = rectTransform.rect.width;
+            var key = (plain, fontSize, lineSpacing, UiFonts.version, horizontalOverflow == HorizontalWrapMode.Wrap ? width : -1f);
+            if (key != preferredHeightKey)
+            {
+                var s = Settings(fontSize);
+                s.verticalOverflow = VerticalWrapMode.Overflow;
+                s.bestFit = false;
+                measure.Layout(plain, UiFonts.metrics, s, width, 0);
+                preferredHeightValue = measure.preferredHeight;
+                preferredHeightKey = key;
+            }
+            return preferredHeightValue;
         }
     }
+
+    private readonly TextLayout measure = new();
+    [NonSerialized] private (string, int, float, int, float) preferredWidthKey;
+    [NonSerialized] private (string, int, float, int, float) preferredHeightKey;
+    private float preferredWidthValue;
+    private float preferredHeightValue;
 
     /// <summary>
     /// The layout in screen pixels for a canvas scale (what the backend draws). Line offsets are

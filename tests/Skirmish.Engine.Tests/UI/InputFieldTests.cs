@@ -140,4 +140,47 @@ public class InputFieldTests : UiFixture
         Click(at);
         Assert.False(field.isFocused);
     }
+
+    [Fact]
+    public void ClickPlacesTheCaretAndClipboardKeysWork()
+    {
+        // Fixed metrics: 10 pixels per character at size 20; the text starts at x = 100.
+        text.fontSize = 20;
+        field.text = "abcdef";
+        Click(at);                       // focuses, selects all
+        Assert.Equal((0, 6), (field.selectionStart, field.selectionEnd));
+        Click(new Vector2(100 + 32, 120));   // nearest boundary to 3.2 characters
+        Assert.Equal(3, field.caretPosition);
+        Assert.False(field.hasSelection);
+
+        Hold(KeyCode.LeftShift);
+        Key(KeyCode.End);
+        Let(KeyCode.LeftShift);
+        Hold(KeyCode.LeftControl);
+        Key(KeyCode.X);
+        Assert.Equal("abc", field.text);
+        Key(KeyCode.Home);
+        Key(KeyCode.V);
+        Let(KeyCode.LeftControl);
+        Assert.Equal("defabc", field.text);
+
+        UiClipboard.Set("line\none");
+        Hold(KeyCode.LeftControl);
+        Key(KeyCode.V);
+        Let(KeyCode.LeftControl);
+        Assert.Equal("defline oneabc", field.text);   // a single line turns newlines into spaces
+    }
+
+    [Fact]
+    public void PasswordIsNeverCopied()
+    {
+        field.contentType = InputField.ContentType.Password;
+        field.text = "hunter2";
+        UiClipboard.Set("before");
+        Click(at);
+        Hold(KeyCode.LeftControl);
+        Key(KeyCode.C);
+        Let(KeyCode.LeftControl);
+        Assert.Equal("before", UiClipboard.Get());
+    }
 }
