@@ -13,6 +13,8 @@ public static class UiDemoPanel
 {
     public static void Build()
     {
+        // Registers the UI drawer with the window backend's overlays (idempotent).
+        Skirmish.Engine.Raylib.UI.UiOverlay.Install();
         var theme = UiTheme.current;
         var canvas = UiFactory.ScreenCanvas("Demo UI");
         var root = canvas.rectTransform;
@@ -35,6 +37,7 @@ public static class UiDemoPanel
         var top = UiFactory.Panel(root, "Top Bar");
         UiFactory.Place(top.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -16), new Vector2(760, 56));
         var title = UiFactory.Label(top.rectTransform, "<color=#FF9F1C>SKIRMISH</color>  UI TOOLKIT", theme.headingSize, TextAnchor.MiddleLeft);
+        title.fontStyle = FontStyle.Bold;
         UiFactory.Stretch(title.rectTransform).offsetMin = new Vector2(20, 0);
         var status = UiFactory.Label(top.rectTransform, "Hover, click, drag, type \u2014 F1 toggles the panel", theme.captionSize, TextAnchor.MiddleRight, theme.textMuted);
         UiFactory.Stretch(status.rectTransform).offsetMax = new Vector2(-20, 0);
@@ -121,6 +124,7 @@ public static class UiDemoPanel
         UiFactory.Place(panel.rectTransform, TextAnchor.MiddleRight, new Vector2(-28, 10), new Vector2(360, 520));
         var rt = panel.rectTransform;
         var head = UiFactory.Label(rt, "Players online", theme.headingSize);
+        head.fontStyle = FontStyle.Bold;
         UiFactory.Place(head.rectTransform, TextAnchor.UpperLeft, new Vector2(20, -14), new Vector2(320, 36));
 
         var list = UiFactory.ScrollView(rt);

@@ -395,7 +395,7 @@ public sealed class UiOverlay : IOverlayRenderer
         var layout = t.GetLayout(rt.screenScale);
         string plain = t.plain;
         var runs = t.colorRuns;
-        float left = rt.screenMin.X, top = screenH - rt.screenMax.Y;
+        float left = rt.screenMin.X - (t.editor?.scrollOffset ?? 0) * rt.screenScale, top = screenH - rt.screenMax.Y;
         float size = layout.fontSize;
         var editor = t.editor;
         bool editing = editor != null && editor.isFocused;
@@ -408,6 +408,9 @@ public sealed class UiOverlay : IOverlayRenderer
         bool shadow = t.shadowColor.a > 0;
         RlColor shadowColor = ToRl(new EColor(t.shadowColor.r, t.shadowColor.g, t.shadowColor.b, t.shadowColor.a * t.color.a * tint.a));
         float shadowOff = Math.Max(1, size / 16);
+        // No bold face is baked: a second pass a fraction of a pixel to the right thickens the strokes.
+        bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        float boldOffset = Math.Max(0.6f, size / 40);
         foreach (var line in layout.lines)
         {
             if (shadow)
@@ -430,6 +433,8 @@ public sealed class UiOverlay : IOverlayRenderer
                     color = ToRl(rc * tint);
                     runEnd = runs.Count > 0 ? runs[run].end : int.MaxValue;
                 }
+                if (bold)
+                    atlas.DrawGlyph(plain[i], pen + new Vector2(boldOffset, 0), size, color);
                 pen.X += atlas.DrawGlyph(plain[i], pen, size, color);
             }
         }

@@ -36,6 +36,7 @@ public class InputField : Selectable, IPointerClickHandler
     private int anchor;
     private float focusTime;
     private int focusFrame = -1;
+    private static int tabFrame = -1;
 
     public bool isFocused { get; private set; }
     public int caretPosition
@@ -247,6 +248,13 @@ public class InputField : Selectable, IPointerClickHandler
                 pasted = pasted.Replace("\r", "").Replace('\n', ' ');
             Insert(pasted);
         }
+        if (Input.GetKeyDown(KeyCode.Tab) && tabFrame != Time.frameCount)
+        {
+            // The field that receives the focus updates later in this frame and must not tab on.
+            tabFrame = Time.frameCount;
+            FocusNext(shift);
+            return;
+        }
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             SetText(textBeforeEdit, notify: true);
@@ -268,6 +276,27 @@ public class InputField : Selectable, IPointerClickHandler
             MoveCaret(0, shift);
         if (Input.GetKeyDown(KeyCode.End))
             MoveCaret(textValue.Length, shift);
+    }
+
+    /// <summary>Moves the focus to the next (or previous) field of the same canvas, in reading order.</summary>
+    private void FocusNext(bool backwards)
+    {
+        Canvas? canvas = null;
+        for (var t = transform; t != null; t = t.parent)
+            canvas = t.gameObject.GetComponent<Canvas>() ?? canvas;
+        if (canvas == null)
+            return;
+        var fields = canvas.gameObject.GetComponentsInChildren<InputField>()
+            .Where(f => f.IsInteractable())
+            .OrderByDescending(f => MathF.Round(f.rectTransform.position.Y))
+            .ThenBy(f => f.rectTransform.position.X)
+            .ToList();
+        int i = fields.IndexOf(this);
+        if (fields.Count < 2 || i < 0)
+            return;
+        var next = fields[(i + (backwards ? fields.Count - 1 : 1)) % fields.Count];
+        DeactivateInputField();
+        next.ActivateInputField();
     }
 
     private void MoveCaret(int to, bool extend)
@@ -370,7 +399,7 @@ public class InputField : Selectable, IPointerClickHandler
         float fromTop = r.yMax - local.Y;
         int li = Math.Clamp((int)Math.Floor(fromTop / Math.Max(1, caretLayout.lineHeight)), 0, caretLayout.lines.Count - 1);
         var line = caretLayout.lines[li];
-        float x = local.X - r.xMin - line.x;
+        float x = local.X - r.xMin - line.x + scrollOffset;
         float pen = 0;
         for (int i = line.start; i < line.end; i++)
         {
@@ -383,6 +412,43 @@ public class InputField : Selectable, IPointerClickHandler
     }
 
     private readonly TextLayout caretLayout = new();
+
+    /// <summary>
+    /// How far a single line is scrolled left (canvas units) so the caret stays inside the box.
+    /// The backend draws the text shifted by this much.
+    /// </summary>
+    public float scrollOffset { get; private set; }
+
+    public override void LateUpdate()
+    {
+        if (textComponent == null || multiLine || textComponent.horizontalOverflow != HorizontalWrapMode.Overflow)
+        {
+            scrollOffset = 0;
+            return;
+        }
+        float width = textComponent.rectTransform.rect.width;
+        string shown = displayText;
+        float full = 0, caretX = 0;
+        for (int i = 0; i < shown.Length; i++)
+        {
+            float adv = UiFonts.metrics.Advance(shown[i], textComponent.fontSize);
+            if (i < caret)
+                caretX += adv;
+            full += adv;
+        }
+        if (!isFocused || full <= width)
+        {
+            scrollOffset = 0;
+            return;
+        }
+        // Only left-aligned lines scroll; keep a small margin for the caret itself.
+        float offset = Math.Clamp(scrollOffset, 0, Math.Max(0, full - width + 2));
+        if (caretX - offset > width - 2)
+            offset = caretX - width + 2;
+        if (caretX - offset < 0)
+            offset = caretX;
+        scrollOffset = Math.Max(0, offset);
+    }
 
     public override void OnPointerDown(PointerEventData eventData)
     {

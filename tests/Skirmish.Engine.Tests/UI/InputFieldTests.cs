@@ -183,4 +183,29 @@ public class InputFieldTests : UiFixture
         Let(KeyCode.LeftControl);
         Assert.Equal("before", UiClipboard.Get());
     }
+
+    [Fact]
+    public void TabMovesToTheNextFieldAndLongLinesScroll()
+    {
+        var rt = Box(root, 100, 40, 300, 40, "second");
+        With<Image>(rt);
+        var second = With<InputField>(rt);
+        second.textComponent = With<Text>(Box(rt, 0, 0, 300, 40, "text2"));
+        Click(at);
+        Key(KeyCode.Tab);
+        Assert.False(field.isFocused);
+        Assert.True(second.isFocused);
+        Assert.Equal(new[] { "" }, ends);
+        Hold(KeyCode.LeftShift);
+        Key(KeyCode.Tab);
+        Let(KeyCode.LeftShift);
+        Assert.True(field.isFocused);
+
+        // 40 characters of 10 units in a 300-wide box: the line scrolls to keep the caret in view.
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        Type(new string('m', 40));
+        Assert.Equal(400 - 300 + 2, field.scrollOffset, 3);
+        Key(KeyCode.Home);
+        Assert.Equal(0, field.scrollOffset, 3);
+    }
 }
