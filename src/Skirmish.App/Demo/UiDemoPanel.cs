@@ -21,7 +21,7 @@ public static class UiDemoPanel
         var status = BuildHud(root, theme, out var cooldown, out var hp);
         var panel = BuildWidgetPanel(root, theme, status);
         BuildListPanel(root, theme, status);
-        var target = BuildWorldBar(theme, out var worldHp);
+        var target = BuildWorldBars(theme, out var worldHp);
         var driver = canvas.gameObject.AddComponent<UiDemoDriver>();
         driver.panel = panel;
         driver.cooldown = cooldown;
@@ -35,7 +35,8 @@ public static class UiDemoPanel
     {
         // Top bar: title and status line.
         var top = UiFactory.Panel(root, "Top Bar");
-        UiFactory.Place(top.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -16), new Vector2(760, 56));
+        // Kept clear of the top-right corner, where the window demo shows its minimap.
+        UiFactory.Place(top.rectTransform, TextAnchor.UpperCenter, new Vector2(-40, -16), new Vector2(660, 56));
         var title = UiFactory.Label(top.rectTransform, "<color=#FF9F1C>SKIRMISH</color>  UI TOOLKIT", theme.headingSize, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
         UiFactory.Stretch(title.rectTransform).offsetMin = new Vector2(20, 0);
@@ -121,7 +122,7 @@ public static class UiDemoPanel
     private static void BuildListPanel(RectTransform root, UiTheme theme, Text status)
     {
         var panel = UiFactory.Panel(root, "Players");
-        UiFactory.Place(panel.rectTransform, TextAnchor.MiddleRight, new Vector2(-28, 10), new Vector2(360, 520));
+        UiFactory.Place(panel.rectTransform, TextAnchor.LowerRight, new Vector2(-24, 24), new Vector2(340, 440));
         var rt = panel.rectTransform;
         var head = UiFactory.Label(rt, "Players online", theme.headingSize);
         head.fontStyle = FontStyle.Bold;
@@ -175,16 +176,38 @@ public static class UiDemoPanel
         }
     }
 
-    private static Transform BuildWorldBar(UiTheme theme, out Image hp)
+    /// <summary>Name plates above the window demo's characters when there are any, else above a point that sways.</summary>
+    private static Transform? BuildWorldBars(UiTheme theme, out Image hp)
     {
+        string[] names = { "<color=#FF9F1C>[BOT]</color> Ψυχή", "<color=#4DA8FF>Дмитрий</color>", "<color=#FF4D5E>Zoë</color>" };
+        Image? first = null;
+        for (int i = 0; i < names.Length; i++)
+        {
+            var character = GameObject.Find("Character " + i);
+            if (character == null)
+                break;
+            var bar = Nameplate(theme, character.transform, names[i], 2.3f);
+            first ??= bar;
+        }
+        if (first != null)
+        {
+            hp = first;
+            return null;
+        }
         var target = new GameObject("Demo Target").transform;
-        target.position = new Vector3(0, 0, 0);
-        var canvas = UiFactory.WorldCanvas("Nameplate", target, new Vector3(0, 1.9f, 0), new Vector2(160, 44));
+        hp = Nameplate(theme, target, names[0], 1.9f);
+        return target;
+    }
+
+    private static Image Nameplate(UiTheme theme, Transform target, string label, float height)
+    {
+        var canvas = UiFactory.WorldCanvas("Nameplate", target, new Vector3(0, height, 0), new Vector2(160, 44));
         canvas.scaleWithDistance = true;
-        canvas.referenceDistance = 9.5f;
+        canvas.referenceDistance = 12f;
+        canvas.minDistanceScale = 0.6f;
         var rt = canvas.rectTransform;
         rt.pivot = new Vector2(0.5f, 0);
-        var name = UiFactory.Label(rt, "<color=#FF9F1C>[BOT]</color> Ψυχή", 18, TextAnchor.UpperCenter);
+        var name = UiFactory.Label(rt, label, 18, TextAnchor.UpperCenter);
         name.shadowColor = new Color(0, 0, 0, 0.8f);
         var nrt = name.rectTransform;
         nrt.anchorMin = new Vector2(0, 1);
@@ -192,10 +215,10 @@ public static class UiDemoPanel
         nrt.pivot = new Vector2(0.5f, 1);
         nrt.sizeDelta = new Vector2(40, 24);
         nrt.anchoredPosition = Vector2.Zero;
-        hp = UiFactory.Bar(rt, theme.danger, 0.8f, 4);
+        var hp = UiFactory.Bar(rt, theme.danger, 0.8f, 4);
         var brt = hp.rectTransform.parentRect!;
         UiFactory.Place(brt, TextAnchor.LowerCenter, new Vector2(0, 2), new Vector2(140, 14));
-        return target;
+        return hp;
     }
 
     private static void Heading(RectTransform parent, UiTheme theme, string text)

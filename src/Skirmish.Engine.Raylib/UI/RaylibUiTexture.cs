@@ -3,34 +3,34 @@ using Skirmish.Engine.UI;
 
 namespace Skirmish.Engine.Raylib.UI;
 
-/// <summary>A raylib texture (or render target, stored bottom-up) shown by UI images.</summary>
-public sealed class RaylibUiTexture : IUiTexture
+/// <summary>A raylib texture loaded by the backend itself (or a render target, stored bottom-up) for UI images.</summary>
+public sealed class RaylibUiTexture : Texture
 {
-    public Texture2D texture;
+    public Raylib_cs.Texture2D texture;
     /// <summary>True for render targets, whose rows come bottom-up.</summary>
     public bool flipY;
 
-    public RaylibUiTexture(Texture2D texture, bool flipY = false)
+    public RaylibUiTexture(Raylib_cs.Texture2D texture, bool flipY = false)
     {
         this.texture = texture;
         this.flipY = flipY;
     }
 
-    public int width => texture.Width;
-    public int height => texture.Height;
+    public override int width => texture.Width;
+    public override int height => texture.Height;
 }
 
 /// <summary>
-/// Maps engine textures to GPU textures for UI drawing. The rendering backend registers a
-/// resolver for its own texture types; <see cref="RaylibUiTexture"/> needs none.
+/// Maps engine textures to GPU textures for UI drawing. The renderer registers the resolver
+/// for its textures and render targets; <see cref="RaylibUiTexture"/> needs none.
 /// </summary>
 public static class UiTextures
 {
-    private static readonly List<Func<IUiTexture, (Texture2D texture, bool flipY)?>> resolvers = new();
+    private static readonly List<Func<Texture, (Raylib_cs.Texture2D texture, bool flipY)?>> resolvers = new();
 
-    public static void AddResolver(Func<IUiTexture, (Texture2D texture, bool flipY)?> resolver) => resolvers.Add(resolver);
+    public static void AddResolver(Func<Texture, (Raylib_cs.Texture2D texture, bool flipY)?> resolver) => resolvers.Add(resolver);
 
-    public static bool TryResolve(IUiTexture t, out Texture2D texture, out bool flipY)
+    public static bool TryResolve(Texture t, out Raylib_cs.Texture2D texture, out bool flipY)
     {
         if (t is RaylibUiTexture r)
         {

@@ -34,7 +34,7 @@ public sealed unsafe class UiFontAtlas : IFontMetrics, IDisposable
     private int fallbackGlyph;
     private bool ownsTexture;
 
-    public Texture2D texture { get; private set; }
+    public Raylib_cs.Texture2D texture { get; private set; }
     public Rectangle whiteRect { get; private set; }
     public string source { get; private set; } = "built-in";
 

@@ -56,7 +56,7 @@ public sealed class UiOverlay : IOverlayRenderer
         UiSystem.LayoutAll();
         layoutTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
 
-        Texture2D oldShapes = GetShapesTexture();
+        Raylib_cs.Texture2D oldShapes = GetShapesTexture();
         Rectangle oldRect = GetShapesTextureRectangle();
         SetShapesTexture(atlas.texture, atlas.whiteRect);
         try
@@ -216,7 +216,7 @@ public sealed class UiOverlay : IOverlayRenderer
             DrawRectanglePro(dst, origin, -angle, ToRl(color));
     }
 
-    private static Rectangle SpriteSource(Sprite s, Texture2D tex, bool flip)
+    private static Rectangle SpriteSource(Sprite s, Raylib_cs.Texture2D tex, bool flip)
     {
         var sr = s.rect;
         // Sprite rects have their origin bottom-left; texture rows start at the top.
@@ -224,7 +224,7 @@ public sealed class UiOverlay : IOverlayRenderer
         return flip ? new Rectangle(sr.x, sr.yMax, sr.width, -sr.height) : new Rectangle(sr.x, y, sr.width, sr.height);
     }
 
-    private void DrawSprite(Image img, Texture2D tex, bool flip, Rectangle r, EColor color)
+    private void DrawSprite(Image img, Raylib_cs.Texture2D tex, bool flip, Rectangle r, EColor color)
     {
         var src = SpriteSource(img.sprite!, tex, flip);
         var c = ToRl(color);
@@ -322,7 +322,7 @@ public sealed class UiOverlay : IOverlayRenderer
             Triangle(Flip(fan[0]), Flip(fan[i]), Flip(fan[i + 1]), c);
     }
 
-    private void DrawRadialTextured(Image img, Texture2D tex, Rectangle src, Rectangle r, RlColor c)
+    private void DrawRadialTextured(Image img, Raylib_cs.Texture2D tex, Rectangle src, Rectangle r, RlColor c)
     {
         var rt = img.rectTransform;
         var er = new Rect(rt.screenMin, rt.screenMax - rt.screenMin);

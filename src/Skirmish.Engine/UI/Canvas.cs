@@ -14,7 +14,7 @@ public sealed class Canvas : UIBehaviour
     public int sortingOrder;
     public float scaleFactor = 1f;
 
-    /// <summary>World space: the camera that places this canvas (else <see cref="defaultWorldCamera"/>).</summary>
+    /// <summary>World space: the camera that places this canvas (else <see cref="defaultWorldCamera"/>, else the main camera).</summary>
     public IWorldToScreen? worldCamera;
     /// <summary>World space: screen pixels per canvas unit at <see cref="referenceDistance"/>.</summary>
     public float pixelsPerUnit = 1f;
@@ -23,7 +23,7 @@ public sealed class Canvas : UIBehaviour
     public float referenceDistance = 10f;
     public float minDistanceScale = 0.35f;
 
-    /// <summary>The camera world-space canvases use when they name none (the main camera).</summary>
+    /// <summary>The camera world-space canvases use when they name none; unset, the main camera.</summary>
     public static IWorldToScreen? defaultWorldCamera { get; set; }
 
     internal bool projectedVisible = true;
@@ -103,7 +103,7 @@ public sealed class Canvas : UIBehaviour
             projectedVisible = true;
             return true;
         }
-        var cam = worldCamera ?? defaultWorldCamera;
+        var cam = worldCamera ?? defaultWorldCamera ?? CameraWorldToScreen.main;
         if (cam == null || !cam.TryWorldToScreen(transform.position, out var screen))
         {
             projectedVisible = false;

@@ -1,9 +1,9 @@
 namespace Skirmish.Engine.UI;
 
-/// <summary>Shows a whole texture (or the <see cref="uvRect"/> part of it), e.g. the minimap's render target.</summary>
+/// <summary>Shows a whole texture or render target (or the <see cref="uvRect"/> part of it), e.g. the minimap's picture.</summary>
 public sealed class RawImage : Graphic
 {
-    public IUiTexture? texture;
+    public Texture? texture;
     /// <summary>Normalised texture region, origin bottom-left.</summary>
     public Rect uvRect = new(0, 0, 1, 1);
 

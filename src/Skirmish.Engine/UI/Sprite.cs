@@ -6,13 +6,13 @@ namespace Skirmish.Engine.UI;
 public sealed class Sprite
 {
     public string name = "";
-    public IUiTexture texture { get; }
+    public Texture texture { get; }
     /// <summary>Region in texture pixels, origin bottom-left.</summary>
     public Rect rect { get; }
     public Vector4 border { get; }
     public float pixelsPerUnit { get; }
 
-    public Sprite(IUiTexture texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f)
+    public Sprite(Texture texture, Rect rect, Vector4 border = default, float pixelsPerUnit = 100f)
     {
         this.texture = texture;
         this.rect = rect;
@@ -20,8 +20,8 @@ public sealed class Sprite
         this.pixelsPerUnit = pixelsPerUnit;
     }
 
-    public static Sprite Create(IUiTexture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
         => new(texture, rect, border, pixelsPerUnit);
 
-    public static Sprite FromTexture(IUiTexture texture) => new(texture, new Rect(0, 0, texture.width, texture.height));
+    public static Sprite FromTexture(Texture texture) => new(texture, new Rect(0, 0, texture.width, texture.height));
 }

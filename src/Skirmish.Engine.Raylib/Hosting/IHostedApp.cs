@@ -1,0 +1,17 @@
+namespace Skirmish.Engine.Raylib;
+
+/// <summary>What the window host drives each frame: the engine loop and the cameras to draw.</summary>
+public interface IHostedApp
+{
+    /// <summary>One frame of simulation; <paramref name="unscaledDeltaTime"/> is real seconds.</summary>
+    void Tick(float unscaledDeltaTime);
+
+    /// <summary>What to draw this frame, in camera order.</summary>
+    IReadOnlyList<CameraRenderData> GatherCameras();
+
+    /// <summary>Focus lost or window minimised (true), and back (false).</summary>
+    void OnPause(bool paused);
+
+    /// <summary>Called once after the window closed or the run ended.</summary>
+    void OnQuit();
+}
