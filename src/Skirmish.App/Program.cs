@@ -1,6 +1,10 @@
 using Skirmish.App;
 using Skirmish.Engine;
 
+// The UI toolkit's own preview window (parsed before the host options, which don't know it).
+if (args.Contains("--ui-demo"))
+    return Skirmish.App.Demo.UiPreviewCommand.Run(args);
+
 HostOptions options;
 try
 {

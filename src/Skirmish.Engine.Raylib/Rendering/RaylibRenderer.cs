@@ -31,6 +31,8 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public void Init()
     {
         textures.Init();
+        // UI images and raw images show the same GPU copies (the minimap's render target).
+        UI.UiTextures.AddResolver(t => t is RenderTexture rt ? (textures.GetTarget(rt).Texture, true) : (textures.Get(t), false));
         lit = LitShader.Load(Shaders.Vertex, Shaders.Fragment, instanced: false)
               ?? throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
         instanced = LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment, instanced: true);
