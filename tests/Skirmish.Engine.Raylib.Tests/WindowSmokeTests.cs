@@ -9,9 +9,11 @@ public class WindowSmokeTests
 {
     // The demo's minimap background (top-right corner of the window).
     private static readonly (int r, int g, int b) MinimapBackground = (24, 40, 72);
+    // The UI theme's accent: the panel's primary "Play" button, lower left of the loadout panel.
+    private static readonly (int r, int g, int b) UiAccent = (0xFF, 0x9F, 0x1C);
 
     [SkippableFact]
-    public void DemoScreenshotShowsTheSceneAndTheMinimap()
+    public void DemoScreenshotShowsTheSceneTheMinimapAndTheUiPanel()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
         string app = FindApp();
@@ -50,6 +52,16 @@ public class WindowSmokeTests
                 Assert.True(Math.Abs(c.R - MinimapBackground.r) <= 8 && Math.Abs(c.G - MinimapBackground.g) <= 8 && Math.Abs(c.B - MinimapBackground.b) <= 8,
                     $"pixel at {fx:P0},{fy:P0} is {c.R},{c.G},{c.B}; expected the minimap background");
             }
+
+            // The UI panel's Play button (left panel, about 3..12 % across and 72..78 % down).
+            bool found = false;
+            for (int y = (int)(0.72 * h); y < (int)(0.79 * h) && !found; y++)
+                for (int x = (int)(0.03 * w); x < (int)(0.13 * w) && !found; x++)
+                {
+                    var c = pixels[y * w + x];
+                    found = Math.Abs(c.R - UiAccent.r) <= 6 && Math.Abs(c.G - UiAccent.g) <= 6 && Math.Abs(c.B - UiAccent.b) <= 6;
+                }
+            Assert.True(found, "the UI panel's accent-coloured Play button is missing");
         }
         finally
         {
