@@ -9,13 +9,13 @@ namespace Skirmish.App;
 internal static class WindowRun
 {
     public const string Usage =
-        "window options: [--demo] [--meshes N] [--naive] [--touch] [--screenshot FILE [--screenshot-after S]] " +
+        "window options: [--demo] [--meshes N] [--ui-elements N] [--naive] [--touch] [--screenshot FILE [--screenshot-after S]] " +
         "[--bench-frames N] [--no-vsync] [--no-msaa] [--mute] [--size WxH] [--quit-after S]";
 
     public static int Run(IReadOnlyList<string> args)
     {
         RaylibHostOptions options;
-        int meshes = 500;
+        int meshes = 500, uiElements = 0;
         try
         {
             options = RaylibHostOptions.Parse(args);
@@ -24,6 +24,12 @@ internal static class WindowRun
             {
                 if (at + 1 >= args.Count || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out meshes) || meshes > 100_000)
                     throw new ArgumentException("--meshes needs a whole number from 0 to 100000");
+            }
+            at = IndexOf(args, "--ui-elements");
+            if (at >= 0)
+            {
+                if (at + 1 >= args.Count || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out uiElements) || uiElements > 10_000)
+                    throw new ArgumentException("--ui-elements needs a whole number from 0 to 10000");
             }
         }
         catch (ArgumentException e)
@@ -44,7 +50,11 @@ internal static class WindowRun
         if (Application.targetFrameRate > 0 && options.targetFps == 60)
             options.targetFps = Application.targetFrameRate;
         var host = new RaylibHost(options);
-        int code = host.Run(new WorldApp(() => DemoScene.Build(meshes)));
+        int code = host.Run(new WorldApp(() =>
+        {
+            DemoScene.Build(meshes);
+            UiLoad.Build(uiElements);
+        }));
         Log.Info($"[App] Window session ended ({code})");
         Log.CloseFile();
         return code;
