@@ -1,4 +1,9 @@
+using Skirmish.App;
 using Skirmish.Engine;
+
+// The UI toolkit's own preview window (parsed before the host options, which don't know it).
+if (args.Contains("--ui-demo"))
+    return Skirmish.App.Demo.UiPreviewCommand.Run(args);
 
 HostOptions options;
 try
@@ -26,10 +31,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
 
 if (!options.Headless)
-{
-    // The window backend takes this path over; until then run headless so the app still works.
-    Log.Warning("[App] No window backend in this build; running headless");
-}
+    return WindowRun.Run(options.Rest);
 
 if (Application.targetFrameRate <= 0)
     Application.targetFrameRate = 60;

@@ -1,0 +1,77 @@
+using System.Numerics;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Skirmish.Engine.Raylib;
+
+/// <summary>
+/// Reads keyboard, mouse and (emulated) touch once per frame into an <see cref="InputFrame"/>,
+/// flipping y so screen points have their origin bottom-left, and applies the cursor state the
+/// game asked for.
+/// </summary>
+public sealed class RaylibDevices
+{
+    private readonly InputFrame frame = new();
+    private readonly MouseTouchEmulator touchEmulator = new();
+    private readonly System.Text.StringBuilder typed = new();
+    private bool? appliedLock, appliedVisible;
+
+    /// <summary>Mouse drives one emulated finger (the phone controls on a desktop).</summary>
+    public bool emulateTouch { get; set; }
+
+    public InputFrame Read(int screenHeight)
+    {
+        frame.held.Clear();
+        foreach (var (key, rl) in KeyMap.Keys)
+            if (IsKeyDown(rl))
+                frame.held.Add(key);
+        if (IsMouseButtonDown(RL.MouseButton.Left))
+            frame.held.Add(KeyCode.Mouse0);
+        if (IsMouseButtonDown(RL.MouseButton.Right))
+            frame.held.Add(KeyCode.Mouse1);
+        if (IsMouseButtonDown(RL.MouseButton.Middle))
+            frame.held.Add(KeyCode.Mouse2);
+
+        Vector2 m = GetMousePosition();
+        frame.mousePosition = new Vector2(m.X, screenHeight - m.Y);
+        frame.mouseScrollDelta = GetMouseWheelMoveV();
+
+        typed.Clear();
+        if (IsKeyPressed(RL.KeyboardKey.Backspace) || IsKeyPressedRepeat(RL.KeyboardKey.Backspace))
+            typed.Append('\b');
+        for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(ch));
+        if (IsKeyPressed(RL.KeyboardKey.Enter) || IsKeyPressed(RL.KeyboardKey.KpEnter))
+            typed.Append('\n');
+        frame.typed = typed.ToString();
+
+        frame.touches.Clear();
+        if (emulateTouch)
+            touchEmulator.Update(IsMouseButtonDown(RL.MouseButton.Left), frame.mousePosition, frame.touches);
+        frame.mousePresent = true;
+        return frame;
+    }
+
+    /// <summary>Locks/unlocks and shows/hides the cursor when the game changed its mind.</summary>
+    public void ApplyCursor()
+    {
+        if (appliedLock != Input.cursorLocked)
+        {
+            if (Input.cursorLocked)
+                DisableCursor();
+            else
+                EnableCursor();
+            appliedLock = Input.cursorLocked;
+            appliedVisible = null;
+        }
+        bool visible = Input.cursorVisible && !Input.cursorLocked;
+        if (appliedVisible != visible)
+        {
+            if (visible)
+                ShowCursor();
+            else
+                HideCursor();
+            appliedVisible = visible;
+        }
+    }
+}

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Skirmish.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, then each frame reads devices, runs the app's frame, draws its
+/// cameras and the overlays, feeds the audio stream, and handles screenshot and benchmark runs.
+/// </summary>
+public sealed class RaylibHost
+{
+    private const int BenchWarmupFrames = 90;
+    private readonly RaylibHostOptions options;
+    private readonly RaylibRenderer renderer = new();
+    private readonly RaylibDevices devices = new();
+    private readonly RaylibAudio audio;
+    private readonly List<double> frameTimes = new();
+    private readonly List<double> simMs = new(), drawMs = new(), swapMs = new();
+    private bool paused;
+    private bool focused = true;
+
+    public RaylibHost(RaylibHostOptions options, AudioMixer? mixer = null)
+    {
+        this.options = options;
+        audio = new RaylibAudio(mixer ?? AudioMixer.shared);
+    }
+
+    public RaylibRenderer Renderer => renderer;
+    /// <summary>Median frame time of the benchmark run, in milliseconds (0 before one ran).</summary>
+    public double benchMedianMs { get; private set; }
+
+    /// <summary>Runs until the window closes; returns the process exit code.</summary>
+    public int Run(IHostedApp app)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+        RaylibLog.Install();
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.vsync)
+            flags |= RL.ConfigFlags.VSyncHint;
+        if (options.msaa)
+            flags |= RL.ConfigFlags.Msaa4xHint;
+        if (options.hidden)
+            flags |= RL.ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(options.width, options.height, options.title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (see the log above).");
+            return 3;
+        }
+        SetExitKey(RL.KeyboardKey.Null);
+        SetTargetFPS(options.targetFps);
+        int exit = 0;
+        try
+        {
+            renderer.naive = options.naive;
+            renderer.Init();
+            devices.emulateTouch = options.touch;
+            Input.touchSupported = options.touch;
+            audio.Init(options.audio);
+            Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            Log.Info<RaylibHost>($"window {GetScreenWidth()}x{GetScreenHeight()}, {(options.naive ? "naive" : "batched")} drawing, " +
+                                 $"instancing {(renderer.instancingAvailable ? "on" : "off")}, msaa {(options.msaa ? "4x" : "off")}, vsync {(options.vsync ? "on" : "off")}");
+            exit = Loop(app);
+        }
+        finally
+        {
+            app.OnQuit();
+            audio.Dispose();
+            renderer.Dispose();
+            CloseWindow();
+        }
+        return exit;
+    }
+
+    private int Loop(IHostedApp app)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        while (!WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Min(now - last, 0.25);
+            last = now;
+            frame++;
+
+            if (IsWindowResized())
+                Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            // Scripted runs (screenshots, benchmarks) ignore focus: nobody is at the keyboard.
+            if (!options.hidden && options.screenshotPath == null && options.benchFrames == 0)
+            {
+                bool isFocused = IsWindowFocused();
+                if (isFocused != focused)
+                {
+                    focused = isFocused;
+                    app.OnFocus(focused);
+                }
+                bool minimised = IsWindowMinimized();
+                if (minimised != paused)
+                {
+                    paused = minimised;
+                    app.OnPause(paused);
+                }
+            }
+
+            long t0 = Stopwatch.GetTimestamp();
+            Input.BeginFrame(devices.Read(GetScreenHeight()));
+            app.Tick(dt);
+            devices.ApplyCursor();
+
+            var cameras = app.GatherCameras();
+            long t1 = Stopwatch.GetTimestamp();
+            BeginDrawing();
+            renderer.BeginFrame();
+            ClearBackground(RL.Color.Black);
+            foreach (var cam in cameras)
+                renderer.RenderCamera(cam);
+            Overlays.DrawAll(GetScreenWidth(), GetScreenHeight());
+            long t2 = Stopwatch.GetTimestamp();
+            EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            if (options.benchFrames > 0 && frame > BenchWarmupFrames)
+            {
+                simMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                drawMs.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                swapMs.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+            }
+            audio.Pump(dt);
+
+            if (Application.isQuitting)
+                return 0;
+            if (options.benchFrames > 0 && Bench(frame, now, clock.Elapsed.TotalSeconds))
+                return 0;
+            if (options.screenshotPath != null && now >= options.screenshotAfter && frame > 3)
+                return SaveScreenshot(options.screenshotPath);
+            if (options.quitAfter > 0 && now >= options.quitAfter)
+                return 0;
+        }
+        return 0;
+    }
+
+    /// <summary>Whole-frame time (simulation, drawing, buffer swap) from one frame start to the next.</summary>
+    private double benchLastStart;
+
+    private bool Bench(int frame, double frameStart, double now)
+    {
+        if (frame > BenchWarmupFrames && benchLastStart > 0)
+            frameTimes.Add((frameStart - benchLastStart) * 1000.0);
+        benchLastStart = frameStart;
+        if (frameTimes.Count < options.benchFrames)
+            return false;
+        frameTimes.Sort();
+        benchMedianMs = frameTimes[frameTimes.Count / 2];
+        Console.WriteLine($"bench: {frameTimes.Count} frames, median {benchMedianMs:F2} ms ({1000.0 / benchMedianMs:F0} FPS), " +
+                          $"{renderer.drawCalls} draw calls/frame, {(options.naive ? "naive" : "batched")}, msaa {(options.msaa ? "4x" : "off")}; " +
+                          $"median frame/gather {Median(simMs):F2} ms, draw submit {Median(drawMs):F2} ms, present {Median(swapMs):F2} ms");
+        return true;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+            return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static int SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var img = LoadImageFromScreen();
+        bool ok = ExportImage(img, full);
+        UnloadImage(img);
+        if (!ok)
+        {
+            Console.Error.WriteLine($"Could not write the screenshot to {full}");
+            return 4;
+        }
+        Log.Info<RaylibHost>($"screenshot saved to {full}");
+        return 0;
+    }
+}

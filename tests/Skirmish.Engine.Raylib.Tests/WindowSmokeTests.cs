@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Skirmish.Engine.Raylib.Tests;
+
+/// <summary>Starts the real app in a window, takes a screenshot of the demo and checks it shows the scene.</summary>
+public class WindowSmokeTests
+{
+    // The demo's minimap background (top-right corner of the window).
+    private static readonly (int r, int g, int b) MinimapBackground = (24, 40, 72);
+    // The UI theme's accent: the panel's primary "Play" button, lower left of the loadout panel.
+    private static readonly (int r, int g, int b) UiAccent = (0xFF, 0x9F, 0x1C);
+
+    [SkippableFact]
+    public void DemoScreenshotShowsTheSceneTheMinimapAndTheUiPanel()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        string app = FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-smoke-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "demo.png");
+            var (code, output) = Run(app, ["--demo", "--screenshot", shot, "--screenshot-after", "2", "--mute", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromSeconds(60));
+            Assert.True(code == 0, $"app exited with {code}:\n{output}");
+            Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
+            Assert.DoesNotContain("ERR", output);
+
+            var pixels = Load(shot, out int w, out int h);
+            Assert.True(w >= 640 && h >= 360, $"screenshot is {w}x{h}");
+
+            // Not a blank frame: the brightness varies across the picture.
+            double mean = 0, sq = 0;
+            int n = 0;
+            for (int y = 0; y < h; y += 4)
+                for (int x = 0; x < w; x += 4)
+                {
+                    var c = pixels[y * w + x];
+                    double l = 0.3 * c.R + 0.59 * c.G + 0.11 * c.B;
+                    mean += l;
+                    sq += l * l;
+                    n++;
+                }
+            mean /= n;
+            double variance = sq / n - mean * mean;
+            Assert.True(variance > 200, $"screenshot looks blank (variance {variance:F0})");
+
+            // The minimap covers x 78..98 % and y 3..30 % from the top; its corners show its background.
+            foreach (var (fx, fy) in new[] { (0.785, 0.04), (0.975, 0.04), (0.785, 0.29), (0.975, 0.29) })
+            {
+                var c = pixels[(int)(fy * h) * w + (int)(fx * w)];
+                Assert.True(Math.Abs(c.R - MinimapBackground.r) <= 8 && Math.Abs(c.G - MinimapBackground.g) <= 8 && Math.Abs(c.B - MinimapBackground.b) <= 8,
+                    $"pixel at {fx:P0},{fy:P0} is {c.R},{c.G},{c.B}; expected the minimap background");
+            }
+
+            // The UI panel's Play button (left panel, about 3..12 % across and 72..78 % down).
+            bool found = false;
+            for (int y = (int)(0.72 * h); y < (int)(0.79 * h) && !found; y++)
+                for (int x = (int)(0.03 * w); x < (int)(0.13 * w) && !found; x++)
+                {
+                    var c = pixels[y * w + x];
+                    found = Math.Abs(c.R - UiAccent.r) <= 6 && Math.Abs(c.G - UiAccent.g) <= 6 && Math.Abs(c.B - UiAccent.b) <= 6;
+                }
+            Assert.True(found, "the UI panel's accent-coloured Play button is missing");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheAppSaysSoAndFails()
+    {
+        string app = FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-nodisplay-").FullName;
+        try
+        {
+            var (code, output) = Run(app, ["--demo", "--data-dir", dir], TimeSpan.FromSeconds(30), withoutDisplay: true);
+            Assert.NotEqual(0, code);
+            Assert.Contains("No display", output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static unsafe RL_Color[] Load(string path, out int w, out int h)
+    {
+        var img = LoadImage(path);
+        w = img.Width;
+        h = img.Height;
+        var colors = LoadImageColors(img);
+        var result = new RL_Color[w * h];
+        for (int i = 0; i < result.Length; i++)
+            result[i] = new RL_Color(colors[i].R, colors[i].G, colors[i].B);
+        UnloadImageColors(colors);
+        UnloadImage(img);
+        return result;
+    }
+
+    private readonly record struct RL_Color(byte R, byte G, byte B);
+
+    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(app);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the app did not finish within {timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string FindApp()
+    {
+        // tests/Skirmish.Engine.Raylib.Tests/bin/<Configuration>/<tfm>/ -> src/Skirmish.App/bin/<Configuration>/<tfm>/skirmish.dll
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string tfm = here.Name, config = here.Parent!.Name;
+        var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        string path = Path.Combine(root, "src", "Skirmish.App", "bin", config, tfm, "skirmish.dll");
+        Assert.True(File.Exists(path), $"the app is not built at {path}");
+        return path;
+    }
+}
