@@ -164,20 +164,7 @@ public sealed class UiOverlay : IOverlayRenderer
         }
 
         if (img.shadowSize > 0 && img.shadowColor.a > 0 && color.a > 0.01f)
-        {
-            const int layers = 3;
-            var sc = img.shadowColor;
-            sc.a *= alpha / layers * Math.Min(1, color.a * 1.5f);
-            var rl = ToRl(sc);
-            float off = img.shadowOffset * k;
-            for (int i = layers; i >= 1; i--)
-            {
-                float grow = img.shadowSize * k * i / layers;
-                var sr = Grow(r, grow);
-                sr.Y += off;
-                Rounded(sr, radius + grow, rl);
-            }
-        }
+            DrawShadow(img, r, radius, alpha, color.a, k);
 
         if (img.sprite != null && UiTextures.TryResolve(img.sprite.texture, out var tex, out bool flip))
         {
@@ -197,6 +184,32 @@ public sealed class UiOverlay : IOverlayRenderer
             var oc = img.outlineColor;
             oc.a *= alpha * img.tint.a;
             RoundedOutline(r, radius, img.outlineWidth * k, ToRl(oc));
+        }
+    }
+
+    /// <summary>
+    /// A soft shadow: the offset shape once, then rings that fade outwards. Rings keep the fill
+    /// cost to the border band (a software renderer pays for every covered pixel).
+    /// </summary>
+    private static void DrawShadow(Image img, Rectangle r, float radius, float alpha, float bodyAlpha, float k)
+    {
+        const int layers = 3;
+        var sc = img.shadowColor;
+        sc.a *= alpha / (layers + 1) * Math.Min(1, bodyAlpha * 1.5f);
+        var rl = ToRl(sc);
+        var sr = r;
+        sr.Y += img.shadowOffset * k;
+        Rounded(sr, radius, rl);
+        float m = Math.Min(sr.Width, sr.Height);
+        if (m <= 1)
+            return;
+        float roundness = radius <= 0.5f ? 0 : Math.Min(1, 2 * radius / m);
+        int segments = Math.Clamp((int)(radius / 3), 3, 6);
+        for (int i = 1; i <= layers; i++)
+        {
+            // Each ring starts at the shape's edge, so the inner band gets the most layers.
+            float thick = img.shadowSize * k * i / layers;
+            DrawRectangleRoundedLinesEx(sr, roundness, segments, thick, rl);
         }
     }
 
