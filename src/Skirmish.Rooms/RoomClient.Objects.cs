@@ -35,6 +35,9 @@ public sealed partial class RoomClient
         return Create(new NetObject(view, template, 0, LocalPlayer.ActorNumber, position, rotation, group, data ?? []));
     }
 
+    /// <summary>Sends an object with any view id and owner, skipping the local rules (to show the server's own checks).</summary>
+    internal NetObject InstantiateUnchecked(NetObject o) => Create(o);
+
     private NetObject Create(NetObject o)
     {
         ArgumentException.ThrowIfNullOrEmpty(o.Template);

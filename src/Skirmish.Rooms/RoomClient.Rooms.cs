@@ -163,6 +163,12 @@ public sealed partial class RoomClient
         CurrentRoom!.Scene = scene;
         SceneLoadRequested?.Invoke(scene);
         if (OfflineMode || !CanSend) return true;
+        return LoadLevelUnchecked(scene);
+    }
+
+    /// <summary>Sends the scene change without the local checks (to show the server refuses it from others).</summary>
+    internal bool LoadLevelUnchecked(string scene)
+    {
         writer.Reset();
         RoomMessages.WriteStringMessage(writer, (byte)OpCode.LoadScene, scene);
         Enqueue();
