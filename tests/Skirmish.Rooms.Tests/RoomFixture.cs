@@ -31,6 +31,8 @@ public sealed class RoomFixture : IDisposable
     }
 
     public RoomServer Server { get; }
+    /// <summary>Garbage datagrams make the transport log errors; tests that send them on purpose set this.</summary>
+    public bool ExpectTransportNoise { get; set; }
     public int Port => Server.Port;
     public ConcurrentQueue<string> ServerLogLines { get; } = new();
 
@@ -82,7 +84,8 @@ public sealed class RoomFixture : IDisposable
             if (DateTime.UtcNow > deadline) Assert.Fail($"timed out waiting until: {what}");
             Thread.Sleep(2);
         }
-        Assert.True(TransportErrors.Errors.IsEmpty, "transport errors: " + string.Join("; ", TransportErrors.Errors));
+        if (ExpectTransportNoise) TransportErrors.Errors.Clear();
+        Assert.True(TransportErrors.Errors.IsEmpty, "transport errors: " + string.Join("; ", TransportErrors.Errors.Take(5)));
     }
 
     /// <summary>Services every client for a while (to show that something does not happen).</summary>
