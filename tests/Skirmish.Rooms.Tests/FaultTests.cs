@@ -18,8 +18,7 @@ public class FaultTests
         f.Pump(() => c.LiveObjects.Count == 1, "object");
 
         a.AbandonConnection();
-        f.Pump(() => b.IsMasterClient, "b becomes master after the timeout", 6000);
-        Assert.Equal(2, c.CurrentRoom!.MasterClientId);
+        f.Pump(() => b.IsMasterClient && c.CurrentRoom!.MasterClientId == 2, "b becomes master after the timeout", 6000);
         Assert.Empty(c.LiveObjects);
         Assert.Equal(["destroyed 1001", "player-left 1", "master 2"], logC.Lines.TakeLast(3));
     }
