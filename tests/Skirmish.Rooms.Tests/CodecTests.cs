@@ -46,6 +46,9 @@ public class CodecTests
         object? back = ValueCodec.Read(ref r, types);
         r.EnsureEnd();
         Assert.Equal(Describe(value), Describe(back));
+        var skipper = new WireReader(w.Span);
+        ValueCodec.Skip(ref skipper);
+        skipper.EnsureEnd();
     }
 
     [Fact]
@@ -103,6 +106,11 @@ public class CodecTests
         {
             var r = new WireReader(bytes);
             ValueCodec.Read(ref r, Registry());
+        });
+        Assert.Throws<ProtocolException>(() =>
+        {
+            var r = new WireReader(bytes);
+            ValueCodec.Skip(ref r);
         });
     }
 

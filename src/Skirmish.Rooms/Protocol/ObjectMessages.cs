@@ -103,7 +103,7 @@ public static class ObjectMessages
     public static ReadOnlySpan<byte> CheckedArgs(ref WireReader r)
     {
         WireReader probe = r;
-        ValueCodec.ReadArgs(ref probe, null);
+        for (int i = probe.ReadCount(WireLimits.MaxElements, 1); i > 0; i--) ValueCodec.Skip(ref probe, 1);
         probe.EnsureEnd();
         return r.ReadRest();
     }

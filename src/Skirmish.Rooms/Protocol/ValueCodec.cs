@@ -113,6 +113,47 @@ public static class ValueCodec
         }
     }
 
+    /// <summary>
+    /// Checks one value with the same rules as <see cref="Read"/> without building it (the server's
+    /// check of relayed calls and streams, which it forwards as bytes).
+    /// </summary>
+    public static void Skip(ref WireReader r, int depth = 0)
+    {
+        if (depth > WireLimits.MaxDepth) throw new ProtocolException("values nest too deep");
+        byte tag = r.ReadByte();
+        switch (tag)
+        {
+            case Null or False or True: return;
+            case Byte: r.Skip(1); return;
+            case Short: r.Skip(2); return;
+            case Int or Float: r.Skip(4); return;
+            case Long or Double: r.Skip(8); return;
+            case String: r.SkipString(); return;
+            case Vec3: r.Skip(12); return;
+            case Quat: r.Skip(16); return;
+            case IntArray: r.Skip(r.ReadCount(WireLimits.MaxElements, 4) * 4); return;
+            case ByteArray or Custom:
+            {
+                if (tag == Custom) r.Skip(1);
+                int length = r.ReadInt();
+                if (length < 0 || length > WireLimits.MaxBlobBytes) throw new ProtocolException($"byte block of {length} over limit {WireLimits.MaxBlobBytes}");
+                r.Skip(length);
+                return;
+            }
+            case StringArray:
+                for (int i = r.ReadCount(WireLimits.MaxElements, 2); i > 0; i--) r.SkipString();
+                return;
+            case ObjectArray:
+                for (int i = r.ReadCount(WireLimits.MaxElements, 1); i > 0; i--) Skip(ref r, depth + 1);
+                return;
+            case Table:
+                // keys must be distinct, which needs them built; tables are rare in relayed calls
+                ReadTableBody(ref r, null, depth + 1);
+                return;
+            default: throw new ProtocolException($"unknown value tag {tag}");
+        }
+    }
+
     /// <summary>A table without its tag (used where a message always carries one). Null writes an empty table.</summary>
     public static void WriteTableBody(WireWriter w, PropertyTable? table, TypeRegistry? types = null, int depth = 0)
     {

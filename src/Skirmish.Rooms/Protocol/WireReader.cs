@@ -63,6 +63,16 @@ public ref struct WireReader(ReadOnlySpan<byte> data)
         }
     }
 
+    public void Skip(int count) => Take(count);
+
+    /// <summary>Checks a string (length, limit, UTF-8) without making it.</summary>
+    public void SkipString(int maxBytes = WireLimits.MaxStringBytes)
+    {
+        int length = ReadUShort();
+        if (length > maxBytes) throw new ProtocolException($"string of {length} bytes over limit {maxBytes}");
+        if (!System.Text.Unicode.Utf8.IsValid(Take(length))) throw new ProtocolException("string is not valid UTF-8");
+    }
+
     public byte[] ReadBytes(int maxBytes)
     {
         int length = ReadInt();

@@ -21,6 +21,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<int, ServerConnection> connections = [];
     private readonly WireWriter writer = new(1024);
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFlush;
     private Thread? loop;
     private volatile bool stopping;
     private int eventsThisPoll;
@@ -35,7 +36,7 @@ public sealed partial class RoomServer : IDisposable
             ChannelsCount = ChannelCount,
             AutoRecycle = true,
             DisconnectTimeout = this.settings.DisconnectTimeoutMs,
-            UpdateTime = 5,
+            UpdateTime = this.settings.UpdateTimeMs,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
@@ -67,7 +68,14 @@ public sealed partial class RoomServer : IDisposable
         eventsThisPoll = 0;
         net.PollEvents();
         FlushLobby();
-        if (eventsThisPoll > 0) net.TriggerUpdate();
+        // Relays go out at once, but each early flush walks every peer, so the interval grows with the
+        // connection count to keep those walks near 200,000 peers a second.
+        double interval = Math.Max(settings.FlushIntervalMs, connections.Count / 200.0);
+        if (eventsThisPoll > 0 && settings.FlushIntervalMs >= 0 && clock.Elapsed.TotalMilliseconds - lastFlush >= interval)
+        {
+            lastFlush = clock.Elapsed.TotalMilliseconds;
+            net.TriggerUpdate();
+        }
         statConnections = connections.Count;
         return eventsThisPoll;
     }

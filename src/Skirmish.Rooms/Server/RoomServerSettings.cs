@@ -17,6 +17,10 @@ public sealed class RoomServerSettings
     public int MaxMessagesPerSecond { get; set; } = 400;
     /// <summary>Largest reliable message; anything larger drops its sender.</summary>
     public int MaxMessageBytes { get; set; } = Protocol.WireLimits.MaxMessageBytes;
+    /// <summary>Longest wait of queued sends and resends when nothing triggers an earlier flush.</summary>
+    public int UpdateTimeMs { get; set; } = 5;
+    /// <summary>Shortest time between two early flushes after handled messages (-1: never flush early).</summary>
+    public double FlushIntervalMs { get; set; } = 1;
     /// <summary>When not empty the server runs as a directory: it hands out this list and hosts no rooms.</summary>
     public List<Region> Regions { get; set; } = [];
     /// <summary>Where the server writes its log lines (connections, rooms, refusals); null for silence.</summary>
