@@ -30,11 +30,29 @@ public static class RoomsLoad
     private static int RunServer(LoadOptions o)
     {
         using var server = new RoomServer(new RoomServerSettings { MaxConnections = o.Clients + 100, Region = "load" });
+        var inbound = new List<int>(1 << 20);
+        bool measuring = false;
+        // The bots stamp Stopwatch time first in each stream; the clock is the machine's monotonic one, shared by both processes.
+        server.StreamRelaying = values =>
+        {
+            if (Volatile.Read(ref measuring) && values.Length >= 11 && values[2] == 6)
+                inbound.Add((int)(Stopwatch.GetElapsedTime(BitConverter.ToInt64(values[3..11])).Ticks / 10));
+        };
         server.Start(o.Port);
         server.RunInBackground();
         Console.WriteLine("ready");
         while (Console.ReadLine() is string line && line != "quit")
         {
+            if (line == "measure") Volatile.Write(ref measuring, true);
+            if (line == "inbound")
+            {
+                Volatile.Write(ref measuring, false);
+                Thread.Sleep(50);
+                int[] sorted = [.. inbound];
+                Array.Sort(sorted);
+                double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / 1000.0;
+                Console.WriteLine($"inbound {P(0.5):F2} {P(0.99):F2} {sorted.Length}");
+            }
             if (line == "gc")
             {
                 GC.Collect();
@@ -74,6 +92,7 @@ public static class RoomsLoad
 
             Thread.Sleep(3000);                     // warm-up: every bot streaming
             workers.ForEach(w => w.Measuring = true);
+            server.StandardInput.WriteLine("measure");
             server.Refresh();
             TimeSpan cpuStart = server.TotalProcessorTime;
             var window = Stopwatch.StartNew();
@@ -82,12 +101,14 @@ public static class RoomsLoad
             TimeSpan cpuEnd = server.TotalProcessorTime;
             double wall = window.Elapsed.TotalSeconds;
             workers.ForEach(w => w.Measuring = false);
+            server.StandardInput.WriteLine("inbound");
+            string inbound = server.StandardOutput.ReadLine() ?? "";
             long rssAfter = server.WorkingSet64;
             long heapAfter = ServerHeap(server);
 
             run.Cancel();
             threads.ForEach(t => t.Join());
-            Report(o, workers, ready, (cpuEnd - cpuStart).TotalSeconds / wall, wall, rssAfter - rssBefore, heapAfter - heapBefore);
+            Report(o, workers, ready, (cpuEnd - cpuStart).TotalSeconds / wall, wall, rssAfter - rssBefore, heapAfter - heapBefore, inbound);
             foreach (LoadBot bot in bots) bot.Client.Dispose();
             return 0;
         }
@@ -104,7 +125,7 @@ public static class RoomsLoad
         }
     }
 
-    private static void Report(LoadOptions o, List<LoadWorker> workers, int ready, double cpuShare, double wall, long rssDelta, long heapDelta)
+    private static void Report(LoadOptions o, List<LoadWorker> workers, int ready, double cpuShare, double wall, long rssDelta, long heapDelta, string inbound)
     {
         var samples = workers.SelectMany(w => w.LatencyMicros).ToArray();
         Array.Sort(samples);
@@ -114,6 +135,9 @@ public static class RoomsLoad
         Console.WriteLine($"streams            {sent / wall:F0}/s sent, {got / wall:F0}/s delivered ({got / Math.Max(1.0, sent * (o.RoomSize - 1)):P1} of expected), property events {props / wall:F0}/s");
         Console.WriteLine($"server CPU         {cpuShare:P0} of one core");
         Console.WriteLine($"relay latency      p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1.0):F2} ms (sender stamp to receiver event, both on loopback; {samples.Length} samples)");
+        string[] leg = inbound.Split(' ');
+        if (leg.Length == 4)
+            Console.WriteLine($"  of which inbound p50 {leg[1]} ms, p99 {leg[2]} ms (sender stamp to the server's relay, measured in the server; {leg[3]} samples)");
         Console.WriteLine($"client loop        mean {workers.Average(w => w.MeanLoopMs):F2} ms per pass (part of the figures above)");
         Console.WriteLine($"server memory      {rssDelta / Math.Max(1, ready) / 1024.0:F1} KiB resident per connection, {heapDelta / Math.Max(1, ready) / 1024.0:F1} KiB managed heap per connection");
     }

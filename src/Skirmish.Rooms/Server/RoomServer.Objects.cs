@@ -67,11 +67,17 @@ public sealed partial class RoomServer
         }
     }
 
+    internal delegate void StreamProbe(ReadOnlySpan<byte> values);
+
+    /// <summary>Sees each stream's checked values just before they are relayed (load measurements).</summary>
+    internal StreamProbe? StreamRelaying { get; set; }
+
     /// <summary>Streams are relayed only from whoever drives the view, stamped with the real sender.</summary>
     private void Stream(ServerConnection c, int viewId, ReadOnlySpan<byte> values)
     {
         ServerRoom? room = c.Room;
         if (room is null || !room.Controls(c.Actor, viewId)) return;
+        StreamRelaying?.Invoke(values);
         writer.Reset();
         ObjectMessages.WriteStreamEvent(writer, c.Actor, viewId, values);
         foreach (ServerConnection p in room.Players.Values)
