@@ -59,7 +59,8 @@ public sealed partial class RoomServer : IDisposable
             ? net.Start(IPAddress.Loopback, address, port)
             : net.Start(address, address.Equals(IPAddress.Any) ? IPAddress.IPv6Any : IPAddress.IPv6Loopback, port);
         if (!started) throw new InvalidOperationException($"could not open UDP port {port} on {bind}");
-        Log($"{(settings.IsDirectory ? "directory" : "room server")} for region '{settings.Region}' listening on {bind}:{Port} (app '{settings.AppId}', version '{settings.Version}')");
+        string role = settings.IsDirectory ? $"directory of {settings.Regions.Count} regions" : $"room server for region '{settings.Region}'";
+        Log($"{role} listening on {bind}:{Port} (app '{settings.AppId}', version '{settings.Version}')");
     }
 
     /// <summary>Handles everything that arrived since the last call. Returns the number of events handled.</summary>
