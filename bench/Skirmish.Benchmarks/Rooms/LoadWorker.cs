@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Skirmish.Benchmarks.Rooms;
+
+/// <summary>A thread that services a share of the bots in a tight loop and collects their figures.</summary>
+internal sealed class LoadWorker
+{
+    private readonly LoadBot[] bots;
+    private long passes;
+    private double loopSeconds;
+
+    public LoadWorker(LoadBot[] bots)
+    {
+        this.bots = bots;
+        foreach (LoadBot bot in bots)
+        {
+            bot.Client.StreamReceived += s =>
+            {
+                if (!Measuring || s.Values.Length == 0 || s.Values[0] is not long stamp) return;
+                StreamsReceived++;
+                LatencyMicros.Add((int)(Stopwatch.GetElapsedTime(stamp).Ticks / 10));
+            };
+            bot.Client.PlayerPropertiesChanged += (_, _) => { if (Measuring) PropertiesReceived++; };
+        }
+    }
+
+    public volatile bool Measuring;
+    public List<int> LatencyMicros { get; } = new(1 << 16);
+    public long StreamsSent { get; private set; }
+    public long StreamsReceived { get; private set; }
+    public long PropertiesReceived { get; private set; }
+    public double MeanLoopMs => passes == 0 ? 0 : loopSeconds * 1000 / passes;
+
+    public void Run(CancellationToken stop)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!stop.IsCancellationRequested)
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            foreach (LoadBot bot in bots)
+                if (bot.Step(clock.Elapsed.TotalSeconds) && Measuring) StreamsSent++;
+            double took = clock.Elapsed.TotalSeconds - start;
+            loopSeconds += took;
+            passes++;
+            if (took < 0.001) Thread.Sleep(1);
+        }
+    }
+}

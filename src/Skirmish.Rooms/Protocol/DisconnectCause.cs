@@ -1,0 +1,21 @@
+namespace Skirmish.Rooms.Protocol;
+
+/// <summary>Why a connection ended (also the first byte of a refusal or kick payload).</summary>
+public enum DisconnectCause : byte
+{
+    None = 0,
+    /// <summary>The client asked to disconnect.</summary>
+    DisconnectByClient = 1,
+    ServerShutdown = 2,
+    Timeout = 3,
+    ConnectionFailed = 4,
+    InvalidApplicationId = 5,
+    VersionMismatch = 6,
+    /// <summary>The client sent a malformed or oversized message and was dropped.</summary>
+    ProtocolViolation = 7,
+    RateLimited = 8,
+    ServerFull = 9,
+    /// <summary>The server refused the connection without a known reason.</summary>
+    Refused = 10,
+    NetworkError = 11,
+}

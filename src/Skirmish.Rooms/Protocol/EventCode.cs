@@ -1,0 +1,26 @@
+namespace Skirmish.Rooms.Protocol;
+
+/// <summary>First byte of every server-to-client message.</summary>
+public enum EventCode : byte
+{
+    Welcome = 101,
+    JoinedLobby = 102,
+    LeftLobby = 103,
+    RoomList = 104,
+    LobbyStatistics = 105,
+    RegionList = 106,
+    JoinedRoom = 107,
+    OperationFailed = 108,
+    PlayerEntered = 109,
+    PlayerLeft = 110,
+    PlayerProperties = 111,
+    RoomProperties = 112,
+    MasterClientSwitched = 113,
+    RoomOptions = 114,
+    Instantiated = 115,
+    Destroyed = 116,
+    Rpc = 117,
+    Stream = 118,
+    Scene = 119,
+    LeftRoom = 120,
+}

@@ -1,0 +1,21 @@
+namespace Skirmish.Rooms.Protocol;
+
+/// <summary>First byte of every client-to-server message.</summary>
+public enum OpCode : byte
+{
+    JoinLobby = 1,
+    LeaveLobby = 2,
+    CreateRoom = 3,
+    JoinRoom = 4,
+    JoinRandomRoom = 5,
+    LeaveRoom = 6,
+    SetRoomProperties = 7,
+    SetPlayerProperties = 8,
+    SetRoomOptions = 9,
+    SetMasterClient = 10,
+    Instantiate = 11,
+    Destroy = 12,
+    Rpc = 13,
+    Stream = 14,
+    LoadScene = 15,
+}

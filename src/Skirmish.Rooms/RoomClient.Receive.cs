@@ -1,0 +1,182 @@
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Rooms;
+
+public sealed partial class RoomClient
+{
+    private void Dispatch(ref WireReader r)
+    {
+        var code = (EventCode)r.ReadByte();
+        switch (code)
+        {
+            case EventCode.Welcome:
+            {
+                var m = LobbyMessages.ReadWelcome(ref r);
+                state = State.Connected;
+                UserId = m.UserId;
+                LobbyStatistics = m.Statistics;
+                if (phase == Phase.Play)
+                {
+                    CloudRegion = m.Region;
+                    ConnectedToMaster?.Invoke();
+                }
+                break;
+            }
+            case EventCode.RegionList: OnRegionList(LobbyMessages.ReadRegionList(ref r)); break;
+            case EventCode.JoinedLobby:
+                InLobby = true;
+                JoinedLobby?.Invoke();
+                break;
+            case EventCode.LeftLobby:
+                InLobby = false;
+                LeftLobby?.Invoke();
+                break;
+            case EventCode.RoomList:
+            {
+                var (_, list) = LobbyMessages.ReadRoomList(ref r, Types);
+                RoomListUpdate?.Invoke(list);
+                break;
+            }
+            case EventCode.LobbyStatistics:
+                LobbyStatistics = LobbyMessages.ReadStats(ref r);
+                LobbyStatisticsUpdated?.Invoke(LobbyStatistics);
+                break;
+            case EventCode.JoinedRoom: EnterRoom(RoomMessages.ReadJoinedRoom(ref r, Types)); break;
+            case EventCode.OperationFailed:
+            {
+                var (op, failure, message) = RoomMessages.ReadFailed(ref r);
+                switch (op)
+                {
+                    case OpCode.CreateRoom: CreateRoomFailed?.Invoke(failure, message); break;
+                    case OpCode.JoinRoom: JoinRoomFailed?.Invoke(failure, message); break;
+                    case OpCode.JoinRandomRoom: JoinRandomFailed?.Invoke(failure, message); break;
+                    default: OperationFailed?.Invoke(op, failure, message); break;
+                }
+                break;
+            }
+            case EventCode.PlayerEntered:
+            {
+                var p = RoomMessages.ReadPlayerBody(ref r, Types);
+                if (CurrentRoom is null) break;
+                var player = new Player(p.Actor, p.UserId, p.Nickname, false) { CustomProperties = p.Properties };
+                CurrentRoom.Add(player);
+                PlayerEntered?.Invoke(player);
+                break;
+            }
+            case EventCode.PlayerLeft: OnPlayerLeft(r.ReadInt(), r.ReadInt()); break;
+            case EventCode.PlayerProperties: ApplyPlayerProperties(RoomMessages.ReadPlayerProperties(ref r, withSender: true, Types)); break;
+            case EventCode.RoomProperties:
+            {
+                r.ReadInt();
+                ApplyRoomProperties(ValueCodec.ReadTableBody(ref r, Types));
+                break;
+            }
+            case EventCode.MasterClientSwitched: SwitchMaster(r.ReadInt()); break;
+            case EventCode.RoomOptions:
+            {
+                byte flags = r.ReadByte();
+                int max = r.ReadInt();
+                if (CurrentRoom is null) break;
+                CurrentRoom.IsOpen = (flags & 1) != 0;
+                CurrentRoom.IsVisible = (flags & 2) != 0;
+                CurrentRoom.MaxPlayers = max;
+                RoomOptionsChanged?.Invoke();
+                break;
+            }
+            case EventCode.Instantiated: AddObject(ObjectMessages.ReadObjectBody(ref r, Types)); break;
+            case EventCode.Destroyed: RemoveObject(r.ReadInt()); break;
+            case EventCode.Rpc:
+            {
+                int sender = r.ReadInt(), view = r.ReadInt();
+                string method = r.ReadString(ObjectMessages.MaxMethodBytes);
+                object?[] args = ValueCodec.ReadArgs(ref r, Types);
+                if (CurrentRoom is not null) RpcReceived?.Invoke(new RpcCall(sender, view, method, args));
+                break;
+            }
+            case EventCode.Stream:
+            {
+                int sender = r.ReadInt(), view = r.ReadInt();
+                object?[] values = ValueCodec.ReadArgs(ref r, Types);
+                if (CurrentRoom is not null) StreamReceived?.Invoke(new StreamData(sender, view, values));
+                break;
+            }
+            case EventCode.Scene: ApplyScene(RoomMessages.ReadName(ref r)); break;
+            case EventCode.LeftRoom:
+                if (CurrentRoom is null) break;
+                ClearRoom();
+                LeftRoom?.Invoke();
+                break;
+            default: throw new ProtocolException($"unknown event {(byte)code}");
+        }
+    }
+
+    private void EnterRoom(RoomMessages.Snapshot s)
+    {
+        var room = new Room(s.Name, s.MaxPlayers, s.IsOpen, s.IsVisible, s.HasPassword, s.PublishUserId, s.LobbyKeys)
+        {
+            Properties = s.Properties,
+            MasterClientId = s.Master,
+            Scene = s.Scene,
+        };
+        foreach (var p in s.Players)
+        {
+            bool local = p.Actor == s.LocalActor;
+            var player = new Player(p.Actor, local ? UserId : p.UserId, local ? nickName : p.Nickname, local) { CustomProperties = p.Properties };
+            room.Add(player);
+            if (local) LocalPlayer = player;
+        }
+        CurrentRoom = room;
+        InLobby = false;
+        objects.Clear();
+        highestRoomViewId = FirstRoomViewId - 1;
+        if (s.Created) CreatedRoom?.Invoke();
+        JoinedRoom?.Invoke();
+        foreach (NetObject o in s.Objects) AddObject(o);
+        if (AutomaticallySyncScene && s.Scene.Length > 0 && !s.Created) SceneLoadRequested?.Invoke(s.Scene);
+    }
+
+    private void ClearRoom()
+    {
+        CurrentRoom = null;
+        LocalPlayer = null;
+        objects.Clear();
+    }
+
+    private void OnPlayerLeft(int actor, int newMaster)
+    {
+        if (CurrentRoom?.GetPlayer(actor) is not Player player) return;
+        foreach (NetObject o in objects.Values.Where(o => o.Owner == actor).ToList()) RemoveObject(o.ViewId);
+        CurrentRoom.Remove(actor);
+        PlayerLeft?.Invoke(player);
+        if (newMaster != 0) SwitchMaster(newMaster);
+    }
+
+    private void SwitchMaster(int actor)
+    {
+        if (CurrentRoom?.GetPlayer(actor) is not Player master || CurrentRoom.MasterClientId == actor) return;
+        CurrentRoom.MasterClientId = actor;
+        MasterClientSwitched?.Invoke(master);
+    }
+
+    private void ApplyPlayerProperties(RoomMessages.PlayerProperties m)
+    {
+        if (CurrentRoom?.GetPlayer(m.Actor) is not Player player) return;
+        player.CustomProperties.Merge(m.Changes);
+        if (m.Nickname is not null) player.NickName = m.Nickname;
+        PlayerPropertiesChanged?.Invoke(player, m.Changes);
+    }
+
+    private void ApplyRoomProperties(PropertyTable changes)
+    {
+        if (CurrentRoom is null) return;
+        CurrentRoom.Properties.Merge(changes);
+        RoomPropertiesChanged?.Invoke(changes);
+    }
+
+    private void ApplyScene(string scene)
+    {
+        if (CurrentRoom is null) return;
+        CurrentRoom.Scene = scene;
+        if (AutomaticallySyncScene) SceneLoadRequested?.Invoke(scene);
+    }
+}

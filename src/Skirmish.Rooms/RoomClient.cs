@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using LiteNetLib;
+using Skirmish.Rooms.Protocol;
+using Skirmish.Rooms.Server;
+
+namespace Skirmish.Rooms;
+
+/// <summary>
+/// Client of the room service. Network events are queued by the transport and handled, with every
+/// event of this class, inside <see cref="Service"/> on the game's thread; outgoing messages are
+/// queued and sent at <see cref="SendRate"/> or by <see cref="SendAllOutgoingCommands"/>.
+/// </summary>
+public sealed partial class RoomClient : IDisposable
+{
+    private enum State { Disconnected, Connecting, Connected }
+
+    private readonly record struct Incoming(byte[]? Data, bool Stream, bool Closed, DisconnectCause Cause);
+    private readonly record struct Outgoing(byte[] Data, byte Channel, DeliveryMethod Method);
+
+    private readonly RoomClientOptions options;
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager net;
+    private readonly Queue<Incoming> incoming = new();
+    private readonly List<Outgoing> outbox = [];
+    private readonly WireWriter writer = new(512);
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private NetPeer? peer;
+    private State state;
+    private bool disconnectRequested;
+    private double lastSendTime, lastSerializeTime, lastUpdateTime;
+
+    public RoomClient(RoomClientOptions? options = null)
+    {
+        this.options = options ?? new RoomClientOptions();
+        net = new NetManager(listener)
+        {
+            ChannelsCount = RoomServer.ChannelCount,
+            AutoRecycle = true,
+            DisconnectTimeout = this.options.DisconnectTimeoutMs,
+            ReconnectDelay = 200,
+            MaxConnectAttempts = 15,
+        };
+        listener.PeerConnectedEvent += _ => { };
+        listener.NetworkReceiveEvent += (from, reader, channel, method) =>
+        {
+            if (from != peer) return;
+            incoming.Enqueue(new Incoming(reader.GetRemainingBytes(), channel == RoomServer.StreamChannel, false, DisconnectCause.None));
+        };
+        listener.PeerDisconnectedEvent += OnTransportDisconnected;
+    }
+
+    /// <summary>Custom value types that calls, streams, properties and instantiation data may carry.</summary>
+    public TypeRegistry Types { get; } = new();
+
+    /// <summary>Outgoing flushes per second.</summary>
+    public int SendRate { get; set; } = 20;
+    /// <summary>How often per second <see cref="SerializeTick"/> asks for observed streams.</summary>
+    public int SerializationRate { get; set; } = 10;
+    /// <summary>When on, the scene the master client loads is requested on this client too, late joins included.</summary>
+    public bool AutomaticallySyncScene { get; set; }
+    /// <summary>When off, received messages wait in the queue (for instance while a scene loads).</summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
+    public bool IsConnected => OfflineMode || state != State.Disconnected;
+    public bool IsConnectedAndReady => OfflineMode || (state == State.Connected && phase == Phase.Play);
+    public bool InLobby { get; private set; }
+    public bool InRoom => CurrentRoom is not null;
+    public Room? CurrentRoom { get; private set; }
+    public Player? LocalPlayer { get; private set; }
+    public bool IsMasterClient => CurrentRoom is not null && LocalPlayer is not null && CurrentRoom.MasterClientId == LocalPlayer.ActorNumber;
+    /// <summary>Region code of the server this client is connected to.</summary>
+    public string CloudRegion { get; private set; } = "";
+    public string UserId { get; private set; } = "";
+    public string AppId { get; private set; } = "";
+    public string AppVersion { get; private set; } = "";
+    /// <summary>The last statistics the lobby sent.</summary>
+    public LobbyStatistics LobbyStatistics { get; private set; }
+    /// <summary>Why the last connection ended, as the server put it (empty if it gave no reason).</summary>
+    public string DisconnectMessage { get; private set; } = "";
+
+    public string NickName
+    {
+        get => nickName;
+        set
+        {
+            nickName = value ?? "";
+            if (LocalPlayer is not null) LocalPlayer.NickName = nickName;
+            if (!OfflineMode && state == State.Connected && phase == Phase.Play)
+            {
+                writer.Reset();
+                RoomMessages.WriteSetPlayerProperties(writer, LocalPlayer?.ActorNumber ?? 0, nickName, null, Types);
+                Enqueue();
+            }
+        }
+    }
+    private string nickName = "";
+
+    public void RegisterType(Type type, byte code, Func<object, byte[]> serialize, Func<byte[], object> deserialize) =>
+        Types.Register(type, code, serialize, deserialize);
+
+    /// <summary>
+    /// Connects to a room server. Returns false, doing nothing, while in the lobby or a room (or already connecting).
+    /// <see cref="ConnectedToMaster"/> follows once the server has accepted the client.
+    /// </summary>
+    public bool ConnectToMaster(string host, int port, string appId, string version, string userId = "", string nickname = "")
+    {
+        if (InLobby || InRoom || state != State.Disconnected) return false;
+        OfflineMode = false;
+        AppId = appId;
+        AppVersion = version;
+        UserId = userId ?? "";
+        nickName = nickname ?? "";
+        return Open(host, port, ConnectPurpose.Play);
+    }
+
+    private bool Open(string host, int port, ConnectPurpose purpose)
+    {
+        if (!net.IsRunning)
+        {
+            bool started = options.ManualNetworkUpdate ? net.StartInManualMode(0) : net.Start();
+            if (!started) throw new InvalidOperationException("could not open a UDP socket");
+        }
+        writer.Reset();
+        ConnectMessages.WriteRequest(writer, new ConnectMessages.Request(purpose, AppId, AppVersion, UserId, nickName));
+        disconnectRequested = false;
+        DisconnectMessage = "";
+        state = State.Connecting;
+        peer = net.Connect(host, port, LiteNetLib.Utils.NetDataWriter.FromBytes(writer.ToArray(), false));
+        if (peer is null)
+        {
+            state = State.Disconnected;
+            incoming.Enqueue(new Incoming(null, false, true, DisconnectCause.NetworkError));
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Ends the connection (or offline play); <see cref="Disconnected"/> follows with <see cref="DisconnectCause.DisconnectByClient"/>.</summary>
+    public void Disconnect()
+    {
+        if (OfflineMode)
+        {
+            OfflineMode = false;
+            Disconnected?.Invoke(DisconnectCause.DisconnectByClient);
+            return;
+        }
+        if (peer is null) return;
+        SendAllOutgoingCommands();
+        disconnectRequested = true;
+        peer.Disconnect();
+    }
+
+    /// <summary>The frame step: reads the network, dispatches queued events, runs the serialisation tick and sends at the send rate.</summary>
+    public void Service()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        if (net.IsRunning)
+        {
+            net.PollEvents();
+            if (options.ManualNetworkUpdate)
+            {
+                net.ManualUpdate((float)((now - lastUpdateTime) * 1000));
+                lastUpdateTime = now;
+            }
+        }
+        ServicePings();
+        while (IsMessageQueueRunning && incoming.Count > 0) Handle(incoming.Dequeue());
+        if (InRoom && SerializationRate > 0 && now - lastSerializeTime >= 1.0 / SerializationRate)
+        {
+            lastSerializeTime = now;
+            SerializeTick?.Invoke();
+        }
+        if (SendRate <= 0 || now - lastSendTime >= 1.0 / SendRate) SendAllOutgoingCommands();
+    }
+
+    /// <summary>Sends every queued message now.</summary>
+    public void SendAllOutgoingCommands()
+    {
+        lastSendTime = clock.Elapsed.TotalSeconds;
+        if (outbox.Count == 0) return;
+        if (peer is not null && state == State.Connected)
+            foreach (Outgoing o in outbox) peer.Send(o.Data, o.Channel, o.Method);
+        outbox.Clear();
+        if (!net.IsRunning) return;
+        if (options.ManualNetworkUpdate)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            net.ManualUpdate((float)((now - lastUpdateTime) * 1000));
+            lastUpdateTime = now;
+        }
+        else net.TriggerUpdate();
+    }
+
+    private void Enqueue(bool stream = false)
+    {
+        outbox.Add(stream
+            ? new Outgoing(writer.ToArray(), RoomServer.StreamChannel, DeliveryMethod.Sequenced)
+            : new Outgoing(writer.ToArray(), RoomServer.ReliableChannel, DeliveryMethod.ReliableOrdered));
+    }
+
+    private bool CanSend => !OfflineMode && state == State.Connected && phase == Phase.Play;
+
+    private void OnTransportDisconnected(NetPeer from, DisconnectInfo info)
+    {
+        if (OnPingOrDirectoryClosed(from, info)) return;
+        if (from != peer) return;
+        DisconnectCause cause = info.Reason switch
+        {
+            _ when disconnectRequested => DisconnectCause.DisconnectByClient,
+            DisconnectReason.DisconnectPeerCalled => DisconnectCause.DisconnectByClient,
+            DisconnectReason.Timeout => DisconnectCause.Timeout,
+            DisconnectReason.ConnectionFailed => DisconnectCause.ConnectionFailed,
+            DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose => RemoteCause(info),
+            _ => DisconnectCause.NetworkError,
+        };
+        incoming.Enqueue(new Incoming(null, false, true, cause));
+    }
+
+    private DisconnectCause RemoteCause(DisconnectInfo info)
+    {
+        if (info.AdditionalData is null || info.AdditionalData.AvailableBytes == 0)
+            return info.Reason == DisconnectReason.ConnectionRejected ? DisconnectCause.Refused : DisconnectCause.ServerShutdown;
+        var (cause, message) = ConnectMessages.ReadRefusal(info.AdditionalData.GetRemainingBytesSpan());
+        DisconnectMessage = message;
+        return cause;
+    }
+
+    private void Handle(Incoming item)
+    {
+        if (item.Closed)
+        {
+            peer = null;
+            state = State.Disconnected;
+            phase = Phase.Play;
+            InLobby = false;
+            ClearRoom();
+            outbox.Clear();
+            if (!OfflineMode) Disconnected?.Invoke(item.Cause);
+            return;
+        }
+        try
+        {
+            var r = new WireReader(item.Data);
+            Dispatch(ref r);
+        }
+        catch (ProtocolException e)
+        {
+            options.Log?.Invoke($"[RoomClient] dropped a malformed message: {e.Message}");
+        }
+    }
+
+    /// <summary>Drops the socket without a goodbye, as a crashed process would (for fault tests).</summary>
+    internal void AbandonConnection()
+    {
+        net.Stop(false);
+        peer = null;
+        state = State.Disconnected;
+        ClearRoom();
+    }
+
+    public void Dispose()
+    {
+        if (net.IsRunning) net.Stop();
+        StopPinger();
+    }
+}

@@ -1,0 +1,232 @@
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Rooms.Server;
+
+public sealed partial class RoomServer
+{
+    private void CreateRoom(ServerConnection c, RoomMessages.CreateRoom m)
+    {
+        if (c.Room is not null) { Fail(c, OpCode.CreateRoom, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (m.MaxPlayers < 0) { Fail(c, OpCode.CreateRoom, ErrorCode.InvalidArgument, "Maximum players cannot be negative."); return; }
+        string name = m.Name.Length > 0 ? m.Name : UniqueRoomName();
+        if (rooms.ContainsKey(name)) { Fail(c, OpCode.CreateRoom, ErrorCode.RoomNameTaken, $"A room named '{name}' already exists."); return; }
+        foreach (var key in m.Properties.Where(e => e.Value is null).Select(e => e.Key).ToList()) m.Properties.Remove(key);
+        var room = new ServerRoom(name, m);
+        rooms[name] = room;
+        Log($"room '{name}' created by {c} (max {m.MaxPlayers}, {(room.HasPassword ? "password" : "no password")}, {(m.IsVisible ? "visible" : "hidden")})");
+        Enter(c, room, created: true);
+    }
+
+    private string UniqueRoomName()
+    {
+        while (true)
+        {
+            string name = Convert.ToHexString(Guid.NewGuid().ToByteArray(), 0, 6);
+            if (!rooms.ContainsKey(name)) return name;
+        }
+    }
+
+    private void JoinRoom(ServerConnection c, string name, string password)
+    {
+        if (c.Room is not null) { Fail(c, OpCode.JoinRoom, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (!rooms.TryGetValue(name, out ServerRoom? room)) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomNotFound, $"Room '{name}' does not exist."); return; }
+        if (!room.IsOpen) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomClosed, $"Room '{name}' is closed."); return; }
+        if (room.IsFull || room.ActorsExhausted) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomFull, $"Room '{name}' is full."); return; }
+        if (!PasswordCheck.Matches(room.PasswordDigest, password))
+        {
+            Log($"wrong password from {c} for room '{name}'");
+            Fail(c, OpCode.JoinRoom, ErrorCode.WrongPassword, "Wrong password.");
+            return;
+        }
+        Enter(c, room, created: false);
+    }
+
+    /// <summary>Open, visible, not full, without a password, and every expected entry equals a lobby-visible property.</summary>
+    private void JoinRandom(ServerConnection c, PropertyTable expected)
+    {
+        if (c.Room is not null) { Fail(c, OpCode.JoinRandomRoom, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        foreach (ServerRoom room in rooms.Values)
+        {
+            if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted) continue;
+            bool matches = true;
+            foreach (var (key, value) in expected)
+            {
+                if (key is not string s || !room.LobbyKeys.Contains(s) || !room.Properties.TryGetValue(key, out object? have)
+                    || !ValueEquality.AreEqual(have, value))
+                {
+                    matches = false;
+                    break;
+                }
+            }
+            if (matches)
+            {
+                Enter(c, room, created: false);
+                return;
+            }
+        }
+        Fail(c, OpCode.JoinRandomRoom, ErrorCode.NoMatchFound, "No open room matches the expected properties.");
+    }
+
+    private void Enter(ServerConnection c, ServerRoom room, bool created)
+    {
+        int actor = room.TakeActorNumber();
+        c.Room = room;
+        c.Actor = actor;
+        room.Players[actor] = c;
+        if (room.Master == 0) room.Master = actor;
+        MarkListChanged(room);
+
+        var players = new List<RoomMessages.PlayerRecord>(room.Players.Count);
+        foreach (ServerConnection p in room.Players.Values)
+            players.Add(Record(p, room, forSelf: p == c));
+        writer.Reset();
+        RoomMessages.WriteJoinedRoom(writer, new RoomMessages.Snapshot(created, room.Name, room.IsOpen, room.IsVisible, room.HasPassword,
+            room.PublishUserId, room.MaxPlayers, actor, room.Master, room.Properties, room.LobbyKeyList, room.Scene, players,
+            [.. room.Objects.Values]));
+        Send(c, writer);
+
+        writer.Reset();
+        RoomMessages.WritePlayerEntered(writer, Record(c, room, forSelf: false));
+        SendToRoom(room, writer, except: c);
+        Log($"{c} joined room '{room.Name}' as actor {actor} ({room.Players.Count} players)");
+    }
+
+    private static RoomMessages.PlayerRecord Record(ServerConnection p, ServerRoom room, bool forSelf) =>
+        new(p.Actor, forSelf || room.PublishUserId ? p.UserId : "", p.Nickname, p.Properties);
+
+    private void LeaveRoom(ServerConnection c, bool notify)
+    {
+        ServerRoom? room = c.Room;
+        if (room is null)
+        {
+            if (notify) Fail(c, OpCode.LeaveRoom, ErrorCode.InvalidOperation, "Not in a room.");
+            return;
+        }
+        int actor = c.Actor;
+        room.Players.Remove(actor);
+        c.Room = null;
+        c.Actor = 0;
+        var gone = room.Objects.Where(e => e.Value.Owner == actor).Select(e => e.Key).ToList();
+        foreach (int view in gone) room.Objects.Remove(view);
+        Log($"{c} left room '{room.Name}'");
+
+        if (room.Players.Count == 0)
+        {
+            rooms.Remove(room.Name);
+            dirtyRooms.Remove(room);
+            if (room.Listed || room.IsVisible) removedRooms.Add(room.ToInfo(removed: true));
+            statsDirty = true;
+            Log($"room '{room.Name}' removed");
+        }
+        else
+        {
+            int newMaster = 0;
+            if (room.Master == actor)
+            {
+                room.Master = room.Players.Keys.First();
+                newMaster = room.Master;
+            }
+            writer.Reset();
+            RoomMessages.WritePlayerLeft(writer, actor, newMaster);
+            SendToRoom(room, writer, except: null);
+            MarkListChanged(room);
+        }
+        if (notify)
+        {
+            writer.Reset();
+            writer.WriteByte((byte)EventCode.LeftRoom);
+            Send(c, writer);
+            if (c.WantsLobby) SendLobbySnapshot(c);
+        }
+    }
+
+    private bool RequireMaster(ServerConnection c, OpCode op, out ServerRoom room)
+    {
+        room = c.Room!;
+        if (c.Room is null) { Fail(c, op, ErrorCode.InvalidOperation, "Not in a room."); return false; }
+        if (room.Master != c.Actor) { Fail(c, op, ErrorCode.NotAllowed, "Only the master client may do that."); return false; }
+        return true;
+    }
+
+    private void SetRoomProperties(ServerConnection c, PropertyTable changes)
+    {
+        if (!RequireMaster(c, OpCode.SetRoomProperties, out ServerRoom room)) return;
+        room.Properties.Merge(changes);
+        writer.Reset();
+        RoomMessages.WriteRoomPropertiesEvent(writer, c.Actor, changes);
+        SendToRoom(room, writer, except: null);
+        foreach (object key in changes.Keys)
+            if (key is string s && room.LobbyKeys.Contains(s)) { MarkListChanged(room); break; }
+    }
+
+    private void SetPlayerProperties(ServerConnection c, RoomMessages.PlayerProperties m)
+    {
+        ServerRoom? room = c.Room;
+        if (room is null)
+        {
+            // Outside a room a client may only shape its own record, which it brings into its next room.
+            c.Properties.Merge(m.Changes);
+            if (m.Nickname is not null) c.Nickname = m.Nickname;
+            return;
+        }
+        if (!room.Players.TryGetValue(m.Actor, out ServerConnection? target))
+        {
+            Fail(c, OpCode.SetPlayerProperties, ErrorCode.InvalidArgument, $"No player {m.Actor} in the room.");
+            return;
+        }
+        if (target != c && room.Master != c.Actor)
+        {
+            Fail(c, OpCode.SetPlayerProperties, ErrorCode.NotAllowed, "Only that player or the master client may write its properties.");
+            return;
+        }
+        if (m.Nickname is not null && target != c)
+        {
+            Fail(c, OpCode.SetPlayerProperties, ErrorCode.NotAllowed, "Only a player may change its own nickname.");
+            return;
+        }
+        target.Properties.Merge(m.Changes);
+        if (m.Nickname is not null) target.Nickname = m.Nickname;
+        writer.Reset();
+        RoomMessages.WritePlayerPropertiesEvent(writer, target.Actor, c.Actor, m.Nickname, m.Changes);
+        SendToRoom(room, writer, except: null);
+    }
+
+    private void SetRoomOptions(ServerConnection c, RoomMessages.RoomOptionsChange m)
+    {
+        if (!RequireMaster(c, OpCode.SetRoomOptions, out ServerRoom room)) return;
+        if (m.MaxPlayers < 0) { Fail(c, OpCode.SetRoomOptions, ErrorCode.InvalidArgument, "Maximum players cannot be negative."); return; }
+        room.IsOpen = m.IsOpen ?? room.IsOpen;
+        room.IsVisible = m.IsVisible ?? room.IsVisible;
+        room.MaxPlayers = m.MaxPlayers ?? room.MaxPlayers;
+        writer.Reset();
+        RoomMessages.WriteRoomOptionsEvent(writer, room.IsOpen, room.IsVisible, room.MaxPlayers);
+        SendToRoom(room, writer, except: null);
+        MarkListChanged(room);
+    }
+
+    private void SetMaster(ServerConnection c, int actor)
+    {
+        if (!RequireMaster(c, OpCode.SetMasterClient, out ServerRoom room)) return;
+        if (!room.Players.ContainsKey(actor)) { Fail(c, OpCode.SetMasterClient, ErrorCode.InvalidArgument, $"No player {actor} in the room."); return; }
+        if (actor == room.Master) return;
+        room.Master = actor;
+        writer.Reset();
+        RoomMessages.WriteMasterSwitched(writer, actor);
+        SendToRoom(room, writer, except: null);
+    }
+
+    private void LoadScene(ServerConnection c, string scene)
+    {
+        if (!RequireMaster(c, OpCode.LoadScene, out ServerRoom room)) return;
+        room.Scene = scene;
+        writer.Reset();
+        RoomMessages.WriteStringMessage(writer, (byte)EventCode.Scene, scene);
+        SendToRoom(room, writer, except: c);
+    }
+
+    private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except)
+    {
+        foreach (ServerConnection p in room.Players.Values)
+            if (p != except) Send(p, w);
+    }
+}

@@ -1,0 +1,287 @@
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib;
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Rooms.Server;
+
+/// <summary>
+/// The embeddable room server (or region directory) on one UDP port. All room state is touched
+/// only by the thread that calls <see cref="Poll"/> (or the background loop of <see cref="RunInBackground"/>).
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    internal const byte ReliableChannel = 0;
+    internal const byte StreamChannel = 1;
+    internal const int ChannelCount = 2;
+
+    private readonly RoomServerSettings settings;
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager net;
+    private readonly Dictionary<int, ServerConnection> connections = [];
+    private readonly WireWriter writer = new(1024);
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFlush;
+    private Thread? loop;
+    private volatile bool stopping;
+    private int eventsThisPoll;
+    private long messagesReceived, messagesSent, dropped, refused;
+    private volatile int statConnections, statInRooms, statRooms;
+
+    public RoomServer(RoomServerSettings? settings = null)
+    {
+        this.settings = settings ?? new RoomServerSettings();
+        net = new NetManager(listener)
+        {
+            ChannelsCount = ChannelCount,
+            AutoRecycle = true,
+            DisconnectTimeout = this.settings.DisconnectTimeoutMs,
+            UpdateTime = this.settings.UpdateTimeMs,
+        };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += OnPeerConnected;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    public RoomServerSettings Settings => settings;
+    public int Port => net.LocalPort;
+    public bool IsRunning => net.IsRunning;
+
+    public RoomServerStatistics Statistics => new(statConnections, statInRooms, statRooms,
+        Interlocked.Read(ref messagesReceived), Interlocked.Read(ref messagesSent), Interlocked.Read(ref dropped), Interlocked.Read(ref refused));
+
+    /// <summary>Opens the socket on <paramref name="bind"/> (loopback unless told otherwise); port 0 picks a free one.</summary>
+    public void Start(int port = RoomServerSettings.DefaultPort, string bind = "127.0.0.1")
+    {
+        IPAddress address = IPAddress.Parse(bind);
+        bool started = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6
+            ? net.Start(IPAddress.Loopback, address, port)
+            : net.Start(address, address.Equals(IPAddress.Any) ? IPAddress.IPv6Any : IPAddress.IPv6Loopback, port);
+        if (!started) throw new InvalidOperationException($"could not open UDP port {port} on {bind}");
+        string role = settings.IsDirectory ? $"directory of {settings.Regions.Count} regions" : $"room server for region '{settings.Region}'";
+        Log($"{role} listening on {bind}:{Port} (app '{settings.AppId}', version '{settings.Version}')");
+    }
+
+    /// <summary>Handles everything that arrived since the last call. Returns the number of events handled.</summary>
+    public int Poll()
+    {
+        eventsThisPoll = 0;
+        net.PollEvents();
+        FlushLobby();
+        // Relays go out at once, but each early flush walks every peer, so the interval grows with the
+        // connection count to keep those walks near 200,000 peers a second.
+        double interval = Math.Max(settings.FlushIntervalMs, connections.Count / 200.0);
+        if (eventsThisPoll > 0 && settings.FlushIntervalMs >= 0 && clock.Elapsed.TotalMilliseconds - lastFlush >= interval)
+        {
+            lastFlush = clock.Elapsed.TotalMilliseconds;
+            net.TriggerUpdate();
+        }
+        statConnections = connections.Count;
+        return eventsThisPoll;
+    }
+
+    /// <summary>Polls on a background thread until <see cref="Stop"/>.</summary>
+    public void RunInBackground()
+    {
+        if (loop is not null) return;
+        loop = new Thread(() => Run(CancellationToken.None)) { IsBackground = true, Name = "room-server" };
+        loop.Start();
+    }
+
+    /// <summary>Polls on the calling thread until cancelled or stopped.</summary>
+    public void Run(CancellationToken cancel)
+    {
+        while (!stopping && !cancel.IsCancellationRequested)
+        {
+            if (Poll() == 0) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Tells every client the server is shutting down, then closes the socket.</summary>
+    public void Stop()
+    {
+        if (!net.IsRunning) return;
+        stopping = true;
+        if (loop is not null && loop != Thread.CurrentThread) loop.Join();
+        loop = null;
+        net.DisconnectAll(ConnectMessages.Refusal(DisconnectCause.ServerShutdown, "The server is shutting down."));
+        net.TriggerUpdate();
+        Thread.Sleep(20);
+        net.Stop();
+        connections.Clear();
+        rooms.Clear();
+        Log("stopped");
+    }
+
+    public void Dispose() => Stop();
+
+    private void Log(string line) => settings.Log?.Invoke(line);
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        eventsThisPoll++;
+        ConnectMessages.Request hello;
+        try
+        {
+            hello = ConnectMessages.ReadRequest(request.Data.GetRemainingBytesSpan());
+        }
+        catch (ProtocolException e)
+        {
+            Refuse(request, DisconnectCause.VersionMismatch, $"Unreadable connection request: {e.Message}");
+            return;
+        }
+        if (hello.Purpose == ConnectPurpose.Ping)
+        {
+            request.Reject(ConnectMessages.Refusal(DisconnectCause.None, "pong"));
+            return;
+        }
+        if (hello.AppId != settings.AppId)
+            Refuse(request, DisconnectCause.InvalidApplicationId, $"Unknown application id '{hello.AppId}'.");
+        else if (hello.Version != settings.Version)
+            Refuse(request, DisconnectCause.VersionMismatch, $"Version '{hello.Version}' does not match the server's '{settings.Version}'.");
+        else if (connections.Count >= settings.MaxConnections)
+            Refuse(request, DisconnectCause.ServerFull, "The server is full.");
+        else
+        {
+            NetPeer peer = request.Accept();
+            string userId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString();
+            var connection = new ServerConnection(peer, hello.Purpose, userId, hello.Nickname, settings.MaxMessagesPerSecond);
+            peer.Tag = connection;
+            connections[peer.Id] = connection;
+        }
+    }
+
+    private void Refuse(ConnectionRequest request, DisconnectCause cause, string message)
+    {
+        Interlocked.Increment(ref refused);
+        Log($"refused {request.RemoteEndPoint}: {cause} ({message})");
+        request.Reject(ConnectMessages.Refusal(cause, message));
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        eventsThisPoll++;
+        if (peer.Tag is not ServerConnection c) return;
+        Log($"+ {c} user '{c.UserId}' from {peer}{(c.Purpose == ConnectPurpose.Directory ? " (region list)" : "")}");
+        writer.Reset();
+        LobbyMessages.WriteWelcome(writer, new LobbyMessages.Welcome(settings.IsDirectory ? "" : settings.Region, c.UserId, LobbyStats()));
+        Send(c, writer);
+        if (settings.IsDirectory)
+        {
+            writer.Reset();
+            LobbyMessages.WriteRegionList(writer, settings.Regions);
+            Send(c, writer);
+        }
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        eventsThisPoll++;
+        if (peer.Tag is not ServerConnection c) return;
+        Log($"- {c} ({info.Reason})");
+        Forget(c);
+    }
+
+    /// <summary>Drops a client that broke the rules; the server and the other clients carry on.</summary>
+    private void Kick(ServerConnection c, DisconnectCause cause, string why)
+    {
+        if (c.Dropped) return;
+        Interlocked.Increment(ref dropped);
+        Log($"dropping {c}: {cause} ({why})");
+        net.DisconnectPeer(c.Peer, ConnectMessages.Refusal(cause, why));
+        Forget(c);
+    }
+
+    private void Forget(ServerConnection c)
+    {
+        if (c.Dropped) return;
+        c.Dropped = true;
+        if (c.Room is not null) LeaveRoom(c, notify: false);
+        connections.Remove(c.Peer.Id);
+        statConnections = connections.Count;
+        statsDirty = true;
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        eventsThisPoll++;
+        if (peer.Tag is not ServerConnection c || c.Dropped) return;
+        Interlocked.Increment(ref messagesReceived);
+        int size = reader.AvailableBytes;
+        bool stream = channel == StreamChannel || method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced;
+        if (size > (stream ? WireLimits.MaxStreamBytes : settings.MaxMessageBytes))
+        {
+            Kick(c, DisconnectCause.ProtocolViolation, $"message of {size} bytes is too large");
+            return;
+        }
+        if (!c.Rate.TryTake())
+        {
+            if (c.Rate.IsAbusive) Kick(c, DisconnectCause.RateLimited, "too many messages");
+            return;
+        }
+        try
+        {
+            var r = new WireReader(reader.GetRemainingBytesSpan());
+            Dispatch(c, ref r, stream);
+        }
+        catch (ProtocolException e)
+        {
+            Kick(c, DisconnectCause.ProtocolViolation, e.Message);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException)
+        {
+            Log($"error handling a message from {c}: {e}");
+            Kick(c, DisconnectCause.ProtocolViolation, "message could not be handled");
+        }
+    }
+
+    private void Dispatch(ServerConnection c, ref WireReader r, bool stream)
+    {
+        byte code = r.ReadByte();
+        if (stream != (code == (byte)OpCode.Stream)) throw new ProtocolException($"message {code} on the wrong channel");
+        if (settings.IsDirectory || c.Purpose != ConnectPurpose.Play)
+            throw new ProtocolException("this connection only lists regions");
+        switch ((OpCode)code)
+        {
+            case OpCode.JoinLobby: r.EnsureEnd(); JoinLobby(c); break;
+            case OpCode.LeaveLobby: r.EnsureEnd(); LeaveLobby(c); break;
+            case OpCode.CreateRoom: { var m = RoomMessages.ReadCreateRoom(ref r); r.EnsureEnd(); CreateRoom(c, m); break; }
+            case OpCode.JoinRoom: { var (name, password) = RoomMessages.ReadJoinRoom(ref r); r.EnsureEnd(); JoinRoom(c, name, password); break; }
+            case OpCode.JoinRandomRoom: { var expected = ValueCodec.ReadTableBody(ref r); r.EnsureEnd(); JoinRandom(c, expected); break; }
+            case OpCode.LeaveRoom: r.EnsureEnd(); LeaveRoom(c, notify: true); break;
+            case OpCode.SetRoomProperties: { var t = ValueCodec.ReadTableBody(ref r); r.EnsureEnd(); SetRoomProperties(c, t); break; }
+            case OpCode.SetPlayerProperties:
+            {
+                var m = RoomMessages.ReadPlayerProperties(ref r, withSender: false, null);
+                r.EnsureEnd();
+                SetPlayerProperties(c, m);
+                break;
+            }
+            case OpCode.SetRoomOptions: { var m = RoomMessages.ReadSetRoomOptions(ref r); r.EnsureEnd(); SetRoomOptions(c, m); break; }
+            case OpCode.SetMasterClient: { int actor = r.ReadInt(); r.EnsureEnd(); SetMaster(c, actor); break; }
+            case OpCode.Instantiate: { var o = ObjectMessages.ReadObjectBody(ref r, null); r.EnsureEnd(); Instantiate(c, o); break; }
+            case OpCode.Destroy: { int view = r.ReadInt(); r.EnsureEnd(); Destroy(c, view); break; }
+            case OpCode.Rpc: { var m = ObjectMessages.ReadRpcRequest(ref r); Rpc(c, m, ObjectMessages.CheckedArgs(ref r)); break; }
+            case OpCode.Stream: { int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r)); break; }
+            case OpCode.LoadScene: { string scene = RoomMessages.ReadName(ref r); r.EnsureEnd(); LoadScene(c, scene); break; }
+            default: throw new ProtocolException($"unknown operation {code}");
+        }
+    }
+
+    private void Send(ServerConnection c, WireWriter w)
+    {
+        if (c.Dropped) return;
+        c.Peer.Send(w.Span, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        Interlocked.Increment(ref messagesSent);
+    }
+
+    private void Fail(ServerConnection c, OpCode op, short code, string message)
+    {
+        writer.Reset();
+        RoomMessages.WriteFailed(writer, op, code, message);
+        Send(c, writer);
+    }
+
+    private double Now => clock.Elapsed.TotalSeconds;
+}

@@ -1,0 +1,30 @@
+namespace Skirmish.Rooms.Server;
+
+/// <summary>How a room server (or a directory) behaves. The application id is a setting, not a secret.</summary>
+public sealed class RoomServerSettings
+{
+    public const string DefaultAppId = "skirmish";
+    public const string DefaultVersion = "1.0";
+    public const int DefaultPort = 5055;
+
+    public string AppId { get; set; } = DefaultAppId;
+    /// <summary>Clients must send exactly this version.</summary>
+    public string Version { get; set; } = DefaultVersion;
+    public string Region { get; set; } = "local";
+    public int MaxConnections { get; set; } = 4000;
+    public int DisconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>Sustained messages per second a client may send; bursts of twice that are allowed.</summary>
+    public int MaxMessagesPerSecond { get; set; } = 400;
+    /// <summary>Largest reliable message; anything larger drops its sender.</summary>
+    public int MaxMessageBytes { get; set; } = Protocol.WireLimits.MaxMessageBytes;
+    /// <summary>Longest wait of queued sends and resends when nothing triggers an earlier flush.</summary>
+    public int UpdateTimeMs { get; set; } = 5;
+    /// <summary>Shortest time between two early flushes after handled messages (-1: never flush early).</summary>
+    public double FlushIntervalMs { get; set; } = 1;
+    /// <summary>When not empty the server runs as a directory: it hands out this list and hosts no rooms.</summary>
+    public List<Region> Regions { get; set; } = [];
+    /// <summary>Where the server writes its log lines (connections, rooms, refusals); null for silence.</summary>
+    public Action<string>? Log { get; set; }
+
+    public bool IsDirectory => Regions.Count > 0;
+}

@@ -1,0 +1,24 @@
+using LiteNetLib;
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Rooms.Server;
+
+/// <summary>The server's record of one connected client.</summary>
+internal sealed class ServerConnection(NetPeer peer, ConnectPurpose purpose, string userId, string nickname, int ratePerSecond)
+{
+    public NetPeer Peer { get; } = peer;
+    public ConnectPurpose Purpose { get; } = purpose;
+    public string UserId { get; } = userId;
+    public string Nickname { get; set; } = nickname;
+    public RateLimiter Rate { get; } = new(ratePerSecond);
+    public PropertyTable Properties { get; } = new();
+    /// <summary>The client asked for the lobby; it gets lobby updates while it is not in a room.</summary>
+    public bool WantsLobby { get; set; }
+    public ServerRoom? Room { get; set; }
+    public int Actor { get; set; }
+    public bool Dropped { get; set; }
+
+    public bool InLobby => WantsLobby && Room is null;
+
+    public override string ToString() => $"peer {Peer.Id} '{Nickname}'";
+}

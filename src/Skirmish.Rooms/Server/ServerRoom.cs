@@ -1,0 +1,52 @@
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Rooms.Server;
+
+/// <summary>The server's state of one room: the authority on members, master, properties and objects.</summary>
+internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
+{
+    /// <summary>Player objects use actor × 1000 + n, so actors stay below this to keep room ids apart.</summary>
+    public const int MaxActorNumber = 1_999_999;
+    /// <summary>Room-owned objects take ids from here up; ids below 1000 are fixed scene ids.</summary>
+    public const int FirstRoomViewId = 2_000_000_000;
+
+    private int nextActor = 1;
+
+    public string Name { get; } = name;
+    public int MaxPlayers { get; set; } = options.MaxPlayers;
+    public bool IsOpen { get; set; } = options.IsOpen;
+    public bool IsVisible { get; set; } = options.IsVisible;
+    public bool PublishUserId { get; } = options.PublishUserId;
+    public HashSet<string> LobbyKeys { get; } = new(options.LobbyKeys, StringComparer.Ordinal);
+    public string[] LobbyKeyList { get; } = options.LobbyKeys;
+    public byte[]? PasswordDigest { get; } = PasswordCheck.Digest(options.Password);
+    public PropertyTable Properties { get; } = options.Properties;
+    public SortedDictionary<int, ServerConnection> Players { get; } = [];
+    public OrderedDictionary<int, NetObject> Objects { get; } = [];
+    public int Master { get; set; }
+    public string Scene { get; set; } = "";
+    /// <summary>Whether the lobby currently lists this room (so hiding it is announced once).</summary>
+    public bool Listed { get; set; }
+
+    public bool IsFull => MaxPlayers > 0 && Players.Count >= MaxPlayers;
+    public bool HasPassword => PasswordDigest is not null;
+    public bool ActorsExhausted => nextActor > MaxActorNumber;
+
+    public int TakeActorNumber() => nextActor++;
+
+    public RoomInfo ToInfo(bool removed)
+    {
+        var visible = new PropertyTable();
+        foreach (var (key, value) in Properties)
+            if (key is string s && LobbyKeys.Contains(s)) visible[key] = value;
+        return new RoomInfo(Name, IsOpen, IsVisible, removed, Players.Count, MaxPlayers, HasPassword, visible);
+    }
+
+    /// <summary>Who may drive a view: its owner, or the master for room objects and fixed scene ids.</summary>
+    public bool Controls(int actor, int viewId)
+    {
+        if (Objects.TryGetValue(viewId, out NetObject? o)) return o.Owner == 0 ? actor == Master : o.Owner == actor;
+        if (viewId < 1000 || viewId >= FirstRoomViewId) return actor == Master;
+        return viewId / 1000 == actor;
+    }
+}

@@ -1,0 +1,45 @@
+using LiteNetLib;
+using Skirmish.Rooms.Protocol;
+using Skirmish.Rooms.Server;
+
+namespace Skirmish.Rooms.Tests;
+
+/// <summary>A client that speaks the transport correctly but sends whatever bytes a test wants.</summary>
+public sealed class RawPeer : IDisposable
+{
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager net;
+
+    public RawPeer()
+    {
+        net = new NetManager(listener) { ChannelsCount = RoomServer.ChannelCount, AutoRecycle = true };
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            Closed = true;
+            if (info.AdditionalData is { AvailableBytes: > 0 } data) Cause = ConnectMessages.ReadRefusal(data.GetRemainingBytesSpan()).Cause;
+        };
+        listener.PeerConnectedEvent += _ => Open = true;
+        net.Start();
+    }
+
+    public NetPeer? Peer { get; private set; }
+    public bool Open { get; private set; }
+    public bool Closed { get; private set; }
+    public DisconnectCause? Cause { get; private set; }
+
+    public void Connect(int port)
+    {
+        Open = Closed = false;
+        Cause = null;
+        var w = new WireWriter();
+        ConnectMessages.WriteRequest(w, new ConnectMessages.Request(ConnectPurpose.Play, RoomFixture.AppId, RoomFixture.Version, "raw", "raw"));
+        Peer = net.Connect("127.0.0.1", port, LiteNetLib.Utils.NetDataWriter.FromBytes(w.ToArray(), false));
+    }
+
+    public void Send(byte[] data, bool stream = false) =>
+        Peer?.Send(data, stream ? RoomServer.StreamChannel : RoomServer.ReliableChannel, stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+
+    public void Poll() => net.PollEvents();
+
+    public void Dispose() => net.Stop();
+}
