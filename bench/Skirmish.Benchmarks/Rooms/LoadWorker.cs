@@ -9,9 +9,13 @@ internal sealed class LoadWorker
     private long passes;
     private double loopSeconds;
 
-    public LoadWorker(LoadBot[] bots)
+    private readonly bool spin;
+
+    /// <param name="spin">Never sleep between passes (the probe room, so its figures show little of the harness's own delay).</param>
+    public LoadWorker(LoadBot[] bots, bool spin = false)
     {
         this.bots = bots;
+        this.spin = spin;
         foreach (LoadBot bot in bots)
         {
             bot.Client.StreamReceived += s =>
@@ -42,7 +46,7 @@ internal sealed class LoadWorker
             double took = clock.Elapsed.TotalSeconds - start;
             loopSeconds += took;
             passes++;
-            if (took < 0.001) Thread.Sleep(1);
+            if (!spin && took < 0.001) Thread.Sleep(1);
         }
     }
 }

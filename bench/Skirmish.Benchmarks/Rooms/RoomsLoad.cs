@@ -30,6 +30,9 @@ public static class RoomsLoad
     private static int RunServer(LoadOptions o)
     {
         using var server = new RoomServer(new RoomServerSettings { MaxConnections = o.Clients + 100, Region = "load" });
+        server.CountDatagrams();
+        long sentBefore = 0, receivedBefore = 0, allocatedBefore = 0;
+        var window = Stopwatch.StartNew();
         var inbound = new List<int>(1 << 20);
         bool measuring = false;
         // The bots stamp Stopwatch time first in each stream; the clock is the machine's monotonic one, shared by both processes.
@@ -43,15 +46,24 @@ public static class RoomsLoad
         Console.WriteLine("ready");
         while (Console.ReadLine() is string line && line != "quit")
         {
-            if (line == "measure") Volatile.Write(ref measuring, true);
+            if (line == "measure")
+            {
+                Volatile.Write(ref measuring, true);
+                sentBefore = server.TransportStatistics.PacketsSent;
+                receivedBefore = server.TransportStatistics.PacketsReceived;
+                allocatedBefore = GC.GetTotalAllocatedBytes();
+                window.Restart();
+            }
             if (line == "inbound")
             {
                 Volatile.Write(ref measuring, false);
+                double seconds = window.Elapsed.TotalSeconds;
+                long sent = server.TransportStatistics.PacketsSent - sentBefore, received = server.TransportStatistics.PacketsReceived - receivedBefore;
                 Thread.Sleep(50);
                 int[] sorted = [.. inbound];
                 Array.Sort(sorted);
                 double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / 1000.0;
-                Console.WriteLine($"inbound {P(0.5):F2} {P(0.99):F2} {sorted.Length}");
+                Console.WriteLine($"inbound {P(0.5):F2} {P(0.99):F2} {sorted.Length} {sent / seconds:F0} {received / seconds:F0} {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F0} {(GC.GetTotalAllocatedBytes() - allocatedBefore) / seconds / 1e6:F1}");
             }
             if (line == "gc")
             {
@@ -77,7 +89,10 @@ public static class RoomsLoad
 
             var bots = new LoadBot[o.Clients];
             for (int i = 0; i < bots.Length; i++) bots[i] = new LoadBot(i, $"load-{i / o.RoomSize}", i % o.RoomSize == 0);
-            var workers = Enumerable.Range(0, o.Workers).Select(w => new LoadWorker(bots.Where((_, i) => i % o.Workers == w).ToArray())).ToList();
+            // the first room runs on a thread of its own that never sleeps: its latency is the server's and the kernel's, not the harness's
+            var probe = new LoadWorker(bots[..o.RoomSize], spin: true);
+            var rest = bots[o.RoomSize..];
+            var workers = Enumerable.Range(0, o.Workers).Select(w => new LoadWorker(rest.Where((_, i) => i % o.Workers == w).ToArray())).Prepend(probe).ToList();
             var setup = Stopwatch.StartNew();
             foreach (LoadBot bot in bots) bot.Connect(o.Port);
             using var run = new CancellationTokenSource();
@@ -129,15 +144,24 @@ public static class RoomsLoad
     {
         var samples = workers.SelectMany(w => w.LatencyMicros).ToArray();
         Array.Sort(samples);
-        double P(double q) => samples.Length == 0 ? double.NaN : samples[Math.Min(samples.Length - 1, (int)(q * samples.Length))] / 1000.0;
+        int[] probe = [.. workers[0].LatencyMicros];
+        Array.Sort(probe);
+        static double Q(int[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / 1000.0;
+        double P(double q) => Q(samples, q);
         long sent = workers.Sum(w => w.StreamsSent), got = workers.Sum(w => w.StreamsReceived), props = workers.Sum(w => w.PropertiesReceived);
         Console.WriteLine($"clients            {ready} in {(ready + o.RoomSize - 1) / o.RoomSize} rooms");
         Console.WriteLine($"streams            {sent / wall:F0}/s sent, {got / wall:F0}/s delivered ({got / Math.Max(1.0, sent * (o.RoomSize - 1)):P1} of expected), property events {props / wall:F0}/s");
         Console.WriteLine($"server CPU         {cpuShare:P0} of one core");
-        Console.WriteLine($"relay latency      p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1.0):F2} ms (sender stamp to receiver event, both on loopback; {samples.Length} samples)");
+        Console.WriteLine($"probe quantiles    " + string.Join(" ", new[] { 0.1, 0.25, 0.5, 0.75, 0.9, 0.95, 0.98, 0.99, 0.995 }.Select(q => $"{q}:{Q(probe, q):F1}")));
+        Console.WriteLine($"added latency      p50 {Q(probe, 0.5):F2} ms, p99 {Q(probe, 0.99):F2} ms, max {Q(probe, 1.0):F2} ms (probe room on its own spinning thread: sender stamp to receiver event; {probe.Length} samples)");
+        Console.WriteLine($"all clients        p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1.0):F2} ms (same, every client, with the harness's own scheduling; {samples.Length} samples)");
         string[] leg = inbound.Split(' ');
-        if (leg.Length == 4)
+        if (leg.Length == 9)
+        {
             Console.WriteLine($"  of which inbound p50 {leg[1]} ms, p99 {leg[2]} ms (sender stamp to the server's relay, measured in the server; {leg[3]} samples)");
+            Console.WriteLine($"server datagrams   {leg[4]}/s out, {leg[5]}/s in; server GCs {leg[6]}, paused {leg[7]} ms in all, {leg[8]} MB/s allocated");
+        }
+        Console.WriteLine($"harness GCs        {GC.CollectionCount(0)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
         Console.WriteLine($"client loop        mean {workers.Average(w => w.MeanLoopMs):F2} ms per pass (part of the figures above)");
         Console.WriteLine($"server memory      {rssDelta / Math.Max(1, ready) / 1024.0:F1} KiB resident per connection, {heapDelta / Math.Max(1, ready) / 1024.0:F1} KiB managed heap per connection");
     }

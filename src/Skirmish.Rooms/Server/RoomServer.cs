@@ -6,8 +6,10 @@ using Skirmish.Rooms.Protocol;
 namespace Skirmish.Rooms.Server;
 
 /// <summary>
-/// The embeddable room server (or region directory) on one UDP port. All room state is touched
-/// only by the thread that calls <see cref="Poll"/> (or the background loop of <see cref="RunInBackground"/>).
+/// The embeddable room server (or region directory) on one UDP port. Messages are handled on the
+/// transport's receive thread as they arrive (no hand-over to another thread on the relay path);
+/// connections, disconnections and lobby updates on the thread that calls <see cref="Poll"/> (or the
+/// background loop of <see cref="RunInBackground"/>). Room state is touched only under one lock.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
@@ -21,7 +23,9 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<int, ServerConnection> connections = [];
     private readonly WireWriter writer = new(1024);
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Lock gate = new();
     private double lastFlush;
+    private bool flushPending;
     private Thread? loop;
     private volatile bool stopping;
     private int eventsThisPoll;
@@ -37,12 +41,19 @@ public sealed partial class RoomServer : IDisposable
             AutoRecycle = true,
             DisconnectTimeout = this.settings.DisconnectTimeoutMs,
             UpdateTime = this.settings.UpdateTimeMs,
+            UnsyncedReceiveEvent = true,
+            // every relayed message takes a pooled packet until the next flush; the default pool runs dry under load
+            PacketPoolSize = 20_000,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
     }
+
+    /// <summary>Transport counters (datagrams in and out) for load measurements, once <see cref="CountDatagrams"/> was called.</summary>
+    internal NetStatistics TransportStatistics => net.Statistics;
+    internal void CountDatagrams() => net.EnableStatistics = true;
 
     public RoomServerSettings Settings => settings;
     public int Port => net.LocalPort;
@@ -63,22 +74,34 @@ public sealed partial class RoomServer : IDisposable
         Log($"{role} listening on {bind}:{Port} (app '{settings.AppId}', version '{settings.Version}')");
     }
 
-    /// <summary>Handles everything that arrived since the last call. Returns the number of events handled.</summary>
+    /// <summary>Handles the connections, disconnections and lobby updates due since the last call. Returns the number of events handled.</summary>
     public int Poll()
     {
-        eventsThisPoll = 0;
-        net.PollEvents();
-        FlushLobby();
-        // Relays go out at once, but each early flush walks every peer, so the interval grows with the
-        // connection count to keep those walks near 200,000 peers a second.
-        double interval = Math.Max(settings.FlushIntervalMs, connections.Count / 200.0);
-        if (eventsThisPoll > 0 && settings.FlushIntervalMs >= 0 && clock.Elapsed.TotalMilliseconds - lastFlush >= interval)
+        lock (gate)
         {
-            lastFlush = clock.Elapsed.TotalMilliseconds;
-            net.TriggerUpdate();
+            eventsThisPoll = 0;
+            net.PollEvents();
+            FlushLobby();
+            if (eventsThisPoll > 0) flushPending = true;
+            FlushIfDue();
+            statConnections = connections.Count;
+            return eventsThisPoll;
         }
-        statConnections = connections.Count;
-        return eventsThisPoll;
+    }
+
+    /// <summary>
+    /// Relays go out at once, but each early flush walks every peer, so the interval between flushes
+    /// grows with the connection count to keep those walks near 200,000 peers a second. A send held
+    /// back by the interval goes out with the next flush or the transport's own update.
+    /// </summary>
+    private void FlushIfDue()
+    {
+        if (!flushPending || settings.FlushIntervalMs < 0) return;
+        double now = clock.Elapsed.TotalMilliseconds;
+        if (now - lastFlush < Math.Max(settings.FlushIntervalMs, connections.Count / 200.0)) return;
+        lastFlush = now;
+        flushPending = false;
+        net.TriggerUpdate();
     }
 
     /// <summary>Polls on a background thread until <see cref="Stop"/>.</summary>
@@ -105,12 +128,16 @@ public sealed partial class RoomServer : IDisposable
         stopping = true;
         if (loop is not null && loop != Thread.CurrentThread) loop.Join();
         loop = null;
-        net.DisconnectAll(ConnectMessages.Refusal(DisconnectCause.ServerShutdown, "The server is shutting down."));
+        lock (gate) net.DisconnectAll(ConnectMessages.Refusal(DisconnectCause.ServerShutdown, "The server is shutting down."));
         net.TriggerUpdate();
         Thread.Sleep(20);
+        // not under the lock: stopping waits for the receive thread, which may be waiting for the lock
         net.Stop();
-        connections.Clear();
-        rooms.Clear();
+        lock (gate)
+        {
+            connections.Clear();
+            rooms.Clear();
+        }
         Log("stopped");
     }
 
@@ -203,9 +230,19 @@ public sealed partial class RoomServer : IDisposable
         statsDirty = true;
     }
 
+    /// <summary>Runs on the transport's receive thread.</summary>
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
-        eventsThisPoll++;
+        lock (gate)
+        {
+            Handle(peer, reader, channel, method);
+            flushPending = true;
+            FlushIfDue();
+        }
+    }
+
+    private void Handle(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
         if (peer.Tag is not ServerConnection c || c.Dropped) return;
         Interlocked.Increment(ref messagesReceived);
         int size = reader.AvailableBytes;
@@ -229,8 +266,9 @@ public sealed partial class RoomServer : IDisposable
         {
             Kick(c, DisconnectCause.ProtocolViolation, e.Message);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // a fault in handling one message ends that client, not the server and its other rooms
             Log($"error handling a message from {c}: {e}");
             Kick(c, DisconnectCause.ProtocolViolation, "message could not be handled");
         }
