@@ -8,12 +8,19 @@ internal sealed class LoadOptions
     public int Workers { get; private set; } = 8;
     public int Port { get; set; }
 
+    /// <summary>The client count may come first on its own (<c>rooms-load 1000</c>) or as <c>--clients N</c>.</summary>
     public static LoadOptions Parse(string[] args)
     {
         var o = new LoadOptions();
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        int i = 0;
+        if (args.Length > 0 && int.TryParse(args[0], out int clients))
         {
-            int value = int.Parse(args[i + 1]);
+            o.Clients = clients;
+            i = 1;
+        }
+        for (; i < args.Length; i += 2)
+        {
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value)) throw new ArgumentException($"{args[i]} needs a number");
             switch (args[i])
             {
                 case "--clients": o.Clients = value; break;
@@ -24,6 +31,7 @@ internal sealed class LoadOptions
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
+        o.Clients = Math.Max(o.Clients, o.RoomSize);
         return o;
     }
 }

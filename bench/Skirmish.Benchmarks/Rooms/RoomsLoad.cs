@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Numerics;
-using Skirmish.Rooms;
-using Skirmish.Rooms.Protocol;
 using Skirmish.Rooms.Server;
 
 namespace Skirmish.Benchmarks.Rooms;
@@ -11,31 +8,39 @@ namespace Skirmish.Benchmarks.Rooms;
 /// <summary>
 /// Load harness: N headless clients in rooms of 10 on loopback, each streaming 20 Hz state and
 /// writing one player property a second, against a room server in a child process (so its CPU
-/// and memory are its own). Bounded in time; stops by itself.
+/// and memory are its own). One room runs in a probe process of its own on a thread that never
+/// sleeps, so its latency shows the server and the kernel, not the harness's own scheduling and
+/// collections. Bounded in time; stops by itself.
 /// <code>
-/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-load --clients 200 --seconds 20
+/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-load 1000 [--seconds 20] [--room-size 10] [--workers 8]
 /// </code>
 /// </summary>
 public static class RoomsLoad
 {
-    public static bool Handles(string command) => command is "rooms-load" or "rooms-server";
+    public static bool Handles(string command) => command is "rooms-load" or "rooms-server" or "rooms-probe";
 
     public static int Execute(string[] args)
     {
         var options = LoadOptions.Parse(args[1..]);
-        return args[0] == "rooms-server" ? RunServer(options) : RunLoad(options);
+        return args[0] switch
+        {
+            "rooms-server" => RunServer(options),
+            "rooms-probe" => RunProbe(options),
+            _ => RunLoad(options),
+        };
     }
 
-    /// <summary>The child process: a room server that reports "ready" and stops when stdin closes or says quit.</summary>
+    /// <summary>The server process: reports "ready", answers the harness's commands on stdin, stops on "quit" or end of input.</summary>
     private static int RunServer(LoadOptions o)
     {
         using var server = new RoomServer(new RoomServerSettings { MaxConnections = o.Clients + 100, Region = "load" });
         server.CountDatagrams();
-        long sentBefore = 0, receivedBefore = 0, allocatedBefore = 0;
-        var window = Stopwatch.StartNew();
         var inbound = new List<int>(1 << 20);
         bool measuring = false;
-        // The bots stamp Stopwatch time first in each stream; the clock is the machine's monotonic one, shared by both processes.
+        long sentBefore = 0, receivedBefore = 0, allocatedBefore = 0, pauseBefore = 0;
+        int gcBefore = 0;
+        var window = new Stopwatch();
+        // The bots stamp Stopwatch time first in each stream; the clock is the machine's monotonic one, shared by the processes.
         server.StreamRelaying = values =>
         {
             if (Volatile.Read(ref measuring) && values.Length >= 11 && values[2] == 6)
@@ -46,137 +51,194 @@ public static class RoomsLoad
         Console.WriteLine("ready");
         while (Console.ReadLine() is string line && line != "quit")
         {
-            if (line == "measure")
+            switch (line)
             {
-                Volatile.Write(ref measuring, true);
-                sentBefore = server.TransportStatistics.PacketsSent;
-                receivedBefore = server.TransportStatistics.PacketsReceived;
-                allocatedBefore = GC.GetTotalAllocatedBytes();
-                window.Restart();
-            }
-            if (line == "inbound")
-            {
-                Volatile.Write(ref measuring, false);
-                double seconds = window.Elapsed.TotalSeconds;
-                long sent = server.TransportStatistics.PacketsSent - sentBefore, received = server.TransportStatistics.PacketsReceived - receivedBefore;
-                Thread.Sleep(50);
-                int[] sorted = [.. inbound];
-                Array.Sort(sorted);
-                double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / 1000.0;
-                Console.WriteLine($"inbound {P(0.5):F2} {P(0.99):F2} {sorted.Length} {sent / seconds:F0} {received / seconds:F0} {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F0} {(GC.GetTotalAllocatedBytes() - allocatedBefore) / seconds / 1e6:F1}");
-            }
-            if (line == "gc")
-            {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                Console.WriteLine($"mem {GC.GetTotalMemory(true)} {server.Statistics.Connections}");
+                case "measure":
+                    sentBefore = server.TransportStatistics.PacketsSent;
+                    receivedBefore = server.TransportStatistics.PacketsReceived;
+                    allocatedBefore = GC.GetTotalAllocatedBytes();
+                    gcBefore = GC.CollectionCount(0);
+                    pauseBefore = (long)GC.GetTotalPauseDuration().TotalMicroseconds;
+                    window.Restart();
+                    Volatile.Write(ref measuring, true);
+                    break;
+                case "figures":
+                {
+                    Volatile.Write(ref measuring, false);
+                    double seconds = window.Elapsed.TotalSeconds;
+                    Thread.Sleep(50);
+                    int[] sorted = [.. inbound];
+                    Array.Sort(sorted);
+                    Console.WriteLine(string.Join(' ',
+                        Quantile(sorted, 0.5), Quantile(sorted, 0.99), sorted.Length,
+                        (server.TransportStatistics.PacketsSent - sentBefore) / seconds,
+                        (server.TransportStatistics.PacketsReceived - receivedBefore) / seconds,
+                        GC.CollectionCount(0) - gcBefore,
+                        ((long)GC.GetTotalPauseDuration().TotalMicroseconds - pauseBefore) / 1000.0,
+                        (GC.GetTotalAllocatedBytes() - allocatedBefore) / seconds / 1e6));
+                    break;
+                }
+                case "gc":
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    Console.WriteLine($"{GC.GetTotalMemory(true)} {server.Statistics.Connections}");
+                    break;
             }
         }
         server.Stop();
         return 0;
     }
 
+    /// <summary>The probe process: one room on one spinning thread; "measure" starts the samples, "figures" prints and ends.</summary>
+    private static int RunProbe(LoadOptions o)
+    {
+        var bots = Enumerable.Range(0, o.RoomSize).Select(i => new LoadBot(1_000_000 + i, "probe", i == 0)).ToArray();
+        var worker = new LoadWorker(bots, spin: true);
+        foreach (LoadBot bot in bots) bot.Connect(o.Port);
+        using var run = new CancellationTokenSource();
+        var thread = new Thread(() => worker.Run(run.Token)) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
+        thread.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (bots.Any(b => !b.Ready) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Console.WriteLine(bots.All(b => b.Ready) ? "ready" : "not ready");
+        while (Console.ReadLine() is string line)
+        {
+            if (line == "measure") worker.Measuring = true;
+            if (line != "figures") continue;
+            worker.Measuring = false;
+            run.Cancel();
+            thread.Join();
+            int[] sorted = [.. worker.LatencyMicros];
+            Array.Sort(sorted);
+            Console.WriteLine(string.Join(' ', Quantile(sorted, 0.5), Quantile(sorted, 0.9), Quantile(sorted, 0.99), Quantile(sorted, 1.0), sorted.Length,
+                GC.CollectionCount(0)));
+            break;
+        }
+        foreach (LoadBot bot in bots) bot.Client.Dispose();
+        return 0;
+    }
+
     private static int RunLoad(LoadOptions o)
     {
         o.Port = FreeUdpPort();
-        Console.WriteLine($"rooms-load: {o.Clients} clients in rooms of {o.RoomSize}, {o.Seconds} s measured, {o.Workers} client threads, port {o.Port}");
-        using var server = StartServerProcess(o);
+        int harnessClients = Math.Max(0, o.Clients - o.RoomSize);
+        Console.WriteLine($"rooms-load: {o.Clients} clients in rooms of {o.RoomSize} (one room in the probe process), {o.Seconds} s measured, "
+            + $"{o.Workers} client threads, port {o.Port}, {Environment.ProcessorCount} cores");
+        using Process server = StartChild("rooms-server", o);
+        Process? probe = null;
         try
         {
             long heapBefore = ServerHeap(server);
             server.Refresh();
             long rssBefore = server.WorkingSet64;
 
-            var bots = new LoadBot[o.Clients];
+            var bots = new LoadBot[harnessClients];
             for (int i = 0; i < bots.Length; i++) bots[i] = new LoadBot(i, $"load-{i / o.RoomSize}", i % o.RoomSize == 0);
-            // the first room runs on a thread of its own that never sleeps: its latency is the server's and the kernel's, not the harness's
-            var probe = new LoadWorker(bots[..o.RoomSize], spin: true);
-            var rest = bots[o.RoomSize..];
-            var workers = Enumerable.Range(0, o.Workers).Select(w => new LoadWorker(rest.Where((_, i) => i % o.Workers == w).ToArray())).Prepend(probe).ToList();
+            var workers = Enumerable.Range(0, o.Workers).Select(w => new LoadWorker(bots.Where((_, i) => i % o.Workers == w).ToArray())).ToList();
             var setup = Stopwatch.StartNew();
             foreach (LoadBot bot in bots) bot.Connect(o.Port);
             using var run = new CancellationTokenSource();
             var threads = workers.Select(w => new Thread(() => w.Run(run.Token)) { IsBackground = true }).ToList();
             threads.ForEach(t => t.Start());
+            probe = StartChild("rooms-probe", o);
 
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (bots.Any(b => !b.Ready) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            int ready = bots.Count(b => b.Ready);
-            Console.WriteLine($"setup: {ready}/{bots.Length} clients in rooms after {setup.Elapsed.TotalSeconds:F1} s");
-            if (ready < bots.Length) Console.WriteLine("warning: not every client reached its room; figures cover the ready ones");
+            int ready = bots.Count(b => b.Ready) + o.RoomSize;
+            Console.WriteLine($"setup: {ready}/{o.Clients} clients in rooms after {setup.Elapsed.TotalSeconds:F1} s");
+            if (ready < o.Clients) Console.WriteLine("warning: not every client reached its room; figures cover the ready ones");
 
             Thread.Sleep(3000);                     // warm-up: every bot streaming
             workers.ForEach(w => w.Measuring = true);
             server.StandardInput.WriteLine("measure");
+            probe.StandardInput.WriteLine("measure");
             server.Refresh();
-            TimeSpan cpuStart = server.TotalProcessorTime;
+            TimeSpan cpuStart = server.TotalProcessorTime, userStart = server.UserProcessorTime;
+            int harnessGcs = GC.CollectionCount(0);
             var window = Stopwatch.StartNew();
             Thread.Sleep(TimeSpan.FromSeconds(o.Seconds));
             server.Refresh();
-            TimeSpan cpuEnd = server.TotalProcessorTime;
+            TimeSpan cpuEnd = server.TotalProcessorTime, userEnd = server.UserProcessorTime;
             double wall = window.Elapsed.TotalSeconds;
             workers.ForEach(w => w.Measuring = false);
-            server.StandardInput.WriteLine("inbound");
-            string inbound = server.StandardOutput.ReadLine() ?? "";
+            probe.StandardInput.WriteLine("figures");
+            server.StandardInput.WriteLine("figures");
+            string probeFigures = probe.StandardOutput.ReadLine() ?? "";
+            string serverFigures = server.StandardOutput.ReadLine() ?? "";
+            harnessGcs = GC.CollectionCount(0) - harnessGcs;
             long rssAfter = server.WorkingSet64;
             long heapAfter = ServerHeap(server);
 
             run.Cancel();
             threads.ForEach(t => t.Join());
-            Report(o, workers, ready, (cpuEnd - cpuStart).TotalSeconds / wall, wall, rssAfter - rssBefore, heapAfter - heapBefore, inbound);
+            var figures = new Figures(ready, wall, (cpuEnd - cpuStart).TotalSeconds / wall, (userEnd - userStart).TotalSeconds / wall,
+                rssAfter - rssBefore, heapAfter - heapBefore, probeFigures.Split(' '), serverFigures.Split(' '), harnessGcs);
+            Report(o, workers, figures);
             foreach (LoadBot bot in bots) bot.Client.Dispose();
             return 0;
         }
         finally
         {
-            try
+            foreach (Process? child in new[] { probe, server })
             {
-                server.StandardInput.WriteLine("quit");
-                if (!server.WaitForExit(5000)) server.Kill();
+                if (child is null) continue;
+                try
+                {
+                    child.StandardInput.WriteLine("quit");
+                    child.StandardInput.Close();
+                    if (!child.WaitForExit(5000)) child.Kill();
+                }
+                catch (Exception e) when (e is InvalidOperationException or IOException)
+                {
+                }
             }
-            catch (InvalidOperationException)
-            {
-            }
+            probe?.Dispose();
         }
     }
 
-    private static void Report(LoadOptions o, List<LoadWorker> workers, int ready, double cpuShare, double wall, long rssDelta, long heapDelta, string inbound)
+    private sealed record Figures(int Ready, double Wall, double CpuShare, double UserShare, long RssDelta, long HeapDelta,
+        string[] Probe, string[] Server, int HarnessGcs);
+
+    private static void Report(LoadOptions o, List<LoadWorker> workers, Figures f)
     {
-        var samples = workers.SelectMany(w => w.LatencyMicros).ToArray();
+        int[] samples = [.. workers.SelectMany(w => w.LatencyMicros)];
         Array.Sort(samples);
-        int[] probe = [.. workers[0].LatencyMicros];
-        Array.Sort(probe);
-        static double Q(int[] sorted, double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / 1000.0;
-        double P(double q) => Q(samples, q);
         long sent = workers.Sum(w => w.StreamsSent), got = workers.Sum(w => w.StreamsReceived), props = workers.Sum(w => w.PropertiesReceived);
-        Console.WriteLine($"clients            {ready} in {(ready + o.RoomSize - 1) / o.RoomSize} rooms");
-        Console.WriteLine($"streams            {sent / wall:F0}/s sent, {got / wall:F0}/s delivered ({got / Math.Max(1.0, sent * (o.RoomSize - 1)):P1} of expected), property events {props / wall:F0}/s");
-        Console.WriteLine($"server CPU         {cpuShare:P0} of one core");
-        Console.WriteLine($"probe quantiles    " + string.Join(" ", new[] { 0.1, 0.25, 0.5, 0.75, 0.9, 0.95, 0.98, 0.99, 0.995 }.Select(q => $"{q}:{Q(probe, q):F1}")));
-        Console.WriteLine($"added latency      p50 {Q(probe, 0.5):F2} ms, p99 {Q(probe, 0.99):F2} ms, max {Q(probe, 1.0):F2} ms (probe room on its own spinning thread: sender stamp to receiver event; {probe.Length} samples)");
-        Console.WriteLine($"all clients        p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1.0):F2} ms (same, every client, with the harness's own scheduling; {samples.Length} samples)");
-        string[] leg = inbound.Split(' ');
-        if (leg.Length == 9)
+        string[] p = f.Probe, s = f.Server;
+        Console.WriteLine($"clients            {f.Ready} in {(f.Ready + o.RoomSize - 1) / o.RoomSize} rooms");
+        Console.WriteLine($"streams            {sent / f.Wall:F0}/s sent, {got / f.Wall:F0}/s delivered ({got / Math.Max(1.0, sent * (o.RoomSize - 1)):P1} of expected), "
+            + $"property events {props / f.Wall:F0}/s (harness clients)");
+        Console.WriteLine($"server CPU         {f.CpuShare:P0} of one core ({f.UserShare:P0} user, {f.CpuShare - f.UserShare:P0} kernel)");
+        if (p.Length == 6)
+            Console.WriteLine($"added latency      p50 {p[0]} ms, p90 {p[1]} ms, p99 {p[2]} ms, max {p[3]} ms "
+                + $"(probe room: sender's stamp to the receiver's event through the server; {p[4]} samples, {p[5]} probe GCs)");
+        Console.WriteLine($"all clients        p50 {Quantile(samples, 0.5)} ms, p99 {Quantile(samples, 0.99)} ms, max {Quantile(samples, 1.0)} ms "
+            + $"(the same for every harness client, with the harness's own scheduling and {f.HarnessGcs} collections)");
+        if (s.Length == 8)
         {
-            Console.WriteLine($"  of which inbound p50 {leg[1]} ms, p99 {leg[2]} ms (sender stamp to the server's relay, measured in the server; {leg[3]} samples)");
-            Console.WriteLine($"server datagrams   {leg[4]}/s out, {leg[5]}/s in; server GCs {leg[6]}, paused {leg[7]} ms in all, {leg[8]} MB/s allocated");
+            Console.WriteLine($"  of which inbound p50 {s[0]} ms, p99 {s[1]} ms (sender's stamp to the server's relay, measured in the server; {s[2]} samples)");
+            Console.WriteLine($"server datagrams   {double.Parse(s[3]):F0}/s out, {double.Parse(s[4]):F0}/s in; "
+                + $"{s[5]} collections pausing {double.Parse(s[6]):F1} ms in all, {double.Parse(s[7]):F1} MB/s allocated");
         }
-        Console.WriteLine($"harness GCs        {GC.CollectionCount(0)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in all");
-        Console.WriteLine($"client loop        mean {workers.Average(w => w.MeanLoopMs):F2} ms per pass (part of the figures above)");
-        Console.WriteLine($"server memory      {rssDelta / Math.Max(1, ready) / 1024.0:F1} KiB resident per connection, {heapDelta / Math.Max(1, ready) / 1024.0:F1} KiB managed heap per connection");
+        Console.WriteLine($"client loop        mean {workers.Average(w => w.MeanLoopMs):F2} ms per pass");
+        Console.WriteLine($"server memory      {f.RssDelta / Math.Max(1, f.Ready) / 1024.0:F1} KiB resident per connection, "
+            + $"{f.HeapDelta / Math.Max(1, f.Ready) / 1024.0:F1} KiB managed heap per connection");
     }
 
-    private static Process StartServerProcess(LoadOptions o)
+    private static string Quantile(int[] sorted, double q) =>
+        sorted.Length == 0 ? "-" : (sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / 1000.0).ToString("F2");
+
+    private static Process StartChild(string role, LoadOptions o)
     {
         string self = typeof(RoomsLoad).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet", [self, "rooms-server", "--port", o.Port.ToString(), "--clients", o.Clients.ToString()])
+        var start = new ProcessStartInfo("dotnet", [self, role, "--port", o.Port.ToString(), "--clients", o.Clients.ToString(), "--room-size", o.RoomSize.ToString()])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
         };
-        var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the server process");
+        var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start the {role} process");
         string? line = process.StandardOutput.ReadLine();
-        if (line != "ready") throw new InvalidOperationException($"server process said '{line}'");
+        if (line != "ready") throw new InvalidOperationException($"{role} process said '{line}'");
         return process;
     }
 
@@ -184,7 +246,7 @@ public static class RoomsLoad
     {
         server.StandardInput.WriteLine("gc");
         string line = server.StandardOutput.ReadLine() ?? "";
-        return line.StartsWith("mem ", StringComparison.Ordinal) ? long.Parse(line.Split(' ')[1]) : 0;
+        return long.TryParse(line.Split(' ')[0], out long bytes) ? bytes : 0;
     }
 
     private static int FreeUdpPort()

@@ -59,10 +59,10 @@ public sealed partial class RoomServer
                 SendToRoom(room, writer, except: c);
                 break;
             case RpcTarget.MasterClient:
-                if (room.Master != c.Actor && room.Players.TryGetValue(room.Master, out ServerConnection? master)) Send(master, writer);
+                if (room.Master != c.Actor && room.TryGetPlayer(room.Master, out ServerConnection? master)) Send(master, writer);
                 break;
             case RpcTarget.Player:
-                if (m.TargetActor != c.Actor && room.Players.TryGetValue(m.TargetActor, out ServerConnection? one)) Send(one, writer);
+                if (m.TargetActor != c.Actor && room.TryGetPlayer(m.TargetActor, out ServerConnection? one)) Send(one, writer);
                 break;
         }
     }
@@ -80,7 +80,7 @@ public sealed partial class RoomServer
         StreamRelaying?.Invoke(values);
         writer.Reset();
         ObjectMessages.WriteStreamEvent(writer, c.Actor, viewId, values);
-        foreach (ServerConnection p in room.Players.Values)
+        foreach (ServerConnection p in room.Players)
         {
             if (p == c || p.Dropped) continue;
             p.Peer.Send(writer.Span, StreamChannel, DeliveryMethod.Sequenced);

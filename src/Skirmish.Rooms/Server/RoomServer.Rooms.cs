@@ -72,12 +72,12 @@ public sealed partial class RoomServer
         int actor = room.TakeActorNumber();
         c.Room = room;
         c.Actor = actor;
-        room.Players[actor] = c;
+        room.Add(c);
         if (room.Master == 0) room.Master = actor;
         MarkListChanged(room);
 
         var players = new List<RoomMessages.PlayerRecord>(room.Players.Count);
-        foreach (ServerConnection p in room.Players.Values)
+        foreach (ServerConnection p in room.Players)
             players.Add(Record(p, room, forSelf: p == c));
         writer.Reset();
         RoomMessages.WriteJoinedRoom(writer, new RoomMessages.Snapshot(created, room.Name, room.IsOpen, room.IsVisible, room.HasPassword,
@@ -103,7 +103,7 @@ public sealed partial class RoomServer
             return;
         }
         int actor = c.Actor;
-        room.Players.Remove(actor);
+        room.Remove(c);
         c.Room = null;
         c.Actor = 0;
         var gone = room.Objects.Where(e => e.Value.Owner == actor).Select(e => e.Key).ToList();
@@ -123,7 +123,7 @@ public sealed partial class RoomServer
             int newMaster = 0;
             if (room.Master == actor)
             {
-                room.Master = room.Players.Keys.First();
+                room.Master = room.Players[0].Actor;
                 newMaster = room.Master;
             }
             writer.Reset();
@@ -169,7 +169,7 @@ public sealed partial class RoomServer
             if (m.Nickname is not null) c.Nickname = m.Nickname;
             return;
         }
-        if (!room.Players.TryGetValue(m.Actor, out ServerConnection? target))
+        if (!room.TryGetPlayer(m.Actor, out ServerConnection? target))
         {
             Fail(c, OpCode.SetPlayerProperties, ErrorCode.InvalidArgument, $"No player {m.Actor} in the room.");
             return;
@@ -207,7 +207,7 @@ public sealed partial class RoomServer
     private void SetMaster(ServerConnection c, int actor)
     {
         if (!RequireMaster(c, OpCode.SetMasterClient, out ServerRoom room)) return;
-        if (!room.Players.ContainsKey(actor)) { Fail(c, OpCode.SetMasterClient, ErrorCode.InvalidArgument, $"No player {actor} in the room."); return; }
+        if (!room.TryGetPlayer(actor, out _)) { Fail(c, OpCode.SetMasterClient, ErrorCode.InvalidArgument, $"No player {actor} in the room."); return; }
         if (actor == room.Master) return;
         room.Master = actor;
         writer.Reset();
@@ -226,7 +226,7 @@ public sealed partial class RoomServer
 
     private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except)
     {
-        foreach (ServerConnection p in room.Players.Values)
+        foreach (ServerConnection p in room.Players)
             if (p != except) Send(p, w);
     }
 }

@@ -21,7 +21,10 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     public string[] LobbyKeyList { get; } = options.LobbyKeys;
     public byte[]? PasswordDigest { get; } = PasswordCheck.Digest(options.Password);
     public PropertyTable Properties { get; } = options.Properties;
-    public SortedDictionary<int, ServerConnection> Players { get; } = [];
+    private readonly Dictionary<int, ServerConnection> byActor = [];
+
+    /// <summary>The players in actor order (actor numbers only grow, so a join appends). A list, so relays walk it without allocating.</summary>
+    public List<ServerConnection> Players { get; } = [];
     public OrderedDictionary<int, NetObject> Objects { get; } = [];
     public int Master { get; set; }
     public string Scene { get; set; } = "";
@@ -29,6 +32,20 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     public bool Listed { get; set; }
 
     public bool IsFull => MaxPlayers > 0 && Players.Count >= MaxPlayers;
+
+    public bool TryGetPlayer(int actor, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ServerConnection? player) =>
+        byActor.TryGetValue(actor, out player);
+
+    public void Add(ServerConnection player)
+    {
+        byActor.Add(player.Actor, player);
+        Players.Add(player);
+    }
+
+    public void Remove(ServerConnection player)
+    {
+        if (byActor.Remove(player.Actor)) Players.Remove(player);
+    }
     public bool HasPassword => PasswordDigest is not null;
     public bool ActorsExhausted => nextActor > MaxActorNumber;
 
