@@ -25,6 +25,7 @@ public class LobbyTests
     {
         { "other-app", RoomFixture.Version, DisconnectCause.InvalidApplicationId },
         { RoomFixture.AppId, "0.9", DisconnectCause.VersionMismatch },
+        { "app\n12:00:00.000 forged line", RoomFixture.Version, DisconnectCause.InvalidApplicationId },
     };
 
     [Theory]
@@ -39,6 +40,7 @@ public class LobbyTests
         Assert.Equal(expected, log.Cause);
         Assert.NotEmpty(a.DisconnectMessage);
         Assert.Contains(f.ServerLogLines, l => l.Contains("refused"));
+        Assert.DoesNotContain(f.ServerLogLines, l => l.Any(char.IsControl));
     }
 
     [Fact]

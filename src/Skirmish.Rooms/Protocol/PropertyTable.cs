@@ -25,6 +25,18 @@ public sealed class PropertyTable : Dictionary<object, object?>
         }
     }
 
+    /// <summary>How many keys the table would hold after <see cref="Merge"/> with these changes.</summary>
+    public int CountAfterMerge(PropertyTable changes)
+    {
+        int count = Count;
+        foreach (var (key, value) in changes)
+        {
+            if (value is null) { if (ContainsKey(key)) count--; }
+            else if (!ContainsKey(key)) count++;
+        }
+        return count;
+    }
+
     public PropertyTable Clone() => new(this);
 
     public override string ToString() => "{" + string.Join(", ", this.Select(e => $"{e.Key}={e.Value ?? "null"}")) + "}";

@@ -13,6 +13,7 @@ public sealed partial class RoomServer
         string? problem =
             o.Template.Length == 0 ? "an object needs a template name"
             : room.Objects.ContainsKey(o.ViewId) ? $"view id {o.ViewId} is in use"
+            : room.Objects.Count >= ServerRoom.MaxObjects ? $"the room holds the most objects it may ({ServerRoom.MaxObjects})"
             : roomObject && room.Master != c.Actor ? "only the master client creates room objects"
             : !roomObject && (o.ViewId / 1000 != c.Actor || o.ViewId % 1000 == 0) ? $"view id {o.ViewId} is outside actor {c.Actor}'s range"
             : null;

@@ -151,6 +151,7 @@ public sealed partial class RoomServer
     private void SetRoomProperties(ServerConnection c, PropertyTable changes)
     {
         if (!RequireMaster(c, OpCode.SetRoomProperties, out ServerRoom room)) return;
+        if (!FitsAfterMerge(c, OpCode.SetRoomProperties, room.Properties, changes, "a room")) return;
         room.Properties.Merge(changes);
         writer.Reset();
         RoomMessages.WriteRoomPropertiesEvent(writer, c.Actor, changes);
@@ -165,6 +166,7 @@ public sealed partial class RoomServer
         if (room is null)
         {
             // Outside a room a client may only shape its own record, which it brings into its next room.
+            if (!FitsAfterMerge(c, OpCode.SetPlayerProperties, c.Properties, m.Changes, "a player")) return;
             c.Properties.Merge(m.Changes);
             if (m.Nickname is not null) c.Nickname = m.Nickname;
             return;
@@ -184,11 +186,20 @@ public sealed partial class RoomServer
             Fail(c, OpCode.SetPlayerProperties, ErrorCode.NotAllowed, "Only a player may change its own nickname.");
             return;
         }
+        if (!FitsAfterMerge(c, OpCode.SetPlayerProperties, target.Properties, m.Changes, "a player")) return;
         target.Properties.Merge(m.Changes);
         if (m.Nickname is not null) target.Nickname = m.Nickname;
         writer.Reset();
         RoomMessages.WritePlayerPropertiesEvent(writer, target.Actor, c.Actor, m.Nickname, m.Changes);
         SendToRoom(room, writer, except: null);
+    }
+
+    /// <summary>Tables are sent whole to joiners, and a table on the wire holds at most so many keys.</summary>
+    private bool FitsAfterMerge(ServerConnection c, OpCode op, PropertyTable table, PropertyTable changes, string owner)
+    {
+        if (table.CountAfterMerge(changes) <= WireLimits.MaxElements) return true;
+        Fail(c, op, ErrorCode.InvalidArgument, $"The write would give {owner} more than {WireLimits.MaxElements} properties.");
+        return false;
     }
 
     private void SetRoomOptions(ServerConnection c, RoomMessages.RoomOptionsChange m)

@@ -143,7 +143,12 @@ public sealed partial class RoomServer : IDisposable
 
     public void Dispose() => Stop();
 
-    private void Log(string line) => settings.Log?.Invoke(line);
+    /// <summary>Log lines quote what clients sent (names, ids), so control characters are masked: one call, one line.</summary>
+    private void Log(string line)
+    {
+        if (settings.Log is null) return;
+        settings.Log(line.Any(char.IsControl) ? string.Concat(line.Select(ch => char.IsControl(ch) ? '?' : ch)) : line);
+    }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
@@ -254,7 +259,8 @@ public sealed partial class RoomServer : IDisposable
         }
         if (!c.Rate.TryTake())
         {
-            if (c.Rate.IsAbusive) Kick(c, DisconnectCause.RateLimited, "too many messages");
+            // a lost stream update is normal, a lost reliable message is not: over the rate those end the connection
+            if (!stream || c.Rate.IsAbusive) Kick(c, DisconnectCause.RateLimited, "too many messages");
             return;
         }
         try

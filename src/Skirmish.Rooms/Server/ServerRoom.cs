@@ -10,6 +10,9 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     /// <summary>Room-owned objects take ids from here up; ids below 1000 are fixed scene ids.</summary>
     public const int FirstRoomViewId = 2_000_000_000;
 
+    /// <summary>Live objects a room may hold: the join snapshot counts them in 16 bits.</summary>
+    public const int MaxObjects = ushort.MaxValue;
+
     private int nextActor = 1;
 
     public string Name { get; } = name;

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Rooms.Tests;
+
+/// <summary>Limits that keep a room joinable and never lose a reliable message quietly.</summary>
+public class LimitTests
+{
+    private static PropertyTable Keys(string prefix, int count)
+    {
+        var t = new PropertyTable();
+        for (int i = 0; i < count; i++) t[$"{prefix}{i}"] = i;
+        return t;
+    }
+
+    public static TheoryData<string> Tables => new() { "room", "player" };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void WritesThatWouldOverfillATableAreRefusedAndTheRoomStaysJoinable(string table)
+    {
+        using var f = new RoomFixture();
+        RoomClient a = f.InNewRoom("a", "full");
+        var log = new EventLog(a);
+        void Write(PropertyTable t)
+        {
+            if (table == "room") a.SetRoomProperties(t);
+            else a.SetLocalPlayerProperties(t);
+        }
+        PropertyTable Held() => table == "room" ? a.CurrentRoom!.Properties : a.LocalPlayer!.CustomProperties;
+
+        Write(Keys("x", 700));
+        f.Pump(() => Held().Count == 700, "first write");
+        Write(Keys("y", 400));
+        f.Pump(() => log.Failures.Count > 0, "second write refused");
+        Assert.Equal(ErrorCode.InvalidArgument, log.Failures[0].Code);
+
+        // removals and overwrites that end within the limit still go through
+        PropertyTable change = Keys("x", 300);
+        for (int i = 0; i < 300; i++) change[$"x{i}"] = null;
+        foreach (var (key, value) in Keys("z", 600)) change[key] = value;
+        Write(change);
+        f.Pump(() => Held().Count == 1000, "mixed write within the limit");
+
+        RoomClient b = f.Joined("b", "full");
+        Assert.Equal(1000, table == "room" ? b.CurrentRoom!.Properties.Count : b.CurrentRoom!.GetPlayer(1)!.CustomProperties.Count);
+    }
+
+    [Fact]
+    public void AClientOverTheRateOnReliableMessagesIsDroppedNotQuietlyCut()
+    {
+        using var f = new RoomFixture(s => s.MaxMessagesPerSecond = 50);
+        RoomClient a = f.InNewRoom("a", "rate");
+        RoomClient b = f.Joined("b", "rate");
+        var logA = new EventLog(a);
+        var logB = new EventLog(b);
+
+        const int Count = 130;           // past the burst of twice the rate, short of a second's worth more
+        for (int i = 0; i < Count; i++) a.Rpc(999, "RpcSeq", RpcTarget.Others, i);
+        a.SendAllOutgoingCommands();
+        f.Pump(() => logA.Cause is not null || logB.Calls.Count == Count, "dropped or all delivered");
+        f.PumpFor(200);
+
+        Assert.Equal(DisconnectCause.RateLimited, logA.Cause);
+        // what did arrive is a gapless prefix: nothing was cut out of the middle
+        Assert.Equal(Enumerable.Range(0, logB.Calls.Count), logB.Calls.Select(c => (int)c.Args[0]!));
+        Assert.True(logB.Calls.Count < Count);
+    }
+
+    [Fact]
+    public void StreamsOverTheRateAreDroppedWhileTheSenderStays()
+    {
+        using var f = new RoomFixture(s => s.MaxMessagesPerSecond = 50);
+        RoomClient a = f.InNewRoom("a", "streams");
+        RoomClient b = f.Joined("b", "streams");
+        var logA = new EventLog(a);
+        var logB = new EventLog(b);
+        NetObject o = a.Instantiate("Character", Vector3.Zero, Quaternion.Identity)!;
+        f.Pump(() => b.LiveObjects.ContainsKey(o.ViewId), "object");
+
+        for (int i = 0; i < 120; i++)     // past the burst, short of a second's worth more
+        {
+            a.Stream(o.ViewId, i);
+            a.SendAllOutgoingCommands();
+        }
+        f.PumpFor(300);
+        Assert.Null(logA.Cause);
+        Assert.InRange(logB.Streams.Count, 1, 119);
+        a.Rpc(999, "RpcStillThere", RpcTarget.Others);
+        f.Pump(() => logB.Calls.Count == 1, "the sender is still served");
+    }
+}
