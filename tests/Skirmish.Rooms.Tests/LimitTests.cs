@@ -83,10 +83,10 @@ public class LimitTests
             a.Stream(o.ViewId, i);
             a.SendAllOutgoingCommands();
         }
-        f.PumpFor(300);
+        a.Rpc(999, "RpcStillThere", RpcTarget.Others);   // right away: the streams spent no reliable budget
+        f.Pump(() => logB.Calls.Count == 1, "the sender is still served");
+        f.PumpFor(100);
         Assert.Null(logA.Cause);
         Assert.InRange(logB.Streams.Count, 1, 119);
-        a.Rpc(999, "RpcStillThere", RpcTarget.Others);
-        f.Pump(() => logB.Calls.Count == 1, "the sender is still served");
     }
 }

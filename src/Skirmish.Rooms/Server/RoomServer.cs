@@ -257,10 +257,11 @@ public sealed partial class RoomServer : IDisposable
             Kick(c, DisconnectCause.ProtocolViolation, $"message of {size} bytes is too large");
             return;
         }
-        if (!c.Rate.TryTake())
+        RateLimiter rate = stream ? c.StreamRate : c.ReliableRate;
+        if (!rate.TryTake())
         {
             // a lost stream update is normal, a lost reliable message is not: over the rate those end the connection
-            if (!stream || c.Rate.IsAbusive) Kick(c, DisconnectCause.RateLimited, "too many messages");
+            if (!stream || rate.IsAbusive) Kick(c, DisconnectCause.RateLimited, "too many messages");
             return;
         }
         try

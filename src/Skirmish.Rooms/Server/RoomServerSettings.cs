@@ -13,7 +13,10 @@ public sealed class RoomServerSettings
     public string Region { get; set; } = "local";
     public int MaxConnections { get; set; } = 4000;
     public int DisconnectTimeoutMs { get; set; } = 5000;
-    /// <summary>Sustained messages per second a client may send; bursts of twice that are allowed.</summary>
+    /// <summary>
+    /// Sustained messages per second a client may send, reliable ones and stream updates counted apart; bursts
+    /// of twice that are allowed. Stream updates over it are dropped, reliable messages over it end the connection.
+    /// </summary>
     public int MaxMessagesPerSecond { get; set; } = 400;
     /// <summary>Largest reliable message; anything larger drops its sender.</summary>
     public int MaxMessageBytes { get; set; } = Protocol.WireLimits.MaxMessageBytes;

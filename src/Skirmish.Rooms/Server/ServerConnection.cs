@@ -10,7 +10,9 @@ internal sealed class ServerConnection(NetPeer peer, ConnectPurpose purpose, str
     public ConnectPurpose Purpose { get; } = purpose;
     public string UserId { get; } = userId;
     public string Nickname { get; set; } = nickname;
-    public RateLimiter Rate { get; } = new(ratePerSecond);
+    /// <summary>Reliable messages and stream updates have budgets of their own, so a busy stream never costs a reliable message.</summary>
+    public RateLimiter ReliableRate { get; } = new(ratePerSecond);
+    public RateLimiter StreamRate { get; } = new(ratePerSecond);
     public PropertyTable Properties { get; } = new();
     /// <summary>The client asked for the lobby; it gets lobby updates while it is not in a room.</summary>
     public bool WantsLobby { get; set; }
