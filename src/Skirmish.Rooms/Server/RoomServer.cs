@@ -67,7 +67,7 @@ public sealed partial class RoomServer : IDisposable
     {
         IPAddress address = IPAddress.Parse(bind);
         bool started = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6
-            ? net.Start(IPAddress.Loopback, address, port)
+            ? net.Start(address.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback, address, port)
             : net.Start(address, address.Equals(IPAddress.Any) ? IPAddress.IPv6Any : IPAddress.IPv6Loopback, port);
         if (!started) throw new InvalidOperationException($"could not open UDP port {port} on {bind}");
         string role = settings.IsDirectory ? $"directory of {settings.Regions.Count} regions" : $"room server for region '{settings.Region}'";
