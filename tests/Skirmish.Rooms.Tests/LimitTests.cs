@@ -78,7 +78,7 @@ public class LimitTests
         NetObject o = a.Instantiate("Character", Vector3.Zero, Quaternion.Identity)!;
         f.Pump(() => b.LiveObjects.ContainsKey(o.ViewId), "object");
 
-        for (int i = 0; i < 120; i++)     // past the burst, short of a second's worth more
+        for (int i = 0; i < 130; i++)     // past the burst, short of a second's worth more
         {
             a.Stream(o.ViewId, i);
             a.SendAllOutgoingCommands();
@@ -87,6 +87,6 @@ public class LimitTests
         f.Pump(() => logB.Calls.Count == 1, "the sender is still served");
         f.PumpFor(100);
         Assert.Null(logA.Cause);
-        Assert.InRange(logB.Streams.Count, 1, 119);
+        Assert.InRange(logB.Streams.Count, 1, 129);
     }
 }
