@@ -30,8 +30,28 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 }
 Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
 
+string? contentDir = null;
+int contentAt = options.Rest.IndexOf("--content");
+if (contentAt >= 0)
+{
+    if (contentAt + 1 >= options.Rest.Count || options.Rest[contentAt + 1].StartsWith("--", StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine("--content needs a folder");
+        return 2;
+    }
+    contentDir = options.Rest[contentAt + 1];
+    options.Rest.RemoveRange(contentAt, 2);
+}
+if (options.DemoName is not null and not "physics")
+{
+    Console.Error.WriteLine($"unknown demo '{options.DemoName}' (the demos are: --demo, --demo physics)");
+    return 2;
+}
+
+GameBoot.OpenPrefs();
+
 if (!options.Headless)
-    return WindowRun.Run(options.Rest);
+    return WindowRun.Run(options.Rest, options.DemoName, () => GameBoot.TryStartGame(contentDir));
 
 if (Application.targetFrameRate <= 0)
     Application.targetFrameRate = 60;
@@ -43,7 +63,17 @@ Console.CancelKeyPress += (_, e) =>
     stop.Cancel();
 };
 var host = new HeadlessHost(realClock: true);
-if (options.Demo)
+if (!GameBoot.TryStartGame(contentDir))
+{
+    Log.CloseFile();
+    return GameBoot.ContentErrorExit;
+}
+if (options.DemoName == "physics")
+{
+    PhysicsDemo.Register();
+    SceneManager.LoadScene(PhysicsDemo.SceneName);
+}
+else if (options.Demo)
 {
     EngineDemo.Register();
     SceneManager.LoadScene(EngineDemo.SceneName);
@@ -52,6 +82,7 @@ int? frames = options.Frames ?? (options.Seconds is null ? 300 : null);
 int ran = host.RunRealtime(frames, options.Seconds, logEvery: 60, stop.Token);
 if (!Application.isQuitting)
     Application.Quit();
+GameBoot.SavePrefs();
 Log.Info($"[App] Headless session ended after {ran} frames");
 Log.CloseFile();
 return 0;

@@ -12,7 +12,9 @@ internal static class WindowRun
         "window options: [--demo] [--meshes N] [--ui-elements N] [--naive] [--touch] [--screenshot FILE [--screenshot-after S]] " +
         "[--bench-frames N] [--no-vsync] [--no-msaa] [--mute] [--size WxH] [--quit-after S]";
 
-    public static int Run(IReadOnlyList<string> args)
+    /// <param name="demo">"physics" for the physics demo; otherwise the engine showcase.</param>
+    /// <param name="startGame">Loads the game; false stops the start (it has said why).</param>
+    public static int Run(IReadOnlyList<string> args, string? demo, Func<bool> startGame)
     {
         RaylibHostOptions options;
         int meshes = 500, uiElements = 0;
@@ -49,9 +51,20 @@ internal static class WindowRun
             Application.isMobilePlatform = true;
         if (Application.targetFrameRate > 0 && options.targetFps == 60)
             options.targetFps = Application.targetFrameRate;
+        if (!startGame())
+        {
+            Log.CloseFile();
+            return GameBoot.ContentErrorExit;
+        }
         var host = new RaylibHost(options);
         int code = host.Run(new WorldApp(() =>
         {
+            PhysicsDebugOverlay.Install();
+            if (demo == "physics")
+            {
+                PhysicsDemoView.Build();
+                return;
+            }
             DemoScene.Build(meshes);
             UiLoad.Build(uiElements);
         }));

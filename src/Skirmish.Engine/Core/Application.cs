@@ -82,7 +82,18 @@ public static class Application
             return;
         isPaused = paused;
         World.Current.Broadcast(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        try
+        {
+            pauseChanged?.Invoke(paused);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Application] Exception in a pause handler: {e}");
+        }
     }
+
+    /// <summary>Raised after behaviours heard OnApplicationPause, for services that aren't behaviours.</summary>
+    public static event Action<bool>? pauseChanged;
 
     /// <summary>Opens an address with the platform; replace it to capture or block calls (tests, kiosks).</summary>
     public static Action<string> urlHandler { get; set; } = OpenWithPlatform;

@@ -2,19 +2,21 @@ using System.Globalization;
 
 namespace Skirmish.Engine;
 
-/// <summary>The command-line options every host understands: --headless, --frames N, --seconds S, --demo, --data-dir DIR.</summary>
+/// <summary>The command-line options every host understands: --headless, --frames N, --seconds S, --demo [NAME], --data-dir DIR.</summary>
 public sealed class HostOptions
 {
     public bool Headless { get; private set; }
     /// <summary>Run the engine demo scene.</summary>
     public bool Demo { get; private set; }
+    /// <summary>Which demo after <c>--demo</c> (for example "physics"); null for the default one.</summary>
+    public string? DemoName { get; private set; }
     public int? Frames { get; private set; }
     public double? Seconds { get; private set; }
     public string? DataDir { get; private set; }
     /// <summary>Arguments this parser does not know, in order, for the game's own options.</summary>
     public List<string> Rest { get; } = new();
 
-    public const string Usage = "usage: skirmish [--headless [--frames N] [--seconds S]] [--demo] [--data-dir DIR]";
+    public const string Usage = "usage: skirmish [--headless [--frames N] [--seconds S]] [--demo [physics]] [--data-dir DIR] [--content DIR]";
 
     /// <summary>Parses; a bad or missing value throws <see cref="FormatException"/> naming the option.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -30,6 +32,8 @@ public sealed class HostOptions
                     break;
                 case "--demo":
                     o.Demo = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o.DemoName = args[++i];
                     break;
                 case "--frames":
                     o.Frames = int.TryParse(Value(args, ref i, a), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0

@@ -12,8 +12,24 @@ public class MeshCollider : Collider
     private int[] meshTriangles = [];
     private Vector3[] worldScratch = [];
 
+    private Mesh? shared;
+
     public Vector3[] vertices => meshVertices;
     public int[] triangles => meshTriangles;
+
+    /// <summary>Takes the triangles of a render mesh (a copy: later edits to the mesh need setting it again).</summary>
+    public Mesh? sharedMesh
+    {
+        get => shared;
+        set
+        {
+            if (value == null)
+                SetMesh([], []);
+            else
+                SetMesh(value.vertices, value.triangles);
+            shared = value;
+        }
+    }
 
     /// <summary>Sets the mesh; an index outside the vertex array throws and leaves the old mesh.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)

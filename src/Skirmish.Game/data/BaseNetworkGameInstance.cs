@@ -39,6 +39,10 @@ public class BaseNetworkGameInstance : Behaviour
     {
         MapListBySceneNames.Clear();
         GameRules.Clear();
+        // With no rule sets registered at all (a build without match rules) every name would be
+        // "unknown"; that's one fact, not a warning per map.
+        if (gameRuleAssets.Count == 0 && maps.Any(m => m.availableGameRules.Count > 0))
+            Log.Info("[BaseNetworkGameInstance] No rule sets are registered; maps are listed without their rule sets");
         foreach (var map in maps)
         {
             foreach (string ruleName in map.availableGameRules)
@@ -47,7 +51,8 @@ public class BaseNetworkGameInstance : Behaviour
                     continue;
                 if (!gameRuleAssets.TryGetValue(ruleName, out var rule))
                 {
-                    Log.Warning("[BaseNetworkGameInstance] Map " + map.GetId() + " names unknown rule set " + ruleName);
+                    if (gameRuleAssets.Count > 0)
+                        Log.Warning("[BaseNetworkGameInstance] Map " + map.GetId() + " names unknown rule set " + ruleName);
                     continue;
                 }
                 rule.InitData();

@@ -15,6 +15,18 @@ public class HostTests
     }
 
     [Theory]
+    [InlineData(new[] { "--demo" }, null, 0)]
+    [InlineData(new[] { "--demo", "physics", "--headless" }, "physics", 0)]
+    [InlineData(new[] { "--demo", "--meshes", "9" }, null, 2)]
+    public void DemoTakesAnOptionalName(string[] args, string? name, int rest)
+    {
+        var o = HostOptions.Parse(args);
+        Assert.True(o.Demo);
+        Assert.Equal(name, o.DemoName);
+        Assert.Equal(rest, o.Rest.Count);
+    }
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]

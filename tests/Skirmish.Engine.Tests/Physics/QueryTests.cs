@@ -96,6 +96,20 @@ public class QueryTests : IDisposable
     }
 
     [Fact]
+    public void Mesh_collider_takes_a_render_mesh_in_its_transform()
+    {
+        var go = new GameObject("crate");
+        go.transform.position = new Vector3(0, 2, 0);
+        go.transform.localScale = new Vector3(2, 2, 2);
+        var mesh = go.AddComponent<MeshCollider>();
+        mesh.sharedMesh = Mesh.CreateBox(1f);
+        Assert.True(P.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(3f, hit.point.Y, 3);
+        mesh.sharedMesh = null;
+        Assert.False(P.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f));
+    }
+
+    [Fact]
     public void Sphere_cast_skips_what_it_starts_inside_and_reports_the_contact()
     {
         var cc = SceneBuilder.Character("player", new Vector3(0, 0.05f, 0));

@@ -25,8 +25,25 @@ public sealed class GameBootstrapTests : IDisposable
         Application.SetPersistentDataPath(dataFolder);
         Environment.SetEnvironmentVariable(GameBootstrap.StoreKeyVariable, null);
 
-        var (manager, instance) = GameBootstrap.Create(content);
-        TestGame.Host.Step(0.02f);
+        var complaints = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level >= LogLevel.Warning)
+                complaints.Add(message);
+        }
+        Log.Logged += Listen;
+        (MonetizationManager manager, GameInstance instance) started;
+        try
+        {
+            started = GameBootstrap.Create(content);
+            TestGame.Host.Step(0.02f);
+        }
+        finally
+        {
+            Log.Logged -= Listen;
+        }
+        var (manager, instance) = started;
+        Assert.Empty(complaints);
 
         Assert.Same(manager, MonetizationManager.Singleton);
         Assert.Same(instance, GameInstance.Singleton);

@@ -1,0 +1,70 @@
+using Skirmish.Engine;
+using Skirmish.Game.Data;
+using Skirmish.Game.Data.Content;
+
+namespace Skirmish.App;
+
+/// <summary>
+/// What every run of the game does before its first frame: the preference file, the checked
+/// content and the game's singletons. Content with errors stops the start; nothing half-loaded runs.
+/// </summary>
+internal static class GameBoot
+{
+    /// <summary>Exit code for content that failed its checks (bad options are 2).</summary>
+    public const int ContentErrorExit = 3;
+
+    private static FilePrefsStore? store;
+
+    /// <summary>Opens the preference file in the data folder and saves it on quit and on pause.</summary>
+    public static void OpenPrefs()
+    {
+        store = new FilePrefsStore(Application.persistentDataPath);
+        Prefs.Store = store;
+        Application.quitting += SavePrefs;
+        // A phone (or a window minimised and killed) may never get to quit; keep what's set so far.
+        Application.pauseChanged += paused =>
+        {
+            if (paused)
+                SavePrefs();
+        };
+    }
+
+    /// <summary>Loads the content folder and builds the game instance; false (with the errors printed) when the content is bad.</summary>
+    public static bool TryStartGame(string? contentDirectory)
+    {
+        string folder = contentDirectory ?? ContentLoader.DefaultDirectory;
+        try
+        {
+            var (_, instance) = GameBootstrap.LoadAndCreate(folder);
+            Log.Info($"[GameBoot] Game content ready: {instance.characters.Count} bodies, {instance.heads.Count} heads, {instance.weapons.Count} weapons, {instance.bots.Count} bot presets");
+            return true;
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"[GameBoot] Skirmish cannot start: the content in {Path.GetFullPath(folder)} has {e.Errors.Count} error(s)");
+            foreach (var error in e.Errors)
+                Log.Error("[GameBoot]   " + error);
+            return false;
+        }
+        catch (ArgumentException e)
+        {
+            // A store key setting of the wrong length.
+            Log.Error($"[GameBoot] Skirmish cannot start: {e.Message}");
+            return false;
+        }
+    }
+
+    public static void SavePrefs()
+    {
+        if (store is null)
+            return;
+        try
+        {
+            store.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[GameBoot] Could not save the settings to {store.FilePath}: {e.Message}");
+        }
+    }
+}
