@@ -31,8 +31,9 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public void Init()
     {
         textures.Init();
-        // UI images and raw images show the same GPU copies (the minimap's render target).
-        UI.UiTextures.AddResolver(t => t is RenderTexture rt ? (textures.GetTarget(rt).Texture, true) : (textures.Get(t), false));
+        // UI images and raw images show the same GPU copies (the minimap's render target). Engine
+        // textures and render targets both keep their rows bottom-up on the GPU, so both draw flipped.
+        UI.UiTextures.AddResolver(t => t is RenderTexture rt ? (textures.GetTarget(rt).Texture, true) : (textures.Get(t), true));
         lit = LitShader.Load(Shaders.Vertex, Shaders.Fragment, instanced: false)
               ?? throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
         instanced = LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment, instanced: true);
@@ -300,6 +301,8 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     {
         if (!IsWindowReady())
             return null;
+        // Shapes still queued in raylib's batch belong in the picture.
+        RL.Rlgl.DrawRenderBatchActive();
         RL.Image img;
         if (target == null)
         {
