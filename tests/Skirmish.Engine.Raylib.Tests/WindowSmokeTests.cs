@@ -69,15 +69,18 @@ public class WindowSmokeTests
         }
     }
 
-    [Fact]
-    public void WithoutADisplayTheAppSaysSoAndFails()
+    // No DISPLAY at all, and one that names no running X server (raylib would crash on either).
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":31999")]
+    public void WithoutADisplayTheAppSaysSoAndFails(string? display)
     {
         string app = FindApp();
         string dir = Directory.CreateTempSubdirectory("skirmish-nodisplay-").FullName;
         try
         {
-            var (code, output) = Run(app, ["--demo", "--data-dir", dir], TimeSpan.FromSeconds(30), withoutDisplay: true);
-            Assert.NotEqual(0, code);
+            var (code, output) = Run(app, ["--demo", "--data-dir", dir], TimeSpan.FromSeconds(30), withoutDisplay: true, display: display);
+            Assert.Equal(2, code);
             Assert.Contains("No display", output);
         }
         finally
@@ -102,7 +105,7 @@ public class WindowSmokeTests
 
     private readonly record struct RL_Color(byte R, byte G, byte B);
 
-    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false)
+    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(app);
@@ -112,6 +115,8 @@ public class WindowSmokeTests
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null)
+                psi.Environment["DISPLAY"] = display;
         }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
