@@ -188,7 +188,7 @@ public sealed class RaylibHost
         frameTimes.Sort();
         benchMedianMs = frameTimes[frameTimes.Count / 2];
         Console.WriteLine($"bench: {frameTimes.Count} frames, median {benchMedianMs:F2} ms ({1000.0 / benchMedianMs:F0} FPS), " +
-                          $"{renderer.drawCalls} draw calls/frame, {(options.naive ? "naive" : "batched")}, msaa {(options.msaa ? "4x" : "off")}; " +
+                          $"{renderer.drawCalls} draw calls and {renderer.triangles} triangles/frame, {(options.naive ? "naive" : "batched")}, msaa {(options.msaa ? "4x" : "off")}; " +
                           $"median frame/gather {Median(simMs):F2} ms, draw submit {Median(drawMs):F2} ms, present {Median(swapMs):F2} ms");
         return true;
     }
