@@ -60,12 +60,16 @@ public sealed class RaylibHost
         {
             renderer.naive = options.naive;
             renderer.Init();
+            string gpu = GlNative.RendererName();
+            // Only a CPU rasteriser gains from flushing mid-frame; a GPU driver batches better on its own.
+            if (!GlNative.IsSoftware(gpu))
+                renderer.flushTriangles = 0;
             devices.emulateTouch = options.touch;
             Input.touchSupported = options.touch;
             audio.Init(options.audio);
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             Graphics.drawFrame = DrawFrame;
-            Log.Info<RaylibHost>($"window {GetScreenWidth()}x{GetScreenHeight()}, {(options.naive ? "naive" : "batched")} drawing, " +
+            Log.Info<RaylibHost>($"window {GetScreenWidth()}x{GetScreenHeight()} on {(gpu.Length > 0 ? gpu : "unknown GL")}, {(options.naive ? "naive" : "batched")} drawing, " +
                                  $"instancing {(renderer.instancingAvailable ? "on" : "off")}, msaa {(options.msaa ? "4x" : "off")}, vsync {(options.vsync ? "on" : "off")}");
             exit = Loop(app);
         }
@@ -169,7 +173,7 @@ public sealed class RaylibHost
             renderer.RenderCamera(cam);
         // Let the software rasteriser start on the scene while the overlays are built.
         RL.Rlgl.DrawRenderBatchActive();
-        GlFlush.Flush();
+        GlNative.Flush();
         Overlays.DrawAll(GetScreenWidth(), GetScreenHeight());
         RL.Rlgl.DrawRenderBatchActive();
         drawTicks += Stopwatch.GetTimestamp() - start;

@@ -210,7 +210,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         if (flushTriangles > 0 && sinceFlush >= flushTriangles)
         {
             sinceFlush = 0;
-            GlFlush.Flush();
+            GlNative.Flush();
         }
     }
 
