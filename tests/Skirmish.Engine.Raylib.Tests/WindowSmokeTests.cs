@@ -45,7 +45,8 @@ public class WindowSmokeTests
             double variance = sq / n - mean * mean;
             Assert.True(variance > 200, $"screenshot looks blank (variance {variance:F0})");
 
-            // The minimap covers x 78..98 % and y 3..30 % from the top; its corners show its background.
+            // The minimap (a picture taken at the end of the first frame) covers x 78..98 % and y 3..30 %
+            // from the top; its corners show its background.
             foreach (var (fx, fy) in new[] { (0.785, 0.04), (0.975, 0.04), (0.785, 0.29), (0.975, 0.29) })
             {
                 var c = pixels[(int)(fy * h) * w + (int)(fx * w)];
