@@ -45,7 +45,8 @@ public class WindowSmokeTests
             double variance = sq / n - mean * mean;
             Assert.True(variance > 200, $"screenshot looks blank (variance {variance:F0})");
 
-            // The minimap covers x 78..98 % and y 3..30 % from the top; its corners show its background.
+            // The minimap (a picture taken at the end of the first frame) covers x 78..98 % and y 3..30 %
+            // from the top; its corners show its background.
             foreach (var (fx, fy) in new[] { (0.785, 0.04), (0.975, 0.04), (0.785, 0.29), (0.975, 0.29) })
             {
                 var c = pixels[(int)(fy * h) * w + (int)(fx * w)];
@@ -69,15 +70,18 @@ public class WindowSmokeTests
         }
     }
 
-    [Fact]
-    public void WithoutADisplayTheAppSaysSoAndFails()
+    // No DISPLAY at all, and one that names no running X server (raylib would crash on either).
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":31999")]
+    public void WithoutADisplayTheAppSaysSoAndFails(string? display)
     {
         string app = FindApp();
         string dir = Directory.CreateTempSubdirectory("skirmish-nodisplay-").FullName;
         try
         {
-            var (code, output) = Run(app, ["--demo", "--data-dir", dir], TimeSpan.FromSeconds(30), withoutDisplay: true);
-            Assert.NotEqual(0, code);
+            var (code, output) = Run(app, ["--demo", "--data-dir", dir], TimeSpan.FromSeconds(30), withoutDisplay: true, display: display);
+            Assert.Equal(2, code);
             Assert.Contains("No display", output);
         }
         finally
@@ -102,7 +106,7 @@ public class WindowSmokeTests
 
     private readonly record struct RL_Color(byte R, byte G, byte B);
 
-    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false)
+    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(app);
@@ -112,6 +116,8 @@ public class WindowSmokeTests
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null)
+                psi.Environment["DISPLAY"] = display;
         }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

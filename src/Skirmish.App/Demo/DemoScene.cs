@@ -1,12 +1,14 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Engine.UI;
 
 namespace Skirmish.App.Demo;
 
 /// <summary>
 /// The engine showcase: a checkered arena under a soft sun, walking characters with blob
 /// shadows, turrets firing projectiles with trails, a fountain of sparks, floating pickups, a
-/// ring of <c>meshCount</c> props and a top-down minimap in the top-right corner.
+/// ring of <c>meshCount</c> props and a minimap in the top-right corner (the arena taken once
+/// from above, with live markers).
 /// </summary>
 public static class DemoScene
 {
@@ -14,6 +16,8 @@ public static class DemoScene
     public static readonly Color MinimapBackground = Rgb(24, 40, 72);
 
     private const int GroundLayer = 8;
+    /// <summary>Things that move: left out of the minimap's picture, shown there as markers instead.</summary>
+    private const int ActorLayer = 9;
 
     private static Color Rgb(byte r, byte g, byte b) => new Color32(r, g, b, 255);
 
@@ -33,11 +37,11 @@ public static class DemoScene
         var map = mapGo.AddComponent<Camera>();
         map.orthographic = true;
         map.orthographicSize = 40f;
-        map.rect = new Rect(0.78f, 0.7f, 0.2f, 0.27f);
-        map.depth = 1;
+        map.targetTexture = new RenderTexture(512, 512, 16);
+        map.aspect = MinimapSize.X / MinimapSize.Y;
         map.clearFlags = CameraClearFlags.SolidColor;
         map.backgroundColor = MinimapBackground;
-        map.cullingMask = ~(1 << GroundLayer);
+        map.cullingMask = ~((1 << GroundLayer) | (1 << ActorLayer));
         mapGo.transform.position = new Vector3(0, 60, 0);
         mapGo.transform.rotation = Quat.Euler(90, 0, 0);
 
@@ -56,10 +60,48 @@ public static class DemoScene
 
         Props(meshCount, rng);
         var walkers = Characters(rng);
-        Turrets(walkers);
+        var turrets = Turrets(walkers);
         Fountain();
-        Pickups();
+        var pickups = Pickups();
         UiDemoPanel.Build();
+
+        var minimap = MinimapHud(map);
+        foreach (var p in pickups)
+            minimap.Track(p, Rgb(120, 255, 160), 7, 3.5f);
+        foreach (var t in turrets)
+            minimap.Track(t, Rgb(200, 206, 220), 11, 2.5f);
+        Color[] teams = [Rgb(230, 86, 70), Rgb(70, 140, 235), Rgb(240, 196, 60), Rgb(110, 200, 120)];
+        for (int i = 0; i < walkers.Count; i++)
+            minimap.Track(walkers[i], teams[i % teams.Length], 12, 6);
+        foreach (var go in walkers.Concat(turrets).Concat(pickups))
+            SetLayer(go, ActorLayer);
+    }
+
+    /// <summary>Size of the minimap on the 1280×720 reference canvas (top-right corner, 26 × 22 px in).</summary>
+    public static readonly Vector2 MinimapSize = new(256, 194);
+
+    private static Minimap MinimapHud(Camera map)
+    {
+        var theme = UiTheme.current;
+        var canvas = UiFactory.ScreenCanvas("Minimap");
+        var frame = UiFactory.Panel(canvas.rectTransform, "Minimap Frame");
+        UiFactory.Place(frame.rectTransform, TextAnchor.UpperRight, new Vector2(-20, -16), MinimapSize + new Vector2(12, 12));
+        frame.cornerRadius = theme.smallRadius + 2;
+        var view = UiFactory.CreateElement("Minimap", frame.rectTransform).AddComponent<RawImage>();
+        view.texture = map.targetTexture;
+        view.raycastTarget = false;
+        UiFactory.Place(view.rectTransform, TextAnchor.MiddleCenter, Vector2.Zero, MinimapSize);
+        var minimap = canvas.gameObject.AddComponent<Minimap>();
+        minimap.mapCamera = map;
+        minimap.view = view;
+        return minimap;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++)
+            SetLayer(t.GetChild(i), layer);
     }
 
     private static MeshRenderer Shape(string name, Mesh mesh, Material mat, Vector3 pos, Quaternion rot, Vector3 scale, Transform? parent = null)
@@ -136,8 +178,9 @@ public static class DemoScene
         return list;
     }
 
-    private static void Turrets(List<Transform> targets)
+    private static List<Transform> Turrets(List<Transform> targets)
     {
+        var list = new List<Transform>();
         var baseMesh = Mesh.CreateCylinder(0.7f, 0.6f, 20);
         var barrel = Mesh.CreateBox(1f);
         var ball = Mesh.CreateSphere(0.5f, 10, 7);
@@ -161,7 +204,9 @@ public static class DemoScene
             t.projectileMaterial = new Material("Bolt" + i) { color = colors[i], emissionColor = colors[i] * 0.9f, lit = false };
             t.shot = shot;
             t.impact = hit;
+            list.Add(go.transform);
         }
+        return list;
     }
 
     private static void Fountain()
@@ -170,7 +215,7 @@ public static class DemoScene
         var stone = new Material("Stone") { color = Rgb(170, 170, 180) };
         Shape("Basin", Mesh.CreateCylinder(1.6f, 0.5f, 28), stone, new Vector3(0, 0.25f, 0), Quaternion.Identity, Vector3.One, go.transform);
         Shape("Spire", Mesh.CreateCone(0.5f, 1.6f, 16), stone, new Vector3(0, 0.5f, 0), Quaternion.Identity, Vector3.One, go.transform);
-        var fx = new GameObject("Sparks");
+        var fx = new GameObject("Sparks") { layer = ActorLayer };
         fx.transform.SetParent(go.transform, false);
         fx.transform.localPosition = new Vector3(0, 2.1f, 0);
         fx.transform.localRotation = Quat.Euler(-90, 0, 0);
@@ -186,8 +231,9 @@ public static class DemoScene
         ps.endSizeMultiplier = 0.3f;
     }
 
-    private static void Pickups()
+    private static List<Transform> Pickups()
     {
+        var list = new List<Transform>();
         var gem = Mesh.CreateSphere(0.5f, 8, 4);
         var mat = new Material("Pickup") { color = Rgb(120, 255, 160), emissionColor = new Color(0.1f, 0.45f, 0.2f) };
         for (int i = 0; i < 8; i++)
@@ -200,6 +246,8 @@ public static class DemoScene
             go.AddComponent<MeshRenderer>().sharedMaterial = mat;
             go.AddComponent<Bobber>().phase = i;
             go.AddComponent<Projector>().size = 0.8f;
+            list.Add(go.transform);
         }
+        return list;
     }
 }

@@ -179,14 +179,20 @@ public static class UiDemoPanel
     /// <summary>Name plates above the window demo's characters when there are any, else above a point that sways.</summary>
     private static Transform? BuildWorldBars(UiTheme theme, out Image hp)
     {
-        string[] names = { "<color=#FF9F1C>[BOT]</color> Ψυχή", "<color=#4DA8FF>Дмитрий</color>", "<color=#FF4D5E>Zoë</color>" };
+        string[] names =
+        {
+            "<color=#FF9F1C>[BOT]</color> Ψυχή", "Дмитрий", "<color=#FF9F1C>[BOT]</color> Zoë",
+            "Ártemis", "Łukasz", "<color=#FF9F1C>[BOT]</color> Søren",
+        };
+        Color[] teams = { theme.danger, theme.info, Rgb(0xF0, 0xC4, 0x3C), theme.success };
         Image? first = null;
         for (int i = 0; i < names.Length; i++)
         {
             var character = GameObject.Find("Character " + i);
             if (character == null)
                 break;
-            var bar = Nameplate(theme, character.transform, names[i], 2.3f);
+            var bar = Nameplate(theme, character.transform, names[i], teams[i % teams.Length], 2.35f);
+            bar.fillAmount = 0.35f + 0.6f * ((i * 37) % 10) / 9f;
             first ??= bar;
         }
         if (first != null)
@@ -195,29 +201,42 @@ public static class UiDemoPanel
             return null;
         }
         var target = new GameObject("Demo Target").transform;
-        hp = Nameplate(theme, target, names[0], 1.9f);
+        hp = Nameplate(theme, target, names[0], theme.danger, 1.9f);
         return target;
     }
 
-    private static Image Nameplate(UiTheme theme, Transform target, string label, float height)
+    private static Color Rgb(int r, int g, int b) => UiTheme.Rgb(r, g, b);
+
+    /// <summary>A dark rounded plate with the name and a health bar, so both read over any background.</summary>
+    private static Image Nameplate(UiTheme theme, Transform target, string label, Color team, float height)
     {
-        var canvas = UiFactory.WorldCanvas("Nameplate", target, new Vector3(0, height, 0), new Vector2(160, 44));
+        var canvas = UiFactory.WorldCanvas("Nameplate", target, new Vector3(0, height, 0), new Vector2(128, 36));
         canvas.scaleWithDistance = true;
-        canvas.referenceDistance = 12f;
-        canvas.minDistanceScale = 0.6f;
+        canvas.referenceDistance = 13f;
+        canvas.minDistanceScale = 0.9f;
         var rt = canvas.rectTransform;
         rt.pivot = new Vector2(0.5f, 0);
-        var name = UiFactory.Label(rt, label, 18, TextAnchor.UpperCenter);
-        name.shadowColor = new Color(0, 0, 0, 0.8f);
+        var plate = UiFactory.CreateElement("Plate", rt).AddComponent<Image>();
+        plate.color = theme.background.WithAlpha(0.62f);
+        plate.cornerRadius = 8;
+        plate.raycastTarget = false;
+        UiFactory.Stretch(plate.rectTransform);
+        var stripe = UiFactory.CreateElement("Team", plate.rectTransform).AddComponent<Image>();
+        stripe.color = team;
+        stripe.cornerRadius = 2;
+        stripe.raycastTarget = false;
+        UiFactory.Place(stripe.rectTransform, TextAnchor.MiddleLeft, new Vector2(6, 0), new Vector2(3, 22));
+        var name = UiFactory.Label(plate.rectTransform, label, 15, TextAnchor.UpperCenter, theme.text);
+        name.shadowColor = new Color(0, 0, 0, 0.7f);
         var nrt = name.rectTransform;
         nrt.anchorMin = new Vector2(0, 1);
         nrt.anchorMax = new Vector2(1, 1);
         nrt.pivot = new Vector2(0.5f, 1);
-        nrt.sizeDelta = new Vector2(40, 24);
-        nrt.anchoredPosition = Vector2.Zero;
-        var hp = UiFactory.Bar(rt, theme.danger, 0.8f, 4);
+        nrt.sizeDelta = new Vector2(-14, 20);
+        nrt.anchoredPosition = new Vector2(4, -2);
+        var hp = UiFactory.Bar(plate.rectTransform, team, 0.8f, 3);
         var brt = hp.rectTransform.parentRect!;
-        UiFactory.Place(brt, TextAnchor.LowerCenter, new Vector2(0, 2), new Vector2(140, 14));
+        UiFactory.Place(brt, TextAnchor.LowerCenter, new Vector2(4, 6), new Vector2(100, 6));
         return hp;
     }
 

@@ -16,6 +16,12 @@ public sealed class RaylibDevices
     private readonly System.Text.StringBuilder typed = new();
     private bool? appliedLock, appliedVisible;
 
+    private static readonly (KeyCode, RL.KeyboardKey)[] RepeatKeys =
+    [
+        (KeyCode.Delete, RL.KeyboardKey.Delete), (KeyCode.LeftArrow, RL.KeyboardKey.Left),
+        (KeyCode.RightArrow, RL.KeyboardKey.Right), (KeyCode.UpArrow, RL.KeyboardKey.Up), (KeyCode.DownArrow, RL.KeyboardKey.Down),
+    ];
+
     /// <summary>Mouse drives one emulated finger (the phone controls on a desktop).</summary>
     public bool emulateTouch { get; set; }
 
@@ -31,6 +37,11 @@ public sealed class RaylibDevices
             frame.held.Add(KeyCode.Mouse1);
         if (IsMouseButtonDown(RL.MouseButton.Middle))
             frame.held.Add(KeyCode.Mouse2);
+
+        frame.repeated.Clear();
+        foreach (var (key, rl) in RepeatKeys)
+            if (IsKeyPressedRepeat(rl))
+                frame.repeated.Add(key);
 
         Vector2 m = GetMousePosition();
         frame.mousePosition = new Vector2(m.X, screenHeight - m.Y);

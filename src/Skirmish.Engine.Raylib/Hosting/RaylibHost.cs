@@ -60,16 +60,24 @@ public sealed class RaylibHost
         {
             renderer.naive = options.naive;
             renderer.Init();
+            string gpu = GlNative.RendererName();
+            // Only a CPU rasteriser gains from flushing mid-frame; a GPU driver batches better on its own.
+            if (!GlNative.IsSoftware(gpu))
+                renderer.flushTriangles = 0;
             devices.emulateTouch = options.touch;
             Input.touchSupported = options.touch;
             audio.Init(options.audio);
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-            Log.Info<RaylibHost>($"window {GetScreenWidth()}x{GetScreenHeight()}, {(options.naive ? "naive" : "batched")} drawing, " +
+            Graphics.drawFrame = DrawFrame;
+            Log.Info<RaylibHost>($"window {GetScreenWidth()}x{GetScreenHeight()} on {(gpu.Length > 0 ? gpu : "unknown GL")}, {(options.naive ? "naive" : "batched")} drawing, " +
                                  $"instancing {(renderer.instancingAvailable ? "on" : "off")}, msaa {(options.msaa ? "4x" : "off")}, vsync {(options.vsync ? "on" : "off")}");
             exit = Loop(app);
         }
         finally
         {
+            if (Graphics.drawFrame == DrawFrame)
+                Graphics.drawFrame = null;
+            currentApp = null;
             app.OnQuit();
             audio.Dispose();
             renderer.Dispose();
@@ -111,25 +119,30 @@ public sealed class RaylibHost
 
             long t0 = Stopwatch.GetTimestamp();
             Input.BeginFrame(devices.Read(GetScreenHeight()));
-            app.Tick(dt);
-            devices.ApplyCursor();
-
-            var cameras = app.GatherCameras();
-            long t1 = Stopwatch.GetTimestamp();
             BeginDrawing();
             renderer.BeginFrame();
             ClearBackground(RL.Color.Black);
-            foreach (var cam in cameras)
-                renderer.RenderCamera(cam);
-            Overlays.DrawAll(GetScreenWidth(), GetScreenHeight());
-            long t2 = Stopwatch.GetTimestamp();
+            drawTicks = 0;
+            drawnThisFrame = false;
+            currentApp = app;
+            // The world draws from inside its frame (Graphics.drawFrame); an app that has no draw phase is drawn after it.
+            app.Tick(dt);
+            if (!drawnThisFrame)
+                DrawFrame();
+            devices.ApplyCursor();
+            long t1 = Stopwatch.GetTimestamp();
+
+            int shot = 0;
+            bool shotDue = options.screenshotPath != null && now >= options.screenshotAfter && frame > 3;
+            if (shotDue)
+                shot = SaveScreenshot(options.screenshotPath!);
             EndDrawing();
-            long t3 = Stopwatch.GetTimestamp();
+            long t2 = Stopwatch.GetTimestamp();
             if (options.benchFrames > 0 && frame > BenchWarmupFrames)
             {
-                simMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-                drawMs.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
-                swapMs.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+                simMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds - drawTicks * 1000.0 / Stopwatch.Frequency);
+                drawMs.Add(drawTicks * 1000.0 / Stopwatch.Frequency);
+                swapMs.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
             }
             audio.Pump(dt);
 
@@ -137,12 +150,33 @@ public sealed class RaylibHost
                 return 0;
             if (options.benchFrames > 0 && Bench(frame, now, clock.Elapsed.TotalSeconds))
                 return 0;
-            if (options.screenshotPath != null && now >= options.screenshotAfter && frame > 3)
-                return SaveScreenshot(options.screenshotPath);
+            if (shotDue)
+                return shot;
             if (options.quitAfter > 0 && now >= options.quitAfter)
                 return 0;
         }
         return 0;
+    }
+
+    private IHostedApp? currentApp;
+    private bool drawnThisFrame;
+    private long drawTicks;
+
+    /// <summary>Draws the app's cameras, then the overlays; once per frame.</summary>
+    private void DrawFrame()
+    {
+        if (drawnThisFrame || currentApp == null)
+            return;
+        drawnThisFrame = true;
+        long start = Stopwatch.GetTimestamp();
+        foreach (var cam in currentApp.GatherCameras())
+            renderer.RenderCamera(cam);
+        // Let the software rasteriser start on the scene while the overlays are built.
+        RL.Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+        Overlays.DrawAll(GetScreenWidth(), GetScreenHeight());
+        RL.Rlgl.DrawRenderBatchActive();
+        drawTicks += Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>Whole-frame time (simulation, drawing, buffer swap) from one frame start to the next.</summary>
@@ -158,7 +192,7 @@ public sealed class RaylibHost
         frameTimes.Sort();
         benchMedianMs = frameTimes[frameTimes.Count / 2];
         Console.WriteLine($"bench: {frameTimes.Count} frames, median {benchMedianMs:F2} ms ({1000.0 / benchMedianMs:F0} FPS), " +
-                          $"{renderer.drawCalls} draw calls/frame, {(options.naive ? "naive" : "batched")}, msaa {(options.msaa ? "4x" : "off")}; " +
+                          $"{renderer.drawCalls} draw calls and {renderer.triangles} triangles/frame, {(options.naive ? "naive" : "batched")}, msaa {(options.msaa ? "4x" : "off")}; " +
                           $"median frame/gather {Median(simMs):F2} ms, draw submit {Median(drawMs):F2} ms, present {Median(swapMs):F2} ms");
         return true;
     }
@@ -172,10 +206,12 @@ public sealed class RaylibHost
         return sorted[sorted.Length / 2];
     }
 
+    /// <summary>Saves the finished back buffer (before the swap, when its contents are still defined).</summary>
     private static int SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        RL.Rlgl.DrawRenderBatchActive();
         var img = LoadImageFromScreen();
         bool ok = ExportImage(img, full);
         UnloadImage(img);

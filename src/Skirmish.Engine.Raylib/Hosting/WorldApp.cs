@@ -17,6 +17,8 @@ public sealed class WorldApp : IHostedApp
             SystemInfo.graphicsDeviceType = GraphicsDeviceType.OpenGLCore;
             onFirstFrame?.Invoke();
         }
+        // The render system's draw phase is where the host draws the frame.
+        _ = RenderSystem.Current;
         World.Current.Tick(unscaledDeltaTime);
     }
 

@@ -26,13 +26,24 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public bool naive { get; set; }
     /// <summary>Draw calls issued by the last <see cref="BeginFrame"/>..now.</summary>
     public int drawCalls { get; private set; }
+    /// <summary>Triangles submitted since the last <see cref="BeginFrame"/>.</summary>
+    public int triangles { get; private set; }
+
+    /// <summary>
+    /// Triangles submitted between flushes. A software rasteriser starts shading only at a flush,
+    /// so flushing every few thousand triangles lets its threads work while the rest of the
+    /// frame is still being submitted, instead of all at the buffer swap.
+    /// </summary>
+    public int flushTriangles { get; set; } = 6000;
+    private int sinceFlush;
     public bool instancingAvailable => instanced != null;
 
     public void Init()
     {
         textures.Init();
-        // UI images and raw images show the same GPU copies (the minimap's render target).
-        UI.UiTextures.AddResolver(t => t is RenderTexture rt ? (textures.GetTarget(rt).Texture, true) : (textures.Get(t), false));
+        // UI images and raw images show the same GPU copies (the minimap's render target). Engine
+        // textures and render targets both keep their rows bottom-up on the GPU, so both draw flipped.
+        UI.UiTextures.AddResolver(t => t is RenderTexture rt ? (textures.GetTarget(rt).Texture, true) : (textures.Get(t), true));
         lit = LitShader.Load(Shaders.Vertex, Shaders.Fragment, instanced: false)
               ?? throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
         instanced = LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment, instanced: true);
@@ -44,6 +55,8 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     public void BeginFrame()
     {
         drawCalls = 0;
+        triangles = 0;
+        sinceFlush = 0;
         if (++frame % 600 == 0)
             meshes.Collect();
     }
@@ -139,7 +152,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                     continue;
                 UseMaterial(lit, item.material);
                 DrawMesh(meshes.Get(item.mesh), lit.material, Convert.ToRaylib(item.localToWorld));
-                drawCalls++;
+                Submitted(item.mesh.triangles.Length / 3);
             }
     }
 
@@ -158,7 +171,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 if (g.indexCount == 0)
                     continue;
                 DrawMesh(g.Mesh, lit.material, Matrix4x4.Identity);
-                drawCalls++;
+                Submitted(g.indexCount / 3);
             }
         }
 
@@ -174,7 +187,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 foreach (var m in ib.matrices)
                 {
                     DrawMesh(gpu, lit.material, Convert.ToRaylib(m));
-                    drawCalls++;
+                    Submitted(ib.mesh.triangles.Length / 3);
                 }
                 continue;
             }
@@ -185,7 +198,19 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             UseMaterial(instanced, ib.material);
             fixed (Matrix4x4* p = instanceMatrices)
                 DrawMeshInstanced(gpu, instanced.material, p, n);
-            drawCalls++;
+            Submitted(n * ib.mesh.triangles.Length / 3);
+        }
+    }
+
+    private void Submitted(int triangleCount)
+    {
+        drawCalls++;
+        triangles += triangleCount;
+        sinceFlush += triangleCount;
+        if (flushTriangles > 0 && sinceFlush >= flushTriangles)
+        {
+            sinceFlush = 0;
+            GlNative.Flush();
         }
     }
 
@@ -260,7 +285,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 g.Set(buf);
                 UseMaterial(lit, material, forceDoubleSided: true);
                 DrawMesh(g.Mesh, lit.material, Matrix4x4.Identity);
-                drawCalls++;
+                Submitted(buf.indices.Count / 3);
             }
     }
 
@@ -300,6 +325,8 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     {
         if (!IsWindowReady())
             return null;
+        // Shapes still queued in raylib's batch belong in the picture.
+        RL.Rlgl.DrawRenderBatchActive();
         RL.Image img;
         if (target == null)
         {

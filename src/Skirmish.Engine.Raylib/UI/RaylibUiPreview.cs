@@ -45,9 +45,9 @@ public static class RaylibUiPreview
     /// </summary>
     public static int Run(Action build, float seconds, string? screenshotPath, Action<int, InputFrame>? script = null)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine("No display: set DISPLAY (or run under xvfb-run) to open the UI preview.");
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 2;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);

@@ -20,6 +20,8 @@ public struct Touch
 public sealed class InputFrame
 {
     public readonly HashSet<KeyCode> held = new();
+    /// <summary>Held keys the system's keyboard auto-repeat fired for this frame (text editing keys).</summary>
+    public readonly HashSet<KeyCode> repeated = new();
     /// <summary>Screen pixels, origin bottom-left, y up (the engine's screen convention).</summary>
     public Vector2 mousePosition;
     public Vector2 mouseScrollDelta;
@@ -37,6 +39,7 @@ public static class Input
     private static readonly HashSet<KeyCode> held = new();
     private static readonly HashSet<KeyCode> down = new();
     private static readonly HashSet<KeyCode> up = new();
+    private static readonly HashSet<KeyCode> repeated = new();
     private static readonly List<Touch> touches = new();
     private static Vector2 lastMouse;
     private static bool hasLastMouse;
@@ -56,6 +59,8 @@ public static class Input
     public static bool GetKey(KeyCode key) => held.Contains(key);
     public static bool GetKeyDown(KeyCode key) => down.Contains(key);
     public static bool GetKeyUp(KeyCode key) => up.Contains(key);
+    /// <summary>Went down this frame, or is held and the keyboard's auto-repeat fired (caret moves, delete).</summary>
+    public static bool GetKeyDownOrRepeat(KeyCode key) => down.Contains(key) || repeated.Contains(key);
     public static bool GetMouseButton(int button) => held.Contains(MouseKey(button));
     public static bool GetMouseButtonDown(int button) => down.Contains(MouseKey(button));
     public static bool GetMouseButtonUp(int button) => up.Contains(MouseKey(button));
@@ -77,6 +82,10 @@ public static class Input
                 up.Add(k);
         held.Clear();
         held.UnionWith(frame.held);
+        repeated.Clear();
+        foreach (var k in frame.repeated)
+            if (held.Contains(k))
+                repeated.Add(k);
         mouseDelta = hasLastMouse ? frame.mousePosition - lastMouse : Vector2.Zero;
         lastMouse = frame.mousePosition;
         hasLastMouse = true;
@@ -94,6 +103,7 @@ public static class Input
         held.Clear();
         down.Clear();
         up.Clear();
+        repeated.Clear();
         touches.Clear();
         hasLastMouse = false;
         mouseDelta = Vector2.Zero;

@@ -17,5 +17,11 @@ public static class Graphics
 {
     public static IGraphicsDevice? device { get; set; }
 
+    /// <summary>
+    /// Set by a window backend to draw the frame's cameras and overlays. The world's draw phase
+    /// calls it, so end-of-frame routines read back this frame's pixels, not the last one's.
+    /// </summary>
+    public static Action? drawFrame { get; set; }
+
     public static PixelBuffer? ReadBack(RenderTexture? target) => device?.ReadBack(target);
 }

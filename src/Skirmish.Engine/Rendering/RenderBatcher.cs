@@ -17,6 +17,7 @@ public sealed class StaticBatch
     public int version { get; internal set; }
     /// <summary>Members ordered by key.</summary>
     public List<DrawItem> items { get; } = new();
+    internal float sortDistance;
 }
 
 /// <summary>Copies of one mesh with one material, drawn in a single instanced call.</summary>
@@ -39,7 +40,7 @@ public sealed class InstanceBatch
 /// <see cref="stableFrames"/> frames join the <see cref="StaticBatch"/> of their material and
 /// ground cell (rebuilt only when its membership changes; cells keep batches small enough to
 /// cull); everything else is grouped by material and mesh for instancing, skipping items
-/// outside the view. Transparent groups come last, farthest first.
+/// outside the view. Static batches come near to far; transparent groups come last, farthest first.
 /// </summary>
 public sealed class RenderBatcher
 {
@@ -172,13 +173,22 @@ public sealed class RenderBatcher
         foreach (var sb in statics.Values)
             if (sb.members.Count > 0)
                 staticBatches.Add(sb);
-        staticBatches.Sort((a, b) => a.material.id.CompareTo(b.material.id));
         for (int i = staticBatches.Count - 1; i >= 0; i--)
             if (!view.MaybeVisible(staticBatches[i].centre, staticBatches[i].radius))
             {
                 culled += staticBatches[i].items.Count;
                 staticBatches.RemoveAt(i);
             }
+        // Near to far by the far edge of each batch, so the depth test rejects hidden pixels before
+        // they are shaded (what a software rasteriser spends most of its time on) and a big ground
+        // batch under everything goes last.
+        foreach (var sb in staticBatches)
+            sb.sortDistance = Vector3.Distance(sb.centre, cameraPosition) + sb.radius;
+        staticBatches.Sort(static (a, b) =>
+        {
+            int c = a.sortDistance.CompareTo(b.sortDistance);
+            return c != 0 ? c : a.material.id.CompareTo(b.material.id);
+        });
 
         instanceBatches.Clear();
         foreach (var ib in instances.Values)

@@ -5,7 +5,8 @@ namespace Skirmish.Engine;
 /// <summary>
 /// The world's registry of cameras, renderers, lights and effects (components add themselves
 /// while enabled), and the gathering of what each camera draws. The window backend calls
-/// <see cref="Gather"/> once per frame; headless nobody does and nothing is drawn.
+/// <see cref="Gather"/> once per frame from <see cref="Graphics.drawFrame"/> in the draw phase;
+/// headless nobody does and nothing is drawn.
 /// </summary>
 public sealed class RenderSystem : IEngineSystem
 {
@@ -83,6 +84,8 @@ public sealed class RenderSystem : IEngineSystem
                 best = l;
         return best;
     }
+
+    void IEngineSystem.OnDraw() => Graphics.drawFrame?.Invoke();
 
     void IEngineSystem.OnWorldDisposed()
     {

@@ -261,16 +261,16 @@ public class InputField : Selectable, IPointerClickHandler
             DeactivateInputField();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Delete) && !readOnly)
+        if (Input.GetKeyDownOrRepeat(KeyCode.Delete) && !readOnly)
         {
             if (hasSelection)
                 DeleteSelection();
             else if (caret < textValue.Length)
                 Replace(caret, caret + 1, "");
         }
-        if (Input.GetKeyDown(KeyCode.LeftArrow))
+        if (Input.GetKeyDownOrRepeat(KeyCode.LeftArrow))
             MoveCaret(hasSelection && !shift ? selectionStart : caret - 1, shift);
-        if (Input.GetKeyDown(KeyCode.RightArrow))
+        if (Input.GetKeyDownOrRepeat(KeyCode.RightArrow))
             MoveCaret(hasSelection && !shift ? selectionEnd : caret + 1, shift);
         if (Input.GetKeyDown(KeyCode.Home))
             MoveCaret(0, shift);

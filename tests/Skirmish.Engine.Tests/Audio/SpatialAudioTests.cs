@@ -45,4 +45,38 @@ public class SpatialAudioTests
         var g = SpatialAudio.Compute(Vector3.One, Vector3.One, Quaternion.Identity, 1f, 1f, 10f, AudioRolloffMode.Linear);
         Assert.Equal(new StereoGain(1, 1), g);
     }
+
+    [Fact]
+    public void SourcesFollowTheListenerObjectAsItMovesAndTurns()
+    {
+        var host = new HeadlessHost();
+        AudioSystem.outputAttached = false;
+        var ear = new GameObject("ear").AddComponent<AudioListener>();
+        var src = new GameObject("src").AddComponent<AudioSource>();
+        src.transform.position = new Vector3(4, 0, 0);
+        src.spatialBlend = 1f;
+        src.minDistance = 2f;
+        var hum = AudioClip.Create("hum", new float[44100], 1, 44100);
+        var blip = AudioClip.Create("blip", new float[44100], 1, 44100);
+        src.clip = hum;
+        src.loop = true;
+        src.Play();
+        src.PlayOneShot(blip, 0.5f);
+        AudioVoice Voice(AudioClip c) => AudioMixer.shared.activeVoices.Single(v => v.clip == c);
+        StereoGain Main() => Voice(hum).gain;
+        StereoGain Shot() => Voice(blip).gain;
+
+        host.Step(0.02f);
+        Assert.True(Main().right > 0.99f * 0.5f && Main().left < 0.01f, $"expected the right side at half volume, got {Main()}");
+        Assert.Equal(Main(), Shot());
+        Assert.Equal(0.5f, Voice(blip).volume, 4);
+
+        // Turned around, the sound is on the left; walked up to it, it is full and centred.
+        ear.transform.rotation = Quat.Euler(0, 180, 0);
+        host.Step(0.02f);
+        Assert.True(Main().left > 0.49f && Main().right < 0.01f, $"expected the left side, got {Main()}");
+        ear.transform.position = new Vector3(4, 0, 0);
+        host.Step(0.02f);
+        Assert.Equal(new StereoGain(1, 1), Main());
+    }
 }

@@ -86,6 +86,21 @@ public class RenderBatcherTests
     }
 
     [Fact]
+    public void StillBatchesDrawNearToFarWithTheGroundLast()
+    {
+        var rock = new Material("rock");
+        var grass = new Material("grass");
+        var plane = Mesh.CreatePlane(400, 400);
+        var b = new RenderBatcher { stableFrames = 1, cellSize = 10 };
+        // The camera stands at z = -30 looking along +z; each rock sits in its own cell.
+        var items = new List<DrawItem> { Item(1, Box, rock, 0, 25), Item(2, Box, rock, 0, -15), Item(3, plane, grass, 0, 0), Item(4, Box, rock, 0, 5) };
+        for (int f = 0; f < 3; f++)
+            b.Plan(items, View);
+        Assert.Equal(new[] { -15f, 5f, 25f, 0f }, b.staticBatches.Select(s => s.items.Single().localToWorld.M43));
+        Assert.Equal(grass, b.staticBatches[^1].material);
+    }
+
+    [Fact]
     public void ItemsOutsideTheViewAreSkipped()
     {
         var mat = new Material();

@@ -4,6 +4,7 @@ public class TextureTests
 {
     private sealed class FakeDevice(PixelBuffer pixels) : IGraphicsDevice
     {
+        public readonly PixelBuffer pixels = pixels;
         public RenderTexture? askedFor;
         public PixelBuffer? ReadBack(RenderTexture? target)
         {
@@ -51,5 +52,51 @@ public class TextureTests
         Assert.Equal(Color.black, tex.GetPixel(4, 0));
         Assert.Throws<ArgumentException>(() => tex.SetPixels(new Color[3]));
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 10));
+    }
+
+    private sealed class Capture : Behaviour
+    {
+        public RenderTexture? target;
+        public Color32 seen;
+        public int seenFrame;
+
+        public override void Start() => StartCoroutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            yield return new WaitForEndOfFrame();
+            var pic = new Texture2D(1, 1);
+            RenderTexture.active = target;
+            pic.ReadPixels(new Rect(0, 0, 1, 1), 0, 0);
+            RenderTexture.active = null;
+            seen = pic.GetPixel(0, 0);
+            seenFrame = Skirmish.Engine.Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void AnEndOfFrameReadSeesWhatThatFrameDrew()
+    {
+        var host = new HeadlessHost();
+        var rt = new RenderTexture(1, 1);
+        new GameObject("cam").AddComponent<Camera>().targetTexture = rt;
+        var capture = new GameObject("capture").AddComponent<Capture>();
+        capture.target = rt;
+        // The backend's frame drawing paints the target with the frame number.
+        var device = new FakeDevice(new PixelBuffer(1, 1, new Color32[1]));
+        Graphics.device = device;
+        Graphics.drawFrame = () => device.pixels.pixels[0] = new Color32((byte)Skirmish.Engine.Time.frameCount, 0, 0, 255);
+        try
+        {
+            host.Step(0.016f);
+            host.Step(0.016f);
+            Assert.Equal(1, capture.seenFrame);
+            Assert.Equal(new Color32(1, 0, 0, 255), capture.seen);
+        }
+        finally
+        {
+            Graphics.drawFrame = null;
+            Graphics.device = null;
+        }
     }
 }

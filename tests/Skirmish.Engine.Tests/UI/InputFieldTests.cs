@@ -58,6 +58,29 @@ public class InputFieldTests : UiFixture
     }
 
     [Fact]
+    public void HeldEditingKeysFollowTheKeyboardRepeat()
+    {
+        Click(at);
+        Type("abcdef");
+        // Left held: one step when pressed, one per auto-repeat, none while merely held.
+        Hold(KeyCode.LeftArrow);
+        Frame();
+        Frame();
+        Repeat(KeyCode.LeftArrow);
+        Repeat(KeyCode.LeftArrow);
+        Let(KeyCode.LeftArrow);
+        Frame();
+        Assert.Equal(3, field.caretPosition);
+        Hold(KeyCode.Delete);
+        Frame();
+        Repeat(KeyCode.Delete);
+        Let(KeyCode.Delete);
+        // A repeat reported for a key that is no longer held is ignored.
+        Repeat(KeyCode.Delete);
+        Assert.Equal("abcf", field.text);
+    }
+
+    [Fact]
     public void SelectAllReplacesAndClickingElsewhereEndsTheEdit()
     {
         field.text = "old name";

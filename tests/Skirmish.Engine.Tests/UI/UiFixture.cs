@@ -83,6 +83,16 @@ public class UiFixture
 
     protected void Let(KeyCode k) => held.Remove(k);
 
+    /// <summary>A frame in which the keyboard's auto-repeat fires for <paramref name="k"/>.</summary>
+    protected void Repeat(KeyCode k)
+    {
+        var f = new InputFrame { mousePosition = mouse };
+        f.held.UnionWith(held);
+        f.repeated.Add(k);
+        Input.BeginFrame(f);
+        host.Step(1 / 60f);
+    }
+
     protected void Type(string s) => Frame(s);
 
     protected void Key(params KeyCode[] keys)
