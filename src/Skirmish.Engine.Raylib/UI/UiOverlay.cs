@@ -215,13 +215,7 @@ public sealed class UiOverlay : IOverlayRenderer
 
     private void DrawRotated(Image img, EColor color)
     {
-        var rt = img.rectTransform;
-        var m = rt.toScreen;
-        var lr = rt.layoutRect;
-        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
-        Vector2 centre = Vector2.Transform(lr.center, m);
-        float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        var dst = new Rectangle(centre.X, screenH - centre.Y, lr.width * sx, lr.height * sy);
+        var (dst, angle) = RotatedRect(img.rectTransform);
         var origin = new Vector2(dst.Width / 2, dst.Height / 2);
         if (img.sprite != null && UiTextures.TryResolve(img.sprite.texture, out var tex, out bool flip))
             DrawTexturePro(tex, SpriteSource(img.sprite, tex, flip), dst, origin, -angle, ToRl(color));
@@ -377,6 +371,17 @@ public sealed class UiOverlay : IOverlayRenderer
             DrawTriangle(a, b, c, color);
     }
 
+    /// <summary>A turned element as raylib wants it: the centred screen rectangle and the angle in degrees (counter-clockwise).</summary>
+    private (Rectangle dst, float angle) RotatedRect(RectTransform rt)
+    {
+        var m = rt.toScreen;
+        var lr = rt.layoutRect;
+        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
+        Vector2 centre = Vector2.Transform(lr.center, m);
+        float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        return (new Rectangle(centre.X, screenH - centre.Y, lr.width * sx, lr.height * sy), angle);
+    }
+
     private void DrawRaw(RawImage raw, float alpha)
     {
         if (raw.texture == null || !UiTextures.TryResolve(raw.texture, out var tex, out bool flip))
@@ -388,12 +393,7 @@ public sealed class UiOverlay : IOverlayRenderer
         var rt = raw.rectTransform;
         if (!rt.axisAligned)
         {
-            var m = rt.toScreen;
-            var lr = rt.layoutRect;
-            float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
-            Vector2 centre = Vector2.Transform(lr.center, m);
-            float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-            var dst = new Rectangle(centre.X, screenH - centre.Y, lr.width * sx, lr.height * sy);
+            var (dst, angle) = RotatedRect(rt);
             DrawTexturePro(tex, src, dst, new Vector2(dst.Width / 2, dst.Height / 2), -angle, ToRl(raw.DrawColor(alpha)));
             return;
         }

@@ -114,4 +114,17 @@ public sealed class Canvas : UIBehaviour
         projectedVisible = true;
         return true;
     }
+
+    /// <summary>The outermost canvas above (or on) this transform; null outside any canvas.</summary>
+    public static Canvas? FindRoot(Transform from)
+    {
+        Canvas? found = null;
+        for (var t = from; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c != null)
+                found = c;
+        }
+        return found;
+    }
 }

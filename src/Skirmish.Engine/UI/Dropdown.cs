@@ -113,7 +113,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         if (IsExpanded || !IsInteractable() || options.Count == 0)
             return;
-        var canvas = FindRootCanvas();
+        var canvas = Canvas.FindRoot(transform);
         if (canvas == null)
             return;
         var theme = UiTheme.current;
@@ -192,18 +192,6 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         value = index;
         Hide();
-    }
-
-    private Canvas? FindRootCanvas()
-    {
-        Canvas? found = null;
-        for (var t = transform; t != null; t = t.parent)
-        {
-            var c = t.gameObject.GetComponent<Canvas>();
-            if (c != null)
-                found = c;
-        }
-        return found;
     }
 
     private static Vector2 ToCanvas(RectTransform root, RectTransform from, Vector2 local)

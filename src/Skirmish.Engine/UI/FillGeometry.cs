@@ -35,17 +35,8 @@ public static class FillGeometry
     /// </summary>
     public static void Radial360(Rect r, FillOrigin origin, bool clockwise, float amount, List<Vector2> fan)
     {
-        fan.Clear();
-        amount = Math.Clamp(amount, 0, 1);
-        if (amount <= 0)
+        if (!BeginRadial(origin, ref amount, fan, out float start))
             return;
-        float start = origin switch
-        {
-            FillOrigin.Right => 0f,
-            FillOrigin.Top => 90f,
-            FillOrigin.Left => 180f,
-            _ => 270f,
-        };
         float sweep = amount * 360f * (clockwise ? -1 : 1);
         Vector2 c = r.center;
         Vector2 half = r.size / 2;
@@ -69,17 +60,8 @@ public static class FillGeometry
     /// </summary>
     public static void RadialEllipse(Rect r, FillOrigin origin, bool clockwise, float amount, List<Vector2> fan, float stepDegrees = 6f)
     {
-        fan.Clear();
-        amount = Math.Clamp(amount, 0, 1);
-        if (amount <= 0)
+        if (!BeginRadial(origin, ref amount, fan, out float start))
             return;
-        float start = origin switch
-        {
-            FillOrigin.Right => 0f,
-            FillOrigin.Top => 90f,
-            FillOrigin.Left => 180f,
-            _ => 270f,
-        };
         float sweep = amount * 360f;
         int steps = Math.Max(1, (int)MathF.Ceiling(sweep / Math.Max(1, stepDegrees)));
         Vector2 c = r.center, half = r.size / 2;
@@ -89,6 +71,21 @@ public static class FillGeometry
             float a = (start + (clockwise ? -1 : 1) * sweep * i / steps) * MathF.PI / 180f;
             fan.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * half);
         }
+    }
+
+    /// <summary>Clears the fan and clamps the amount; false when there is nothing to fill. The start angle names the origin edge.</summary>
+    private static bool BeginRadial(FillOrigin origin, ref float amount, List<Vector2> fan, out float start)
+    {
+        fan.Clear();
+        amount = Math.Clamp(amount, 0, 1);
+        start = origin switch
+        {
+            FillOrigin.Right => 0f,
+            FillOrigin.Top => 90f,
+            FillOrigin.Left => 180f,
+            _ => 270f,
+        };
+        return amount > 0;
     }
 
     private static float NextCorner(float angle) => MathF.Floor((angle - 45f) / 90f + 1e-4f) * 90f + 135f;

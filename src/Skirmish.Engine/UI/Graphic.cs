@@ -23,7 +23,7 @@ public abstract class Graphic : UIBehaviour
         get
         {
             if (canvasCache == null || canvasCache.IsDestroyed || !IsUnder(canvasCache))
-                canvasCache = FindRootCanvas();
+                canvasCache = Canvas.FindRoot(transform);
             return canvasCache;
         }
     }
@@ -59,17 +59,5 @@ public abstract class Graphic : UIBehaviour
             if (t == c.transform)
                 return true;
         return false;
-    }
-
-    private Canvas? FindRootCanvas()
-    {
-        Canvas? found = null;
-        for (var t = transform; t != null; t = t.parent)
-        {
-            var c = t.gameObject.GetComponent<Canvas>();
-            if (c != null)
-                found = c;
-        }
-        return found;
     }
 }
