@@ -133,7 +133,8 @@ public class RoomTests
         a.SetRoomProperties(new PropertyTable { ["x"] = 1, ["y"] = "keep" });
         for (int i = 0; i < 50; i++) a.SetRoomProperties(new PropertyTable { ["n"] = i });
         a.SetRoomProperties(new PropertyTable { ["x"] = null });
-        f.Pump(() => logB.RoomChanges.Count == 52, "all writes arrive");
+        // The writer hears its own writes back from the server too, not necessarily before b.
+        f.Pump(() => logB.RoomChanges.Count == 52 && !a.CurrentRoom!.Properties.ContainsKey("x"), "all writes arrive");
         Assert.Equal(Enumerable.Range(0, 50), logB.RoomChanges.Skip(1).Take(50).Select(t => (int)t["n"]!));
         foreach (RoomClient c in new[] { a, b })
         {
