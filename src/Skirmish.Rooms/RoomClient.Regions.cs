@@ -21,6 +21,8 @@ public sealed partial class RoomClient
     private Phase phase = Phase.Play;
     private NetManager? pinger;
     private EventBasedNetListener? pingListener;
+    private Thread? pingThread;
+    private volatile bool pingStop;
     private double pingDeadline;
     private string? wantedRegion;
     private Region? bestRegion;
@@ -91,14 +93,16 @@ public sealed partial class RoomClient
         pingStarts.Clear();
         pingKeys.Clear();
         pingListener = new EventBasedNetListener();
-        // Unsynced so the pong time is taken when it arrives, not at the next frame; the handler only records it.
-        pinger = new NetManager(pingListener) { UnsyncedEvents = true, ChannelsCount = Server.RoomServer.ChannelCount, MaxConnectAttempts = 3, ReconnectDelay = 300 };
+        // Manual mode: the socket is read only by the ping thread, started once every request is registered.
+        // A pong that beat its peer's registration would be answered as unknown, and the transport numbers
+        // the answers to the resent requests so that they never match: a fast region would go unpinged.
+        pinger = new NetManager(pingListener) { ChannelsCount = Server.RoomServer.ChannelCount, MaxConnectAttempts = 3, ReconnectDelay = 300 };
         pingListener.PeerDisconnectedEvent += (p, info) =>
         {
             if (info.Reason == DisconnectReason.ConnectionRejected)
                 pongs.TryAdd(EndpointKey(p), Stopwatch.GetElapsedTime(pingStarts.GetValueOrDefault(EndpointKey(p))).TotalMilliseconds);
         };
-        pinger.Start();
+        if (!pinger.StartInManualMode(0)) throw new InvalidOperationException("could not open a UDP socket");
         var w = new WireWriter(64);
         ConnectMessages.WriteRequest(w, new ConnectMessages.Request(ConnectPurpose.Ping, AppId, AppVersion, "", ""));
         foreach (Region region in Regions)
@@ -112,6 +116,24 @@ public sealed partial class RoomClient
             pinger.Connect(endpoint, w.Span);
         }
         pingDeadline = clock.Elapsed.TotalSeconds + options.PingTimeoutMs / 1000.0;
+        pingStop = false;
+        NetManager manager = pinger;
+        // its own thread so the pong time is taken when it arrives, not at the next frame; the handler only records it
+        pingThread = new Thread(() => DrivePinger(manager)) { IsBackground = true, Name = "region-ping" };
+        pingThread.Start();
+    }
+
+    private void DrivePinger(NetManager manager)
+    {
+        long last = Stopwatch.GetTimestamp();
+        while (!pingStop)
+        {
+            manager.PollEvents();
+            long now = Stopwatch.GetTimestamp();
+            manager.ManualUpdate((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+            Thread.Sleep(1);
+        }
     }
 
     private static IPEndPoint? Resolve(string host, int port)
@@ -165,6 +187,9 @@ public sealed partial class RoomClient
 
     private void StopPinger()
     {
+        pingStop = true;
+        pingThread?.Join();
+        pingThread = null;
         pinger?.Stop();
         pinger = null;
         pingListener = null;

@@ -35,6 +35,7 @@ public class ExecutableTests
             f.Pump(() => log.Cause is not null, "client told of the shutdown", 8000);
             Assert.Equal(DisconnectCause.ServerShutdown, log.Cause);
             Assert.True(process.WaitForExit(8000), "process exits");
+            process.WaitForExit();   // with a timeout it does not wait for the output reader to drain
             Assert.Equal(0, process.ExitCode);
             Assert.Contains(output, l => l.Contains("room 'exe-room' created"));
             Assert.DoesNotContain(output, l => l.Contains("do-not-log-me"));

@@ -123,6 +123,8 @@ public class ObjectTests
         a.Stream(mine.ViewId, Vector3.One);   // a does not drive b's character
         a.Stream(999, Vector3.One);            // the master drives scene views
         b.Stream(999, Vector3.Zero);           // b does not
+        // a's scene-view update has to reach b; the refusals get the same time again to show up
+        f.Pump(() => logB.Streams.Any(s => s.ViewId == 999), "the master's scene-view stream");
         f.PumpFor(200);
         Assert.DoesNotContain(logB.Streams, s => s.ViewId == mine.ViewId);
         Assert.Equal(1, logB.Streams.Count(s => s.ViewId == 999));
@@ -154,7 +156,8 @@ public class ObjectTests
         RoomClient unsynced = f.Joined("unsynced", "scene");
         var logU = new EventLog(unsynced);
         a.LoadLevel("Docks");
-        f.Pump(() => logB.Lines.Contains("scene Docks"), "second scene");
+        // the unsynced client gets the same message on its own connection, not necessarily before b
+        f.Pump(() => logB.Lines.Contains("scene Docks") && unsynced.CurrentRoom!.Scene == "Docks", "second scene");
         f.PumpFor(50);
         Assert.DoesNotContain(logU.Lines, l => l.StartsWith("scene", StringComparison.Ordinal));
         Assert.Equal("Docks", unsynced.CurrentRoom!.Scene);

@@ -126,6 +126,7 @@ public class RoomTests
         using var f = new RoomFixture();
         RoomClient a = f.InNewRoom("a", "props");
         RoomClient b = f.Joined("b", "props");
+        var logA = new EventLog(a);
         var logB = new EventLog(b);
         PropertyTable? playerChange = null;
         b.PlayerPropertiesChanged += (p, t) => { if (p.ActorNumber == 1) playerChange = t; };
@@ -133,9 +134,11 @@ public class RoomTests
         a.SetRoomProperties(new PropertyTable { ["x"] = 1, ["y"] = "keep" });
         for (int i = 0; i < 50; i++) a.SetRoomProperties(new PropertyTable { ["n"] = i });
         a.SetRoomProperties(new PropertyTable { ["x"] = null });
-        // The writer hears its own writes back from the server too, not necessarily before b.
-        f.Pump(() => logB.RoomChanges.Count == 52 && !a.CurrentRoom!.Properties.ContainsKey("x"), "all writes arrive");
-        Assert.Equal(Enumerable.Range(0, 50), logB.RoomChanges.Skip(1).Take(50).Select(t => (int)t["n"]!));
+        // The writer hears its own writes back from the server too, not necessarily before b; a's
+        // view lacks "x" before the first echo as well as after the last, so count the echoes.
+        f.Pump(() => logB.RoomChanges.Count == 52 && logA.RoomChanges.Count == 52, "all writes arrive");
+        foreach (EventLog log in new[] { logA, logB })
+            Assert.Equal(Enumerable.Range(0, 50), log.RoomChanges.Skip(1).Take(50).Select(t => (int)t["n"]!));
         foreach (RoomClient c in new[] { a, b })
         {
             Assert.False(c.CurrentRoom!.Properties.ContainsKey("x"));
