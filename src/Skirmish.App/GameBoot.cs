@@ -18,8 +18,17 @@ internal static class GameBoot
     /// <summary>Opens the preference file in the data folder and saves it on quit and on pause.</summary>
     public static void OpenPrefs()
     {
-        store = new FilePrefsStore(Application.persistentDataPath);
-        Prefs.Store = store;
+        try
+        {
+            store = new FilePrefsStore(Application.persistentDataPath);
+            Prefs.Store = store;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still playable; the player is told that nothing set this session will be kept.
+            Log.Warning($"[GameBoot] Cannot use the data folder {Application.persistentDataPath} ({e.Message}); settings will not be kept after this session");
+            Prefs.Store = new MemoryPrefsStore();
+        }
         Application.quitting += SavePrefs;
         // A phone (or a window minimised and killed) may never get to quit; keep what's set so far.
         Application.pauseChanged += paused =>

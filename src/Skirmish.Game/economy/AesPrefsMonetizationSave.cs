@@ -32,7 +32,20 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
         get
         {
             if (salt.Length == 0 && useKeyFile)
-                salt = StoreKeyFile.LoadOrCreate(keyFolder ?? Application.persistentDataPath);
+            {
+                string folder = keyFolder ?? Application.persistentDataPath;
+                try
+                {
+                    salt = StoreKeyFile.LoadOrCreate(folder);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A data folder that can't be written keeps nothing anyway; a key for this session
+                    // keeps the shop working instead of failing on every balance read.
+                    Log.Warning($"[{Tag}] Cannot keep the store key in {folder} ({e.Message}); balances will not be kept after this session");
+                    salt = StoreKeyFile.NewKey();
+                }
+            }
             if (salt.Length > 0 && !StoreKeyFile.IsValidKey(salt))
                 throw new ArgumentException("The store key must be 16, 24 or 32 bytes of UTF-8 text.", nameof(Key));
             return salt;

@@ -32,10 +32,13 @@ public static class StoreKeyFile
             File.Move(path, aside, overwrite: true);
             Log.Warning("[StoreKeyFile] The store key file was not a valid key; moved it to " + aside + " and made a new key.");
         }
-        string created = RandomNumberGenerator.GetString(Alphabet, 32);
+        string created = NewKey();
         Write(path, created);
         return created;
     }
+
+    /// <summary>A random 32-character key.</summary>
+    public static string NewKey() => RandomNumberGenerator.GetString(Alphabet, 32);
 
     /// <summary>True for a text whose UTF-8 bytes make an AES key (16, 24 or 32 bytes).</summary>
     public static bool IsValidKey(string key)

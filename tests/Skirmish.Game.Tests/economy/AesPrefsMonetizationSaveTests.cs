@@ -110,4 +110,25 @@ public class AesPrefsMonetizationSaveTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void AKeyFolderThatCannotBeWrittenStillLetsTheShopWorkThisSession()
+    {
+        // A file where the folder should be: no key file can be made there.
+        string blocker = Path.Combine(Path.GetTempPath(), "skirmish-blocked-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "");
+        try
+        {
+            var store = (AesPrefsMonetizationSave)PurchaseStoreTests.Reset("encrypted");
+            store.salt = "";
+            store.keyFolder = Path.Combine(blocker, "data");
+            Assert.Equal(TestGame.Gold.startAmount, store.GetCurrency("GOLD"));
+            store.SetCurrency("GOLD", 7);
+            Assert.Equal(7, store.GetCurrency("GOLD"));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
 }
