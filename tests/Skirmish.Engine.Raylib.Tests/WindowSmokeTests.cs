@@ -70,6 +70,66 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>
+    /// A click whose press and release fall inside one frame (scripted, or a quick click on a slow
+    /// frame) still reaches the UI: clicking the unchecked "Teams" toggle turns it accent-coloured.
+    /// </summary>
+    [SkippableFact]
+    public void AnInstantClickStillTogglesAWidget()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
+        string app = FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-click-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "click.png");
+            var clicker = Task.Run(() =>
+            {
+                // Wait for the window, give it a moment to lay out, then click the toggle's box.
+                for (int i = 0; i < 300 && !Xdotool("search", "--name", "."); i++)
+                    Thread.Sleep(100);
+                Thread.Sleep(1500);
+                Xdotool("mousemove", "236", "392");
+                Thread.Sleep(300);
+                Xdotool("click", "1");
+            });
+            var (code, output) = Run(app, ["--demo", "--size", "1280x720", "--screenshot", shot, "--screenshot-after", "8", "--mute", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromSeconds(90));
+            clicker.Wait(TimeSpan.FromSeconds(30));
+            Assert.True(code == 0 && File.Exists(shot), $"app exited with {code}:\n{output}");
+
+            var pixels = Load(shot, out int w, out int h);
+            Assert.Equal((1280, 720), (w, h));
+            bool accent = false;
+            for (int y = 382; y < 402 && !accent; y++)
+                for (int x = 226; x < 246 && !accent; x++)
+                {
+                    var c = pixels[y * w + x];
+                    accent = Math.Abs(c.R - UiAccent.r) <= 6 && Math.Abs(c.G - UiAccent.g) <= 6 && Math.Abs(c.B - UiAccent.b) <= 6;
+                }
+            Assert.True(accent, "the Teams toggle did not turn on after an instant click");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
+    private static bool Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
     // No DISPLAY at all, and one that names no running X server (raylib would crash on either).
     [Theory]
     [InlineData(null)]

@@ -9,12 +9,15 @@ namespace Skirmish.Engine.Raylib;
 /// flipping y so screen points have their origin bottom-left, and applies the cursor state the
 /// game asked for.
 /// </summary>
-public sealed class RaylibDevices
+public sealed class RaylibDevices : IDisposable
 {
     private readonly InputFrame frame = new();
     private readonly MouseTouchEmulator touchEmulator = new();
     private readonly System.Text.StringBuilder typed = new();
     private bool? appliedLock, appliedVisible;
+    private X11ButtonTaps? taps;
+    private bool tapsTried;
+    private static readonly Dictionary<int, KeyCode> KeyByRaylib = KeyMap.Keys.ToDictionary(k => (int)k.raylib, k => k.key);
 
     private static readonly (KeyCode, RL.KeyboardKey)[] RepeatKeys =
     [
@@ -31,11 +34,26 @@ public sealed class RaylibDevices
         foreach (var (key, rl) in KeyMap.Keys)
             if (IsKeyDown(rl))
                 frame.held.Add(key);
-        if (IsMouseButtonDown(RL.MouseButton.Left))
+        // A key pressed and let go within one frame counts as held for this frame, so it still goes
+        // down (this frame) and up (the next) instead of vanishing.
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if (KeyByRaylib.TryGetValue(k, out var tapped))
+                frame.held.Add(tapped);
+
+        if (!tapsTried)
+        {
+            tapsTried = true;
+            taps = X11ButtonTaps.TryOpen();
+        }
+        taps?.Drain();
+        // Raw button events come from the whole screen; only a click on this window counts.
+        bool ours = taps != null && IsWindowFocused() && IsCursorOnScreen();
+        bool left = IsMouseButtonDown(RL.MouseButton.Left) || (ours && taps!.pressed[0]);
+        if (left)
             frame.held.Add(KeyCode.Mouse0);
-        if (IsMouseButtonDown(RL.MouseButton.Right))
+        if (IsMouseButtonDown(RL.MouseButton.Right) || (ours && taps!.pressed[1]))
             frame.held.Add(KeyCode.Mouse1);
-        if (IsMouseButtonDown(RL.MouseButton.Middle))
+        if (IsMouseButtonDown(RL.MouseButton.Middle) || (ours && taps!.pressed[2]))
             frame.held.Add(KeyCode.Mouse2);
 
         frame.repeated.Clear();
@@ -58,7 +76,7 @@ public sealed class RaylibDevices
 
         frame.touches.Clear();
         if (emulateTouch)
-            touchEmulator.Update(IsMouseButtonDown(RL.MouseButton.Left), frame.mousePosition, frame.touches);
+            touchEmulator.Update(left, frame.mousePosition, frame.touches);
         frame.mousePresent = true;
         return frame;
     }
@@ -84,5 +102,11 @@ public sealed class RaylibDevices
                 HideCursor();
             appliedVisible = visible;
         }
+    }
+
+    public void Dispose()
+    {
+        taps?.Dispose();
+        taps = null;
     }
 }

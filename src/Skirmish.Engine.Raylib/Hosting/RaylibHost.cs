@@ -79,6 +79,7 @@ public sealed class RaylibHost
                 Graphics.drawFrame = null;
             currentApp = null;
             app.OnQuit();
+            devices.Dispose();
             audio.Dispose();
             renderer.Dispose();
             CloseWindow();
