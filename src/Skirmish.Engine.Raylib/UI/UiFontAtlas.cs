@@ -38,7 +38,7 @@ public sealed unsafe class UiFontAtlas : IFontMetrics, IDisposable
     public Rectangle whiteRect { get; private set; }
     public string source { get; private set; } = "built-in";
 
-    /// <summary>Latin (basic, Latin-1, Extended-A/B), Greek, Cyrillic and a few UI symbols.</summary>
+    /// <summary>Latin (basic, Latin-1, Extended-A/B and Additional), Greek (with polytonic), Cyrillic and a few UI symbols.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
@@ -47,6 +47,8 @@ public sealed unsafe class UiFontAtlas : IFontMetrics, IDisposable
         Range(160, 0x24F);
         Range(0x370, 0x3FF);
         Range(0x400, 0x4FF);
+        // Vietnamese and other stacked-accent names, and polytonic Greek.
+        Range(0x1E00, 0x1FFF);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
             0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2713, 0x2715, 0x2605 });
         return list.ToArray();
