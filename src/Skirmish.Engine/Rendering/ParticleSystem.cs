@@ -188,15 +188,15 @@ public sealed class ParticleSystem : Behaviour, IDynamicDrawable
             return;
         if (count == particles.Length)
             Array.Resize(ref particles, Math.Min(maxParticles, particles.Length * 2));
-        float r() => 1f - randomness * (float)rng.NextDouble();
+        float Jitter() => 1f - randomness * (float)rng.NextDouble();
         Vector3 dir = Direction();
         Vector3 local = shape == ParticleShape.Point ? Vector3.Zero : dir * shapeRadius;
         particles[count++] = new Particle
         {
             position = transform.TransformPoint(local),
-            velocity = transform.TransformDirection(dir) * startSpeed * r(),
-            lifetime = MathF.Max(0.01f, startLifetime * r()),
-            size = startSize * r(),
+            velocity = transform.TransformDirection(dir) * startSpeed * Jitter(),
+            lifetime = MathF.Max(0.01f, startLifetime * Jitter()),
+            size = startSize * Jitter(),
             color = startColor,
             rotation = (float)(rng.NextDouble() * MathF.Tau),
             spin = (float)(rng.NextDouble() - 0.5) * 2f,
