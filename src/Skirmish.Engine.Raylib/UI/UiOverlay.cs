@@ -26,7 +26,7 @@ public sealed class UiOverlay : IOverlayRenderer
     public int Order => 100;
 
     /// <summary>Stopwatch ticks spent in layout inside <see cref="DrawOverlay"/> (for profiling).</summary>
-    public static long layoutTicks;
+    public static long layoutTicks { get; private set; }
 
     public UiFontAtlas? fontAtlas => atlas;
 

@@ -115,7 +115,7 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
     {
         string key = Key;
         if (key.Length == 0)
-            throw new ArgumentException("The store key is empty.", nameof(Key));
+            throw new InvalidOperationException("The store key is empty.");
         try
         {
             plain = EncryptionUtility.AESDecrypt(cipher, key, iv);

@@ -15,7 +15,7 @@ public static class EncryptionUtility
     public static string AESEncrypt(string Text, string Key, string IV)
     {
         if (string.IsNullOrEmpty(Text))
-            throw new ArgumentException("The text to encrypt is empty.", "plainText");
+            throw new ArgumentException("The text to encrypt is empty.", nameof(Text));
         if (string.IsNullOrEmpty(Key))
             throw new ArgumentException("The key is empty.", nameof(Key));
         if (string.IsNullOrEmpty(IV))
@@ -40,7 +40,7 @@ public static class EncryptionUtility
     public static string AESDecrypt(string Text, string Key, string IV)
     {
         if (string.IsNullOrEmpty(Text))
-            throw new ArgumentException("The text to decrypt is empty.", "cipherText");
+            throw new ArgumentException("The text to decrypt is empty.", nameof(Text));
         if (string.IsNullOrEmpty(Key))
             throw new ArgumentException("The key is empty.", nameof(Key));
         if (string.IsNullOrEmpty(IV))
