@@ -82,7 +82,7 @@ public class AesPrefsMonetizationSaveTests
         Assert.Equal("Key", Assert.Throws<ArgumentException>(() => store.SetCurrency("GOLD", 1)).ParamName);
         Prefs.SetString("AesSaveCurrency_GOLD", "AAAA");
         Prefs.SetString("AesSaveCurrencyIV_GOLD", "abcdefgh-abcd-ab");
-        Assert.Equal("Key", Assert.Throws<ArgumentException>(() => store.GetCurrency("GOLD")).ParamName);
+        Assert.Contains("key is empty", Assert.Throws<InvalidOperationException>(() => store.GetCurrency("GOLD")).Message);
     }
 
     [Fact]

@@ -47,14 +47,13 @@ public class EncryptionUtilityTests
     }
 
     [Theory]
-    [InlineData("", Key, IV, "plainText")]
+    [InlineData("", Key, IV, "Text")]
     [InlineData("x", "", IV, "Key")]
     [InlineData("x", Key, "", "IV")]
     public void EmptyArgumentsAreRefused(string text, string key, string iv, string param)
     {
         Assert.Equal(param, Assert.Throws<ArgumentException>(() => EncryptionUtility.AESEncrypt(text, key, iv)).ParamName);
-        string decryptParam = param == "plainText" ? "cipherText" : param;
-        Assert.Equal(decryptParam, Assert.Throws<ArgumentException>(() => EncryptionUtility.AESDecrypt(text, key, iv)).ParamName);
+        Assert.Equal(param, Assert.Throws<ArgumentException>(() => EncryptionUtility.AESDecrypt(text, key, iv)).ParamName);
     }
 
     [Fact]
