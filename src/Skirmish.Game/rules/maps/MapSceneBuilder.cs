@@ -13,6 +13,7 @@ namespace Skirmish.Game.Rules.Maps;
 public static class MapSceneBuilder
 {
     public const int WaterLayer = 4;
+    public const int IgnoreRaycastLayer = 2;
     private const float GroundThickness = 3f;
 
     /// <summary>Registers a scene for every map that has a layout.</summary>
@@ -91,6 +92,19 @@ public static class MapSceneBuilder
         Markers(built.pickupAreas, "Pickup Area", root.transform, layout.pickupAreas);
         Markers(built.powerUpAreas, "Power-up Area", root.transform, layout.powerUpAreas);
         Markers(built.hideAreas, "Hide Area", root.transform, layout.hideAreas);
+        var bush = new Material("Map bush") { color = new Color(0.22f, 0.55f, 0.27f, 1f) };
+        for (int i = 0; i < built.hideAreas.Count; i++)
+        {
+            // Walk-through foliage: a trigger on the ignore-raycast layer, so shots and the grid pass it.
+            var go = built.hideAreas[i];
+            var size = layout.hideAreas[i].size;
+            go.layer = IgnoreRaycastLayer;
+            var trigger = go.AddComponent<BoxCollider>();
+            trigger.size = size;
+            trigger.isTrigger = true;
+            go.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateBox(size);
+            go.AddComponent<MeshRenderer>().sharedMaterial = bush;
+        }
         foreach (var s in layout.startPoints)
         {
             var go = new GameObject("Start Point");
