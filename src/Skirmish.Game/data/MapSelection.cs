@@ -10,6 +10,8 @@ public sealed class MapSelection
     public string previewImage { get; init; } = "";
     /// <summary>Rule-set asset names, resolved through the game instance's rule-set assets.</summary>
     public IReadOnlyList<string> availableGameRules { get; init; } = [];
+    /// <summary>The scene's layout (content/maps/NAME.yaml).</summary>
+    public MapLayout? layout { get; init; }
 
     public string GetId() => name;
     public override string ToString() => name;

@@ -53,7 +53,7 @@ public sealed class GameBootstrapTests : IDisposable
         Assert.All(GameInstance.AvailableWeapons, w => Assert.False(w.isLock));
         // One free weapon per equip position 0-4 becomes the default loadout.
         Assert.Equal([0, 1, 2, 3, 4], PlayerSave.GetWeapons().Keys);
-        Assert.Equal("Warehouse", BaseNetworkGameInstance.GetMapNameByScene("Warehouse"));
+        Assert.Equal("Arena", BaseNetworkGameInstance.GetMapNameByScene("Arena"));
 
         // Buying a locked weapon unlocks it once the lists are rebuilt.
         var rocket = (WeaponData)content.GetProduct("rocket_launcher")!;

@@ -62,6 +62,7 @@ internal sealed partial class ContentBuilder
             Maps = maps,
             Products = Products,
             Warnings = Warnings,
+            TemplateReferences = TemplateReferences,
         };
     }
 
@@ -247,6 +248,8 @@ internal sealed partial class ContentBuilder
             var sceneNode = r.Get("scene");
             string scene = r.String("scene", required: true) ?? "";
             var rules = r.Texts("availableGameRules", required: true);
+            var layoutNode = r.Get("layout");
+            string? layoutName = r.String("layout", required: true);
             var map = new MapSelection
             {
                 name = id ?? "",
@@ -254,6 +257,7 @@ internal sealed partial class ContentBuilder
                 scene = new SceneNameField(scene),
                 previewImage = r.Text("previewImage"),
                 availableGameRules = [.. rules.Select(t => t.Value)],
+                layout = layoutName == null ? null : ReadLayout(r, layoutNode!, layoutName, scene),
             };
             r.Finish();
             if (rules.Count == 0 && r.Has("availableGameRules"))
@@ -265,5 +269,34 @@ internal sealed partial class ContentBuilder
             result.Add(map);
         }
         return result;
+    }
+
+    /// <summary>Template names the content refers to, checked against the registered templates once they exist.</summary>
+    public List<TemplateReference> TemplateReferences { get; } = [];
+
+    private MapLayout? ReadLayout(ContentRecord map, YamlNode at, string name, string scene)
+    {
+        if (!IdPattern().IsMatch(name))
+        {
+            map.Error(at, $"layout \"{name}\" may hold only letters, digits, \"_\", \"-\" and \".\"");
+            return null;
+        }
+        string key = ContentLoader.MapLayoutFile(name);
+        string? text = readText(key);
+        if (text == null)
+        {
+            map.Error(at, $"layout \"{name}\" names no file {folder}/{key}");
+            return null;
+        }
+        var file = ContentFile.Parse(folder + "/" + key, text, Errors);
+        var layout = new MapLayoutReader(file).Read(scene);
+        if (layout != null)
+        {
+            foreach (var c in layout.pickups.Concat(layout.powerUps))
+                TemplateReferences.Add(new TemplateReference(c.template, file.Path, c.line));
+            foreach (var t in layout.traps)
+                TemplateReferences.Add(new TemplateReference(t.template, file.Path, t.line));
+        }
+        return layout;
     }
 }

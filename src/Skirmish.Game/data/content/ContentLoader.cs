@@ -26,6 +26,11 @@ public static class ContentLoader
         PackagesFile, AttributesFile, BotsFile, MapsFile,
     ];
 
+    public const string MapLayoutFolder = "maps";
+
+    /// <summary>The content key of a map layout: maps/NAME.yaml.</summary>
+    public static string MapLayoutFile(string name) => MapLayoutFolder + "/" + name + ".yaml";
+
     /// <summary>The content folder next to the application.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -38,6 +43,12 @@ public static class ContentLoader
             string path = Path.Combine(directory, name);
             if (File.Exists(path))
                 texts[name] = File.ReadAllText(path);
+        }
+        string layouts = Path.Combine(directory, MapLayoutFolder);
+        if (Directory.Exists(layouts))
+        {
+            foreach (string path in Directory.EnumerateFiles(layouts, "*.yaml"))
+                texts[MapLayoutFile(Path.GetFileNameWithoutExtension(path))] = File.ReadAllText(path);
         }
         string shown = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)));
         var content = LoadFromTexts(texts, shown);

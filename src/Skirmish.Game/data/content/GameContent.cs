@@ -26,7 +26,12 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, DamageEntityData> DamageEntitiesById { get; init; } = new Dictionary<string, DamageEntityData>();
     /// <summary>Things that load but look unintended ("file:line: message").</summary>
     public IReadOnlyList<ContentError> Warnings { get; init; } = [];
+    /// <summary>Every template name the content names, with where it is named.</summary>
+    public IReadOnlyList<TemplateReference> TemplateReferences { get; init; } = [];
 
     public InGameProductData? GetProduct(string id) => Products.GetValueOrDefault(id);
 
 }
+
+/// <summary>A template name used by the content, and the file and line that use it.</summary>
+public sealed record TemplateReference(string Name, string File, int Line);

@@ -16,7 +16,7 @@ public class ContentValidationTests
         """;
 
     /// <summary>A minimal valid content set; each case replaces one file.</summary>
-    private static Dictionary<string, string> Base() => new()
+    internal static Dictionary<string, string> Base() => new()
     {
         ["economy.yaml"] = "store: plain\ncurrencies:\n  - { id: GOLD, name: Coins, symbol: C., startAmount: 0 }\n",
         ["damage.yaml"] = "- { id: bullet, speed: 100, lifeTime: 1 }\n",
@@ -27,7 +27,8 @@ public class ContentValidationTests
         ["packages.yaml"] = "",
         ["attributes.yaml"] = "",
         ["bots.yaml"] = "- { id: b, name: Bot, character: body, head: random, weapons: [gun] }\n",
-        ["maps.yaml"] = "- { id: m, mapName: Map, scene: S, availableGameRules: [DeathMatch] }\n",
+        ["maps.yaml"] = "- { id: m, mapName: Map, scene: S, layout: m, availableGameRules: [DeathMatch] }\n",
+        ["maps/m.yaml"] = "size: [20, 20]\nspawnAreas:\n  - { at: [0, 0, 0], size: [2, 2] }\n",
     };
 
     public static TheoryData<string, string, string> Faults => new()

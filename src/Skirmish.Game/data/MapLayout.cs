@@ -1,0 +1,75 @@
+using System.Numerics;
+using Skirmish.Engine;
+
+namespace Skirmish.Game.Data;
+
+/// <summary>
+/// The authored layout of one map scene: its static geometry, moving parts, water, where
+/// characters, pickups and power-ups appear, traps, hiding areas, the gameplay manager's tuning
+/// and how the walkable grid is baked. Read-only once loaded; the scene builder turns it into
+/// objects.
+/// </summary>
+public sealed class MapLayout
+{
+    /// <summary>The scene name the layout builds (the map record's <c>scene</c>).</summary>
+    public string scene { get; init; } = "";
+    /// <summary>Ground extent along X and Z, centred on the origin.</summary>
+    public Vector2 size { get; init; } = new(40, 40);
+    public Color groundColor { get; init; } = new(0.55f, 0.72f, 0.45f, 1f);
+    public Color groundAltColor { get; init; } = new(0.5f, 0.66f, 0.41f, 1f);
+    public Color skyColor { get; init; } = new(0.55f, 0.78f, 0.95f, 1f);
+    /// <summary>Height of the invisible walls around the ground; 0 for none.</summary>
+    public float boundaryHeight { get; init; } = 4f;
+    public Vector3 sunEuler { get; init; } = new(55, -30, 0);
+    public float sunIntensity { get; init; } = 1.05f;
+
+    public IReadOnlyList<MapBlock> blocks { get; init; } = [];
+    public IReadOnlyList<MapRamp> ramps { get; init; } = [];
+    public IReadOnlyList<MapPlatform> platforms { get; init; } = [];
+    public IReadOnlyList<MapArea> water { get; init; } = [];
+
+    public IReadOnlyList<MapArea> spawnAreas { get; init; } = [];
+    public IReadOnlyList<MapArea> spawnAreasTeamA { get; init; } = [];
+    public IReadOnlyList<MapArea> spawnAreasTeamB { get; init; } = [];
+    public IReadOnlyList<MapStartPoint> startPoints { get; init; } = [];
+
+    public IReadOnlyList<MapArea> pickupAreas { get; init; } = [];
+    public IReadOnlyList<MapSpawnCount> pickups { get; init; } = [];
+    public IReadOnlyList<MapArea> powerUpAreas { get; init; } = [];
+    public IReadOnlyList<MapSpawnCount> powerUps { get; init; } = [];
+
+    public IReadOnlyList<MapTrap> traps { get; init; } = [];
+    public IReadOnlyList<MapArea> hideAreas { get; init; } = [];
+
+    /// <summary>Gameplay manager values that differ from its defaults, by field name.</summary>
+    public IReadOnlyDictionary<string, float> gameplay { get; init; } = new Dictionary<string, float>();
+    public NavMeshBuildSettings navigation { get; init; } = new();
+}
+
+/// <summary>Shapes a block can take; all collide as their bounding box except the cylinder's.</summary>
+public enum MapShape
+{
+    Box,
+    Cylinder,
+}
+
+/// <summary>A static solid: a wall, a crate, a pillar, a raised floor.</summary>
+public sealed record MapBlock(Vector3 position, Vector3 size, float yaw, Color color, MapShape shape, int line);
+
+/// <summary>A sloped slab: <c>position</c> is its centre, <c>pitch</c> tilts it about its own X axis.</summary>
+public sealed record MapRamp(Vector3 position, Vector3 size, float yaw, float pitch, Color color, int line);
+
+/// <summary>A solid slab that travels back and forth through its waypoints, pausing at each end.</summary>
+public sealed record MapPlatform(Vector3 position, Vector3 size, Color color, IReadOnlyList<Vector3> waypoints, float speed, float wait, int line);
+
+/// <summary>A rectangle on the ground (<c>size</c> X and Z) or a volume (<c>size</c> with height).</summary>
+public sealed record MapArea(Vector3 position, Vector3 size, int line);
+
+/// <summary>A spawn pose for the room's start points.</summary>
+public sealed record MapStartPoint(Vector3 position, float yaw, int line);
+
+/// <summary>How many copies of a template a map starts with.</summary>
+public sealed record MapSpawnCount(string template, int amount, int line);
+
+/// <summary>A damaging volume, optionally patrolling between waypoints.</summary>
+public sealed record MapTrap(string template, Vector3 position, Vector3 size, IReadOnlyList<Vector3> waypoints, float speed, int damage, float interval, int line);
