@@ -26,10 +26,11 @@ internal sealed class ContentFile
             errors.Add(new ContentError(path, 0, "file is missing"));
             return new ContentFile(path, null, errors);
         }
+        var scanner = new Scanner(new StringReader(text));
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(new Parser(scanner));
             YamlNode? root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
             return new ContentFile(path, root, errors);
         }
@@ -37,6 +38,13 @@ internal sealed class ContentFile
         {
             string message = e.InnerException is { } inner && inner.Message.Length > 0 ? inner.Message : e.Message;
             errors.Add(new ContentError(path, (int)e.Start.Line, "YAML syntax: " + message));
+            return new ContentFile(path, null, errors);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or IndexOutOfRangeException)
+        {
+            // The parser fails some malformed flow collections with a plain exception and no position;
+            // where the scanner stopped is where the text went wrong.
+            errors.Add(new ContentError(path, Math.Max(1, (int)scanner.CurrentPosition.Line), "YAML syntax: the text cannot be read here (an unclosed [ or { ?)"));
             return new ContentFile(path, null, errors);
         }
     }
