@@ -2,22 +2,9 @@ using System.Runtime.InteropServices;
 using Skirmish.Rooms.Server;
 using Skirmish.Server;
 
-ServerArguments arguments;
-try
-{
-    arguments = ServerArguments.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine(ServerArguments.Usage);
-    return 2;
-}
-if (arguments.ShowHelp)
-{
-    Console.WriteLine(ServerArguments.Usage);
-    return 0;
-}
+var arguments = ServerArguments.Parse(args, Console.Out, Console.Error, out int exitCode);
+if (arguments is null)
+    return exitCode;
 
 arguments.Settings.Log = line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
 using var cancel = new CancellationTokenSource();

@@ -46,23 +46,60 @@ public class ExecutableTests
         }
     }
 
+    private static (Skirmish.Server.ServerArguments? parsed, int exit, string output, string error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var parsed = Skirmish.Server.ServerArguments.Parse(args, output, error, out int exit);
+        return (parsed, exit, output.ToString(), error.ToString());
+    }
+
+    // Each is refused with exit 2 and a message naming what was wrong.
     [Theory]
-    [InlineData("--port", "0")]
-    [InlineData("--bind", "not-an-address")]
-    [InlineData("--directory")]
-    [InlineData("--regions", "eu=127.0.0.1:5056")]
-    [InlineData("--frobnicate")]
-    public void BadArgumentsAreExplained(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => Skirmish.Server.ServerArguments.Parse(args));
+    [InlineData("--port", "--port", "0")]
+    [InlineData("--port", "--port")]
+    [InlineData("not-an-address", "--bind", "not-an-address")]
+    [InlineData("--max-connections", "--max-connections", "-3")]
+    [InlineData("--regions", "--directory")]
+    [InlineData("--regions", "--regions", "eu=127.0.0.1:5056")]
+    [InlineData("--regions", "--directory", "--regions", "eu=127.0.0.1:port")]
+    [InlineData("--frobnicate", "--frobnicate")]
+    [InlineData("stray", "--port", "5055", "stray")]
+    public void BadArgumentsAreNamedAndExitWithTwo(string named, params string[] args)
+    {
+        var (parsed, exit, _, error) = Parse(args);
+        Assert.Null(parsed);
+        Assert.Equal(2, exit);
+        Assert.Contains(named, error);
+    }
 
     [Fact]
-    public void DirectoryArgumentsParse()
+    public void HelpListsEveryOptionWithItsDefault()
     {
-        var parsed = Skirmish.Server.ServerArguments.Parse(["--directory", "--regions", "eu=127.0.0.1:5056, us=[::1]:5057", "--port", "5060"]);
+        var (parsed, exit, output, _) = Parse("--help");
+        Assert.Null(parsed);
+        Assert.Equal(0, exit);
+        foreach (string option in new[] { "--port", "--bind", "--region", "--app-id", "--version", "--max-connections", "--directory", "--regions" })
+            Assert.Contains(output.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) && l.Contains("[default: "));
+        Assert.Contains("[default: 5055]", output);
+        Assert.Contains("[default: 127.0.0.1]", output);
+    }
+
+    [Fact]
+    public void ArgumentsParse()
+    {
+        var (parsed, _, _, _) = Parse("--directory", "--regions", "eu=127.0.0.1:5056, us=[::1]:5057", "--port", "5060");
+        Assert.NotNull(parsed);
         Assert.True(parsed.Directory);
         Assert.Equal(5060, parsed.Port);
         Assert.Equal(["eu 127.0.0.1:5056", "us ::1:5057"], parsed.Settings.Regions.Select(r => $"{r.Code} {r.Host}:{r.Port}"));
+
+        (parsed, _, _, _) = Parse("--version", "2.0", "--app-id", "other", "--region", "us", "--max-connections", "10", "--bind", "::");
+        Assert.NotNull(parsed);
+        Assert.Equal(("2.0", "other", "us", 10, "::", RoomServerSettingsDefaultPort), (parsed.Settings.Version, parsed.Settings.AppId, parsed.Settings.Region, parsed.Settings.MaxConnections, parsed.Bind, parsed.Port));
     }
+
+    private const int RoomServerSettingsDefaultPort = Skirmish.Rooms.Server.RoomServerSettings.DefaultPort;
 
     private static int FreeUdpPort()
     {
