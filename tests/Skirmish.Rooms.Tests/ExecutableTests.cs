@@ -46,6 +46,36 @@ public class ExecutableTests
         }
     }
 
+    [Fact]
+    public void APortThatIsTakenIsOneLineAndExitCodeOne()
+    {
+        using var taken = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        taken.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)taken.LocalEndPoint!).Port;
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Skirmish.Server.dll"), "--port", port.ToString()])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            Assert.True(process.WaitForExit(20000), "process exits");
+            process.WaitForExit();
+            string[] lines = (stdout.Result + stderr.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(1, process.ExitCode);
+            string line = Assert.Single(lines);
+            Assert.StartsWith($"error: could not open UDP port {port} on 127.0.0.1: ", line);
+            Assert.DoesNotContain("Exception", line);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
     private static (Skirmish.Server.ServerArguments? parsed, int exit, string output, string error) Parse(params string[] args)
     {
         var output = new StringWriter();
