@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Skirmish.Engine.Raylib.Tests;
 
 /// <summary>The desktop app's command line, through the built executable (no display needed: none of these opens a window).</summary>
@@ -22,6 +24,20 @@ public class AppCommandLineTests
             Assert.Contains("[default: ", line);
         }
         Assert.Contains(lines, l => l.Contains("--touch") && l.Contains("on-screen phone controls come with the match screens"));
+    }
+
+    /// <summary>The README's Options table names exactly the options --help lists.</summary>
+    [Fact]
+    public void TheReadmeOptionsTableMatchesHelp()
+    {
+        var (_, help) = AppProcess.Run(["--help"], Timeout);
+        var helped = Regex.Matches(help, @"^\s+(?:-\?, -h, )?(--[a-z-]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Where(o => o != "--help").Distinct();
+        string readme = File.ReadAllText(Path.Combine(AppProcess.RepositoryRoot(), "README.md"));
+        int start = readme.IndexOf("\n## Options", StringComparison.Ordinal);
+        int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        var table = readme[start..end].Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => Regex.Matches(l.Split('|')[1], @"--[a-z-]+").Select(m => m.Value));
+        Assert.Equal(helped.Order(), table.Distinct().Order());
     }
 
     // Refused before anything opens, with exit code 2 and the culprit named.

@@ -90,12 +90,15 @@ internal sealed class AppProcess : IDisposable
         process.Dispose();
     }
 
+    /// <summary>tests/Skirmish.Engine.Raylib.Tests/bin/&lt;Configuration&gt;/&lt;tfm&gt;/ is five levels below it.</summary>
+    public static string RepositoryRoot() => new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+
     public static string FindApp()
     {
-        // tests/Skirmish.Engine.Raylib.Tests/bin/<Configuration>/<tfm>/ -> src/Skirmish.App/bin/<Configuration>/<tfm>/skirmish.dll
+        // ... -> src/Skirmish.App/bin/<Configuration>/<tfm>/skirmish.dll
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         string tfm = here.Name, config = here.Parent!.Name;
-        var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var root = RepositoryRoot();
         string path = Path.Combine(root, "src", "Skirmish.App", "bin", config, tfm, "skirmish.dll");
         Assert.True(File.Exists(path), $"the app is not built at {path}");
         return path;

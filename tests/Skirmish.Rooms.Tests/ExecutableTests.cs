@@ -116,6 +116,22 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void TheReadmeTableNamesEveryOption()
+    {
+        var (_, _, help, _) = Parse("--help");
+        var helped = System.Text.RegularExpressions.Regex.Matches(help, @"^\s+(?:-\?, -h, )?(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Where(o => o != "--help").Distinct();
+        // tests/Skirmish.Rooms.Tests/bin/<Configuration>/<tfm>/ is five levels below the repository.
+        string root = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        string readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        int start = readme.IndexOf("\n## Room server", StringComparison.Ordinal);
+        int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        var table = readme[start..(end < 0 ? readme.Length : end)].Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], @"--[a-z-]+").Select(m => m.Value));
+        Assert.Equal(helped.Order(), table.Distinct().Order());
+    }
+
+    [Fact]
     public void ArgumentsParse()
     {
         var (parsed, _, _, _) = Parse("--directory", "--regions", "eu=127.0.0.1:5056, us=[::1]:5057", "--port", "5060");
