@@ -47,7 +47,7 @@ public class ExecutableTests
     }
 
     [Fact]
-    public void APortThatIsTakenIsOneLineAndExitCodeOne()
+    public async Task APortThatIsTakenIsOneLineAndExitCodeOne()
     {
         using var taken = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         taken.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -64,7 +64,7 @@ public class ExecutableTests
         {
             Assert.True(process.WaitForExit(20000), "process exits");
             process.WaitForExit();
-            string[] lines = (stdout.Result + stderr.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            string[] lines = (await stdout + await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.Equal(1, process.ExitCode);
             string line = Assert.Single(lines);
             Assert.StartsWith($"error: could not open UDP port {port} on 127.0.0.1: ", line);
