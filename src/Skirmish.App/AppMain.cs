@@ -61,12 +61,14 @@ internal static class AppMain
         if (Application.targetFrameRate <= 0)
             Application.targetFrameRate = 60;
         using var stop = new CancellationTokenSource();
-        // Ctrl+C ends the loop on the main thread instead of killing the process mid-frame.
-        Console.CancelKeyPress += (_, e) =>
+        // Ctrl+C or SIGTERM ends the loop on the main thread instead of killing the process mid-frame.
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         var headless = new HeadlessHost(realClock: true);
         if (!startGame())
         {

@@ -4,7 +4,10 @@ using Skirmish.Game.Data.Content;
 
 namespace Skirmish.Game;
 
-/// <summary>The game's own options (the engine's and the window's are declared by them).</summary>
+/// <summary>
+/// The game's own options (the engine's and the window's are declared by them). A new one is a
+/// field declared in the constructor and read in <see cref="Read"/>; --help lists it from there.
+/// </summary>
 public sealed class GameOptions : CommandLineOptions
 {
     private readonly Option<string?> content;

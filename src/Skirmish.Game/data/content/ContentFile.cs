@@ -30,7 +30,7 @@ internal sealed class ContentFile
         try
         {
             var stream = new YamlStream();
-            stream.Load(new Parser(scanner));
+            stream.Load(new DepthLimitedParser(new Parser(scanner)));
             YamlNode? root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
             return new ContentFile(path, root, errors);
         }
@@ -85,5 +85,34 @@ internal sealed class ContentFile
             return new ContentRecord(this, map, what);
         Error(Root, "the file must be a mapping");
         return null;
+    }
+}
+
+/// <summary>
+/// Refuses nesting deeper than any content needs: the document loader recurses once per level,
+/// and a few thousand unclosed brackets would overflow the stack and end the process.
+/// </summary>
+internal sealed class DepthLimitedParser(IParser inner) : IParser
+{
+    public const int MaxDepth = 64;
+    private int depth;
+
+    public YamlDotNet.Core.Events.ParsingEvent? Current => inner.Current;
+
+    public bool MoveNext()
+    {
+        if (!inner.MoveNext())
+            return false;
+        if (inner.Current is { } e)
+        {
+            depth += e.NestingIncrease;
+            if (depth > MaxDepth)
+            {
+                var start = e.Start;
+                var end = e.End;
+                throw new YamlException(in start, in end, $"nested more than {MaxDepth} levels deep");
+            }
+        }
+        return true;
     }
 }

@@ -144,12 +144,31 @@ public class ContentSyntaxTests
         Assert.InRange(syntax.Line, line, line + 3);
     }
 
-    [Fact]
-    public void DeeplyNestedFlowIsAContentError()
+    // Deep nesting would overflow the stack of the loader (a crash no handler catches); on a small
+    // stack, as a worker thread has, the test shows it.
+    [Theory]
+    [InlineData("[", 1)]
+    [InlineData("- ", 1)]
+    [InlineData("[\n", 100)]
+    public void DeepNestingIsAContentError(string level, int line)
     {
         var files = ContentValidationTests.BaseFiles();
-        files["maps.yaml"] = new string('[', 100_000);
-        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFromTexts(files));
-        Assert.Contains(error.Errors, e => e.File == "content/maps.yaml" && e.Line == 1);
+        files["maps.yaml"] = string.Concat(Enumerable.Repeat(level, 100_000));
+        Exception? caught = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                ContentLoader.LoadFromTexts(files);
+            }
+            catch (Exception e)
+            {
+                caught = e;
+            }
+        }, 256 * 1024);
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the loader did not finish");
+        var error = Assert.IsType<ContentException>(caught);
+        Assert.Contains(error.Errors, e => e.File == "content/maps.yaml" && e.Line <= line && e.Message.Contains("nested more than"));
     }
 }
