@@ -1,4 +1,1 @@
-using Skirmish.App;
-using Skirmish.Engine;
-
-return AppMain.Run(args);
+return Skirmish.App.AppMain.Run(args);
