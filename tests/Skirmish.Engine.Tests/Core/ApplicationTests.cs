@@ -88,12 +88,16 @@ public class ApplicationTests : IDisposable
         Assert.Equal(GraphicsDeviceType.Null, SystemInfo.graphicsDeviceType);
     }
 
+    // Worked out afresh (as a new run would), the id is the same, and it never shows the machine's own id.
     [Fact]
-    public void DeviceIdentifierIsStable()
+    public void DeviceIdentifierIsStableAcrossRunsAndHidesTheMachineId()
     {
         string id = SystemInfo.deviceUniqueIdentifier;
-        Assert.False(string.IsNullOrEmpty(id));
+        Assert.Matches("^[0-9a-f]{32,40}$", id);
+        SystemInfo.deviceUniqueIdentifier = null!;
         Assert.Equal(id, SystemInfo.deviceUniqueIdentifier);
+        if (File.Exists("/etc/machine-id"))
+            Assert.DoesNotContain(File.ReadAllText("/etc/machine-id").Trim(), id);
     }
 
     [Fact]
