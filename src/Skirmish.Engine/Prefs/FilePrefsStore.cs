@@ -6,8 +6,9 @@ namespace Skirmish.Engine;
 
 /// <summary>
 /// The preference store on disk. Changes stay in memory until <see cref="Save"/>, which writes a
-/// temporary file, flushes it to disk and renames it over the old one, so a crash mid-save leaves
-/// the previous file whole. A file that fails its checksum is moved aside (never overwritten) and
+/// temporary file, flushes it to disk, renames it over the old one and flushes the folder (which
+/// makes the rename itself durable), so a crash mid-save leaves the previous file whole and a save
+/// that returned survives a power cut. A file that fails its checksum is moved aside (never overwritten) and
 /// the store starts from defaults.
 /// </summary>
 /// <remarks>
@@ -37,6 +38,9 @@ public sealed class FilePrefsStore : MemoryPrefsStore
 
     /// <summary>Test hook: runs after the temporary file is durable and before the rename.</summary>
     internal Action? BeforeRename { get; set; }
+
+    /// <summary>Test hook: flushes the folder after the rename.</summary>
+    internal Action<string> FlushFolder { get; set; } = FolderFlush.Flush;
 
     public FilePrefsStore(string folder)
     {
@@ -71,6 +75,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore
             }
             BeforeRename?.Invoke();
             File.Move(temp, FilePath, overwrite: true);
+            FlushFolder(Path.GetDirectoryName(FilePath)!);
             dirty = false;
         }
     }
