@@ -26,6 +26,8 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
     /// <summary>When false an empty <see cref="salt"/> is an error rather than a reason to use the key file.</summary>
     public bool useKeyFile = true;
 
+    private bool keyMissingLogged;
+
     /// <summary>
     /// The cipher key; read from the key file (made there when absent) on first use when none is
     /// configured. A key that can't be kept on disk is never used: values written under it would
@@ -146,8 +148,11 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
         }
         catch (IOException e)
         {
-            // Shown as the default; no change can be saved until the key is kept (see Key).
-            Log.Warning("[" + Tag + "] Stored " + what + " can't be read: " + e.Message);
+            // Shown as the default; no change can be saved until the key is kept (see Key). Screens
+            // read balances every frame, so this is said once.
+            if (!keyMissingLogged)
+                Log.Warning("[" + Tag + "] Stored " + what + " can't be read: " + e.Message);
+            keyMissingLogged = true;
             plain = "";
             return false;
         }
