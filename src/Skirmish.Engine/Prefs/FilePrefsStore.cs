@@ -68,15 +68,34 @@ public sealed class FilePrefsStore : MemoryPrefsStore
                 return;
             byte[] bytes = Serialize(values);
             string temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
+                using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+            }
+            catch (IOException)
+            {
+                // A full disk should not also keep half a copy.
+                TryDelete(temp);
+                throw;
             }
             BeforeRename?.Invoke();
             File.Move(temp, FilePath, overwrite: true);
             FlushFolder(Path.GetDirectoryName(FilePath)!);
             dirty = false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning<FilePrefsStore>($"cannot remove {path}: {e.Message}");
         }
     }
 

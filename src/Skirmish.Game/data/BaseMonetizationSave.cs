@@ -34,9 +34,6 @@ public abstract class BaseMonetizationSave : Behaviour
 
     private StoreChange? openChange;
 
-    /// <summary>True while a <see cref="Commit"/> runs: writes join it and are saved when it ends.</summary>
-    protected bool InChange => openChange != null;
-
     /// <summary>
     /// Runs <paramref name="change"/> as one change saved in one go. A commit inside another joins it.
     /// When the save fails (or the change throws) every write of the change is undone in memory; a

@@ -1,5 +1,5 @@
-using Skirmish.Engine;
 using System.Globalization;
+using Skirmish.Engine;
 
 namespace Skirmish.Game.Data;
 
