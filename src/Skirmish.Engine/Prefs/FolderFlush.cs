@@ -15,7 +15,8 @@ public static class FolderFlush
     /// <summary>Flushes <paramref name="folder"/> to disk; throws <see cref="IOException"/> when the system reports a failure.</summary>
     public static void Flush(string folder)
     {
-        // Windows commits a rename with the file it moves; there is no folder handle to flush.
+        // Linux is where the game ships; Windows has no folder handle to flush, and other systems
+        // number their open flags differently.
         if (!OperatingSystem.IsLinux())
             return;
         int fd = open(folder, ReadOnly | Directory);
