@@ -74,8 +74,12 @@ public sealed class KillTrials(string folder, int seed, int maxDelayMs = 40)
             Kills++;
             if (!process.WaitForExit(30_000))
                 throw new TimeoutException("the killed buy loop did not exit");
-            string? line;
-            while ((line = ReadLine(process)) != null)
+            var rest = process.StandardOutput.ReadToEndAsync();
+            if (!rest.Wait(LineTimeout))
+                throw new TimeoutException("the output of the killed buy loop did not end");
+            // A line the kill cut short has no line end; it was never a report.
+            string[] lines = rest.Result.Split('\n');
+            foreach (string line in lines[..^1])
             {
                 if (line.StartsWith("confirmed ", StringComparison.Ordinal))
                     confirmed[kind] = int.Parse(line["confirmed ".Length..], CultureInfo.InvariantCulture);

@@ -29,11 +29,13 @@ public sealed class KilledWhileSavingTests : IDisposable
     public void ASecondProcessOnTheFolderIsTurnedAwayAndTheFirstKeepsItsPurchases()
     {
         string data = Path.Combine(folder, "plain");
+        string lastConfirmed = "";
         using var first = Start(data);
         try
         {
             Assert.Equal("loaded 0", KillTrials.ReadLine(first));
-            Assert.StartsWith("confirmed ", KillTrials.ReadLine(first));
+            lastConfirmed = KillTrials.ReadLine(first) ?? "";
+            Assert.StartsWith("confirmed ", lastConfirmed);
             using (var second = Start(data))
             {
                 Assert.Equal("locked", KillTrials.ReadLine(second));
@@ -46,8 +48,11 @@ public sealed class KilledWhileSavingTests : IDisposable
             first.Kill();
             first.WaitForExit();
         }
-        string[] printed = first.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        int confirmed = printed.Length == 0 ? 1 : int.Parse(printed[^1]["confirmed ".Length..]);
+        // Whole lines only: the kill may cut the last one short.
+        string[] printed = first.StandardOutput.ReadToEnd().Split('\n')[..^1];
+        if (printed.Length > 0)
+            lastConfirmed = printed[^1];
+        int confirmed = int.Parse(lastConfirmed["confirmed ".Length..]);
 
         using var third = Start(data);
         string loaded = KillTrials.ReadLine(third) ?? "";
