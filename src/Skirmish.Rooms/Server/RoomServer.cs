@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
+using System.Text;
 using LiteNetLib;
 using Skirmish.Rooms.Protocol;
 
@@ -143,12 +145,33 @@ public sealed partial class RoomServer : IDisposable
 
     public void Dispose() => Stop();
 
-    /// <summary>Log lines quote what clients sent (names, ids), so control characters are masked: one call, one line.</summary>
+    /// <summary>
+    /// Log lines quote what clients sent (names, ids), so anything that could break or reorder a line is masked:
+    /// control and format characters (bidirectional overrides among them) and line or paragraph separators.
+    /// </summary>
     private void Log(string line)
     {
         if (settings.Log is null) return;
-        settings.Log(line.Any(char.IsControl) ? string.Concat(line.Select(ch => char.IsControl(ch) ? '?' : ch)) : line);
+        settings.Log(MaskForLog(line));
     }
+
+    private static string MaskForLog(string line)
+    {
+        bool clean = true;
+        foreach (Rune r in line.EnumerateRunes())
+            if (Masked(r)) { clean = false; break; }
+        if (clean) return line;
+        var masked = new StringBuilder(line.Length);
+        foreach (Rune r in line.EnumerateRunes())
+        {
+            if (Masked(r)) masked.Append('?');
+            else masked.Append(r.ToString());
+        }
+        return masked.ToString();
+    }
+
+    private static bool Masked(Rune r) => Rune.GetUnicodeCategory(r) is UnicodeCategory.Control or UnicodeCategory.Format
+        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
