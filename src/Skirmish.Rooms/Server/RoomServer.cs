@@ -23,6 +23,12 @@ public sealed partial class RoomServer : IDisposable
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager net;
     private readonly Dictionary<int, ServerConnection> connections = [];
+    /// <summary>Connections in their handshake, oldest first (deadlines only grow), and how many per address.</summary>
+    private readonly Queue<ServerConnection> handshakes = new();
+    private readonly Dictionary<IPAddress, int> handshakesByAddress = [];
+    private int handshaking;
+    private long handshakeRefusals;
+    private double lastHandshakeReport;
     private readonly WireWriter writer = new(1024);
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly Lock gate = new();
@@ -32,7 +38,7 @@ public sealed partial class RoomServer : IDisposable
     private volatile bool stopping;
     private int eventsThisPoll;
     private long messagesReceived, messagesSent, dropped, refused;
-    private volatile int statConnections, statInRooms, statRooms;
+    private volatile int statConnections, statInRooms, statRooms, statHandshaking;
 
     public RoomServer(RoomServerSettings? settings = null)
     {
@@ -51,6 +57,7 @@ public sealed partial class RoomServer : IDisposable
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
+        listener.DeliveryEvent += OnDelivered;
     }
 
     /// <summary>Transport counters (datagrams in and out) for load measurements, once <see cref="CountDatagrams"/> was called.</summary>
@@ -62,7 +69,11 @@ public sealed partial class RoomServer : IDisposable
     public bool IsRunning => net.IsRunning;
 
     public RoomServerStatistics Statistics => new(statConnections, statInRooms, statRooms,
-        Interlocked.Read(ref messagesReceived), Interlocked.Read(ref messagesSent), Interlocked.Read(ref dropped), Interlocked.Read(ref refused));
+        Interlocked.Read(ref messagesReceived), Interlocked.Read(ref messagesSent), Interlocked.Read(ref dropped), Interlocked.Read(ref refused),
+        statHandshaking);
+
+    /// <summary>Clients past their handshake: the ones that count against the capacity and in the lobby's figures.</summary>
+    private int EstablishedCount => connections.Count - handshaking;
 
     /// <summary>Opens the socket on <paramref name="bind"/> (loopback unless told otherwise); port 0 picks a free one.</summary>
     public void Start(int port = RoomServerSettings.DefaultPort, string bind = "127.0.0.1")
@@ -83,10 +94,12 @@ public sealed partial class RoomServer : IDisposable
         {
             eventsThisPoll = 0;
             net.PollEvents();
+            ExpireHandshakes();
             FlushLobby();
             if (eventsThisPoll > 0) flushPending = true;
             FlushIfDue();
-            statConnections = connections.Count;
+            statConnections = EstablishedCount;
+            statHandshaking = handshaking;
             return eventsThisPoll;
         }
     }
@@ -138,6 +151,9 @@ public sealed partial class RoomServer : IDisposable
         lock (gate)
         {
             connections.Clear();
+            handshakes.Clear();
+            handshakesByAddress.Clear();
+            handshaking = 0;
             rooms.Clear();
         }
         Log("stopped");
@@ -195,15 +211,75 @@ public sealed partial class RoomServer : IDisposable
             Refuse(request, DisconnectCause.InvalidApplicationId, $"Unknown application id '{hello.AppId}'.");
         else if (hello.Version != settings.Version)
             Refuse(request, DisconnectCause.VersionMismatch, $"Version '{hello.Version}' does not match the server's '{settings.Version}'.");
-        else if (connections.Count >= settings.MaxConnections)
+        else if (EstablishedCount >= settings.MaxConnections)
             Refuse(request, DisconnectCause.ServerFull, "The server is full.");
+        else if (handshaking >= settings.MaxPendingHandshakes
+            || handshakesByAddress.GetValueOrDefault(request.RemoteEndPoint.Address) >= settings.MaxPendingHandshakesPerAddress)
+        {
+            // a flood of requests never completed: one datagram back, no state kept, and no log line each
+            Interlocked.Increment(ref refused);
+            handshakeRefusals++;
+            request.RejectForce(ConnectMessages.Refusal(DisconnectCause.RateLimited, "Too many unfinished connections; try again shortly."));
+        }
         else
         {
             NetPeer peer = request.Accept();
             string userId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString();
-            var connection = new ServerConnection(peer, hello.Purpose, userId, hello.Nickname, settings.MaxMessagesPerSecond);
+            var connection = new ServerConnection(peer, hello.Purpose, userId, hello.Nickname, settings.MaxMessagesPerSecond)
+            {
+                HandshakeDeadline = Now + settings.HandshakeTimeoutMs / 1000.0,
+            };
             peer.Tag = connection;
             connections[peer.Id] = connection;
+            handshaking++;
+            handshakesByAddress[connection.Address] = handshakesByAddress.GetValueOrDefault(connection.Address) + 1;
+            handshakes.Enqueue(connection);
+        }
+    }
+
+    /// <summary>The client acknowledged the welcome: it hears us and answers, so it is a real peer.</summary>
+    private void OnDelivered(NetPeer peer, object? userData)
+    {
+        eventsThisPoll++;
+        if (userData is ServerConnection c && peer.Tag == c) Establish(c);
+    }
+
+    private void Establish(ServerConnection c)
+    {
+        if (c.Established || c.Dropped) return;
+        c.Established = true;
+        EndHandshake(c);
+        // requests accepted while others were still in their handshake can overshoot the capacity
+        if (EstablishedCount > settings.MaxConnections) Kick(c, DisconnectCause.ServerFull, "The server is full.");
+    }
+
+    private void EndHandshake(ServerConnection c)
+    {
+        handshaking--;
+        int left = handshakesByAddress[c.Address] - 1;
+        if (left == 0) handshakesByAddress.Remove(c.Address);
+        else handshakesByAddress[c.Address] = left;
+    }
+
+    /// <summary>Drops, without notice, connections whose client never finished the handshake.</summary>
+    private void ExpireHandshakes()
+    {
+        double now = Now;
+        int expired = 0;
+        while (handshakes.TryPeek(out ServerConnection? c) && (c.Established || c.Dropped || c.HandshakeDeadline <= now))
+        {
+            handshakes.Dequeue();
+            if (c.Established || c.Dropped) continue;
+            expired++;
+            Forget(c);
+            net.DisconnectPeerForce(c.Peer);
+        }
+        if (expired > 0) eventsThisPoll++;
+        if ((expired > 0 || handshakeRefusals > 0) && now - lastHandshakeReport >= 1)
+        {
+            lastHandshakeReport = now;
+            Log($"unfinished handshakes: {expired} dropped, {handshakeRefusals} requests refused over the limits");
+            handshakeRefusals = 0;
         }
     }
 
@@ -221,7 +297,9 @@ public sealed partial class RoomServer : IDisposable
         Log($"+ {c} user '{c.UserId}' from {peer}{(c.Purpose == ConnectPurpose.Directory ? " (region list)" : "")}");
         writer.Reset();
         LobbyMessages.WriteWelcome(writer, new LobbyMessages.Welcome(settings.IsDirectory ? "" : settings.Region, c.UserId, LobbyStats()));
-        Send(c, writer);
+        // its acknowledgement ends the handshake
+        c.Peer.SendWithDeliveryEvent(writer.Span, ReliableChannel, DeliveryMethod.ReliableOrdered, c);
+        Interlocked.Increment(ref messagesSent);
         if (settings.IsDirectory)
         {
             writer.Reset();
@@ -252,9 +330,10 @@ public sealed partial class RoomServer : IDisposable
     {
         if (c.Dropped) return;
         c.Dropped = true;
+        if (!c.Established) EndHandshake(c);
         if (c.Room is not null) LeaveRoom(c, notify: false);
         connections.Remove(c.Peer.Id);
-        statConnections = connections.Count;
+        statConnections = EstablishedCount;
         statsDirty = true;
     }
 
@@ -273,6 +352,8 @@ public sealed partial class RoomServer : IDisposable
     {
         if (peer.Tag is not ServerConnection c || c.Dropped) return;
         Interlocked.Increment(ref messagesReceived);
+        Establish(c);
+        if (c.Dropped) return;
         int size = reader.AvailableBytes;
         bool stream = channel == StreamChannel || method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced;
         if (size > (stream ? WireLimits.MaxStreamBytes : settings.MaxMessageBytes))

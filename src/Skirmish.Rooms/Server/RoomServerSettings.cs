@@ -11,7 +11,17 @@ public sealed class RoomServerSettings
     /// <summary>Clients must send exactly this version.</summary>
     public string Version { get; set; } = DefaultVersion;
     public string Region { get; set; } = "local";
+    /// <summary>Clients that finished their handshake; ones still in it do not count.</summary>
     public int MaxConnections { get; set; } = 4000;
+    /// <summary>
+    /// A connection is in its handshake until the client acknowledges the server's welcome (or sends anything);
+    /// one that has not done so by then is dropped without notice.
+    /// </summary>
+    public int HandshakeTimeoutMs { get; set; } = 2000;
+    /// <summary>Connections in their handshake at once, from all addresses; further requests are refused until some finish.</summary>
+    public int MaxPendingHandshakes { get; set; } = 1000;
+    /// <summary>Connections in their handshake at once from one address (players behind one router connect a few at a time).</summary>
+    public int MaxPendingHandshakesPerAddress { get; set; } = 16;
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>
     /// Sustained messages per second a client may send, reliable ones and stream updates counted apart; bursts

@@ -19,6 +19,10 @@ internal sealed class ServerConnection(NetPeer peer, ConnectPurpose purpose, str
     public ServerRoom? Room { get; set; }
     public int Actor { get; set; }
     public bool Dropped { get; set; }
+    /// <summary>The client acknowledged the welcome or spoke: a real peer that counts against the capacity.</summary>
+    public bool Established { get; set; }
+    public System.Net.IPAddress Address { get; } = peer.Address;
+    public double HandshakeDeadline { get; init; }
 
     public bool InLobby => WantsLobby && Room is null;
 
