@@ -225,7 +225,7 @@ public sealed partial class RoomServer : IDisposable
         {
             NetPeer peer = request.Accept();
             string userId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString();
-            var connection = new ServerConnection(peer, hello.Purpose, userId, hello.Nickname, settings.MaxMessagesPerSecond)
+            var connection = new ServerConnection(peer, hello.Purpose, userId, hello.Nickname, settings.MaxMessagesPerSecond, settings.OverBudgetGrace)
             {
                 HandshakeDeadline = Now + settings.HandshakeTimeoutMs / 1000.0,
             };
@@ -409,7 +409,13 @@ public sealed partial class RoomServer : IDisposable
             }
             case OpCode.SetRoomOptions: { var m = RoomMessages.ReadSetRoomOptions(ref r); r.EnsureEnd(); SetRoomOptions(c, m); break; }
             case OpCode.SetMasterClient: { int actor = r.ReadInt(); r.EnsureEnd(); SetMaster(c, actor); break; }
-            case OpCode.Instantiate: { var o = ObjectMessages.ReadObjectBody(ref r, null); r.EnsureEnd(); Instantiate(c, o); break; }
+            case OpCode.Instantiate:
+            {
+                ReadOnlySpan<byte> body = ObjectMessages.CheckObjectBody(ref r, out int view, out string template);
+                r.EnsureEnd();
+                Instantiate(c, view, template, body);
+                break;
+            }
             case OpCode.Destroy: { int view = r.ReadInt(); r.EnsureEnd(); Destroy(c, view); break; }
             case OpCode.Rpc: { var m = ObjectMessages.ReadRpcRequest(ref r); Rpc(c, m, ObjectMessages.CheckedArgs(ref r)); break; }
             case OpCode.Stream: { int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r)); break; }
@@ -423,6 +429,20 @@ public sealed partial class RoomServer : IDisposable
         if (c.Dropped) return;
         c.Peer.Send(w.Span, ReliableChannel, DeliveryMethod.ReliableOrdered);
         Interlocked.Increment(ref messagesSent);
+    }
+
+    private void Send(ServerConnection c, byte[] data)
+    {
+        if (c.Dropped) return;
+        c.Peer.Send(data, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        Interlocked.Increment(ref messagesSent);
+    }
+
+    /// <summary>Tells the client what the server will not keep; one that keeps pushing past that is dropped.</summary>
+    private void RefuseOverBudget(ServerConnection c, OpCode op, string message)
+    {
+        Fail(c, op, ErrorCode.OverBudget, message);
+        if (c.BudgetStrikes.Strike()) Kick(c, DisconnectCause.OverBudget, "kept sending past its budget");
     }
 
     private void Fail(ServerConnection c, OpCode op, short code, string message)

@@ -28,6 +28,20 @@ public sealed class RoomServerSettings
     /// of twice that are allowed. Stream updates over it are dropped, reliable messages over it end the connection.
     /// </summary>
     public int MaxMessagesPerSecond { get; set; } = 400;
+    /// <summary>
+    /// What the server keeps for one player, counted in wire bytes plus a little per object and property: its
+    /// properties and the objects it owns. A write or an object past it is refused with <see cref="Protocol.ErrorCode.OverBudget"/>.
+    /// </summary>
+    public int MaxPlayerStateBytes { get; set; } = 64 * 1024;
+    /// <summary>What the server keeps for one room, counted the same way: its properties and objects and its players' properties.</summary>
+    public int MaxRoomStateBytes { get; set; } = 2 * 1024 * 1024;
+    /// <summary>Refusals over budget a client may draw in a burst (one is forgiven each second); past them it is dropped.</summary>
+    public int OverBudgetGrace { get; set; } = 20;
+    /// <summary>
+    /// A joiner gets the room in parts of about this size (one object or property is never split), so that a room
+    /// of any size reaches it in messages the transport carries well.
+    /// </summary>
+    public int SnapshotPartBytes { get; set; } = 16 * 1024;
     /// <summary>Largest reliable message; anything larger drops its sender.</summary>
     public int MaxMessageBytes { get; set; } = Protocol.WireLimits.MaxMessageBytes;
     /// <summary>Longest wait of queued sends and resends when nothing triggers an earlier flush.</summary>
