@@ -27,13 +27,6 @@ public class BudgetTests
         _ => c.CurrentRoom!.Properties.Count,
     };
 
-    /// <summary>Sent after the messages under test: once it is in, everything before it was handled.</summary>
-    private static void Marker(RoomFixture f, RoomClient from, EventLog to, string name)
-    {
-        from.Rpc(999, name, RpcTarget.Others);
-        f.Pump(() => to.Calls.Any(c => c.Method == name), $"marker {name}");
-    }
-
     [Theory]
     [MemberData(nameof(Kinds))]
     public void WritesPastTheBudgetAreRefusedWithAClearCodeAndRoomFreedIsUsableAgain(string kind)
@@ -52,7 +45,7 @@ public class BudgetTests
 
         const int Count = 20;
         for (int i = 0; i < Count; i++) Write(a, kind, $"k{i}");
-        Marker(f, a, logB, "RpcAfterWrites");
+        f.RoundTrip(a, logB);
         int kept = Held(b, kind, 1);
         f.Pump(() => logA.Failures.Count == Count - kept, "a refusal for each write that was not kept");
 
@@ -69,7 +62,7 @@ public class BudgetTests
         else if (kind == "player") a.SetLocalPlayerProperties(new PropertyTable { ["k0"] = null });
         else a.SetRoomProperties(new PropertyTable { ["k0"] = null });
         Write(a, kind, "again");
-        Marker(f, a, logB, "RpcAfterFreeing");
+        f.RoundTrip(a, logB);
         Assert.Equal(kept, Held(b, kind, 1));
         Assert.Equal(Count - kept, logA.Failures.Count);
     }
@@ -112,11 +105,11 @@ public class BudgetTests
         var logC = new EventLog(c);
 
         for (int i = 0; i < 10; i++) Write(b, "player", $"b{i}");
-        Marker(f, b, logA, "RpcB");
+        f.RoundTrip(b, logA);
         Assert.Equal(10, Held(a, "player", 2));
 
         for (int i = 0; i < 10; i++) Write(c, "player", $"c{i}");
-        Marker(f, c, logA, "RpcC");
+        f.RoundTrip(c, logA);
         int kept = Held(a, "player", 3);
         Assert.InRange(kept, 1, 9);
         f.Pump(() => logC.Failures.Count == 10 - kept, "c's writes past the room's budget refused");
@@ -126,7 +119,7 @@ public class BudgetTests
         b.LeaveRoom();
         f.Pump(() => a.CurrentRoom!.PlayerCount == 2, "b left");
         for (int i = 0; i < 10; i++) Write(c, "player", $"c{i}");
-        Marker(f, c, logA, "RpcAfterLeave");
+        f.RoundTrip(c, logA);
         Assert.Equal(10, Held(a, "player", 3));
         Assert.Equal(10 - kept, logC.Failures.Count);
     }
