@@ -23,12 +23,6 @@ public sealed partial class RoomServer : IDisposable
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager net;
     private readonly Dictionary<int, ServerConnection> connections = [];
-    /// <summary>Connections in their handshake, oldest first (deadlines only grow), and how many per address.</summary>
-    private readonly Queue<ServerConnection> handshakes = new();
-    private readonly Dictionary<IPAddress, int> handshakesByAddress = [];
-    private int handshaking;
-    private long handshakeRefusals;
-    private double lastHandshakeReport;
     private readonly WireWriter writer = new(1024);
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly Lock gate = new();
@@ -237,52 +231,6 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    /// <summary>The client acknowledged the welcome: it hears us and answers, so it is a real peer.</summary>
-    private void OnDelivered(NetPeer peer, object? userData)
-    {
-        eventsThisPoll++;
-        if (userData is ServerConnection c && peer.Tag == c) Establish(c);
-    }
-
-    private void Establish(ServerConnection c)
-    {
-        if (c.Established || c.Dropped) return;
-        c.Established = true;
-        EndHandshake(c);
-        // requests accepted while others were still in their handshake can overshoot the capacity
-        if (EstablishedCount > settings.MaxConnections) Kick(c, DisconnectCause.ServerFull, "The server is full.");
-    }
-
-    private void EndHandshake(ServerConnection c)
-    {
-        handshaking--;
-        int left = handshakesByAddress[c.Address] - 1;
-        if (left == 0) handshakesByAddress.Remove(c.Address);
-        else handshakesByAddress[c.Address] = left;
-    }
-
-    /// <summary>Drops, without notice, connections whose client never finished the handshake.</summary>
-    private void ExpireHandshakes()
-    {
-        double now = Now;
-        int expired = 0;
-        while (handshakes.TryPeek(out ServerConnection? c) && (c.Established || c.Dropped || c.HandshakeDeadline <= now))
-        {
-            handshakes.Dequeue();
-            if (c.Established || c.Dropped) continue;
-            expired++;
-            Forget(c);
-            net.DisconnectPeerForce(c.Peer);
-        }
-        if (expired > 0) eventsThisPoll++;
-        if ((expired > 0 || handshakeRefusals > 0) && now - lastHandshakeReport >= 1)
-        {
-            lastHandshakeReport = now;
-            Log($"unfinished handshakes: {expired} dropped, {handshakeRefusals} requests refused over the limits");
-            handshakeRefusals = 0;
-        }
-    }
-
     private void Refuse(ConnectionRequest request, DisconnectCause cause, string message)
     {
         Interlocked.Increment(ref refused);
@@ -294,7 +242,6 @@ public sealed partial class RoomServer : IDisposable
     {
         eventsThisPoll++;
         if (peer.Tag is not ServerConnection c) return;
-        Log($"+ {c} user '{c.UserId}' from {peer}{(c.Purpose == ConnectPurpose.Directory ? " (region list)" : "")}");
         writer.Reset();
         LobbyMessages.WriteWelcome(writer, new LobbyMessages.Welcome(settings.IsDirectory ? "" : settings.Region, c.UserId, LobbyStats()));
         // its acknowledgement ends the handshake
@@ -312,7 +259,7 @@ public sealed partial class RoomServer : IDisposable
     {
         eventsThisPoll++;
         if (peer.Tag is not ServerConnection c) return;
-        Log($"- {c} ({info.Reason})");
+        if (c.Established) Log($"- {c} ({info.Reason})");
         Forget(c);
     }
 
