@@ -85,6 +85,13 @@ public static class ModelLibrary
     /// nothing builds, each with the item that uses it ("scout: body_scoot").
     /// </summary>
     public static IReadOnlyList<string> Register(GameInstance catalog)
+        => Register(catalog.characters, catalog.heads, catalog.weapons, catalog.customEquipments);
+
+    public static IReadOnlyList<string> Register(Data.Content.GameContent content)
+        => Register(content.Characters, content.Heads, content.Weapons, content.CustomEquipments);
+
+    public static IReadOnlyList<string> Register(IEnumerable<CharacterData> bodies, IEnumerable<HeadData> heads,
+        IEnumerable<WeaponData> weapons, IEnumerable<CustomEquipmentData> customEquipments)
     {
         var missing = new List<string>();
         void One(string owner, string? name, string? color)
@@ -95,13 +102,13 @@ public static class ModelLibrary
             if (!Register(name, c))
                 missing.Add($"{owner}: {name}");
         }
-        foreach (var body in catalog.characters)
+        foreach (var body in bodies)
             One(body.GetId(), body.modelObject, body.color);
-        foreach (var head in catalog.heads)
+        foreach (var head in heads)
             One(head.GetId(), head.modelObject, head.color);
-        foreach (var equipment in catalog.customEquipments)
+        foreach (var equipment in customEquipments)
             One(equipment.GetId(), equipment.modelObject, equipment.color);
-        foreach (var weapon in catalog.weapons)
+        foreach (var weapon in weapons)
         {
             One(weapon.GetId(), weapon.rightHandObject, null);
             One(weapon.GetId(), weapon.leftHandObject, null);
