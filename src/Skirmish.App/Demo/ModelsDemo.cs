@@ -38,6 +38,7 @@ public static class ModelsDemo
         camGo.transform.position = new Vector3(0, 12.5f, -14.5f);
         camGo.transform.LookAt(new Vector3(0, 0.4f, 0.9f));
         camGo.AddComponent<AudioListener>();
+        camGo.AddComponent<ModelsDemoCamera>();
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.transform.rotation = Quat.Euler(52, -28, 0);
@@ -79,7 +80,8 @@ public static class ModelsDemo
                 driver.weapon = weapon;
                 driver.bar = bar;
                 driver.title = head != null ? $"{body.title} · {head.title}" : body.title;
-                driver.offset = index * 0.61f;
+                // Staggered along rows and columns, so neighbours show different states.
+                driver.offset = col * 2.55f + row * 1.3f;
                 driver.turnSpeed = (index % 2 == 0 ? 1 : -1) * (24f + row * 5f);
             }
         }
