@@ -49,6 +49,15 @@ public sealed class Animator : Behaviour
 
     public override void LateUpdate() => Evaluate(Time.deltaTime);
 
+    /// <summary>A copy plays the same controller from the start, with the original's parameter values.</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        var source = (Animator)original;
+        Bind();
+        if (source.values.Length == values.Length)
+            Array.Copy(source.values, values, values.Length);
+    }
+
     // ---- parameters ----
 
     public bool HasParameter(string name) => parameterIndex.ContainsKey(name);
