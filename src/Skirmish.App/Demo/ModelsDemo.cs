@@ -23,6 +23,7 @@ public static class ModelsDemo
             Log.Warning($"[ModelsDemo] No model for {name}");
         if (catalog == null)
             ModelLibrary.RegisterAll();
+        ModelLibrary.Register("model_shield");
 
         var bodies = catalog?.characters.ToList() ?? [];
         var heads = catalog?.heads.ToList() ?? [];
@@ -69,7 +70,9 @@ public static class ModelsDemo
                 var head = col < heads.Count ? heads[col] : null;
                 model.SetHeadModel(ModelLibrary.Find(head?.modelObject));
                 var weapon = weapons.Count > 0 ? weapons[index % weapons.Count] : null;
-                model.SetWeaponModel(ModelLibrary.Find(weapon?.rightHandObject), ModelLibrary.Find(weapon?.leftHandObject), ModelLibrary.Find(weapon?.shieldObject));
+                // Blades get a shield when their weapon brings none, to show the shield container.
+                var shield = weapon?.shieldObject ?? (weapon?.weaponAnimId == 1 ? "model_shield" : null);
+                model.SetWeaponModel(ModelLibrary.Find(weapon?.rightHandObject), ModelLibrary.Find(weapon?.leftHandObject), ModelLibrary.Find(shield));
                 // Two pieces of equipment each, on different containers, so every item shows somewhere.
                 foreach (var item in equipment.Where((_, i) => i % 2 == (index % 2) && (i / 2 + index) % 3 != 2))
                     model.SetCustomModel(item.containerIndex, ModelLibrary.Find(item.modelObject));
