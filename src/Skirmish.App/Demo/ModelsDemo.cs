@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Engine.UI;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Data;
@@ -88,6 +89,10 @@ public static class ModelsDemo
                 driver.turnSpeed = (index % 2 == 0 ? 1 : -1) * (24f + row * 5f);
             }
         }
+        var hud = UiFactory.ScreenCanvas("Models Demo HUD");
+        var caption = UiFactory.Label(hud.rectTransform, $"{bodies.Count} bodies × {heads.Count} heads · {weapons.Count} weapons · wheel: zoom · arrows/WASD: move", 18, TextAnchor.MiddleLeft, Color.white);
+        caption.shadowColor = new Color(0, 0, 0, 0.7f);
+        UiFactory.Place(caption.rectTransform, TextAnchor.UpperLeft, new Vector2(20, -14), new Vector2(900, 28));
         Log.Info($"[ModelsDemo] {index} characters: {bodies.Count} bodies × {heads.Count} heads, {weapons.Count} weapons, {equipment.Count} equipment");
     }
 }
