@@ -109,20 +109,20 @@ public sealed class CallbackChangeTests : IDisposable
         Stage.Build(Callback.Update, Change.Create);
         host.Step(0.02f);
         var made = Stage.made!.GetComponent<Probe>()!;
-        Assert.True(made.awoken);
+        Assert.True(made.woke);
         Assert.Equal(0, made.updates);
         host.Step(0.02f);
-        Assert.True(made.started);
+        Assert.True(made.began);
         Assert.Equal(1, made.updates);
     }
 
     /// <summary>Records what happened to an object that a change acts on.</summary>
     internal sealed class Probe : Behaviour
     {
-        public bool awoken, started, disabled, destroyed;
+        public bool woke, began, disabled, destroyed;
         public int updates;
-        public override void Awake() => awoken = true;
-        public override void Start() => started = true;
+        public override void Awake() => woke = true;
+        public override void Start() => began = true;
         public override void Update() => updates++;
         public override void OnDisable() => disabled = true;
         public override void OnDestroy() => destroyed = true;
@@ -130,8 +130,8 @@ public sealed class CallbackChangeTests : IDisposable
 
     internal sealed class Marker : Behaviour
     {
-        public bool awoken;
-        public override void Awake() => awoken = true;
+        public bool woke;
+        public override void Awake() => woke = true;
     }
 
     /// <summary>Makes the change when its callback kind comes round.</summary>
@@ -357,6 +357,7 @@ public sealed class CallbackChangeTests : IDisposable
                     break;
                 case Change.PhysicsQuery:
                     PhysicsDebug.CollectLines(new List<DebugLine>());
+                    Skirmish.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitY);
                     break;
                 case Change.AddSystem: world.AddSystem(added); break;
                 case Change.RemoveSystem: world.RemoveSystem(spare); break;
@@ -370,7 +371,7 @@ public sealed class CallbackChangeTests : IDisposable
             {
                 case Change.Create or Change.Instantiate or Change.Clone:
                     var p = made!.GetComponent<Probe>()!;
-                    Assert.True(p.awoken && p.started && p.updates > 0);
+                    Assert.True(p.woke && p.began && p.updates > 0);
                     Assert.True(made.activeInHierarchy);
                     break;
                 case Change.DestroyOther or Change.DestroyImmediateOther:
@@ -390,7 +391,7 @@ public sealed class CallbackChangeTests : IDisposable
                 case Change.DisableComponent: Assert.True(probe.disabled && !probe.isActiveAndEnabled); break;
                 case Change.Reparent: Assert.Same(parent.transform, other.transform.parent); break;
                 case Change.Unparent: Assert.Null(kid.transform.parent); break;
-                case Change.AddComponent: Assert.True(other.GetComponent<Marker>()!.awoken); break;
+                case Change.AddComponent: Assert.True(other.GetComponent<Marker>()!.woke); break;
                 case Change.RemoveComponent:
                     Assert.True(probe.IsDestroyed && probe.destroyed);
                     Assert.Same(dozing, other.GetComponent<Probe>());
