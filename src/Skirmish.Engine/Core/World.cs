@@ -119,7 +119,8 @@ public sealed class World
         return s;
     }
 
-    public IReadOnlyList<IEngineSystem> Systems => systems;
+    /// <summary>The registered systems in hook order; a snapshot, safe to walk while systems come and go.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => systemOrder;
 
     // --- the frame ---
 
@@ -145,6 +146,8 @@ public sealed class World
 
             Lifecycle.FlushStarts();
             RunHook(static x => x.OnBeforeUpdate());
+            // What that hook made (objects a network message spawned) updates this frame.
+            Lifecycle.FlushStarts();
             RunList(updaters, static b => b.Update(), "Update");
             Routines.RunFramePhase();
             RunHook(static x => x.OnFrameUpdate());
