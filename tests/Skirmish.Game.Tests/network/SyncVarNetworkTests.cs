@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Tests.Platform;
 using Skirmish.Rooms.Protocol;
@@ -73,6 +74,7 @@ public sealed class SyncVarNetworkTests
         Assert.False(character.syncScore.IsSyncPending);
         Assert.DoesNotContain(f.Sent, s => s.Method.StartsWith("RpcUpdate", StringComparison.Ordinal));
         Assert.Empty(f.Warnings);
+        Assert.Null(BaseNetworkGameCharacter.Local);
 
         // A non-master's own write is refused by the variable.
         character.syncScore.Value = 3;
