@@ -12,7 +12,7 @@ namespace Skirmish.Game.Platform;
 /// calls and room-wide scene loading. Offline play goes through the same members; only this
 /// folder knows the difference.
 /// </summary>
-public static class RoomService
+public static partial class RoomService
 {
     private static RoomClient? client;
 
@@ -247,6 +247,7 @@ public static class RoomService
 
     private static void Hook(RoomClient c)
     {
+        HookConnection(c);
         c.CreatedRoom += OnCreatedRoom;
         c.JoinedRoom += OnJoinedRoom;
         c.LeftRoom += OnLeftRoom;
@@ -265,6 +266,7 @@ public static class RoomService
 
     private static void Unhook(RoomClient c)
     {
+        UnhookConnection(c);
         c.CreatedRoom -= OnCreatedRoom;
         c.JoinedRoom -= OnJoinedRoom;
         c.LeftRoom -= OnLeftRoom;
