@@ -67,6 +67,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         long start = Stopwatch.GetTimestamp();
         var client = RoomService.Client;
         double now = Time.unscaledTimeAsDouble;
+        SendQueuedCalls(client);
         if (client.InRoom)
             SerializeIfDue(client, now);
         int rate = client.SendRate;
@@ -175,6 +176,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
     {
         deferred.Clear();
         deferObjects = false;
+        queuedCalls.Clear();
         foreach (var view in views.Values.ToArray())
             if (view.IsNetworked && !view.IsDestroyed)
                 EngineObject.Destroy(view.gameObject);

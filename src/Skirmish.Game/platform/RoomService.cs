@@ -215,7 +215,7 @@ public static partial class RoomService
             RpcTargets.Others => RpcTarget.Others,
             _ => RpcTarget.MasterClient,
         };
-        return Client.Rpc(view.ViewId, method, t, args ?? []);
+        return NetworkSystem.Current.SendCall(Client, view.ViewId, method, t, 0, args ?? []);
     }
 
     internal static bool SendRpcToPlayer(NetworkView view, string method, int actorNumber, object?[]? args)
@@ -223,7 +223,7 @@ public static partial class RoomService
         if (!CanCall(view, method))
             return false;
         CallSending?.Invoke(view, method, args ?? []);
-        return Client.RpcToPlayer(view.ViewId, method, actorNumber, args ?? []);
+        return NetworkSystem.Current.SendCall(Client, view.ViewId, method, RpcTarget.Player, actorNumber, args ?? []);
     }
 
     private static bool CanCall(NetworkView view, string method)

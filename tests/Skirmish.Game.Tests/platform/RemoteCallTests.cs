@@ -68,6 +68,32 @@ public sealed class RemoteCallTests
         Assert.Contains($"from actor {hostile.LocalPlayer!.ActorNumber}", dropped[0]);
     }
 
+    [Fact(Timeout = 30000)]
+    public async Task A_burst_beyond_the_server_s_budget_is_paced_in_order_instead_of_getting_the_sender_dropped()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        f.EngineCreates("burst");
+        var b = f.PlainInRoom("b", "burst", create: false);
+        var seen = new Received(b);
+        var go = RoomService.Instantiate(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity)!;
+        var view = go.GetComponent<NetworkView>()!;
+        var probe = go.GetComponent<Probe>()!;
+        f.Pump(() => b.LiveObjects.ContainsKey(view.ViewId), "b sees the crate");
+
+        const int calls = 1000;
+        for (int i = 0; i < calls; i++)
+            view.Rpc("RpcHit", RpcTargets.Others, i, "burst");
+        view.Rpc("RpcHit", RpcTargets.All, calls, "last");
+        Assert.Equal(calls, (int)probe.calls.Single().Args[0]!);
+        Assert.True(NetworkSystem.Current.QueuedCalls > 0);
+
+        f.Pump(() => seen.Of("RpcHit").Length == calls + 1, "every call arrives", 10000);
+        Assert.Equal(Enumerable.Range(0, calls + 1), seen.Of("RpcHit").Select(c => (int)c.Args[0]!));
+        Assert.True(f.Engine.InRoom);
+        Assert.Equal(0, NetworkSystem.Current.QueuedCalls);
+    }
+
     [Fact]
     public void A_handler_that_throws_is_logged_and_does_not_reach_the_caller()
     {
