@@ -30,8 +30,9 @@ public sealed class RemoteCallTests
         f.Pump(() => probe.calls.Count >= 3, "the calls arrive");
         f.PumpFor(0.2f);
 
-        Assert.Equal(("RpcMasterOnly", master.LocalPlayer!.ActorNumber), (probe.calls[0].Method, probe.calls[0].Sender));
-        Assert.DoesNotContain(probe.calls, c => c.Method == "RpcMasterOnly" && c.Sender == other.LocalPlayer!.ActorNumber);
+        // Calls of different senders may interleave; each sender's own order holds.
+        var masterOnly = probe.calls.Where(c => c.Method == "RpcMasterOnly").ToArray();
+        Assert.Equal(master.LocalPlayer!.ActorNumber, Assert.Single(masterOnly).Sender);
         var hits = probe.calls.Where(c => c.Method == "RpcHit").ToArray();
         Assert.Equal([30, 31], hits.Select(h => (int)h.Args[0]!));
         Assert.All(hits, h => Assert.Equal(other.LocalPlayer!.ActorNumber, h.Sender));
