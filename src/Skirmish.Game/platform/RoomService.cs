@@ -27,6 +27,8 @@ public static partial class RoomService
             return roomClient;
         if (client is not null)
             Unhook(client);
+        else
+            World.Created += static w => w.GetOrAddSystem(static () => new NetworkSystem());
         client = roomClient;
         RegisterCustomTypes(roomClient);
         Hook(roomClient);
