@@ -136,8 +136,9 @@ public static partial class RoomService
 
     /// <summary>
     /// Builds a copy of the template named <paramref name="templateName"/>, owned by the local player, on
-    /// every client of the room and for players who join later. Returns the local copy, or null when not
-    /// in a room or the template is unknown.
+    /// every client of the room and for players who join later. The template puts a <see cref="NetworkView"/>
+    /// on its root (others are refused). Returns the local copy, or null when not in a room or the template
+    /// is unknown or refused.
     /// </summary>
     public static GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, object?[]? data = null)
     {
