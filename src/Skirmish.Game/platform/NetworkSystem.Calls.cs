@@ -35,7 +35,7 @@ internal sealed partial class NetworkSystem
         if (client.LocalPlayer is not { } self)
             return false;
         if (client.OfflineMode)
-            return Send(client, new QueuedCall(viewId, method, target, actor, args));
+            return CanTravel(client, method, viewId, args) && Send(client, new QueuedCall(viewId, method, target, actor, args));
         bool local = target == RpcTarget.All || (target == RpcTarget.MasterClient && client.IsMasterClient)
             || (target == RpcTarget.Player && actor == self.ActorNumber);
         bool remote = target is RpcTarget.All or RpcTarget.Others
@@ -85,7 +85,41 @@ internal sealed partial class NetworkSystem
         lastRefill = now;
     }
 
-    private static bool Send(RoomClient client, in QueuedCall c) => c.Target == RpcTarget.Player
-        ? client.RpcToPlayer(c.ViewId, c.Method, c.Actor, c.Args)
-        : client.Rpc(c.ViewId, c.Method, c.Target, c.Args);
+    private readonly WireWriter scratch = new(256);
+
+    /// <summary>
+    /// Offline nothing is encoded, so values the wire cannot carry are checked here: a call that
+    /// would fail online fails offline too.
+    /// </summary>
+    internal bool CanTravel(RoomClient client, string what, int viewId, object?[] values)
+    {
+        try
+        {
+            scratch.Reset();
+            foreach (var v in values)
+                ValueCodec.Write(scratch, v, client.Types);
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error<NetworkView>($"'{what}' on view {viewId} not sent: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A call whose arguments cannot travel (a type the wire does not know, too long a text) is refused with an error.</summary>
+    private static bool Send(RoomClient client, in QueuedCall c)
+    {
+        try
+        {
+            return c.Target == RpcTarget.Player
+                ? client.RpcToPlayer(c.ViewId, c.Method, c.Actor, c.Args)
+                : client.Rpc(c.ViewId, c.Method, c.Target, c.Args);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error<NetworkView>($"Call '{c.Method}' on view {c.ViewId} not sent: {e.Message}");
+            return false;
+        }
+    }
 }

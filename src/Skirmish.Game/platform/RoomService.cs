@@ -142,27 +142,45 @@ public static partial class RoomService
     /// </summary>
     public static GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, object?[]? data = null)
     {
-        if (!CheckTemplate(templateName))
+        if (!CheckTemplate(templateName, data))
             return null;
-        var o = Client.Instantiate(templateName, position, rotation, 0, data);
-        return o is null ? null : NetworkSystem.Current.Find(o.ViewId)?.gameObject;
+        try
+        {
+            var o = Client.Instantiate(templateName, position, rotation, 0, data);
+            return o is null ? null : NetworkSystem.Current.Find(o.ViewId)?.gameObject;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error<NetworkView>($"'{templateName}' not instantiated: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>As <see cref="Instantiate"/>, owned by the room: it stays when its creator leaves. Master client only.</summary>
     public static GameObject? InstantiateRoomObject(string templateName, Vector3 position, Quaternion rotation, object?[]? data = null)
     {
-        if (!CheckTemplate(templateName))
+        if (!CheckTemplate(templateName, data))
             return null;
-        var o = Client.InstantiateRoomObject(templateName, position, rotation, 0, data);
-        return o is null ? null : NetworkSystem.Current.Find(o.ViewId)?.gameObject;
+        try
+        {
+            var o = Client.InstantiateRoomObject(templateName, position, rotation, 0, data);
+            return o is null ? null : NetworkSystem.Current.Find(o.ViewId)?.gameObject;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error<NetworkView>($"'{templateName}' not instantiated: {e.Message}");
+            return null;
+        }
     }
 
-    private static bool CheckTemplate(string templateName)
+    private static bool CheckTemplate(string templateName, object?[]? data)
     {
-        if (Templates.Contains(templateName))
-            return true;
-        Log.Warning<NetworkView>($"No template named '{templateName}'; nothing was instantiated");
-        return false;
+        if (!Templates.Contains(templateName))
+        {
+            Log.Warning<NetworkView>($"No template named '{templateName}'; nothing was instantiated");
+            return false;
+        }
+        return !Client.OfflineMode || data is null || NetworkSystem.Current.CanTravel(Client, templateName, 0, data);
     }
 
     /// <summary>Destroys a networked copy for every client (its owner or the master client may); a scene view is destroyed here only.</summary>

@@ -95,6 +95,24 @@ public sealed class RemoteCallTests
         Assert.Equal(0, NetworkSystem.Current.QueuedCalls);
     }
 
+    [Theory(Timeout = 30000)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Values_the_wire_cannot_carry_fail_alike_online_and_offline(bool offline)
+    {
+        await Task.Yield();
+        using var f = offline ? NetFixture.Offline() : new NetFixture();
+        if (!offline)
+            f.EngineCreates("values");
+        var go = RoomService.Instantiate(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity)!;
+        var view = go.GetComponent<NetworkView>()!;
+        Assert.False(view.Rpc("RpcHit", RpcTargets.All, DateTime.Now, "x"));
+        Assert.False(view.Rpc("RpcHit", RpcTargets.All, 1, new string('x', 5000)));
+        Assert.Null(RoomService.Instantiate(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity, [TimeSpan.Zero]));
+        Assert.Equal(3, f.WarningsContaining("not ").Length);
+        Assert.Empty(go.GetComponent<Probe>()!.calls);
+    }
+
     [Fact]
     public void A_handler_that_throws_is_logged_and_does_not_reach_the_caller()
     {
