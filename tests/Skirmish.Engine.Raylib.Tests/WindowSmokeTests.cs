@@ -235,6 +235,33 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>The game names its data folder and variable; users keep the folder they had.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDataFolderIsTheGamesVariableElseSkirmishUnderXdg(bool variableSet)
+    {
+        string app = FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-datadir-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string?>
+            {
+                ["SKIRMISH_DATA_DIR"] = variableSet ? Path.Combine(dir, "chosen") : null,
+                ["XDG_DATA_HOME"] = Path.Combine(dir, "xdg"),
+            };
+            var (code, output) = Run(app, ["--headless", "--frames", "1"], TimeSpan.FromSeconds(60), environment: env);
+            Assert.True(code == 0, $"app exited with {code}:\n{output}");
+            string expected = variableSet ? Path.Combine(dir, "chosen") : Path.Combine(dir, "xdg", "skirmish");
+            Assert.Contains($"data folder {expected})", output);
+            Assert.True(File.Exists(Path.Combine(expected, "skirmish.log")), output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static unsafe RL_Color[] Load(string path, out int w, out int h)
     {
         var img = LoadImage(path);
@@ -251,12 +278,20 @@ public class WindowSmokeTests
 
     private readonly record struct RL_Color(byte R, byte G, byte B);
 
-    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null)
+    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null,
+        Dictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(app);
         foreach (var a in args)
             psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new())
+        {
+            if (value is null)
+                psi.Environment.Remove(name);
+            else
+                psi.Environment[name] = value;
+        }
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");
