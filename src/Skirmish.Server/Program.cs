@@ -2,24 +2,13 @@ using System.Runtime.InteropServices;
 using Skirmish.Rooms.Server;
 using Skirmish.Server;
 
-ServerArguments arguments;
-try
-{
-    arguments = ServerArguments.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine($"error: {e.Message}");
-    Console.Error.WriteLine(ServerArguments.Usage);
-    return 2;
-}
-if (arguments.ShowHelp)
-{
-    Console.WriteLine(ServerArguments.Usage);
-    return 0;
-}
+var arguments = ServerArguments.Parse(args, Console.Out, Console.Error, out int exitCode);
+if (arguments is null)
+    return exitCode;
 
 arguments.Settings.Log = line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+var transportLog = new TransportLog(arguments.Settings.Log);
+LiteNetLib.NetDebug.Logger = transportLog;
 using var cancel = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>
 {
@@ -35,12 +24,17 @@ using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context 
 using var server = new RoomServer(arguments.Settings);
 try
 {
+    transportLog.Hold(true);
     server.Start(arguments.Port, arguments.Bind);
 }
 catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
 {
-    Console.Error.WriteLine($"error: {e.Message}");
+    Console.Error.WriteLine(transportLog.HeldError is { } reason ? $"error: {e.Message}: {reason}" : $"error: {e.Message}");
     return 1;
+}
+finally
+{
+    transportLog.Hold(false);
 }
 if (arguments.Directory)
     foreach (var region in arguments.Settings.Regions) Console.WriteLine($"  region {region.Code} at {region.Host}:{region.Port}");

@@ -1,59 +1,147 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Skirmish.Rooms;
 using Skirmish.Rooms.Server;
 
 namespace Skirmish.Server;
 
-/// <summary>Command line of the room server executable.</summary>
+/// <summary>Command line of the room server executable; each option is declared here once.</summary>
 public sealed class ServerArguments
 {
+    /// <summary>Exit code for a command line that could not be used.</summary>
+    public const int UsageErrorExit = 2;
+    private const string DefaultBind = "127.0.0.1";
+
     public int Port { get; private set; } = RoomServerSettings.DefaultPort;
-    public string Bind { get; private set; } = "127.0.0.1";
+    public string Bind { get; private set; } = DefaultBind;
     public RoomServerSettings Settings { get; } = new();
     public bool Directory { get; private set; }
-    public bool ShowHelp { get; private set; }
 
-    public const string Usage = """
-        Skirmish room server
-          --port N            UDP port (default 5055)
-          --bind ADDRESS      address to listen on (default 127.0.0.1)
-          --region CODE       region code reported to clients (default "local")
-          --app-id ID         application id clients must send (default "skirmish")
-          --version V         protocol version clients must send (default "1.0")
-          --max-connections N connection limit (default 4000)
-          --directory         run as a region directory instead of a room server
-          --regions LIST      directory regions: code=host:port,code=host:port
-        """;
-
-    /// <summary>Parses the arguments; a bad value throws <see cref="ArgumentException"/> with a message for the operator.</summary>
-    public static ServerArguments Parse(string[] args)
+    private sealed class Declared
     {
-        var parsed = new ServerArguments();
-        for (int i = 0; i < args.Length; i++)
+        private static readonly RoomServerSettings Defaults = new();
+
+        public readonly Option<int> Port = new("--port")
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
+            Description = "UDP port",
+            HelpName = "N",
+            DefaultValueFactory = _ => RoomServerSettings.DefaultPort,
+            CustomParser = r => PortOf(r, r.Tokens.Count == 1 ? r.Tokens[0].Value : ""),
+        };
+        public readonly Option<string> Bind = new("--bind")
+        {
+            Description = "Address to listen on; 0.0.0.0 (or ::) to take players from other machines",
+            HelpName = "ADDRESS",
+            DefaultValueFactory = _ => DefaultBind,
+        };
+        public readonly Option<string> Region = new("--region") { Description = "Region code reported to clients", HelpName = "CODE", DefaultValueFactory = _ => Defaults.Region };
+        public readonly Option<string> AppId = new("--app-id") { Description = "Application id a client must send to be let in", HelpName = "ID", DefaultValueFactory = _ => Defaults.AppId };
+        public readonly Option<string> Version = new("--version") { Description = "Protocol version a client must send", HelpName = "V", DefaultValueFactory = _ => Defaults.Version };
+        public readonly Option<int> MaxConnections = new("--max-connections")
+        {
+            Description = "Connections beyond this are refused",
+            HelpName = "N",
+            DefaultValueFactory = _ => Defaults.MaxConnections,
+            CustomParser = r =>
             {
-                case "--port": parsed.Port = ParsePort(Value()); break;
-                case "--bind": parsed.Bind = System.Net.IPAddress.TryParse(Value(), out _) ? args[i] : throw new ArgumentException($"--bind: '{args[i]}' is not an IP address"); break;
-                case "--region": parsed.Settings.Region = Value(); break;
-                case "--app-id": parsed.Settings.AppId = Value(); break;
-                case "--version": parsed.Settings.Version = Value(); break;
-                case "--max-connections":
-                    parsed.Settings.MaxConnections = int.TryParse(Value(), out int max) && max > 0 ? max : throw new ArgumentException("--max-connections needs a positive number");
-                    break;
-                case "--directory": parsed.Directory = true; break;
-                case "--regions": parsed.Settings.Regions = ParseRegions(Value()); break;
-                case "--help" or "-h": parsed.ShowHelp = true; break;
-                default: throw new ArgumentException($"unknown argument '{args[i]}'");
-            }
+                string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int max) && max > 0)
+                    return max;
+                r.AddError($"--max-connections needs a positive number, got '{text}'");
+                return 0;
+            },
+        };
+        public readonly Option<bool> Directory = new("--directory") { Description = "Run as a region directory instead of a room server (needs --regions) [default: off]", Arity = ArgumentArity.Zero };
+        public readonly Option<List<Region>?> Regions = new("--regions")
+        {
+            Description = "The directory's regions: code=host:port,code=host:port [default: none]",
+            HelpName = "LIST",
+            CustomParser = r =>
+            {
+                try
+                {
+                    return ParseRegions(r.Tokens.Count == 1 ? r.Tokens[0].Value : "");
+                }
+                catch (ArgumentException e)
+                {
+                    r.AddError("--regions: " + e.Message);
+                    return null;
+                }
+            },
+        };
+
+        public RootCommand Root()
+        {
+            var root = new RootCommand("Skirmish room server: rooms for online play on one UDP port, or a directory of regions.");
+            foreach (var version in root.Options.OfType<VersionOption>().ToList())
+                root.Options.Remove(version);   // --version is the protocol version here
+            Bind.Validators.Add(r =>
+            {
+                string text = r.GetValueOrDefault<string>();
+                if (!System.Net.IPAddress.TryParse(text, out _))
+                    r.AddError($"--bind: '{text}' is not an IP address");
+            });
+            foreach (Option option in new Option[] { Port, Bind, Region, AppId, Version, MaxConnections, Directory, Regions })
+                root.Options.Add(option);
+            root.Validators.Add(command =>
+            {
+                bool directory = command.GetValue(Directory);
+                bool regions = command.GetResult(Regions) is not null;
+                if (directory && !regions)
+                    command.AddError("--directory needs --regions code=host:port,...");
+                if (!directory && regions)
+                    command.AddError("--regions is only for --directory");
+            });
+            return root;
         }
-        if (parsed.Directory && parsed.Settings.Regions.Count == 0) throw new ArgumentException("--directory needs --regions code=host:port,...");
-        if (!parsed.Directory && parsed.Settings.Regions.Count > 0) throw new ArgumentException("--regions is only for --directory");
+    }
+
+    /// <summary>The parsed arguments, or null with the exit code: 0 after --help, <see cref="UsageErrorExit"/> after an error (named on <paramref name="error"/>).</summary>
+    public static ServerArguments? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var declared = new Declared();
+        var root = declared.Root();
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        exitCode = 0;
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+                error.WriteLine($"error: {e.Message}");
+            error.WriteLine("Run with --help to see the options.");
+            exitCode = UsageErrorExit;
+            return null;
+        }
+        if (result.Action is HelpAction)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        var parsed = new ServerArguments
+        {
+            Port = result.GetValue(declared.Port),
+            Bind = result.GetValue(declared.Bind)!,
+            Directory = result.GetValue(declared.Directory),
+        };
+        parsed.Settings.Region = result.GetValue(declared.Region)!;
+        parsed.Settings.AppId = result.GetValue(declared.AppId)!;
+        parsed.Settings.Version = result.GetValue(declared.Version)!;
+        parsed.Settings.MaxConnections = result.GetValue(declared.MaxConnections);
+        parsed.Settings.Regions = result.GetValue(declared.Regions) ?? [];
         return parsed;
     }
 
-    private static int ParsePort(string text) =>
-        int.TryParse(text, out int port) && port is > 0 and < 65536 ? port : throw new ArgumentException($"'{text}' is not a port number");
+    private static int PortOf(ArgumentResult r, string text)
+    {
+        if (TryPort(text, out int port))
+            return port;
+        r.AddError($"--port: '{text}' is not a port number");
+        return 0;
+    }
+
+    private static bool TryPort(string text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and < 65536;
 
     public static List<Region> ParseRegions(string text)
     {
@@ -64,8 +152,11 @@ public sealed class ServerArguments
             int colon = codeAndAddress.Length == 2 ? codeAndAddress[1].LastIndexOf(':') : -1;
             if (colon <= 0 || codeAndAddress[0].Length == 0) throw new ArgumentException($"region '{entry}' is not code=host:port");
             string host = codeAndAddress[1][..colon].Trim('[', ']');
-            regions.Add(new Region(codeAndAddress[0], host, ParsePort(codeAndAddress[1][(colon + 1)..])));
+            string portText = codeAndAddress[1][(colon + 1)..];
+            if (!TryPort(portText, out int port)) throw new ArgumentException($"'{portText}' is not a port number");
+            regions.Add(new Region(codeAndAddress[0], host, port));
         }
+        if (regions.Count == 0) throw new ArgumentException("no regions given");
         if (regions.Select(r => r.Code).Distinct().Count() != regions.Count) throw new ArgumentException("region codes must be unique");
         return regions;
     }

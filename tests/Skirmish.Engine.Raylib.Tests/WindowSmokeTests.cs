@@ -16,12 +16,11 @@ public class WindowSmokeTests
     public void DemoScreenshotShowsTheSceneTheMinimapAndTheUiPanel()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
-        string app = FindApp();
         string dir = Directory.CreateTempSubdirectory("skirmish-smoke-").FullName;
         try
         {
             string shot = Path.Combine(dir, "demo.png");
-            var (code, output) = Run(app, ["--demo", "--screenshot", shot, "--screenshot-after", "2", "--mute", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromSeconds(60));
+            var (code, output) = AppProcess.Run(["--demo", "--screenshot", shot, "--screenshot-after", "2", "--mute", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromSeconds(60));
             Assert.True(code == 0, $"app exited with {code}:\n{output}");
             Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
             Assert.DoesNotContain("ERR", output);
@@ -72,42 +71,28 @@ public class WindowSmokeTests
 
     /// <summary>
     /// A click whose press and release fall inside one frame (scripted, or a quick click on a slow
-    /// frame) still reaches the UI: clicking the unchecked "Teams" toggle turns it accent-coloured.
+    /// frame) still reaches the UI: an instant click on the unchecked "Teams" toggle, at the place the
+    /// demo reports once its layout has run, selects that mode.
     /// </summary>
     [SkippableFact]
     public void AnInstantClickStillTogglesAWidget()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
         Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
-        string app = FindApp();
         string dir = Directory.CreateTempSubdirectory("skirmish-click-").FullName;
         try
         {
-            string shot = Path.Combine(dir, "click.png");
-            var clicker = Task.Run(() =>
-            {
-                // Wait for the window, give it a moment to lay out, then click the toggle's box.
-                for (int i = 0; i < 300 && !Xdotool("search", "--name", "."); i++)
-                    Thread.Sleep(100);
-                Thread.Sleep(1500);
-                Xdotool("mousemove", "236", "392");
-                Thread.Sleep(300);
-                Xdotool("click", "1");
-            });
-            var (code, output) = Run(app, ["--demo", "--size", "1280x720", "--screenshot", shot, "--screenshot-after", "8", "--mute", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromSeconds(90));
-            clicker.Wait(TimeSpan.FromSeconds(30));
-            Assert.True(code == 0 && File.Exists(shot), $"app exited with {code}:\n{output}");
-
-            var pixels = Load(shot, out int w, out int h);
-            Assert.Equal((1280, 720), (w, h));
-            bool accent = false;
-            for (int y = 382; y < 402 && !accent; y++)
-                for (int x = 226; x < 246 && !accent; x++)
-                {
-                    var c = pixels[y * w + x];
-                    accent = Math.Abs(c.R - UiAccent.r) <= 6 && Math.Abs(c.G - UiAccent.g) <= 6 && Math.Abs(c.B - UiAccent.b) <= 6;
-                }
-            Assert.True(accent, "the Teams toggle did not turn on after an instant click");
+            using var app = AppProcess.Start(["--demo", "--size", "1280x720", "--quit-after", "60", "--mute", "--data-dir", Path.Combine(dir, "data")]);
+            var place = app.WaitForLine(@"\[UiDemo\] Teams toggle at (\d+),(\d+) .* in a (\d+)x(\d+) window", TimeSpan.FromSeconds(60));
+            Assert.Equal(("1280", "720"), (place.Groups[3].Value, place.Groups[4].Value));
+            string window = XdotoolOutput("search", "--sync", "--onlyvisible", "--name", "Skirmish").Split('\n')[0].Trim();
+            Assert.True(window.Length > 0, "the window is not found");
+            Assert.True(Xdotool("mousemove", "--window", window, "--sync", place.Groups[1].Value, place.Groups[2].Value), "mousemove failed");
+            // A plain click: one sent to a window (--window) is a synthetic event the window ignores.
+            Assert.True(Xdotool("click", "1"), "click failed");
+            app.WaitForLine(@"\[UiDemo\] status: Mode: Teams", TimeSpan.FromSeconds(30));
+            app.Signal("TERM");
+            Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
         }
         finally
         {
@@ -115,19 +100,141 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>A stop from the system or Ctrl+C closes the window like its close button: settings saved, the session's last line logged.</summary>
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void AStopSignalClosesTheWindowLikeItsCloseButton(string signal)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        string dir = Directory.CreateTempSubdirectory("skirmish-signal-").FullName;
+        try
+        {
+            string data = Path.Combine(dir, "data");
+            using var app = AppProcess.Start(["--demo", "--meshes", "20", "--quit-after", "60", "--mute", "--data-dir", data]);
+            app.WaitForLine(@"\[UiDemo\] Teams toggle at", TimeSpan.FromSeconds(60));
+            // The start has saved the settings once; without the file, the save on closing must write it again.
+            string prefs = Path.Combine(data, "prefs.dat");
+            File.Delete(prefs);
+            app.Signal(signal);
+            Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(30)));
+            Assert.True(File.Exists(prefs), "the settings were not saved:\n" + app.Output);
+            string log = File.ReadAllText(Path.Combine(data, "skirmish.log"));
+            Assert.Contains("[App] Window session ended (0)", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>F3 shows the physics debug drawing from inside the frame; the window keeps running.</summary>
+    [SkippableTheory]
+    [InlineData("--demo")]
+    [InlineData(null)]
+    public void PressingF3ShowsThePhysicsDebugAndKeepsRunning(string? mode)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
+        string app = AppProcess.FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-f3-").FullName;
+        try
+        {
+            var args = new List<string> { "--size", "960x540", "--quit-after", "20", "--mute", "--data-dir", Path.Combine(dir, "data") };
+            if (mode != null)
+                args.Insert(0, mode);
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(app);
+            foreach (var a in args)
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var output = new System.Text.StringBuilder();
+            void Take(object _, DataReceivedEventArgs e)
+            {
+                if (e.Data != null)
+                    lock (output)
+                        output.AppendLine(e.Data);
+            }
+            p.OutputDataReceived += Take;
+            p.ErrorDataReceived += Take;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            string Seen()
+            {
+                lock (output)
+                    return output.ToString();
+            }
+
+            // Once the window has drawn, press F3 with the pointer over it (focus follows it without a window manager).
+            var deadline = DateTime.UtcNow.AddSeconds(18);
+            while (!Seen().Contains("[RaylibHost] window") && !p.HasExited && DateTime.UtcNow < deadline)
+                Thread.Sleep(50);
+            int shownAt = PressF3Until("physics debug shown", 0, p, Seen, deadline);
+            bool shown = shownAt >= 0;
+            // Hiding it again proves the frames that drew it finished.
+            bool hidden = shown && PressF3Until("physics debug hidden", shownAt, p, Seen, deadline) >= 0;
+            bool alive = !p.HasExited;
+            if (alive)
+                p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            string log = Seen();
+            Assert.True(shown, "F3 never reached the window:\n" + log);
+            Assert.True(hidden && alive, "the window stopped after F3:\n" + log);
+            Assert.DoesNotContain("Collection was modified", log);
+            Assert.DoesNotContain("Unhandled exception", log);
+            Assert.DoesNotContain("ERR", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Presses F3 (again each second) until <paramref name="line"/> is logged after <paramref name="from"/>; where it was, or -1.</summary>
+    private static int PressF3Until(string line, int from, Process app, Func<string> output, DateTime deadline)
+    {
+        while (!app.HasExited && DateTime.UtcNow < deadline)
+        {
+            int before = output().Length;
+            Xdotool("search", "--name", "^Skirmish$", "mousemove", "--window", "%1", "200", "200", "key", "F3");
+            var wait = DateTime.UtcNow.AddSeconds(1);
+            while (!app.HasExited && DateTime.UtcNow < wait)
+            {
+                string text = output();
+                int at = text.IndexOf(line, from, StringComparison.Ordinal);
+                if (at >= 0)
+                    return at;
+                // The press arrived and toggled the other way: press again at once.
+                if (text.IndexOf("physics debug ", before, StringComparison.Ordinal) >= 0)
+                    break;
+                Thread.Sleep(20);
+            }
+        }
+        return output().IndexOf(line, from, StringComparison.Ordinal);
+    }
+
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
-    private static bool Xdotool(params string[] args)
+    private static bool Xdotool(params string[] args) => RunXdotool(args).code == 0;
+
+    private static string XdotoolOutput(params string[] args) => RunXdotool(args).output;
+
+    private static (int code, string output) RunXdotool(string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+        }
         p.WaitForExit();
-        return p.ExitCode == 0;
+        return (p.ExitCode, output.Result + error.Result);
     }
 
     // No DISPLAY at all, and one that names no running X server (raylib would crash on either).
@@ -136,13 +243,39 @@ public class WindowSmokeTests
     [InlineData(":31999")]
     public void WithoutADisplayTheAppSaysSoAndFails(string? display)
     {
-        string app = FindApp();
         string dir = Directory.CreateTempSubdirectory("skirmish-nodisplay-").FullName;
         try
         {
-            var (code, output) = Run(app, ["--demo", "--data-dir", dir], TimeSpan.FromSeconds(30), withoutDisplay: true, display: display);
+            var (code, output) = AppProcess.Run(["--demo", "--data-dir", dir], TimeSpan.FromSeconds(30), withoutDisplay: true, display: display);
             Assert.Equal(2, code);
             Assert.Contains("No display", output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The game names its data folder and variable; users keep the folder they had.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDataFolderIsTheGamesVariableElseSkirmishUnderXdg(bool variableSet)
+    {
+        string app = AppProcess.FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-datadir-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string?>
+            {
+                ["SKIRMISH_DATA_DIR"] = variableSet ? Path.Combine(dir, "chosen") : null,
+                ["XDG_DATA_HOME"] = Path.Combine(dir, "xdg"),
+            };
+            var (code, output) = AppProcess.Run(["--headless", "--frames", "1"], TimeSpan.FromSeconds(60), environment: env);
+            Assert.True(code == 0, $"app exited with {code}:\n{output}");
+            string expected = variableSet ? Path.Combine(dir, "chosen") : Path.Combine(dir, "xdg", "skirmish");
+            Assert.Contains($"data folder {expected})", output);
+            Assert.True(File.Exists(Path.Combine(expected, "skirmish.log")), output);
         }
         finally
         {
@@ -165,40 +298,4 @@ public class WindowSmokeTests
     }
 
     private readonly record struct RL_Color(byte R, byte G, byte B);
-
-    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(app);
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        if (withoutDisplay)
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            if (display != null)
-                psi.Environment["DISPLAY"] = display;
-        }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not finish within {timeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string FindApp()
-    {
-        // tests/Skirmish.Engine.Raylib.Tests/bin/<Configuration>/<tfm>/ -> src/Skirmish.App/bin/<Configuration>/<tfm>/skirmish.dll
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string tfm = here.Name, config = here.Parent!.Name;
-        var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        string path = Path.Combine(root, "src", "Skirmish.App", "bin", config, tfm, "skirmish.dll");
-        Assert.True(File.Exists(path), $"the app is not built at {path}");
-        return path;
-    }
 }

@@ -46,23 +46,106 @@ public class ExecutableTests
         }
     }
 
+    [Fact]
+    public async Task APortThatIsTakenIsOneLineAndExitCodeOne()
+    {
+        using var taken = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        taken.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)taken.LocalEndPoint!).Port;
+        var start = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Skirmish.Server.dll"), "--port", port.ToString()])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            Assert.True(process.WaitForExit(20000), "process exits");
+            process.WaitForExit();
+            string[] lines = (await stdout + await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(1, process.ExitCode);
+            string line = Assert.Single(lines);
+            Assert.StartsWith($"error: could not open UDP port {port} on 127.0.0.1: ", line);
+            Assert.DoesNotContain("Exception", line);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
+    private static (Skirmish.Server.ServerArguments? parsed, int exit, string output, string error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var parsed = Skirmish.Server.ServerArguments.Parse(args, output, error, out int exit);
+        return (parsed, exit, output.ToString(), error.ToString());
+    }
+
+    // Each is refused with exit 2 and a message naming what was wrong.
     [Theory]
-    [InlineData("--port", "0")]
-    [InlineData("--bind", "not-an-address")]
-    [InlineData("--directory")]
-    [InlineData("--regions", "eu=127.0.0.1:5056")]
-    [InlineData("--frobnicate")]
-    public void BadArgumentsAreExplained(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => Skirmish.Server.ServerArguments.Parse(args));
+    [InlineData("--port", "--port", "0")]
+    [InlineData("--port", "--port")]
+    [InlineData("not-an-address", "--bind", "not-an-address")]
+    [InlineData("--max-connections", "--max-connections", "-3")]
+    [InlineData("--regions", "--directory")]
+    [InlineData("--regions", "--regions", "eu=127.0.0.1:5056")]
+    [InlineData("--regions", "--directory", "--regions", "eu=127.0.0.1:port")]
+    [InlineData("--frobnicate", "--frobnicate")]
+    [InlineData("stray", "--port", "5055", "stray")]
+    public void BadArgumentsAreNamedAndExitWithTwo(string named, params string[] args)
+    {
+        var (parsed, exit, _, error) = Parse(args);
+        Assert.Null(parsed);
+        Assert.Equal(2, exit);
+        Assert.Contains(named, error);
+    }
 
     [Fact]
-    public void DirectoryArgumentsParse()
+    public void HelpListsEveryOptionWithItsDefault()
     {
-        var parsed = Skirmish.Server.ServerArguments.Parse(["--directory", "--regions", "eu=127.0.0.1:5056, us=[::1]:5057", "--port", "5060"]);
+        var (parsed, exit, output, _) = Parse("--help");
+        Assert.Null(parsed);
+        Assert.Equal(0, exit);
+        foreach (string option in new[] { "--port", "--bind", "--region", "--app-id", "--version", "--max-connections", "--directory", "--regions" })
+            Assert.Contains(output.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) && l.Contains("[default: "));
+        Assert.Contains("[default: 5055]", output);
+        Assert.Contains("[default: 127.0.0.1]", output);
+    }
+
+    [Fact]
+    public void TheReadmeTableNamesEveryOption()
+    {
+        var (_, _, help, _) = Parse("--help");
+        var helped = System.Text.RegularExpressions.Regex.Matches(help, @"^\s+(?:-\?, -h, )?(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).Where(o => o != "--help").Distinct();
+        // tests/Skirmish.Rooms.Tests/bin/<Configuration>/<tfm>/ is five levels below the repository.
+        string root = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        string readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        int start = readme.IndexOf("\n## Room server", StringComparison.Ordinal);
+        int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        var table = readme[start..(end < 0 ? readme.Length : end)].Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], @"--[a-z-]+").Select(m => m.Value));
+        Assert.Equal(helped.Order(), table.Distinct().Order());
+    }
+
+    [Fact]
+    public void ArgumentsParse()
+    {
+        var (parsed, _, _, _) = Parse("--directory", "--regions", "eu=127.0.0.1:5056, us=[::1]:5057", "--port", "5060");
+        Assert.NotNull(parsed);
         Assert.True(parsed.Directory);
         Assert.Equal(5060, parsed.Port);
         Assert.Equal(["eu 127.0.0.1:5056", "us ::1:5057"], parsed.Settings.Regions.Select(r => $"{r.Code} {r.Host}:{r.Port}"));
+
+        (parsed, _, _, _) = Parse("--version", "2.0", "--app-id", "other", "--region", "us", "--max-connections", "10", "--bind", "::");
+        Assert.NotNull(parsed);
+        Assert.Equal(("2.0", "other", "us", 10, "::", RoomServerSettingsDefaultPort), (parsed.Settings.Version, parsed.Settings.AppId, parsed.Settings.Region, parsed.Settings.MaxConnections, parsed.Bind, parsed.Port));
     }
+
+    private const int RoomServerSettingsDefaultPort = Skirmish.Rooms.Server.RoomServerSettings.DefaultPort;
 
     private static int FreeUdpPort()
     {

@@ -19,7 +19,8 @@ public static class UiDemoPanel
         var canvas = UiFactory.ScreenCanvas("Demo UI");
         var root = canvas.rectTransform;
         var status = BuildHud(root, theme, out var cooldown, out var hp);
-        var panel = BuildWidgetPanel(root, theme, status);
+        var reported = new List<(string, RectTransform)>();
+        var panel = BuildWidgetPanel(root, theme, status, reported);
         BuildListPanel(root, theme, status);
         var target = BuildWorldBars(theme, out var worldHp);
         var driver = canvas.gameObject.AddComponent<UiDemoDriver>();
@@ -29,6 +30,7 @@ public static class UiDemoPanel
         driver.worldHp = worldHp;
         driver.status = status;
         driver.target = target;
+        driver.reported = reported;
     }
 
     private static Text BuildHud(RectTransform root, UiTheme theme, out Image cooldown, out Image hp)
@@ -68,7 +70,7 @@ public static class UiDemoPanel
         return status;
     }
 
-    private static CanvasGroup BuildWidgetPanel(RectTransform root, UiTheme theme, Text status)
+    private static CanvasGroup BuildWidgetPanel(RectTransform root, UiTheme theme, Text status, List<(string, RectTransform)> reported)
     {
         var panel = UiFactory.Panel(root, "Widgets");
         UiFactory.Place(panel.rectTransform, TextAnchor.MiddleLeft, new Vector2(28, 10), new Vector2(380, 520));
@@ -100,6 +102,7 @@ public static class UiDemoPanel
         foreach (var (label, on) in new[] { ("Deathmatch", true), ("Teams", false) })
         {
             var t = UiFactory.Toggle(modeRow, label, on, modes);
+            reported.Add(($"{label} toggle", t.graphic?.rectTransform.parentRect ?? t.GetComponent<RectTransform>()!));
             t.onValueChanged.AddListener(isOn => { if (isOn) status.text = $"Mode: {label}"; });
         }
         var bots = UiFactory.Toggle(rt, "Fill with bots", true);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib.UI;
@@ -9,26 +8,13 @@ namespace Skirmish.App.Demo;
 /// <c>--ui-demo [--seconds S] [--screenshot FILE] [--script typing|dropdown]</c>: the UI demo panel in a
 /// window of its own; a script plays clicks and typing so screenshots show the interactive states.
 /// </summary>
-public static class UiPreviewCommand
+internal static class UiPreviewCommand
 {
-    public static int Run(string[] args)
+    /// <param name="seconds">How long the window stays open; 0 until closed (2 when a screenshot is asked for).</param>
+    public static int Run(double? seconds, string? shot, string? script)
     {
-        float seconds = 0;
-        string? shot = null;
-        for (int i = 0; i < args.Length - 1; i++)
-        {
-            if (args[i] == "--seconds")
-                seconds = float.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            if (args[i] == "--screenshot")
-                shot = args[i + 1];
-        }
-        if (shot != null && seconds <= 0)
-            seconds = 2;
-        string? script = null;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--script")
-                script = args[i + 1];
-        return RaylibUiPreview.Run(UiDemoPanel.Build, seconds, shot, Script(script));
+        float run = (float)(seconds ?? (shot != null ? 2 : 0));
+        return RaylibUiPreview.Run(UiDemoPanel.Build, run, shot, Script(script));
     }
 
     /// <summary>Scripted input in 1280×720 window pixels (y up), by frame number.</summary>

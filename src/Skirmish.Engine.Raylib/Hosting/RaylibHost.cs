@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -19,6 +20,7 @@ public sealed class RaylibHost
     private readonly List<double> simMs = new(), drawMs = new(), swapMs = new();
     private bool paused;
     private bool focused = true;
+    private volatile bool closeRequested;
 
     public RaylibHost(RaylibHostOptions options, AudioMixer? mixer = null)
     {
@@ -30,7 +32,10 @@ public sealed class RaylibHost
     /// <summary>Median frame time of the benchmark run, in milliseconds (0 before one ran).</summary>
     public double benchMedianMs { get; private set; }
 
-    /// <summary>Runs until the window closes; returns the process exit code.</summary>
+    /// <summary>Closes the window at the end of the current frame, as its close button does; safe from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Runs until the window closes (or SIGINT/SIGTERM asks it to); returns the process exit code.</summary>
     public int Run(IHostedApp app)
     {
         if (!DisplayCheck.HasDisplay())
@@ -55,6 +60,10 @@ public sealed class RaylibHost
         }
         SetExitKey(RL.KeyboardKey.Null);
         SetTargetFPS(options.targetFps);
+        // Ctrl+C or a stop from the system ends the run like the close button: the frame finishes,
+        // the app quits (and saves) and the window closes, instead of the process dying mid-frame.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         int exit = 0;
         try
         {
@@ -92,7 +101,7 @@ public sealed class RaylibHost
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frame = 0;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !closeRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Min(now - last, 0.25);
@@ -157,6 +166,19 @@ public sealed class RaylibHost
                 return 0;
         }
         return 0;
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        if (closeRequested)
+        {
+            // A second signal while the first is still closing: stop waiting.
+            context.Cancel = false;
+            return;
+        }
+        Log.Info<RaylibHost>($"{context.Signal} received; closing the window");
+        RequestClose();
     }
 
     private IHostedApp? currentApp;

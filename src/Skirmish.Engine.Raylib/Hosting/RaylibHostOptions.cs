@@ -22,42 +22,6 @@ public sealed class RaylibHostOptions
     /// <summary>Stop after this many seconds (0: run until the window closes).</summary>
     public float quitAfter { get; set; }
 
-    /// <summary>Reads the window switches; unknown arguments are left for the caller.</summary>
-    public static RaylibHostOptions Parse(IReadOnlyList<string> args)
-    {
-        var o = new RaylibHostOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            switch (a)
-            {
-                case "--screenshot": o.screenshotPath = Next(); break;
-                case "--screenshot-after": o.screenshotAfter = ParseFloat(a, Next()); break;
-                case "--bench-frames":
-                    o.benchFrames = (int)ParseFloat(a, Next());
-                    o.vsync = false;
-                    o.targetFps = 0;
-                    break;
-                case "--naive": o.naive = true; break;
-                case "--touch": o.touch = true; break;
-                case "--no-vsync": o.vsync = false; o.targetFps = 0; break;
-                case "--no-msaa": o.msaa = false; break;
-                case "--msaa": o.msaa = true; break;
-                case "--mute": o.audio = false; break;
-                case "--quit-after": o.quitAfter = ParseFloat(a, Next()); break;
-                case "--size":
-                    var parts = Next().Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w <= 0 || h <= 0)
-                        throw new ArgumentException("--size wants WIDTHxHEIGHT, e.g. 1280x720");
-                    o.width = w;
-                    o.height = h;
-                    break;
-            }
-        }
-        return o;
-    }
-
     /// <summary>Linux without a GPU device node (containers, CI) or with software GL forced.</summary>
     public static bool LikelySoftwareGl()
     {
@@ -78,9 +42,4 @@ public sealed class RaylibHostOptions
             return true;
         }
     }
-
-    private static float ParseFloat(string name, string value)
-        => float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) && f >= 0
-            ? f
-            : throw new ArgumentException($"{name} wants a non-negative number, got '{value}'");
 }

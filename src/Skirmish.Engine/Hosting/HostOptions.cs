@@ -1,10 +1,44 @@
-using System.Globalization;
+using System.CommandLine;
 
 namespace Skirmish.Engine;
 
-/// <summary>The command-line options every host understands: --headless, --frames N, --seconds S, --demo [NAME], --data-dir DIR.</summary>
-public sealed class HostOptions
+/// <summary>The options every host understands: how long to run, which demo, where the data folder is.</summary>
+public sealed class HostOptions : CommandLineOptions
 {
+    /// <summary>Frames a headless run takes when neither --frames nor --seconds is given.</summary>
+    public const int DefaultHeadlessFrames = 300;
+
+    private readonly string[] demoNames;
+
+    private readonly Option<bool> headless;
+    private readonly Option<int?> frames;
+    private readonly Option<double?> seconds;
+    private readonly Option<string?> demo;
+    private readonly Option<string?> dataDir;
+
+    /// <param name="moreDemos">Demos the application adds to the engine's own ("physics").</param>
+    public HostOptions(params string[] moreDemos)
+    {
+        demoNames = ["physics", .. moreDemos];
+        string listed = string.Join(", ", demoNames.Select(d => "--demo " + d));
+        headless = Flag("--headless", "Run the engine loop without a window (bots, load tests, CI) and log the frames");
+        frames = Whole("--frames", "Frames a headless run takes", 1, int.MaxValue, $"{DefaultHeadlessFrames} unless --seconds is given");
+        seconds = Number("--seconds", "S", "Seconds a headless run (or the UI preview) lasts", 0, minAllowed: false, "no limit");
+        demo = Declare(new Option<string?>("--demo")
+        {
+            Description = $"The engine showcase; {listed} for the others [default: off]",
+            HelpName = "physics",
+            Arity = ArgumentArity.ZeroOrOne,
+        });
+        demo.Validators.Add(r =>
+        {
+            string? name = r.GetValueOrDefault<string?>();
+            if (name is not null && !demoNames.Contains(name))
+                r.AddError($"unknown demo '{name}' (the demos are: --demo, {listed})");
+        });
+        dataDir = Text("--data-dir", "DIR", "Keep settings, the store key and the log in DIR", "the data folder of the user");
+    }
+
     public bool Headless { get; private set; }
     /// <summary>Run the engine demo scene.</summary>
     public bool Demo { get; private set; }
@@ -13,52 +47,14 @@ public sealed class HostOptions
     public int? Frames { get; private set; }
     public double? Seconds { get; private set; }
     public string? DataDir { get; private set; }
-    /// <summary>Arguments this parser does not know, in order, for the game's own options.</summary>
-    public List<string> Rest { get; } = new();
 
-    public const string Usage = "usage: skirmish [--headless [--frames N] [--seconds S]] [--demo [physics]] [--data-dir DIR] [--content DIR]";
-
-    /// <summary>Parses; a bad or missing value throws <see cref="FormatException"/> naming the option.</summary>
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    public override void Read(ParseResult result)
     {
-        var o = new HostOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            switch (a)
-            {
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--demo":
-                    o.Demo = true;
-                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        o.DemoName = args[++i];
-                    break;
-                case "--frames":
-                    o.Frames = int.TryParse(Value(args, ref i, a), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0
-                        ? f : throw new FormatException("--frames needs a whole number above 0");
-                    break;
-                case "--seconds":
-                    o.Seconds = double.TryParse(Value(args, ref i, a), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s)
-                        ? s : throw new FormatException("--seconds needs a number above 0");
-                    break;
-                case "--data-dir":
-                    string dir = Value(args, ref i, a);
-                    o.DataDir = string.IsNullOrWhiteSpace(dir) ? throw new FormatException("--data-dir needs a folder") : dir;
-                    break;
-                default:
-                    o.Rest.Add(a);
-                    break;
-            }
-        }
-        return o;
-    }
-
-    private static string Value(IReadOnlyList<string> args, ref int i, string option)
-    {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            throw new FormatException($"{option} needs a value");
-        return args[++i];
+        Headless = result.GetValue(headless);
+        Frames = result.GetValue(frames);
+        Seconds = result.GetValue(seconds);
+        Demo = Given(result, demo);
+        DemoName = result.GetValue(demo);
+        DataDir = result.GetValue(dataDir);
     }
 }

@@ -30,9 +30,17 @@ public class CharacterStatsTests
         Assert.Equal(stats, (CharacterStats)CharacterStats.DeserializeMethod(CharacterStats.SerializeMethod(stats)));
     }
 
+    // What one call returns holds that value when it is used at once, whatever a later call writes.
     [Fact]
-    public void SerializeReusesOneBuffer() =>
-        Assert.Same(CharacterStats.SerializeMethod(new CharacterStats()), CharacterStats.SerializeMethod(new CharacterStats { addMaxHp = 2 }));
+    public void EachSerializeGivesThatValuesBytes()
+    {
+        var a = new CharacterStats { addMaxHp = 1, addExpRate = 0.5f };
+        var b = new CharacterStats { addMaxHp = 2, addMoveSpeed = 3 };
+        byte[] first = CharacterStats.SerializeMethod(a).ToArray();
+        Assert.Equal(b, (CharacterStats)CharacterStats.DeserializeMethod(CharacterStats.SerializeMethod(b)));
+        Assert.Equal(a, (CharacterStats)CharacterStats.DeserializeMethod(first));
+        Assert.NotEqual(first, CharacterStats.SerializeMethod(b));
+    }
 
     [Theory]
     [InlineData(0)]

@@ -20,9 +20,23 @@ public class MonetizationUtilsTests
     public void HashIdDependsOnPositionAndWraps()
     {
         Assert.NotEqual(MonetizationUtils.MakeHashId("ab"), MonetizationUtils.MakeHashId("ba"));
-        // Long ids overflow 32 bits many times over; the result must stay deterministic.
-        string longId = new('x', 1000);
-        Assert.Equal(MonetizationUtils.MakeHashId(longId), MonetizationUtils.MakeHashId(new string('x', 1000)));
+        // Long ids overflow 32 bits many times over: the sum wraps exactly as 32-bit arithmetic does.
+        Assert.Equal(Reference(new string('x', 1000)), MonetizationUtils.MakeHashId(new string('x', 1000)));
+        Assert.Equal(Reference("weapon_assault_rifle_mk2"), MonetizationUtils.MakeHashId("weapon_assault_rifle_mk2"));
+    }
+
+    // The same two interleaved djb2-xor streams, in wide integers cut to 32 bits at each step.
+    private static int Reference(string id)
+    {
+        ulong h1 = 5381, h2 = 5381;
+        for (int i = 0; i < id.Length; i++)
+        {
+            if (i % 2 == 0)
+                h1 = ((h1 * 33) ^ id[i]) & 0xFFFF_FFFF;
+            else
+                h2 = ((h2 * 33) ^ id[i]) & 0xFFFF_FFFF;
+        }
+        return (int)(uint)((h1 + h2 * 1566083941UL) & 0xFFFF_FFFF);
     }
 
     [Theory]

@@ -26,10 +26,11 @@ internal sealed class ContentFile
             errors.Add(new ContentError(path, 0, "file is missing"));
             return new ContentFile(path, null, errors);
         }
+        var scanner = new Scanner(new StringReader(text));
         try
         {
             var stream = new YamlStream();
-            stream.Load(new StringReader(text));
+            stream.Load(new DepthLimitedParser(new Parser(scanner)));
             YamlNode? root = stream.Documents.Count > 0 ? stream.Documents[0].RootNode : null;
             return new ContentFile(path, root, errors);
         }
@@ -37,6 +38,13 @@ internal sealed class ContentFile
         {
             string message = e.InnerException is { } inner && inner.Message.Length > 0 ? inner.Message : e.Message;
             errors.Add(new ContentError(path, (int)e.Start.Line, "YAML syntax: " + message));
+            return new ContentFile(path, null, errors);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or OverflowException or IndexOutOfRangeException)
+        {
+            // The parser fails some malformed flow collections with a plain exception and no position;
+            // where the scanner stopped is where the text went wrong.
+            errors.Add(new ContentError(path, Math.Max(1, (int)scanner.CurrentPosition.Line), "YAML syntax: the text cannot be read here (an unclosed [ or { ?)"));
             return new ContentFile(path, null, errors);
         }
     }
@@ -77,5 +85,34 @@ internal sealed class ContentFile
             return new ContentRecord(this, map, what);
         Error(Root, "the file must be a mapping");
         return null;
+    }
+}
+
+/// <summary>
+/// Refuses nesting deeper than any content needs: the document loader recurses once per level,
+/// and a few thousand unclosed brackets would overflow the stack and end the process.
+/// </summary>
+internal sealed class DepthLimitedParser(IParser inner) : IParser
+{
+    public const int MaxDepth = 64;
+    private int depth;
+
+    public YamlDotNet.Core.Events.ParsingEvent? Current => inner.Current;
+
+    public bool MoveNext()
+    {
+        if (!inner.MoveNext())
+            return false;
+        if (inner.Current is { } e)
+        {
+            depth += e.NestingIncrease;
+            if (depth > MaxDepth)
+            {
+                var start = e.Start;
+                var end = e.End;
+                throw new YamlException(in start, in end, $"nested more than {MaxDepth} levels deep");
+            }
+        }
+        return true;
     }
 }

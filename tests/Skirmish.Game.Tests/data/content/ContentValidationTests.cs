@@ -16,6 +16,8 @@ public class ContentValidationTests
         """;
 
     /// <summary>A minimal valid content set; each case replaces one file.</summary>
+    internal static Dictionary<string, string> BaseFiles() => Base();
+
     internal static Dictionary<string, string> Base() => new()
     {
         ["economy.yaml"] = "store: plain\ncurrencies:\n  - { id: GOLD, name: Coins, symbol: C., startAmount: 0 }\n",
@@ -86,5 +88,88 @@ public class ContentValidationTests
         Assert.Contains("content/maps.yaml: file is missing", error.Message);
         Assert.Contains("content/weapons.yaml:5:", error.Message);
         Assert.Contains("content/heads.yaml:1:", error.Message);
+    }
+}
+
+public class ContentSyntaxTests
+{
+    // Malformed YAML of every kind the parser can meet: each is a content error at a line, never a crash.
+    [Theory]
+    [InlineData("weapons.yaml", "- id: gun\n  damage: [35\n", 2)]
+    [InlineData("weapons.yaml", "- { id: gun, damage: 35\n", 1)]
+    [InlineData("weapons.yaml", "- { id: gun, damage: 35 ]\n", 1)]
+    [InlineData("damage.yaml", "- [a, b\n- c\n", 1)]
+    [InlineData("damage.yaml", "- id: bullet\n  speed: 100\n lifeTime: 1\n", 3)]
+    [InlineData("heads.yaml", "- id: \"head\n  title: A\n", 1)]
+    [InlineData("heads.yaml", "- id: 'head\n", 1)]
+    [InlineData("heads.yaml", "- &a { id: head }\n- *b\n", 2)]
+    [InlineData("heads.yaml", "- { id: head, id: head2 }\n", 1)]
+    [InlineData("maps.yaml", "- id: m\n\tmapName: Map\n", 2)]
+    [InlineData("maps.yaml", "%YAML 9.9\n---\n- x\n", 1)]
+    [InlineData("maps.yaml", "- !!binary zz!\n", 1)]
+    [InlineData("economy.yaml", "store: plain\n? [a\n", 2)]
+    [InlineData("economy.yaml", "key: value: other\n", 1)]
+    [InlineData("economy.yaml", "---\na: 1\n---\nb: [\n", 4)]
+    [InlineData("bots.yaml", "- {\n", 1)]
+    [InlineData("bots.yaml", "[\n", 1)]
+    [InlineData("bots.yaml", "- @x\n", 1)]
+    [InlineData("bots.yaml", "- `x\n", 1)]
+    [InlineData("weapons.yaml", "- id: gun\n  title: Gun\n  damage: [35\n  maxAmmo: 6\n  attackAnimations:\n    - { actionId: 0, animationDuration: 0.5, launchDuration: 0.1 }\n", 3)]
+    [InlineData("weapons.yaml", "- id: gun\n  title: Gun\n  damage: 35\n  attackAnimations:\n    - { actionId: 0, animationDuration: 0.5\n  maxAmmo: 6\n", 5)]
+    public void ASyntaxErrorIsAContentErrorAtItsFileAndLine(string file, string text, int line)
+    {
+        var files = ContentValidationTests.BaseFiles();
+        files[file] = text;
+        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFromTexts(files));
+        Assert.Contains(error.Errors, e => e.File == "content/" + file && e.Line >= 1 && e.Line <= line + 1);
+    }
+
+    // The shipped files with one bracket left open, as an author would leave it.
+    [Theory]
+    [InlineData("weapons.yaml", "damage: 35", "damage: [35")]
+    [InlineData("weapons.yaml", "- { actionId: 0, animationDuration: 0.5, launchDuration: 0.2 }", "- { actionId: 0, animationDuration: 0.5, launchDuration: 0.2")]
+    [InlineData("weapons.yaml", "attackFx: [sfx_swing_1, sfx_swing_2]", "attackFx: [sfx_swing_1, sfx_swing_2")]
+    public void AnUnclosedBracketInTheShippedContentIsAContentError(string file, string find, string replace)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "content");
+        var files = ContentLoader.FileNames.ToDictionary(n => n, n => File.ReadAllText(Path.Combine(folder, n)));
+        int at = files[file].IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{find} is not in {file}");
+        files[file] = files[file][..at] + replace + files[file][(at + find.Length)..];
+        int line = files[file][..at].Count(c => c == '\n') + 1;
+        var error = Assert.Throws<ContentException>(() => ContentLoader.LoadFromTexts(files));
+        // Listed first; what follows are the references into the file that could not be read.
+        var syntax = error.Errors[0];
+        Assert.Equal("content/" + file, syntax.File);
+        Assert.StartsWith("YAML syntax", syntax.Message);
+        Assert.InRange(syntax.Line, line, line + 3);
+    }
+
+    // Deep nesting would overflow the stack of the loader (a crash no handler catches); on a small
+    // stack, as a worker thread has, the test shows it.
+    [Theory]
+    [InlineData("[", 1)]
+    [InlineData("- ", 1)]
+    [InlineData("[\n", 100)]
+    public void DeepNestingIsAContentError(string level, int line)
+    {
+        var files = ContentValidationTests.BaseFiles();
+        files["maps.yaml"] = string.Concat(Enumerable.Repeat(level, 100_000));
+        Exception? caught = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                ContentLoader.LoadFromTexts(files);
+            }
+            catch (Exception e)
+            {
+                caught = e;
+            }
+        }, 256 * 1024);
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the loader did not finish");
+        var error = Assert.IsType<ContentException>(caught);
+        Assert.Contains(error.Errors, e => e.File == "content/maps.yaml" && e.Line <= line && e.Message.Contains("nested more than"));
     }
 }

@@ -1,0 +1,99 @@
+using Skirmish.App.Demo;
+using Skirmish.Engine;
+using Skirmish.Engine.Raylib;
+using Skirmish.Game;
+
+namespace Skirmish.App;
+
+/// <summary>The desktop executable: reads the command line, opens the data folder and runs the window or the headless loop.</summary>
+internal static class AppMain
+{
+    public const string Description =
+        "Skirmish, an arena shooter. Today it opens the engine showcase and checks the game content; " +
+        "the match, shop and lobby screens are being built.";
+
+    /// <summary>Every part's options, in the order --help lists them.</summary>
+    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game)
+    {
+        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions()) { }
+
+        public CommandLineOptions[] Parts => [Host, Window, Demo, Game];
+    }
+
+    /// <summary>Null to go on with the parsed <paramref name="options"/>; otherwise the exit code (help shown, or a bad command line).</summary>
+    public static int? ParseCommandLine(IReadOnlyList<string> args, TextWriter output, TextWriter error, out Options options)
+    {
+        options = new Options();
+        return ProgramCommandLine.Parse(args, Description, output, error, options.Parts);
+    }
+
+    public static int Run(string[] args)
+    {
+        if (ParseCommandLine(args, Console.Out, Console.Error, out var options) is int exit)
+            return exit;
+
+        // The UI toolkit's own preview window: no data folder, no content.
+        if (options.Demo.UiDemo)
+            return UiPreviewCommand.Run(options.Host.Seconds, options.Window.Host.screenshotPath, options.Demo.Script);
+
+        var host = options.Host;
+        if (host.DataDir is not null)
+            Application.SetPersistentDataPath(host.DataDir);
+        try
+        {
+            Log.OpenFile(Path.Combine(Application.persistentDataPath, "skirmish.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[App] Cannot write the log file in {Application.persistentDataPath}: {e.Message}");
+        }
+        Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
+
+        GameBoot.OpenPrefs();
+        string content = options.Game.ContentDirectory;
+        if (!host.Headless)
+            return WindowRun.Run(options.Window.Host, host.DemoName, options.Demo, () => GameBoot.TryStartGame(content));
+        return RunHeadless(host, () => GameBoot.TryStartGame(content));
+    }
+
+    private static int RunHeadless(HostOptions options, Func<bool> startGame)
+    {
+        if (Application.targetFrameRate <= 0)
+            Application.targetFrameRate = 60;
+        using var stop = new CancellationTokenSource();
+        // Ctrl+C or SIGTERM ends the loop on the main thread instead of killing the process mid-frame.
+        void Stop(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        var headless = new HeadlessHost(realClock: true);
+        if (!startGame())
+        {
+            Log.CloseFile();
+            return GameBoot.ContentErrorExit;
+        }
+        if (options.DemoName == "physics")
+        {
+            PhysicsDemo.Register();
+            SceneManager.LoadScene(PhysicsDemo.SceneName);
+        }
+        else if (options.DemoName == "models")
+            ModelsDemo.Build();
+        else if (options.Demo)
+        {
+            EngineDemo.Register();
+            SceneManager.LoadScene(EngineDemo.SceneName);
+        }
+        int? frames = options.Frames ?? (options.Seconds is null ? HostOptions.DefaultHeadlessFrames : null);
+        int ran = headless.RunRealtime(frames, options.Seconds, logEvery: 60, stop.Token);
+        if (!Application.isQuitting)
+            Application.Quit();
+        GameBoot.SavePrefs();
+        Log.Info($"[App] Headless session ended after {ran} frames");
+        Log.CloseFile();
+        return 0;
+    }
+}

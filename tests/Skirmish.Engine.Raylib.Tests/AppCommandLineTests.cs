@@ -1,0 +1,68 @@
+using System.Text.RegularExpressions;
+
+namespace Skirmish.Engine.Raylib.Tests;
+
+/// <summary>The desktop app's command line, through the built executable (no display needed: none of these opens a window).</summary>
+public class AppCommandLineTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void HelpListsEveryOptionWithItsDefaultAndExitsWithZero()
+    {
+        var (code, output) = AppProcess.Run(["--help"], Timeout);
+        Assert.Equal(0, code);
+        string[] lines = output.Split('\n');
+        foreach (string option in new[]
+                 {
+                     "--headless", "--frames", "--seconds", "--demo", "--data-dir", "--size", "--no-vsync", "--msaa", "--no-msaa", "--mute",
+                     "--touch", "--naive", "--screenshot", "--screenshot-after", "--bench-frames", "--quit-after", "--meshes", "--ui-elements",
+                     "--ui-demo", "--script", "--content",
+                 })
+        {
+            string line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+            Assert.Contains("[default: ", line);
+        }
+        Assert.Contains(lines, l => l.Contains("--touch") && l.Contains("on-screen phone controls come with the match screens"));
+    }
+
+    /// <summary>The README's Options table names exactly the options --help lists.</summary>
+    [Fact]
+    public void TheReadmeOptionsTableMatchesHelp()
+    {
+        var (_, help) = AppProcess.Run(["--help"], Timeout);
+        var helped = Regex.Matches(help, @"^\s+(?:-\?, -h, )?(--[a-z-]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Where(o => o != "--help").Distinct();
+        string readme = File.ReadAllText(Path.Combine(AppProcess.RepositoryRoot(), "README.md"));
+        int start = readme.IndexOf("\n## Options", StringComparison.Ordinal);
+        int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        var table = readme[start..end].Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => Regex.Matches(l.Split('|')[1], @"--[a-z-]+").Select(m => m.Value));
+        Assert.Equal(helped.Order(), table.Distinct().Order());
+    }
+
+    // Refused before anything opens, with exit code 2 and the culprit named.
+    [Theory]
+    [InlineData("--frobnicate", "--frobnicate")]
+    [InlineData("--meshes", "--demo", "--meshes", "many")]
+    [InlineData("--meshes", "--meshes", "100001")]
+    [InlineData("--size", "--size", "big")]
+    [InlineData("--content", "--content")]
+    [InlineData("dropdowns", "--ui-demo", "--script", "dropdowns")]
+    [InlineData("chess", "--demo", "chess")]
+    [InlineData("--screenshot-after", "--screenshot-after", "-1")]
+    public void ABadCommandLineIsNamedAndExitsWithTwo(string named, params string[] args)
+    {
+        string dir = Directory.CreateTempSubdirectory("skirmish-args-").FullName;
+        try
+        {
+            var (code, output) = AppProcess.Run([.. args, "--data-dir", dir], Timeout);
+            Assert.Equal(2, code);
+            Assert.Contains(named, output);
+            Assert.DoesNotContain("Skirmish starting", output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
