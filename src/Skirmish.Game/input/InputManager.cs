@@ -65,7 +65,7 @@ public static class InputManager
         try
         {
             // The wheel scrolls the interface under the pointer, never the game behind it.
-            if (IsWheelAxis(name) && IsPointerOverUi())
+            if (IsWheelAxis(name) && EventSystem.IsPointerOverUI)
                 return 0;
             return raw ? Input.GetAxisRaw(name) : Input.GetAxis(name);
         }
@@ -170,8 +170,6 @@ public static class InputManager
                 return true;
         return false;
     }
-
-    private static bool IsPointerOverUi() => EventSystem.current is { } es && es.IsPointerOverGameObject();
 
     /// <summary>Forgets every simulated value and the mode switch (tests).</summary>
     internal static void ResetForTests()
