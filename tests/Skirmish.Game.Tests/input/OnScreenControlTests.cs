@@ -84,6 +84,18 @@ public class OnScreenControlTests : InputFixture
     }
 
     [Fact]
+    public void KnobStaysUnderTheFingerOnAScaledCanvas()
+    {
+        canvas.scaleFactor = 2;
+        var stick = Stick();
+        Touches(Finger(1, TouchPhase.Began, new Vector2(400, 400)));
+        Touches(Finger(1, TouchPhase.Moved, new Vector2(500, 400)));
+        // The range is in screen pixels; the knob moves 50 canvas units, 100 pixels.
+        Assert.Equal(100f / 150f, Axis("Horizontal"), 4);
+        Assert.Equal(500f, stick.controllerHandler!.position.X, 3);
+    }
+
+    [Fact]
     public void PressesAreIgnoredWhenNotInteractableOrAlreadyHeld()
     {
         var stick = Stick(j => j.interactable = false);
