@@ -1,51 +1,39 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Characters;
 
 /// <summary>
 /// The owner's action state, streamed to the other clients: whether it blocks, the attack move
-/// it wants and where it aims. Stream layout, in order: IsBlocking (bool); AttackingActionId
-/// (int) only when not blocking; AimPosition (3 floats). After each message the owner resets
+/// it wants and where it aims. Stream layout, in order: IsBlocking (bool, 1 byte); AttackingActionId
+/// (int32) only when not blocking; AimPosition (3 × float32). After each message the owner resets
 /// blocking and the attack move, so its input must assert them again every frame.
 /// </summary>
-public class CharacterAction : Behaviour
+public class CharacterAction : Behaviour, IObservedComponent
 {
     public bool IsBlocking;
     public int AttackingActionId = -1;
     public Vector3 AimPosition;
 
-    /// <summary>Owner side: what goes out, then the one-shot reset.</summary>
-    public void Write(List<object?> stream)
+    public void WriteState(NetworkStreamWriter stream)
     {
-        stream.Add(IsBlocking);
+        stream.WriteBool(IsBlocking);
         if (!IsBlocking)
-            stream.Add(AttackingActionId);
-        stream.Add(AimPosition.X);
-        stream.Add(AimPosition.Y);
-        stream.Add(AimPosition.Z);
+            stream.WriteInt(AttackingActionId);
+        stream.WriteVector3(AimPosition);
         IsBlocking = false;
         AttackingActionId = -1;
     }
 
-    /// <summary>Reader side; a malformed message leaves the state as it was.</summary>
-    public bool Read(IReadOnlyList<object?> values)
+    /// <summary>While blocking the wanted move stays as it was.</summary>
+    public void ReadState(NetworkStreamReader stream, in StreamInfo info)
     {
-        if (values.Count < 4 || values[0] is not bool blocking)
-            return false;
-        int i = 1;
-        int actionId = AttackingActionId;
-        if (!blocking)
-        {
-            if (values.Count < 5 || values[i++] is not int id)
-                return false;
-            actionId = id;
-        }
-        if (values[i] is not float x || values[i + 1] is not float y || values[i + 2] is not float z)
-            return false;
+        bool blocking = stream.ReadBool();
+        int actionId = blocking ? AttackingActionId : stream.ReadInt();
+        var aim = stream.ReadVector3();
         IsBlocking = blocking;
         AttackingActionId = actionId;
-        AimPosition = new Vector3(x, y, z);
-        return true;
+        AimPosition = aim;
     }
 }

@@ -1,4 +1,5 @@
 using Skirmish.Engine;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
 using Skirmish.Game.Rules;
 
@@ -62,8 +63,10 @@ public partial class CharacterEntity
 
     /// <summary>On the killer's owner: the kill's reward goes into the local purchase store.</summary>
     [RemoteCall]
-    protected void RpcTargetRewardCurrency(string currencyId, int amount)
+    protected void RpcTargetRewardCurrency(string currencyId, int amount, RemoteCallInfo info = default)
     {
+        if (!FromMaster(info))
+            return;
         var save = MonetizationManager.Save;
         if (save == null)
         {

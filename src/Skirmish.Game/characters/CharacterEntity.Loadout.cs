@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
 using Skirmish.Game.Rules;
 
@@ -16,8 +17,10 @@ public partial class CharacterEntity
     }
 
     [RemoteCall]
-    protected void RpcServerInit(int selectHead, int selectCharacter, int[] selectWeapons, int[] selectCustomEquipments, string extra)
+    protected void RpcServerInit(int selectHead, int selectCharacter, int[] selectWeapons, int[] selectCustomEquipments, string extra, RemoteCallInfo info = default)
     {
+        if (!FromOwner(info))
+            return;
         if (!IsMasterClient)
             return;
         RegisterWithMatch();
@@ -35,8 +38,10 @@ public partial class CharacterEntity
     public void CmdReady() => SendRpc(nameof(RpcServerReady), RpcTargets.MasterClient);
 
     [RemoteCall]
-    protected void RpcServerReady()
+    protected void RpcServerReady(RemoteCallInfo info = default)
     {
+        if (!FromOwner(info))
+            return;
         if (!IsMasterClient || IsReady)
             return;
         ServerSpawn(false);
@@ -46,8 +51,10 @@ public partial class CharacterEntity
     public void CmdRespawn(bool isWatchedAds) => SendRpc(nameof(RpcServerRespawn), RpcTargets.MasterClient, isWatchedAds);
 
     [RemoteCall]
-    protected void RpcServerRespawn(bool isWatchedAds)
+    protected void RpcServerRespawn(bool isWatchedAds, RemoteCallInfo info = default)
     {
+        if (!FromOwner(info))
+            return;
         if (IsMasterClient)
             ServerRespawn(isWatchedAds);
     }
@@ -55,8 +62,10 @@ public partial class CharacterEntity
     public void CmdAddAttribute(int id) => SendRpc(nameof(RpcServerAddAttribute), RpcTargets.MasterClient, id);
 
     [RemoteCall]
-    protected void RpcServerAddAttribute(int id)
+    protected void RpcServerAddAttribute(int id, RemoteCallInfo info = default)
     {
+        if (!FromOwner(info))
+            return;
         if (!IsMasterClient || StatPoint <= 0)
             return;
         var rules = GameplayManager.Singleton;
@@ -148,14 +157,18 @@ public partial class CharacterEntity
     }
 
     [RemoteCall]
-    protected void RpcTargetDead()
+    protected void RpcTargetDead(RemoteCallInfo info = default)
     {
+        if (!FromMaster(info))
+            return;
         DeathTime = Time.unscaledTime;
     }
 
     [RemoteCall]
-    protected void RpcTargetSpawn(float x, float y, float z)
+    protected void RpcTargetSpawn(float x, float y, float z, RemoteCallInfo info = default)
     {
+        if (!FromMaster(info))
+            return;
         CacheTransform.position = new Vector3(x, y, z);
         previousPosition = null;
     }

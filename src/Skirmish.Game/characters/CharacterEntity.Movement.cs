@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
@@ -69,8 +70,10 @@ public partial class CharacterEntity
     public void CmdDash() => SendRpc(nameof(RpcDash), RpcTargets.Others);
 
     [RemoteCall]
-    protected void RpcDash()
+    protected void RpcDash(RemoteCallInfo info = default)
     {
+        if (!FromOwner(info))
+            return;
         IsDashing = true;
         dashingTime = Time.unscaledTime;
     }

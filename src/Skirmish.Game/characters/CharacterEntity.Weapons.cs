@@ -1,5 +1,6 @@
 using System.Collections;
 using Skirmish.Engine;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
 using Skirmish.Game.Rules;
 
@@ -126,15 +127,19 @@ public partial class CharacterEntity
     }
 
     [RemoteCall]
-    protected void RpcInterruptAttack()
+    protected void RpcInterruptAttack(RemoteCallInfo info = default)
     {
+        if (!FromMaster(info))
+            return;
         if (!IsMasterClient)
             InterruptAttack();
     }
 
     [RemoteCall]
-    protected void RpcInterruptReload()
+    protected void RpcInterruptReload(RemoteCallInfo info = default)
     {
+        if (!FromMaster(info))
+            return;
         if (!IsMasterClient)
             InterruptReload();
     }
@@ -150,7 +155,11 @@ public partial class CharacterEntity
     public void CmdReload() => SendRpc(nameof(RpcServerReload), RpcTargets.MasterClient);
 
     [RemoteCall]
-    protected void RpcServerReload() => ServerReload();
+    protected void RpcServerReload(RemoteCallInfo info = default)
+    {
+        if (FromOwner(info))
+            ServerReload();
+    }
 
     public void ServerReload()
     {
@@ -161,8 +170,10 @@ public partial class CharacterEntity
     }
 
     [RemoteCall]
-    protected void RpcReload()
+    protected void RpcReload(RemoteCallInfo info = default)
     {
+        if (!FromMaster(info))
+            return;
         if (!IsMasterClient)
             reloadRoutine = StartCoroutine(ReloadRoutine());
     }
@@ -215,7 +226,11 @@ public partial class CharacterEntity
     public void CmdChangeWeapon(int index) => SendRpc(nameof(RpcServerChangeWeapon), RpcTargets.MasterClient, index);
 
     [RemoteCall]
-    protected void RpcServerChangeWeapon(int index) => ServerChangeWeapon(index);
+    protected void RpcServerChangeWeapon(int index, RemoteCallInfo info = default)
+    {
+        if (FromOwner(info))
+            ServerChangeWeapon(index);
+    }
 
     public void ServerChangeWeapon(int index)
     {
@@ -236,8 +251,10 @@ public partial class CharacterEntity
     public void CmdPickup(int viewId) => SendRpc(nameof(RpcServerPickup), RpcTargets.MasterClient, viewId);
 
     [RemoteCall]
-    protected void RpcServerPickup(int viewId)
+    protected void RpcServerPickup(int viewId, RemoteCallInfo info = default)
     {
+        if (!FromOwner(info))
+            return;
         if (!IsMasterClient)
             return;
         FindPickup(viewId)?.Pickup(this);
@@ -279,8 +296,10 @@ public partial class CharacterEntity
     }
 
     [RemoteCall]
-    public virtual void RpcUpdateEquippedWeapons(int index, int defaultId, int weaponId, int currentAmmo, int currentReserveAmmo)
+    public virtual void RpcUpdateEquippedWeapons(int index, int defaultId, int weaponId, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
     {
+        if (!FromMaster(info))
+            return;
         if (index < 0 || index >= equippedWeapons.Length)
             return;
         equippedWeapons[index] = new EquippedWeapon(defaultId, weaponId, currentAmmo, currentReserveAmmo);
@@ -289,8 +308,10 @@ public partial class CharacterEntity
     }
 
     [RemoteCall]
-    public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo)
+    public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
     {
+        if (!FromMaster(info))
+            return;
         if (index < 0 || index >= equippedWeapons.Length)
             return;
         equippedWeapons[index].currentAmmo = currentAmmo;

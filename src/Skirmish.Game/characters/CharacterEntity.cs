@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
@@ -171,8 +172,7 @@ public partial class CharacterEntity
         set { if (CacheCharacterAction != null) CacheCharacterAction.AimPosition = value; }
     }
 
-    public bool IsDead => Hp <= 0;
-    public virtual bool IsBot => false;
+    public override bool IsBot => false;
     public bool IsGrounded => CacheCharacterMovement != null && CacheCharacterMovement.IsGrounded;
 
     // ---- bonuses and totals ----

@@ -2,16 +2,21 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
+using Skirmish.Game.Network;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
+using Skirmish.Rooms;
 
 namespace Skirmish.Game.Tests.Characters;
 
 /// <summary>
-/// One world with a floor, the rules, a small catalog and characters made on it. The local client
-/// is the master and owns every character it makes.
+/// One world with a floor, the rules, a small catalog and characters made on it. Offline, the
+/// local client is the master and owns every character it makes.
 /// </summary>
-internal sealed class CharacterFixture
+internal sealed class CharacterFixture : IDisposable
 {
+    public const string CharacterTemplate = "TestCharacterEntity";
+
     public const float Frame = 0.02f;
 
     public static readonly WeaponData Rifle = new()
@@ -38,14 +43,20 @@ internal sealed class CharacterFixture
     public static readonly DamageEntityData Bullet = new() { name = "test_bullet", speed = 200f, lifeTime = 1f, size = 0.1f };
 
     public GameplayManager Rules { get; }
-    private int nextViewId = 1001;
 
-    public CharacterFixture(Action<GameplayManager>? rules = null)
+    public CharacterFixture(Action<GameplayManager>? rules = null, bool offline = true)
     {
         TestGame.Reset();
+        BaseNetworkGameCharacter.ResetLocalForTests();
+        if (offline)
+        {
+            RoomService.UseClient(new RoomClient());
+            RoomService.OfflineMode = true;
+            Assert.True(RoomService.Client.CreateRoom("offline"));
+        }
         Engine.Random.InitState(7);
-        CharacterEntity.LocalIsMasterClient = true;
         CharacterEntity.PlayMovesWithoutModel = true;
+        RegisterCharacterTemplate();
         DamageEntity.ClearTemplates();
         DamageEntity.RegisterTemplates([Bullet]);
         TestGame.Make<GameInstance>(i =>
@@ -67,21 +78,37 @@ internal sealed class CharacterFixture
         });
     }
 
+    /// <summary>A character on its networked object, with a launch point at chest height.</summary>
+    public static void RegisterCharacterTemplate()
+    {
+        Templates.Register(CharacterTemplate, () =>
+        {
+            var go = new GameObject(CharacterTemplate);
+            go.AddComponent<NetworkView>();
+            go.AddComponent<NetworkTransform>();
+            var launch = new GameObject("launch");
+            launch.transform.SetParent(go.transform, false);
+            launch.transform.localPosition = new Vector3(0f, 1.2f, 0.6f);
+            var c = go.AddComponent<CharacterEntity>();
+            c.damageLaunchTransform = launch.transform;
+            return go;
+        });
+    }
+
+    public static int[] Ids(params WeaponData[] weapons) => [.. weapons.Select(w => w.GetHashId())];
+
     public CharacterEntity NewCharacter(Vector3 position, params WeaponData[] weapons)
     {
-        int viewId = nextViewId++;
-        var go = new GameObject($"character{viewId}");
-        go.SetActive(false);
-        go.transform.position = position;
-        var launch = new GameObject("launch");
-        launch.transform.SetParent(go.transform, false);
-        launch.transform.localPosition = new Vector3(0f, 1.2f, 0.6f);
-        var c = go.AddComponent<CharacterEntity>();
-        c.damageLaunchTransform = launch.transform;
-        c.ViewId = viewId;
-        go.SetActive(true);
-        c.CmdInit(Head.GetHashId(), Body.GetHashId(), [.. weapons.Select(w => w.GetHashId())], [], "");
+        var go = RoomService.Instantiate(CharacterTemplate, position, Quaternion.Identity)!;
+        var c = go.GetComponent<CharacterEntity>()!;
+        c.CmdInit(Head.GetHashId(), Body.GetHashId(), Ids(weapons), [], "");
         return c;
+    }
+
+    public void Dispose()
+    {
+        RoomService.UseClient(new RoomClient());
+        World.Reset();
     }
 
     public void Run(float seconds) => TestGame.Host.Advance(seconds, Frame);

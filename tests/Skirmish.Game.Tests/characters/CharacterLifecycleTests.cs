@@ -9,16 +9,15 @@ public class CharacterLifecycleTests
     [Fact]
     public void AFreshCharacterIsDeadAtLevelOneWithNoDeathCounted()
     {
-        var f = new CharacterFixture();
-        var go = new Engine.GameObject("fresh");
-        var c = go.AddComponent<CharacterEntity>();
+        using var f = new CharacterFixture();
+        var c = Skirmish.Game.Platform.RoomService.Instantiate(CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!.GetComponent<CharacterEntity>()!;
         Assert.Equal((0, true, true, 0, 1, -1), (c.Hp, c.IsDead, c.IsDeadMarked, c.DieCount, c.Level, c.SelectWeaponIndex));
     }
 
     [Fact]
     public void TheLoadoutEquipsTheLowestPositionAndFillsHitPointsFromTheTotals()
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var c = f.NewCharacter(Vector3.Zero, CharacterFixture.Cannon, CharacterFixture.Pistol);
         Assert.Equal(1, c.defaultWeaponIndex);
         Assert.Equal(1, c.SelectWeaponIndex);
@@ -33,7 +32,7 @@ public class CharacterLifecycleTests
     [Fact]
     public void OnlyTheFirstEquipmentPerContainerIsWorn()
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var c = f.NewCharacter(Vector3.Zero, CharacterFixture.Pistol);
         c.SelectCustomEquipments = [CharacterFixture.Pack.GetHashId(), CharacterFixture.OtherPack.GetHashId(), 999];
         Assert.Equal(35, c.TotalMoveSpeed);
@@ -43,7 +42,7 @@ public class CharacterLifecycleTests
     [Fact]
     public void ExperienceLevelsUpThroughTheSetter()
     {
-        var f = new CharacterFixture(r => { r.exp = new IntAttribute(20, 21, 1f); r.maxLevel = 2; });
+        using var f = new CharacterFixture(r => { r.exp = new IntAttribute(20, 21, 1f); r.maxLevel = 2; });
         var c = f.NewCharacter(Vector3.Zero);
         c.Exp = 50;
         Assert.Equal((2, 1, 30), (c.Level, c.StatPoint, c.Exp));   // stops at the top and keeps the rest
@@ -52,7 +51,7 @@ public class CharacterLifecycleTests
     [Fact]
     public void LevellingWithTheTableCurveGainsTwoLevels()
     {
-        var f = new CharacterFixture(r => { r.exp = new IntAttribute(20, 29, 1f); r.maxLevel = 10; });
+        using var f = new CharacterFixture(r => { r.exp = new IntAttribute(20, 29, 1f); r.maxLevel = 10; });
         var c = f.NewCharacter(Vector3.Zero);
         Assert.Equal((20, 21), (f.Rules.GetExp(1), f.Rules.GetExp(2)));
         c.Exp = 50;
@@ -62,7 +61,7 @@ public class CharacterLifecycleTests
     [Fact]
     public void AStatPointBuysAKnownAttributeAndTheTotalsFollow()
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var c = f.NewCharacter(Vector3.Zero);
         c.StatPoint = 2;
         c.CmdAddAttribute(12345);              // unknown: nothing
@@ -82,7 +81,7 @@ public class CharacterLifecycleTests
     [InlineData(1f, -3f, 2f, -2f)]   // no lower bound
     public void DamageRateIsCappedAboveOnly(float baseRate, float bonus, float cap, float expected)
     {
-        var f = new CharacterFixture(r => { r.baseWeaponDamageRate = baseRate; r.maxWeaponDamageRate = cap; });
+        using var f = new CharacterFixture(r => { r.baseWeaponDamageRate = baseRate; r.maxWeaponDamageRate = cap; });
         var body = new CharacterData { name = "rated", stats = new CharacterStats { addWeaponDamageRate = bonus } };
         GameInstance.Characters[body.GetHashId()] = body;
         var c = f.NewCharacter(Vector3.Zero);
@@ -93,7 +92,7 @@ public class CharacterLifecycleTests
     [Fact]
     public void ReadinessSpawnsOnceWithInvincibilityThatEndsOnTime()
     {
-        var f = new CharacterFixture(r => r.invincibleDuration = 1.5f);
+        using var f = new CharacterFixture(r => r.invincibleDuration = 1.5f);
         var c = f.NewCharacter(new Vector3(0f, 1f, 0f), CharacterFixture.Pistol);
         f.RunUntil(() => c.IsReady);
         Assert.True(c.IsInvincible);
@@ -107,7 +106,7 @@ public class CharacterLifecycleTests
     [Fact]
     public void AReviveRestoresTheLoadoutWeaponAndKeepsAPickupInAnEmptySlot()
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var c = f.NewCharacter(Vector3.Zero, CharacterFixture.Pistol);
         var otherPistol = new WeaponData { name = "test_pistol2", equipPosition = 1, maxAmmo = 8, maxReserveAmmo = 16 };
         GameInstance.Weapons[otherPistol.GetHashId()] = otherPistol;

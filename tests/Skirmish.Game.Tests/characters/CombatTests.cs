@@ -48,7 +48,7 @@ public class CombatTests
     [Fact]
     public void ArmourReductionAndLeechGoThroughTheSetters()
     {
-        var f = new CharacterFixture(r => { r.invincibleDuration = 0f; r.baseArmorReduceDamage = 0.3f; });
+        using var f = new CharacterFixture(r => { r.invincibleDuration = 0f; r.baseArmorReduceDamage = 0.3f; });
         var leech = new CharacterData { name = "leech", stats = new CharacterStats { addDamageRateLeechHp = 0.5f } };
         GameInstance.Characters[leech.GetHashId()] = leech;
         var a = f.NewCharacter(Vector3.Zero, CharacterFixture.Rifle);
@@ -68,7 +68,7 @@ public class CombatTests
     [Fact]
     public void AnInvincibleOrDeadCharacterIsNotHurtAndNotHealed()
     {
-        var f = new CharacterFixture();
+        using var f = new CharacterFixture();
         var a = f.NewCharacter(Vector3.Zero, CharacterFixture.Rifle);
         var b = f.NewCharacter(new Vector3(0f, 0f, 5f), CharacterFixture.Rifle);
         f.RunUntil(() => b.IsReady);
