@@ -257,8 +257,16 @@ public partial class CharacterEntity
             return;
         if (!IsMasterClient)
             return;
-        FindPickup(viewId)?.Pickup(this);
+        // A taken pickup lingers until the end of the frame; a second request in that frame must not get it too.
+        takenPickups.RemoveWhere(id => FindPickup(id) == null);
+        if (takenPickups.Contains(viewId))
+            return;
+        var pickup = FindPickup(viewId);
+        if (pickup != null && pickup.Pickup(this))
+            takenPickups.Add(viewId);
     }
+
+    private static readonly HashSet<int> takenPickups = [];
 
     /// <summary>Master: a weapon pickup puts its weapon in the slot of its equip position.</summary>
     public bool ServerChangeSelectWeapon(WeaponData? weaponData, int ammoAmount)

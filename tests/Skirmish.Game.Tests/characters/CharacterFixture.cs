@@ -44,15 +44,26 @@ internal sealed class CharacterFixture : IDisposable
 
     public GameplayManager Rules { get; }
 
-    public CharacterFixture(Action<GameplayManager>? rules = null, bool offline = true)
+    private readonly HeadlessHost host;
+
+    /// <summary>Offline, or on the world and room client of <paramref name="net"/>.</summary>
+    public CharacterFixture(Action<GameplayManager>? rules = null, Platform.NetFixture? net = null)
     {
-        TestGame.Reset();
-        BaseNetworkGameCharacter.ResetLocalForTests();
-        if (offline)
+        if (net == null)
         {
+            TestGame.Reset();
+            host = TestGame.Host;
+            BaseNetworkGameCharacter.ResetLocalForTests();
             RoomService.UseClient(new RoomClient());
             RoomService.OfflineMode = true;
             Assert.True(RoomService.Client.CreateRoom("offline"));
+        }
+        else
+        {
+            host = net.Host;
+            MonetizationManager.ResetForTests();
+            GameInstance.ResetForTests();
+            TestGame.Make<MonetizationManager>(m => m.currencies = [TestGame.Gold, TestGame.Gem]);
         }
         Engine.Random.InitState(7);
         CharacterEntity.PlayMovesWithoutModel = true;
@@ -66,7 +77,7 @@ internal sealed class CharacterFixture : IDisposable
             i.heads = [Head];
             i.customEquipments = [Pack, OtherPack];
         });
-        TestGame.Host.Step(Frame);
+        host.Step(Frame);
         var floor = new GameObject("floor");
         var box = floor.AddComponent<BoxCollider>();
         box.size = new Vector3(200f, 1f, 200f);
@@ -107,18 +118,20 @@ internal sealed class CharacterFixture : IDisposable
 
     public void Dispose()
     {
+        if (host != TestGame.Host)
+            return;
         RoomService.UseClient(new RoomClient());
         World.Reset();
     }
 
-    public void Run(float seconds) => TestGame.Host.Advance(seconds, Frame);
+    public void Run(float seconds) => host.Advance(seconds, Frame);
 
     public void RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
         float t = 0f;
         while (!condition() && t < maxSeconds)
         {
-            TestGame.Host.Step(Frame);
+            host.Step(Frame);
             t += Frame;
         }
         Assert.True(condition(), $"not reached within {maxSeconds} s");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Tests.Characters;
 
@@ -155,5 +156,21 @@ public class CombatTests
         int after = b.Hp;
         f.Run(0.5f);
         Assert.Equal(after, b.Hp);
+    }
+
+    [Fact]
+    public void APickupTakenInAFrameIsNotGivenAgainBeforeItIsGone()
+    {
+        var (f, a, b) = TwoReady(weapons: CharacterFixture.Pistol);
+        var go = new GameObject("pickup");
+        go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
+        go.GetComponent<TestWeaponPickup>()!.removeAtEndOfFrame = true;
+        int viewId = RoomService.FixViewId(go, 900).ViewId;
+        a.CmdPickup(viewId);
+        b.CmdPickup(viewId);
+        f.Run(0.1f);
+        Assert.True(go.IsDestroyed);
+        Assert.Equal(CharacterFixture.Rifle.GetHashId(), a.equippedWeapons[2].weaponId);
+        Assert.True(b.equippedWeapons[2].IsEmpty());
     }
 }
