@@ -42,9 +42,9 @@ if (contentAt >= 0)
     contentDir = options.Rest[contentAt + 1];
     options.Rest.RemoveRange(contentAt, 2);
 }
-if (options.DemoName is not null and not "physics")
+if (options.DemoName is not null and not "physics" and not "models")
 {
-    Console.Error.WriteLine($"unknown demo '{options.DemoName}' (the demos are: --demo, --demo physics)");
+    Console.Error.WriteLine($"unknown demo '{options.DemoName}' (the demos are: --demo, --demo physics, --demo models)");
     return 2;
 }
 
@@ -73,6 +73,8 @@ if (options.DemoName == "physics")
     PhysicsDemo.Register();
     SceneManager.LoadScene(PhysicsDemo.SceneName);
 }
+else if (options.DemoName == "models")
+    Skirmish.App.Demo.ModelsDemo.Build();
 else if (options.Demo)
 {
     EngineDemo.Register();

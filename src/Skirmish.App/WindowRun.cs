@@ -65,6 +65,11 @@ internal static class WindowRun
                 PhysicsDemoView.Build();
                 return;
             }
+            if (demo == "models")
+            {
+                ModelsDemoView.Build();
+                return;
+            }
             DemoScene.Build(meshes);
             UiLoad.Build(uiElements);
         }));
