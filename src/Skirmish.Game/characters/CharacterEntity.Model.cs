@@ -1,23 +1,24 @@
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Data;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 
-// The body model and its animator. Everything the character asks of its model goes through this
-// file, so the look can change without touching the rules.
+// The body model and its animator: everything the character asks of its look goes through here.
 public partial class CharacterEntity
 {
-    protected GameObject? characterModel;
+    protected CharacterModel? characterModel;
     protected bool isHidding;
 
-    public bool HasModel => characterModel != null && !characterModel.IsDestroyed;
+    public CharacterModel? CharacterModel => characterModel != null && !characterModel.IsDestroyed ? characterModel : null;
 
-    /// <summary>Whether attack moves can play (they need a body with an animator).</summary>
-    protected virtual bool HasModelAnimator => HasModel || PlayMovesWithoutModel;
+    public bool HasModel => CharacterModel != null;
 
-    /// <summary>Headless worlds (servers, tests, load bots) play attack moves without a body.</summary>
-    public static bool PlayMovesWithoutModel { get; set; }
+    /// <summary>Attack moves play on a body with an animator (or, headless, without one when allowed).</summary>
+    protected virtual bool HasModelAnimator => CharacterModel?.CacheAnimator != null || PlayMovesWithoutModel;
+
+    /// <summary>Worlds without bodies (load bots, tests) still play attack moves when this is set.</summary>
+    internal static bool PlayMovesWithoutModel { get; set; }
 
     /// <summary>The "DoAction" pose is showing.</summary>
     protected bool IsActionAnimationOn { get; private set; }
@@ -28,22 +29,24 @@ public partial class CharacterEntity
         set
         {
             isHidding = value;
-            UpdateCharacterModelHiddingState();
+            CharacterHiding.SetVisible(gameObject, !value);
         }
     }
 
-    public void UpdateCharacterModelHiddingState() { }
+    /// <summary>Newly attached copies follow the hiding state.</summary>
+    public void UpdateCharacterModelHiddingState() => CharacterModel?.SetHidden(isHidding);
 
     private void DestroyModel()
     {
         if (characterModel != null)
-            Destroy(characterModel);
+            Destroy(characterModel.gameObject);
         characterModel = null;
     }
 
     private bool CreateModel(string templateName)
     {
-        if (!Templates.TryGet(templateName, out var template) || characterModelTransform == null)
+        var template = ModelLibrary.FindBody(templateName);
+        if (template == null || characterModelTransform == null)
             return false;
         characterModel = Instantiate(template, characterModelTransform);
         var t = characterModel.transform;
@@ -53,21 +56,42 @@ public partial class CharacterEntity
         return true;
     }
 
-    private void ActivateModel() => characterModel?.SetActive(true);
-    private void AttachHeadModel(HeadData head) { }
-    private void AttachWeaponModels(WeaponData weapon) { }
-    private void ClearCustomModels() { }
-    private void AttachCustomModel(int container, CustomEquipmentData equipment) { }
+    private void ActivateModel() => characterModel?.gameObject.SetActive(true);
+
+    private void AttachHeadModel(HeadData head) => CharacterModel?.SetHeadModel(ModelLibrary.Find(head.modelObject));
+
+    private void AttachWeaponModels(WeaponData weapon)
+    {
+        CharacterModel?.SetWeaponModel(ModelLibrary.Find(weapon.rightHandObject), ModelLibrary.Find(weapon.leftHandObject), ModelLibrary.Find(weapon.shieldObject));
+        CharacterModel?.CacheAnimator?.SetInteger(CharacterAnimations.WeaponAnimId, weapon.weaponAnimId);
+    }
+
+    private void ClearCustomModels() => CharacterModel?.ClearCustomModels();
+
+    private void AttachCustomModel(int container, CustomEquipmentData equipment) =>
+        CharacterModel?.SetCustomModel(container, ModelLibrary.Find(equipment.modelObject));
 
     private bool TryGetModelLaunchTransform(bool isLeftHand, out Transform launch)
     {
         launch = null!;
-        return false;
+        if (CharacterModel is not { } model || !model.TryGetDamageLaunchTransform(isLeftHand, out var found) || found == null)
+            return false;
+        launch = found;
+        return true;
     }
 
-    /// <summary>"DoAction" and "ActionID" on the body's animator; a null id leaves the move as it is.</summary>
+    /// <summary>"DoAction" and "ActionID" on the body's animator; a new move restarts the action layer.</summary>
     private void SetActionAnimation(bool doAction, int? actionId)
     {
         IsActionAnimationOn = doAction;
+        var animator = CharacterModel?.CacheAnimator;
+        if (animator == null)
+            return;
+        animator.SetBool(CharacterAnimations.DoAction, doAction);
+        if (actionId is { } id)
+        {
+            animator.SetInteger(CharacterAnimations.ActionID, id);
+            animator.Play("", CharacterAnimations.ActionLayer, 0f);
+        }
     }
 }

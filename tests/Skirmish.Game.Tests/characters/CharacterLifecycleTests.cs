@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 
@@ -117,5 +118,37 @@ public class CharacterLifecycleTests
         Assert.Same(CharacterFixture.Pistol, c.WeaponData);
         Assert.Equal((12, 24), (c.equippedWeapons[1].currentAmmo, c.equippedWeapons[1].currentReserveAmmo));
         Assert.Equal((30, 90), (c.equippedWeapons[2].currentAmmo, c.equippedWeapons[2].currentReserveAmmo));
+    }
+
+    [Fact]
+    public void TheBodyModelWearsTheHeadAndTheEquippedWeaponAndStaysHiddenAcrossASwitch()
+    {
+        using var f = new CharacterFixture();
+        Skirmish.Game.Characters.Models.ModelLibrary.RegisterAll();
+        var body = new CharacterData { name = "modelled", modelObject = "body_scout" };
+        var head = new HeadData { name = "capped", modelObject = "head_cap" };
+        var pistol = new WeaponData { name = "drawn_pistol", equipPosition = 1, rightHandObject = "model_pistol", maxAmmo = 5 };
+        var rifle = new WeaponData { name = "drawn_rifle", equipPosition = 2, rightHandObject = "model_rifle", maxAmmo = 5 };
+        GameInstance.Characters[body.GetHashId()] = body;
+        GameInstance.Heads[head.GetHashId()] = head;
+        GameInstance.Weapons[pistol.GetHashId()] = pistol;
+        GameInstance.Weapons[rifle.GetHashId()] = rifle;
+        var c = Skirmish.Game.Platform.RoomService.Instantiate(CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!.GetComponent<CharacterEntity>()!;
+        c.CmdInit(head.GetHashId(), body.GetHashId(), CharacterFixture.Ids(rifle, pistol), [], "");
+
+        var model = c.CharacterModel;
+        Assert.NotNull(model);
+        Assert.NotNull(model!.headModel);
+        Assert.Single(model.weaponModels);
+        Assert.True(model.TryGetDamageLaunchTransform(false, out var launch));
+        Assert.Same(launch, c.GetDamageLaunchTransform(false));
+        Assert.Same(c.damageLaunchTransform, c.GetDamageLaunchTransform(true));   // no left-hand model
+
+        c.IsHidding = true;
+        var first = model.weaponModels[0];
+        c.ServerChangeWeapon(2);
+        f.Run(0.1f);
+        Assert.True(first.IsDestroyed);
+        Assert.All(model.weaponModels[0].GetComponentsInChildren<Renderer>(true), r => Assert.False(r.enabled));
     }
 }
