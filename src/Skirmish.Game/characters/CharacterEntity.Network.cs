@@ -1,6 +1,7 @@
 using Skirmish.Engine;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
+using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 
@@ -27,7 +28,7 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     protected bool IsOwnerClient => IsMine;
 
     /// <summary>The match has ended; the character then stands still.</summary>
-    protected static bool IsMatchEnded => false;
+    protected static bool IsMatchEnded => MatchState.IsMatchEnded;
 
     /// <summary>The master client, for code outside the character (damage entities).</summary>
     internal static bool LocalIsMasterClient => RoomService.IsMasterClient;

@@ -84,7 +84,7 @@ internal sealed class CharacterFixture : IDisposable
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         Rules = TestGame.Make<GameplayManager>(r =>
         {
-            r.Attributes[Tough.GetHashId()] = Tough;
+            r.availableAttributes = [Tough];
             rules?.Invoke(r);
         });
     }

@@ -8,7 +8,7 @@ namespace Skirmish.Game.Tests.Characters;
 
 public class CombatTests
 {
-    private static (CharacterFixture f, CharacterEntity a, CharacterEntity b) TwoReady(Action<Rules.GameplayManager>? rules = null, params WeaponData[] weapons)
+    private static (CharacterFixture f, CharacterEntity a, CharacterEntity b) TwoReady(Action<Skirmish.Game.Rules.GameplayManager>? rules = null, params WeaponData[] weapons)
     {
         var f = new CharacterFixture(r => { r.invincibleDuration = 0f; rules?.Invoke(r); });
         var a = f.NewCharacter(new Vector3(0f, 0f, 0f), weapons.Length > 0 ? weapons : [CharacterFixture.Rifle]);
