@@ -175,3 +175,41 @@ public class MovementNumbersTests
         Assert.Equal(0f, motion.Z);
     }
 }
+
+public class CharacterMoveSpeedTests
+{
+    [Theory]
+    [InlineData(false, false, 3f)]    // TotalMoveSpeed 30 walks at 3 units/s
+    [InlineData(true, false, 2.25f)]  // blocking: 0.75
+    [InlineData(false, true, 4.5f)]   // dashing: 1.5
+    [InlineData(true, true, 2.25f)]   // blocking wins
+    public void BlockingAndDashingScaleTheWalkingSpeed(bool blocking, bool dashing, float expected)
+    {
+        Assert.Equal(expected, CharacterEntity.MoveSpeedFor(30 * Skirmish.Game.Rules.GameplayManager.REAL_MOVE_SPEED_RATE, blocking, dashing, 0.75f, 1.5f), 4);
+    }
+}
+
+public class CharacterActionStreamTests
+{
+    [Theory]
+    [InlineData(false, 2, 2)]
+    [InlineData(true, 2, 7)]     // while blocking the wanted move is not sent; the reader keeps its own
+    public void TheActionStateTravelsOnceAndResetsOnTheOwner(bool blocking, int actionId, int readerActionId)
+    {
+        TestGame.Reset();
+        var owner = TestGame.Make<CharacterAction>();
+        var reader = TestGame.Make<CharacterAction>(r => r.AttackingActionId = 7);
+        owner.IsBlocking = blocking;
+        owner.AttackingActionId = actionId;
+        owner.AimPosition = new System.Numerics.Vector3(1f, 2f, 3f);
+        var w = new Skirmish.Game.Platform.NetworkStreamWriter();
+        owner.WriteState(w);
+        Assert.Equal((false, -1), (owner.IsBlocking, owner.AttackingActionId));
+        var bytes = w.Written.ToArray();
+        var r = new Skirmish.Game.Platform.NetworkStreamReader();
+        r.Reset(bytes, 0, bytes.Length);
+        reader.ReadState(r, default);
+        Assert.Equal(0, r.Remaining);
+        Assert.Equal((blocking, readerActionId, new System.Numerics.Vector3(1f, 2f, 3f)), (reader.IsBlocking, reader.AttackingActionId, reader.AimPosition));
+    }
+}
