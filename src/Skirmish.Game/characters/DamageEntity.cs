@@ -79,7 +79,9 @@ public class DamageEntity : Behaviour
         body.useGravity = false;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.radius = data.size;
-        sphere.isTrigger = true;
+        // Made a trigger on creation (Awake), once the physics world has it: a collider that enters
+        // the world as a trigger is listed twice by its trigger tracking and one listing outlives it.
+        sphere.isTrigger = false;
         var entity = go.AddComponent<DamageEntity>();
         entity.spawnEffectPrefab = data.spawnEffectPrefab;
         entity.muzzleEffectPrefab = data.muzzleEffectPrefab;
