@@ -173,4 +173,53 @@ public class CombatTests
         Assert.Equal(CharacterFixture.Rifle.GetHashId(), a.equippedWeapons[2].weaponId);
         Assert.True(b.equippedWeapons[2].IsEmpty());
     }
+
+    [Fact]
+    public void AProjectilePassesThroughACharacterItMayNotHurtAndStopsAtTheNext()
+    {
+        var (f, a, b) = TwoReady();
+        var c = f.NewCharacter(new Vector3(0f, 0f, 12f), CharacterFixture.Rifle);
+        f.RunUntil(() => c.IsReady && !c.IsInvincible);
+        c.transform.position = new Vector3(0f, 0f, 12f);
+        f.Rules.invincibleDuration = 100f;
+        b.ServerInvincible();
+        int bHp = b.Hp, cHp = c.Hp;
+        var bullet = DamageEntity.InstantiateNewEntity(CharacterFixture.Rifle.GetHashId(), false, c.transform.position + new Vector3(0f, 1.2f, 0f), a.ViewId, 0f, 0f)!;
+        bullet.weaponDamage = 10;
+        f.RunUntil(() => bullet.IsDestroyed, 2f);
+        Assert.Equal(bHp, b.Hp);
+        Assert.True(c.Hp < cHp);
+    }
+
+    [Fact]
+    public void AMeleeArcRidesOnTheAttackersLaunchPointAndTurnsWithIt()
+    {
+        var arc = new DamageEntityData { name = "test_arc", speed = 0f, lifeTime = 1f, size = 0.5f, relateToAttacker = true, spawnForwardOffset = 0.5f };
+        var (f, a, _) = TwoReady();
+        DamageEntity.RegisterTemplates([arc]);
+        DamageEntity.TryGetTemplate("test_arc", out var template);
+        var entity = DamageEntity.InstantiateNewEntity(template, false, Vector3.Zero, a.ViewId, 0f, 10f)!;
+        Assert.Same(a.GetDamageLaunchTransform(false), entity.transform.parent);
+        a.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        a.transform.position = new Vector3(3f, 0f, 0f);
+        f.Run(0.1f);
+        Assert.Equal(100f, entity.transform.eulerAngles.Y, 2);
+        Assert.Equal(a.GetDamageLaunchTransform(false).position.X + 0.5f, entity.transform.position.X, 2);   // its offset turned too
+        Assert.InRange(DamageEntity.GetAttackRange(template), 0.49f, 0.51f);   // no flight: the reach is its half-width
+    }
+
+    [Fact]
+    public void ADashRunsFasterAlongItsDirectionAndEndsAfterItsDuration()
+    {
+        var (f, a, _) = TwoReady();
+        a.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        f.Run(0.1f);
+        Assert.True(a.StartDash(Vector3.Zero));   // no input: along the facing
+        Assert.False(a.StartDash(Vector3.Zero));  // already dashing
+        float x0 = a.transform.position.X;
+        f.Run(1f);
+        Assert.InRange((a.transform.position.X - x0) / 1f, 4.3f, 4.6f);   // 3 units/s x 1.5
+        f.RunUntil(() => !a.IsDashing, 1f);
+        Assert.InRange(Time.unscaledTime - a.dashingTime, 1.5f, 1.5f + CharacterFixture.Frame + 1e-3f);
+    }
 }
