@@ -55,7 +55,7 @@ public class CharacterMovementWorldTests
 
         driver.jump = true;
         float top = 0f;
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 80; i++)   // a flight of 2 × 6.264 / 9.81 ≈ 1.28 s
         {
             TestGame.Host.Step(Dt);
             top = MathF.Max(top, motor.transform.position.Y);
