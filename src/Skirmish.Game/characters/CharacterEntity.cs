@@ -331,9 +331,11 @@ public partial class CharacterEntity
     public virtual void UpdateAimPosition() { }
     public virtual void UpdateInput() { }
 
-    /// <summary>Starts the attack move the action state asks for, on every client.</summary>
+    /// <summary>Every client: the body's animation parameters from the measured motion, then the
+    /// attack move the action state asks for.</summary>
     public virtual void UpdateAnimation()
     {
+        UpdateAnimatorParameters();
         if (AttackingActionId >= 0 && !IsPlayingAttackAnim)
             attackRoutine = StartCoroutine(AttackRoutine(AttackingActionId));
     }

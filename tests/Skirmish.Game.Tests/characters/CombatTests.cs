@@ -222,4 +222,30 @@ public class CombatTests
         f.RunUntil(() => !a.IsDashing, 1f);
         Assert.InRange(Time.unscaledTime - a.dashingTime, 1.5f, 1.5f + CharacterFixture.Frame + 1e-3f);
     }
+
+    [Fact]
+    public void AnAttackMoveShowsTheActionPoseOnTheBodyUntilTheEndOfActionDelay()
+    {
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f);
+        CharacterEntity.PlayMovesWithoutModel = false;
+        Skirmish.Game.Characters.Models.ModelLibrary.RegisterAll();
+        var body = new CharacterData { name = "posing", modelObject = "body_scout" };
+        GameInstance.Characters[body.GetHashId()] = body;
+        var a = f.NewCharacter(Vector3.Zero, CharacterFixture.Rifle);
+        a.SelectCharacter = body.GetHashId();
+        f.RunUntil(() => a.IsReady);
+        var animator = a.CharacterModel!.CacheAnimator!;
+        Assert.Equal(CharacterFixture.Rifle.weaponAnimId, animator.GetInteger(Skirmish.Game.Characters.Models.CharacterAnimations.WeaponAnimId));
+
+        a.inputAttack = true;
+        f.RunUntil(() => a.IsPlayingAttackAnim, 1f);
+        a.inputAttack = false;
+        Assert.True(animator.GetBool(Skirmish.Game.Characters.Models.CharacterAnimations.DoAction));
+        Assert.Equal(0, animator.GetInteger(Skirmish.Game.Characters.Models.CharacterAnimations.ActionID));
+        f.RunUntil(() => !a.IsPlayingAttackAnim, 1f);
+        float ended = Time.unscaledTime;
+        Assert.True(animator.GetBool(Skirmish.Game.Characters.Models.CharacterAnimations.DoAction));
+        f.RunUntil(() => !animator.GetBool(Skirmish.Game.Characters.Models.CharacterAnimations.DoAction), 2f);
+        Assert.InRange(Time.unscaledTime - ended, 0.75f - 0.021f, 0.75f + 0.041f);
+    }
 }
