@@ -81,4 +81,21 @@ public class CharacterMovementWorldTests
         TestGame.Host.Advance(1f, Dt);
         Assert.InRange(motor.transform.position.X - x0, 1.8f, 2.2f);
     }
+
+    [Theory]
+    [InlineData(2.6f, true)]    // 80 % of the 2-unit body under water: it swims and stays where it is
+    [InlineData(2.4f, false)]   // 70 %: it sinks until the threshold share is under
+    public void AWaterVolumeHoldsUpACharacterOnceTheThresholdShareIsUnder(float waterTop, bool floatsAtOnce)
+    {
+        TestGame.Reset();
+        Box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var water = Box(new Vector3(0f, waterTop / 2f, 0f), new Vector3(10f, waterTop, 10f));
+        water.layer = CharacterMovement.WATER_LAYER;
+        water.GetComponent<BoxCollider>()!.isTrigger = true;
+        var (motor, _) = Walker(new Vector3(0f, 1f, 0f));
+        TestGame.Host.Advance(1f, Dt);
+        Assert.True(motor.IsUnderWater);
+        float expected = floatsAtOnce ? 1f : waterTop - 2f * 0.75f;
+        Assert.InRange(motor.transform.position.Y, expected - 0.08f, expected + 0.01f);
+    }
 }

@@ -248,4 +248,21 @@ public class CombatTests
         f.RunUntil(() => !animator.GetBool(Skirmish.Game.Characters.Models.CharacterAnimations.DoAction), 2f);
         Assert.InRange(Time.unscaledTime - ended, 0.75f - 0.021f, 0.75f + 0.041f);
     }
+
+    [Fact]
+    public void DeathStopsTheVictimsReloadAndAReviveRefillsItsWeapons()
+    {
+        var (f, a, b) = TwoReady();
+        b.equippedWeapons[2].currentAmmo = 3;
+        b.Reload();
+        f.Run(0.1f);
+        Assert.True(b.IsReloading);
+        Assert.True(b.ReceiveDamage(a, 10_000));
+        Assert.False(b.IsReloading);
+        f.Run(1.5f);
+        Assert.Equal(3, b.equippedWeapons[2].currentAmmo);   // the step never finished
+        b.CmdRespawn(false);
+        Assert.False(b.IsDead);
+        Assert.Equal((30, 90), (b.equippedWeapons[2].currentAmmo, b.equippedWeapons[2].currentReserveAmmo));
+    }
 }
