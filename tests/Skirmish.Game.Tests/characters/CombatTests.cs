@@ -265,4 +265,26 @@ public class CombatTests
         Assert.False(b.IsDead);
         Assert.Equal((30, 90), (b.equippedWeapons[2].currentAmmo, b.equippedWeapons[2].currentReserveAmmo));
     }
+
+    [Fact]
+    public void AnUnknownWeaponOrOneWithoutADamageTemplateLaunchesNothingAndSaysWhy()
+    {
+        var (_, a, _) = TwoReady();
+        var bare = new WeaponData { name = "test_bare", equipPosition = 4, damagePrefab = "" };
+        GameInstance.Weapons[bare.GetHashId()] = bare;
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level >= LogLevel.Warning) lines.Add(line); }
+        Log.Logged += OnLog;
+        try
+        {
+            Assert.Null(DamageEntity.InstantiateNewEntity(12345, false, Vector3.Zero, a.ViewId, 0f, 0f));
+            Assert.Null(DamageEntity.InstantiateNewEntity(bare.GetHashId(), false, Vector3.Zero, a.ViewId, 0f, 0f));
+            Assert.Null(DamageEntity.InstantiateNewEntity(CharacterFixture.Rifle.GetHashId(), false, Vector3.Zero, 999_999, 0f, 0f));
+        }
+        finally
+        {
+            Log.Logged -= OnLog;
+        }
+        Assert.Equal(["Can't find weapon data: 12345", "Can't find weapon damage entity prefab: " + bare.GetHashId()], lines);
+    }
 }
