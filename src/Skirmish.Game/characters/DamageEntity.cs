@@ -73,7 +73,7 @@ public class DamageEntity : Behaviour
 
     private static GameObject Build(DamageEntityData data, Func<DamageEntityData, GameObject?>? visuals)
     {
-        var go = new GameObject(data.name);
+        var go = new GameObject(data.name) { layer = IgnoreRaycastLayer };
         var body = go.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
