@@ -324,6 +324,10 @@ public partial class CharacterEntity
         previousPosition = position;
         if (!IsMatchEnded)
             UpdateMovements();
+        // Copies this client doesn't drive only let their knock-back fade, so none is stored up
+        // for the day this client takes the character over (a bot on a new master).
+        if (!IsOwnerClient)
+            CacheCharacterMovement.DecayKnockBack(Time.unscaledDeltaTime);
     }
 
     // Local control and view modes belong to the player-control side; these are its hooks.

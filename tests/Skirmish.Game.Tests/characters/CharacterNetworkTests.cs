@@ -184,4 +184,21 @@ public sealed class CharacterNetworkTests
         net.Pump(() => !net.Engine.InRoom, "the engine leaves the room");
         Assert.InRange(Time.unscaledTime - deadSince, 60f, 61f);
     }
+
+    [Fact(Timeout = 60000)]
+    public async Task Knock_back_on_a_copy_this_client_does_not_drive_fades_instead_of_piling_up()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("push");
+        var owner = net.PlainInRoom("owner", "push", create: false);
+        var f = new CharacterFixture(net: net);
+        var c = RemoteCharacter(net, owner, Vector3.Zero, CharacterFixture.Pistol);
+        c.CacheCharacterMovement.AddExplosionForce(c.transform.position - new Vector3(1f, 0f, 0f), 10f, 4f);
+        Assert.Equal(7.5f, c.CacheCharacterMovement.ExplosionForce.Length(), 3);
+        var start = c.transform.position;
+        net.PumpFor(1f);
+        Assert.True(c.CacheCharacterMovement.ExplosionForce.Length() < 0.1f);
+        Assert.Equal(start, c.transform.position);   // only the owner moves it
+    }
 }
