@@ -485,7 +485,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         LogInfo("OnOnlineSceneChanged");
         ResetGame();
         base.OnOnlineSceneChanged();
-        if (RoomService.CurrentRoom?.Properties.TryGetValue(CUSTOM_ROOM_GAME_RULE, out var name) == true && name is string ruleName)
+        if (GetRoomProperty<string?>(CUSTOM_ROOM_GAME_RULE, null) is { } ruleName)
             InitGameRule(ruleName);
     }
 

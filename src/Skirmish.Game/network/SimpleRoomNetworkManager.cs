@@ -117,6 +117,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         DontDestroyOnLoad(gameObject);
         RoomService.SendRate = sendRate;
         StartPoints = [];
+        SimpleRoomStartPoint.AddToMaps();
         RoomService.FixViewId(gameObject, UNIQUE_VIEW_ID);
         BotTeamStore.Current = this;
         Subscribe();
