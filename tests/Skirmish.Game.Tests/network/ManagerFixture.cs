@@ -16,6 +16,7 @@ internal sealed class TestRule : BaseNetworkGameRule
     public bool team;
     public bool ended;
     public float remains;
+    public bool zeroWhenDead;
     public readonly List<string> hooks = [];
 
     public TestRule(string name = "TestRule") => this.name = name;
@@ -23,6 +24,7 @@ internal sealed class TestRule : BaseNetworkGameRule
     public override bool IsTeamGameplay => team;
     public override bool IsMatchEnded => ended;
     public override float RemainsMatchTime => remains;
+    public override bool ShowZeroScoreWhenDead => zeroWhenDead;
 
     public override bool CanCharacterRespawn(BaseNetworkGameCharacter character, params object[] extraParams) => true;
     public override bool RespawnCharacter(BaseNetworkGameCharacter character, params object[] extraParams) => true;
