@@ -128,6 +128,91 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>F3 shows the physics debug drawing from inside the frame; the window keeps running.</summary>
+    [SkippableTheory]
+    [InlineData("--demo")]
+    [InlineData(null)]
+    public void PressingF3ShowsThePhysicsDebugAndKeepsRunning(string? mode)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
+        string app = FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-f3-").FullName;
+        try
+        {
+            var args = new List<string> { "--size", "960x540", "--quit-after", "20", "--mute", "--data-dir", Path.Combine(dir, "data") };
+            if (mode != null)
+                args.Insert(0, mode);
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(app);
+            foreach (var a in args)
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var output = new System.Text.StringBuilder();
+            void Take(object _, DataReceivedEventArgs e)
+            {
+                if (e.Data != null)
+                    lock (output)
+                        output.AppendLine(e.Data);
+            }
+            p.OutputDataReceived += Take;
+            p.ErrorDataReceived += Take;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            string Seen()
+            {
+                lock (output)
+                    return output.ToString();
+            }
+
+            // Once the window has drawn, press F3 with the pointer over it (focus follows it without a window manager).
+            var deadline = DateTime.UtcNow.AddSeconds(18);
+            while (!Seen().Contains("[RaylibHost] window") && !p.HasExited && DateTime.UtcNow < deadline)
+                Thread.Sleep(50);
+            int shownAt = PressF3Until("physics debug shown", 0, p, Seen, deadline);
+            bool shown = shownAt >= 0;
+            // Hiding it again proves the frames that drew it finished.
+            bool hidden = shown && PressF3Until("physics debug hidden", shownAt, p, Seen, deadline) >= 0;
+            bool alive = !p.HasExited;
+            if (alive)
+                p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            string log = Seen();
+            Assert.True(shown, "F3 never reached the window:\n" + log);
+            Assert.True(hidden && alive, "the window stopped after F3:\n" + log);
+            Assert.DoesNotContain("Collection was modified", log);
+            Assert.DoesNotContain("Unhandled exception", log);
+            Assert.DoesNotContain("ERR", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Presses F3 (again each second) until <paramref name="line"/> is logged after <paramref name="from"/>; where it was, or -1.</summary>
+    private static int PressF3Until(string line, int from, Process app, Func<string> output, DateTime deadline)
+    {
+        while (!app.HasExited && DateTime.UtcNow < deadline)
+        {
+            int before = output().Length;
+            Xdotool("search", "--name", "^Skirmish$", "mousemove", "--window", "%1", "200", "200", "key", "F3");
+            var wait = DateTime.UtcNow.AddSeconds(1);
+            while (!app.HasExited && DateTime.UtcNow < wait)
+            {
+                string text = output();
+                int at = text.IndexOf(line, from, StringComparison.Ordinal);
+                if (at >= 0)
+                    return at;
+                // The press arrived and toggled the other way: press again at once.
+                if (text.IndexOf("physics debug ", before, StringComparison.Ordinal) >= 0)
+                    break;
+                Thread.Sleep(20);
+            }
+        }
+        return output().IndexOf(line, from, StringComparison.Ordinal);
+    }
+
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 

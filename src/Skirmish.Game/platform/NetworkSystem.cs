@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Skirmish.Engine;
 using Skirmish.Rooms;
@@ -51,10 +52,19 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
 
     // --- the frame ---
 
-    public void OnBeforeUpdate() => RoomService.Client.Service();
+    /// <summary>Stopwatch ticks spent in the two frame hooks, handlers they ran included (load measurements).</summary>
+    internal long BridgeTicks { get; private set; }
+
+    public void OnBeforeUpdate()
+    {
+        long start = Stopwatch.GetTimestamp();
+        RoomService.Client.Service();
+        BridgeTicks += Stopwatch.GetTimestamp() - start;
+    }
 
     public void OnLateUpdate()
     {
+        long start = Stopwatch.GetTimestamp();
         var client = RoomService.Client;
         double now = Time.unscaledTimeAsDouble;
         if (client.InRoom)
@@ -65,6 +75,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
             lastSend = now;
             client.SendAllOutgoingCommands();
         }
+        BridgeTicks += Stopwatch.GetTimestamp() - start;
     }
 
     public void OnWorldDisposed()

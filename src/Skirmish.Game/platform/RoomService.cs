@@ -12,7 +12,7 @@ namespace Skirmish.Game.Platform;
 /// calls and room-wide scene loading. Offline play goes through the same members; only this
 /// folder knows the difference.
 /// </summary>
-public static class RoomService
+public static partial class RoomService
 {
     private static RoomClient? client;
 
@@ -201,10 +201,14 @@ public static class RoomService
 
     // --- remote calls ---
 
+    /// <summary>Every call this client sends, before it goes (tests and load measurements).</summary>
+    internal static event Action<NetworkView, string, object?[]>? CallSending;
+
     internal static bool SendRpc(NetworkView view, string method, RpcTargets target, object?[]? args)
     {
         if (!CanCall(view, method))
             return false;
+        CallSending?.Invoke(view, method, args ?? []);
         var t = target switch
         {
             RpcTargets.All => RpcTarget.All,
@@ -214,8 +218,13 @@ public static class RoomService
         return Client.Rpc(view.ViewId, method, t, args ?? []);
     }
 
-    internal static bool SendRpcToPlayer(NetworkView view, string method, int actorNumber, object?[]? args) =>
-        CanCall(view, method) && Client.RpcToPlayer(view.ViewId, method, actorNumber, args ?? []);
+    internal static bool SendRpcToPlayer(NetworkView view, string method, int actorNumber, object?[]? args)
+    {
+        if (!CanCall(view, method))
+            return false;
+        CallSending?.Invoke(view, method, args ?? []);
+        return Client.RpcToPlayer(view.ViewId, method, actorNumber, args ?? []);
+    }
 
     private static bool CanCall(NetworkView view, string method)
     {
@@ -238,6 +247,7 @@ public static class RoomService
 
     private static void Hook(RoomClient c)
     {
+        HookConnection(c);
         c.CreatedRoom += OnCreatedRoom;
         c.JoinedRoom += OnJoinedRoom;
         c.LeftRoom += OnLeftRoom;
@@ -256,6 +266,7 @@ public static class RoomService
 
     private static void Unhook(RoomClient c)
     {
+        UnhookConnection(c);
         c.CreatedRoom -= OnCreatedRoom;
         c.JoinedRoom -= OnJoinedRoom;
         c.LeftRoom -= OnLeftRoom;

@@ -86,7 +86,7 @@ public sealed class RemoteCallTests
         Assert.Equal(["RpcHit", "RpcMasterOnly", "RpcThrows"], table.Keys.Order());
         Assert.True(table["RpcHit"].WantsInfo);
         Assert.Equal(2, table["RpcHit"].ParameterCount);
-        var derived = RemoteCallTable.For(typeof(Network.SyncScoreRpcComponent));
+        var derived = RemoteCallTable.For(typeof(Skirmish.Game.Network.SyncScoreRpcComponent));
         Assert.Equal(["RpcUpdateScore"], derived.Keys);
     }
 }
