@@ -136,7 +136,7 @@ public class WindowSmokeTests
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
         Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
-        string app = FindApp();
+        string app = AppProcess.FindApp();
         string dir = Directory.CreateTempSubdirectory("skirmish-f3-").FullName;
         try
         {
