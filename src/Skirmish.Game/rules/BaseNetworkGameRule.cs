@@ -12,7 +12,7 @@ namespace Skirmish.Game.Rules;
 /// the room, and per-character and per-team totals. Authoritative on the master client; other
 /// clients only read the room.
 /// </summary>
-public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisplay
+public abstract class BaseNetworkGameRule : DataAsset, IGameRuleAsset, INetworkGameRuleDisplay
 {
     public const string MatchTimeCountdownKey = "rCD";
     public const string IsMatchEndedKey = "rMN";
@@ -25,8 +25,6 @@ public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisp
     public const string TeamKillAKey = "tKA";
     public const string TeamKillBKey = "tKB";
 
-    /// <summary>The asset name the rule is registered and chosen by.</summary>
-    public string name = "";
     public string title = "";
     public string description = "";
     public int defaultBotCount;
@@ -38,7 +36,8 @@ public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisp
     public int defaultMatchScore;
     public int matchScore;
 
-    public IRuleNetworkManager? networkManager;
+    /// <summary>The manager the rule serves; set by the start hooks.</summary>
+    public BaseNetworkGameManager? networkManager;
     public Dictionary<int, int> CharacterCollectedScore { get; } = [];
     public Dictionary<int, int> CharacterCollectedKill { get; } = [];
 
@@ -71,12 +70,13 @@ public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisp
     public int DefaultMatchKill => defaultMatchKill;
     public int DefaultMatchScore => defaultMatchScore;
 
+    /// <summary>The asset name the rule is registered and chosen by.</summary>
     public string GetId() => name;
-    public override string ToString() => name;
 
     // ---- options (what the room screens offer and the counters show) ----
 
-    public abstract BaseNetworkGameCharacter? NewBot();
+    /// <summary>Master: one new bot character; a rule set without bots makes none.</summary>
+    public virtual BaseNetworkGameCharacter? NewBot() => null;
     public virtual bool HasOptionBotCount => false;
     public virtual bool HasOptionMatchTime => false;
     public virtual bool HasOptionMatchKill => false;
@@ -97,7 +97,7 @@ public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisp
         set { if (CanWrite(MatchTimeCountdownKey, MatchTimeCountdown, value)) _matchTimeCountdown = value; }
     }
 
-    public bool IsMatchEnded
+    public virtual bool IsMatchEnded
     {
         get => Read(IsMatchEndedKey, _isMatchEnded);
         set { if (CanWrite(IsMatchEndedKey, IsMatchEnded, value)) _isMatchEnded = value; }
@@ -152,7 +152,7 @@ public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisp
     }
 
     /// <summary>Seconds left while a timed match runs; 0 otherwise.</summary>
-    public float RemainsMatchTime =>
+    public virtual float RemainsMatchTime =>
         HasOptionMatchTime && MatchTime > 0 && MatchTimeCountdown > 0 && !IsMatchEnded ? MatchTimeCountdown : 0f;
 
     private T Read<T>(string key, T local)
@@ -221,8 +221,8 @@ public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisp
 
     private int SeatCount()
     {
-        if (networkManager is { IsConnectOffline: true } manager)
-            return manager.MaxConnections;
+        if (networkManager is { isConnectOffline: true } manager)
+            return manager.maxConnections;
         return RoomService.CurrentRoom?.MaxPlayers ?? 0;
     }
 
@@ -243,14 +243,14 @@ public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisp
 
     // ---- hooks of the network game manager ----
 
-    public virtual void OnStartClient(IRuleNetworkManager manager)
+    public virtual void OnStartClient(BaseNetworkGameManager manager)
     {
         networkManager = manager;
         ownWrites.Clear();
         HasSeenMatchEnd = false;
     }
 
-    public virtual void OnStartMaster(IRuleNetworkManager manager)
+    public virtual void OnStartMaster(BaseNetworkGameManager manager)
     {
         networkManager = manager;
         ownWrites.Clear();
@@ -261,20 +261,20 @@ public abstract class BaseNetworkGameRule : IGameRuleAsset, INetworkGameRuleDisp
     }
 
     /// <summary>A new master carries on from what the room holds.</summary>
-    public virtual void OnMasterChange(IRuleNetworkManager manager)
+    public virtual void OnMasterChange(BaseNetworkGameManager manager)
     {
         networkManager = manager;
         ownWrites.Clear();
         seenCounts.Clear();
     }
 
-    public virtual void OnStopConnection(IRuleNetworkManager manager) => WriteStartValues();
+    public virtual void OnStopConnection(BaseNetworkGameManager manager) => WriteStartValues();
 
     /// <summary>
     /// Whether the match this client is leaving had ended: as the manager, the room or this rule
     /// last saw it (a client that never was master has no local copy of the end).
     /// </summary>
-    protected bool MatchHadEnded(IRuleNetworkManager? manager) => manager is { IsMatchEnded: true } || HasSeenMatchEnd || IsMatchEnded;
+    protected bool MatchHadEnded(BaseNetworkGameManager? manager) => manager is { IsMatchEnded: true } || HasSeenMatchEnd || IsMatchEnded;
 
     private void WriteStartValues()
     {

@@ -21,7 +21,7 @@ public class TeamDeathMatchNetworkGameRule : IONetworkGameRule
     public override bool ShowZeroDieCountWhenDead => false;
 
     /// <summary>Leaving an ended match leaves the reward of the local player's rank pending.</summary>
-    public override void OnStopConnection(IRuleNetworkManager manager)
+    public override void OnStopConnection(BaseNetworkGameManager manager)
     {
         // Read before the base resets the running values.
         bool ended = MatchHadEnded(manager);
