@@ -80,6 +80,8 @@ internal static class AppMain
             PhysicsDemo.Register();
             SceneManager.LoadScene(PhysicsDemo.SceneName);
         }
+        else if (options.DemoName == "models")
+            ModelsDemo.Build();
         else if (options.Demo)
         {
             EngineDemo.Register();

@@ -35,6 +35,11 @@ internal static class WindowRun
                 PhysicsDemoView.Build();
                 return;
             }
+            if (demo == "models")
+            {
+                ModelsDemoView.Build();
+                return;
+            }
             DemoScene.Build(load.Meshes);
             UiLoad.Build(load.UiElements);
         }));

@@ -8,7 +8,7 @@ public sealed class HostOptions : CommandLineOptions
     /// <summary>Frames a headless run takes when neither --frames nor --seconds is given.</summary>
     public const int DefaultHeadlessFrames = 300;
 
-    private static readonly string[] DemoNames = ["physics"];
+    private static readonly string[] DemoNames = ["physics", "models"];
 
     private readonly Option<bool> headless;
     private readonly Option<int?> frames;
@@ -23,7 +23,7 @@ public sealed class HostOptions : CommandLineOptions
         seconds = Number("--seconds", "S", "Seconds a headless run (or the UI preview) lasts", 0, minAllowed: false, "no limit");
         demo = Declare(new Option<string?>("--demo")
         {
-            Description = "The engine showcase; --demo physics for the physics and navigation demo [default: off]",
+            Description = "The engine showcase; --demo physics for the physics and navigation demo, --demo models for the character models [default: off]",
             HelpName = "physics",
             Arity = ArgumentArity.ZeroOrOne,
         });
@@ -31,7 +31,7 @@ public sealed class HostOptions : CommandLineOptions
         {
             string? name = r.GetValueOrDefault<string?>();
             if (name is not null && !DemoNames.Contains(name))
-                r.AddError($"unknown demo '{name}' (the demos are: --demo, --demo physics)");
+                r.AddError($"unknown demo '{name}' (the demos are: --demo, --demo physics, --demo models)");
         });
         dataDir = Text("--data-dir", "DIR", "Keep settings, the store key and the log in DIR", "the data folder of the user");
     }

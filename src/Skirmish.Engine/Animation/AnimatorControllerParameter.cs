@@ -1,0 +1,20 @@
+namespace Skirmish.Engine;
+
+/// <summary>A named parameter of a controller with the value every animator starts from.</summary>
+public sealed class AnimatorControllerParameter
+{
+    public AnimatorControllerParameter(string name, AnimatorControllerParameterType type)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        this.name = name;
+        this.type = type;
+    }
+
+    public string name { get; }
+    public AnimatorControllerParameterType type { get; }
+    public float defaultFloat { get; set; }
+    public int defaultInt { get; set; }
+    public bool defaultBool { get; set; }
+
+    public override string ToString() => $"{name} ({type})";
+}

@@ -1,0 +1,23 @@
+using Skirmish.Engine;
+
+namespace Skirmish.Game.Characters;
+
+/// <summary>Shows its objects only while the local player's character is in <see cref="viewMode"/>.</summary>
+public class ObjectActivationByViewMode : Behaviour
+{
+    public ViewMode viewMode;
+    public GameObject[] objects = [];
+
+    /// <summary>The local player character's view mode, or null while there is none (set by the character side).</summary>
+    public static Func<ViewMode?>? LocalPlayerViewMode { get; set; }
+
+    public override void Update()
+    {
+        if (LocalPlayerViewMode?.Invoke() is not { } mode)
+            return;
+        bool show = mode == viewMode;
+        foreach (var obj in objects)
+            if (obj != null && obj.activeSelf != show)
+                obj.SetActive(show);
+    }
+}

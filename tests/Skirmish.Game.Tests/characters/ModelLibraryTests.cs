@@ -1,0 +1,86 @@
+using Skirmish.Engine;
+using Skirmish.Game.Characters;
+using Skirmish.Game.Characters.Models;
+using Skirmish.Game.Data;
+using Skirmish.Game.Data.Content;
+
+namespace Skirmish.Game.Tests.Characters;
+
+public sealed class ModelLibraryTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private static readonly GameContent Starter = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public void Dispose() => Templates.Clear();
+
+    [Fact]
+    public void EveryModelTheStarterContentNamesResolvesToATemplate()
+    {
+        Assert.Empty(ModelLibrary.Register(Starter));
+        foreach (var body in Starter.Characters)
+            Assert.NotNull(ModelLibrary.FindBody(body.modelObject));
+        foreach (var name in Starter.Heads.Select(h => h.modelObject)
+            .Concat(Starter.CustomEquipments.Select(e => e.modelObject))
+            .Concat(Starter.Weapons.Select(w => w.rightHandObject!)))
+            Assert.NotNull(ModelLibrary.Find(name));
+        Assert.Null(ModelLibrary.Find(null));
+        Assert.Null(ModelLibrary.FindBody("head_cap"));
+    }
+
+    [Fact]
+    public void ANameNothingBuildsIsListedWithTheItemThatUsesIt()
+    {
+        var body = new CharacterData { name = "ghost", modelObject = "body_ghost" };
+        var weapon = new WeaponData { name = "wand", rightHandObject = "model_wand", leftHandObject = "model_knife" };
+        var missing = ModelLibrary.Register([body], [], [weapon], []);
+        Assert.Equal(["ghost: body_ghost", "wand: model_wand"], missing);
+        Assert.Null(ModelLibrary.Find("body_ghost"));
+        Assert.NotNull(ModelLibrary.Find("model_knife"));
+    }
+
+    [Fact]
+    public void EveryBodyHasItsContainersAndAnAnimatorWithTheControllerParameters()
+    {
+        ModelLibrary.Register(Starter);
+        int containers = Starter.CustomEquipments.Max(e => e.containerIndex) + 1;
+        foreach (var data in Starter.Characters)
+        {
+            var model = EngineObject.Instantiate(ModelLibrary.FindBody(data.modelObject)!);
+            Assert.NotNull(model.headContainer);
+            Assert.NotNull(model.rightHandContainer);
+            Assert.NotNull(model.leftHandContainer);
+            Assert.NotNull(model.shieldContainer);
+            Assert.True(model.customContainers.Length >= containers, data.name);
+            var animator = model.CacheAnimator;
+            Assert.NotNull(animator);
+            Assert.Same(CharacterAnimations.Controller, animator.runtimeAnimatorController);
+            Assert.True(model.GetComponentsInChildren<Renderer>().Length > 10, data.name);
+
+            // Every piece the content has attaches, and the launch point is on the held weapon.
+            foreach (var head in Starter.Heads)
+                model.SetHeadModel(ModelLibrary.Find(head.modelObject));
+            foreach (var item in Starter.CustomEquipments)
+            {
+                model.SetCustomModel(item.containerIndex, ModelLibrary.Find(item.modelObject));
+                Assert.NotNull(model.customModels[item.containerIndex]);
+            }
+            foreach (var weapon in Starter.Weapons)
+            {
+                model.SetWeaponModel(ModelLibrary.Find(weapon.rightHandObject), null, null);
+                Assert.True(model.TryGetDamageLaunchTransform(false, out var muzzle), weapon.name);
+                Assert.True(muzzle!.IsChildOf(model.rightHandContainer!));
+            }
+            host.Step(0.02f);
+        }
+    }
+
+    [Fact]
+    public void TheContentColourPaintsTheModel()
+    {
+        var body = new CharacterData { name = "pink", modelObject = "body_trooper", color = "#ff00ff" };
+        ModelLibrary.Register([body], [], [], []);
+        var model = EngineObject.Instantiate(ModelLibrary.FindBody("body_trooper")!);
+        var colours = model.GetComponentsInChildren<MeshRenderer>().Select(r => r.sharedMaterial!.color).ToList();
+        Assert.Contains(new Color(1f, 0f, 1f), colours);
+    }
+}
