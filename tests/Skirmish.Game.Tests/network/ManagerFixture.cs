@@ -100,7 +100,7 @@ internal sealed class ManagerFixture : IDisposable
     {
         Net = new NetFixture(server);
         GameInstance.ResetForTests();
-        SimpleRoomNetworkManager.ResetForTests();
+        GameNetworkManager.ResetForTests();
         SceneManager.Register(Menu, () => new GameObject("Menu Light"));
         SceneManager.Register(Match, () =>
         {
@@ -181,7 +181,7 @@ internal sealed class ManagerFixture : IDisposable
     public void Dispose()
     {
         Events.Dispose();
-        SimpleRoomNetworkManager.ResetForTests();
+        GameNetworkManager.ResetForTests();
         MatchState.Provider = static () => null;
         BotTeamStore.Current = null;
         GameInstance.ResetForTests();
