@@ -295,3 +295,65 @@ public sealed class RoomTests
         Assert.Empty(f.Manager.roomData);
     }
 }
+
+public sealed class MatchSceneTests
+{
+    [Fact]
+    public void AShippedMapIsTheMatchSceneAndItsStartMarkersAreTheStartPoints()
+    {
+        var maps = Skirmish.Game.Data.Content.ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content")).Maps;
+        var arena = maps.Single(m => m.name == "arena");
+        using var f = new ManagerFixture(server: false, configure: m => m.onlineScene = arena.scene);
+        Skirmish.Game.Rules.Maps.MapSceneBuilder.RegisterAll(maps);
+        f.Manager.PlayOffline();
+        f.Manager.CreateRoom();
+        f.Pump(() => f.Manager.onlineSceneLoaded, "the map loads");
+        Assert.Equal(arena.scene.sceneName, SceneManager.GetActiveScene().name);
+        Assert.Equal(arena.layout!.startPoints.Count, f.Manager.StartPoints.Count);
+        Assert.True(f.Manager.RandomStartPoint(out var position, out _));
+        Assert.Contains(position, arena.layout.startPoints.Select(s => s.position));
+    }
+
+    [Fact]
+    public void OnlineAndOfflineObjectsShowOnlyInTheirMode()
+    {
+        using var f = new ManagerFixture(server: false);
+        var online = new GameObject("online");
+        var offline = new GameObject("offline");
+        TestGame.Make<RoomOnlineObjectActivator>(a => { a.onlineObjects = [online]; a.offlineObjects = [offline]; });
+        f.Net.Step();
+        Assert.Equal((true, false), (online.activeSelf, offline.activeSelf));
+        RoomService.OfflineMode = true;
+        f.Net.Step();
+        Assert.Equal((false, true), (online.activeSelf, offline.activeSelf));
+    }
+
+    [Fact]
+    public void ASecondManagerGivesWayToTheFirst()
+    {
+        using var f = new ManagerFixture(server: false);
+        var second = TestGame.Make<GameNetworkManager>();
+        f.Net.Step();
+        Assert.True(second.gameObject.IsDestroyed);
+        Assert.Same(f.Manager, M.Singleton);
+        Assert.Same(f.Manager, GameNetworkManager.Singleton);
+        Assert.Same(f.Manager, BaseNetworkGameManager.Singleton);
+        Assert.Equal(M.UNIQUE_VIEW_ID, f.Manager.GetComponent<NetworkView>()!.ViewId);
+    }
+
+    [Fact]
+    public void TheMasterRetunesItsRoomFromTheSettings()
+    {
+        using var f = new ManagerFixture();
+        f.ManagerInWaitingRoom();
+        var ann = f.PlainJoins("ann", RoomService.CurrentRoom!.Name);
+        f.Manager.SetRoomName("Evening");
+        f.Manager.SetRoomOnlineScene("Other");
+        f.Manager.SetMaxConnections(4);
+        f.Pump(() => ann.CurrentRoom!.MaxPlayers == 4 && ann.CurrentRoom.Properties.Get(M.CUSTOM_ROOM_ROOM_NAME, "") == "Evening"
+            && ann.CurrentRoom.Properties.Get(M.CUSTOM_ROOM_SCENE_NAME, "") == "Other", "the room follows the settings");
+        f.Manager.SetRoomPassword("late");
+        Assert.Single(f.Net.WarningsContaining("applies to the next room"));
+        Assert.Equal("late", f.Manager.roomPassword);
+    }
+}
