@@ -78,37 +78,10 @@ public static class HeadlessMatch
     {
         if (host.Clock == null)
             throw new ArgumentException("a headless match runs on a stepped clock", nameof(host));
-        var instance = GameInstance.Singleton ?? throw new InvalidOperationException("the game instance is not built");
-        var map = FindMap(content, settings.Map);
-        var rule = FindRule(map, settings.Rule);
-
-        Engine.Random.InitState(settings.Seed);
-        CharacterEntity.PlayMovesWithoutModel = true;
-        DamageEntity.ClearTemplates();
-        DamageEntity.RegisterTemplates(content.DamageEntities);
-        instance.characterPrefab = MatchSceneSetup.BotDrivenCharacterTemplate;
-        MatchSceneSetup.Install(instance, content.Attributes);
-        MapSceneBuilder.RegisterAll(content.Maps);
-
-        rule.InitData();
-        if (settings.Bots is int bots)
-            rule.botCount = bots;
-        bool endless = !rule.HasOptionMatchTime;
-        double seconds = settings.Seconds ?? (endless || rule.matchTime <= 0 ? 300 : rule.matchTime);
-        if (!endless)
-            rule.matchTime = (int)Math.Ceiling(seconds);
-
-        RoomService.LocalNickName = "Player";
-        var managerObject = new GameObject("GameNetworkManager");
-        managerObject.SetActive(false);
-        var manager = managerObject.AddComponent<GameNetworkManager>();
-        manager.onlineScene = map.scene;
-        manager.maxConnections = (byte)Math.Clamp(rule.botCount + 1, 1, byte.MaxValue);
-        managerObject.SetActive(true);
+        var (map, rule, manager, seconds, endless) = Prepare(content, settings, seats: null);
         GameNetworkManager.LoadoutSent += SendLoadout;
         try
         {
-            manager.SetGameRule(rule);
             manager.PlayOffline();
             manager.CreateRoom();
 
@@ -140,23 +113,63 @@ public static class HeadlessMatch
         }
     }
 
-    private static void SendLoadout(GameObject go, int head, int body, int[] weapons, int[] equipments) =>
+    /// <summary>
+    /// Readies the process for a match driven by the bot brain: the templates, the map scenes, the
+    /// rule set with the settings, and a connection manager for the map (seats: one player and the
+    /// bots, unless given).
+    /// </summary>
+    internal static (MapSelection Map, BaseNetworkGameRule Rule, GameNetworkManager Manager, double Seconds, bool Endless) Prepare(
+        GameContent content, HeadlessMatchSettings settings, int? seats)
+    {
+        var instance = GameInstance.Singleton ?? throw new InvalidOperationException("the game instance is not built");
+        var map = FindMap(content, settings.Map);
+        var rule = FindRule(map, settings.Rule);
+
+        Engine.Random.InitState(settings.Seed);
+        CharacterEntity.PlayMovesWithoutModel = true;
+        DamageEntity.ClearTemplates();
+        DamageEntity.RegisterTemplates(content.DamageEntities);
+        instance.characterPrefab = MatchSceneSetup.BotDrivenCharacterTemplate;
+        MatchSceneSetup.Install(instance, content.Attributes);
+        MapSceneBuilder.RegisterAll(content.Maps);
+
+        rule.InitData();
+        if (settings.Bots is int bots)
+            rule.botCount = bots;
+        bool endless = !rule.HasOptionMatchTime;
+        double seconds = settings.Seconds ?? (endless || rule.matchTime <= 0 ? 300 : rule.matchTime);
+        if (!endless)
+            rule.matchTime = (int)Math.Ceiling(seconds);
+
+        if (string.IsNullOrEmpty(RoomService.LocalNickName))
+            RoomService.LocalNickName = "Player";
+        var managerObject = new GameObject("GameNetworkManager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<GameNetworkManager>();
+        manager.onlineScene = map.scene;
+        manager.maxConnections = (byte)Math.Clamp(seats ?? rule.botCount + 1, 1, byte.MaxValue);
+        managerObject.SetActive(true);
+        manager.SetGameRule(rule);
+        return (map, rule, manager, seconds, endless);
+    }
+
+    internal static void SendLoadout(GameObject go, int head, int body, int[] weapons, int[] equipments) =>
         go.GetComponent<CharacterEntity>()?.CmdInit(head, body, weapons, equipments, "");
 
     public static MapSelection FindMap(GameContent content, string name) =>
         content.Maps.FirstOrDefault(m => string.Equals(m.GetId(), name, StringComparison.OrdinalIgnoreCase))
         ?? content.Maps.FirstOrDefault(m => string.Equals(m.scene.sceneName, name, StringComparison.OrdinalIgnoreCase))
-        ?? throw new ArgumentException($"unknown map '{name}' (the maps are: {string.Join(", ", content.Maps.Select(m => m.GetId()))})", nameof(name));
+        ?? throw new ArgumentException($"unknown map '{name}' (the maps are: {string.Join(", ", content.Maps.Select(m => m.GetId()))})");
 
     /// <summary>A rule set the map offers, by id (any case).</summary>
     public static BaseNetworkGameRule FindRule(MapSelection map, string name)
     {
         string? id = map.availableGameRules.FirstOrDefault(r => string.Equals(r, name, StringComparison.OrdinalIgnoreCase));
         if (id == null)
-            throw new ArgumentException($"map '{map.GetId()}' has no rule set '{name}' (it offers: {string.Join(", ", map.availableGameRules)})", nameof(name));
+            throw new ArgumentException($"map '{map.GetId()}' has no rule set '{name}' (it offers: {string.Join(", ", map.availableGameRules)})");
         if (BaseNetworkGameInstance.GameRules.TryGetValue(id, out var asset) && asset is BaseNetworkGameRule rule)
             return rule;
-        throw new ArgumentException($"rule set '{id}' is not registered", nameof(name));
+        throw new ArgumentException($"rule set '{id}' is not registered");
     }
 
     /// <summary>Follows every character: kills and deaths, and the longest stretch spent alive within 0.5 m of one spot.</summary>
