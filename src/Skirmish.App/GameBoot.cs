@@ -15,6 +15,9 @@ internal static class GameBoot
 
     private static FilePrefsStore? store;
 
+    /// <summary>The content the game started with (null before a successful start).</summary>
+    public static GameContent? Content { get; private set; }
+
     /// <summary>Opens the preference file in the data folder and saves it on quit and on pause.</summary>
     public static void OpenPrefs()
     {
@@ -44,7 +47,9 @@ internal static class GameBoot
         string folder = contentDirectory ?? ContentLoader.DefaultDirectory;
         try
         {
-            var (_, instance) = GameBootstrap.LoadAndCreate(folder);
+            var content = ContentLoader.Load(folder);
+            var (_, instance) = GameBootstrap.Create(content);
+            Content = content;
             Log.Info($"[GameBoot] Game content ready: {instance.characters.Count} bodies, {instance.heads.Count} heads, {instance.weapons.Count} weapons, {instance.bots.Count} bot presets");
             return true;
         }

@@ -61,11 +61,20 @@ public class BotEntity : CharacterEntity
 
     public override string PlayerName
     {
-        get => syncBotName?.Value ?? "";
-        set => syncBotName.Value = value;
+        get => IsBot ? syncBotName?.Value ?? "" : base.PlayerName;
+        set
+        {
+            if (IsBot)
+                syncBotName.Value = value;
+            else
+                base.PlayerName = value;
+        }
     }
 
     public override bool IsBot => true;
+
+    /// <summary>Where the decisions run: the master client for a bot.</summary>
+    protected virtual bool RunsDecisions => IsMasterClient;
 
     public override CharacterStats SumAddStats
     {
@@ -79,9 +88,19 @@ public class BotEntity : CharacterEntity
         }
     }
 
-    // A bot is never the local player and reads no input.
-    protected override void SetLocalPlayer() { }
-    protected override void OnStartLocalPlayer() { }
+    // A bot is never the local player; none of them reads input.
+    protected override void SetLocalPlayer()
+    {
+        if (!IsBot)
+            base.SetLocalPlayer();
+    }
+
+    protected override void OnStartLocalPlayer()
+    {
+        if (!IsBot)
+            base.OnStartLocalPlayer();
+    }
+
     public override void UpdateInput() { }
 
     /// <summary>Aims where it faces, at the height it shoots from, as far as it can hit.</summary>
@@ -101,7 +120,14 @@ public class BotEntity : CharacterEntity
     protected override void OnStartServer()
     {
         base.OnStartServer();
-        ServerSpawn(false);
+        if (IsBot)
+            ServerSpawn(false);
+        InitDecisionTimers();
+    }
+
+    /// <summary>Set so that the first step picks a target and may attack.</summary>
+    protected void InitDecisionTimers()
+    {
         float now = Time.unscaledTime;
         lastUpdateMovementTime = now - updateMovementDuration;
         lastAttackTime = now - attackDuration;
@@ -144,11 +170,11 @@ public class BotEntity : CharacterEntity
     /// <summary>The decision step, every physics step on the master client.</summary>
     public override void UpdateMovements()
     {
-        if (!IsMasterClient)
+        if (!RunsDecisions)
             return;
         if (Hp <= 0)
         {
-            ServerRespawn(false);
+            RequestRespawn();
             return;
         }
         float now = Time.unscaledTime;
@@ -304,7 +330,7 @@ public class BotEntity : CharacterEntity
         var weapon = WeaponData;
         if (weapon == null)
         {
-            ServerChangeWeapon(SelectWeaponIndex + 1);
+            ChangeWeapon(SelectWeaponIndex + 1);
             return;
         }
         AttackingActionId = weapon.GetRandomAttackAnimation()?.actionId ?? -1;
@@ -314,17 +340,23 @@ public class BotEntity : CharacterEntity
         {
             int next = weapon.equipPosition + 1;
             if (next < equippedWeapons.Length && !equippedWeapons[next].IsEmpty())
-                ServerChangeWeapon(next);
+                ChangeWeapon(next);
         }
         else if (slot.currentAmmo == 0)
         {
-            ServerReload();
+            ReloadWeapon();
         }
         else if (AttackingActionId < 0)
         {
             AttackingActionId = weapon.GetRandomAttackAnimation()?.actionId ?? -1;
         }
     }
+
+    protected virtual void RequestRespawn() => ServerRespawn(false);
+
+    protected virtual void ChangeWeapon(int index) => ServerChangeWeapon(index);
+
+    protected virtual void ReloadWeapon() => ServerReload();
 
     private void Turn()
     {
@@ -355,7 +387,7 @@ public class BotEntity : CharacterEntity
     public override void LateUpdate()
     {
         base.LateUpdate();
-        if (!RoomService.InRoom || RoomService.PlayerCount < 2)
+        if (IsBot && RunsDecisions && (!RoomService.InRoom || RoomService.PlayerCount < 2))
         {
             IsBlocking = false;
             AttackingActionId = -1;
