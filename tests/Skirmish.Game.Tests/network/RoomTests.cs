@@ -133,16 +133,40 @@ public sealed class RoomTests
     }
 
     [Fact]
+    public void TwoPlayersWhoSearchAtOnceMeetInTheFirstRoomMade()
+    {
+        using var f = new ManagerFixture();
+        f.InLobby();
+        var failures = 0;
+        Action<Skirmish.Engine.LogLevel, string> onLog = (_, line) => { if (line.Contains("OnJoinRandomFailed", StringComparison.Ordinal)) failures++; };
+        Skirmish.Engine.Log.Logged += onLog;
+        try
+        {
+            f.Manager.StartMatchMaking();
+            f.Pump(() => failures == 1, "the first look finds nothing");
+            // The other searcher missed too and opened its room a moment later.
+            f.PlainCreates("other", "theirs", new PropertyTable { [M.CUSTOM_ROOM_MATCH_MAKE] = true });
+            f.Pump(() => RoomService.InRoom, "the second look");
+            Assert.Equal("theirs", RoomService.CurrentRoom!.Name);
+            Assert.Equal(1, failures);
+        }
+        finally
+        {
+            Skirmish.Engine.Log.Logged -= onLog;
+        }
+    }
+
+    [Fact]
     public void AloneInAMatchmakingRoomTheGameStartsAtTheTimeLimit()
     {
         using var f = new ManagerFixture(configure: m => m.maxMatchMakingTime = 2f);
         f.InLobby();
+        double began = NetFixture.Now;
         f.Manager.StartMatchMaking();
         f.Pump(() => RoomService.InRoom, "the matchmaking room");
         f.Manager.StartGame();
         Assert.Single(f.Net.WarningsContaining("Player is not enough to start game"));
         Assert.Equal(ManagerFixture.Menu, SceneManager.GetActiveScene().name);
-        double began = NetFixture.Now;
         f.Pump(() => SceneManager.GetActiveScene().name == ManagerFixture.Match, "the time limit starts the game");
         Assert.InRange(NetFixture.Now - began, 1.5, 2.5);
 
