@@ -369,15 +369,15 @@ public partial class SimpleRoomNetworkManager
     public int CountPlayerWithState(PlayerState state) =>
         RoomService.Players.Count(p => GetRoomPlayerProperty(CUSTOM_PLAYER_STATE, p, (byte)PlayerState.NotReady) == (byte)state);
 
-    public static Player? GetPlayerById(string id) => RoomService.Players.FirstOrDefault(p => p.UserId == id);
+    public Player? GetPlayerById(string id) => RoomService.Players.FirstOrDefault(p => p.UserId == id);
 
     // --- teams ---
 
-    public static byte GetTeam(Player? player) => GetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, (byte)0);
+    public byte GetTeam(Player? player) => GetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, (byte)0);
 
-    public static void SetTeam(Player? player, byte team) => SetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, team);
+    public void SetTeam(Player? player, byte team) => SetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, team);
 
-    public static void LeaveTeam(Player? player) => SetTeam(player, 0);
+    public void LeaveTeam(Player? player) => SetTeam(player, 0);
 
     public void SetBotTeam(int viewId, byte team)
     {

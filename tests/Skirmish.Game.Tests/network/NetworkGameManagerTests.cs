@@ -183,7 +183,7 @@ public sealed class NetworkGameManagerTests
         using var f = new ManagerFixture();
         f.Rule.team = true;
         f.ManagerInWaitingRoom(f.Rule);
-        M.LeaveTeam(RoomService.LocalPlayer);
+        f.Manager.LeaveTeam(RoomService.LocalPlayer);
         Bots(f, botsA, botsB);
         f.Pump(() => ManagerFixture.Team(RoomService.LocalPlayer!) == 0, "the master leaves its team");
         var ann = f.PlainJoins("ann", RoomService.CurrentRoom!.Name);
@@ -213,7 +213,7 @@ public sealed class NetworkGameManagerTests
         f.Rule.team = true;
         f.ManagerInWaitingRoom(f.Rule);
         var local = RoomService.LocalPlayer!;
-        M.SetTeam(local, from);
+        f.Manager.SetTeam(local, from);
         Bots(f, botsA, botsB);
         f.Pump(() => ManagerFixture.Team(local) == from, "the starting team");
         f.Manager.ChangePlayerTeam();

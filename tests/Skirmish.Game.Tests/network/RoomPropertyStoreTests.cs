@@ -55,7 +55,7 @@ public sealed class RoomPropertyStoreTests
     {
         using var f = new ManagerFixture();
         f.ManagerInWaitingRoom();
-        SimpleRoomNetworkManager.LeaveTeam(RoomService.LocalPlayer);
+        f.Manager.LeaveTeam(RoomService.LocalPlayer);
         var a = RoomService.InstantiateRoomObject(TestTemplates.Character, Vector3.Zero, Quaternion.Identity)!.GetComponent<TestCharacter>()!;
         var b = RoomService.InstantiateRoomObject(TestTemplates.Character, Vector3.Zero, Quaternion.Identity)!.GetComponent<TestCharacter>()!;
         f.Manager.SetBotTeam(b.ViewId, 2);
