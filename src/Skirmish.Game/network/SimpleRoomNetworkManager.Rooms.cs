@@ -267,14 +267,15 @@ public partial class SimpleRoomNetworkManager
         {
             isMatchMaking = false;
             OnOnlineSceneChanged();
-            networkView?.Rpc(nameof(RpcPlayerSceneChanged), RpcTargets.MasterClient, RoomService.UserId);
+            ManagerView?.Rpc(nameof(RpcPlayerSceneChanged), RpcTargets.MasterClient, RoomService.UserId);
         }
     }
 
     /// <summary>The match scene has loaded on this client.</summary>
     public virtual void OnOnlineSceneChanged() => onlineSceneLoaded = true;
 
-    private NetworkView? networkView => GetComponent<NetworkView>();
+    /// <summary>The manager's own networked object (view id 999), which its remote calls travel on.</summary>
+    protected NetworkView? ManagerView => GetComponent<NetworkView>();
 
     /// <summary>Master client: the player with that user id has its scene; it may create its character.</summary>
     [RemoteCall]
@@ -291,7 +292,7 @@ public partial class SimpleRoomNetworkManager
             Log.Warning($"[{nameof(SimpleRoomNetworkManager)}] {nameof(RpcPlayerSceneChanged)} from actor {info.SenderActorNumber} names another player; ignored");
             return;
         }
-        networkView?.RpcToPlayer(nameof(RpcAddPlayer), player);
+        ManagerView?.RpcToPlayer(nameof(RpcAddPlayer), player);
     }
 
     /// <summary>From the master client: create this client's character.</summary>
