@@ -79,7 +79,7 @@ public static class HeadlessMatch
         if (host.Clock == null)
             throw new ArgumentException("a headless match runs on a stepped clock", nameof(host));
         var (map, rule, manager, seconds, endless) = Prepare(content, settings, seats: null);
-        GameNetworkManager.LoadoutSent += SendLoadout;
+        GameNetworkManager.LoadoutSent += SendSeededLoadout;
         try
         {
             manager.PlayOffline();
@@ -109,7 +109,7 @@ public static class HeadlessMatch
         }
         finally
         {
-            GameNetworkManager.LoadoutSent -= SendLoadout;
+            GameNetworkManager.LoadoutSent -= SendSeededLoadout;
         }
     }
 
@@ -151,6 +151,18 @@ public static class HeadlessMatch
         managerObject.SetActive(true);
         manager.SetGameRule(rule);
         return (map, rule, manager, seconds, endless);
+    }
+
+    /// <summary>
+    /// The connection manager picks a start point from an unseeded generator; a seeded match starts
+    /// its player at the first start point instead, so that the same seed plays the same match.
+    /// </summary>
+    private static void SendSeededLoadout(GameObject go, int head, int body, int[] weapons, int[] equipments)
+    {
+        var first = EngineObject.FindObjectsOfType<SimpleRoomStartPoint>().FirstOrDefault();
+        if (first != null)
+            go.transform.SetPositionAndRotation(first.transform.position, first.transform.rotation);
+        SendLoadout(go, head, body, weapons, equipments);
     }
 
     internal static void SendLoadout(GameObject go, int head, int body, int[] weapons, int[] equipments) =>
