@@ -1,4 +1,5 @@
 using Skirmish.Engine;
+using Skirmish.Game.Assets;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Economy;
@@ -57,7 +58,10 @@ internal static class GameBoot
         string folder = contentDirectory ?? ContentLoader.DefaultDirectory;
         try
         {
-            var (manager, instance) = GameBootstrap.LoadAndCreate(folder);
+            var content = ContentLoader.Load(folder);
+            // Every name the content gives must stand for something the game builds, before anything starts.
+            GameAssets.RegisterAndCheck(content);
+            var (manager, instance) = GameBootstrap.Create(content);
             // Nothing is written to disk this run, so the store key file is neither needed nor made.
             if (store is null && manager.save is AesPrefsMonetizationSave encrypted && encrypted.salt.Length == 0)
             {

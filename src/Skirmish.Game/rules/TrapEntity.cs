@@ -34,6 +34,12 @@ public class TrapEntity : NetworkBehaviour
         TempTransform = transform;
         TempRigidbody = GetComponent<Rigidbody>();
         WorldItemLayers.MakeTriggers(gameObject);
+        InitWaypoints();
+    }
+
+    /// <summary>Takes the non-empty <see cref="moveWaypoints"/> and heads for the first (again, when a map sets them after creation).</summary>
+    public void InitWaypoints()
+    {
         MoveWaypoints.Clear();
         foreach (var waypoint in moveWaypoints)
             if (waypoint != null && !waypoint.IsDestroyed)
