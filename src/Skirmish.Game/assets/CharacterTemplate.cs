@@ -64,11 +64,11 @@ public sealed class CharacterCues : Behaviour
     public string deathSound = "sfx_death";
 
     private CharacterEntity? character;
+    // Starts at 0, so a character first seen alive (just made, or met on joining) shows its spawn.
     private int lastHp;
 
     public override void Awake() => character = GetComponent<CharacterEntity>();
 
-    public override void Start() => lastHp = character?.Hp ?? 0;
 
     public override void Update()
     {

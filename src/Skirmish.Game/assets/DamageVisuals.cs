@@ -12,17 +12,21 @@ public sealed class ImpactEffect : Behaviour
 {
     public string effect = "";
     private DamageEntity? entity;
-    private bool played;
+    private float born;
 
-    public override void Awake() => entity = GetComponentInParent<DamageEntity>();
-
-    // A contact marks the entity used up in the physics step; its removal waits for the end of the frame.
-    public override void LateUpdate()
+    public override void Start()
     {
-        if (played || entity == null || !entity.isDead)
+        entity = GetComponentInParent<DamageEntity>();
+        born = Time.time;
+    }
+
+    public override void OnDestroy()
+    {
+        // A contact marks the entity used up before removing it; one whose time ran out explodes instead.
+        if (entity == null || !entity.isDead || Time.time - born >= entity.lifeTime - 0.05f)
             return;
-        played = true;
-        EffectEntity.PlayEffect(effect, transform);
+        var at = transform;
+        EffectEntity.PlayEffect(effect, at);
     }
 }
 
