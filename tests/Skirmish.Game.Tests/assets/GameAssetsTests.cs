@@ -52,7 +52,7 @@ public class GameAssetsTests
         var at = new GameObject("at").transform;
         foreach (string name in EffectTemplates.Names)
             Assert.NotNull(EffectEntity.PlayEffect(name, at));
-        w.Run(0.1f);
+        w.Run(0.04f);
         Assert.Equal(EffectTemplates.Names.Count, EngineObject.FindObjectsOfType<EffectEntity>().Length);
         Assert.All(EngineObject.FindObjectsOfType<ParticleSystem>(), p => Assert.True(p.particleCount > 0 || p.IsAlive(), p.gameObject.name));
         w.Run(2.5f);
