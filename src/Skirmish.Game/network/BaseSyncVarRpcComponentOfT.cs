@@ -48,6 +48,10 @@ public abstract class BaseSyncVarRpcComponent<T> : BaseSyncVarRpcComponent
         }
     }
 
+    internal bool IsSyncPending => syncing;
+
+    internal string RpcFunctionName => rpcFunctionName;
+
     public override void Awake()
     {
         rpcFunctionName = ResolveHandler(GetType());

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Skirmish.Engine;
 using Skirmish.Rooms;
@@ -51,12 +52,22 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
 
     // --- the frame ---
 
-    public void OnBeforeUpdate() => RoomService.Client.Service();
+    /// <summary>Stopwatch ticks spent in the two frame hooks, handlers they ran included (load measurements).</summary>
+    internal long BridgeTicks { get; private set; }
+
+    public void OnBeforeUpdate()
+    {
+        long start = Stopwatch.GetTimestamp();
+        RoomService.Client.Service();
+        BridgeTicks += Stopwatch.GetTimestamp() - start;
+    }
 
     public void OnLateUpdate()
     {
+        long start = Stopwatch.GetTimestamp();
         var client = RoomService.Client;
         double now = Time.unscaledTimeAsDouble;
+        SendQueuedCalls(client);
         if (client.InRoom)
             SerializeIfDue(client, now);
         int rate = client.SendRate;
@@ -65,6 +76,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
             lastSend = now;
             client.SendAllOutgoingCommands();
         }
+        BridgeTicks += Stopwatch.GetTimestamp() - start;
     }
 
     public void OnWorldDisposed()
@@ -164,6 +176,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
     {
         deferred.Clear();
         deferObjects = false;
+        queuedCalls.Clear();
         foreach (var view in views.Values.ToArray())
             if (view.IsNetworked && !view.IsDestroyed)
                 EngineObject.Destroy(view.gameObject);
@@ -204,15 +217,13 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         {
             pending = null;
         }
-        var view = go.GetComponent<NetworkView>();
-        if (view is null)
+        // Only templates made to be networked may be built by the room: anyone in it can name a template.
+        if (go.GetComponent<NetworkView>() is not { IsNetworked: true } view || view.ViewId != o.ViewId)
         {
-            view = go.AddComponent<NetworkView>();
-            view.Bind(o);
-        }
-        else if (view.ViewId != o.ViewId || !view.IsNetworked)
-        {
-            view.Bind(o);
+            Log.Warning<NetworkView>($"Template '{o.Template}' has no networked object on its root; view {o.ViewId} is not built here");
+            EngineObject.DestroyImmediate(go);
+            if (o.Creator == RoomService.LocalActorNumber)
+                RoomService.Client.Destroy(o.ViewId);
         }
     }
 

@@ -18,6 +18,7 @@ internal sealed class NetFixture : IDisposable
     public const float Frame = 1f / 60f;
     private readonly List<RoomClient> plain = [];
     private readonly Action<LogLevel, string> onLog;
+    private readonly Action<NetworkView, string, object?[]> onSend;
 
     public NetFixture(bool server = true)
     {
@@ -32,6 +33,8 @@ internal sealed class NetFixture : IDisposable
                 lock (Warnings) Warnings.Add(line);
         };
         Log.Logged += onLog;
+        onSend = (view, method, args) => Sent.Add((view.ViewId, method, args));
+        RoomService.CallSending += onSend;
         if (server)
         {
             Server = new RoomServer(new RoomServerSettings { Region = "test", DisconnectTimeoutMs = 1500 });
@@ -47,6 +50,11 @@ internal sealed class NetFixture : IDisposable
     public RoomServer? Server { get; }
     public RoomClient Engine { get; }
     public List<string> Warnings { get; } = [];
+
+    /// <summary>Every call the engine's client sent, in order.</summary>
+    public List<(int ViewId, string Method, object?[] Args)> Sent { get; } = [];
+
+    public object?[][] SentArgs(string method) => Sent.Where(s => s.Method == method).Select(s => s.Args).ToArray();
 
     public static double Now => Time.unscaledTimeAsDouble;
 
@@ -132,6 +140,7 @@ internal sealed class NetFixture : IDisposable
     public void Dispose()
     {
         Log.Logged -= onLog;
+        RoomService.CallSending -= onSend;
         foreach (var c in plain)
             c.Dispose();
         Engine.Dispose();
