@@ -188,6 +188,10 @@ public class GameAssetsTests
                         white++;
             Assert.True(white > 40, $"{name} shows no shape");
         }
+        // The right way up (texture rows run from the bottom): a hat's brim is high, the chin below it narrow.
+        var cap = IconLibrary.Get("icon_head_cap")!;
+        Assert.Equal(Color.white, cap.GetPixel(30, 63));
+        Assert.NotEqual(Color.white, cap.GetPixel(30, 30));
     }
 
     [Fact]
