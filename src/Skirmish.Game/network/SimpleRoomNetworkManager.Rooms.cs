@@ -280,18 +280,9 @@ public partial class SimpleRoomNetworkManager
     [RemoteCall]
     public virtual void RpcPlayerSceneChanged(string id, RemoteCallInfo info = default)
     {
-        if (!RoomService.IsMasterClient)
-            return;
-        var player = GetPlayerById(id);
-        if (player is null)
-            return;
         // Only for the sender itself: a client must not have the master make another player's character.
-        if (info.SenderActorNumber != 0 && info.SenderActorNumber != player.ActorNumber)
-        {
-            Log.Warning($"[{nameof(SimpleRoomNetworkManager)}] {nameof(RpcPlayerSceneChanged)} from actor {info.SenderActorNumber} names another player; ignored");
-            return;
-        }
-        ManagerView?.RpcToPlayer(nameof(RpcAddPlayer), player);
+        if (PlayerAskingForItself(id, info) is { } player)
+            ManagerView?.RpcToPlayer(nameof(RpcAddPlayer), player);
     }
 
     /// <summary>From the master client: create this client's character.</summary>
@@ -304,6 +295,25 @@ public partial class SimpleRoomNetworkManager
             return;
         RandomStartPoint(out var position, out var rotation);
         RoomService.Instantiate(playerPrefab, position, rotation);
+    }
+
+    /// <summary>
+    /// Master client: the player with that user id, when the call came from that very player (or
+    /// is local); null on other clients, for an unknown id, or for a call naming someone else.
+    /// </summary>
+    protected Player? PlayerAskingForItself(string id, in RemoteCallInfo info)
+    {
+        if (!RoomService.IsMasterClient)
+            return null;
+        var player = GetPlayerById(id);
+        if (player is null)
+            return null;
+        if (info.SenderActorNumber != 0 && info.SenderActorNumber != player.ActorNumber)
+        {
+            Log.Warning($"[{nameof(SimpleRoomNetworkManager)}] {info.Method} from actor {info.SenderActorNumber} names another player; ignored");
+            return null;
+        }
+        return player;
     }
 
     /// <summary>Calls only the master client sends: a direct call (no sender) is local.</summary>
