@@ -5,6 +5,7 @@ using Skirmish.Game.Economy;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
+using Skirmish.Game.Rules.Maps;
 using Skirmish.Rooms;
 
 namespace Skirmish.Game.Tests.Rules;
@@ -100,5 +101,40 @@ public class HeadlessMatchTests
         foreach (var f in result.Fighters)
             Console.WriteLine($"{f.Name} bot={f.IsBot} k={f.Kills} d={f.Deaths} still={f.LongestStill:0.0} at {f.StillAt}");
         Console.WriteLine($"{result.SimulatedSeconds} s in {result.Wall.TotalSeconds:0.00} s: {result.SpeedFactor:0}x");
+    }
+}
+public class MatchSceneTests
+{
+    // The room loads a map as a scene, whose objects wake only after its builder returns.
+    [Theory]
+    [InlineData("arena")]
+    [InlineData("outpost")]
+    public void AMapLoadedAsASceneHasAWalkableGridAndAGameplayManager(string id)
+    {
+        var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        TestGame.Reset();
+        try
+        {
+            var map = content.Maps.Single(m => m.GetId() == id);
+            MapSceneBuilder.RegisterAll(content.Maps);
+            MatchSceneSetup.Install(new GameObject("catalog").AddComponent<GameInstance>(), content.Attributes);
+            SceneManager.LoadScene(map.scene.sceneName);
+            TestGame.Host.Step(0.02f);
+
+            var spawns = map.layout!.spawnAreas;
+            Assert.True(NavMesh.SamplePosition(spawns[0].position, out var from, 1f, NavMesh.AllAreas));
+            Assert.True(NavMesh.SamplePosition(spawns[^1].position, out var to, 1f, NavMesh.AllAreas));
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(from.position, to.position, NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            var rules = GameplayManager.Singleton;
+            Assert.NotNull(rules);
+            Assert.Equal(spawns.Count, rules.characterSpawnAreas.Length);
+            Assert.Equal(content.Attributes.Count, rules.Attributes.Count);
+        }
+        finally
+        {
+            World.Reset();
+        }
     }
 }
