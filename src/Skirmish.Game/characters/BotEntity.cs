@@ -167,11 +167,34 @@ public class BotEntity : CharacterEntity
     /// <summary>-1 or 1 with even odds.</summary>
     public static float RandomPosNeg() => Engine.Random.value > 0.5f ? -1f : 1f;
 
+    /// <summary>Where the bots' time goes (benchmarks turn it on): the whole decision step, and the moves within it.</summary>
+    internal static bool MeasureCosts { get; set; }
+    internal static readonly System.Diagnostics.Stopwatch DecisionClock = new();
+    internal static readonly System.Diagnostics.Stopwatch MoveClock = new();
+
     /// <summary>The decision step, every physics step on the master client.</summary>
     public override void UpdateMovements()
     {
         if (!RunsDecisions)
             return;
+        if (!MeasureCosts)
+        {
+            Decide();
+            return;
+        }
+        DecisionClock.Start();
+        try
+        {
+            Decide();
+        }
+        finally
+        {
+            DecisionClock.Stop();
+        }
+    }
+
+    private void Decide()
+    {
         if (Hp <= 0)
         {
             RequestRespawn();
@@ -218,12 +241,15 @@ public class BotEntity : CharacterEntity
         }
 
         bool reached = IsReachedTargetPosition();
+        if (MeasureCosts)
+            MoveClock.Start();
         if (reached)
             Move(Vector3.Zero);
         else if (IsDashing)
             Move(dashDirection);
         else
             Move(Vec3.Normalized(targetPosition - position));
+        MoveClock.Stop();
 
         if (reached)
         {
