@@ -91,18 +91,22 @@ public class HeadlessMatchTests
         }
     }
 
-    [Fact]
-    public void AShortDeathmatchEndsWithEveryFighterInTheTable()
+    // The bench plays 5 minutes per map (match-bots); this is its short form: two minutes on each
+    // map, where nobody stands still for more than 5 s and nearly every bot has fought.
+    [Theory]
+    [InlineData("arena")]
+    [InlineData("outpost")]
+    public void BotsFightAndKeepMovingOnEveryMap(string map)
     {
-        var result = Play(new HeadlessMatchSettings { Bots = 7, Seconds = 40, Seed = 3, Track = true });
-        Assert.Equal(8, result.Scores.Length);
-        Assert.Contains(result.Scores, s => s.playerName == "Player");
-        Console.WriteLine(result.FormatTable());
-        foreach (var f in result.Fighters)
-            Console.WriteLine($"{f.Name} bot={f.IsBot} k={f.Kills} d={f.Deaths} still={f.LongestStill:0.0} at {f.StillAt}");
-        Console.WriteLine($"{result.SimulatedSeconds} s in {result.Wall.TotalSeconds:0.00} s: {result.SpeedFactor:0}x");
+        var result = Play(new HeadlessMatchSettings { Map = map, Bots = 8, Seconds = 120, Seed = 1, Track = true });
+        var bots = result.Fighters.Where(f => f.IsBot).ToList();
+        Assert.Equal(8, bots.Count);
+        Assert.True(bots.Count(b => b.Kills + b.Deaths > 0) >= 6, "fewer than 6 of 8 bots killed or died in two minutes");
+        Assert.All(result.Fighters, b => Assert.True(b.LongestStill <= 5f, $"{b.Name} stood {b.LongestStill:0.0} s at {b.StillAt}"));
+        Assert.True(bots.Sum(b => b.Kills) >= 8, $"only {bots.Sum(b => b.Kills)} kills in two minutes");
     }
 }
+
 public class MatchSceneTests
 {
     // The room loads a map as a scene, whose objects wake only after its builder returns.
