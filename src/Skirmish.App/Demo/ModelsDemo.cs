@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Engine.UI;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Data;
@@ -23,6 +24,7 @@ public static class ModelsDemo
             Log.Warning($"[ModelsDemo] No model for {name}");
         if (catalog == null)
             ModelLibrary.RegisterAll();
+        ModelLibrary.Register("model_shield");
 
         var bodies = catalog?.characters.ToList() ?? [];
         var heads = catalog?.heads.ToList() ?? [];
@@ -38,6 +40,7 @@ public static class ModelsDemo
         camGo.transform.position = new Vector3(0, 12.5f, -14.5f);
         camGo.transform.LookAt(new Vector3(0, 0.4f, 0.9f));
         camGo.AddComponent<AudioListener>();
+        camGo.AddComponent<ModelsDemoCamera>();
 
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.transform.rotation = Quat.Euler(52, -28, 0);
@@ -68,7 +71,9 @@ public static class ModelsDemo
                 var head = col < heads.Count ? heads[col] : null;
                 model.SetHeadModel(ModelLibrary.Find(head?.modelObject));
                 var weapon = weapons.Count > 0 ? weapons[index % weapons.Count] : null;
-                model.SetWeaponModel(ModelLibrary.Find(weapon?.rightHandObject), ModelLibrary.Find(weapon?.leftHandObject), ModelLibrary.Find(weapon?.shieldObject));
+                // Blades get a shield when their weapon brings none, to show the shield container.
+                var shield = weapon?.shieldObject ?? (weapon?.weaponAnimId == 1 ? "model_shield" : null);
+                model.SetWeaponModel(ModelLibrary.Find(weapon?.rightHandObject), ModelLibrary.Find(weapon?.leftHandObject), ModelLibrary.Find(shield));
                 // Two pieces of equipment each, on different containers, so every item shows somewhere.
                 foreach (var item in equipment.Where((_, i) => i % 2 == (index % 2) && (i / 2 + index) % 3 != 2))
                     model.SetCustomModel(item.containerIndex, ModelLibrary.Find(item.modelObject));
@@ -79,10 +84,15 @@ public static class ModelsDemo
                 driver.weapon = weapon;
                 driver.bar = bar;
                 driver.title = head != null ? $"{body.title} · {head.title}" : body.title;
-                driver.offset = index * 0.61f;
+                // Staggered along rows and columns, so neighbours show different states.
+                driver.offset = col * 2.55f + row * 1.3f;
                 driver.turnSpeed = (index % 2 == 0 ? 1 : -1) * (24f + row * 5f);
             }
         }
+        var hud = UiFactory.ScreenCanvas("Models Demo HUD");
+        var caption = UiFactory.Label(hud.rectTransform, $"{bodies.Count} bodies × {heads.Count} heads · {weapons.Count} weapons · wheel: zoom · arrows/WASD: move", 18, TextAnchor.MiddleLeft, Color.white);
+        caption.shadowColor = new Color(0, 0, 0, 0.7f);
+        UiFactory.Place(caption.rectTransform, TextAnchor.UpperLeft, new Vector2(20, -14), new Vector2(900, 28));
         Log.Info($"[ModelsDemo] {index} characters: {bodies.Count} bodies × {heads.Count} heads, {weapons.Count} weapons, {equipment.Count} equipment");
     }
 }

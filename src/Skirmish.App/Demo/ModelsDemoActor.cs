@@ -27,11 +27,13 @@ public sealed class ModelsDemoActor : Behaviour
     private float yaw;
     private int hp = 100;
     private Vector3 home;
+    private int level;
 
     public override void Start()
     {
         home = transform.position;
         yaw = offset * 40f;
+        level = 1 + (int)(offset * 7f) % 30;
     }
 
     public override void Update()
@@ -86,7 +88,7 @@ public sealed class ModelsDemoActor : Behaviour
         }
         transform.position = pos;
         animator.SetBool(IsIdle, !animator.GetBool(IsDead) && !animator.GetBool(DoAction) && animator.GetBool(IsGround));
-        bar?.Show(title, 1 + (int)(offset * 3) % 12, hp, 100);
+        bar?.Show(title, level, hp, 100);
     }
 
     private void Enter(Step step, Animator animator)

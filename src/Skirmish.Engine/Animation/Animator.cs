@@ -49,6 +49,15 @@ public sealed class Animator : Behaviour
 
     public override void LateUpdate() => Evaluate(Time.deltaTime);
 
+    /// <summary>A copy plays the same controller from the start, with the original's parameter values.</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        var source = (Animator)original;
+        Bind();
+        if (source.values.Length == values.Length)
+            Array.Copy(source.values, values, values.Length);
+    }
+
     // ---- parameters ----
 
     public bool HasParameter(string name) => parameterIndex.ContainsKey(name);
@@ -255,8 +264,11 @@ public sealed class Animator : Behaviour
     private void CheckTransitions(LayerRun run)
     {
         var current = run.current!;
-        foreach (var t in run.layer.anyStateTransitions)
+        // Indexed loops: these run for every layer of every animator each frame, without enumerators.
+        var any = run.layer.anyStateTransitions;
+        for (int k = 0; k < any.Count; k++)
         {
+            var t = any[k];
             if (t.destination == current && !t.canTransitionToSelf)
                 continue;
             // A fade already heading there isn't restarted every step.
@@ -268,8 +280,10 @@ public sealed class Animator : Behaviour
                 return;
             }
         }
-        foreach (var t in current.transitions)
+        var own = current.transitions;
+        for (int k = 0; k < own.Count; k++)
         {
+            var t = own[k];
             if (Holds(t, run))
             {
                 Fire(run, t);
@@ -282,8 +296,10 @@ public sealed class Animator : Behaviour
     {
         if (t.hasExitTime && run.time / StateLength(run.current!) < t.exitTime)
             return false;
-        foreach (var c in t.conditions)
+        var conditions = t.conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             if (!parameterIndex.TryGetValue(c.parameter, out int i))
                 return false;
             float v = values[i];

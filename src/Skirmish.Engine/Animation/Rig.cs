@@ -52,6 +52,43 @@ public sealed class Rig : Component
 
     public Quaternion RestRotation(int i) => restRotations[i];
 
+    /// <summary>A copied model gets a rig of its own bones, with the original's rest pose (not the pose it was caught in).</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        var source = (Rig)original;
+        for (int i = 0; i < source.bones.Count; i++)
+        {
+            var bone = Follow(source.transform, source.bones[i], transform);
+            if (bone is null)
+                continue;
+            index[source.names[i]] = bones.Count;
+            bones.Add(bone);
+            names.Add(source.names[i]);
+            restPositions.Add(source.restPositions[i]);
+            restRotations.Add(source.restRotations[i]);
+        }
+    }
+
+    /// <summary>The transform at the same place under <paramref name="toRoot"/> as <paramref name="target"/> is under <paramref name="fromRoot"/>.</summary>
+    private static Transform? Follow(Transform fromRoot, Transform target, Transform toRoot)
+    {
+        var path = new List<int>();
+        for (var t = target; t != fromRoot; t = t.parent)
+        {
+            if (t is null || t.parent is null)
+                return null;
+            path.Add(t.GetSiblingIndex());
+        }
+        var at = toRoot;
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            if (path[i] >= at.childCount)
+                return null;
+            at = at.GetChild(path[i]);
+        }
+        return at;
+    }
+
     /// <summary>Puts every bone back in its rest pose.</summary>
     public void ResetToRest()
     {

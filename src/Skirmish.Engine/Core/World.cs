@@ -6,14 +6,14 @@ namespace Skirmish.Engine;
 /// Any host (headless, window) drives it one frame at a time with <see cref="Tick"/>.
 /// <para>
 /// Any callback (lifecycle and frame calls, routines, trigger, controller and UI events, system
-/// hooks) may change the object set; nothing throws. When each change takes effect:
-/// creating, enabling, activating, re-parenting and adding a component act at once (Awake and
-/// OnEnable run inside the call); what was created or enabled gets Start before the next fixed
-/// step or Update phase and its first frame calls from the next phase on; disabling stops frame
-/// calls at once. <c>Destroy</c> (objects and components) acts at the end of the frame, after the
-/// end-of-frame routines and before OnFrameEnd; destroys queued from OnFrameEnd wait for the next
-/// frame's end. A system added from a hook is called from the next hook on; a removed one at once
-/// no more.
+/// hooks) may create, destroy, enable, disable, re-parent and add or remove components; nothing
+/// throws. Creating, enabling, activating, re-parenting and adding act at once (Awake and OnEnable
+/// run inside the call); what was created or enabled gets Start before the next fixed step or
+/// Update phase and frame calls from the next phase on. Disabling stops frame calls at once.
+/// <c>Destroy</c> acts at the end of the frame (after end-of-frame routines, before OnFrameEnd;
+/// from OnFrameEnd, at the next frame's end) and takes along whatever is under the object by
+/// then; <c>DestroyImmediate</c> acts at once. A system added from a hook is called from the
+/// next hook on; a removed one is not called again.
 /// </para>
 /// </summary>
 public sealed class World
@@ -119,7 +119,8 @@ public sealed class World
         return s;
     }
 
-    public IReadOnlyList<IEngineSystem> Systems => systems;
+    /// <summary>The registered systems in hook order; a snapshot, safe to walk while systems come and go.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => systemOrder;
 
     // --- the frame ---
 
@@ -145,6 +146,8 @@ public sealed class World
 
             Lifecycle.FlushStarts();
             RunHook(static x => x.OnBeforeUpdate());
+            // What that hook made (objects a network message spawned) updates this frame.
+            Lifecycle.FlushStarts();
             RunList(updaters, static b => b.Update(), "Update");
             Routines.RunFramePhase();
             RunHook(static x => x.OnFrameUpdate());

@@ -218,8 +218,6 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
             ManagerView?.Rpc(nameof(RpcUpdateScores), RpcTargets.All, length, objects);
     }
 
-    private NetworkView? ManagerView => GetComponent<NetworkView>();
-
     // --- score table ---
 
     public NetworkGameScore[] GetSortedScores()

@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised armour.</summary>
+/// <summary>The synchronised armour.</summary>
 public class SyncArmorRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised assist count.</summary>
+/// <summary>The synchronised assist count.</summary>
 public class SyncAssistCountRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

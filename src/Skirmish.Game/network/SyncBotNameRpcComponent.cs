@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised a bot's display name.</summary>
+/// <summary>A bot's synchronised display name.</summary>
 public class SyncBotNameRpcComponent : BaseSyncVarRpcComponent<string>
 {
     /// <summary>An unset or empty text always takes the new one.</summary>

@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised death count.</summary>
+/// <summary>The synchronised death count.</summary>
 public class SyncDieCountRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

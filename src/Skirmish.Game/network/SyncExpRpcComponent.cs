@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised experience.</summary>
+/// <summary>The synchronised experience.</summary>
 public class SyncExpRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

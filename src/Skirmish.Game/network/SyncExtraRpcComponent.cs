@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised the free-form extra text given when the character is initialised.</summary>
+/// <summary>The synchronised free-form extra text given when the character is initialised.</summary>
 public class SyncExtraRpcComponent : BaseSyncVarRpcComponent<string>
 {
     /// <summary>An unset or empty text always takes the new one.</summary>

@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised hit points.</summary>
+/// <summary>The synchronised hit points.</summary>
 public class SyncHpRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

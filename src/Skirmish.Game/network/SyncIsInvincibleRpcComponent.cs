@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised the invincibility flag.</summary>
+/// <summary>The synchronised invincibility flag.</summary>
 public class SyncIsInvincibleRpcComponent : BaseSyncVarRpcComponent<bool>
 {
     [RemoteCall]

@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised kill count.</summary>
+/// <summary>The synchronised kill count.</summary>
 public class SyncKillCountRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

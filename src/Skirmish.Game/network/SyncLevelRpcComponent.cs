@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised level.</summary>
+/// <summary>The synchronised level.</summary>
 public class SyncLevelRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

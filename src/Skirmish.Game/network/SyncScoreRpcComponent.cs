@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised score.</summary>
+/// <summary>The synchronised score.</summary>
 public class SyncScoreRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

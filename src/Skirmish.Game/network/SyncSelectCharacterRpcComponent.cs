@@ -2,25 +2,30 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised the hash id of the selected character; the character reacts to a local write and to a receipt alike.</summary>
+/// <summary>The synchronised hash id of the selected character; the character reacts to a local write and to a receipt alike.</summary>
 public class SyncSelectCharacterRpcComponent : BaseSyncVarRpcComponent<int>
 {
     /// <summary>The character on the same object, found on creation.</summary>
     public ICharacterSyncHandlers? entity;
 
+    public SyncSelectCharacterRpcComponent()
+    {
+        // Listening from construction, so a write made before this wakes (by the character's own set-up) still reaches it.
+        onValueChange.AddListener(OnValueChange);
+    }
+
     public override void Awake()
     {
         base.Awake();
         entity = GetComponent<ICharacterSyncHandlers>();
-        onValueChange.AddListener(OnValueChange);
     }
 
-    private void OnValueChange(int value) => entity?.OnUpdateSelectCharacter(value);
+    private void OnValueChange(int value) => (entity ??= GetComponent<ICharacterSyncHandlers>())?.OnUpdateSelectCharacter(value);
 
     [RemoteCall]
     protected virtual void RpcUpdateSelectCharacter(int value)
     {
         _value = value;
-        entity?.OnUpdateSelectCharacter(value);
+        (entity ??= GetComponent<ICharacterSyncHandlers>())?.OnUpdateSelectCharacter(value);
     }
 }

@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised unspent stat points.</summary>
+/// <summary>The synchronised count of unspent stat points.</summary>
 public class SyncStatPointRpcComponent : BaseSyncVarRpcComponent<int>
 {
     [RemoteCall]

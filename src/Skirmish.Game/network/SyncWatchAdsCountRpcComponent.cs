@@ -2,7 +2,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
-/// <summary>Synchronised respawns taken by watching an advert.</summary>
+/// <summary>The synchronised respawns taken by watching an advert.</summary>
 public class SyncWatchAdsCountRpcComponent : BaseSyncVarRpcComponent<byte>
 {
     [RemoteCall]

@@ -67,6 +67,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         long start = Stopwatch.GetTimestamp();
         var client = RoomService.Client;
         double now = Time.unscaledTimeAsDouble;
+        SendQueuedCalls(client);
         if (client.InRoom)
             SerializeIfDue(client, now);
         int rate = client.SendRate;
@@ -175,6 +176,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
     {
         deferred.Clear();
         deferObjects = false;
+        queuedCalls.Clear();
         foreach (var view in views.Values.ToArray())
             if (view.IsNetworked && !view.IsDestroyed)
                 EngineObject.Destroy(view.gameObject);
@@ -215,15 +217,13 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         {
             pending = null;
         }
-        var view = go.GetComponent<NetworkView>();
-        if (view is null)
+        // Only templates made to be networked may be built by the room: anyone in it can name a template.
+        if (go.GetComponent<NetworkView>() is not { IsNetworked: true } view || view.ViewId != o.ViewId)
         {
-            view = go.AddComponent<NetworkView>();
-            view.Bind(o);
-        }
-        else if (view.ViewId != o.ViewId || !view.IsNetworked)
-        {
-            view.Bind(o);
+            Log.Warning<NetworkView>($"Template '{o.Template}' has no networked object on its root; view {o.ViewId} is not built here");
+            EngineObject.DestroyImmediate(go);
+            if (o.Creator == RoomService.LocalActorNumber)
+                RoomService.Client.Destroy(o.ViewId);
         }
     }
 

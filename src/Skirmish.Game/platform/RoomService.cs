@@ -27,6 +27,8 @@ public static partial class RoomService
             return roomClient;
         if (client is not null)
             Unhook(client);
+        else
+            World.Created += static w => w.GetOrAddSystem(static () => new NetworkSystem());
         client = roomClient;
         RegisterCustomTypes(roomClient);
         Hook(roomClient);
@@ -134,32 +136,51 @@ public static partial class RoomService
 
     /// <summary>
     /// Builds a copy of the template named <paramref name="templateName"/>, owned by the local player, on
-    /// every client of the room and for players who join later. Returns the local copy, or null when not
-    /// in a room or the template is unknown.
+    /// every client of the room and for players who join later. The template puts a <see cref="NetworkView"/>
+    /// on its root (others are refused). Returns the local copy, or null when not in a room or the template
+    /// is unknown or refused.
     /// </summary>
     public static GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, object?[]? data = null)
     {
-        if (!CheckTemplate(templateName))
+        if (!CheckTemplate(templateName, data))
             return null;
-        var o = Client.Instantiate(templateName, position, rotation, 0, data);
-        return o is null ? null : NetworkSystem.Current.Find(o.ViewId)?.gameObject;
+        try
+        {
+            var o = Client.Instantiate(templateName, position, rotation, 0, data);
+            return o is null ? null : NetworkSystem.Current.Find(o.ViewId)?.gameObject;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error<NetworkView>($"'{templateName}' not instantiated: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>As <see cref="Instantiate"/>, owned by the room: it stays when its creator leaves. Master client only.</summary>
     public static GameObject? InstantiateRoomObject(string templateName, Vector3 position, Quaternion rotation, object?[]? data = null)
     {
-        if (!CheckTemplate(templateName))
+        if (!CheckTemplate(templateName, data))
             return null;
-        var o = Client.InstantiateRoomObject(templateName, position, rotation, 0, data);
-        return o is null ? null : NetworkSystem.Current.Find(o.ViewId)?.gameObject;
+        try
+        {
+            var o = Client.InstantiateRoomObject(templateName, position, rotation, 0, data);
+            return o is null ? null : NetworkSystem.Current.Find(o.ViewId)?.gameObject;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error<NetworkView>($"'{templateName}' not instantiated: {e.Message}");
+            return null;
+        }
     }
 
-    private static bool CheckTemplate(string templateName)
+    private static bool CheckTemplate(string templateName, object?[]? data)
     {
-        if (Templates.Contains(templateName))
-            return true;
-        Log.Warning<NetworkView>($"No template named '{templateName}'; nothing was instantiated");
-        return false;
+        if (!Templates.Contains(templateName))
+        {
+            Log.Warning<NetworkView>($"No template named '{templateName}'; nothing was instantiated");
+            return false;
+        }
+        return !Client.OfflineMode || data is null || NetworkSystem.Current.CanTravel(Client, templateName, 0, data);
     }
 
     /// <summary>Destroys a networked copy for every client (its owner or the master client may); a scene view is destroyed here only.</summary>
@@ -215,7 +236,7 @@ public static partial class RoomService
             RpcTargets.Others => RpcTarget.Others,
             _ => RpcTarget.MasterClient,
         };
-        return Client.Rpc(view.ViewId, method, t, args ?? []);
+        return NetworkSystem.Current.SendCall(Client, view.ViewId, method, t, 0, args ?? []);
     }
 
     internal static bool SendRpcToPlayer(NetworkView view, string method, int actorNumber, object?[]? args)
@@ -223,7 +244,7 @@ public static partial class RoomService
         if (!CanCall(view, method))
             return false;
         CallSending?.Invoke(view, method, args ?? []);
-        return Client.RpcToPlayer(view.ViewId, method, actorNumber, args ?? []);
+        return NetworkSystem.Current.SendCall(Client, view.ViewId, method, RpcTarget.Player, actorNumber, args ?? []);
     }
 
     private static bool CanCall(NetworkView view, string method)

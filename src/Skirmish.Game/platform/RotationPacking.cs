@@ -5,12 +5,14 @@ namespace Skirmish.Game.Platform;
 /// <summary>
 /// "Smallest three" packing of a unit quaternion into 32 bits: bits 30-31 name the largest
 /// component (dropped, made positive, rebuilt from the others), then three 10-bit fields for the
-/// remaining components in x, y, z, w order, each in [-1/√2, 1/√2]. Error stays under 0.1°.
+/// remaining components in x, y, z, w order, each in [-1/√2, 1/√2]. Error stays under 0.15°.
 /// </summary>
 internal static class RotationPacking
 {
     private const float Range = 0.70710678f;
-    private const int Max = 1023;
+    // An even top value keeps 0 exact (the middle step), so an upright or unturned axis stays so.
+    private const int Max = 1022;
+    private const uint Mask = 1023;
 
     public static uint Pack(Quaternion q)
     {
@@ -46,7 +48,7 @@ internal static class RotationPacking
         {
             if (i == largest)
                 continue;
-            float v = ((packed >> shift) & Max) / (float)Max * (2 * Range) - Range;
+            float v = Math.Min((packed >> shift) & Mask, (uint)Max) / (float)Max * (2 * Range) - Range;
             c[i] = v;
             sum += v * v;
             shift -= 10;

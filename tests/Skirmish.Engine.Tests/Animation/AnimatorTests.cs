@@ -306,4 +306,28 @@ public class AnimatorTests
         a.Evaluate(1f);
         Assert.Equal(3f, Arm(a), 3);
     }
+
+    [Fact]
+    public void ACopyMovesItsOwnBonesFromTheOriginalRestPose()
+    {
+        var c = new AnimatorController();
+        c.AddParameter("Go", AnimatorControllerParameterType.Bool);
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", At(1f));
+        var run = layer.AddState("Run", At(5f));
+        idle.AddTransition(run).If("Go").Fade(0f);
+        var a = Make(c);
+        a.Evaluate(0.02f);
+        Assert.Equal(1f, a.rig!.GetBone("arm")!.localPosition.X, 3);
+
+        var copy = EngineObject.Instantiate(a.gameObject).GetComponent<Animator>()!;
+        Assert.NotSame(a.rig, copy.rig);
+        Assert.Equal(0f, copy.rig!.RestPosition(copy.rig.IndexOf("arm")).X, 3);
+        copy.SetBool("Go", true);
+        copy.Evaluate(0.02f);
+        Assert.Equal(5f, copy.rig.GetBone("arm")!.localPosition.X, 3);
+        a.Evaluate(0.02f);
+        Assert.Equal("Idle", a.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(1f, a.rig.GetBone("arm")!.localPosition.X, 3);
+    }
 }

@@ -114,6 +114,12 @@ public sealed class CallbackChangeTests : IDisposable
         host.Step(0.02f);
         Assert.True(made.began);
         Assert.Equal(1, made.updates);
+
+        // Made by a system before Update (a network message spawning a player): updated that frame.
+        Stage.Build(Callback.SystemBeforeUpdate, Change.Create);
+        host.Step(0.02f);
+        Assert.True(Stage.made!.GetComponent<Probe>()!.began);
+        Assert.Equal(1, Stage.made.GetComponent<Probe>()!.updates);
     }
 
     /// <summary>Records what happened to an object that a change acts on.</summary>

@@ -83,4 +83,36 @@ public sealed class ModelLibraryTests : IDisposable
         var colours = model.GetComponentsInChildren<MeshRenderer>().Select(r => r.sharedMaterial!.color).ToList();
         Assert.Contains(new Color(1f, 0f, 1f), colours);
     }
+
+    [Fact]
+    public void ACopyOfAWornBodyHasItsOwnBonesAnimatorAndEquipment()
+    {
+        ModelLibrary.Register(Starter);
+        var model = EngineObject.Instantiate(ModelLibrary.FindBody("body_juggernaut")!);
+        model.SetHeadModel(ModelLibrary.Find("head_crown"));
+        model.SetWeaponModel(ModelLibrary.Find("model_rifle"), null, null);
+        model.SetCustomModel(0, ModelLibrary.Find("equip_pack"));
+        model.CacheAnimator!.SetFloat(CharacterAnimations.MoveSpeed, 6f);
+        host.Step(0.3f);
+
+        var copy = EngineObject.Instantiate(model);
+        var animator = copy.CacheAnimator!;
+        Assert.NotSame(model.CacheAnimator, animator);
+        Assert.Equal(6f, animator.GetFloat(CharacterAnimations.MoveSpeed));
+        animator.SetBool(CharacterAnimations.IsDead, true);
+        Assert.False(model.CacheAnimator!.GetBool(CharacterAnimations.IsDead));
+
+        var rig = animator.rig!;
+        Assert.Equal(model.CacheAnimator.rig!.boneCount, rig.boneCount);
+        Assert.True(rig.GetBone(CharacterAnimations.Hips)!.IsChildOf(copy.transform));
+        Assert.True(copy.customModels[0]!.transform.IsChildOf(copy.transform));
+        Assert.True(copy.TryGetDamageLaunchTransform(false, out var muzzle) && muzzle!.IsChildOf(copy.transform));
+
+        // The copy dies on its own; the original keeps running.
+        for (int i = 0; i < 40; i++)
+            host.Step(0.02f);
+        Assert.Equal("Dead", animator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal("Locomotion", model.CacheAnimator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.True(rig.GetBone(CharacterAnimations.Hips)!.position.Y < 0.4f);
+    }
 }

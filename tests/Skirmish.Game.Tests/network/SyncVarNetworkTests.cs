@@ -81,4 +81,37 @@ public sealed class SyncVarNetworkTests
         Assert.Single(f.WarningsContaining("can be synced by master client only"));
         Assert.Equal(25, character.syncScore.Value);
     }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_new_master_takes_over_the_room_s_characters_from_the_values_it_last_received()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        var first = f.PlainInRoom("first", "handover", create: true);
+        var bot = first.InstantiateRoomObject(TestTemplates.Character, Vector3.Zero, Quaternion.Identity)!;
+        first.SendAllOutgoingCommands();
+        f.EngineJoins("handover");
+        var watcher = f.PlainInRoom("watcher", "handover", create: false);
+        var seen = new Received(watcher);
+        f.Pump(() => NetworkView.Find(bot.ViewId) is not null, "the engine builds the character");
+        first.Rpc(bot.ViewId, "RpcUpdateScore", RpcTarget.Others, 12);
+        first.SendAllOutgoingCommands();
+        f.Pump(() => NetworkView.Find(bot.ViewId)?.GetComponent<TestCharacter>() is { } c && c.syncScore.Value == 12, "the engine has the score");
+        var character = NetworkView.Find(bot.ViewId)!.GetComponent<TestCharacter>()!;
+        Assert.False(character.IsMine);
+
+        first.Dispose();
+        f.Pump(() => RoomService.IsMasterClient, "the engine becomes the master client", 10000);
+        Assert.True(character.IsMine);
+        Assert.False(character.gameObject.IsDestroyed);
+        f.Pump(() => seen.Streams.Any(s => s.Sender == f.Engine.LocalPlayer!.ActorNumber), "the new master streams the room's characters");
+        f.PumpFor(0.5f);
+        int engine = f.Engine.LocalPlayer!.ActorNumber;
+        Assert.DoesNotContain(seen.Calls.ToArray(), c => c.Sender == engine);
+
+        character.syncScore.Value = 13;
+        f.Pump(() => seen.Of("RpcUpdateScore").Any(c => c.Sender == engine), "the watcher gets the new master's write");
+        Assert.Equal(13, (int)seen.Of("RpcUpdateScore").Single(c => c.Sender == engine).Args[0]!);
+        Assert.Empty(f.WarningsContaining("can be synced"));
+    }
 }

@@ -149,6 +149,32 @@ public sealed class SyncVarTests
         Assert.Empty(f.Sent);
     }
 
+    private sealed class SelectsOnInit : TestCharacter
+    {
+        public override void Init()
+        {
+            base.Init();
+            syncSelectHead.Value = 77;
+        }
+    }
+
+    [Fact]
+    public void A_write_made_in_the_character_s_set_up_reaches_it_even_when_the_variable_wakes_later()
+    {
+        using var f = NetFixture.Offline();
+        Templates.Register("HeadFirst", () =>
+        {
+            var go = new GameObject("HeadFirst");
+            go.AddComponent<NetworkView>();
+            go.AddComponent<SelectsOnInit>();
+            go.AddComponent<SyncSelectHeadRpcComponent>();
+            return go;
+        });
+        var character = RoomService.Instantiate("HeadFirst", Vector3.Zero, Quaternion.Identity)!.GetComponent<SelectsOnInit>()!;
+        Assert.Equal(["head 77"], character.reactions);
+        Assert.Single(character.GetComponents<SyncSelectHeadRpcComponent>());
+    }
+
     [Fact]
     public void A_local_write_and_a_call_to_all_run_the_character_s_reaction()
     {

@@ -113,6 +113,31 @@ public sealed class NetworkObjectTests
         Assert.NotNull(GameObject.Find("ArenaFloor"));
     }
 
+    [Fact(Timeout = 30000)]
+    public async Task A_template_without_a_networked_object_is_never_built_for_the_room()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        int built = 0;
+        Templates.Register("Scenery", () =>
+        {
+            built++;
+            return new GameObject("Scenery");
+        });
+        f.EngineCreates("refuse");
+        var hostile = f.PlainInRoom("hostile", "refuse", create: false);
+        var o = hostile.Instantiate("Scenery", Vector3.Zero, Quaternion.Identity)!;
+        hostile.SendAllOutgoingCommands();
+        f.Pump(() => f.WarningsContaining("has no networked object").Length == 1, "the engine refuses the copy");
+        Assert.Null(GameObject.Find("Scenery"));
+        Assert.Null(ViewOf(o.ViewId));
+
+        Assert.Null(RoomService.Instantiate("Scenery", Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(2, f.WarningsContaining("has no networked object").Length);
+        Assert.DoesNotContain(f.Engine.LiveObjects.Values, x => x.Creator == f.Engine.LocalPlayer!.ActorNumber);
+        Assert.Equal(2, built);
+    }
+
     [Fact]
     public void Offline_play_runs_the_same_calls_with_no_socket()
     {

@@ -30,8 +30,9 @@ public sealed class RemoteCallTests
         f.Pump(() => probe.calls.Count >= 3, "the calls arrive");
         f.PumpFor(0.2f);
 
-        Assert.Equal(("RpcMasterOnly", master.LocalPlayer!.ActorNumber), (probe.calls[0].Method, probe.calls[0].Sender));
-        Assert.DoesNotContain(probe.calls, c => c.Method == "RpcMasterOnly" && c.Sender == other.LocalPlayer!.ActorNumber);
+        // Calls of different senders may interleave; each sender's own order holds.
+        var masterOnly = probe.calls.Where(c => c.Method == "RpcMasterOnly").ToArray();
+        Assert.Equal(master.LocalPlayer!.ActorNumber, Assert.Single(masterOnly).Sender);
         var hits = probe.calls.Where(c => c.Method == "RpcHit").ToArray();
         Assert.Equal([30, 31], hits.Select(h => (int)h.Args[0]!));
         Assert.All(hits, h => Assert.Equal(other.LocalPlayer!.ActorNumber, h.Sender));
@@ -66,6 +67,50 @@ public sealed class RemoteCallTests
         Assert.Single(dropped);
         Assert.Contains(why, dropped[0]);
         Assert.Contains($"from actor {hostile.LocalPlayer!.ActorNumber}", dropped[0]);
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_burst_beyond_the_server_s_budget_is_paced_in_order_instead_of_getting_the_sender_dropped()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        f.EngineCreates("burst");
+        var b = f.PlainInRoom("b", "burst", create: false);
+        var seen = new Received(b);
+        var go = RoomService.Instantiate(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity)!;
+        var view = go.GetComponent<NetworkView>()!;
+        var probe = go.GetComponent<Probe>()!;
+        f.Pump(() => b.LiveObjects.ContainsKey(view.ViewId), "b sees the crate");
+
+        const int calls = 1000;
+        for (int i = 0; i < calls; i++)
+            view.Rpc("RpcHit", RpcTargets.Others, i, "burst");
+        view.Rpc("RpcHit", RpcTargets.All, calls, "last");
+        Assert.Equal(calls, (int)probe.calls.Single().Args[0]!);
+        Assert.True(NetworkSystem.Current.QueuedCalls > 0);
+
+        f.Pump(() => seen.Of("RpcHit").Length == calls + 1, "every call arrives", 10000);
+        Assert.Equal(Enumerable.Range(0, calls + 1), seen.Of("RpcHit").Select(c => (int)c.Args[0]!));
+        Assert.True(f.Engine.InRoom);
+        Assert.Equal(0, NetworkSystem.Current.QueuedCalls);
+    }
+
+    [Theory(Timeout = 30000)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Values_the_wire_cannot_carry_fail_alike_online_and_offline(bool offline)
+    {
+        await Task.Yield();
+        using var f = offline ? NetFixture.Offline() : new NetFixture();
+        if (!offline)
+            f.EngineCreates("values");
+        var go = RoomService.Instantiate(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity)!;
+        var view = go.GetComponent<NetworkView>()!;
+        Assert.False(view.Rpc("RpcHit", RpcTargets.All, DateTime.Now, "x"));
+        Assert.False(view.Rpc("RpcHit", RpcTargets.All, 1, new string('x', 5000)));
+        Assert.Null(RoomService.Instantiate(TestTemplates.Crate, Vector3.Zero, Quaternion.Identity, [TimeSpan.Zero]));
+        Assert.Equal(3, f.WarningsContaining("not ").Length);
+        Assert.Empty(go.GetComponent<Probe>()!.calls);
     }
 
     [Fact]

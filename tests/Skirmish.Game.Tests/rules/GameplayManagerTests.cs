@@ -63,6 +63,7 @@ public sealed class GameplayManagerTests : IDisposable
         var template = new Template(name, () =>
         {
             var go = new GameObject(name);
+            go.AddComponent<NetworkView>();
             go.AddComponent<NamedItem>();
             return go;
         });

@@ -163,10 +163,11 @@ public static class BodyModels
         var s = b.shape;
         var glow = Glow("Phantom Line", new Color(0.3f, 0.95f, 1f));
         // A long coat flaring from the waist, glowing seams and spikes on the shoulders.
-        Part("Coat", b.hips, Cone, b.palette.dark, new Vector3(0, -0.55f, 0), new Vector3(s.hipWidth * 2.1f, 0.8f, s.torsoDepth * 2.2f));
+        Part("Coat", b.hips, Cone, b.palette.main, new Vector3(0, -0.55f, 0), new Vector3(s.hipWidth * 2.1f, 0.8f, s.torsoDepth * 2.2f));
+        Part("Jerkin", b.chest, Box, b.palette.dark, new Vector3(0, s.torsoHeight * 0.4f, 0), new Vector3(s.torsoWidth * 1.04f, s.torsoHeight * 0.74f, s.torsoDepth * 1.06f));
         Part("CoatHem", b.hips, Cylinder, glow, new Vector3(0, -0.55f, 0), new Vector3(s.hipWidth * 1.55f, 0.025f, s.torsoDepth * 1.62f));
         Part("Seam", b.chest, Box, glow, new Vector3(0, s.torsoHeight * 0.45f, s.torsoDepth / 2 + 0.005f), new Vector3(0.04f, s.torsoHeight * 0.8f, 0.02f));
-        Part("Collar", b.chest, Cone, b.palette.dark, new Vector3(0, s.torsoHeight * 0.7f, -0.02f), new Vector3(s.torsoWidth * 0.9f, 0.3f, s.torsoDepth * 1.2f));
+        Part("Collar", b.chest, Cone, b.palette.light, new Vector3(0, s.torsoHeight * 0.7f, -0.02f), new Vector3(s.torsoWidth * 0.9f, 0.3f, s.torsoDepth * 1.2f));
         foreach (var (arm, side) in new[] { (b.upperArmR, 1f), (b.upperArmL, -1f) })
         {
             Part("Spike", arm, Cone, glow, new Vector3(side * 0.03f, 0.05f, 0), new Vector3(0, 0, side * -30f), new Vector3(0.1f, 0.3f, 0.1f));

@@ -21,6 +21,8 @@ public static class HeadModels
         var eye = Mat("Eye", new Color(0.08f, 0.09f, 0.12f));
         foreach (float side in new[] { -1f, 1f })
             Part("Eye", t, SmallSphere, eye, Centre + new Vector3(side * 0.095f, 0.02f, Radius * 0.88f), new Vector3(0.07f, 0.09f, 0.05f));
+        Part("Mouth", t, Box, Mat("Mouth", new Color(0.55f, 0.22f, 0.2f)), Centre + new Vector3(0, -0.1f, Radius * 0.9f), new Vector3(-20, 0, 0), new Vector3(0.09f, 0.025f, 0.03f));
+        Part("Nose", t, SmallSphere, Mat("Nose", Shade(skin, 0.9f)), Centre + new Vector3(0, -0.03f, Radius * 0.97f), new Vector3(0.06f, 0.05f, 0.05f));
         return t;
     }
 

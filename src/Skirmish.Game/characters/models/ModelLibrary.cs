@@ -43,6 +43,7 @@ public static class ModelLibrary
         Add("model_shotgun", ModelKind.Weapon, "#eb3333", _ => WeaponModels.Shotgun());
         Add("model_grenade_launcher", ModelKind.Weapon, "#738c40", _ => WeaponModels.GrenadeLauncher());
         Add("model_rocket_launcher", ModelKind.Weapon, "#617a4d", _ => WeaponModels.RocketLauncher());
+        Add("model_shield", ModelKind.Weapon, "#2e86de", WeaponModels.Shield);
 
         Add("equip_pack", ModelKind.Equipment, "#6b705c", EquipmentModels.Pack);
         Add("equip_cape", ModelKind.Equipment, "#c1121f", EquipmentModels.Cape);

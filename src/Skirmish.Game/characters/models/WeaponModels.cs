@@ -165,4 +165,15 @@ public static class WeaponModels
         Muzzle(go, new Vector3(0, 0.1f, 0.66f));
         return go;
     }
+
+    /// <summary>A round shield facing +Z, worn on the forearm.</summary>
+    public static GameObject Shield(Color color)
+    {
+        var go = Root("Shield", out var t);
+        Part("Disc", t, Cylinder, Mat("Shield", color), new Vector3(0, 0, 0.04f), new Vector3(90, 0, 0), new Vector3(0.5f, 0.05f, 0.5f));
+        Part("Rim", t, Cylinder, Steel, new Vector3(0, 0, 0.03f), new Vector3(90, 0, 0), new Vector3(0.54f, 0.035f, 0.54f));
+        Part("Band", t, Box, Mat("Shield Band", Tint(color, 0.6f)), new Vector3(0, 0, 0.068f), new Vector3(0.08f, 0.48f, 0.01f));
+        Part("Boss", t, SmallSphere, Steel, new Vector3(0, 0, 0.07f), new Vector3(0.13f, 0.13f, 0.08f));
+        return go;
+    }
 }
