@@ -15,7 +15,7 @@ internal static class AppMain
     /// <summary>Every part's options, in the order --help lists them.</summary>
     internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game)
     {
-        public Options() : this(new HostOptions(), new WindowOptions(), new DemoOptions(), new GameOptions()) { }
+        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions()) { }
 
         public CommandLineOptions[] Parts => [Host, Window, Demo, Game];
     }

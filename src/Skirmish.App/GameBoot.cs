@@ -1,6 +1,7 @@
 using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
+using Skirmish.Game.Economy;
 
 namespace Skirmish.App;
 
@@ -14,6 +15,8 @@ internal static class GameBoot
     public const int ContentErrorExit = 3;
 
     private static FilePrefsStore? store;
+    // Held for the life of the process: a second copy on the same folder would overwrite what this one saved.
+    private static DataFolderLock? folderLock;
 
     /// <summary>The content the game started with (null before a successful start).</summary>
     public static GameContent? Content { get; private set; }
@@ -21,15 +24,25 @@ internal static class GameBoot
     /// <summary>Opens the preference file in the data folder and saves it on quit and on pause.</summary>
     public static void OpenPrefs()
     {
+        string folder = Application.persistentDataPath;
         try
         {
-            store = new FilePrefsStore(Application.persistentDataPath);
-            Prefs.Store = store;
+            folderLock = DataFolderLock.TryAcquire(folder);
+            if (folderLock is null)
+            {
+                Log.Warning($"[GameBoot] Skirmish is already running with the data folder {folder}; this copy starts from defaults and keeps nothing after it quits (pass --data-dir to use another folder)");
+                Prefs.Store = new MemoryPrefsStore();
+            }
+            else
+            {
+                store = new FilePrefsStore(folder);
+                Prefs.Store = store;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Still playable; the player is told that nothing set this session will be kept.
-            Log.Warning($"[GameBoot] Cannot use the data folder {Application.persistentDataPath} ({e.Message}); settings will not be kept after this session");
+            Log.Warning($"[GameBoot] Cannot use the data folder {folder} ({e.Message}); settings will not be kept after this session");
             Prefs.Store = new MemoryPrefsStore();
         }
         Application.quitting += SavePrefs;
@@ -48,8 +61,14 @@ internal static class GameBoot
         try
         {
             var content = ContentLoader.Load(folder);
-            var (_, instance) = GameBootstrap.Create(content);
+            var (manager, instance) = GameBootstrap.Create(content);
             Content = content;
+            // Nothing is written to disk this run, so the store key file is neither needed nor made.
+            if (store is null && manager.save is AesPrefsMonetizationSave encrypted && encrypted.salt.Length == 0)
+            {
+                encrypted.useKeyFile = false;
+                encrypted.salt = StoreKeyFile.NewKey();
+            }
             Log.Info($"[GameBoot] Game content ready: {instance.characters.Count} bodies, {instance.heads.Count} heads, {instance.weapons.Count} weapons, {instance.bots.Count} bot presets");
             return true;
         }

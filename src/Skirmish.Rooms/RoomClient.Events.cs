@@ -39,4 +39,10 @@ public sealed partial class RoomClient
     public event Action? SerializeTick;
     /// <summary>The server refused an operation that has no dedicated failure event (property writes, hand-over, ...).</summary>
     public event Action<OpCode, short, string>? OperationFailed;
+    /// <summary>
+    /// The server keeps no more for this player or its room (objects, their data, properties): the operation was
+    /// refused with <see cref="ErrorCode.OverBudget"/>, after its own failure event (a refused object is also
+    /// destroyed here). A client that keeps pushing past it is disconnected with <see cref="DisconnectCause.OverBudget"/>.
+    /// </summary>
+    public event Action<OpCode, string>? BudgetExceeded;
 }

@@ -4,9 +4,18 @@ namespace Skirmish.Rooms;
 
 public sealed partial class RoomClient
 {
+    /// <summary>A room that arrives in parts, and how many of them are still to come.</summary>
+    private RoomMessages.Snapshot? partialRoom;
+    private int partsToCome;
+
     private void Dispatch(ref WireReader r)
     {
         var code = (EventCode)r.ReadByte();
+        if (partsToCome > 0 && code != EventCode.Stream)
+        {
+            AddRoomPart(code, ref r);
+            return;
+        }
         switch (code)
         {
             case EventCode.Welcome:
@@ -41,7 +50,13 @@ public sealed partial class RoomClient
                 LobbyStatistics = LobbyMessages.ReadStats(ref r);
                 LobbyStatisticsUpdated?.Invoke(LobbyStatistics);
                 break;
-            case EventCode.JoinedRoom: EnterRoom(RoomMessages.ReadJoinedRoom(ref r, Types)); break;
+            case EventCode.JoinedRoom:
+            {
+                RoomMessages.Snapshot s = RoomMessages.ReadJoinedRoom(ref r, Types);
+                if (s.FollowingParts == 0) EnterRoom(s);
+                else (partialRoom, partsToCome) = (s, s.FollowingParts);
+                break;
+            }
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
@@ -52,6 +67,7 @@ public sealed partial class RoomClient
                     case OpCode.JoinRandomRoom: JoinRandomFailed?.Invoke(failure, message); break;
                     default: OperationFailed?.Invoke(op, failure, message); break;
                 }
+                if (failure == ErrorCode.OverBudget) BudgetExceeded?.Invoke(op, message);
                 break;
             }
             case EventCode.PlayerEntered:
@@ -110,6 +126,39 @@ public sealed partial class RoomClient
         }
     }
 
+    /// <summary>The room is entered once whole, so its events come as they would for a room sent in one message.</summary>
+    private void AddRoomPart(EventCode code, ref WireReader r)
+    {
+        partsToCome--;
+        RoomMessages.Snapshot s = partialRoom!;
+        try
+        {
+            switch (code)
+            {
+                case EventCode.RoomProperties:
+                    r.ReadInt();
+                    s.Properties.Merge(ValueCodec.ReadTableBody(ref r, Types));
+                    break;
+                case EventCode.PlayerEntered: s.Players.Add(RoomMessages.ReadPlayerBody(ref r, Types)); break;
+                case EventCode.PlayerProperties:
+                {
+                    var m = RoomMessages.ReadPlayerProperties(ref r, withSender: true, Types);
+                    s.Players.Find(p => p.Actor == m.Actor)?.Properties.Merge(m.Changes);
+                    break;
+                }
+                case EventCode.Instantiated: s.Objects.Add(ObjectMessages.ReadObjectBody(ref r, Types)); break;
+                default: throw new ProtocolException($"event {(byte)code} inside a room that comes in parts");
+            }
+        }
+        catch (ProtocolException e)
+        {
+            options.Log?.Invoke($"[RoomClient] dropped a malformed part of room '{s.Name}': {e.Message}");
+        }
+        if (partsToCome > 0) return;
+        partialRoom = null;
+        EnterRoom(s);
+    }
+
     private void EnterRoom(RoomMessages.Snapshot s)
     {
         var room = new Room(s.Name, s.MaxPlayers, s.IsOpen, s.IsVisible, s.HasPassword, s.PublishUserId, s.LobbyKeys)
@@ -137,6 +186,8 @@ public sealed partial class RoomClient
 
     private void ClearRoom()
     {
+        partialRoom = null;
+        partsToCome = 0;
         CurrentRoom = null;
         LocalPlayer = null;
         objects.Clear();

@@ -249,6 +249,10 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
+    /// <summary>Messages received and not yet handled, and messages queued and not yet sent (for tests).</summary>
+    internal int QueuedIncoming => incoming.Count;
+    internal int QueuedOutgoing => outbox.Count;
+
     /// <summary>Drops the socket without a goodbye, as a crashed process would (for fault tests).</summary>
     internal void AbandonConnection()
     {

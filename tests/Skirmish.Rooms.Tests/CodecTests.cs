@@ -49,6 +49,9 @@ public class CodecTests
         var skipper = new WireReader(w.Span);
         ValueCodec.Skip(ref skipper);
         skipper.EnsureEnd();
+        // the server's budgets count values as it holds them (custom types opaque) by their size on the wire
+        var plain = new WireReader(w.Span);
+        Assert.Equal(w.Length, ValueCodec.SizeOf(ValueCodec.Read(ref plain, null)));
     }
 
     [Fact]
@@ -145,7 +148,8 @@ public class CodecTests
         var snapshot = new RoomMessages.Snapshot(true, "r", true, false, true, true, 8, 2, 1,
             new PropertyTable { ["S"] = "map" }, ["S"], "arena",
             [new RoomMessages.PlayerRecord(1, "u1", "a", new PropertyTable { ["T"] = (byte)1 })],
-            [new NetObject(1001, "Character", 1, 1, Vector3.One, Quaternion.Identity, 0, [new CustomValue(0, [1, 0, 0, 0, 0, 0, 0, 64])])]);
+            [new NetObject(1001, "Character", 1, 1, Vector3.One, Quaternion.Identity, 0, [new CustomValue(0, [1, 0, 0, 0, 0, 0, 0, 64])])],
+            FollowingParts: 3);
         var w = new WireWriter();
         RoomMessages.WriteJoinedRoom(w, snapshot);
         var r = new WireReader(w.Span);
@@ -156,6 +160,11 @@ public class CodecTests
             (back.Name, back.HasPassword, back.MaxPlayers, back.LocalActor, back.Scene));
         Assert.Equal("T", Assert.Single(back.Players).Properties.Keys.Single());
         Assert.Equal(new Stats(1, 2f), Assert.Single(back.Objects).Data[0]);
+        Assert.Equal(3, back.FollowingParts);
+
+        // a server that never splits a room sends no count: nothing follows
+        var old = new WireReader(w.Span[1..^4]);
+        Assert.Equal(0, RoomMessages.ReadJoinedRoom(ref old, Registry()).FollowingParts);
     }
 
     /// <summary>Mutated valid messages must fail only with ProtocolException, never with another exception.</summary>

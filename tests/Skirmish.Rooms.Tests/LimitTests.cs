@@ -59,7 +59,8 @@ public class LimitTests
         for (int i = 0; i < Count; i++) a.Rpc(999, "RpcSeq", RpcTarget.Others, i);
         a.SendAllOutgoingCommands();
         f.Pump(() => logA.Cause is not null || logB.Calls.Count == Count, "dropped or all delivered");
-        f.PumpFor(200);
+        // the server relays what it took, then tells the room that a left
+        f.Pump(() => logB.Lines.Contains("player-left 1"), "b learns that a is gone");
 
         Assert.Equal(DisconnectCause.RateLimited, logA.Cause);
         // what did arrive is a gapless prefix: nothing was cut out of the middle
@@ -85,7 +86,9 @@ public class LimitTests
         }
         a.Rpc(999, "RpcStillThere", RpcTarget.Others);   // right away: the streams spent no reliable budget
         f.Pump(() => logB.Calls.Count == 1, "the sender is still served");
-        f.PumpFor(100);
+        // and stays: its own next write comes back to it
+        a.SetLocalPlayerProperties(new PropertyTable { ["still"] = true });
+        f.Pump(() => a.LocalPlayer!.CustomProperties.ContainsKey("still"), "a's write echoed");
         Assert.Null(logA.Cause);
         Assert.InRange(logB.Streams.Count, 1, 129);
     }

@@ -52,6 +52,7 @@ public class ObjectTests
         using var f = new RoomFixture();
         RoomClient a = f.InNewRoom("a", "ids");
         RoomClient b = f.Joined("b", "ids");
+        var logA = new EventLog(a);
         var logB = new EventLog(b);
         a.Instantiate("Character", Vector3.Zero, Quaternion.Identity);
         f.Pump(() => b.LiveObjects.ContainsKey(1001), "a's object");
@@ -59,7 +60,7 @@ public class ObjectTests
         b.Destroy(1001);          // b's local view drops it, but the server refuses
         f.Pump(() => logB.Failures.Count > 0, "foreign destroy refused");
         Assert.Equal(ErrorCode.NotAllowed, logB.Failures[0].Code);
-        f.PumpFor(100);
+        f.RoundTrip(b, logA);
         Assert.True(a.LiveObjects.ContainsKey(1001));
 
         logB.Failures.Clear();
@@ -67,7 +68,7 @@ public class ObjectTests
         b.InstantiateUnchecked(new NetObject(RoomClient.FirstRoomViewId + 50, "Fake", 0, 2, Vector3.Zero, Quaternion.Identity, 0, []));
         f.Pump(() => logB.Failures.Count == 2, "foreign ids refused");
         f.Pump(() => !b.LiveObjects.ContainsKey(1005), "refused object dropped locally");
-        f.PumpFor(100);
+        f.RoundTrip(b, logA);
         Assert.False(a.LiveObjects.ContainsKey(1005));
         Assert.False(a.LiveObjects.ContainsKey(RoomClient.FirstRoomViewId + 50));
     }
@@ -89,13 +90,12 @@ public class ObjectTests
         b.RpcToPlayer(999, "RpcTargetC", 3, new[] { 4, 5 });
         b.RpcToPlayer(999, "RpcTargetSelf", 2);
         a.Rpc(999, "RpcMasterLocal", RpcTarget.MasterClient);
-        f.Pump(() => logs[2].Calls.Count == 3 && logs[0].Calls.Count == 4, "calls arrive");
-        f.PumpFor(100);
+        string marker = f.RoundTrip(b, logs[0], logs[2]);
 
         string[] Methods(int i) => [.. logs[i].Calls.Select(x => x.Method)];
-        Assert.Equal(["RpcMasterLocal", "RpcAll", "RpcOthers", "RpcServerHit"], Methods(0));
+        Assert.Equal(["RpcMasterLocal", "RpcAll", "RpcOthers", "RpcServerHit", marker], Methods(0));
         Assert.Equal(["RpcAll", "RpcTargetSelf"], Methods(1));
-        Assert.Equal(["RpcAll", "RpcOthers", "RpcTargetC"], Methods(2));
+        Assert.Equal(["RpcAll", "RpcOthers", "RpcTargetC", marker], Methods(2));
         Assert.All(logs[2].Calls, x => Assert.Equal(2, x.Sender));
         Assert.Equal(new[] { 4, 5 }, logs[2].Calls[2].Args[0]);
         Assert.Equal(Vector3.UnitX, logs[0].Calls.Single(x => x.Method == "RpcServerHit").Args[0]);
@@ -123,9 +123,10 @@ public class ObjectTests
         a.Stream(mine.ViewId, Vector3.One);   // a does not drive b's character
         a.Stream(999, Vector3.One);            // the master drives scene views
         b.Stream(999, Vector3.Zero);           // b does not
-        // a's scene-view update has to reach b; the refusals get the same time again to show up
+        int sentAfter = ticks;
+        // each sender's later stream is the marker for its refused one: relays go out in the order they came
         f.Pump(() => logB.Streams.Any(s => s.ViewId == 999), "the master's scene-view stream");
-        f.PumpFor(200);
+        f.Pump(() => logA.Streams.Any(s => ((Vector3)s.Values[0]!).X > sentAfter), "b's next stream");
         Assert.DoesNotContain(logB.Streams, s => s.ViewId == mine.ViewId);
         Assert.Equal(1, logB.Streams.Count(s => s.ViewId == 999));
         Assert.DoesNotContain(logA.Streams, s => s.ViewId == 999);
@@ -157,8 +158,8 @@ public class ObjectTests
         var logU = new EventLog(unsynced);
         a.LoadLevel("Docks");
         // the unsynced client gets the same message on its own connection, not necessarily before b
+        // the scene and the decision not to load it come with the same message
         f.Pump(() => logB.Lines.Contains("scene Docks") && unsynced.CurrentRoom!.Scene == "Docks", "second scene");
-        f.PumpFor(50);
         Assert.DoesNotContain(logU.Lines, l => l.StartsWith("scene", StringComparison.Ordinal));
         Assert.Equal("Docks", unsynced.CurrentRoom!.Scene);
         Assert.False(b.LoadLevel("NotMaster"));
@@ -174,7 +175,7 @@ public class ObjectTests
         b.IsMessageQueueRunning = false;
         a.Rpc(999, "RpcOne", RpcTarget.Others);
         a.Rpc(999, "RpcTwo", RpcTarget.Others);
-        f.PumpFor(150);
+        f.Pump(() => b.QueuedIncoming >= 2, "both calls received and held");
         Assert.Empty(logB.Calls);
         b.IsMessageQueueRunning = true;
         f.Pump(() => logB.Calls.Count == 2, "held calls delivered");

@@ -19,6 +19,10 @@ public sealed class RawPeer : IDisposable
             if (info.AdditionalData is { AvailableBytes: > 0 } data) Cause = ConnectMessages.ReadRefusal(data.GetRemainingBytesSpan()).Cause;
         };
         listener.PeerConnectedEvent += _ => Open = true;
+        listener.NetworkReceiveEvent += (_, reader, channel, _) =>
+        {
+            if (channel == RoomServer.ReliableChannel) Received.Add(reader.GetRemainingBytes());
+        };
         net.Start();
     }
 
@@ -26,6 +30,8 @@ public sealed class RawPeer : IDisposable
     public bool Open { get; private set; }
     public bool Closed { get; private set; }
     public DisconnectCause? Cause { get; private set; }
+    /// <summary>Every reliable message from the server, in order.</summary>
+    public List<byte[]> Received { get; } = [];
 
     public void Connect(int port)
     {

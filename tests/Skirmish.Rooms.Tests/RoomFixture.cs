@@ -88,7 +88,22 @@ public sealed class RoomFixture : IDisposable
         Assert.True(TransportErrors.Errors.IsEmpty, "transport errors: " + string.Join("; ", TransportErrors.Errors.Take(5)));
     }
 
-    /// <summary>Services every client for a while (to show that something does not happen).</summary>
+    private int markers;
+
+    /// <summary>
+    /// Shows that something did not happen: a marker call from <paramref name="from"/> to the others, awaited in
+    /// every given log. Whatever <paramref name="from"/> sent before it has then been handled by the server and
+    /// anything relayed from it has arrived (one ordered channel all the way). Returns the marker's method name.
+    /// </summary>
+    public string RoundTrip(RoomClient from, params EventLog[] to)
+    {
+        string name = $"RpcMarker{++markers}";
+        Assert.True(from.Rpc(999, name, RpcTarget.Others));
+        Pump(() => to.All(l => l.Calls.Any(c => c.Method == name)), $"marker {name}");
+        return name;
+    }
+
+    /// <summary>Services every client for a while (pacing a burst; a check that something did not happen uses <see cref="RoundTrip"/>).</summary>
     public void PumpFor(int ms)
     {
         var end = DateTime.UtcNow.AddMilliseconds(ms);

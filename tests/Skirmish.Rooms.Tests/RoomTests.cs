@@ -179,7 +179,9 @@ public class RoomTests
             f.Pump(() => logB.Failures.Count > 0, "refusal");
             Assert.Equal(ErrorCode.NotAllowed, logB.Failures[0].Code);
         }
-        f.PumpFor(100);
+        var logA = new EventLog(a);
+        var logC = new EventLog(c);
+        f.RoundTrip(b, logA, logC);
         Assert.Empty(a.CurrentRoom!.Properties);
         Assert.True(a.CurrentRoom.IsOpen);
         Assert.Equal(1, c.CurrentRoom!.MasterClientId);

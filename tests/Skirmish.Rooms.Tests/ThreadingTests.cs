@@ -55,7 +55,9 @@ public class ThreadingTests
         a.SendRate = 1;
         a.Service();                    // starts a one-second send interval
         a.Rpc(999, "RpcQueued", RpcTarget.Others);
-        f.PumpFor(300);
+        int services = 0;
+        f.Pump(() => ++services == 20, "a serviced within its send interval");
+        Assert.Equal(1, a.QueuedOutgoing);
         Assert.Empty(logB.Calls);
         a.SendAllOutgoingCommands();
         f.Pump(() => logB.Calls.Count == 1, "flushed at once");

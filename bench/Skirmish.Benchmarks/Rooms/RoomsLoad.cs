@@ -33,7 +33,13 @@ public static class RoomsLoad
     /// <summary>The server process: reports "ready", answers the harness's commands on stdin, stops on "quit" or end of input.</summary>
     private static int RunServer(LoadOptions o)
     {
-        using var server = new RoomServer(new RoomServerSettings { MaxConnections = o.Clients + 100, Region = "load" });
+        // every harness client connects at once from the one loopback address
+        using var server = new RoomServer(new RoomServerSettings
+        {
+            MaxConnections = o.Clients + 100,
+            MaxPendingHandshakesPerAddress = o.Clients + 100,
+            Region = "load",
+        });
         server.CountDatagrams();
         var inbound = new List<int>(1 << 20);
         bool measuring = false;

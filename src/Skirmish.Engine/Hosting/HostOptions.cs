@@ -8,7 +8,7 @@ public sealed class HostOptions : CommandLineOptions
     /// <summary>Frames a headless run takes when neither --frames nor --seconds is given.</summary>
     public const int DefaultHeadlessFrames = 300;
 
-    private static readonly string[] DemoNames = ["physics", "models"];
+    private readonly string[] demoNames;
 
     private readonly Option<bool> headless;
     private readonly Option<int?> frames;
@@ -16,22 +16,25 @@ public sealed class HostOptions : CommandLineOptions
     private readonly Option<string?> demo;
     private readonly Option<string?> dataDir;
 
-    public HostOptions()
+    /// <param name="moreDemos">Demos the application adds to the engine's own ("physics").</param>
+    public HostOptions(params string[] moreDemos)
     {
+        demoNames = ["physics", .. moreDemos];
+        string listed = string.Join(", ", demoNames.Select(d => "--demo " + d));
         headless = Flag("--headless", "Run the engine loop without a window (bots, load tests, CI) and log the frames");
         frames = Whole("--frames", "Frames a headless run takes", 1, int.MaxValue, $"{DefaultHeadlessFrames} unless --seconds is given");
         seconds = Number("--seconds", "S", "Seconds a headless run (or the UI preview) lasts", 0, minAllowed: false, "no limit");
         demo = Declare(new Option<string?>("--demo")
         {
-            Description = "The engine showcase; --demo physics for the physics and navigation demo, --demo models for the character models [default: off]",
+            Description = $"The engine showcase; {listed} for the others [default: off]",
             HelpName = "physics",
             Arity = ArgumentArity.ZeroOrOne,
         });
         demo.Validators.Add(r =>
         {
             string? name = r.GetValueOrDefault<string?>();
-            if (name is not null && !DemoNames.Contains(name))
-                r.AddError($"unknown demo '{name}' (the demos are: --demo, --demo physics, --demo models)");
+            if (name is not null && !demoNames.Contains(name))
+                r.AddError($"unknown demo '{name}' (the demos are: --demo, {listed})");
         });
         dataDir = Text("--data-dir", "DIR", "Keep settings, the store key and the log in DIR", "the data folder of the user");
     }

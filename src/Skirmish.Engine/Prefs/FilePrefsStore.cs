@@ -6,8 +6,9 @@ namespace Skirmish.Engine;
 
 /// <summary>
 /// The preference store on disk. Changes stay in memory until <see cref="Save"/>, which writes a
-/// temporary file, flushes it to disk and renames it over the old one, so a crash mid-save leaves
-/// the previous file whole. A file that fails its checksum is moved aside (never overwritten) and
+/// temporary file, flushes it to disk, renames it over the old one and flushes the folder (which
+/// makes the rename itself durable), so a crash mid-save leaves the previous file whole and a save
+/// that returned survives a power cut. A file that fails its checksum is moved aside (never overwritten) and
 /// the store starts from defaults.
 /// </summary>
 /// <remarks>
@@ -38,6 +39,9 @@ public sealed class FilePrefsStore : MemoryPrefsStore
     /// <summary>Test hook: runs after the temporary file is durable and before the rename.</summary>
     internal Action? BeforeRename { get; set; }
 
+    /// <summary>Test hook: flushes the folder after the rename.</summary>
+    internal Action<string> FlushFolder { get; set; } = FolderFlush.Flush;
+
     public FilePrefsStore(string folder)
     {
         Directory.CreateDirectory(folder);
@@ -64,14 +68,34 @@ public sealed class FilePrefsStore : MemoryPrefsStore
                 return;
             byte[] bytes = Serialize(values);
             string temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
+                using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            catch (IOException)
+            {
+                // A full disk should not also keep half a copy.
+                TryDelete(temp);
+                throw;
+            }
             BeforeRename?.Invoke();
             File.Move(temp, FilePath, overwrite: true);
+            FlushFolder(Path.GetDirectoryName(FilePath)!);
             dirty = false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning<FilePrefsStore>($"cannot remove {path}: {e.Message}");
         }
     }
 

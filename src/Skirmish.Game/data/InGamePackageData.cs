@@ -7,13 +7,17 @@ public class InGamePackageData : InGameProductData
     /// <summary>Filled after every product is created, so packages may contain packages.</summary>
     public IReadOnlyList<InGameProductData> items { get; internal set; } = [];
 
+    /// <summary>Grants the package, its currencies and its products as one change.</summary>
     public override void AddPurchasedItem()
     {
-        base.AddPurchasedItem();
         var save = Save;
-        foreach (var currency in currencies)
-            save.AddCurrency(currency.id, currency.amount);
-        foreach (var item in items)
-            item.AddPurchasedItem();
+        save.Commit(() =>
+        {
+            base.AddPurchasedItem();
+            foreach (var currency in currencies)
+                save.AddCurrency(currency.id, currency.amount);
+            foreach (var item in items)
+                item.AddPurchasedItem();
+        });
     }
 }

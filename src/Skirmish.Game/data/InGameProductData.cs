@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skirmish.Engine;
 
 namespace Skirmish.Game.Data;
 
@@ -6,6 +7,7 @@ namespace Skirmish.Game.Data;
 public class InGameProductData : BaseProductData
 {
     public const string CannotBuyMessage = "Cannot buy item.";
+    public const string NotSavedMessage = "The purchase could not be saved; nothing was charged.";
     public const string NotAvailableText = "N/A";
 
     public string title { get; init; } = "";
@@ -117,25 +119,28 @@ public class InGameProductData : BaseProductData
             return;
         }
         var save = Save;
-        switch (pricesOption)
+        bool saved = TryCommitPurchase(save, () =>
         {
-            case PricesOption.Alternative:
-                foreach (var (id, amount) in Prices)
-                {
-                    if (save.GetCurrency(id) >= amount)
+            switch (pricesOption)
+            {
+                case PricesOption.Alternative:
+                    foreach (var (id, amount) in Prices)
                     {
-                        save.AddCurrency(id, -amount);
-                        break;
+                        if (save.GetCurrency(id) >= amount)
+                        {
+                            save.AddCurrency(id, -amount);
+                            break;
+                        }
                     }
-                }
-                break;
-            case PricesOption.Requisite:
-                foreach (var (id, amount) in Prices)
-                    save.AddCurrency(id, -amount);
-                break;
-        }
-        AddPurchasedItem();
-        callback?.Invoke(true, "");
+                    break;
+                case PricesOption.Requisite:
+                    foreach (var (id, amount) in Prices)
+                        save.AddCurrency(id, -amount);
+                    break;
+            }
+            AddPurchasedItem();
+        });
+        callback?.Invoke(saved, saved ? "" : NotSavedMessage);
     }
 
     public void Buy(string currencyId, Action<bool, string>? callback)
@@ -150,9 +155,29 @@ public class InGameProductData : BaseProductData
             callback?.Invoke(false, CannotBuyMessage);
             return;
         }
-        Save.AddCurrency(currencyId, -Prices[currencyId]);
-        AddPurchasedItem();
-        callback?.Invoke(true, "");
+        var save = Save;
+        bool saved = TryCommitPurchase(save, () =>
+        {
+            save.AddCurrency(currencyId, -Prices[currencyId]);
+            AddPurchasedItem();
+        });
+        callback?.Invoke(saved, saved ? "" : NotSavedMessage);
+    }
+
+    // The price, the product and what a package grants are one change: a purchase stopped at any
+    // point leaves either all of it on disk or none.
+    private bool TryCommitPurchase(BaseMonetizationSave save, Action purchase)
+    {
+        try
+        {
+            save.Commit(purchase);
+            return true;
+        }
+        catch (StoreSaveException e)
+        {
+            Log.Error("[InGameProductData] Buying " + GetId() + " failed: " + e.Message);
+            return false;
+        }
     }
 
     public virtual bool IsBought() => Save.GetPurchasedItems().Contains(GetId());

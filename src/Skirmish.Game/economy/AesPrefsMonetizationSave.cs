@@ -26,7 +26,14 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
     /// <summary>When false an empty <see cref="salt"/> is an error rather than a reason to use the key file.</summary>
     public bool useKeyFile = true;
 
-    /// <summary>The cipher key; resolved from the key file on first use when none is configured.</summary>
+    private bool keyMissingLogged;
+
+    /// <summary>
+    /// The cipher key; read from the key file (made there when absent) on first use when none is
+    /// configured. A key that can't be kept on disk is never used: values written under it would
+    /// read as nothing on the next launch. Until the file can be written every change fails
+    /// (leaving the stored values as they were) and each later change tries again.
+    /// </summary>
     private string Key
     {
         get
@@ -40,10 +47,7 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    // A data folder that can't be written keeps nothing anyway; a key for this session
-                    // keeps the shop working instead of failing on every balance read.
-                    Log.Warning($"[{Tag}] Cannot keep the store key in {folder} ({e.Message}); balances will not be kept after this session");
-                    salt = StoreKeyFile.NewKey();
+                    throw new IOException($"the store key can't be kept in {folder} ({e.Message})", e);
                 }
             }
             if (salt.Length > 0 && !StoreKeyFile.IsValidKey(salt))
@@ -72,22 +76,44 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
     {
         if (!MonetizationManager.Currencies.ContainsKey(name))
             return;
-        string iv = EncryptionUtility.GenerateIV();
-        string cipher = EncryptionUtility.AESEncrypt(amount.ToString(CultureInfo.InvariantCulture), Key, iv);
-        Prefs.SetString(KeyCurrencyName + "_" + name, cipher);
-        Prefs.SetString(KeyCurrencyIVName + "_" + name, iv);
-        Prefs.Save();
+        Commit(() =>
+        {
+            string iv = EncryptionUtility.GenerateIV();
+            string cipher = EncryptionUtility.AESEncrypt(amount.ToString(CultureInfo.InvariantCulture), Key, iv);
+            WriteString(KeyCurrencyName + "_" + name, cipher);
+            WriteString(KeyCurrencyIVName + "_" + name, iv);
+        });
     }
 
     public override bool AddCurrency(string name, int amount)
     {
         if (!MonetizationManager.Currencies.ContainsKey(name))
             return false;
-        if (!TryAddBalance(GetCurrency(name), amount, out int result))
-            return false;
-        SetCurrency(name, result);
-        return true;
+        bool added = false;
+        bool saved = TryCommit(() =>
+        {
+            // The key first: a balance read without it is only the default, and must not be written back.
+            _ = Key;
+            if (TryAddBalance(GetCurrency(name), amount, out int result))
+            {
+                SetCurrency(name, result);
+                added = true;
+            }
+        }, Tag);
+        return saved && added;
     }
+
+    public override void AddPurchasedItem(string itemName) => Commit(() =>
+    {
+        _ = Key;
+        base.AddPurchasedItem(itemName);
+    });
+
+    public override void RemovePurchasedItem(string itemName) => Commit(() =>
+    {
+        _ = Key;
+        base.RemovePurchasedItem(itemName);
+    });
 
     public override PurchasedItems GetPurchasedItems()
     {
@@ -105,15 +131,31 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
     {
         string json = PurchasedItemsJson.Write(purchasedItems);
         Log.Debug("[" + Tag + "] Saving Items To Json: " + json);
-        string iv = EncryptionUtility.GenerateIV();
-        Prefs.SetString(KeyPurchasedItemsName, EncryptionUtility.AESEncrypt(json, Key, iv));
-        Prefs.SetString(KeyPurchasedItemsIVName, iv);
-        Prefs.Save();
+        Commit(() =>
+        {
+            string iv = EncryptionUtility.GenerateIV();
+            WriteString(KeyPurchasedItemsName, EncryptionUtility.AESEncrypt(json, Key, iv));
+            WriteString(KeyPurchasedItemsIVName, iv);
+        });
     }
 
     private bool TryDecrypt(string cipher, string iv, string what, out string plain)
     {
-        string key = Key;
+        string key;
+        try
+        {
+            key = Key;
+        }
+        catch (IOException e)
+        {
+            // Shown as the default; no change can be saved until the key is kept (see Key). Screens
+            // read balances every frame, so this is said once.
+            if (!keyMissingLogged)
+                Log.Warning("[" + Tag + "] Stored " + what + " can't be read: " + e.Message);
+            keyMissingLogged = true;
+            plain = "";
+            return false;
+        }
         if (key.Length == 0)
             throw new InvalidOperationException("The store key is empty.");
         try

@@ -38,10 +38,22 @@ public class MatchRewardHandler : Behaviour
         var save = MonetizationManager.Save ?? throw new InvalidOperationException(
             "[MatchRewardHandler] No purchase store: the monetization manager has not been created.");
         var reward = lastMatchReward;
-        foreach (var currency in reward.currencies)
-            save.AddCurrency(currency.id, currency.amount);
-        foreach (var item in reward.items)
-            save.AddPurchasedItem(item.GetId());
+        try
+        {
+            save.Commit(() =>
+            {
+                foreach (var currency in reward.currencies)
+                    save.AddCurrency(currency.id, currency.amount);
+                foreach (var item in reward.items)
+                    save.AddPurchasedItem(item.GetId());
+            });
+        }
+        catch (StoreSaveException e)
+        {
+            // Still pending: the next scene that starts pays it.
+            Log.Error("[MatchRewardHandler] The reward could not be saved: " + e.Message);
+            return;
+        }
         int rank = lastMatchRank;
         lastMatchRank = 0;
         RewardPaid?.Invoke(rank, reward);

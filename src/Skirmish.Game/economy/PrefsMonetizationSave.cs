@@ -26,8 +26,7 @@ public class PrefsMonetizationSave : BaseMonetizationSave
     {
         if (!MonetizationManager.Currencies.ContainsKey(name))
             return;
-        Prefs.SetInt(KeyCurrencyName + "_" + name, amount);
-        Prefs.Save();
+        Commit(() => WriteInt(KeyCurrencyName + "_" + name, amount));
     }
 
     public override bool AddCurrency(string name, int amount)
@@ -36,8 +35,7 @@ public class PrefsMonetizationSave : BaseMonetizationSave
             return false;
         if (!TryAddBalance(GetCurrency(name), amount, out int result))
             return false;
-        SetCurrency(name, result);
-        return true;
+        return TryCommit(() => SetCurrency(name, result), Tag);
     }
 
     public override PurchasedItems GetPurchasedItems()
@@ -51,8 +49,7 @@ public class PrefsMonetizationSave : BaseMonetizationSave
     {
         string json = PurchasedItemsJson.Write(purchasedItems);
         Log.Info("[" + Tag + "] Saving Items To Json: " + json);
-        Prefs.SetString(KeyPurchasedItemsName, json);
-        Prefs.Save();
+        Commit(() => WriteString(KeyPurchasedItemsName, json));
     }
 
     /// <summary>Applies the clearing switches.</summary>
@@ -61,15 +58,17 @@ public class PrefsMonetizationSave : BaseMonetizationSave
         if (clearCurrency)
         {
             // Balances live under one key per currency, so clearing removes each of them.
-            foreach (string id in MonetizationManager.Currencies.Keys)
-                Prefs.DeleteKey(KeyCurrencyName + "_" + id);
-            Prefs.Save();
+            // A clear that can't be saved is logged once, not retried every frame.
+            TryCommit(() =>
+            {
+                foreach (string id in MonetizationManager.Currencies.Keys)
+                    DeleteKey(KeyCurrencyName + "_" + id);
+            }, Tag);
             clearCurrency = false;
         }
         if (clearPurchasedItems)
         {
-            Prefs.DeleteKey(KeyPurchasedItemsName);
-            Prefs.Save();
+            TryCommit(() => DeleteKey(KeyPurchasedItemsName), Tag);
             clearPurchasedItems = false;
         }
     }

@@ -60,6 +60,8 @@ public static class StoreKeyFile
         }
         RestrictToOwner(temp);
         File.Move(temp, path, overwrite: true);
+        // Balances are written under the key right after; the key must not be the part a power cut loses.
+        FolderFlush.Flush(Path.GetDirectoryName(path)!);
     }
 
     private static void RestrictToOwner(string path)

@@ -18,4 +18,6 @@ public enum DisconnectCause : byte
     /// <summary>The server refused the connection without a known reason.</summary>
     Refused = 10,
     NetworkError = 11,
+    /// <summary>The client kept sending what the server refused to keep (see <see cref="ErrorCode.OverBudget"/>).</summary>
+    OverBudget = 12,
 }

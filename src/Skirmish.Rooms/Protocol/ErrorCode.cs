@@ -14,4 +14,6 @@ public static class ErrorCode
     public const short NotAllowed = 8;
     public const short InvalidArgument = 9;
     public const short OperationFailed = 10;
+    /// <summary>The server keeps no more for this player or room (objects, their data, properties): remove something first.</summary>
+    public const short OverBudget = 11;
 }

@@ -51,6 +51,21 @@ public static class ObjectMessages
         return new NetObject(view, template, owner, creator, position, rotation, group, ValueCodec.ReadArgs(ref r, types));
     }
 
+    /// <summary>
+    /// Checks an object body with the same rules as <see cref="ReadObjectBody"/> without building its data, and
+    /// returns the body's bytes (the server keeps and relays them as they came).
+    /// </summary>
+    public static ReadOnlySpan<byte> CheckObjectBody(ref WireReader r, out int viewId, out string template)
+    {
+        ReadOnlySpan<byte> start = r.Rest;
+        viewId = r.ReadInt();
+        r.Skip(8);
+        template = r.ReadString(WireLimits.MaxNameBytes);
+        r.Skip(7 * 4 + 1);
+        for (int i = r.ReadCount(WireLimits.MaxElements, 1); i > 0; i--) ValueCodec.Skip(ref r, 1);
+        return start[..(start.Length - r.Remaining)];
+    }
+
     public static void WriteViewMessage(WireWriter w, byte code, int viewId)
     {
         w.WriteByte(code);

@@ -18,8 +18,11 @@ namespace Skirmish.Rooms.Protocol;
 /// <code>
 /// JoinedRoom       [107] bool created, string name, u8 flags (1 open, 2 visible, 4 password, 8 publish user ids),
 ///                        i32 max, i32 local actor, i32 master, table properties, string[] lobby keys, string scene,
-///                        u16 n, n × player, u16 m, m × object (see ObjectMessages)
+///                        u16 n, n × player, u16 m, m × object (see ObjectMessages), i32 parts following
 ///   player               i32 actor, string user id, string nickname, table properties
+///   A large room comes in parts: JoinedRoom holds what fits, and the given number of RoomProperties,
+///   PlayerEntered, PlayerProperties and Instantiated messages follow at once with the rest (clients that
+///   do not read the count apply them as they come).
 /// OperationFailed  [108] u8 op, i16 code, string message
 /// PlayerEntered    [109] player
 /// PlayerLeft       [110] i32 actor, i32 new master (0 = unchanged)
@@ -43,7 +46,7 @@ public static class RoomMessages
 
     public sealed record Snapshot(bool Created, string Name, bool IsOpen, bool IsVisible, bool HasPassword, bool PublishUserId,
         int MaxPlayers, int LocalActor, int Master, PropertyTable Properties, string[] LobbyKeys, string Scene,
-        List<PlayerRecord> Players, List<NetObject> Objects);
+        List<PlayerRecord> Players, List<NetObject> Objects, int FollowingParts = 0);
 
     public sealed record PlayerProperties(int Actor, int Sender, string? Nickname, PropertyTable Changes);
 
@@ -170,6 +173,7 @@ public static class RoomMessages
         foreach (PlayerRecord p in s.Players) WritePlayerBody(w, p);
         w.WriteCount(s.Objects.Count, ushort.MaxValue);
         foreach (NetObject o in s.Objects) ObjectMessages.WriteObjectBody(w, o, null);
+        w.WriteInt(s.FollowingParts);
     }
 
     public static Snapshot ReadJoinedRoom(ref WireReader r, TypeRegistry? types)
@@ -187,8 +191,11 @@ public static class RoomMessages
         int objectCount = r.ReadCount(ushort.MaxValue, 40);
         var objects = new List<NetObject>(objectCount);
         for (int i = 0; i < objectCount; i++) objects.Add(ObjectMessages.ReadObjectBody(ref r, types));
+        // servers that never split a room end here
+        int following = r.Remaining == 0 ? 0 : r.ReadInt();
+        if (following < 0) throw new ProtocolException($"{following} parts following");
         return new Snapshot(created, name, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, (flags & 8) != 0,
-            max, local, master, props, keys, scene, players, objects);
+            max, local, master, props, keys, scene, players, objects, following);
     }
 
     public static void WritePlayerEntered(WireWriter w, PlayerRecord p)

@@ -154,6 +154,46 @@ public static class ValueCodec
         }
     }
 
+    /// <summary>Bytes <see cref="Write"/> takes for a value as the server holds it (custom types as <see cref="CustomValue"/>).</summary>
+    public static int SizeOf(object? value)
+    {
+        switch (value)
+        {
+            case null or bool: return 1;
+            case byte: return 2;
+            case short: return 3;
+            case int or float: return 5;
+            case long or double: return 9;
+            case string s: return 3 + WireWriter.StrictUtf8.GetByteCount(s);
+            case Vector3: return 13;
+            case Quaternion: return 17;
+            case int[] a: return 3 + 4 * a.Length;
+            case byte[] a: return 5 + a.Length;
+            case string[] a:
+            {
+                int size = 3;
+                foreach (string s in a) size += 2 + WireWriter.StrictUtf8.GetByteCount(s);
+                return size;
+            }
+            case object?[] a:
+            {
+                int size = 3;
+                foreach (object? o in a) size += SizeOf(o);
+                return size;
+            }
+            case PropertyTable t: return 1 + TableBodySize(t);
+            case CustomValue c: return 6 + c.Data.Length;
+            default: throw new ArgumentException($"values of type {value.GetType().Name} have no wire size without their registry");
+        }
+    }
+
+    public static int TableBodySize(PropertyTable t)
+    {
+        int size = 2;
+        foreach (var (key, value) in t) size += SizeOf(key) + SizeOf(value);
+        return size;
+    }
+
     /// <summary>A table without its tag (used where a message always carries one). Null writes an empty table.</summary>
     public static void WriteTableBody(WireWriter w, PropertyTable? table, TypeRegistry? types = null, int depth = 0)
     {

@@ -82,6 +82,9 @@ public ref struct WireReader(ReadOnlySpan<byte> data)
 
     public ReadOnlySpan<byte> ReadRest() => Take(Remaining);
 
+    /// <summary>What is left, without reading it.</summary>
+    public readonly ReadOnlySpan<byte> Rest => data[position..];
+
     public readonly void EnsureEnd()
     {
         if (Remaining != 0) throw new ProtocolException($"{Remaining} unexpected bytes at the end");

@@ -17,7 +17,7 @@ public sealed partial class RoomServer
         foreach (ServerRoom room in rooms.Values) inRooms += room.Players.Count;
         statInRooms = inRooms;
         statRooms = rooms.Count;
-        return new LobbyStatistics(connections.Count, inRooms, rooms.Count);
+        return new LobbyStatistics(EstablishedCount, inRooms, rooms.Count);
     }
 
     private void JoinLobby(ServerConnection c)

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using LiteNetLib;
 using Skirmish.Rooms.Protocol;
 
@@ -5,46 +6,67 @@ namespace Skirmish.Rooms.Server;
 
 public sealed partial class RoomServer
 {
-    private void Instantiate(ServerConnection c, NetObject o)
+    private void Instantiate(ServerConnection c, int viewId, string template, ReadOnlySpan<byte> body)
     {
         ServerRoom? room = c.Room;
         if (room is null) { Fail(c, OpCode.Instantiate, ErrorCode.InvalidOperation, "Not in a room."); return; }
-        bool roomObject = o.ViewId >= ServerRoom.FirstRoomViewId;
+        bool roomObject = viewId >= ServerRoom.FirstRoomViewId;
         string? problem =
-            o.Template.Length == 0 ? "an object needs a template name"
-            : room.Objects.ContainsKey(o.ViewId) ? $"view id {o.ViewId} is in use"
+            template.Length == 0 ? "an object needs a template name"
+            : room.Objects.ContainsKey(viewId) ? $"view id {viewId} is in use"
             : room.Objects.Count >= ServerRoom.MaxObjects ? $"the room holds the most objects it may ({ServerRoom.MaxObjects})"
             : roomObject && room.Master != c.Actor ? "only the master client creates room objects"
-            : !roomObject && (o.ViewId / 1000 != c.Actor || o.ViewId % 1000 == 0) ? $"view id {o.ViewId} is outside actor {c.Actor}'s range"
+            : !roomObject && (viewId / 1000 != c.Actor || viewId % 1000 == 0) ? $"view id {viewId} is outside actor {c.Actor}'s range"
             : null;
-        if (problem is not null)
+        int kept = body.Length + StateBudget.ObjectOverhead;
+        string? overBudget = problem is not null ? null
+            : !roomObject && c.StateBytes + kept > settings.MaxPlayerStateBytes
+                ? $"Object {viewId} ({kept} bytes) would take player {c.Actor} past its budget of {settings.MaxPlayerStateBytes} bytes ({c.StateBytes} kept)."
+            : room.StateBytes + kept > settings.MaxRoomStateBytes
+                ? $"Object {viewId} ({kept} bytes) would take room '{room.Name}' past its budget of {settings.MaxRoomStateBytes} bytes ({room.StateBytes} kept)."
+            : null;
+        if (problem is not null || overBudget is not null)
         {
-            Fail(c, OpCode.Instantiate, ErrorCode.InvalidArgument, problem);
+            if (problem is not null) Fail(c, OpCode.Instantiate, ErrorCode.InvalidArgument, problem);
+            else RefuseOverBudget(c, OpCode.Instantiate, overBudget!);
             writer.Reset();
-            ObjectMessages.WriteViewMessage(writer, (byte)EventCode.Destroyed, o.ViewId);
-            if (!room.Objects.ContainsKey(o.ViewId)) Send(c, writer);
+            ObjectMessages.WriteViewMessage(writer, (byte)EventCode.Destroyed, viewId);
+            if (!room.Objects.ContainsKey(viewId)) Send(c, writer);
             return;
         }
-        NetObject stamped = o with { Owner = roomObject ? 0 : c.Actor, Creator = c.Actor };
-        room.Objects[o.ViewId] = stamped;
+        byte[] stamped = body.ToArray();
+        int owner = roomObject ? 0 : c.Actor;
+        BinaryPrimitives.WriteInt32LittleEndian(stamped.AsSpan(4), owner);
+        BinaryPrimitives.WriteInt32LittleEndian(stamped.AsSpan(8), c.Actor);
+        room.Objects[viewId] = new ServerObject(viewId, owner, stamped);
+        room.StateBytes += kept;
+        if (!roomObject) c.ObjectBytes += kept;
         writer.Reset();
-        ObjectMessages.WriteObject(writer, (byte)EventCode.Instantiated, stamped, null);
+        writer.WriteByte((byte)EventCode.Instantiated);
+        writer.WriteRaw(stamped);
         SendToRoom(room, writer, except: c);
     }
 
     private void Destroy(ServerConnection c, int viewId)
     {
         ServerRoom? room = c.Room;
-        if (room is null || !room.Objects.TryGetValue(viewId, out NetObject? o)) return;
+        if (room is null || !room.Objects.TryGetValue(viewId, out ServerObject? o)) return;
         if (o.Owner != c.Actor && room.Master != c.Actor)
         {
             Fail(c, OpCode.Destroy, ErrorCode.NotAllowed, $"Only the owner or the master client may destroy view {viewId}.");
             return;
         }
-        room.Objects.Remove(viewId);
+        Forget(room, o);
         writer.Reset();
         ObjectMessages.WriteViewMessage(writer, (byte)EventCode.Destroyed, viewId);
         SendToRoom(room, writer, except: c);
+    }
+
+    private static void Forget(ServerRoom room, ServerObject o)
+    {
+        room.Objects.Remove(o.ViewId);
+        room.StateBytes -= o.KeptBytes;
+        if (o.Owner != 0 && room.TryGetPlayer(o.Owner, out ServerConnection? owner)) owner.ObjectBytes -= o.KeptBytes;
     }
 
     private void Rpc(ServerConnection c, ObjectMessages.RpcRequest m, ReadOnlySpan<byte> args)

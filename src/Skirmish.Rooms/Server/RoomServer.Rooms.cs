@@ -11,6 +11,11 @@ public sealed partial class RoomServer
         string name = m.Name.Length > 0 ? m.Name : UniqueRoomName();
         if (rooms.ContainsKey(name)) { Fail(c, OpCode.CreateRoom, ErrorCode.RoomNameTaken, $"A room named '{name}' already exists."); return; }
         foreach (var key in m.Properties.Where(e => e.Value is null).Select(e => e.Key).ToList()) m.Properties.Remove(key);
+        if (StateBudget.Table(m.Properties) + c.PropertyBytes > settings.MaxRoomStateBytes)
+        {
+            Fail(c, OpCode.CreateRoom, ErrorCode.OverBudget, $"The room's properties and yours are over a room's budget of {settings.MaxRoomStateBytes} bytes.");
+            return;
+        }
         var room = new ServerRoom(name, m);
         rooms[name] = room;
         Log($"room '{name}' created by {c} (max {m.MaxPlayers}, {(room.HasPassword ? "password" : "no password")}, {(m.IsVisible ? "visible" : "hidden")})");
@@ -32,6 +37,11 @@ public sealed partial class RoomServer
         if (!rooms.TryGetValue(name, out ServerRoom? room)) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomNotFound, $"Room '{name}' does not exist."); return; }
         if (!room.IsOpen) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomClosed, $"Room '{name}' is closed."); return; }
         if (room.IsFull || room.ActorsExhausted) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomFull, $"Room '{name}' is full."); return; }
+        if (!HasRoomFor(room, c))
+        {
+            Fail(c, OpCode.JoinRoom, ErrorCode.OverBudget, $"Room '{name}' has no budget left for your {c.PropertyBytes} bytes of properties.");
+            return;
+        }
         if (!PasswordCheck.Matches(room.PasswordDigest, password))
         {
             Log($"wrong password from {c} for room '{name}'");
@@ -47,7 +57,7 @@ public sealed partial class RoomServer
         if (c.Room is not null) { Fail(c, OpCode.JoinRandomRoom, ErrorCode.InvalidOperation, "Already in a room."); return; }
         foreach (ServerRoom room in rooms.Values)
         {
-            if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted) continue;
+            if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted || !HasRoomFor(room, c)) continue;
             bool matches = true;
             foreach (var (key, value) in expected)
             {
@@ -67,23 +77,18 @@ public sealed partial class RoomServer
         Fail(c, OpCode.JoinRandomRoom, ErrorCode.NoMatchFound, "No open room matches the expected properties.");
     }
 
+    private bool HasRoomFor(ServerRoom room, ServerConnection c) => room.StateBytes + c.PropertyBytes <= settings.MaxRoomStateBytes;
+
     private void Enter(ServerConnection c, ServerRoom room, bool created)
     {
         int actor = room.TakeActorNumber();
         c.Room = room;
         c.Actor = actor;
         room.Add(c);
+        room.StateBytes += c.PropertyBytes;
         if (room.Master == 0) room.Master = actor;
         MarkListChanged(room);
-
-        var players = new List<RoomMessages.PlayerRecord>(room.Players.Count);
-        foreach (ServerConnection p in room.Players)
-            players.Add(Record(p, room, forSelf: p == c));
-        writer.Reset();
-        RoomMessages.WriteJoinedRoom(writer, new RoomMessages.Snapshot(created, room.Name, room.IsOpen, room.IsVisible, room.HasPassword,
-            room.PublishUserId, room.MaxPlayers, actor, room.Master, room.Properties, room.LobbyKeyList, room.Scene, players,
-            [.. room.Objects.Values]));
-        Send(c, writer);
+        SendSnapshot(c, room, created);
 
         writer.Reset();
         RoomMessages.WritePlayerEntered(writer, Record(c, room, forSelf: false));
@@ -106,8 +111,10 @@ public sealed partial class RoomServer
         room.Remove(c);
         c.Room = null;
         c.Actor = 0;
-        var gone = room.Objects.Where(e => e.Value.Owner == actor).Select(e => e.Key).ToList();
-        foreach (int view in gone) room.Objects.Remove(view);
+        var gone = room.Objects.Values.Where(o => o.Owner == actor).ToList();
+        foreach (ServerObject o in gone) Forget(room, o);   // the leaver is out of the member list: its own count is reset below
+        room.StateBytes -= c.PropertyBytes;
+        c.ObjectBytes = 0;
         Log($"{c} left room '{room.Name}'");
 
         if (room.Players.Count == 0)
@@ -152,7 +159,15 @@ public sealed partial class RoomServer
     {
         if (!RequireMaster(c, OpCode.SetRoomProperties, out ServerRoom room)) return;
         if (!FitsAfterMerge(c, OpCode.SetRoomProperties, room.Properties, changes, "a room")) return;
+        long delta = StateBudget.MergeDelta(room.Properties, changes);
+        if (delta > 0 && room.StateBytes + delta > settings.MaxRoomStateBytes)
+        {
+            RefuseOverBudget(c, OpCode.SetRoomProperties,
+                $"The write ({delta} bytes more) would take room '{room.Name}' past its budget of {settings.MaxRoomStateBytes} bytes ({room.StateBytes} kept).");
+            return;
+        }
         room.Properties.Merge(changes);
+        room.StateBytes += delta;
         writer.Reset();
         RoomMessages.WriteRoomPropertiesEvent(writer, c.Actor, changes);
         SendToRoom(room, writer, except: null);
@@ -167,7 +182,9 @@ public sealed partial class RoomServer
         {
             // Outside a room a client may only shape its own record, which it brings into its next room.
             if (!FitsAfterMerge(c, OpCode.SetPlayerProperties, c.Properties, m.Changes, "a player")) return;
+            if (!PlayerWriteFits(c, c, null, m.Changes, out long own)) return;
             c.Properties.Merge(m.Changes);
+            c.PropertyBytes += own;
             if (m.Nickname is not null) c.Nickname = m.Nickname;
             return;
         }
@@ -187,11 +204,29 @@ public sealed partial class RoomServer
             return;
         }
         if (!FitsAfterMerge(c, OpCode.SetPlayerProperties, target.Properties, m.Changes, "a player")) return;
+        if (!PlayerWriteFits(c, target, room, m.Changes, out long delta)) return;
         target.Properties.Merge(m.Changes);
+        target.PropertyBytes += delta;
+        room.StateBytes += delta;
         if (m.Nickname is not null) target.Nickname = m.Nickname;
         writer.Reset();
         RoomMessages.WritePlayerPropertiesEvent(writer, target.Actor, c.Actor, m.Nickname, m.Changes);
         SendToRoom(room, writer, except: null);
+    }
+
+    private bool PlayerWriteFits(ServerConnection c, ServerConnection target, ServerRoom? room, PropertyTable changes, out long delta)
+    {
+        delta = StateBudget.MergeDelta(target.Properties, changes);
+        if (delta <= 0) return true;
+        string? problem =
+            target.StateBytes + delta > settings.MaxPlayerStateBytes
+                ? $"The write ({delta} bytes more) would take player {target.Actor} past its budget of {settings.MaxPlayerStateBytes} bytes ({target.StateBytes} kept)."
+            : room is not null && room.StateBytes + delta > settings.MaxRoomStateBytes
+                ? $"The write ({delta} bytes more) would take room '{room.Name}' past its budget of {settings.MaxRoomStateBytes} bytes ({room.StateBytes} kept)."
+            : null;
+        if (problem is null) return true;
+        RefuseOverBudget(c, OpCode.SetPlayerProperties, problem);
+        return false;
     }
 
     /// <summary>Tables are sent whole to joiners, and a table on the wire holds at most so many keys.</summary>

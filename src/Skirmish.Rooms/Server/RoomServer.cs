@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
+using System.Text;
 using LiteNetLib;
 using Skirmish.Rooms.Protocol;
 
@@ -30,7 +32,7 @@ public sealed partial class RoomServer : IDisposable
     private volatile bool stopping;
     private int eventsThisPoll;
     private long messagesReceived, messagesSent, dropped, refused;
-    private volatile int statConnections, statInRooms, statRooms;
+    private volatile int statConnections, statInRooms, statRooms, statHandshaking;
 
     public RoomServer(RoomServerSettings? settings = null)
     {
@@ -49,6 +51,7 @@ public sealed partial class RoomServer : IDisposable
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
         listener.NetworkReceiveEvent += OnReceive;
+        listener.DeliveryEvent += OnDelivered;
     }
 
     /// <summary>Transport counters (datagrams in and out) for load measurements, once <see cref="CountDatagrams"/> was called.</summary>
@@ -60,7 +63,11 @@ public sealed partial class RoomServer : IDisposable
     public bool IsRunning => net.IsRunning;
 
     public RoomServerStatistics Statistics => new(statConnections, statInRooms, statRooms,
-        Interlocked.Read(ref messagesReceived), Interlocked.Read(ref messagesSent), Interlocked.Read(ref dropped), Interlocked.Read(ref refused));
+        Interlocked.Read(ref messagesReceived), Interlocked.Read(ref messagesSent), Interlocked.Read(ref dropped), Interlocked.Read(ref refused),
+        statHandshaking);
+
+    /// <summary>Clients past their handshake: the ones that count against the capacity and in the lobby's figures.</summary>
+    private int EstablishedCount => connections.Count - handshaking;
 
     /// <summary>Opens the socket on <paramref name="bind"/> (loopback unless told otherwise); port 0 picks a free one.</summary>
     public void Start(int port = RoomServerSettings.DefaultPort, string bind = "127.0.0.1")
@@ -81,10 +88,12 @@ public sealed partial class RoomServer : IDisposable
         {
             eventsThisPoll = 0;
             net.PollEvents();
+            ExpireHandshakes();
             FlushLobby();
             if (eventsThisPoll > 0) flushPending = true;
             FlushIfDue();
-            statConnections = connections.Count;
+            statConnections = EstablishedCount;
+            statHandshaking = handshaking;
             return eventsThisPoll;
         }
     }
@@ -136,6 +145,9 @@ public sealed partial class RoomServer : IDisposable
         lock (gate)
         {
             connections.Clear();
+            handshakes.Clear();
+            handshakesByAddress.Clear();
+            handshaking = 0;
             rooms.Clear();
         }
         Log("stopped");
@@ -143,12 +155,33 @@ public sealed partial class RoomServer : IDisposable
 
     public void Dispose() => Stop();
 
-    /// <summary>Log lines quote what clients sent (names, ids), so control characters are masked: one call, one line.</summary>
+    /// <summary>
+    /// Log lines quote what clients sent (names, ids), so anything that could break or reorder a line is masked:
+    /// control and format characters (bidirectional overrides among them) and line or paragraph separators.
+    /// </summary>
     private void Log(string line)
     {
         if (settings.Log is null) return;
-        settings.Log(line.Any(char.IsControl) ? string.Concat(line.Select(ch => char.IsControl(ch) ? '?' : ch)) : line);
+        settings.Log(MaskForLog(line));
     }
+
+    private static string MaskForLog(string line)
+    {
+        bool clean = true;
+        foreach (Rune r in line.EnumerateRunes())
+            if (Masked(r)) { clean = false; break; }
+        if (clean) return line;
+        var masked = new StringBuilder(line.Length);
+        foreach (Rune r in line.EnumerateRunes())
+        {
+            if (Masked(r)) masked.Append('?');
+            else masked.Append(r.ToString());
+        }
+        return masked.ToString();
+    }
+
+    private static bool Masked(Rune r) => Rune.GetUnicodeCategory(r) is UnicodeCategory.Control or UnicodeCategory.Format
+        or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
@@ -172,15 +205,29 @@ public sealed partial class RoomServer : IDisposable
             Refuse(request, DisconnectCause.InvalidApplicationId, $"Unknown application id '{hello.AppId}'.");
         else if (hello.Version != settings.Version)
             Refuse(request, DisconnectCause.VersionMismatch, $"Version '{hello.Version}' does not match the server's '{settings.Version}'.");
-        else if (connections.Count >= settings.MaxConnections)
+        else if (EstablishedCount >= settings.MaxConnections)
             Refuse(request, DisconnectCause.ServerFull, "The server is full.");
+        else if (handshaking >= settings.MaxPendingHandshakes
+            || handshakesByAddress.GetValueOrDefault(request.RemoteEndPoint.Address) >= settings.MaxPendingHandshakesPerAddress)
+        {
+            // a flood of requests never completed: one datagram back, no state kept, and no log line each
+            Interlocked.Increment(ref refused);
+            handshakeRefusals++;
+            request.RejectForce(ConnectMessages.Refusal(DisconnectCause.RateLimited, "Too many unfinished connections; try again shortly."));
+        }
         else
         {
             NetPeer peer = request.Accept();
             string userId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString();
-            var connection = new ServerConnection(peer, hello.Purpose, userId, hello.Nickname, settings.MaxMessagesPerSecond);
+            var connection = new ServerConnection(peer, hello.Purpose, userId, hello.Nickname, settings.MaxMessagesPerSecond, settings.OverBudgetGrace)
+            {
+                HandshakeDeadline = Now + settings.HandshakeTimeoutMs / 1000.0,
+            };
             peer.Tag = connection;
             connections[peer.Id] = connection;
+            handshaking++;
+            handshakesByAddress[connection.Address] = handshakesByAddress.GetValueOrDefault(connection.Address) + 1;
+            handshakes.Enqueue(connection);
         }
     }
 
@@ -195,10 +242,11 @@ public sealed partial class RoomServer : IDisposable
     {
         eventsThisPoll++;
         if (peer.Tag is not ServerConnection c) return;
-        Log($"+ {c} user '{c.UserId}' from {peer}{(c.Purpose == ConnectPurpose.Directory ? " (region list)" : "")}");
         writer.Reset();
         LobbyMessages.WriteWelcome(writer, new LobbyMessages.Welcome(settings.IsDirectory ? "" : settings.Region, c.UserId, LobbyStats()));
-        Send(c, writer);
+        // its acknowledgement ends the handshake
+        c.Peer.SendWithDeliveryEvent(writer.Span, ReliableChannel, DeliveryMethod.ReliableOrdered, c);
+        Interlocked.Increment(ref messagesSent);
         if (settings.IsDirectory)
         {
             writer.Reset();
@@ -211,7 +259,7 @@ public sealed partial class RoomServer : IDisposable
     {
         eventsThisPoll++;
         if (peer.Tag is not ServerConnection c) return;
-        Log($"- {c} ({info.Reason})");
+        if (c.Established) Log($"- {c} ({info.Reason})");
         Forget(c);
     }
 
@@ -229,9 +277,10 @@ public sealed partial class RoomServer : IDisposable
     {
         if (c.Dropped) return;
         c.Dropped = true;
+        if (!c.Established) EndHandshake(c);
         if (c.Room is not null) LeaveRoom(c, notify: false);
         connections.Remove(c.Peer.Id);
-        statConnections = connections.Count;
+        statConnections = EstablishedCount;
         statsDirty = true;
     }
 
@@ -250,6 +299,8 @@ public sealed partial class RoomServer : IDisposable
     {
         if (peer.Tag is not ServerConnection c || c.Dropped) return;
         Interlocked.Increment(ref messagesReceived);
+        Establish(c);
+        if (c.Dropped) return;
         int size = reader.AvailableBytes;
         bool stream = channel == StreamChannel || method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced;
         if (size > (stream ? WireLimits.MaxStreamBytes : settings.MaxMessageBytes))
@@ -305,7 +356,13 @@ public sealed partial class RoomServer : IDisposable
             }
             case OpCode.SetRoomOptions: { var m = RoomMessages.ReadSetRoomOptions(ref r); r.EnsureEnd(); SetRoomOptions(c, m); break; }
             case OpCode.SetMasterClient: { int actor = r.ReadInt(); r.EnsureEnd(); SetMaster(c, actor); break; }
-            case OpCode.Instantiate: { var o = ObjectMessages.ReadObjectBody(ref r, null); r.EnsureEnd(); Instantiate(c, o); break; }
+            case OpCode.Instantiate:
+            {
+                ReadOnlySpan<byte> body = ObjectMessages.CheckObjectBody(ref r, out int view, out string template);
+                r.EnsureEnd();
+                Instantiate(c, view, template, body);
+                break;
+            }
             case OpCode.Destroy: { int view = r.ReadInt(); r.EnsureEnd(); Destroy(c, view); break; }
             case OpCode.Rpc: { var m = ObjectMessages.ReadRpcRequest(ref r); Rpc(c, m, ObjectMessages.CheckedArgs(ref r)); break; }
             case OpCode.Stream: { int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r)); break; }
@@ -319,6 +376,20 @@ public sealed partial class RoomServer : IDisposable
         if (c.Dropped) return;
         c.Peer.Send(w.Span, ReliableChannel, DeliveryMethod.ReliableOrdered);
         Interlocked.Increment(ref messagesSent);
+    }
+
+    private void Send(ServerConnection c, byte[] data)
+    {
+        if (c.Dropped) return;
+        c.Peer.Send(data, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        Interlocked.Increment(ref messagesSent);
+    }
+
+    /// <summary>Tells the client what the server will not keep; one that keeps pushing past that is dropped.</summary>
+    private void RefuseOverBudget(ServerConnection c, OpCode op, string message)
+    {
+        Fail(c, op, ErrorCode.OverBudget, message);
+        if (c.BudgetStrikes.Strike()) Kick(c, DisconnectCause.OverBudget, "kept sending past its budget");
     }
 
     private void Fail(ServerConnection c, OpCode op, short code, string message)

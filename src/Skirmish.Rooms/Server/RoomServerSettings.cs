@@ -11,13 +11,37 @@ public sealed class RoomServerSettings
     /// <summary>Clients must send exactly this version.</summary>
     public string Version { get; set; } = DefaultVersion;
     public string Region { get; set; } = "local";
+    /// <summary>Clients that finished their handshake; ones still in it do not count.</summary>
     public int MaxConnections { get; set; } = 4000;
+    /// <summary>
+    /// A connection is in its handshake until the client acknowledges the server's welcome (or sends anything);
+    /// one that has not done so by then is dropped without notice.
+    /// </summary>
+    public int HandshakeTimeoutMs { get; set; } = 2000;
+    /// <summary>Connections in their handshake at once, from all addresses; further requests are refused until some finish.</summary>
+    public int MaxPendingHandshakes { get; set; } = 1000;
+    /// <summary>Connections in their handshake at once from one address (players behind one router connect a few at a time).</summary>
+    public int MaxPendingHandshakesPerAddress { get; set; } = 16;
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>
     /// Sustained messages per second a client may send, reliable ones and stream updates counted apart; bursts
     /// of twice that are allowed. Stream updates over it are dropped, reliable messages over it end the connection.
     /// </summary>
     public int MaxMessagesPerSecond { get; set; } = 400;
+    /// <summary>
+    /// What the server keeps for one player, counted in wire bytes plus a little per object and property: its
+    /// properties and the objects it owns. A write or an object past it is refused with <see cref="Protocol.ErrorCode.OverBudget"/>.
+    /// </summary>
+    public int MaxPlayerStateBytes { get; set; } = 64 * 1024;
+    /// <summary>What the server keeps for one room, counted the same way: its properties and objects and its players' properties.</summary>
+    public int MaxRoomStateBytes { get; set; } = 2 * 1024 * 1024;
+    /// <summary>Refusals over budget a client may draw in a burst (one is forgiven each second); past them it is dropped.</summary>
+    public int OverBudgetGrace { get; set; } = 20;
+    /// <summary>
+    /// A joiner gets the room in parts of about this size (one object or property is never split), so that a room
+    /// of any size reaches it in messages the transport carries well.
+    /// </summary>
+    public int SnapshotPartBytes { get; set; } = 16 * 1024;
     /// <summary>Largest reliable message; anything larger drops its sender.</summary>
     public int MaxMessageBytes { get; set; } = Protocol.WireLimits.MaxMessageBytes;
     /// <summary>Longest wait of queued sends and resends when nothing triggers an earlier flush.</summary>

@@ -7,4 +7,6 @@ public readonly record struct RoomServerStatistics(
     long MessagesReceived,
     long MessagesSent,
     long Dropped,
-    long Refused);
+    long Refused,
+    /// <summary>Connections accepted by the transport whose client has not finished the handshake.</summary>
+    int Handshaking = 0);

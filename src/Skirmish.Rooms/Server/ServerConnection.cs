@@ -4,7 +4,7 @@ using Skirmish.Rooms.Protocol;
 namespace Skirmish.Rooms.Server;
 
 /// <summary>The server's record of one connected client.</summary>
-internal sealed class ServerConnection(NetPeer peer, ConnectPurpose purpose, string userId, string nickname, int ratePerSecond)
+internal sealed class ServerConnection(NetPeer peer, ConnectPurpose purpose, string userId, string nickname, int ratePerSecond, int overBudgetGrace)
 {
     public NetPeer Peer { get; } = peer;
     public ConnectPurpose Purpose { get; } = purpose;
@@ -14,11 +14,20 @@ internal sealed class ServerConnection(NetPeer peer, ConnectPurpose purpose, str
     public RateLimiter ReliableRate { get; } = new(ratePerSecond);
     public RateLimiter StreamRate { get; } = new(ratePerSecond);
     public PropertyTable Properties { get; } = new();
+    /// <summary>Kept bytes of <see cref="Properties"/> and of the objects this player owns in its room.</summary>
+    public long PropertyBytes { get; set; }
+    public long ObjectBytes { get; set; }
+    public long StateBytes => PropertyBytes + ObjectBytes;
+    public StrikeCounter BudgetStrikes { get; } = new(overBudgetGrace);
     /// <summary>The client asked for the lobby; it gets lobby updates while it is not in a room.</summary>
     public bool WantsLobby { get; set; }
     public ServerRoom? Room { get; set; }
     public int Actor { get; set; }
     public bool Dropped { get; set; }
+    /// <summary>The client acknowledged the welcome or spoke: a real peer that counts against the capacity.</summary>
+    public bool Established { get; set; }
+    public System.Net.IPAddress Address { get; } = peer.Address;
+    public double HandshakeDeadline { get; init; }
 
     public bool InLobby => WantsLobby && Room is null;
 

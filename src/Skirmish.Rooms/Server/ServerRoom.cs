@@ -28,7 +28,10 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
 
     /// <summary>The players in actor order (actor numbers only grow, so a join appends). A list, so relays walk it without allocating.</summary>
     public List<ServerConnection> Players { get; } = [];
-    public OrderedDictionary<int, NetObject> Objects { get; } = [];
+    /// <summary>In creation order, the order a joiner gets them in.</summary>
+    public OrderedDictionary<int, ServerObject> Objects { get; } = [];
+    /// <summary>Kept bytes of the properties, the objects and the players' properties.</summary>
+    public long StateBytes { get; set; } = StateBudget.Table(options.Properties);
     public int Master { get; set; }
     public string Scene { get; set; } = "";
     /// <summary>Whether the lobby currently lists this room (so hiding it is announced once).</summary>
@@ -65,7 +68,7 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     /// <summary>Who may drive a view: its owner, or the master for room objects and fixed scene ids.</summary>
     public bool Controls(int actor, int viewId)
     {
-        if (Objects.TryGetValue(viewId, out NetObject? o)) return o.Owner == 0 ? actor == Master : o.Owner == actor;
+        if (Objects.TryGetValue(viewId, out ServerObject? o)) return o.Owner == 0 ? actor == Master : o.Owner == actor;
         if (viewId < 1000 || viewId >= FirstRoomViewId) return actor == Master;
         return viewId / 1000 == actor;
     }

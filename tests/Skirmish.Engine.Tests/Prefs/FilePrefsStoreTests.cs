@@ -126,6 +126,32 @@ public sealed class FilePrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void SaveFlushesTheFolderAfterTheRenameAndFailsWhenThatFails()
+    {
+        var store = new FilePrefsStore(folder);
+        var flushed = new List<(string Folder, bool Renamed)>();
+        store.FlushFolder = f => flushed.Add((f, new FilePrefsStore(folder).TryGetInt("coins", out int c) && c == 5));
+        store.SetInt("coins", 5);
+        store.Save();
+        Assert.Equal([(folder, true)], flushed);
+
+        // A save is reported done only once the rename is durable.
+        store.FlushFolder = _ => throw new IOException("device error");
+        store.SetInt("coins", 6);
+        Assert.Throws<IOException>(store.Save);
+        Assert.True(store.IsDirty);
+    }
+
+    [Fact]
+    public void FolderFlushWorksOnARealFolderAndReportsAMissingOne()
+    {
+        Directory.CreateDirectory(folder);
+        FolderFlush.Flush(folder);
+        if (OperatingSystem.IsLinux())
+            Assert.Throws<IOException>(() => FolderFlush.Flush(Path.Combine(folder, "missing")));
+    }
+
+    [Fact]
     public void PrefsFacadeDefaultsForMissingKeys()
     {
         var old = Engine.Prefs.Store;

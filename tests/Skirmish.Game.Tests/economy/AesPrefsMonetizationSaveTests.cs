@@ -1,5 +1,6 @@
 using System.Text;
 using Skirmish.Engine;
+using Skirmish.Game.Data;
 using Skirmish.Game.Economy;
 
 namespace Skirmish.Game.Tests.Economy;
@@ -112,23 +113,40 @@ public class AesPrefsMonetizationSaveTests
     }
 
     [Fact]
-    public void AKeyFolderThatCannotBeWrittenStillLetsTheShopWorkThisSession()
+    public void NothingIsStoredUnderAKeyThatCannotBeKeptAndTheKeyIsRetried()
     {
         // A file where the folder should be: no key file can be made there.
-        string blocker = Path.Combine(Path.GetTempPath(), "skirmish-blocked-" + Guid.NewGuid().ToString("N"));
+        string root = Path.Combine(Path.GetTempPath(), "skirmish-blocked-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        string blocker = Path.Combine(root, "data");
         File.WriteAllText(blocker, "");
         try
         {
             var store = (AesPrefsMonetizationSave)PurchaseStoreTests.Reset("encrypted");
             store.salt = "";
-            store.keyFolder = Path.Combine(blocker, "data");
+            store.keyFolder = blocker;
+            var sword = new InGameProductData { name = "sword", price = new("GOLD", 30) };
+            var result = (Ok: true, Message: "");
+
             Assert.Equal(TestGame.Gold.startAmount, store.GetCurrency("GOLD"));
-            store.SetCurrency("GOLD", 7);
-            Assert.Equal(7, store.GetCurrency("GOLD"));
+            Assert.False(store.AddCurrency("GOLD", 7));
+            Assert.Throws<StoreSaveException>(() => store.SetCurrency("GOLD", 7));
+            Assert.Throws<StoreSaveException>(() => store.AddPurchasedItem("x"));
+            sword.Buy((ok, message) => result = (ok, message));
+            Assert.Equal((false, InGameProductData.NotSavedMessage), result);
+            Assert.Empty(((MemoryPrefsStore)Prefs.Store).Values);
+
+            // The folder becomes usable: the next change keeps the key first, then stores under it.
+            File.Delete(blocker);
+            sword.Buy((ok, message) => result = (ok, message));
+            Assert.Equal((true, ""), result);
+            var relaunched = new AesPrefsMonetizationSave { keyFolder = blocker };
+            Assert.Equal(70, relaunched.GetCurrency("GOLD"));
+            Assert.Equal(["sword"], relaunched.GetPurchasedItems().itemNames);
         }
         finally
         {
-            File.Delete(blocker);
+            Directory.Delete(root, recursive: true);
         }
     }
 }
