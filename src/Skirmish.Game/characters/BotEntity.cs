@@ -353,8 +353,12 @@ public class BotEntity : CharacterEntity
     {
         found = null;
         var rules = GameplayManager.Singleton;
-        foreach (var collider in Physics.OverlapSphere(CacheTransform.position, detectEnemyDistanceMin))
+        // Characters live on the catalog's character layer; the query need not sort through the map.
+        int layers = GameInstance.Singleton is { } catalog ? 1 << catalog.characterLayer : Physics.AllLayers;
+        int count = Physics.OverlapSphereNonAlloc(CacheTransform.position, detectEnemyDistanceMin, overlapBuffer, layers);
+        for (int i = 0; i < count; i++)
         {
+            var collider = overlapBuffer[i];
             var candidate = collider.GetComponent<CharacterEntity>() ?? collider.GetComponentInParent<CharacterEntity>();
             if (candidate == null || candidate == this || candidate.IsDestroyed || candidate.Hp <= 0)
                 continue;
@@ -365,6 +369,9 @@ public class BotEntity : CharacterEntity
         }
         return false;
     }
+
+    // Main thread only; more characters than this within a few metres is not a match.
+    private static readonly Collider[] overlapBuffer = new Collider[64];
 
     private void DecideAttack(float now)
     {
