@@ -330,10 +330,14 @@ public class BotEntity : CharacterEntity
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    /// <summary>Close enough to the target: 0.1 m without an enemy; with one, within the enemy's own width.</summary>
+    /// <summary>
+    /// Close enough to the target: 0.1 m without an enemy; with one, within the enemy's own width.
+    /// Measured over the ground: the character stands a skin width above the walkable surface its
+    /// path corners lie on, which alone would keep it 0.08 m from every corner.
+    /// </summary>
     public bool IsReachedTargetPosition()
     {
-        float distance = Vector3.Distance(CacheTransform.position, targetPosition);
+        float distance = Flat(CacheTransform.position - targetPosition).Length();
         if (enemy == null)
             return distance < ReachedTargetDistance;
         return distance < EnemyFootprint(enemy);
