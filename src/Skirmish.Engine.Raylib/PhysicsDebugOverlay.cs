@@ -35,7 +35,10 @@ public sealed class PhysicsDebugOverlay : IOverlayRenderer
     public void DrawOverlay(int screenWidth, int screenHeight)
     {
         if (Input.GetKeyDown(ToggleKey))
+        {
             visible = !visible;
+            Log.Info<PhysicsDebugOverlay>(visible ? "physics debug shown" : "physics debug hidden");
+        }
         var cam = Camera.main;
         if (!visible || cam == null || !cam.isActiveAndEnabled)
             return;

@@ -128,6 +128,91 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>F3 shows the physics debug drawing from inside the frame; the window keeps running.</summary>
+    [SkippableTheory]
+    [InlineData("--demo")]
+    [InlineData(null)]
+    public void PressingF3ShowsThePhysicsDebugAndKeepsRunning(string? mode)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
+        string app = AppProcess.FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-f3-").FullName;
+        try
+        {
+            var args = new List<string> { "--size", "960x540", "--quit-after", "20", "--mute", "--data-dir", Path.Combine(dir, "data") };
+            if (mode != null)
+                args.Insert(0, mode);
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(app);
+            foreach (var a in args)
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var output = new System.Text.StringBuilder();
+            void Take(object _, DataReceivedEventArgs e)
+            {
+                if (e.Data != null)
+                    lock (output)
+                        output.AppendLine(e.Data);
+            }
+            p.OutputDataReceived += Take;
+            p.ErrorDataReceived += Take;
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            string Seen()
+            {
+                lock (output)
+                    return output.ToString();
+            }
+
+            // Once the window has drawn, press F3 with the pointer over it (focus follows it without a window manager).
+            var deadline = DateTime.UtcNow.AddSeconds(18);
+            while (!Seen().Contains("[RaylibHost] window") && !p.HasExited && DateTime.UtcNow < deadline)
+                Thread.Sleep(50);
+            int shownAt = PressF3Until("physics debug shown", 0, p, Seen, deadline);
+            bool shown = shownAt >= 0;
+            // Hiding it again proves the frames that drew it finished.
+            bool hidden = shown && PressF3Until("physics debug hidden", shownAt, p, Seen, deadline) >= 0;
+            bool alive = !p.HasExited;
+            if (alive)
+                p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            string log = Seen();
+            Assert.True(shown, "F3 never reached the window:\n" + log);
+            Assert.True(hidden && alive, "the window stopped after F3:\n" + log);
+            Assert.DoesNotContain("Collection was modified", log);
+            Assert.DoesNotContain("Unhandled exception", log);
+            Assert.DoesNotContain("ERR", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Presses F3 (again each second) until <paramref name="line"/> is logged after <paramref name="from"/>; where it was, or -1.</summary>
+    private static int PressF3Until(string line, int from, Process app, Func<string> output, DateTime deadline)
+    {
+        while (!app.HasExited && DateTime.UtcNow < deadline)
+        {
+            int before = output().Length;
+            Xdotool("search", "--name", "^Skirmish$", "mousemove", "--window", "%1", "200", "200", "key", "F3");
+            var wait = DateTime.UtcNow.AddSeconds(1);
+            while (!app.HasExited && DateTime.UtcNow < wait)
+            {
+                string text = output();
+                int at = text.IndexOf(line, from, StringComparison.Ordinal);
+                if (at >= 0)
+                    return at;
+                // The press arrived and toggled the other way: press again at once.
+                if (text.IndexOf("physics debug ", before, StringComparison.Ordinal) >= 0)
+                    break;
+                Thread.Sleep(20);
+            }
+        }
+        return output().IndexOf(line, from, StringComparison.Ordinal);
+    }
+
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
@@ -171,6 +256,33 @@ public class WindowSmokeTests
         }
     }
 
+    /// <summary>The game names its data folder and variable; users keep the folder they had.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheDataFolderIsTheGamesVariableElseSkirmishUnderXdg(bool variableSet)
+    {
+        string app = FindApp();
+        string dir = Directory.CreateTempSubdirectory("skirmish-datadir-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string?>
+            {
+                ["SKIRMISH_DATA_DIR"] = variableSet ? Path.Combine(dir, "chosen") : null,
+                ["XDG_DATA_HOME"] = Path.Combine(dir, "xdg"),
+            };
+            var (code, output) = Run(app, ["--headless", "--frames", "1"], TimeSpan.FromSeconds(60), environment: env);
+            Assert.True(code == 0, $"app exited with {code}:\n{output}");
+            string expected = variableSet ? Path.Combine(dir, "chosen") : Path.Combine(dir, "xdg", "skirmish");
+            Assert.Contains($"data folder {expected})", output);
+            Assert.True(File.Exists(Path.Combine(expected, "skirmish.log")), output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static unsafe RL_Color[] Load(string path, out int w, out int h)
     {
         var img = LoadImage(path);
@@ -186,4 +298,48 @@ public class WindowSmokeTests
     }
 
     private readonly record struct RL_Color(byte R, byte G, byte B);
+
+    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null,
+        Dictionary<string, string?>? environment = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(app);
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new())
+        {
+            if (value is null)
+                psi.Environment.Remove(name);
+            else
+                psi.Environment[name] = value;
+        }
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null)
+                psi.Environment["DISPLAY"] = display;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the app did not finish within {timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string FindApp()
+    {
+        // tests/Skirmish.Engine.Raylib.Tests/bin/<Configuration>/<tfm>/ -> src/Skirmish.App/bin/<Configuration>/<tfm>/skirmish.dll
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string tfm = here.Name, config = here.Parent!.Name;
+        var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        string path = Path.Combine(root, "src", "Skirmish.App", "bin", config, tfm, "skirmish.dll");
+        Assert.True(File.Exists(path), $"the app is not built at {path}");
+        return path;
+    }
 }

@@ -45,7 +45,7 @@ public sealed class UiDemoDriver : Behaviour
             panel.interactable = panelShown;
             panel.blocksRaycasts = panelShown;
         }
-        if (EventSystem.current is { } es && Input.GetMouseButtonDown(0) && !es.IsPointerOverGameObject() && status != null)
+        if (Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI && status != null)
             status.text = "Clicked the world (not the UI)";
         // The first frames lay the canvas out; after them the places hold until the window is resized.
         if (++frames == 3)

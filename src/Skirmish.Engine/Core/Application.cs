@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Skirmish.Engine;
 
@@ -25,7 +26,14 @@ public static class Application
 
     public static string version { get; set; } = "1.0";
 
-    public static string productName { get; set; } = "Skirmish";
+    /// <summary>The product's name; the app sets it at start. It names the data folder (see <see cref="DataFolder"/>).</summary>
+    public static string productName { get; set; } = DefaultProductName();
+
+    /// <summary>
+    /// The environment variable that, when set, names the data folder; the app picks it at start.
+    /// Null: none is read.
+    /// </summary>
+    public static string? dataFolderVariable { get; set; }
 
     /// <summary>Wanted frames per second for real-clock hosts; -1 runs as fast as the host can.</summary>
     public static int targetFrameRate { get; set; } = -1;
@@ -126,13 +134,22 @@ public static class Application
     }
 
     /// <summary>
-    /// The user's data folder: SKIRMISH_DATA_DIR, else $XDG_DATA_HOME/skirmish, else
-    /// ~/.local/share/skirmish; <see cref="SetPersistentDataPath"/> overrides all of them.
+    /// The user's data folder: the folder <see cref="dataFolderVariable"/> names, else one named
+    /// after <see cref="productName"/> under $XDG_DATA_HOME or ~/.local/share (see
+    /// <see cref="DataFolder"/>); <see cref="SetPersistentDataPath"/> overrides all of them.
     /// </summary>
     public static string persistentDataPath => DataFolder.Resolve(dataPathOverride);
 
     public static void SetPersistentDataPath(string? path)
         => dataPathOverride = string.IsNullOrWhiteSpace(path) ? null : Path.GetFullPath(path);
+
+    private static string DefaultProductName()
+    {
+        var entry = Assembly.GetEntryAssembly();
+        return entry?.GetCustomAttribute<AssemblyProductAttribute>()?.Product is { Length: > 0 } product
+            ? product
+            : entry?.GetName().Name ?? "Game";
+    }
 
     /// <summary>Clears per-session state (quit request, pause and focus), used when the world is reset.</summary>
     internal static void ResetSession()

@@ -6,6 +6,8 @@ namespace Skirmish.Engine;
 /// OnFrameBegin; per fixed step: FixedUpdate, OnFixedStep, WaitForFixedUpdate routines;
 /// OnBeforeUpdate; Update; routines; OnFrameUpdate; LateUpdate; OnLateUpdate; OnDraw;
 /// end-of-frame routines; destroys; OnFrameEnd.
+/// A hook may do anything a behaviour may: create and destroy objects, add and remove systems
+/// (see <see cref="World"/> for when each change takes effect).
 /// </summary>
 public interface IEngineSystem
 {

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Skirmish.Engine;
 
 /// <summary>
@@ -71,23 +73,52 @@ internal sealed class Lifecycle
         bool now = parentActive && go.activeSelfFlag && !go.IsDestroyed;
         bool was = go.activeInHierarchyFlag;
         go.activeInHierarchyFlag = now;
-        if (was != now)
+        // The callbacks below may add, remove or move components and children: walk copies.
+        if (was != now && go.components.Count > 1)
         {
-            var comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
+            int n = go.components.Count;
+            var comps = ArrayPool<Component>.Shared.Rent(n);
+            go.components.CopyTo(comps);
+            try
             {
-                if (comps[i] is not Behaviour b)
-                    continue;
-                if (!now)
-                    b.StopAllCoroutines();
-                Refresh(b);
-                if (go.activeInHierarchyFlag != now)
-                    return; // a callback flipped this object again and already refreshed it
+                for (int i = 0; i < n; i++)
+                {
+                    if (comps[i] is not Behaviour b || b.IsDestroyed || b.gameObject != go)
+                        continue;
+                    if (!now)
+                        b.StopAllCoroutines();
+                    Refresh(b);
+                    if (go.activeInHierarchyFlag != now)
+                        return; // a callback flipped this object again and already refreshed it
+                }
+            }
+            finally
+            {
+                Array.Clear(comps, 0, n);
+                ArrayPool<Component>.Shared.Return(comps);
             }
         }
         var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++)
-            RefreshTree(children[i].gameObject, go.activeInHierarchyFlag);
+        int count = children.Count;
+        if (count == 0)
+            return;
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                // A child moved elsewhere meanwhile was refreshed by its move; one moved in, likewise.
+                if (copy[i].parent != go.transform)
+                    continue;
+                RefreshTree(copy[i].gameObject, go.activeInHierarchyFlag);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     /// <summary>Brings one behaviour's lifecycle state in line with its flags.</summary>

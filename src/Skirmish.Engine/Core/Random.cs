@@ -3,17 +3,24 @@ using System.Numerics;
 namespace Skirmish.Engine;
 
 /// <summary>
-/// The engine's seedable random source (xorshift128). Outside the engine, where System.Random
-/// is also in scope, bring it in with <c>global using Random = Skirmish.Engine.Random;</c>.
+/// The engine's seedable random source (xorshift128), and the one source of the game's chance:
+/// after <see cref="InitState"/> with the same seed, every draw repeats exactly. Outside the
+/// engine, where System.Random is also in scope, bring it in with
+/// <c>global using Random = Skirmish.Engine.Random;</c>.
 /// </summary>
 public static class Random
 {
     private static uint s0, s1, s2, s3;
 
+    // Unseeded runs differ; the seed they got is in <see cref="seed"/> to replay one.
     static Random() => InitState(Environment.TickCount ^ Environment.ProcessId);
+
+    /// <summary>The seed the current stream started from.</summary>
+    public static int seed { get; private set; }
 
     public static void InitState(int seed)
     {
+        Random.seed = seed;
         // Spread the seed over the state so nearby seeds give unrelated streams.
         ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
         s0 = Mix(ref z);
@@ -50,6 +57,16 @@ public static class Random
             return min;
         ulong span = (ulong)((long)max - min);
         return (int)(min + (long)(Next() % span));
+    }
+
+    /// <summary>An integer in [min, max); min when max &lt;= min. Covers spans too wide for an int (large weight totals).</summary>
+    public static long Range(long min, long max)
+    {
+        if (max <= min)
+            return min;
+        ulong span = unchecked((ulong)(max - min));
+        ulong r = ((ulong)Next() << 32) | Next();
+        return unchecked(min + (long)(r % span));
     }
 
     /// <summary>A float in [min, max], both ends included.</summary>

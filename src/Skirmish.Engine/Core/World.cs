@@ -4,6 +4,17 @@ namespace Skirmish.Engine;
 /// The running simulation: every object, the frame loop and the registered engine systems.
 /// There is one current world (<see cref="Current"/>); tests start afresh with <see cref="Reset"/>.
 /// Any host (headless, window) drives it one frame at a time with <see cref="Tick"/>.
+/// <para>
+/// Any callback (lifecycle and frame calls, routines, trigger, controller and UI events, system
+/// hooks) may create, destroy, enable, disable, re-parent and add or remove components; nothing
+/// throws. Creating, enabling, activating, re-parenting and adding act at once (Awake and OnEnable
+/// run inside the call); what was created or enabled gets Start before the next fixed step or
+/// Update phase and frame calls from the next phase on. Disabling stops frame calls at once.
+/// <c>Destroy</c> acts at the end of the frame (after end-of-frame routines, before OnFrameEnd;
+/// from OnFrameEnd, at the next frame's end) and takes along whatever is under the object by
+/// then; <c>DestroyImmediate</c> acts at once. A system added from a hook is called from the
+/// next hook on; a removed one is not called again.
+/// </para>
 /// </summary>
 public sealed class World
 {
@@ -14,6 +25,8 @@ public sealed class World
     private readonly SlotList<Behaviour> fixedUpdaters = new(static (b, i) => b.fixedSlot = i);
     private readonly SlotList<Behaviour> lateUpdaters = new(static (b, i) => b.lateSlot = i);
     private readonly List<IEngineSystem> systems = new();
+    // The hooks walk this copy, so a hook may add or remove systems (physics and UI join lazily).
+    private IEngineSystem[] systemOrder = [];
     private readonly List<IComponentObserver> observers = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, double due)> timedDestroys = new();
@@ -73,13 +86,16 @@ public sealed class World
         var sorted = systems.OrderBy(s => s.Order).ToList();
         systems.Clear();
         systems.AddRange(sorted);
+        systemOrder = systems.ToArray();
         if (system is IComponentObserver o)
             observers.Add(o);
     }
 
     public void RemoveSystem(IEngineSystem system)
     {
-        systems.Remove(system);
+        if (!systems.Remove(system))
+            return;
+        systemOrder = systems.ToArray();
         if (system is IComponentObserver o)
             observers.Remove(o);
     }
@@ -103,7 +119,8 @@ public sealed class World
         return s;
     }
 
-    public IReadOnlyList<IEngineSystem> Systems => systems;
+    /// <summary>The registered systems in hook order; a snapshot, safe to walk while systems come and go.</summary>
+    public IReadOnlyList<IEngineSystem> Systems => systemOrder;
 
     // --- the frame ---
 
@@ -123,31 +140,27 @@ public sealed class World
         try
         {
             BeginTime(unscaledDelta);
-            foreach (var s in systems)
-                Guard(s, static x => x.OnFrameBegin());
+            RunHook(static x => x.OnFrameBegin());
             Lifecycle.FlushStarts();
             RunFixedSteps();
 
             Lifecycle.FlushStarts();
-            foreach (var s in systems)
-                Guard(s, static x => x.OnBeforeUpdate());
+            RunHook(static x => x.OnBeforeUpdate());
+            // What that hook made (objects a network message spawned) updates this frame.
+            Lifecycle.FlushStarts();
             RunList(updaters, static b => b.Update(), "Update");
             Routines.RunFramePhase();
-            foreach (var s in systems)
-                Guard(s, static x => x.OnFrameUpdate());
+            RunHook(static x => x.OnFrameUpdate());
             RunList(lateUpdaters, static b => b.LateUpdate(), "LateUpdate");
-            foreach (var s in systems)
-                Guard(s, static x => x.OnLateUpdate());
-            foreach (var s in systems)
-                Guard(s, static x => x.OnDraw());
+            RunHook(static x => x.OnLateUpdate());
+            RunHook(static x => x.OnDraw());
             Routines.RunEndOfFramePhase();
 
             CollectTimedDestroys();
             ProcessDestroys();
             Scenes.RunPendingLoads();
             ProcessDestroys();
-            foreach (var s in systems)
-                Guard(s, static x => x.OnFrameEnd());
+            RunHook(static x => x.OnFrameEnd());
             Compact();
         }
         finally
@@ -181,8 +194,7 @@ public sealed class World
             {
                 Lifecycle.FlushStarts();
                 RunList(fixedUpdaters, static b => b.FixedUpdate(), "FixedUpdate");
-                foreach (var s in systems)
-                    Guard(s, static x => x.OnFixedStep());
+                RunHook(static x => x.OnFixedStep());
                 Routines.RunFixedPhase();
             }
             finally
@@ -240,6 +252,19 @@ public sealed class World
         catch (InvalidOperationException)
         {
             return "?";
+        }
+    }
+
+    /// <summary>Calls one hook on every system. One added meanwhile joins from the next hook; one removed is not called again.</summary>
+    private void RunHook(Action<IEngineSystem> call)
+    {
+        var order = systemOrder;
+        for (int i = 0; i < order.Length; i++)
+        {
+            var s = order[i];
+            if (!ReferenceEquals(order, systemOrder) && !systems.Contains(s))
+                continue;
+            Guard(s, call);
         }
     }
 
@@ -407,33 +432,21 @@ public sealed class World
 
     private void DestroyTree(GameObject root)
     {
+        if (root.tearingDown)
+            return; // destroyed again from one of its own OnDisable/OnDestroy calls
         var tree = new List<GameObject>();
         Collect(root, tree);
-        // Disable first (OnDisable across the tree), then OnDestroy, then unhook.
         foreach (var go in tree)
-            foreach (var c in go.components)
-                if (c is Behaviour b)
-                    b.dying = true;
-        foreach (var go in tree)
+            go.tearingDown = true;
+        int from = 0;
+        while (from < tree.Count)
         {
-            foreach (var c in go.components.ToArray())
-            {
-                if (c is not Behaviour b)
-                    continue;
-                b.StopAllCoroutines();
-                Lifecycle.Refresh(b);
-            }
+            int to = tree.Count;
+            TearDown(tree, from, to);
+            from = to;
+            // What the callbacks made or moved under the dying tree goes with it.
+            AddNewMembers(root, tree);
         }
-        foreach (var go in tree)
-        {
-            foreach (var c in go.components.ToArray())
-            {
-                if (c is Behaviour b && b.awoken && !b.IsDestroyed)
-                    Lifecycle.Invoke(b, static x => x.OnDestroy(), "OnDestroy");
-                NotifyDestroyed(c);
-            }
-        }
-        root.transform.DetachFromParent();
         foreach (var go in tree)
         {
             go.activeInHierarchyFlag = false;
@@ -441,6 +454,53 @@ public sealed class World
             foreach (var c in go.components)
                 c.IsDestroyed = true;
             go.IsDestroyed = true;
+        }
+        // The root, and anything a callback moved out of the tree, leave their live parents.
+        foreach (var go in tree)
+            if (go.transform.parent is { } p && !p.gameObject.IsDestroyed)
+                go.transform.DetachFromParent();
+    }
+
+    /// <summary>OnDisable across the slice, then OnDestroy, then the observers are told.</summary>
+    private void TearDown(List<GameObject> tree, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+            foreach (var c in tree[i].components)
+                if (c is Behaviour b)
+                    b.dying = true;
+        for (int i = from; i < to; i++)
+        {
+            foreach (var c in tree[i].components.ToArray())
+            {
+                if (c is not Behaviour b)
+                    continue;
+                b.StopAllCoroutines();
+                Lifecycle.Refresh(b);
+            }
+        }
+        for (int i = from; i < to; i++)
+        {
+            foreach (var c in tree[i].components.ToArray())
+            {
+                if (c.IsDestroyed)
+                    continue;
+                if (c is Behaviour b && b.awoken)
+                    Lifecycle.Invoke(b, static x => x.OnDestroy(), "OnDestroy");
+                NotifyDestroyed(c);
+            }
+        }
+    }
+
+    private static void AddNewMembers(GameObject root, List<GameObject> tree)
+    {
+        var now = new List<GameObject>();
+        Collect(root, now);
+        foreach (var go in now)
+        {
+            if (go.tearingDown)
+                continue;
+            go.tearingDown = true;
+            tree.Add(go);
         }
     }
 
@@ -482,6 +542,7 @@ public sealed class World
         foreach (var s in systems.ToArray())
             Guard(s, static x => x.OnWorldDisposed());
         systems.Clear();
+        systemOrder = [];
         observers.Clear();
         Routines.Clear();
         disposed = true;

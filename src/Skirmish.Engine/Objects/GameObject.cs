@@ -13,6 +13,7 @@ public class GameObject : EngineObject
     internal bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
     internal bool destroyQueued;
+    internal bool tearingDown;
     internal int worldIndex = -1;
     internal Scene.Data? sceneData;
     internal Template? origin;

@@ -30,6 +30,7 @@ public sealed class EventSystem : UIBehaviour
     private readonly List<GameObject> chain = new();
     [NonSerialized] private GameObject? selected;
     private bool selecting;
+    private bool pointerTaken;
 
     public GameObject? currentSelectedGameObject => selected != null && !selected.IsDestroyed ? selected : null;
 
@@ -75,6 +76,14 @@ public sealed class EventSystem : UIBehaviour
 
     public void RaycastAll(PointerEventData data, List<RaycastResult> results) => UiSystem.RaycastAll(data.position, results);
 
+    /// <summary>
+    /// The one question for world controls (camera zoom, clicks into the scene, drags) before they
+    /// read the pointer: true while the mouse, or with touches any finger, is over a UI element that
+    /// blocks raycasts, or holds a press that began on one (and on the frame that press is let go).
+    /// The answer comes from this frame's UI pass, which runs before Update.
+    /// </summary>
+    public static bool IsPointerOverUI => current is { isActiveAndEnabled: true } es && es.pointerTaken;
+
     /// <summary>Whether the mouse (or, with touches, any finger) is over a UI element.</summary>
     public bool IsPointerOverGameObject()
     {
@@ -96,11 +105,21 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>Reads this frame's input and sends the events. Needs a layout pass first.</summary>
     public void Process()
     {
+        pointerTaken = false;
         if (UsingTouches())
             ProcessTouches();
         else
             ProcessMouse();
     }
+
+    /// <summary>Notes whether the UI has <paramref name="p"/> this frame (over it, or pressed on it).</summary>
+    private void Claim(PointerEventData p, bool pressedOnUi)
+    {
+        if (pressedOnUi || p.pointerCurrentRaycast.gameObject is { IsDestroyed: false })
+            pointerTaken = true;
+    }
+
+    private static bool PressedOnUi(PointerEventData p) => p.held && p.pointerPressRaycast.isValid;
 
     private PointerEventData Pointer(int id)
     {
@@ -121,8 +140,10 @@ public sealed class EventSystem : UIBehaviour
             Press(p);
         if (p.held)
             Drag(p);
+        bool pressedOnUi = PressedOnUi(p);
         if (Input.GetMouseButtonUp(0) || (p.held && !Input.GetMouseButton(0)))
             Release(p);
+        Claim(p, pressedOnUi);
         var wheel = Input.mouseScrollDelta;
         if (wheel != Vector2.Zero && p.pointerCurrentRaycast.gameObject != null)
         {
@@ -146,18 +167,21 @@ public sealed class EventSystem : UIBehaviour
             stale.Remove(t.fingerId);
             var p = Pointer(t.fingerId);
             Move(p, t.position);
+            Claim(p, PressedOnUi(p));
             switch (t.phase)
             {
                 case TouchPhase.Began:
                     if (p.held)
                         Release(p);
                     Press(p);
+                    Claim(p, PressedOnUi(p));
                     break;
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary:
                     if (!p.held)
                         Press(p);
                     Drag(p);
+                    Claim(p, PressedOnUi(p));
                     break;
                 default:
                     if (p.held)

@@ -2,16 +2,13 @@ namespace Skirmish.Game.Data;
 
 public static class GameExtensions
 {
-    private static Random? random;
-
-    /// <summary>Shuffles the list in place (Fisher–Yates, one generator shared by all calls).</summary>
+    /// <summary>Shuffles the list in place (Fisher–Yates, drawing from the engine's seedable random source).</summary>
     public static void Shuffle<T>(this IList<T> list)
     {
-        random ??= new Random();
         int n = list.Count;
         while (n > 1)
         {
-            int k = random.Next(n);
+            int k = GameRandom.Range(0, n);
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }

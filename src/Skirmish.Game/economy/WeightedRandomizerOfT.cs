@@ -3,13 +3,10 @@ namespace Skirmish.Game.Economy;
 /// <summary>
 /// A one-shot weighted choice over a table it keeps referring to. Each entry of weight w > 0
 /// comes out with probability w / total; when every weight is 0 the last entry of the sorted
-/// table comes out.
+/// table comes out. Draws come from the engine's seedable random source.
 /// </summary>
 public sealed class WeightedRandomizer<T> where T : notnull
 {
-    /// <summary>One generator per entry type, shared by every chooser of that type.</summary>
-    private static readonly Random SharedRandom = new((int)DateTime.UtcNow.Ticks);
-
     private readonly IReadOnlyDictionary<T, int> table;
 
     public WeightedRandomizer(IReadOnlyDictionary<T, int> spawnRate)
@@ -17,9 +14,7 @@ public sealed class WeightedRandomizer<T> where T : notnull
         table = spawnRate;
     }
 
-    public T TakeOne() => TakeOne(SharedRandom);
-
-    public T TakeOne(Random random)
+    public T TakeOne()
     {
         if (table.Count == 0)
             throw new InvalidOperationException("A weighted choice needs at least one entry.");
@@ -29,7 +24,7 @@ public sealed class WeightedRandomizer<T> where T : notnull
         long total = 0;
         foreach (var pair in sorted)
             total += pair.Value;
-        long roll = total > 0 ? random.NextInt64(total) : 0;
+        long roll = total > 0 ? Skirmish.Engine.Random.Range(0L, total) : 0;
         var result = sorted[^1];
         foreach (var pair in sorted)
         {

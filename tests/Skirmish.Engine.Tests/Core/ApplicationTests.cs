@@ -5,6 +5,8 @@ public class ApplicationTests : IDisposable
     private readonly string? savedData = Environment.GetEnvironmentVariable("SKIRMISH_DATA_DIR");
     private readonly string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     private readonly Action<string> savedHandler = Application.urlHandler;
+    private readonly string savedProduct = Application.productName;
+    private readonly string? savedVariable = Application.dataFolderVariable;
 
     public ApplicationTests() => new HeadlessHost();
 
@@ -15,11 +17,16 @@ public class ApplicationTests : IDisposable
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
         Application.SetPersistentDataPath(null);
         Application.urlHandler = savedHandler;
+        Application.productName = savedProduct;
+        Application.dataFolderVariable = savedVariable;
     }
 
     [Fact]
     public void DataPathPrefersOverrideThenEnvironmentThenXdgThenHome()
     {
+        // What the game sets at start.
+        Application.productName = "Skirmish";
+        Application.dataFolderVariable = "SKIRMISH_DATA_DIR";
         Environment.SetEnvironmentVariable("SKIRMISH_DATA_DIR", null);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -33,6 +40,38 @@ public class ApplicationTests : IDisposable
         Application.SetPersistentDataPath("/opt/override");
         Assert.Equal("/opt/override", Application.persistentDataPath);
     }
+
+    [Fact]
+    public void DataPathIsNamedByTheApplicationNotTheEngine()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/x/data");
+        Environment.SetEnvironmentVariable("SKIRMISH_DATA_DIR", "/srv/sk");
+        Application.productName = "Other Game";
+        Application.dataFolderVariable = null;
+        Assert.Equal("/x/data/other-game", Application.persistentDataPath);
+
+        Application.dataFolderVariable = "OTHER_GAME_DATA";
+        Assert.Equal("/x/data/other-game", Application.persistentDataPath);
+        Environment.SetEnvironmentVariable("OTHER_GAME_DATA", "/srv/other");
+        try
+        {
+            Assert.Equal("/srv/other", Application.persistentDataPath);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("OTHER_GAME_DATA", null);
+        }
+    }
+
+    [Theory]
+    [InlineData("Skirmish", "skirmish")]
+    [InlineData("My Game!", "my-game")]
+    [InlineData("../../etc", "etc")]
+    [InlineData("a/b\\c", "a-b-c")]
+    [InlineData("  ", "game")]
+    [InlineData("Ἀθηνᾶ 2", "ἀθηνᾶ-2")]
+    public void FolderNamesComeFromTheProductNameAndAreNeverPaths(string product, string folder)
+        => Assert.Equal(folder, DataFolder.FolderName(product));
 
     [Theory]
     [InlineData("https://example.org/store?id=1", true)]

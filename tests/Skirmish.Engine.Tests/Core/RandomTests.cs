@@ -12,6 +12,24 @@ public class RandomTests
         Assert.Equal(a, b);
         Random.InitState(43);
         Assert.NotEqual(a, Enumerable.Range(0, 20).Select(_ => Random.Range(0, 1000)).ToArray());
+        Assert.Equal(43, Random.seed);
+    }
+
+    [Fact]
+    public void LongRangeCoversSpansWiderThanAnInt()
+    {
+        Random.InitState(9);
+        long wide = 3L * int.MaxValue;
+        bool aboveInt = false;
+        for (int i = 0; i < 200; i++)
+        {
+            long n = Random.Range(0L, wide);
+            Assert.InRange(n, 0L, wide - 1);
+            aboveInt |= n > int.MaxValue;
+        }
+        Assert.True(aboveInt);
+        Assert.Equal(5L, Random.Range(5L, 5L));
+        Assert.InRange(Random.Range(long.MinValue, long.MaxValue), long.MinValue, long.MaxValue - 1);
     }
 
     [Fact]

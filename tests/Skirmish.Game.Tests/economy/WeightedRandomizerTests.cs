@@ -6,11 +6,11 @@ public class WeightedRandomizerTests
 {
     private static Dictionary<string, int> Draw(Dictionary<string, int> table, int draws, int seed = 1234)
     {
-        var random = new Random(seed);
+        Skirmish.Engine.Random.InitState(seed);
         var chooser = WeightedRandomizer.From(table);
         var counts = table.Keys.ToDictionary(k => k, _ => 0);
         for (int i = 0; i < draws; i++)
-            counts[chooser.TakeOne(random)]++;
+            counts[chooser.TakeOne()]++;
         return counts;
     }
 

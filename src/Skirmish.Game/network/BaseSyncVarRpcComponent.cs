@@ -1,0 +1,50 @@
+using Skirmish.Engine;
+using Skirmish.Game.Platform;
+using Skirmish.Rooms;
+
+namespace Skirmish.Game.Network;
+
+/// <summary>
+/// One synchronised value on a networked object: exactly one client (the master client, or the
+/// object's owner) may write it, and its changes reach the other clients by a remote call that
+/// carries the new value.
+/// </summary>
+public abstract class BaseSyncVarRpcComponent : NetworkBehaviour, IRemoteCallFilter
+{
+    public enum SyncMode
+    {
+        ByMasterClient = 0,
+        ByOwner = 1,
+    }
+
+    public SyncMode syncMode = SyncMode.ByMasterClient;
+
+    /// <summary>Shortest time, in seconds, between two periodic pushes of this component.</summary>
+    public float syncInterval = 1f;
+
+    /// <summary>Concrete type name → name of its remote-call handler; filled once per type, never cleared.</summary>
+    protected static readonly Dictionary<string, string> cachedFunctions = new(StringComparer.Ordinal);
+
+    public abstract void SyncToOther();
+
+    public abstract void SyncToAll();
+
+    public abstract void SyncToTarget(Player target);
+
+    /// <summary>Whether this client may write and send the value.</summary>
+    protected bool IsAuthorised => syncMode == SyncMode.ByOwner ? IsMine : RoomService.IsMasterClient;
+
+    /// <summary>Only the client the mode names may update the value on the others.</summary>
+    bool IRemoteCallFilter.AcceptRemoteCall(in RemoteCallInfo call)
+    {
+        if (!IsHandler(call.Method))
+            return true;
+        return syncMode == SyncMode.ByOwner
+            ? networkView is { } view && view.IsControlledBy(call.SenderActorNumber)
+            : call.IsFromMasterClient;
+    }
+
+    private protected abstract bool IsHandler(string method);
+
+    internal static int CachedFunctionCount => cachedFunctions.Count;
+}

@@ -1,0 +1,13 @@
+using Skirmish.Game.Platform;
+
+namespace Skirmish.Game.Network;
+
+/// <summary>The synchronised assist count.</summary>
+public class SyncAssistCountRpcComponent : BaseSyncVarRpcComponent<int>
+{
+    [RemoteCall]
+    protected void RpcUpdateAssistCount(int value)
+    {
+        _value = value;
+    }
+}

@@ -1,0 +1,13 @@
+using Skirmish.Game.Platform;
+
+namespace Skirmish.Game.Network;
+
+/// <summary>The synchronised kill count.</summary>
+public class SyncKillCountRpcComponent : BaseSyncVarRpcComponent<int>
+{
+    [RemoteCall]
+    protected void RpcUpdateKillCount(int value)
+    {
+        _value = value;
+    }
+}

@@ -1,0 +1,15 @@
+using Skirmish.Rooms;
+
+namespace Skirmish.Game.Platform;
+
+/// <summary>
+/// Room events for behaviours: every enabled behaviour that implements this is told, on the game thread.
+/// </summary>
+public interface IRoomCallbacks
+{
+    void OnJoinedRoom() { }
+    void OnLeftRoom() { }
+    void OnPlayerEnteredRoom(Player newPlayer) { }
+    void OnPlayerLeftRoom(Player otherPlayer) { }
+    void OnMasterClientSwitched(Player newMasterClient) { }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Skirmish.Engine;
+
+namespace Skirmish.Game.Platform;
+
+/// <summary>
+/// Streams the object's position and rotation from the client that drives it. The other copies
+/// keep a short buffer of timed states and show the moment <see cref="interpolationDelay"/> in the
+/// past (about two send intervals), interpolating between the states around it; when updates are
+/// late they extrapolate along the last motion for at most <see cref="maxExtrapolation"/>, then
+/// hold. A teleport (a respawn) snaps instead of sliding across the map.
+/// Layout: position 3 × f32, rotation 4 bytes packed, u8 teleport count.
+/// </summary>
+public sealed class NetworkTransform : Behaviour, IObservedComponent
+{
+    private const int Capacity = 16;
+
+    private readonly (double Time, Vector3 Position, Quaternion Rotation)[] states = new (double, Vector3, Quaternion)[Capacity];
+    private int count;
+    private byte teleportCount;
+    private byte lastTeleportCount;
+    private bool hasReceived;
+    private Vector3 lastSentPosition;
+    private bool sentOnce;
+
+    /// <summary>Seconds behind the newest state that remote copies show; below zero means two send intervals.</summary>
+    public float interpolationDelay = -1f;
+
+    /// <summary>Longest time a remote copy runs ahead of its newest state.</summary>
+    public float maxExtrapolation = 0.25f;
+
+    /// <summary>A move longer than this between two updates (or in one frame on the driver) counts as a teleport.</summary>
+    public float teleportDistance = 5f;
+
+    private NetworkView? view;
+
+    private NetworkView? View => view is { IsDestroyed: false } ? view : view = GetComponent<NetworkView>();
+
+    /// <summary>Moves the object at once; remote copies snap there instead of interpolating.</summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        transform.position = position;
+        transform.rotation = rotation;
+        teleportCount++;
+        lastSentPosition = position;
+    }
+
+    /// <summary>How many states wait in the buffer (tests).</summary>
+    internal int BufferedStates => count;
+
+    internal double NewestStateTime => count > 0 ? states[count - 1].Time : double.NaN;
+
+    public void WriteState(NetworkStreamWriter stream)
+    {
+        var p = transform.position;
+        if (sentOnce && Vector3.Distance(p, lastSentPosition) > teleportDistance)
+            teleportCount++;
+        sentOnce = true;
+        lastSentPosition = p;
+        stream.WriteVector3(p);
+        stream.WriteRotation(transform.rotation);
+        stream.WriteByte(teleportCount);
+    }
+
+    public void ReadState(NetworkStreamReader stream, in StreamInfo info)
+    {
+        var p = stream.ReadVector3();
+        var r = stream.ReadRotation();
+        byte teleports = stream.ReadByte();
+        bool snap = !hasReceived || teleports != lastTeleportCount;
+        hasReceived = true;
+        lastTeleportCount = teleports;
+        if (snap)
+        {
+            count = 0;
+            transform.position = p;
+            transform.rotation = r;
+        }
+        // Out-of-order or repeated times add nothing to the path.
+        if (count > 0 && info.SentAt <= states[count - 1].Time)
+            return;
+        if (count == Capacity)
+        {
+            Array.Copy(states, 1, states, 0, Capacity - 1);
+            count--;
+        }
+        states[count++] = (info.SentAt, p, r);
+    }
+
+    public override void Update()
+    {
+        if (count == 0 || View is not { } v || v.IsMine)
+            return;
+        float delay = interpolationDelay >= 0 ? interpolationDelay : 2f / Math.Max(1, RoomService.SerializationRate);
+        double renderTime = Time.unscaledTimeAsDouble - delay;
+        var (pos, rot) = Sample(renderTime);
+        transform.position = pos;
+        transform.rotation = rot;
+    }
+
+    private (Vector3, Quaternion) Sample(double t)
+    {
+        var newest = states[count - 1];
+        if (t >= newest.Time)
+        {
+            if (count < 2)
+                return (newest.Position, newest.Rotation);
+            var prev = states[count - 2];
+            double span = newest.Time - prev.Time;
+            double ahead = Math.Min(t - newest.Time, maxExtrapolation);
+            if (span <= 1e-6 || ahead <= 0)
+                return (newest.Position, newest.Rotation);
+            var velocity = (newest.Position - prev.Position) / (float)span;
+            return (newest.Position + velocity * (float)ahead, newest.Rotation);
+        }
+        if (t <= states[0].Time)
+            return (states[0].Position, states[0].Rotation);
+        int i = count - 2;
+        while (i > 0 && states[i].Time > t)
+            i--;
+        var a = states[i];
+        var b = states[i + 1];
+        float k = (float)((t - a.Time) / (b.Time - a.Time));
+        // States older than the pair in use are no longer needed.
+        if (i > 1)
+        {
+            Array.Copy(states, i - 1, states, 0, count - (i - 1));
+            count -= i - 1;
+        }
+        return (Vector3.Lerp(a.Position, b.Position, k), Quaternion.Slerp(a.Rotation, b.Rotation, k));
+    }
+}
