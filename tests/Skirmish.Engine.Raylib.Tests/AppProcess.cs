@@ -22,12 +22,20 @@ internal sealed class AppProcess : IDisposable
     public int Id => process.Id;
     public string Output => string.Join('\n', lines);
 
-    public static AppProcess Start(string[] args, bool withoutDisplay = false, string? display = null)
+    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    public static AppProcess Start(string[] args, bool withoutDisplay = false, string? display = null, Dictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(FindApp());
         foreach (var a in args)
             psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? [])
+        {
+            if (value is null)
+                psi.Environment.Remove(name);
+            else
+                psi.Environment[name] = value;
+        }
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");
@@ -39,9 +47,10 @@ internal sealed class AppProcess : IDisposable
     }
 
     /// <summary>Runs to the end; the exit code and everything it printed.</summary>
-    public static (int code, string output) Run(string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null)
+    public static (int code, string output) Run(string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null,
+        Dictionary<string, string?>? environment = null)
     {
-        using var app = Start(args, withoutDisplay, display);
+        using var app = Start(args, withoutDisplay, display, environment);
         int code = app.WaitForExit(timeout);
         return (code, app.Output);
     }

@@ -262,7 +262,7 @@ public class WindowSmokeTests
     [InlineData(false)]
     public void TheDataFolderIsTheGamesVariableElseSkirmishUnderXdg(bool variableSet)
     {
-        string app = FindApp();
+        string app = AppProcess.FindApp();
         string dir = Directory.CreateTempSubdirectory("skirmish-datadir-").FullName;
         try
         {
@@ -271,7 +271,7 @@ public class WindowSmokeTests
                 ["SKIRMISH_DATA_DIR"] = variableSet ? Path.Combine(dir, "chosen") : null,
                 ["XDG_DATA_HOME"] = Path.Combine(dir, "xdg"),
             };
-            var (code, output) = Run(app, ["--headless", "--frames", "1"], TimeSpan.FromSeconds(60), environment: env);
+            var (code, output) = AppProcess.Run(["--headless", "--frames", "1"], TimeSpan.FromSeconds(60), environment: env);
             Assert.True(code == 0, $"app exited with {code}:\n{output}");
             string expected = variableSet ? Path.Combine(dir, "chosen") : Path.Combine(dir, "xdg", "skirmish");
             Assert.Contains($"data folder {expected})", output);
@@ -298,48 +298,4 @@ public class WindowSmokeTests
     }
 
     private readonly record struct RL_Color(byte R, byte G, byte B);
-
-    private static (int code, string output) Run(string app, string[] args, TimeSpan timeout, bool withoutDisplay = false, string? display = null,
-        Dictionary<string, string?>? environment = null)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(app);
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        foreach (var (name, value) in environment ?? new())
-        {
-            if (value is null)
-                psi.Environment.Remove(name);
-            else
-                psi.Environment[name] = value;
-        }
-        if (withoutDisplay)
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            if (display != null)
-                psi.Environment["DISPLAY"] = display;
-        }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not finish within {timeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    private static string FindApp()
-    {
-        // tests/Skirmish.Engine.Raylib.Tests/bin/<Configuration>/<tfm>/ -> src/Skirmish.App/bin/<Configuration>/<tfm>/skirmish.dll
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string tfm = here.Name, config = here.Parent!.Name;
-        var root = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        string path = Path.Combine(root, "src", "Skirmish.App", "bin", config, tfm, "skirmish.dll");
-        Assert.True(File.Exists(path), $"the app is not built at {path}");
-        return path;
-    }
 }

@@ -69,8 +69,8 @@ public sealed class Rig : Component
         }
     }
 
-    /// <summary>The transform at the same place under <paramref name="toRoot"/> as <paramref name="target"/> is under <paramref name="fromRoot"/>.</summary>
-    private static Transform? Follow(Transform fromRoot, Transform target, Transform toRoot)
+    /// <summary>The transform at the same place under <paramref name="toRoot"/> as <paramref name="target"/> is under <paramref name="fromRoot"/> (for copies of a tree).</summary>
+    public static Transform? Follow(Transform fromRoot, Transform target, Transform toRoot)
     {
         var path = new List<int>();
         for (var t = target; t != fromRoot; t = t.parent)

@@ -65,26 +65,7 @@ public class CharacterModel : Behaviour
         var source = (CharacterModel)original;
         customModels = [];
         foreach (var (position, copy) in source.customModels)
-            customModels[position] = copy == null ? null : Follow(source.transform, copy.transform, transform)?.gameObject;
-    }
-
-    private static Transform? Follow(Transform fromRoot, Transform target, Transform toRoot)
-    {
-        var path = new List<int>();
-        for (var t = target; t != fromRoot; t = t.parent)
-        {
-            if (t is null || t.parent is null)
-                return null;
-            path.Add(t.GetSiblingIndex());
-        }
-        var at = toRoot;
-        for (int i = path.Count - 1; i >= 0; i--)
-        {
-            if (path[i] >= at.childCount)
-                return null;
-            at = at.GetChild(path[i]);
-        }
-        return at;
+            customModels[position] = copy == null ? null : Rig.Follow(source.transform, copy.transform, transform)?.gameObject;
     }
 
     public void SetHeadModel(Template? model)

@@ -62,6 +62,7 @@ public sealed class GameplayManagerTests : IDisposable
     {
         var template = new Template(name, () =>
         {
+            // Only templates with a networked identity on their root are built for the room.
             var go = new GameObject(name);
             go.AddComponent<NetworkView>();
             go.AddComponent<NamedItem>();
