@@ -177,7 +177,7 @@ public class HeldWeaponAmmo : Behaviour
         var held = c.CurrentEquippedWeapon;
         var data = held.WeaponData;
         weapon.text = data?.GetTitle() ?? "";
-        ammo.text = data == null ? "" : data.unlimitAmmo ? "∞" : held.currentAmmo.ToString("N0") + " / " + held.currentReserveAmmo.ToString("N0");
+        ammo.text = data == null ? "" : data.unlimitAmmo ? "melee" : held.currentAmmo.ToString("N0") + " / " + held.currentReserveAmmo.ToString("N0");
         ammo.color = data != null && !data.unlimitAmmo && held.currentAmmo == 0 ? UiTheme.current.danger : UiTheme.current.text;
     }
 }

@@ -61,10 +61,22 @@ public class UIGameplay : Behaviour, IGameplayScreen
 
     public override void OnEnable()
     {
+        CharacterEntity.BeforeReady += OnBeforeReady;
+        // A character already in play (the HUD made late) needs no cover.
+        if (BaseNetworkGameCharacter.Local is CharacterEntity { IsReady: true })
+            FadeOut();
         if (started)
             return;
         started = true;
         StartCoroutine(SetupCanRandomAttributes());
+    }
+
+    public override void OnDisable() => CharacterEntity.BeforeReady -= OnBeforeReady;
+
+    private void OnBeforeReady(CharacterEntity character)
+    {
+        if (!character.IsBot)
+            FadeOut();
     }
 
     public IEnumerator SetupCanRandomAttributes()
@@ -110,7 +122,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
         Set(textExp, exp.ToString("N0") + "/" + next.ToString("N0"));
         if (fillExp != null)
             fillExp.fillAmount = next > 0 ? (float)exp / next : 0f;
-        Set(textStatPoint, c.StatPoint.ToString("N0"));
+        Set(textStatPoint, c.StatPoint > 0 ? "+" + c.StatPoint.ToString("N0") : "");
         Set(textHp, c.TotalHp.ToString("N0"));
         Set(textArmor, c.TotalArmor.ToString("N0"));
         if (fillHp != null)
