@@ -217,12 +217,12 @@ public static class GameplayHud
 
     private static void BuildRespawn(RectTransform root, UIGameplay hud)
     {
-        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, 40), new Vector2(420, 190));
+        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, 170), new Vector2(420, 190));
         Text(panel, "You were knocked out", 24, TextAnchor.UpperCenter, new Vector2(0, -14), new Vector2(400, 32), Theme.danger, bold: true, anchor: TextAnchor.UpperCenter);
         hud.textRespawnCountDown = Text(panel, "5", 48, TextAnchor.MiddleCenter, new Vector2(0, -50), new Vector2(200, 60), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
         var buttons = UiFactory.CreateElement("RespawnButtons", panel).GetComponent<RectTransform>()!;
         UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 14), new Vector2(396, 48));
-        var respawn = UiFactory.Button(buttons, "Respawn", hud.Respawn, 48, primary: true);
+        var respawn = UiFactory.Button(buttons, "Respawn (Space)", hud.Respawn, 48, primary: true);
         UiFactory.Place(respawn.GetComponent<RectTransform>()!, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(220, 48));
         hud.respawnButtonContainer = buttons.gameObject;
         hud.textWatchedAdsCount = Text(panel, "", 13, TextAnchor.LowerRight, new Vector2(-10, 6), new Vector2(80, 18), Theme.textMuted, anchor: TextAnchor.LowerRight);

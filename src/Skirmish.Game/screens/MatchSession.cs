@@ -67,7 +67,7 @@ public static class MatchSession
         CreateKeyBindings();
     }
 
-    /// <summary>The authored key bindings plus the score table on Tab.</summary>
+    /// <summary>The authored key bindings plus the score table on Tab and the weapon slots on 1 to 0.</summary>
     private static void CreateKeyBindings()
     {
         if (InputSettingManager.Singleton != null)
@@ -75,7 +75,9 @@ public static class MatchSession
         var go = new GameObject(nameof(InputSettingManager));
         go.SetActive(false);
         var m = go.AddComponent<InputSettingManager>();
-        m.settings = [.. InputSettingManager.DefaultSettings(), new("ScoreTable", KeyCode.Tab)];
+        var slots = Enumerable.Range(0, UIGameplay.WeaponKeyCount)
+            .Select(i => new InputSettingManager.InputSetting(UIGameplay.WeaponButton(i), i < 9 ? KeyCode.Alpha1 + i : KeyCode.Alpha0));
+        m.settings = [.. InputSettingManager.DefaultSettings(), new("ScoreTable", KeyCode.Tab), .. slots];
         go.SetActive(true);
     }
 

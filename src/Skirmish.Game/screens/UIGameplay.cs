@@ -52,12 +52,19 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public Text? textArmorCurrent;
     public GameObject? scoreTablePanel;
     public string scoreTableButton = "ScoreTable";
+    /// <summary>Respawns from the keyboard once the countdown is over (besides Enter).</summary>
+    public const string RespawnKey = "Jump";
     /// <summary>Plays a rewarded video for a placement and reports its result (0 when watched to the end); none offline.</summary>
     public static Action<string, Action<int>>? ShowRewardedVideo { get; set; }
     /// <summary>Leaves the room; the connection manager's by default.</summary>
     public Action? leaveRoom;
 
     private bool started;
+
+    /// <summary>Slots with a key of their own (1 to 9, then 0).</summary>
+    public const int WeaponKeyCount = 10;
+
+    public static string WeaponButton(int slot) => "Weapon" + (slot + 1).ToString(CultureInfo.InvariantCulture);
 
     public override void OnEnable()
     {
@@ -143,6 +150,8 @@ public class UIGameplay : Behaviour, IGameplayScreen
             Set(textRespawnCountDown, MathF.Round(remains).ToString("N0"));
             Set(textWatchedAdsCount, WatchedAdsText(rules.watchAdsRespawnAvailable, c.WatchAdsCount));
             respawnButtonContainer?.SetActive(remains <= 0f);
+            if (remains <= 0f && !CharacterEntity.IsTyping() && (InputManager.GetButtonDown(RespawnKey) || InputManager.GetButtonDown("Submit")))
+                Respawn();
         }
         else
         {
@@ -181,6 +190,11 @@ public class UIGameplay : Behaviour, IGameplayScreen
         }
 
         UpdatePickups(c);
+        for (int i = 0; i < WeaponKeyCount && i < equippedWeapons.Length; i++)
+        {
+            if (equippedWeapons[i] is { } slot && slot.gameObject.activeSelf && !CharacterEntity.IsTyping() && InputManager.GetButtonDown(WeaponButton(i)))
+                slot.OnClickSelectWeapon();
+        }
 
         if (c.IsReloading)
         {
