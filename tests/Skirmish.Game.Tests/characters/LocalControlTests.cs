@@ -52,7 +52,7 @@ public class LocalControlTests : IDisposable
     private CharacterEntity LocalPlayer(params WeaponData[] weapons)
     {
         var c = fx.NewCharacter(Vector3.Zero, weapons.Length > 0 ? weapons : [CharacterFixture.Pistol]);
-        fx.RunUntil(() => !c.IsDead && c.IsGrounded);
+        fx.RunUntil(() => c.IsReady && !c.IsDead && c.IsGrounded);
         return c;
     }
 
