@@ -138,7 +138,7 @@ public static class GameplayHud
             UiFactory.Place(icon.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -4), new Vector2(SlotSize - 12, SlotSize - 12));
             entry.iconImage = icon;
             entry.textSlotKey = Text(slot.rectTransform, ((i + 1) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, TextAnchor.UpperLeft, new Vector2(4, -2), new Vector2(14, 14), Theme.textMuted);
-            var ammo = UiFactory.CreateElement("Ammo", slot.rectTransform).GetComponent<RectTransform>()!;
+            var ammo = UiFactory.CreateElement("SlotAmmo", slot.rectTransform).GetComponent<RectTransform>()!;
             UiFactory.Place(ammo, TextAnchor.LowerCenter, new Vector2(0, 2), new Vector2(SlotSize, 16));
             entry.ammoAmountContainer = ammo.gameObject;
             entry.currentAmmo = Text(ammo, "", 12, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.text, stretch: true);
