@@ -45,6 +45,10 @@ public static class GameplayHud
         BuildScoreTable(root, hud);
         BuildMatchEnd(root, hud);
         root.gameObject.AddComponent<HitFeedback>().Build(root);
+        var controls = Inputs.MobileControls.Build(root);
+        controls.root.transform.SetAsFirstSibling();
+        hud.mobileOnlyUis = [controls.root.gameObject];
+        canvas.gameObject.AddComponent<TouchHudLayout>();
         BuildFade(root, hud);
         canvas.gameObject.AddComponent<HudLayoutLog>();
         return hud;
@@ -66,6 +70,15 @@ public static class GameplayHud
     {
         var panel = Area(root, "Clock", TextAnchor.UpperCenter, new Vector2(0, -Margin), new Vector2(140, 48));
         hud.textMatchCountDown = Text(panel, "", 30, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(140, 48), Theme.text, bold: true, stretch: true);
+
+        // Team kills under the clock, in team games only.
+        var teams = Area(root, "Teams", TextAnchor.UpperCenter, new Vector2(0, -Margin - 52), new Vector2(200, 34));
+        var match = teams.gameObject.AddComponent<UIGameMatch>();
+        match.teamUi = teams.gameObject;
+        match.textTeamKillA = Text(teams, "0", 22, TextAnchor.MiddleLeft, new Vector2(14, 0), new Vector2(80, 34), new Color(0.35f, 0.65f, 1f), bold: true, anchor: TextAnchor.MiddleLeft);
+        Text(teams, "vs", 14, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(40, 34), Theme.textMuted, anchor: TextAnchor.MiddleCenter);
+        match.textTeamKillB = Text(teams, "0", 22, TextAnchor.MiddleRight, new Vector2(-14, 0), new Vector2(80, 34), new Color(1f, 0.4f, 0.35f), bold: true, anchor: TextAnchor.MiddleRight);
+        teams.gameObject.SetActive(false);
     }
 
     private static void BuildKillFeed(RectTransform root, UIGameplay hud)
@@ -370,5 +383,35 @@ public class HudLayoutLog : Behaviour
             parts.Add(FormattableString.Invariant($"{name} {minX:0},{Screen.height - maxY:0} {maxX - minX:0}x{maxY - minY:0}"));
         }
         Log.Info(FormattableString.Invariant($"[GameplayHud] layout in a {Screen.width}x{Screen.height} window: {string.Join("; ", parts)}"));
+    }
+}
+
+/// <summary>
+/// With the on-screen sticks in the bottom corners the bottom panels move up: hit points under the
+/// level, ammunition under the kill feed, the weapon slots under the clock.
+/// </summary>
+public class TouchHudLayout : Behaviour
+{
+    private bool? applied;
+
+    public override void Update()
+    {
+        bool touch = Inputs.InputManager.IsMobileMode;
+        if (applied == touch)
+            return;
+        applied = touch;
+        var hud = GetComponent<UIGameplay>();
+        if (hud == null)
+            return;
+        const float m = GameplayHud.Margin;
+        Move(hud, "Vitals", touch ? TextAnchor.UpperLeft : TextAnchor.LowerLeft, touch ? new Vector2(m, -m - 64 - 8) : new Vector2(m, m));
+        Move(hud, "Ammo", touch ? TextAnchor.UpperRight : TextAnchor.LowerRight, touch ? new Vector2(-m, -m - 150 - 8) : new Vector2(-m, m));
+        Move(hud, "WeaponSlots", touch ? TextAnchor.UpperCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, -m - 48 - 8 - 34 - 8) : new Vector2(0, m));
+    }
+
+    private static void Move(UIGameplay hud, string name, TextAnchor anchor, Vector2 offset)
+    {
+        if (GameplayHud.Find(hud, name) is { } rt)
+            UiFactory.Place(rt, anchor, offset, rt.sizeDelta);
     }
 }
