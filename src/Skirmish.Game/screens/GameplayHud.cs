@@ -32,6 +32,7 @@ public static class GameplayHud
         var canvas = UiFactory.ScreenCanvas(TemplateName, sortingOrder: 10);
         var root = canvas.rectTransform;
         var hud = canvas.gameObject.AddComponent<UIGameplay>();
+        hud.leaveRoom = MatchSession.Leave;
 
         BuildLevel(root, hud);
         BuildClock(root, hud);
@@ -297,7 +298,10 @@ public static class GameplayHud
     {
         var panel = Area(root, "MatchEnd", TextAnchor.UpperCenter, new Vector2(0, -76), new Vector2(520, 64), raised: true);
         panel.gameObject.AddComponent<MatchEndBanner>().text =
-            Text(panel, "Match over", 30, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.accent, stretch: true, bold: true);
+            Text(panel, "Match over", 26, TextAnchor.MiddleLeft, new Vector2(18, 0), new Vector2(330, 64), Theme.accent, bold: true, anchor: TextAnchor.MiddleLeft);
+        var leave = UiFactory.Button(panel, "Continue", hud.ExitGame, 44, primary: true);
+        leave.gameObject.name = "Continue";
+        UiFactory.Place(leave.GetComponent<RectTransform>()!, TextAnchor.MiddleRight, new Vector2(-10, 0), new Vector2(150, 44));
         hud.matchEndUi = panel.gameObject;
         panel.gameObject.SetActive(false);
     }
@@ -407,6 +411,7 @@ public class TouchHudLayout : Behaviour
         Move(hud, "Vitals", touch ? TextAnchor.UpperLeft : TextAnchor.LowerLeft, touch ? new Vector2(m, -m - 64 - 8) : new Vector2(m, m));
         Move(hud, "Ammo", touch ? TextAnchor.UpperRight : TextAnchor.LowerRight, touch ? new Vector2(-m, -m - 150 - 8) : new Vector2(-m, m));
         Move(hud, "WeaponSlots", touch ? TextAnchor.UpperCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, -m - 48 - 8 - 34 - 8) : new Vector2(0, m));
+        Move(hud, "Respawn", TextAnchor.MiddleCenter, touch ? new Vector2(0, -40) : new Vector2(0, 170));
     }
 
     private static void Move(UIGameplay hud, string name, TextAnchor anchor, Vector2 offset)
