@@ -44,7 +44,6 @@ public static class GameplayHud
         BuildAttributes(root, hud);
         BuildRespawn(root, hud);
         BuildScoreTable(root, hud);
-        BuildMatchEnd(root, hud);
         root.gameObject.AddComponent<HitFeedback>().Build(root);
         var controls = Inputs.MobileControls.Build(root);
         controls.root.transform.SetAsFirstSibling();
@@ -232,15 +231,16 @@ public static class GameplayHud
 
     private static void BuildRespawn(RectTransform root, UIGameplay hud)
     {
-        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, 170), new Vector2(420, 190));
-        Text(panel, "You were knocked out", 24, TextAnchor.UpperCenter, new Vector2(0, -14), new Vector2(400, 32), Theme.danger, bold: true, anchor: TextAnchor.UpperCenter);
-        hud.textRespawnCountDown = Text(panel, "5", 48, TextAnchor.MiddleCenter, new Vector2(0, -50), new Vector2(200, 60), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
+        // Below the fighter, clear of the top band and of the weapon slots even on a 21:9 screen.
+        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, -120), new Vector2(420, 150));
+        Text(panel, "You were knocked out", 22, TextAnchor.UpperCenter, new Vector2(0, -8), new Vector2(400, 28), Theme.danger, bold: true, anchor: TextAnchor.UpperCenter);
+        hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -36), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
         var buttons = UiFactory.CreateElement("RespawnButtons", panel).GetComponent<RectTransform>()!;
-        UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 14), new Vector2(396, 48));
+        UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(396, 48));
         var respawn = UiFactory.Button(buttons, "Respawn (Space)", hud.Respawn, 48, primary: true);
         UiFactory.Place(respawn.GetComponent<RectTransform>()!, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(220, 48));
         hud.respawnButtonContainer = buttons.gameObject;
-        hud.textWatchedAdsCount = Text(panel, "", 13, TextAnchor.LowerRight, new Vector2(-10, 6), new Vector2(80, 18), Theme.textMuted, anchor: TextAnchor.LowerRight);
+        hud.textWatchedAdsCount = Text(panel, "", 13, TextAnchor.LowerRight, new Vector2(-10, 6), new Vector2(60, 18), Theme.textMuted, anchor: TextAnchor.LowerRight);
         hud.respawnUiContainer = panel.gameObject;
         buttons.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
@@ -248,37 +248,47 @@ public static class GameplayHud
 
     public const int ScoreRows = 10;
 
+    public const float RowHeight = 22f;
+    private const float BannerZone = 68f;
+
     private static void BuildScoreTable(RectTransform root, UIGameplay hud)
     {
-        var panel = Area(root, "ScoreTable", TextAnchor.MiddleCenter, new Vector2(0, 0), new Vector2(640, 34 + (ScoreRows + 2) * 28 + 16), raised: true);
+        // The match-end banner sits in the table's top band, so the two never cover each other.
+        float height = BannerZone + 28 + ScoreRows * RowHeight + 8 + RowHeight + 12;
+        var panel = Area(root, "ScoreTable", TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(TableWidth, height), raised: true);
+        Text(panel, "Scores", 22, TextAnchor.MiddleLeft, new Vector2(18, -8), new Vector2(300, 52), Theme.textMuted, bold: true);
         var table = panel.gameObject.AddComponent<UINetworkGameScores>();
-        float y = -12;
+        float y = -BannerZone;
         Row(panel, y, null, "#", "Name", "Score", "Kills", "Assists", "Deaths", Theme.textMuted);
+        y -= 28;
         table.userRankings = new UINetworkGameScoreEntry?[ScoreRows];
         for (int i = 0; i < ScoreRows; i++)
         {
-            y -= 28;
             table.userRankings[i] = Row(panel, y, "Row" + (i + 1));
+            y -= RowHeight;
         }
-        y -= 36;
+        y -= 8;
         table.localRanking = Row(panel, y, "LocalRow");
         hud.uiGameScores = [table];
         hud.scoreTablePanel = panel.gameObject;
+        BuildMatchEnd(panel, hud);
         panel.gameObject.SetActive(false);
     }
 
-    private static readonly float[] Columns = [16, 70, 340, 420, 490, 570];
+    // Narrow enough to pass between the side panels of a 4:3 screen in touch mode.
+    private const float TableWidth = 560f;
+    private static readonly float[] Columns = [10, 56, 290, 360, 428, 494];
 
     private static UINetworkGameScoreEntry? Row(RectTransform panel, float y, string? name, params object[] header)
     {
         var row = UiFactory.CreateElement(name ?? "Header", panel).GetComponent<RectTransform>()!;
-        UiFactory.Place(row, TextAnchor.UpperLeft, new Vector2(0, y), new Vector2(640, 26));
+        UiFactory.Place(row, TextAnchor.UpperLeft, new Vector2(0, y), new Vector2(TableWidth, RowHeight));
         var texts = new Text[6];
         for (int c = 0; c < 6; c++)
         {
-            float w = c == 1 ? 260 : 64;
-            texts[c] = Text(row, name == null ? (string)header[c] : "", 16, c == 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
-                new Vector2(Columns[c], 0), new Vector2(w, 26), name == null ? (Color)header[6] : Theme.text);
+            float w = c == 1 ? 230 : 64;
+            texts[c] = Text(row, name == null ? (string)header[c] : "", 15, c == 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
+                new Vector2(Columns[c], 0), new Vector2(w, RowHeight), name == null ? (Color)header[6] : Theme.text);
         }
         if (name == null)
             return null;
@@ -296,12 +306,12 @@ public static class GameplayHud
 
     private static void BuildMatchEnd(RectTransform root, UIGameplay hud)
     {
-        var panel = Area(root, "MatchEnd", TextAnchor.UpperCenter, new Vector2(0, -76), new Vector2(520, 64), raised: true);
+        var panel = Area(root, "MatchEnd", TextAnchor.UpperCenter, new Vector2(0, -8), new Vector2(TableWidth - 20, 52), raised: true);
         panel.gameObject.AddComponent<MatchEndBanner>().text =
-            Text(panel, "Match over", 26, TextAnchor.MiddleLeft, new Vector2(18, 0), new Vector2(330, 64), Theme.accent, bold: true, anchor: TextAnchor.MiddleLeft);
+            Text(panel, "Match over", 24, TextAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(370, 52), Theme.accent, bold: true, anchor: TextAnchor.MiddleLeft);
         var leave = UiFactory.Button(panel, "Continue", hud.ExitGame, 44, primary: true);
         leave.gameObject.name = "Continue";
-        UiFactory.Place(leave.GetComponent<RectTransform>()!, TextAnchor.MiddleRight, new Vector2(-10, 0), new Vector2(150, 44));
+        UiFactory.Place(leave.GetComponent<RectTransform>()!, TextAnchor.MiddleRight, new Vector2(-6, 0), new Vector2(150, 42));
         hud.matchEndUi = panel.gameObject;
         panel.gameObject.SetActive(false);
     }
@@ -391,8 +401,8 @@ public class HudLayoutLog : Behaviour
 }
 
 /// <summary>
-/// With the on-screen sticks in the bottom corners the bottom panels move up: hit points under the
-/// level, ammunition under the kill feed, the weapon slots under the clock.
+/// With the on-screen sticks and buttons in the bottom half the bottom panels move up: hit points
+/// and the weapon slots under the level, ammunition under the kill feed, the choices mid-screen.
 /// </summary>
 public class TouchHudLayout : Behaviour
 {
@@ -409,9 +419,11 @@ public class TouchHudLayout : Behaviour
             return;
         const float m = GameplayHud.Margin;
         Move(hud, "Vitals", touch ? TextAnchor.UpperLeft : TextAnchor.LowerLeft, touch ? new Vector2(m, -m - 64 - 8) : new Vector2(m, m));
+        Move(hud, "WeaponSlots", touch ? TextAnchor.UpperLeft : TextAnchor.LowerCenter, touch ? new Vector2(m, -m - 64 - 8 - 80 - 8) : new Vector2(0, m));
         Move(hud, "Ammo", touch ? TextAnchor.UpperRight : TextAnchor.LowerRight, touch ? new Vector2(-m, -m - 150 - 8) : new Vector2(-m, m));
-        Move(hud, "WeaponSlots", touch ? TextAnchor.UpperCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, -m - 48 - 8 - 34 - 8) : new Vector2(0, m));
-        Move(hud, "Respawn", TextAnchor.MiddleCenter, touch ? new Vector2(0, -40) : new Vector2(0, 170));
+        Move(hud, "Respawn", TextAnchor.MiddleCenter, touch ? new Vector2(0, 20) : new Vector2(0, -120));
+        Move(hud, "Attributes", touch ? TextAnchor.MiddleCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, 20) : new Vector2(0, m + GameplayHud.SlotSize + 84));
+        Move(hud, "Pickups", touch ? TextAnchor.MiddleCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, -60) : new Vector2(0, m + GameplayHud.SlotSize + 30));
     }
 
     private static void Move(UIGameplay hud, string name, TextAnchor anchor, Vector2 offset)
