@@ -15,6 +15,9 @@ internal static class GameBoot
     public const int ContentErrorExit = 3;
 
     private static FilePrefsStore? store;
+
+    /// <summary>The bundles of the loaded content, for the shop.</summary>
+    public static IReadOnlyList<InGamePackageData> Packages { get; private set; } = [];
     // Held for the life of the process: a second copy on the same folder would overwrite what this one saved.
     private static DataFolderLock? folderLock;
 
@@ -57,7 +60,9 @@ internal static class GameBoot
         string folder = contentDirectory ?? ContentLoader.DefaultDirectory;
         try
         {
-            var (manager, instance) = GameBootstrap.LoadAndCreate(folder);
+            var content = ContentLoader.Load(folder);
+            var (manager, instance) = GameBootstrap.Create(content);
+            Packages = content.Packages;
             // Nothing is written to disk this run, so the store key file is neither needed nor made.
             if (store is null && manager.save is AesPrefsMonetizationSave encrypted && encrypted.salt.Length == 0)
             {

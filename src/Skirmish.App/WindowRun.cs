@@ -1,13 +1,15 @@
 using Skirmish.App.Demo;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
+using Skirmish.Engine.Raylib.UI;
+using Skirmish.Game.Screens;
 
 namespace Skirmish.App;
 
-/// <summary>The window path: opens the raylib host and shows the demo scene (the game's boot scene later).</summary>
+/// <summary>The window path: opens the raylib host and shows the main menu, or a demo scene when one was asked for.</summary>
 internal static class WindowRun
 {
-    /// <param name="demo">"physics" for the physics demo; otherwise the engine showcase.</param>
+    /// <param name="demo">Null for the game's menu; "physics" or "models" for those demos; anything else for the engine showcase.</param>
     /// <param name="startGame">Loads the game; false stops the start (it has said why).</param>
     public static int Run(RaylibHostOptions options, string? demo, DemoOptions load, Func<bool> startGame)
     {
@@ -30,6 +32,12 @@ internal static class WindowRun
         int code = host.Run(new WorldApp(() =>
         {
             PhysicsDebugOverlay.Install();
+            if (demo is null)
+            {
+                UiOverlay.Install();
+                MenuScreen.Build(GameBoot.Packages);
+                return;
+            }
             if (demo == "physics")
             {
                 PhysicsDemoView.Build();
