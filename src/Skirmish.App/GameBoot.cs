@@ -1,4 +1,5 @@
 using Skirmish.Engine;
+using Skirmish.Game.Assets;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Economy;
@@ -16,10 +17,11 @@ internal static class GameBoot
 
     private static FilePrefsStore? store;
 
-    /// <summary>The bundles of the loaded content, for the shop.</summary>
-    public static IReadOnlyList<InGamePackageData> Packages { get; private set; } = [];
     // Held for the life of the process: a second copy on the same folder would overwrite what this one saved.
     private static DataFolderLock? folderLock;
+
+    /// <summary>The content the game started with (null before a successful start).</summary>
+    public static GameContent? Content { get; private set; }
 
     /// <summary>Opens the preference file in the data folder and saves it on quit and on pause.</summary>
     public static void OpenPrefs()
@@ -61,8 +63,10 @@ internal static class GameBoot
         try
         {
             var content = ContentLoader.Load(folder);
+            // Every name the content gives must stand for something the game builds, before anything starts.
+            GameAssets.RegisterAndCheck(content);
             var (manager, instance) = GameBootstrap.Create(content);
-            Packages = content.Packages;
+            Content = content;
             // Nothing is written to disk this run, so the store key file is neither needed nor made.
             if (store is null && manager.save is AesPrefsMonetizationSave encrypted && encrypted.salt.Length == 0)
             {

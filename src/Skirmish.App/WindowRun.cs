@@ -35,7 +35,7 @@ internal static class WindowRun
             if (demo is null)
             {
                 UiOverlay.Install();
-                MenuScreen.Build(GameBoot.Packages);
+                MenuScreen.Build(GameBoot.Content?.Packages);
                 return;
             }
             if (demo == "physics")

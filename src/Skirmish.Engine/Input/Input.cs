@@ -66,12 +66,123 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => up.Contains(MouseKey(button));
     public static Touch GetTouch(int index) => touches[index];
 
+    // --- named axes and buttons ---
+
+    private static readonly List<InputAxis> axisTable = InputAxis.Defaults();
+
+    /// <summary>The virtual axes and buttons, in table order (see <see cref="InputAxis.Defaults"/>).</summary>
+    public static IReadOnlyList<InputAxis> axes => axisTable;
+
+    /// <summary>Replaces the table (null: back to the defaults); eased values start from 0.</summary>
+    public static void SetAxes(IEnumerable<InputAxis>? table)
+    {
+        axisTable.Clear();
+        axisTable.AddRange(table ?? InputAxis.Defaults());
+    }
+
+    /// <summary>Whether the table has a row called <paramref name="name"/>.</summary>
+    public static bool HasAxis(string name)
+    {
+        foreach (var a in axisTable)
+            if (a.name == name)
+                return true;
+        return false;
+    }
+
+    /// <summary>The axis eased over time (keys) or this frame's mouse movement; unknown names throw <see cref="ArgumentException"/>.</summary>
+    public static float GetAxis(string axisName) => ReadAxis(axisName, raw: false);
+
+    /// <summary>The axis without easing: -1, 0 or 1 for keys.</summary>
+    public static float GetAxisRaw(string axisName) => ReadAxis(axisName, raw: true);
+
+    /// <summary>Whether a positive key of the named button is held; unknown names throw <see cref="ArgumentException"/>.</summary>
+    public static bool GetButton(string buttonName) => AnyPositive(buttonName, held);
+
+    /// <summary>Whether a positive key of the named button went down this frame.</summary>
+    public static bool GetButtonDown(string buttonName) => AnyPositive(buttonName, down);
+
+    /// <summary>Whether a positive key of the named button went up this frame.</summary>
+    public static bool GetButtonUp(string buttonName) => AnyPositive(buttonName, up);
+
+    private static float ReadAxis(string axisName, bool raw)
+    {
+        float best = 0;
+        bool found = false;
+        foreach (var a in axisTable)
+        {
+            if (a.name != axisName)
+                continue;
+            found = true;
+            float v = a.type switch
+            {
+                InputAxisType.MouseMovement => (a.mouseAxis == 0 ? mouseDelta.X : mouseDelta.Y) * a.sensitivity,
+                InputAxisType.MouseWheel => (a.mouseAxis == 0 ? mouseScrollDelta.X : mouseScrollDelta.Y) * a.sensitivity,
+                _ => raw ? KeyTarget(a) : a.value,
+            };
+            if (a.invert)
+                v = -v;
+            if (MathF.Abs(v) < a.dead)
+                v = 0;
+            if (MathF.Abs(v) > MathF.Abs(best))
+                best = v;
+        }
+        return found ? best : throw new ArgumentException($"Input Axis {axisName} is not set up.", nameof(axisName));
+    }
+
+    private static bool AnyPositive(string buttonName, HashSet<KeyCode> keys)
+    {
+        bool found = false;
+        foreach (var a in axisTable)
+        {
+            if (a.name != buttonName)
+                continue;
+            found = true;
+            if (Has(keys, a.positiveButton) || Has(keys, a.altPositiveButton))
+                return true;
+        }
+        return found ? false : throw new ArgumentException($"Input Button {buttonName} is not set up.", nameof(buttonName));
+    }
+
+    private static bool Has(HashSet<KeyCode> keys, KeyCode k) => k != KeyCode.None && keys.Contains(k);
+
+    private static float KeyTarget(InputAxis a)
+    {
+        float t = 0;
+        if (Has(held, a.positiveButton) || Has(held, a.altPositiveButton))
+            t += 1;
+        if (Has(held, a.negativeButton) || Has(held, a.altNegativeButton))
+            t -= 1;
+        return t;
+    }
+
+    /// <summary>Eases every key axis towards its keys by <paramref name="dt"/> seconds (once per frame).</summary>
+    internal static void StepAxes(float dt)
+    {
+        foreach (var a in axisTable)
+        {
+            if (a.type != InputAxisType.KeyOrMouseButton)
+                continue;
+            float target = KeyTarget(a);
+            if (target != 0)
+            {
+                if (a.snap && a.value != 0 && MathF.Sign(a.value) != MathF.Sign(target))
+                    a.value = 0;
+                a.value = Mathf.MoveTowards(a.value, target, a.sensitivity * dt);
+            }
+            else
+            {
+                a.value = Mathf.MoveTowards(a.value, 0, a.gravity * dt);
+            }
+        }
+    }
+
     /// <summary>Cursor lock and visibility as the game asked for them; the backend applies them.</summary>
     public static bool cursorLocked { get; set; }
     public static bool cursorVisible { get; set; } = true;
 
     public static void BeginFrame(InputFrame frame)
     {
+        InputEngineSystem.EnsureRegistered();
         down.Clear();
         up.Clear();
         foreach (var k in frame.held)
@@ -109,6 +220,8 @@ public static class Input
         mouseDelta = Vector2.Zero;
         mouseScrollDelta = Vector2.Zero;
         inputString = "";
+        foreach (var a in axisTable)
+            a.value = 0;
     }
 
     private static KeyCode MouseKey(int button) => button switch
