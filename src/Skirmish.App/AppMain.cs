@@ -59,7 +59,8 @@ internal static class AppMain
         GameBoot.OpenPrefs();
         string content = options.Game.ContentDirectory;
         if (!host.Headless)
-            return WindowRun.Run(options.Window.Host, host.Demo ? host.DemoName ?? "" : null, options.Demo, () => GameBoot.TryStartGame(content));
+            return WindowRun.Run(options.Window.Host, host.Demo ? host.DemoName ?? "" : null, options.Demo, () => GameBoot.TryStartGame(content),
+                windowGiven: args.Any(a => a is "--no-vsync" or "--msaa" or "--no-msaa" || a.StartsWith("--size", StringComparison.Ordinal) || a.StartsWith("--bench-frames", StringComparison.Ordinal)));
         if (options.Game.Offline)
             return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         if (options.Game.ConnectHost is { } server)

@@ -11,7 +11,8 @@ internal static class WindowRun
 {
     /// <param name="demo">Null for the game's menu; "physics" or "models" for those demos; anything else for the engine showcase.</param>
     /// <param name="startGame">Loads the game; false stops the start (it has said why).</param>
-    public static int Run(RaylibHostOptions options, string? demo, DemoOptions load, Func<bool> startGame)
+    /// <param name="windowGiven">The command line set the size, sync or anti-aliasing; the stored settings then stay unused.</param>
+    public static int Run(RaylibHostOptions options, string? demo, DemoOptions load, Func<bool> startGame, bool windowGiven = false)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -28,6 +29,8 @@ internal static class WindowRun
             Log.CloseFile();
             return GameBoot.ContentErrorExit;
         }
+        if (!windowGiven && demo is null)
+            ApplyStoredSettings(options);
         var host = new RaylibHost(options);
         int code = host.Run(new WorldApp(() =>
         {
@@ -54,5 +57,22 @@ internal static class WindowRun
         Log.Info($"[App] Window session ended ({code})");
         Log.CloseFile();
         return code;
+    }
+
+    /// <summary>The menu's graphics settings, stored by an earlier run.</summary>
+    private static void ApplyStoredSettings(RaylibHostOptions options)
+    {
+        if (GameSettings.Vsync is bool vsync)
+            options.vsync = vsync;
+        if (GameSettings.Msaa is bool msaa)
+            options.msaa = msaa;
+        string? window = GameSettings.Window;
+        if (window == GameSettings.FullScreen)
+            options.fullscreen = true;
+        else if (GameSettings.TryParseSize(window, out int w, out int h))
+        {
+            options.width = w;
+            options.height = h;
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
+using Skirmish.Game.Audio;
+using Skirmish.Game.Inputs;
 using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Data;
 using Skirmish.Game.Economy;
@@ -28,6 +30,9 @@ public static class MenuScreen
             foreach (var name in ModelLibrary.Register(catalog))
                 Log.Warning($"[MenuScreen] No model for {name}");
         }
+        if (AudioManager.Singleton == null)
+            new GameObject("AudioManager").AddComponent<AudioManager>();
+        InputSettingManager.Create();
         var turntable = BuildStage();
         CurrencyIcons.Register();
         MenuIcons.Render(catalog, packages);
@@ -51,7 +56,7 @@ public static class MenuScreen
         driver.tabs = tabs;
         BuildRightColumn(root, driver);
         driver.toast = BuildToast(root);
-        driver.settings = SettingsScreen.Build(root, driver);
+        driver.settings = SettingsScreen.Build(driver);
         return driver;
     }
 
