@@ -57,6 +57,13 @@ public static class MenuScreen
         BuildRightColumn(root, driver);
         driver.toast = BuildToast(root);
         driver.settings = SettingsScreen.Build(driver);
+        if (driver.rewardsPanel != null)
+            driver.ads = MenuAds.Build(driver, driver.rewardsPanel);
+        if (tabs.Page(2) is ShopPage shop && driver.ads != null)
+        {
+            shop.onShow.AddListener(driver.ads.ShowBannerAd);
+            shop.onHide.AddListener(driver.ads.HideBannerAd);
+        }
         return driver;
     }
 

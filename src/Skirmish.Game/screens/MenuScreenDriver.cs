@@ -23,6 +23,10 @@ public class MenuScreenDriver : Behaviour
     public Button? quickPlayButton;
     public RectTransform? rewardsPanel;
     public SettingsScreen? settings;
+    public MobileAdsMonetizationManager? ads;
+    public GameObject? dailyButton;
+    public GameObject? dailyTaken;
+    private int quickPlays;
 
     private float toastUntil;
 
@@ -53,6 +57,8 @@ public class MenuScreenDriver : Behaviour
             if (headName != null)
                 headName.text = menu.headData?.GetTitle() ?? "";
         }
+        if (dailyButton != null && dailyTaken != null && dailyTaken.activeSelf == dailyButton.activeSelf)
+            dailyTaken.SetActive(!dailyButton.activeSelf);
         if (toast != null && toast.transform.parent?.gameObject.GetComponent<CanvasGroup>() is { } group)
         {
             float left = toastUntil - Time.unscaledTime;
@@ -90,6 +96,26 @@ public class MenuScreenDriver : Behaviour
     public void QuickPlay()
     {
         menu?.OnClickSaveData();
+        // Every third match starts after an interstitial advert.
+        if (ads?.interstitialAd != null && ++quickPlays % MenuAds.InterstitialEvery == 0)
+        {
+            var interstitial = ads.interstitialAd;
+            void Go()
+            {
+                interstitial.onAdClosed.RemoveListener(Go);
+                interstitial.onAdFailedToLoad.RemoveListener(Go);
+                StartMatch();
+            }
+            interstitial.onAdClosed.AddListener(Go);
+            interstitial.onAdFailedToLoad.AddListener(Go);
+            interstitial.ShowAd();
+            return;
+        }
+        StartMatch();
+    }
+
+    private void StartMatch()
+    {
         if (!MenuActions.TryQuickPlay())
             ShowToast(NoMatchMessage, UiTheme.current.accent);
     }
