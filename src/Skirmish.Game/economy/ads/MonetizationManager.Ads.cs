@@ -33,7 +33,7 @@ public partial class MonetizationManager
     partial void AwakeAds()
     {
         FillAdsRewards();
-        Log.Warning("[MonetizationManager] The engine's own advert service is not enabled or not supported on this platform; adverts come from the advert manager");
+        Log.Info("[MonetizationManager] The engine's own advert service is not enabled or not supported on this platform; adverts come from the advert manager");
     }
 
     /// <summary>Rebuilds the weight table from <see cref="adsRewards"/> (after they were set in code).</summary>
