@@ -2,6 +2,7 @@ using Skirmish.App.Demo;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
 using Skirmish.Game;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.App;
 
@@ -13,11 +14,11 @@ internal static class AppMain
         "--demo shows the engine showcase.";
 
     /// <summary>Every part's options, in the order --help lists them.</summary>
-    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game)
+    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game, AdOptions Ads)
     {
-        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions()) { }
+        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions(), new AdOptions()) { }
 
-        public CommandLineOptions[] Parts => [Host, Window, Demo, Game];
+        public CommandLineOptions[] Parts => [Host, Window, Demo, Game, Ads];
     }
 
     /// <summary>Null to go on with the parsed <paramref name="options"/>; otherwise the exit code (help shown, or a bad command line).</summary>
@@ -57,6 +58,8 @@ internal static class AppMain
         Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
 
         GameBoot.OpenPrefs();
+        // Nobody watches a headless run's adverts: they answer at once.
+        AdNetwork.Current = new SimulatedAdNetwork(options.Ads.Settings with { headless = host.Headless });
         string content = options.Game.ContentDirectory;
         if (!host.Headless)
             return WindowRun.Run(options.Window.Host, host.Demo ? host.DemoName ?? "" : null, options.Demo, () => GameBoot.TryStartGame(content),

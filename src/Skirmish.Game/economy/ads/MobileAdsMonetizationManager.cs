@@ -61,11 +61,12 @@ public class MobileAdsMonetizationManager : Behaviour
         var ad = overridePlacementRewardedAd;
         if (ad == null)
             return;
-        ad.ShowAd();
+        // Listening before showing: a network that answers at once would otherwise pay into the previous placement.
         ad.onRewarded = _ =>
         {
             if (MonetizationManager.ShowResultCallbacks.TryGetValue(placementId, out var callback))
                 callback?.Invoke(MonetizationManager.RemakeShowResult.Finished);
         };
+        ad.ShowAd();
     }
 }

@@ -60,8 +60,8 @@ public class UIWatchMobileAdsRewardedVideoAdsButton : Behaviour
         spunBefore = Prefs.GetString(KeyLastDateSpun, "0");
         Prefs.SetString(KeyLastDateSpun, Now().Ticks.ToString(CultureInfo.InvariantCulture));
         Prefs.Save();
-        setting?.ShowAd();
         gameObject.SetActive(false);
+        setting?.ShowAd();
     }
 
     private void GiveBackTheDay()
