@@ -10,7 +10,7 @@ namespace Skirmish.App;
 internal static class AppMain
 {
     public const string Description =
-        "Skirmish, an arena shooter. It opens the main menu: loadout, shop, rewards and settings; " +
+        "Skirmish, an arena shooter. It opens the main menu: loadout, shop, rewards, settings and Quick Play (a deathmatch against bots); " +
         "--demo shows the engine showcase.";
 
     /// <summary>Every part's options, in the order --help lists them.</summary>
@@ -62,7 +62,7 @@ internal static class AppMain
         AdNetwork.Current = new SimulatedAdNetwork(options.Ads.Settings with { headless = host.Headless });
         string content = options.Game.ContentDirectory;
         if (!host.Headless)
-            return WindowRun.Run(options.Window.Host, host.Demo ? host.DemoName ?? "" : null, options.Demo, () => GameBoot.TryStartGame(content),
+            return WindowRun.Run(options.Window.Host, host.Demo, host.DemoName, options.Demo, options.Game, () => GameBoot.TryStartGame(content),
                 windowGiven: args.Any(a => a is "--no-vsync" or "--msaa" or "--no-msaa" || a.StartsWith("--size", StringComparison.Ordinal) || a.StartsWith("--bench-frames", StringComparison.Ordinal)));
         if (options.Game.Offline)
             return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));

@@ -1,18 +1,19 @@
 using Skirmish.App.Demo;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
-using Skirmish.Engine.Raylib.UI;
+using Skirmish.Game;
 using Skirmish.Game.Screens;
 
 namespace Skirmish.App;
 
-/// <summary>The window path: opens the raylib host and shows the main menu, or a demo scene when one was asked for.</summary>
+/// <summary>The window path: opens the raylib host on the game's start screen (or straight into a match), or on a demo.</summary>
 internal static class WindowRun
 {
-    /// <param name="demo">Null for the game's menu; "physics" or "models" for those demos; anything else for the engine showcase.</param>
+    /// <param name="showDemo">--demo was given: a demo instead of the game.</param>
+    /// <param name="demo">"physics" for the physics demo; otherwise the engine showcase.</param>
     /// <param name="startGame">Loads the game; false stops the start (it has said why).</param>
     /// <param name="windowGiven">The command line set the size, sync or anti-aliasing; the stored settings then stay unused.</param>
-    public static int Run(RaylibHostOptions options, string? demo, DemoOptions load, Func<bool> startGame, bool windowGiven = false)
+    public static int Run(RaylibHostOptions options, bool showDemo, string? demo, DemoOptions load, GameOptions game, Func<bool> startGame, bool windowGiven = false)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -29,16 +30,15 @@ internal static class WindowRun
             Log.CloseFile();
             return GameBoot.ContentErrorExit;
         }
-        if (!windowGiven && demo is null)
+        if (!windowGiven && !showDemo)
             ApplyStoredSettings(options);
         var host = new RaylibHost(options);
         int code = host.Run(new WorldApp(() =>
         {
             PhysicsDebugOverlay.Install();
-            if (demo is null)
+            if (!showDemo)
             {
-                UiOverlay.Install();
-                MenuScreen.Build(GameBoot.Content?.Packages);
+                StartGame(game);
                 return;
             }
             if (demo == "physics")
@@ -57,6 +57,28 @@ internal static class WindowRun
         Log.Info($"[App] Window session ended ({code})");
         Log.CloseFile();
         return code;
+    }
+
+    /// <summary>The main menu, or with --quickplay the match it would start.</summary>
+    private static void StartGame(GameOptions game)
+    {
+        Skirmish.Engine.Raylib.UI.UiOverlay.Install();
+        MatchSession.Install(GameBoot.Content!);
+        // The menu is the screen the game opens to and comes back to; its Quick Play is the start screen's.
+        var packages = GameBoot.Content!.Packages;
+        SceneManager.Register(MatchSession.StartSceneName, () => MenuScreen.Build(packages));
+        MenuActions.QuickPlay = () => MatchSession.Start(StartScreen.QuickPlayMap, StartScreen.QuickPlayRule);
+        SceneManager.LoadScene(MatchSession.StartSceneName);
+        if (!game.QuickPlay)
+            return;
+        try
+        {
+            MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error("[App] " + e.Message);
+        }
     }
 
     /// <summary>The menu's graphics settings, stored by an earlier run.</summary>

@@ -18,6 +18,8 @@ public static class MenuAds
 
     public const int InterstitialEvery = 3;
 
+    private static ShowAdOverrideAction? placementAction;
+
     /// <summary>The advert rewards of the lucky video, by weight.</summary>
     public static AdsReward[] DefaultRewards() =>
     [
@@ -48,9 +50,13 @@ public static class MenuAds
                 manager.adsRewards = DefaultRewards();
                 manager.FillAdsRewards();
             }
+            // The menu is built again after every match; its action replaces the one the last menu added.
+            if (placementAction != null)
+                manager.adsOverrideActions.Remove(placementAction);
             var action = new ShowAdOverrideAction { placement = manager.rewardVideoPlacement, weight = 1 };
             action.action.AddListener(ads.ShowOverridePlacementRewardedAd);
             manager.adsOverrideActions.Add(action);
+            placementAction = action;
         }
         Hook(driver, lucky, "Lucky video");
 

@@ -60,6 +60,7 @@ public static class MenuEntries
         entry.selectWeaponButton = button;
         entry.textSelectWeaponButton = MenuStyle.LabelOf(button);
         entry.clipaudio = clip;
+        button.onClick.AddListener(entry.OnClickSelectWeapon);
         return entry;
     });
 

@@ -61,8 +61,8 @@ public static class MenuScreen
             driver.ads = MenuAds.Build(driver, driver.rewardsPanel);
         if (tabs.Page(2) is ShopPage shop && driver.ads != null)
         {
-            shop.onShow.AddListener(driver.ads.ShowBannerAd);
-            shop.onHide.AddListener(driver.ads.HideBannerAd);
+            shop.onShow.Add(driver.ads.ShowBannerAd);
+            shop.onHide.Add(driver.ads.HideBannerAd);
         }
         return driver;
     }

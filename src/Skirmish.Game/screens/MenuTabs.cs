@@ -16,7 +16,7 @@ public class MenuTabs : Behaviour
         var button = UiFactory.Button(bar, label, () => Select(index), 46);
         MenuStyle.LabelOf(button).fontStyle = FontStyle.Bold;
         tabs.Add((button, page));
-        page.Root.SetActive(false);
+        (page.root ?? page.gameObject).SetActive(false);
     }
 
     public void Select(int index)

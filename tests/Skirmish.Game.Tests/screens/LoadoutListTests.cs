@@ -17,6 +17,7 @@ public class LoadoutListTests
         entry.selectWeaponButton.transform.SetParent(go.transform, false);
         entry.textSelectWeaponButton = new GameObject("label").AddComponent<Text>();
         entry.textSelectWeaponButton.transform.SetParent(go.transform, false);
+        entry.selectWeaponButton.onClick.AddListener(entry.OnClickSelectWeapon);
         return entry;
     });
 
@@ -68,6 +69,7 @@ public class LoadoutListTests
         list.AddWeapon(8, Weapon("other", 2));
         Assert.Equal(["pistol"], list.UIs.Keys);
         Assert.Equal(1, list.UIs["pistol"].indexInAvailableList);
+        Assert.Same(list, list.UIs["pistol"].list);
         list.SetEquipPosition(2);
         Step();
         Assert.Equal(["rifle"], list.UIs.Keys);
