@@ -228,7 +228,8 @@ public sealed class UiOverlay : IOverlayRenderer
         var sr = s.rect;
         // Sprite rects have their origin bottom-left; texture rows start at the top.
         float y = tex.Height - sr.yMax;
-        return flip ? new Rectangle(sr.x, sr.yMax, sr.width, -sr.height) : new Rectangle(sr.x, y, sr.width, sr.height);
+        // A negative height flips the rows from the start edge up, so a flipped source starts at the rect's low edge.
+        return flip ? new Rectangle(sr.x, sr.y, sr.width, -sr.height) : new Rectangle(sr.x, y, sr.width, sr.height);
     }
 
     private void DrawSprite(Image img, Raylib_cs.Texture2D tex, bool flip, Rectangle r, EColor color)
@@ -388,7 +389,7 @@ public sealed class UiOverlay : IOverlayRenderer
             return;
         var uv = raw.uvRect;
         var src = flip
-            ? new Rectangle(uv.x * tex.Width, uv.yMax * tex.Height, uv.width * tex.Width, -uv.height * tex.Height)
+            ? new Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, -uv.height * tex.Height)
             : new Rectangle(uv.x * tex.Width, (1 - uv.yMax) * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
         var rt = raw.rectTransform;
         if (!rt.axisAligned)

@@ -38,7 +38,7 @@ public static class EffectTemplates
         ["fx_slash_hit"] = () => Hit("fx_slash_hit", new Color(1f, 0.35f, 0.3f), 14, 0.14f, 3.5f),
         ["fx_energy_hit"] = () => Hit("fx_energy_hit", new Color(0.4f, 0.95f, 1f), 18, 0.16f, 4.5f),
         ["fx_plasma_hit"] = () => Hit("fx_plasma_hit", new Color(0.45f, 1f, 0.55f), 14, 0.16f, 4f),
-        [TrapHit] = () => Hit(TrapHit, new Color(1f, 0.25f, 0.2f), 10, 0.14f, 3f),
+        [TrapHit] = () => WithSound(Hit(TrapHit, new Color(1f, 0.25f, 0.2f), 10, 0.14f, 3f), "sfx_trap"),
         [ImpactSpark] = () => Hit(ImpactSpark, Spark, 5, 0.08f, 2.5f, light: false),
         ["fx_explosion_big"] = () => Explosion("fx_explosion_big", 1f, "sfx_explosion"),
         ["fx_explosion_small"] = () => Explosion("fx_explosion_small", 0.65f, "sfx_explosion"),
@@ -56,6 +56,12 @@ public static class EffectTemplates
     {
         foreach (var (name, build) in builders)
             Templates.Register(name, build);
+    }
+
+    private static GameObject WithSound(GameObject effect, string clip)
+    {
+        effect.AddComponent<EffectSound>().clip = clip;
+        return effect;
     }
 
     private static GameObject Root(string name, float lifeTime, out Transform t, bool follow = false)

@@ -109,10 +109,16 @@ public static class CombatSoundPlayer
             return;
         installed = true;
         CombatSounds.Played += Play;
+        _ = AudioSystem.Current;
     }
 
     private static void Play(string clip, Vector3 position)
     {
+        // Nothing hears a run without graphics; and a sound's first source must not be made in
+        // the middle of a physics step, where it would add the audio system to the world's list
+        // of systems while the world walks that list.
+        if (SystemInfo.graphicsDeviceType == GraphicsDeviceType.Null)
+            return;
         var sound = SoundLibrary.Get(clip);
         if (sound != null)
             AudioManager.PlaySfxClipAtPoint(sound, position);

@@ -181,6 +181,8 @@ public static class WorldItemTemplates
     private static GameObject PowerUp(string name, int hp, int armor, int exp, string effect, Color color, Action<Transform, Color> shape)
     {
         var go = Pad(name, color, out var look, 0.8f);
+        // Power-ups are small things; drawn large so they read across the map.
+        look.localScale = new Vector3(1.4f);
         shape(look, color);
         var p = go.AddComponent<PowerUpEntity>();
         p.hp = hp;
