@@ -24,6 +24,7 @@ public class MenuScreenDriver : Behaviour
     public RectTransform? rewardsPanel;
     public SettingsScreen? settings;
     public MobileAdsMonetizationManager? ads;
+    public Boot.BootOverlays.Overlays? boot;
     public GameObject? dailyButton;
     public GameObject? dailyTaken;
     private int quickPlays;
