@@ -33,6 +33,7 @@ public static class MenuScreen
         if (AudioManager.Singleton == null)
             new GameObject("AudioManager").AddComponent<AudioManager>();
         InputSettingManager.Create();
+        MatchLoadoutLog.Hook();
         var turntable = BuildStage();
         CurrencyIcons.Register();
         MenuIcons.Render(catalog, packages);

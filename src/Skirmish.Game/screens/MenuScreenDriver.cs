@@ -47,6 +47,18 @@ public class MenuScreenDriver : Behaviour
             tabs.Select(Math.Max(0, tabs.Current));
         yield return null;
         DressPreview();
+        yield return null;
+        ReportPlaces();
+    }
+
+    public void ReportPlaces()
+    {
+        if (tabs != null)
+            for (int i = 0; i < tabs.Count; i++)
+                MenuPlaces.Report("MenuScreen", tabs.Label(i) + " tab", tabs.Tab(i));
+        MenuPlaces.Report("MenuScreen", "Quick Play", quickPlayButton);
+        MenuPlaces.Report("MenuScreen", "Daily bonus", dailyButton?.GetComponent<RectTransform>());
+        MenuPlaces.Report("MenuScreen", "Settings", settingsButton);
     }
 
     public override void Update()
