@@ -71,9 +71,10 @@ internal static class WindowRun
         SceneManager.LoadScene(MatchSession.StartSceneName);
         if (!game.QuickPlay)
             return;
+        ShotLoad.Keep(game.BenchShots);
         try
         {
-            MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots);
+            MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots, game.MatchTime);
         }
         catch (ArgumentException e)
         {
