@@ -45,9 +45,9 @@ public class MenuScreenTests
         {
             Log.Logged -= Listen;
             // The menu makes the long-lived key-binding and audio managers; later tests start without them.
-            if (Inputs.InputSettingManager.Singleton is { } keys)
+            if (Skirmish.Game.Inputs.InputSettingManager.Singleton is { } keys)
                 EngineObject.DestroyImmediate(keys.gameObject);
-            if (Audio.AudioManager.Singleton is { } audio)
+            if (Skirmish.Game.Audio.AudioManager.Singleton is { } audio)
                 EngineObject.DestroyImmediate(audio.gameObject);
         }
         Assert.Empty(complaints);
