@@ -2,6 +2,7 @@ using Skirmish.App.Demo;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
 using Skirmish.Game;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.App;
 
@@ -9,15 +10,15 @@ namespace Skirmish.App;
 internal static class AppMain
 {
     public const string Description =
-        "Skirmish, an arena shooter. It opens on the start screen: Quick Play is a deathmatch against bots; " +
+        "Skirmish, an arena shooter. It opens the main menu: loadout, shop, rewards, settings and Quick Play (a deathmatch against bots); " +
         "--demo shows the engine showcase.";
 
     /// <summary>Every part's options, in the order --help lists them.</summary>
-    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game)
+    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game, AdOptions Ads)
     {
-        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions()) { }
+        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions(), new AdOptions()) { }
 
-        public CommandLineOptions[] Parts => [Host, Window, Demo, Game];
+        public CommandLineOptions[] Parts => [Host, Window, Demo, Game, Ads];
     }
 
     /// <summary>Null to go on with the parsed <paramref name="options"/>; otherwise the exit code (help shown, or a bad command line).</summary>
@@ -57,9 +58,12 @@ internal static class AppMain
         Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
 
         GameBoot.OpenPrefs();
+        // Nobody watches a headless run's adverts: they answer at once.
+        AdNetwork.Current = new SimulatedAdNetwork(options.Ads.Settings with { headless = host.Headless });
         string content = options.Game.ContentDirectory;
         if (!host.Headless)
-            return WindowRun.Run(options.Window.Host, host.Demo, host.DemoName, options.Demo, options.Game, () => GameBoot.TryStartGame(content));
+            return WindowRun.Run(options.Window.Host, host.Demo, host.DemoName, options.Demo, options.Game, () => GameBoot.TryStartGame(content),
+                windowGiven: args.Any(a => a is "--no-vsync" or "--msaa" or "--no-msaa" || a.StartsWith("--size", StringComparison.Ordinal) || a.StartsWith("--bench-frames", StringComparison.Ordinal)));
         if (options.Game.Offline)
             return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         if (options.Game.ConnectHost is { } server)

@@ -16,6 +16,7 @@ internal static class GameBoot
     public const int ContentErrorExit = 3;
 
     private static FilePrefsStore? store;
+
     // Held for the life of the process: a second copy on the same folder would overwrite what this one saved.
     private static DataFolderLock? folderLock;
 

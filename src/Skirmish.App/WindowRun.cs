@@ -12,7 +12,8 @@ internal static class WindowRun
     /// <param name="showDemo">--demo was given: a demo instead of the game.</param>
     /// <param name="demo">"physics" for the physics demo; otherwise the engine showcase.</param>
     /// <param name="startGame">Loads the game; false stops the start (it has said why).</param>
-    public static int Run(RaylibHostOptions options, bool showDemo, string? demo, DemoOptions load, GameOptions game, Func<bool> startGame)
+    /// <param name="windowGiven">The command line set the size, sync or anti-aliasing; the stored settings then stay unused.</param>
+    public static int Run(RaylibHostOptions options, bool showDemo, string? demo, DemoOptions load, GameOptions game, Func<bool> startGame, bool windowGiven = false)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -29,6 +30,8 @@ internal static class WindowRun
             Log.CloseFile();
             return GameBoot.ContentErrorExit;
         }
+        if (!windowGiven && !showDemo)
+            ApplyStoredSettings(options);
         var host = new RaylibHost(options);
         int code = host.Run(new WorldApp(() =>
         {
@@ -56,11 +59,15 @@ internal static class WindowRun
         return code;
     }
 
-    /// <summary>The start screen, or with --quickplay the match it would start.</summary>
+    /// <summary>The main menu, or with --quickplay the match it would start.</summary>
     private static void StartGame(GameOptions game)
     {
         Skirmish.Engine.Raylib.UI.UiOverlay.Install();
         MatchSession.Install(GameBoot.Content!);
+        // The menu is the screen the game opens to and comes back to; its Quick Play is the start screen's.
+        var packages = GameBoot.Content!.Packages;
+        SceneManager.Register(MatchSession.StartSceneName, () => MenuScreen.Build(packages));
+        MenuActions.QuickPlay = () => MatchSession.Start(StartScreen.QuickPlayMap, StartScreen.QuickPlayRule);
         SceneManager.LoadScene(MatchSession.StartSceneName);
         if (!game.QuickPlay)
             return;
@@ -72,6 +79,23 @@ internal static class WindowRun
         catch (ArgumentException e)
         {
             Log.Error("[App] " + e.Message);
+        }
+    }
+
+    /// <summary>The menu's graphics settings, stored by an earlier run.</summary>
+    private static void ApplyStoredSettings(RaylibHostOptions options)
+    {
+        if (GameSettings.Vsync is bool vsync)
+            options.vsync = vsync;
+        if (GameSettings.Msaa is bool msaa)
+            options.msaa = msaa;
+        string? window = GameSettings.Window;
+        if (window == GameSettings.FullScreen)
+            options.fullscreen = true;
+        else if (GameSettings.TryParseSize(window, out int w, out int h))
+        {
+            options.width = w;
+            options.height = h;
         }
     }
 }

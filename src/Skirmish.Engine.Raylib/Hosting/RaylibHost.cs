@@ -60,6 +60,12 @@ public sealed class RaylibHost
             return 3;
         }
         SetExitKey(RL.KeyboardKey.Null);
+        if (options.fullscreen && !IsWindowFullscreen())
+        {
+            int monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
         SetTargetFPS(options.targetFps);
         // Ctrl+C or a stop from the system ends the run like the close button: the frame finishes,
         // the app quits (and saves) and the window closes, instead of the process dying mid-frame.

@@ -24,6 +24,8 @@ public class UIWeaponSelectEntry : Behaviour
     public AudioSource? AudioPlay;
     public AudioClip? clipaudio;
     public int indexInAvailableList;
+    /// <summary>The loadout list the entry belongs to.</summary>
+    public UIWeaponSelectList? list;
 
     protected WeaponData? weaponData;
     protected WeaponData? dirtyWeaponData;
@@ -49,7 +51,8 @@ public class UIWeaponSelectEntry : Behaviour
             textDescription.text = w?.GetDescription() ?? "";
         if (textPrice != null)
             textPrice.text = w?.GetPriceText() ?? "";
-        var icon = IconLibrary.Get(w?.iconTexture);
+        // The picture taken of the model when there is one, else the drawn stand-in.
+        Texture? icon = ItemIcons.IconOf(w) ?? IconLibrary.Get(w?.iconTexture);
         if (iconImage != null)
         {
             iconImage.texture = icon;
@@ -58,10 +61,45 @@ public class UIWeaponSelectEntry : Behaviour
         if (icon == null && IconSpriteImage != null)
             IconSpriteImage.gameObject.SetActive(w != null && !string.IsNullOrEmpty(w.IconSprite));
         if (previewImage != null)
-            previewImage.texture = IconLibrary.Get(w?.previewTexture);
+            previewImage.texture = ItemIcons.PreviewOf(w) ?? IconLibrary.Get(w?.previewTexture);
     }
 
-    public virtual void OnClickSelectWeapon() { }
+    /// <summary>Clickable with the selectable label, unless the weapon is saved in any slot.</summary>
+    public void UpdateSelectButtonInteractable()
+    {
+        if (selectWeaponButton == null || weaponData == null)
+            return;
+        selectWeaponButton.interactable = true;
+        SetSelectLabel(messageWeaponSelectable);
+        foreach (int position in PlayerSave.GetWeapons().Values)
+        {
+            if (GameInstance.GetAvailableWeapon(position)?.GetId() == weaponData.GetId())
+            {
+                selectWeaponButton.interactable = false;
+                SetSelectLabel(messageWeaponSelected);
+                break;
+            }
+        }
+    }
+
+    private void SetSelectLabel(string label)
+    {
+        if (textSelectWeaponButton != null)
+            textSelectWeaponButton.text = label;
+    }
+
+    /// <summary>The loadout's choice: saves the weapon in its slot (the match's entries switch or pick up instead).</summary>
+    public virtual void OnClickSelectWeapon()
+    {
+        if (weaponData == null)
+            return;
+        var saved = PlayerSave.GetWeapons();
+        saved[weaponData.equipPosition] = indexInAvailableList;
+        PlayerSave.SetWeapons(saved);
+        list?.UpdateSelectButtonsInteractable();
+        if (AudioPlay != null && clipaudio != null)
+            AudioPlay.PlayOneShot(clipaudio);
+    }
 }
 
 /// <summary>One of the character's weapon slots with its ammunition; a click switches to it.</summary>
