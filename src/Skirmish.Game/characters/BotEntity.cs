@@ -378,13 +378,10 @@ public class BotEntity : CharacterEntity
         var weights = new Dictionary<CharacterAttributes, int>();
         foreach (var attribute in rules.Attributes.Values)
             weights[attribute] = attribute.randomWeight;
-        // Seeded from the engine's generator so that a seeded match chooses alike.
-        statRandom ??= new System.Random(Engine.Random.Range(0, int.MaxValue));
-        var chosen = new WeightedRandomizer<CharacterAttributes>(weights).TakeOne(statRandom);
+        // Drawn from the engine's seeded generator, so a seeded match chooses alike.
+        var chosen = new WeightedRandomizer<CharacterAttributes>(weights).TakeOne();
         CmdAddAttribute(chosen.GetHashId());
     }
-
-    private System.Random? statRandom;
 
     /// <summary>With nobody else in the room a bot holds its fire and guard at the end of the frame.</summary>
     public override void LateUpdate()

@@ -26,6 +26,10 @@ public partial class SimpleRoomNetworkManager
     public List<SimpleRoomStartPoint> StartPoints { get; protected set; } = [];
 
     private Coroutine? loadingOnlineScene;
+    private Coroutine? matchMakingRetry;
+
+    /// <summary>Longest pause before a matchmaker that found no room looks once more, in seconds.</summary>
+    public float matchMakingRetryDelay = 1f;
 
     // --- creating ---
 
@@ -162,6 +166,7 @@ public partial class SimpleRoomNetworkManager
         }
         startGameOnRoomCreated = false;
         isMatchMaking = true;
+        StopMatchMakingRetry();
         var expected = filters?.Clone() ?? [];
         expected[CUSTOM_ROOM_MATCH_MAKE] = true;
         RoomService.JoinRandomRoom(expected);
@@ -181,6 +186,7 @@ public partial class SimpleRoomNetworkManager
 
     public void OnStopMatchMaking()
     {
+        StopMatchMakingRetry();
         if (!isMatchMaking)
             return;
         isMatchMaking = false;
@@ -363,15 +369,15 @@ public partial class SimpleRoomNetworkManager
     public int CountPlayerWithState(PlayerState state) =>
         RoomService.Players.Count(p => GetRoomPlayerProperty(CUSTOM_PLAYER_STATE, p, (byte)PlayerState.NotReady) == (byte)state);
 
-    public static Player? GetPlayerById(string id) => RoomService.Players.FirstOrDefault(p => p.UserId == id);
+    public Player? GetPlayerById(string id) => RoomService.Players.FirstOrDefault(p => p.UserId == id);
 
     // --- teams ---
 
-    public static byte GetTeam(Player? player) => GetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, (byte)0);
+    public byte GetTeam(Player? player) => GetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, (byte)0);
 
-    public static void SetTeam(Player? player, byte team) => SetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, team);
+    public void SetTeam(Player? player, byte team) => SetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, team);
 
-    public static void LeaveTeam(Player? player) => SetTeam(player, 0);
+    public void LeaveTeam(Player? player) => SetTeam(player, 0);
 
     public void SetBotTeam(int viewId, byte team)
     {
@@ -543,11 +549,36 @@ public partial class SimpleRoomNetworkManager
         LogInfo("OnJoinRandomFailed " + code + " " + message);
         if (isMatchMaking)
         {
+            // Players who start searching together would all miss each other and each open a room:
+            // one more look after a random pause lets the first room made take the others.
+            if (matchMakingRetry is null && matchMakingRetryDelay > 0)
+            {
+                matchMakingRetry = StartCoroutine(RetryMatchMaking(System.Random.Shared.NextSingle() * matchMakingRetryDelay));
+                return;
+            }
+            matchMakingRetry = null;
             // Nobody to match with yet: open a matchmaking room for the next ones (never with a password).
             CreateRoomOnService("");
             return;
         }
         Raise(onRoomConnectError, code, message);
+    }
+
+    private IEnumerator RetryMatchMaking(float delay)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        if (isMatchMaking && !RoomService.InRoom)
+            RoomService.JoinRandomRoom(tempMatchMakingFilters);
+        else
+            matchMakingRetry = null;
+    }
+
+    private void StopMatchMakingRetry()
+    {
+        if (matchMakingRetry is null)
+            return;
+        StopCoroutine(matchMakingRetry);
+        matchMakingRetry = null;
     }
 
     public virtual void OnPlayerEnteredRoom(Player newPlayer)

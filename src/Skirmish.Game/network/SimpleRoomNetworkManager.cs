@@ -375,10 +375,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         return RoomService.GetRoomProperty(key, defaultValue);
     }
 
-    public static T GetRoomPlayerProperty<T>(string key, Player? player, T defaultValue) =>
+    public T GetRoomPlayerProperty<T>(string key, Player? player, T defaultValue) =>
         RoomService.GetPlayerProperty(player, key, defaultValue);
 
-    public static void SetRoomPlayerProperty<T>(string key, Player? player, T value)
+    public void SetRoomPlayerProperty<T>(string key, Player? player, T value)
     {
         if (player is null)
             return;

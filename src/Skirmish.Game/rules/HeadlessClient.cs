@@ -33,7 +33,6 @@ public sealed class HeadlessClient : Behaviour
         client.manager = manager;
         client.matchMake = matchMake;
         SimpleRoomNetworkManager.onJoinedLobby += client.OnJoinedLobby;
-        GameNetworkManager.LoadoutSent += HeadlessMatch.SendLoadout;
         SimpleRoomNetworkManager.onConnectionError += client.OnConnectionError;
         Log.Info($"[HeadlessClient] Connecting to {host}:{port}");
         manager.ConnectToMaster();
@@ -78,6 +77,5 @@ public sealed class HeadlessClient : Behaviour
     {
         SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobby;
         SimpleRoomNetworkManager.onConnectionError -= OnConnectionError;
-        GameNetworkManager.LoadoutSent -= HeadlessMatch.SendLoadout;
     }
 }

@@ -79,38 +79,30 @@ public static class HeadlessMatch
         if (host.Clock == null)
             throw new ArgumentException("a headless match runs on a stepped clock", nameof(host));
         var (map, rule, manager, seconds, endless) = Prepare(content, settings, seats: null);
-        GameNetworkManager.LoadoutSent += SendLoadout;
-        try
-        {
-            manager.PlayOffline();
-            manager.CreateRoom();
+        manager.PlayOffline();
+        manager.CreateRoom();
 
-            var watch = Stopwatch.StartNew();
-            var tracker = settings.Track ? new FighterTracker() : null;
-            int frames = 0;
-            double limit = seconds + 30;
-            double elapsed = 0;
-            while (elapsed < limit)
-            {
-                host.Step(FrameTime);
-                frames++;
-                elapsed += FrameTime;
-                tracker?.Observe(Time.unscaledTime);
-                if (manager.IsMatchEnded || (endless && elapsed >= seconds && manager.MasterStarted))
-                    break;
-            }
-            // One more frame lets the final table arrive.
+        var watch = Stopwatch.StartNew();
+        var tracker = settings.Track ? new FighterTracker() : null;
+        int frames = 0;
+        double limit = seconds + 30;
+        double elapsed = 0;
+        while (elapsed < limit)
+        {
             host.Step(FrameTime);
             frames++;
-            watch.Stop();
-            var scores = manager.LastScores.Length > 0 && manager.IsMatchEnded ? manager.LastScores : manager.GetSortedScores();
-            return new HeadlessMatchResult(map.GetId(), rule.GetId(), settings.Seed, scores, elapsed, frames, watch.Elapsed,
-                tracker?.Records() ?? []);
+            elapsed += FrameTime;
+            tracker?.Observe(Time.unscaledTime);
+            if (manager.IsMatchEnded || (endless && elapsed >= seconds && manager.MasterStarted))
+                break;
         }
-        finally
-        {
-            GameNetworkManager.LoadoutSent -= SendLoadout;
-        }
+        // One more frame lets the final table arrive.
+        host.Step(FrameTime);
+        frames++;
+        watch.Stop();
+        var scores = manager.LastScores.Length > 0 && manager.IsMatchEnded ? manager.LastScores : manager.GetSortedScores();
+        return new HeadlessMatchResult(map.GetId(), rule.GetId(), settings.Seed, scores, elapsed, frames, watch.Elapsed,
+            tracker?.Records() ?? []);
     }
 
     /// <summary>
@@ -152,9 +144,6 @@ public static class HeadlessMatch
         manager.SetGameRule(rule);
         return (map, rule, manager, seconds, endless);
     }
-
-    internal static void SendLoadout(GameObject go, int head, int body, int[] weapons, int[] equipments) =>
-        go.GetComponent<CharacterEntity>()?.CmdInit(head, body, weapons, equipments, "");
 
     public static MapSelection FindMap(GameContent content, string name) =>
         content.Maps.FirstOrDefault(m => string.Equals(m.GetId(), name, StringComparison.OrdinalIgnoreCase))

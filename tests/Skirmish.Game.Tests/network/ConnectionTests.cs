@@ -121,7 +121,7 @@ public sealed class RegionTests : IDisposable
         Assert.True(f.Manager.isConnectedToBestRegion);
         Assert.False(f.Manager.isConnectingToBestRegion);
         Assert.Equal(2, SimpleRoomNetworkManager.EnabledRegions.Count);
-        Assert.Contains(f.Events.Seen, e => e == "regions eu,us");
+        Assert.Equal(["connecting", "regions eu,us", "connected", "joining lobby", "joined lobby"], f.Events.Seen);
         string region = RoomService.CloudRegion.TrimEnd('/', '*');
         Assert.Equal(region, Saved);
         Assert.DoesNotContain("/", Saved);

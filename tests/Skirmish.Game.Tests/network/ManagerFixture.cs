@@ -16,6 +16,7 @@ internal sealed class TestRule : BaseNetworkGameRule
     public bool team;
     public bool ended;
     public float remains;
+    public bool zeroWhenDead;
     public readonly List<string> hooks = [];
 
     public TestRule(string name = "TestRule") => this.name = name;
@@ -23,6 +24,7 @@ internal sealed class TestRule : BaseNetworkGameRule
     public override bool IsTeamGameplay => team;
     public override bool IsMatchEnded => ended;
     public override float RemainsMatchTime => remains;
+    public override bool ShowZeroScoreWhenDead => zeroWhenDead;
 
     public override bool CanCharacterRespawn(BaseNetworkGameCharacter character, params object[] extraParams) => true;
     public override bool RespawnCharacter(BaseNetworkGameCharacter character, params object[] extraParams) => true;
@@ -98,7 +100,7 @@ internal sealed class ManagerFixture : IDisposable
     {
         Net = new NetFixture(server);
         GameInstance.ResetForTests();
-        SimpleRoomNetworkManager.ResetForTests();
+        GameNetworkManager.ResetForTests();
         SceneManager.Register(Menu, () => new GameObject("Menu Light"));
         SceneManager.Register(Match, () =>
         {
@@ -179,7 +181,7 @@ internal sealed class ManagerFixture : IDisposable
     public void Dispose()
     {
         Events.Dispose();
-        SimpleRoomNetworkManager.ResetForTests();
+        GameNetworkManager.ResetForTests();
         MatchState.Provider = static () => null;
         BotTeamStore.Current = null;
         GameInstance.ResetForTests();
