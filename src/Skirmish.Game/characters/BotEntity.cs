@@ -42,6 +42,8 @@ public class BotEntity : CharacterEntity
     public bool isFixRandomMoveAroundPoint;
     public Vector3 fixRandomMoveAroundPoint;
     public float fixRandomMoveAroundDistance;
+    /// <summary>A mode's say in where the bot goes next (battle royale: out of the closing zone); none by default.</summary>
+    public IBotMoveGoal? moveGoal;
 
     protected float lastUpdateMovementTime;
     protected float lastAttackTime;
@@ -238,6 +240,8 @@ public class BotEntity : CharacterEntity
 
     private Vector3 ChooseGoal(Vector3 position)
     {
+        if (moveGoal?.ChooseMoveGoal(this, position) is { } steered)
+            return steered;
         if (enemy != null)
         {
             var at = enemy.CacheTransform.position;
