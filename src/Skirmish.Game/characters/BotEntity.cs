@@ -185,7 +185,8 @@ public class BotEntity : CharacterEntity
         if (IsReachedTargetPosition() || now - lastUpdateMovementTime >= updateMovementDuration)
         {
             lastUpdateMovementTime = now;
-            GetMovePaths(ChooseGoal(position));
+            var goal = ChooseGoal(position);
+            GetMovePaths(moveGoal?.AdjustMoveGoal(this, position, goal) ?? goal);
         }
 
         lookingPosition = targetPosition;
@@ -240,8 +241,6 @@ public class BotEntity : CharacterEntity
 
     private Vector3 ChooseGoal(Vector3 position)
     {
-        if (moveGoal?.ChooseMoveGoal(this, position) is { } steered)
-            return steered;
         if (enemy != null)
         {
             var at = enemy.CacheTransform.position;

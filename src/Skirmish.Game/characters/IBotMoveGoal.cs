@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Skirmish.Game.Characters;
 
-/// <summary>Lets a mode steer a bot: a goal it must head for instead of its own choice, or null to leave the choice to it.</summary>
+/// <summary>Lets a mode steer a bot: it sees the goal the bot chose and may send it elsewhere.</summary>
 public interface IBotMoveGoal
 {
-    Vector3? ChooseMoveGoal(BotEntity bot, Vector3 position);
+    Vector3 AdjustMoveGoal(BotEntity bot, Vector3 position, Vector3 goal);
 }

@@ -35,6 +35,11 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
     public bool botDeadRemoveCalled;
     public float lastCircleCheckTime;
 
+    /// <summary>Master: the zone dealt the killing blow.</summary>
+    public bool DiedToZone { get; private set; }
+    /// <summary>Master: the stage the zone was in when it killed this character.</summary>
+    public BRState DiedToZoneIn { get; private set; }
+
     private bool deathReported;
     private bool rankReceived;
     private Coroutine? showRankRoutine;
@@ -128,7 +133,14 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         {
             int damage = BRZone.ZoneDamage(CacheTransform.position, center, radius, manager.CurrentCircleHpRateDps, character.TotalHp);
             if (damage > 0)
+            {
                 character.Hp -= damage;
+                if (character.IsDead)
+                {
+                    DiedToZone = true;
+                    DiedToZoneIn = manager.currentState;
+                }
+            }
         }
         if (character is BotEntity bot)
         {
@@ -278,27 +290,57 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
 
     // ---- where a bot heads ----
 
-    /// <summary>Outside the zone (or about to be left out by the next one) a bot heads for the nearest safe point; otherwise it roams as usual.</summary>
-    public Vector3? ChooseMoveGoal(BotEntity bot, Vector3 position)
+    /// <summary>How far a bot with no enemy looks for loot.</summary>
+    public const float LootRange = 25f;
+
+    /// <summary>
+    /// Keeps a bot safe: outside the circle that matters (the next one while the zone waits or
+    /// shrinks) it heads straight for the nearest safe point; inside, its goal is kept within the
+    /// circle, and with no enemy about it goes for loot inside the circle first.
+    /// </summary>
+    public Vector3 AdjustMoveGoal(BotEntity bot, Vector3 position, Vector3 goal)
     {
         if (Manager is not { } manager || !isSpawned)
-            return null;
+            return goal;
         var state = manager.currentState;
-        if (state is BRState.WaitingForPlayers or BRState.WaitingForFirstCircle)
-            return null;
-        float radius = manager.currentRadius;
+        if (state is BRState.WaitingForPlayers)
+            return goal;
+        bool hasZone = state is not BRState.WaitingForFirstCircle;
         var center = manager.currentCenterPosition;
-        // While the zone waits or shrinks, the next circle is where safety will be.
-        if (state is BRState.ShrinkDelaying or BRState.Shrinking)
+        float radius = manager.currentRadius;
+        if (state is BRState.ShrinkDelaying or BRState.Shrinking && manager.nextRadius > 0f)
         {
-            float nextRadius = manager.nextRadius;
-            var nextCenter = manager.nextCenterPosition;
-            if (nextRadius > 0f && BRZone.HorizontalDistance(position, nextCenter) > nextRadius - 1f)
-                return BRZone.SafePoint(position, nextCenter, nextRadius, MathF.Min(SafeMargin, nextRadius * 0.5f));
+            center = manager.nextCenterPosition;
+            radius = manager.nextRadius;
         }
-        if (radius > 0f && BRZone.HorizontalDistance(position, center) > radius - 1f)
-            return BRZone.SafePoint(position, center, radius, MathF.Min(SafeMargin, radius * 0.5f));
-        return null;
+        float margin = MathF.Min(SafeMargin, radius * 0.5f);
+        if (hasZone && radius > 0f && BRZone.HorizontalDistance(position, center) > radius - 1f)
+            return BRZone.SafePoint(position, center, radius, margin);
+        if (bot.Enemy == null && NearestLoot(position, hasZone ? center : position, hasZone ? radius - margin : LootRange) is { } loot)
+            return loot;
+        if (hasZone && radius > 0f)
+            return BRZone.SafePoint(goal, center, radius, margin);
+        return goal;
+    }
+
+    /// <summary>The closest pickup or power-up within reach that also lies inside the allowed circle.</summary>
+    private static Vector3? NearestLoot(Vector3 position, Vector3 center, float allowed)
+    {
+        Vector3? best = null;
+        float bestDistance = LootRange;
+        foreach (var item in FindObjectsOfType<IWorldItem>())
+        {
+            if (item is not Component { IsDestroyed: false } c || !c.gameObject.activeInHierarchy)
+                continue;
+            var at = c.transform.position;
+            float d = Vector3.Distance(position, at);
+            if (d < bestDistance && d > 0.5f && BRZone.HorizontalDistance(at, center) <= allowed)
+            {
+                bestDistance = d;
+                best = at;
+            }
+        }
+        return best;
     }
 
     // ---- senders ----

@@ -49,6 +49,9 @@ public static class MatchSceneSetup
             launch.transform.localPosition = new Vector3(0f, 1.2f, 0.5f);
             var character = go.AddComponent<T>();
             character.damageLaunchTransform = launch.transform;
+            // On a battle royale map every character rides the spawner and is ranked.
+            if (GameplayManager.Singleton is BRGameplayManager)
+                go.AddComponent<BRCharacterEntityExtra>();
             return go;
         });
     }
@@ -60,8 +63,10 @@ public static class MatchSceneSetup
         go.transform.SetParent(built.root.transform, false);
         go.SetActive(false);
         go.AddComponent<NetworkView>();
-        var manager = go.AddComponent<GameplayManager>();
+        var manager = layout.battleRoyale != null ? go.AddComponent<BRGameplayManager>() : go.AddComponent<GameplayManager>();
         go.AddComponent<RuleMatchHooks>();
+        if (manager is BRGameplayManager royale)
+            BRMapSetup.Apply(royale, layout.battleRoyale!, built.root.transform);
         Apply(manager, layout.gameplay);
         manager.availableAttributes = [.. attributes];
         manager.characterSpawnAreas = Areas(built.spawnAreas, layout.spawnAreas);
@@ -69,6 +74,11 @@ public static class MatchSceneSetup
         manager.characterSpawnAreasForTeamB = Areas(built.spawnAreasTeamB, layout.spawnAreasTeamB);
         manager.pickupSpawnAreas = Areas(built.pickupAreas, layout.pickupAreas);
         manager.powerUpSpawnAreas = Areas(built.powerUpAreas, layout.powerUpAreas);
+        // The layout names its world items; those whose template is registered are placed.
+        manager.pickups = [.. layout.pickups.Where(p => Templates.Contains(p.template))
+            .Select(p => new PickupSpawnData { pickupPrefab = Templates.Get(p.template), amount = p.amount })];
+        manager.powerUps = [.. layout.powerUps.Where(p => Templates.Contains(p.template))
+            .Select(p => new PowerUpSpawnData { powerUpPrefab = Templates.Get(p.template), amount = p.amount })];
         go.SetActive(true);
     }
 
