@@ -285,7 +285,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
     private IEnumerator ShowRankResultRoutine(int rank)
     {
         yield return new WaitForSeconds(RankResultDelayMilliseconds / 1000f);
-        UIBRGameplayHook.ShowRankResult?.Invoke(rank);
+        Screens.UIBRGameplay.Singleton?.ShowRankResult(rank);
     }
 
     // ---- where a bot heads ----
@@ -368,10 +368,4 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         BotSpawnDuration = 0f;
         RankResultArrived = null;
     }
-}
-
-/// <summary>Where the rank routine finds the battle royale HUD (set by the HUD when it is created).</summary>
-public static class UIBRGameplayHook
-{
-    public static Action<int>? ShowRankResult { get; set; }
 }

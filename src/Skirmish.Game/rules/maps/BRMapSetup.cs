@@ -6,14 +6,15 @@ namespace Skirmish.Game.Rules.Maps;
 
 /// <summary>
 /// Turns a map's battle royale values into the manager's authored objects: the drop area, each
-/// pattern's route and circles as shapes in the scene, the zone's visual and the spawner's.
+/// pattern's route and circles as shapes in the scene, the zone's visual and the spawner's; where
+/// something is drawn, also the mode's screen and the camera that pictures the map for it.
 /// </summary>
 public static class BRMapSetup
 {
     public const string SpawnerTemplate = "BRSpawner";
 
     /// <summary>Fills the manager from the layout; the shapes hang under <paramref name="parent"/>.</summary>
-    public static void Apply(BRGameplayManager manager, MapBattleRoyale br, Transform parent)
+    public static void Apply(BRGameplayManager manager, MapBattleRoyale br, Vector2 mapSize, Transform parent)
     {
         manager.spawnType = br.randomSpawn ? BRSpawnType.Random : BRSpawnType.BattleRoyale;
         manager.waitForPlayersDuration = br.waitForPlayers;
@@ -43,6 +44,9 @@ public static class BRMapSetup
         manager.patterns = patterns;
         manager.circleObject = ZoneVisual(parent);
         manager.airplanePrefab = Templates.TryGet(SpawnerTemplate, out var spawner) ? spawner : RegisterSpawner();
+        // Servers and headless bots draw nothing, so they get no screen and no map picture.
+        if (SystemInfo.graphicsDeviceType != GraphicsDeviceType.Null)
+            parent.gameObject.AddComponent<Screens.BRHudStarter>().mapSize = mapSize;
     }
 
     private static T Shape<T>(string name, Transform parent, Vector3 at) where T : Component, new()

@@ -66,7 +66,7 @@ public static class MatchSceneSetup
         var manager = layout.battleRoyale != null ? go.AddComponent<BRGameplayManager>() : go.AddComponent<GameplayManager>();
         go.AddComponent<RuleMatchHooks>();
         if (manager is BRGameplayManager royale)
-            BRMapSetup.Apply(royale, layout.battleRoyale!, built.root.transform);
+            BRMapSetup.Apply(royale, layout.battleRoyale!, layout.size, built.root.transform);
         Apply(manager, layout.gameplay);
         manager.availableAttributes = [.. attributes];
         manager.characterSpawnAreas = Areas(built.spawnAreas, layout.spawnAreas);
