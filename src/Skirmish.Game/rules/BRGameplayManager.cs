@@ -185,6 +185,42 @@ public class BRGameplayManager : GameplayManager
         BRCharacterEntityExtra.BotSpawnDuration = 0f;
     }
 
+    /// <summary>Every client: far characters are streamed less often in a room this big.</summary>
+    public override void Start()
+    {
+        base.Start();
+        if (Singleton != this)
+            return;
+        interest = new StreamInterest { watchers = WatchingPlayers };
+        NetworkSystem.Current.Interest = interest;
+    }
+
+    private StreamInterest? interest;
+
+    public override void OnDestroy()
+    {
+        if (interest != null && NetworkSystem.Current.Interest == interest)
+            NetworkSystem.Current.Interest = null;
+        base.OnDestroy();
+    }
+
+    private readonly List<Vector3> watching = [];
+
+    /// <summary>Where the other players' living characters stand: they are who sees what this client sends.</summary>
+    private IReadOnlyList<Vector3> WatchingPlayers()
+    {
+        watching.Clear();
+        int self = RoomService.LocalActorNumber;
+        foreach (var c in FindObjectsOfType<BaseNetworkGameCharacter>())
+        {
+            if (c.IsDestroyed || c.IsBot || c.IsDead || c.networkView is not { } view)
+                continue;
+            if (view.OwnerActorNumber != 0 && view.OwnerActorNumber != self)
+                watching.Add(c.transform.position);
+        }
+        return watching;
+    }
+
     public override void Update()
     {
         if (Singleton != this)
