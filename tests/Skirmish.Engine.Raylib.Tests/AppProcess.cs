@@ -20,6 +20,7 @@ internal sealed class AppProcess : IDisposable
     }
 
     public int Id => process.Id;
+    public bool HasExited => process.HasExited;
     public string Output => string.Join('\n', lines);
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
@@ -84,6 +85,14 @@ internal sealed class AppProcess : IDisposable
             Thread.Sleep(20);
         }
         throw new TimeoutException($"no line /{pattern}/ within {timeout.TotalSeconds} s:\n{Output}");
+    }
+
+    /// <summary>Ends the app if it still runs; after this <see cref="Output"/> holds everything it printed.</summary>
+    public void Stop()
+    {
+        if (!process.HasExited)
+            process.Kill(entireProcessTree: true);
+        process.WaitForExit();
     }
 
     public void Signal(string name)

@@ -15,7 +15,7 @@ public sealed class SecondCopyTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCopySaysTheGameIsRunningAndKeepsNothing()
+    public async Task ASecondCopySaysTheGameIsRunningAndKeepsNothing()
     {
         string app = FindApp();
         using var first = Start(app, "--headless", "--seconds", "60", "--data-dir", folder);
@@ -30,7 +30,7 @@ public sealed class SecondCopyTests : IDisposable
             {
                 Assert.False(first.HasExited, "the first copy stopped: " + string.Join("\n", firstOutput));
                 Assert.True(ready.Elapsed < TimeSpan.FromSeconds(60), "the first copy did not start");
-                Thread.Sleep(20);
+                await Task.Delay(20);
             }
             string prefs = Path.Combine(folder, "prefs.dat");
             byte[]? before = File.Exists(prefs) ? File.ReadAllBytes(prefs) : null;
@@ -41,7 +41,7 @@ public sealed class SecondCopyTests : IDisposable
             Assert.True(second.WaitForExit(60_000), "the second copy did not finish");
             second.WaitForExit();
             Assert.Equal(0, second.ExitCode);
-            Assert.Contains($"already running with the data folder {folder}", output.Result + errors.Result);
+            Assert.Contains($"already running with the data folder {folder}", await output + await errors);
             Assert.Equal(before, File.Exists(prefs) ? File.ReadAllBytes(prefs) : null);
         }
         finally

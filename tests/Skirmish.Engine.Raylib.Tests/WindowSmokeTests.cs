@@ -136,48 +136,24 @@ public class WindowSmokeTests
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
         Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
-        string app = AppProcess.FindApp();
         string dir = Directory.CreateTempSubdirectory("skirmish-f3-").FullName;
         try
         {
             var args = new List<string> { "--size", "960x540", "--quit-after", "20", "--mute", "--data-dir", Path.Combine(dir, "data") };
             if (mode != null)
                 args.Insert(0, mode);
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(app);
-            foreach (var a in args)
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var output = new System.Text.StringBuilder();
-            void Take(object _, DataReceivedEventArgs e)
-            {
-                if (e.Data != null)
-                    lock (output)
-                        output.AppendLine(e.Data);
-            }
-            p.OutputDataReceived += Take;
-            p.ErrorDataReceived += Take;
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            string Seen()
-            {
-                lock (output)
-                    return output.ToString();
-            }
+            using var app = AppProcess.Start([.. args]);
 
             // Once the window has drawn, press F3 with the pointer over it (focus follows it without a window manager).
             var deadline = DateTime.UtcNow.AddSeconds(18);
-            while (!Seen().Contains("[RaylibHost] window") && !p.HasExited && DateTime.UtcNow < deadline)
-                Thread.Sleep(50);
-            int shownAt = PressF3Until("physics debug shown", 0, p, Seen, deadline);
+            app.WaitForLine(@"\[RaylibHost\] window", TimeSpan.FromSeconds(18));
+            int shownAt = PressF3Until("physics debug shown", 0, app, deadline);
             bool shown = shownAt >= 0;
             // Hiding it again proves the frames that drew it finished.
-            bool hidden = shown && PressF3Until("physics debug hidden", shownAt, p, Seen, deadline) >= 0;
-            bool alive = !p.HasExited;
-            if (alive)
-                p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            string log = Seen();
+            bool hidden = shown && PressF3Until("physics debug hidden", shownAt, app, deadline) >= 0;
+            bool alive = !app.HasExited;
+            app.Stop();
+            string log = app.Output;
             Assert.True(shown, "F3 never reached the window:\n" + log);
             Assert.True(hidden && alive, "the window stopped after F3:\n" + log);
             Assert.DoesNotContain("Collection was modified", log);
@@ -191,16 +167,16 @@ public class WindowSmokeTests
     }
 
     /// <summary>Presses F3 (again each second) until <paramref name="line"/> is logged after <paramref name="from"/>; where it was, or -1.</summary>
-    private static int PressF3Until(string line, int from, Process app, Func<string> output, DateTime deadline)
+    private static int PressF3Until(string line, int from, AppProcess app, DateTime deadline)
     {
         while (!app.HasExited && DateTime.UtcNow < deadline)
         {
-            int before = output().Length;
+            int before = app.Output.Length;
             Xdotool("search", "--name", "^Skirmish$", "mousemove", "--window", "%1", "200", "200", "key", "F3");
             var wait = DateTime.UtcNow.AddSeconds(1);
             while (!app.HasExited && DateTime.UtcNow < wait)
             {
-                string text = output();
+                string text = app.Output;
                 int at = text.IndexOf(line, from, StringComparison.Ordinal);
                 if (at >= 0)
                     return at;
@@ -210,7 +186,7 @@ public class WindowSmokeTests
                 Thread.Sleep(20);
             }
         }
-        return output().IndexOf(line, from, StringComparison.Ordinal);
+        return app.Output.IndexOf(line, from, StringComparison.Ordinal);
     }
 
     private static bool OnPath(string tool) =>

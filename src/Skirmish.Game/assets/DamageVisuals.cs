@@ -60,7 +60,7 @@ public static class DamageVisuals
         var look = new GameObject("Look");
         switch (data.name)
         {
-            case "knife_slash": Arc(look, data, new Color(1f, 1f, 1f, 0.9f), 0.12f); break;
+            case "knife_slash": Arc(look, data, new Color(1f, 0.55f, 0.2f, 0.95f), 0.14f); break;
             case "blade_arc": Arc(look, data, new Color(0.4f, 0.95f, 1f, 0.95f), 0.28f); break;
             case "pistol_bullet": Bolt(look, Tracer, 0.06f, 0.35f, 0.08f); break;
             case "rifle_bullet": Bolt(look, new Color(1f, 0.7f, 0.25f), 0.06f, 0.45f, 0.1f); break;

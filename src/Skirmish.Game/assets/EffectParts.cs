@@ -100,15 +100,18 @@ internal static class EffectParts
         return m;
     }
 
-    /// <summary>See-through light that adds to what is behind it (beams, bubbles, swooshes).</summary>
+    /// <summary>
+    /// See-through colour laid over what is behind it (beams, bubbles, flashes). Blended rather
+    /// than added: added light burns to white on a bright, sunny map.
+    /// </summary>
     public static Material Sheer(Color c)
     {
         if (!sheer.TryGetValue(c, out var m))
-            sheer[c] = m = new Material("Sheer") { color = c, emissionColor = c, lit = false, renderMode = RenderMode.Additive, doubleSided = true };
+            sheer[c] = m = new Material("Sheer") { color = c, emissionColor = c, lit = false, renderMode = RenderMode.Transparent, doubleSided = true };
         return m;
     }
 
-    /// <summary>Soft puffs blended over the scene (not added), so smoke reads grey, not bright.</summary>
+    /// <summary>Soft puffs blended over the scene (not added), so smoke reads grey and flame orange, not white.</summary>
     public static Material Smoke => smoke ??= new Material("Smoke")
     {
         mainTexture = Texture2D.CreateSoftDisc(32, 0.05f),

@@ -38,14 +38,14 @@ public static class EffectTemplates
         ["fx_slash_hit"] = () => Hit("fx_slash_hit", new Color(1f, 0.35f, 0.3f), 14, 0.14f, 3.5f),
         ["fx_energy_hit"] = () => Hit("fx_energy_hit", new Color(0.4f, 0.95f, 1f), 18, 0.16f, 4.5f),
         ["fx_plasma_hit"] = () => Hit("fx_plasma_hit", new Color(0.45f, 1f, 0.55f), 14, 0.16f, 4f),
-        [TrapHit] = () => Hit(TrapHit, new Color(1f, 0.25f, 0.2f), 10, 0.14f, 3f),
+        [TrapHit] = () => WithSound(Hit(TrapHit, new Color(1f, 0.25f, 0.2f), 10, 0.14f, 3f), "sfx_trap"),
         [ImpactSpark] = () => Hit(ImpactSpark, Spark, 5, 0.08f, 2.5f, light: false),
         ["fx_explosion_big"] = () => Explosion("fx_explosion_big", 1f, "sfx_explosion"),
         ["fx_explosion_small"] = () => Explosion("fx_explosion_small", 0.65f, "sfx_explosion"),
         [ImpactBlast] = () => Explosion(ImpactBlast, 0.75f, null),
         [Spawn] = SpawnColumn,
         [Death] = DeathPuff,
-        [PowerUpHealth] = () => PowerUp(PowerUpHealth, new Color(0.35f, 1f, 0.45f)),
+        [PowerUpHealth] = () => PowerUp(PowerUpHealth, new Color(0.3f, 0.95f, 0.3f)),
         [PowerUpArmor] = () => PowerUp(PowerUpArmor, new Color(0.35f, 0.65f, 1f)),
         [PowerUpExp] = () => PowerUp(PowerUpExp, new Color(1f, 0.82f, 0.25f)),
     };
@@ -56,6 +56,12 @@ public static class EffectTemplates
     {
         foreach (var (name, build) in builders)
             Templates.Register(name, build);
+    }
+
+    private static GameObject WithSound(GameObject effect, string clip)
+    {
+        effect.AddComponent<EffectSound>().clip = clip;
+        return effect;
     }
 
     private static GameObject Root(string name, float lifeTime, out Transform t, bool follow = false)
@@ -95,7 +101,7 @@ public static class EffectTemplates
     {
         var go = Root(name, 0.6f, out var t);
         Burst(t, "Sparks", sparks, color, color.WithAlpha(0f), speed, 0.3f, size, ParticleShape.Sphere, 0f, 1f, 2f, 0.2f);
-        Flash(t, ModelKit.Sphere, Color.Lerp(color, Color.white, 0.5f).WithAlpha(0.85f), new Vector3(size * 2.5f), 0.08f, 2f);
+        Flash(t, ModelKit.Sphere, Color.Lerp(color, Color.white, 0.4f).WithAlpha(0.6f), new Vector3(size * 2.2f), 0.08f, 1.8f);
         if (light)
             Lamp(t, color, 1.6f, 3f, 0.12f);
         return go;
@@ -105,12 +111,13 @@ public static class EffectTemplates
     private static GameObject Explosion(string name, float scale, string? sound)
     {
         var go = Root(name, 2f, out var t);
-        Flash(t, ModelKit.Sphere, new Color(1f, 0.95f, 0.7f, 0.95f), new Vector3(1.2f * scale), 0.22f, 3.2f);
-        Flash(t, ModelKit.Cylinder, new Color(1f, 0.7f, 0.3f, 0.6f), new Vector3(2.4f * scale, 0.05f, 2.4f * scale), 0.3f, 3f);
-        Burst(t, "Flame", (int)(60 * scale), Fire, FireEnd, 6f * scale, 0.6f, 0.9f * scale, ParticleShape.Hemisphere, 0f, 0f, 3f, 1.8f);
-        Burst(t, "Smoke", (int)(26 * scale), new Color(0.42f, 0.4f, 0.38f, 0.85f), new Color(0.3f, 0.3f, 0.3f, 0f), 2.8f * scale, 1.3f, 1f * scale, ParticleShape.Hemisphere, 0f, -0.15f, 2f, 2.4f, smoky: true);
+        Flash(t, ModelKit.Sphere, new Color(1f, 0.9f, 0.55f, 0.85f), new Vector3(1.2f * scale), 0.18f, 3f);
+        Flash(t, ModelKit.Cylinder, new Color(1f, 0.65f, 0.25f, 0.5f), new Vector3(2.4f * scale, 0.05f, 2.4f * scale), 0.3f, 3f);
+        Burst(t, "Flame", (int)(60 * scale), Fire, FireEnd, 6f * scale, 0.6f, 0.9f * scale, ParticleShape.Hemisphere, 0f, 0f, 3f, 1.8f, smoky: true);
+        Burst(t, "Core", (int)(20 * scale), new Color(1f, 0.95f, 0.6f), new Color(1f, 0.6f, 0.1f, 0f), 3f * scale, 0.35f, 0.6f * scale, ParticleShape.Sphere, 0f, 0f, 3f, 1.5f, smoky: true);
+        Burst(t, "Smoke", (int)(18 * scale), new Color(0.58f, 0.55f, 0.52f, 0.7f), new Color(0.45f, 0.45f, 0.45f, 0f), 2.8f * scale, 1.3f, 1f * scale, ParticleShape.Hemisphere, 0f, -0.15f, 2f, 2.4f, smoky: true);
         Burst(t, "Debris", (int)(16 * scale), new Color(0.25f, 0.2f, 0.18f), new Color(0.25f, 0.2f, 0.18f, 0f), 8f * scale, 0.9f, 0.12f, ParticleShape.Hemisphere, 0f, 1.5f, 0.5f, 0.8f, smoky: true);
-        Lamp(t, new Color(1f, 0.6f, 0.25f), 5f, 12f * scale, 0.45f, new Vector3(0, 0.8f, 0));
+        Lamp(t, new Color(1f, 0.6f, 0.25f), 2.5f, 10f * scale, 0.45f, new Vector3(0, 0.8f, 0));
         if (sound != null)
             go.AddComponent<EffectSound>().clip = sound;
         return go;
@@ -121,12 +128,12 @@ public static class EffectTemplates
     {
         var go = Root(Spawn, 1.4f, out var t, follow: true);
         var color = new Color(0.55f, 0.9f, 1f);
-        Flash(t, ModelKit.Cylinder, color.WithAlpha(0.55f), new Vector3(1.2f, 2.6f, 1.2f), 0.7f, 1.4f, new Vector3(0, 1.3f, 0));
-        Flash(t, ModelKit.Cylinder, Color.white.WithAlpha(0.8f), new Vector3(1.6f, 0.04f, 1.6f), 0.4f, 2.2f, new Vector3(0, 0.05f, 0));
+        Flash(t, ModelKit.Cylinder, color.WithAlpha(0.16f), new Vector3(1f, 2.6f, 1f), 0.7f, 1.3f, new Vector3(0, 1.3f, 0));
+        Flash(t, ModelKit.Cylinder, color.WithAlpha(0.45f), new Vector3(1.6f, 0.04f, 1.6f), 0.4f, 2.2f, new Vector3(0, 0.05f, 0));
         var rise = Burst(t, "Rise", 40, color, color.WithAlpha(0f), 2.5f, 0.9f, 0.16f, ParticleShape.Cone, 12f, -0.5f, 0f, 0.3f);
         rise.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
         rise.shapeRadius = 0.6f;
-        Lamp(t, color, 3f, 6f, 0.9f, new Vector3(0, 1f, 0));
+        Lamp(t, color, 1.5f, 5f, 0.9f, new Vector3(0, 1f, 0));
         go.AddComponent<EffectSound>().clip = "sfx_spawn";
         return go;
     }

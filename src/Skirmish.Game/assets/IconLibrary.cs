@@ -71,8 +71,8 @@ public static class IconLibrary
         {
             for (int x = 0; x < Size; x++)
             {
-                // Shapes are measured in a -1..1 square, y up.
-                var p = new Vector2((x + 0.5f) / Size * 2f - 1f, 1f - (y + 0.5f) / Size * 2f);
+                // Shapes are measured in a -1..1 square, y up; texture rows run from the bottom.
+                var p = new Vector2((x + 0.5f) / Size * 2f - 1f, (y + 0.5f) / Size * 2f - 1f);
                 float tile = RoundBox(p, new Vector2(0.92f), 0.22f);
                 if (tile > 0f)
                 {
@@ -104,7 +104,7 @@ public static class IconLibrary
         IconGlyph.Head => Min(Circle(p - new Vector2(0f, -0.05f), 0.42f), Box(p - new Vector2(0f, 0.32f), new Vector2(0.5f, 0.08f))),
         IconGlyph.Pack => Min(RoundBox(p - new Vector2(0f, -0.08f), new Vector2(0.42f, 0.48f), 0.14f), Box(p - new Vector2(0f, 0.48f), new Vector2(0.2f, 0.06f))),
         IconGlyph.Plus => Min(Box(p, new Vector2(0.18f, 0.55f)), Box(p, new Vector2(0.55f, 0.18f))),
-        IconGlyph.Shield => Max(Circle(p - new Vector2(0f, 0.15f), 0.55f), -(p.Y + 0.62f - MathF.Abs(p.X) * 0.2f)) - 0.01f + MathF.Max(0f, -p.Y - 0.1f) * 0.8f * MathF.Abs(p.X),
+        IconGlyph.Shield => Min(Box(p - new Vector2(0f, 0.22f), new Vector2(0.45f, 0.3f)), Box(Rot(p - new Vector2(0f, -0.05f), 45), new Vector2(0.45f))),
         IconGlyph.Star => Star(p, 0.62f, 0.26f),
         IconGlyph.Bolt => Min(Box(Rot(p - new Vector2(0.08f, 0.28f), 25), new Vector2(0.12f, 0.32f)), Box(Rot(p - new Vector2(-0.08f, -0.28f), 25), new Vector2(0.12f, 0.32f))),
         IconGlyph.Gem => Max(Box(Rot(p, 45), new Vector2(0.42f)), -(0.5f - MathF.Abs(p.Y * 0.6f) - 0.0f)),

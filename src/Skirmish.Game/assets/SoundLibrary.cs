@@ -23,8 +23,8 @@ public static class SoundLibrary
             Synth.Sweep(1500f, 220f, 0.2f, Waveform.Square, 0.3f, new Envelope(0.002f, 0.05f, 0.5f, 0.1f)),
             Synth.Sweep(900f, 300f, 0.22f, Waveform.Saw, 0.25f, new Envelope(0.002f, 0.06f, 0.4f, 0.12f))),
         ["sfx_grenade_launch"] = () => Synth.Mix("sfx_grenade_launch",
-            Synth.Sweep(220f, 70f, 0.16f, Waveform.Sine, 0.8f, new Envelope(0.001f, 0.05f, 0.4f, 0.08f)),
-            Synth.Noise(0.12f, 0.45f, new Envelope(0.001f, 0.03f, 0.2f, 0.06f), 900f, 16)),
+            Synth.Sweep(220f, 70f, 0.16f, Waveform.Sine, 0.6f, new Envelope(0.001f, 0.05f, 0.4f, 0.08f)),
+            Synth.Noise(0.12f, 0.35f, new Envelope(0.001f, 0.03f, 0.2f, 0.06f), 900f, 16)),
         ["sfx_rocket_launch"] = () => Synth.Mix("sfx_rocket_launch",
             Synth.Noise(0.8f, 0.8f, new Envelope(0.02f, 0.2f, 0.5f, 0.45f), 1300f, 17),
             Synth.Sweep(80f, 170f, 0.6f, Waveform.Saw, 0.25f, new Envelope(0.02f, 0.2f, 0.4f, 0.3f))),
@@ -77,13 +77,13 @@ public static class SoundLibrary
 
     /// <summary>A crack of noise over a falling thump: the body of every gunshot.</summary>
     private static AudioClip Shot(string name, float length, float brightness, float from, float to, int seed) => Synth.Mix(name,
-        Synth.Noise(length, 0.9f, new Envelope(0.001f, length * 0.2f, 0.3f, length * 0.7f), brightness, seed),
-        Synth.Sweep(from, to, length * 0.75f, Waveform.Sine, 0.7f, new Envelope(0.001f, length * 0.25f, 0.4f, length * 0.45f)));
+        Synth.Noise(length, 0.6f, new Envelope(0.001f, length * 0.2f, 0.3f, length * 0.7f), brightness, seed),
+        Synth.Sweep(from, to, length * 0.75f, Waveform.Sine, 0.45f, new Envelope(0.001f, length * 0.25f, 0.4f, length * 0.45f)));
 
     private static AudioClip Sniper() => Synth.Mix("sfx_sniper",
-        Synth.Noise(0.06f, 1f, new Envelope(0.0005f, 0.02f, 0.2f, 0.03f), 12000f, 27),
-        Synth.Noise(0.7f, 0.5f, new Envelope(0.01f, 0.15f, 0.3f, 0.5f), 1400f, 28),
-        Synth.Sweep(320f, 40f, 0.45f, Waveform.Sine, 0.7f, new Envelope(0.001f, 0.1f, 0.4f, 0.3f)));
+        Synth.Noise(0.06f, 0.6f, new Envelope(0.0005f, 0.02f, 0.2f, 0.03f), 12000f, 27),
+        Synth.Noise(0.7f, 0.35f, new Envelope(0.01f, 0.15f, 0.3f, 0.5f), 1400f, 28),
+        Synth.Sweep(320f, 40f, 0.45f, Waveform.Sine, 0.45f, new Envelope(0.001f, 0.1f, 0.4f, 0.3f)));
 
     /// <summary>Air rushing past: noise that swells and fades.</summary>
     private static AudioClip Whoosh(string name, float brightness, int seed) =>
@@ -109,10 +109,16 @@ public static class CombatSoundPlayer
             return;
         installed = true;
         CombatSounds.Played += Play;
+        _ = AudioSystem.Current;
     }
 
     private static void Play(string clip, Vector3 position)
     {
+        // Nothing hears a run without graphics; and a sound's first source must not be made in
+        // the middle of a physics step, where it would add the audio system to the world's list
+        // of systems while the world walks that list.
+        if (SystemInfo.graphicsDeviceType == GraphicsDeviceType.Null)
+            return;
         var sound = SoundLibrary.Get(clip);
         if (sound != null)
             AudioManager.PlaySfxClipAtPoint(sound, position);

@@ -60,7 +60,7 @@ public static class WorldItemTemplates
             if (!w.unlimitAmmo)
                 Templates.Register(AmmoName(w), () => Pickup(w, PickupEntity.PickupType.Ammo, Math.Max(w.maxAmmo, w.maxReserveAmmo / 3)));
         }
-        Templates.Register(PowerUpHealth, () => PowerUp(PowerUpHealth, 40, 0, 0, EffectTemplates.PowerUpHealth, new Color(0.35f, 1f, 0.45f), HealthLook));
+        Templates.Register(PowerUpHealth, () => PowerUp(PowerUpHealth, 40, 0, 0, EffectTemplates.PowerUpHealth, new Color(0.3f, 0.95f, 0.3f), HealthLook));
         Templates.Register(PowerUpArmor, () => PowerUp(PowerUpArmor, 0, 50, 0, EffectTemplates.PowerUpArmor, new Color(0.35f, 0.65f, 1f), ArmorLook));
         Templates.Register(PowerUpExp, () => PowerUp(PowerUpExp, 0, 0, 60, EffectTemplates.PowerUpExp, new Color(1f, 0.82f, 0.25f), ExpLook));
         foreach (var (name, build) in traps)
@@ -126,15 +126,15 @@ public static class WorldItemTemplates
         trigger.radius = radius;
         trigger.center = new Vector3(0f, 0.6f, 0f);
         var t = go.transform;
-        ModelKit.Part("Pad", t, ModelKit.Cylinder, Glow(Color.Lerp(color, Color.white, 0.2f)), new Vector3(0, 0.03f, 0), new Vector3(1.3f, 0.05f, 1.3f));
+        ModelKit.Part("Pad", t, ModelKit.Cylinder, Glow(color), new Vector3(0, 0.03f, 0), new Vector3(1.3f, 0.05f, 1.3f));
         ModelKit.Part("Pad Rim", t, ModelKit.Cylinder, ModelKit.Mat("Pad Rim", new Color(0.16f, 0.17f, 0.2f)), new Vector3(0, 0.015f, 0), new Vector3(1.5f, 0.03f, 1.5f));
-        ModelKit.Part("Beam", t, ModelKit.Cylinder, Sheer(color.WithAlpha(0.22f)), new Vector3(0, 1.1f, 0), new Vector3(1f, 2.2f, 1f));
+        ModelKit.Part("Beam", t, ModelKit.Cylinder, Sheer(color.WithAlpha(0.2f)), new Vector3(0, 1.4f, 0), new Vector3(0.75f, 2.8f, 0.75f));
         var sparkle = Stream(t, "Sparkle", 8f, color, color.WithAlpha(0f), 0.6f, 1.2f, 0.1f, ParticleShape.Cone, -0.3f, 0.4f);
         sparkle.transform.localRotation = Quat.Euler(-90f, 0f, 0f);
         sparkle.shapeRadius = 0.5f;
         sparkle.shapeAngle = 5f;
         Lamp(t, color, 1.4f, 3.5f, at: new Vector3(0, 0.9f, 0));
-        var lookGo = EffectParts.Child("Look", t, new Vector3(0, 0.85f, 0));
+        var lookGo = EffectParts.Child("Look", t, new Vector3(0, 0.95f, 0));
         lookGo.AddComponent<Spinner>();
         look = lookGo.transform;
         return go;
@@ -152,9 +152,9 @@ public static class WorldItemTemplates
                 var held = builder.build(builder.defaultColor);
                 held.transform.SetParent(look, false);
                 // Held weapons point along +Z from the grip: centre it and tip it up a little.
-                held.transform.localPosition = new Vector3(0, 0, -0.25f);
+                held.transform.localPosition = new Vector3(0, 0, -0.4f);
                 held.transform.localRotation = Quat.Euler(-15f, 0f, 0f);
-                held.transform.localScale = new Vector3(1.5f);
+                held.transform.localScale = new Vector3(2.1f);
             }
         }
         else
@@ -181,6 +181,8 @@ public static class WorldItemTemplates
     private static GameObject PowerUp(string name, int hp, int armor, int exp, string effect, Color color, Action<Transform, Color> shape)
     {
         var go = Pad(name, color, out var look, 0.8f);
+        // Power-ups are small things; drawn large so they read across the map.
+        look.localScale = new Vector3(1.4f);
         shape(look, color);
         var p = go.AddComponent<PowerUpEntity>();
         p.hp = hp;

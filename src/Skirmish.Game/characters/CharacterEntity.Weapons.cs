@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
@@ -258,23 +259,28 @@ public partial class CharacterEntity
         if (!IsMasterClient)
             return;
         // A taken pickup lingers until the end of the frame; a second request in that frame must not get it too.
-        takenPickups.RemoveWhere(id => FindPickup(id) == null);
-        if (takenPickups.Contains(viewId))
-            return;
+        // Kept by object, not view id: ids start again in the next room, and a stale id would refuse a new pickup.
+        takenPickups.RemoveWhere(p => p is not EngineObject { IsDestroyed: false });
         var pickup = FindPickup(viewId);
-        if (pickup != null && pickup.Pickup(this))
-            takenPickups.Add(viewId);
+        if (pickup == null || takenPickups.Contains(pickup))
+            return;
+        if (pickup.Pickup(this))
+            takenPickups.Add(pickup);
     }
 
-    private static readonly HashSet<int> takenPickups = [];
+    private static readonly HashSet<ICharacterPickup> takenPickups = [];
+
+    /// <summary>On the master, the slot a pickup's weapon goes to; false for no weapon or a position outside the slots.</summary>
+    private bool MasterSlotFor([NotNullWhen(true)] WeaponData? weaponData, out int index)
+    {
+        index = weaponData?.equipPosition ?? -1;
+        return IsMasterClient && weaponData != null && index >= 0 && index < MAX_EQUIPPABLE_WEAPON_AMOUNT;
+    }
 
     /// <summary>Master: a weapon pickup puts its weapon in the slot of its equip position.</summary>
     public bool ServerChangeSelectWeapon(WeaponData? weaponData, int ammoAmount)
     {
-        if (!IsMasterClient || weaponData == null)
-            return false;
-        int index = weaponData.equipPosition;
-        if (index < 0 || index >= MAX_EQUIPPABLE_WEAPON_AMOUNT)
+        if (!MasterSlotFor(weaponData, out int index))
             return false;
         var slot = equippedWeapons[index];
         if (!slot.ChangeWeaponId(weaponData.GetHashId(), ammoAmount))
@@ -290,10 +296,7 @@ public partial class CharacterEntity
     /// <summary>Master: an ammunition pickup tops up the reserve of exactly its weapon.</summary>
     public bool ServerFillWeaponAmmo(WeaponData? weaponData, int ammoAmount)
     {
-        if (!IsMasterClient || weaponData == null)
-            return false;
-        int index = weaponData.equipPosition;
-        if (index < 0 || index >= MAX_EQUIPPABLE_WEAPON_AMOUNT)
+        if (!MasterSlotFor(weaponData, out int index))
             return false;
         var slot = equippedWeapons[index];
         if (slot.weaponId != weaponData.GetHashId() || !slot.AddReserveAmmo(ammoAmount))

@@ -5,7 +5,8 @@ namespace Skirmish.Game.Data;
 /// <summary>The maps and the rule-set registry of the game.</summary>
 public class BaseNetworkGameInstance : Behaviour
 {
-    public static BaseNetworkGameInstance? Singleton { get; private set; }
+    private static BaseNetworkGameInstance? singleton;
+    public static BaseNetworkGameInstance? Singleton => singleton;
 
     /// <summary>Rule sets by asset name; each registered (and initialised) once.</summary>
     public static Dictionary<string, IGameRuleAsset> GameRules { get; } = new(StringComparer.Ordinal);
@@ -19,21 +20,11 @@ public class BaseNetworkGameInstance : Behaviour
     /// <summary>Becomes the singleton, survives scene loads and sets up the maps; a later copy destroys itself.</summary>
     public override void Awake()
     {
-        if (Singleton != null && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-        DontDestroyOnLoad(gameObject);
-        SetupMaps();
+        if (Singletons.Claim(ref singleton, this))
+            SetupMaps();
     }
 
-    public override void OnDestroy()
-    {
-        if (Singleton == this)
-            Singleton = null;
-    }
+    public override void OnDestroy() => Singletons.Release(ref singleton, this);
 
     public void SetupMaps()
     {
@@ -69,7 +60,7 @@ public class BaseNetworkGameInstance : Behaviour
 
     internal static void ResetBaseForTests()
     {
-        Singleton = null;
+        singleton = null;
         GameRules.Clear();
         MapListBySceneNames.Clear();
     }

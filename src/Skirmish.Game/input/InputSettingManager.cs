@@ -22,7 +22,8 @@ public class InputSettingManager : Behaviour
         }
     }
 
-    public static InputSettingManager? Singleton { get; private set; }
+    private static InputSettingManager? singleton;
+    public static InputSettingManager? Singleton => singleton;
 
     public InputSetting[] settings = [];
     public string settingsSaveKeyPrefix = "SETTING_KEY_BIND";
@@ -55,21 +56,11 @@ public class InputSettingManager : Behaviour
 
     public override void Awake()
     {
-        if (Singleton != null && Singleton != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Singleton = this;
-        DontDestroyOnLoad(gameObject);
-        Setup();
+        if (Singletons.Claim(ref singleton, this))
+            Setup();
     }
 
-    public override void OnDestroy()
-    {
-        if (Singleton == this)
-            Singleton = null;
-    }
+    public override void OnDestroy() => Singletons.Release(ref singleton, this);
 
     public string GetSaveKey(string keyName, int index)
         => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", settingsSaveKeyPrefix, keyName, index);
@@ -108,5 +99,5 @@ public class InputSettingManager : Behaviour
         }
     }
 
-    internal static void ResetForTests() => Singleton = null;
+    internal static void ResetForTests() => singleton = null;
 }

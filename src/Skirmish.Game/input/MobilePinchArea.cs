@@ -9,44 +9,18 @@ namespace Skirmish.Game.Inputs;
 /// moving together give a positive value). With a mouse, holding the right button over the area
 /// pinches between the pointer and its mirror image.
 /// </summary>
-public class MobilePinchArea : UIBehaviour
+public class MobilePinchArea : MobileTouchArea
 {
     public string axisName = "Mouse ScrollWheel";
     public float sensitivity = 1f;
 
-    private Graphic? graphic;
     private Vector2 previousTouchPosition1;
     private Vector2 previousTouchPosition2;
-    private readonly List<Touch> accepted = new();
-    private readonly List<RaycastResult> hits = new();
 
     public bool IsZooming { get; private set; }
 
-    public override void Awake()
+    protected override void UpdateTouches(IReadOnlyList<Touch> accepted)
     {
-        graphic = GetComponent<Graphic>();
-        if (graphic != null)
-            graphic.raycastTarget = true;
-    }
-
-    public override void Update()
-    {
-        if (Application.isMobilePlatform)
-            UpdateTouches();
-        else if (!Application.isConsolePlatform)
-            UpdateMouse();
-    }
-
-    private void UpdateTouches()
-    {
-        accepted.Clear();
-        for (int i = 0; i < Input.touchCount; i++)
-        {
-            var t = Input.GetTouch(i);
-            UiSystem.RaycastAll(t.position, hits);
-            if (hits.Count == 1 && hits[0].gameObject == gameObject && !MobileMovementJoystick.JoystickTouches.Contains(t.fingerId))
-                accepted.Add(t);
-        }
         if (accepted.Count >= 2)
         {
             Touch a = accepted[0], b = accepted[1];
@@ -61,11 +35,9 @@ public class MobilePinchArea : UIBehaviour
         }
     }
 
-    private void UpdateMouse()
+    protected override void UpdateMouse(Vector2 m)
     {
-        Vector2 m = Input.mousePosition;
-        UiSystem.RaycastAll(m, hits);
-        if (hits.Count > 0 && hits[0].gameObject == gameObject && Input.GetMouseButton(1))
+        if (ThisOnTopUnder(m) && Input.GetMouseButton(1))
         {
             if (!IsZooming)
                 OnPointerDown(m, -m);

@@ -8,7 +8,7 @@ namespace Skirmish.Game.Inputs;
 /// A screen area that turns one finger's movement (or the held left mouse button's) into two axes,
 /// scaled by frame time. Fingers that began on a joystick, or over another element, don't count.
 /// </summary>
-public class MobileSwipeArea : UIBehaviour
+public class MobileSwipeArea : MobileTouchArea
 {
     public bool useAxisX = true;
     public bool useAxisY = true;
@@ -17,39 +17,16 @@ public class MobileSwipeArea : UIBehaviour
     public float xSensitivity = 1f;
     public float ySensitivity = 1f;
 
-    private Graphic? graphic;
     private Vector2 previousTouchPosition;
-    private readonly List<RaycastResult> hits = new();
-    private readonly List<Touch> accepted = new();
     private int draggingFingerId;
 
     public bool IsDragging { get; private set; }
 
-    public override void Awake()
-    {
-        graphic = GetComponent<Graphic>();
-        if (graphic != null)
-            graphic.raycastTarget = true;
-    }
+    // The last dragging finger keeps counting without the hit test.
+    protected override bool Accepts(Touch touch) => touch.fingerId == draggingFingerId || base.Accepts(touch);
 
-    public override void Update()
+    protected override void UpdateTouches(IReadOnlyList<Touch> accepted)
     {
-        if (Application.isMobilePlatform)
-            UpdateTouches();
-        else if (!Application.isConsolePlatform)
-            UpdateMouse();
-    }
-
-    private void UpdateTouches()
-    {
-        accepted.Clear();
-        for (int i = 0; i < Input.touchCount; i++)
-        {
-            var t = Input.GetTouch(i);
-            // The last dragging finger keeps counting without the hit test.
-            if (t.fingerId == draggingFingerId || (OnlyThisUnder(t.position) && !MobileMovementJoystick.JoystickTouches.Contains(t.fingerId)))
-                accepted.Add(t);
-        }
         if (accepted.Count == 1)
         {
             var t = accepted[0];
@@ -67,9 +44,8 @@ public class MobileSwipeArea : UIBehaviour
         }
     }
 
-    private void UpdateMouse()
+    protected override void UpdateMouse(Vector2 m)
     {
-        Vector2 m = Input.mousePosition;
         if (IsDragging)
         {
             if (Input.GetMouseButton(0))
@@ -81,12 +57,6 @@ public class MobileSwipeArea : UIBehaviour
         {
             OnPointerDown(m);
         }
-    }
-
-    private bool OnlyThisUnder(Vector2 p)
-    {
-        UiSystem.RaycastAll(p, hits);
-        return hits.Count == 1 && hits[0].gameObject == gameObject;
     }
 
     public void OnPointerDown(Vector2 pointerPosition)

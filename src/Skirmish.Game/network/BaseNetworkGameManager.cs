@@ -218,8 +218,6 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
             ManagerView?.Rpc(nameof(RpcUpdateScores), RpcTargets.All, length, objects);
     }
 
-    private NetworkView? ManagerView => GetComponent<NetworkView>();
-
     // --- score table ---
 
     public NetworkGameScore[] GetSortedScores()
@@ -361,17 +359,9 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     [RemoteCall]
     protected void RpcChangePlayerTeam(string id, RemoteCallInfo info = default)
     {
-        if (!RoomService.IsMasterClient)
-            return;
-        var player = GetPlayerById(id);
-        if (player is null)
-            return;
         // A player may ask only for itself.
-        if (info.SenderActorNumber != 0 && info.SenderActorNumber != player.ActorNumber)
-        {
-            Log.Warning($"[{nameof(BaseNetworkGameManager)}] {nameof(RpcChangePlayerTeam)} from actor {info.SenderActorNumber} names another player; ignored");
+        if (PlayerAskingForItself(id, info) is not { } player)
             return;
-        }
         if (gameRule is not { IsTeamGameplay: true })
         {
             SetTeam(player, 0);

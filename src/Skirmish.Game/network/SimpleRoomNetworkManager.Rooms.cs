@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Skirmish.Engine;
@@ -9,9 +8,9 @@ using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network;
 
-// The room side: creating, joining and matching rooms, the waiting room's player states, teams of
-// players and bots, starting the match, the room-wide scene load and the hand-shake that has each
-// client create its character once its scene is there.
+// The room side: creating, joining and matching rooms, starting the match, the room-wide scene
+// load and the hand-shake that has each client create its character once its scene is there, the
+// room events and the master hand-over. Player states and teams are in the Teams part.
 public partial class SimpleRoomNetworkManager
 {
     public bool isMatchMaking;
@@ -267,31 +266,23 @@ public partial class SimpleRoomNetworkManager
         {
             isMatchMaking = false;
             OnOnlineSceneChanged();
-            networkView?.Rpc(nameof(RpcPlayerSceneChanged), RpcTargets.MasterClient, RoomService.UserId);
+            ManagerView?.Rpc(nameof(RpcPlayerSceneChanged), RpcTargets.MasterClient, RoomService.UserId);
         }
     }
 
     /// <summary>The match scene has loaded on this client.</summary>
     public virtual void OnOnlineSceneChanged() => onlineSceneLoaded = true;
 
-    private NetworkView? networkView => GetComponent<NetworkView>();
+    /// <summary>The manager's own networked object (view id 999), which its remote calls travel on.</summary>
+    protected NetworkView? ManagerView => GetComponent<NetworkView>();
 
     /// <summary>Master client: the player with that user id has its scene; it may create its character.</summary>
     [RemoteCall]
     public virtual void RpcPlayerSceneChanged(string id, RemoteCallInfo info = default)
     {
-        if (!RoomService.IsMasterClient)
-            return;
-        var player = GetPlayerById(id);
-        if (player is null)
-            return;
         // Only for the sender itself: a client must not have the master make another player's character.
-        if (info.SenderActorNumber != 0 && info.SenderActorNumber != player.ActorNumber)
-        {
-            Log.Warning($"[{nameof(SimpleRoomNetworkManager)}] {nameof(RpcPlayerSceneChanged)} from actor {info.SenderActorNumber} names another player; ignored");
-            return;
-        }
-        networkView?.RpcToPlayer(nameof(RpcAddPlayer), player);
+        if (PlayerAskingForItself(id, info) is { } player)
+            ManagerView?.RpcToPlayer(nameof(RpcAddPlayer), player);
     }
 
     /// <summary>From the master client: create this client's character.</summary>
@@ -304,6 +295,25 @@ public partial class SimpleRoomNetworkManager
             return;
         RandomStartPoint(out var position, out var rotation);
         RoomService.Instantiate(playerPrefab, position, rotation);
+    }
+
+    /// <summary>
+    /// Master client: the player with that user id, when the call came from that very player (or
+    /// is local); null on other clients, for an unknown id, or for a call naming someone else.
+    /// </summary>
+    protected Player? PlayerAskingForItself(string id, in RemoteCallInfo info)
+    {
+        if (!RoomService.IsMasterClient)
+            return null;
+        var player = GetPlayerById(id);
+        if (player is null)
+            return null;
+        if (info.SenderActorNumber != 0 && info.SenderActorNumber != player.ActorNumber)
+        {
+            Log.Warning($"[{nameof(SimpleRoomNetworkManager)}] {info.Method} from actor {info.SenderActorNumber} names another player; ignored");
+            return null;
+        }
+        return player;
     }
 
     /// <summary>Calls only the master client sends: a direct call (no sender) is local.</summary>
@@ -322,125 +332,11 @@ public partial class SimpleRoomNetworkManager
         StartPoints.RemoveAll(p => p is null || p.IsDestroyed);
         if (StartPoints.Count == 0)
             return false;
-        var point = StartPoints[System.Random.Shared.Next(StartPoints.Count)];
+        // The engine's seeded generator: a seeded match starts everyone alike.
+        var point = StartPoints[Skirmish.Engine.Random.Range(0, StartPoints.Count)];
         position = point.transform.position;
         rotation = point.transform.rotation;
         return true;
-    }
-
-    // --- room and player states ---
-
-    public RoomState GetRoomState()
-    {
-        if (RoomService.OfflineMode)
-            return RoomState.Playing;
-        if (!RoomService.InRoom)
-            return RoomState.Waiting;
-        return (RoomState)GetRoomProperty(CUSTOM_ROOM_STATE, (byte)RoomState.Waiting);
-    }
-
-    public void SetPlayerState(PlayerState state)
-    {
-        if (!RoomService.InRoom || RoomService.LocalPlayer is not { } local)
-        {
-            LogError("Cannot set player state because you are not in room");
-            return;
-        }
-        SetRoomPlayerProperty(CUSTOM_PLAYER_STATE, local, (byte)state);
-    }
-
-    public void TogglePlayerState()
-    {
-        if (!RoomService.InRoom || RoomService.LocalPlayer is not { } local)
-        {
-            LogError("Cannot toggle player state because you are not in room");
-            return;
-        }
-        byte state = GetRoomPlayerProperty(CUSTOM_PLAYER_STATE, local, (byte)PlayerState.NotReady);
-        state = state switch
-        {
-            (byte)PlayerState.NotReady => (byte)PlayerState.Ready,
-            (byte)PlayerState.Ready => (byte)PlayerState.NotReady,
-            _ => state,
-        };
-        SetRoomPlayerProperty(CUSTOM_PLAYER_STATE, local, state);
-    }
-
-    public int CountPlayerWithState(PlayerState state) =>
-        RoomService.Players.Count(p => GetRoomPlayerProperty(CUSTOM_PLAYER_STATE, p, (byte)PlayerState.NotReady) == (byte)state);
-
-    public Player? GetPlayerById(string id) => RoomService.Players.FirstOrDefault(p => p.UserId == id);
-
-    // --- teams ---
-
-    public byte GetTeam(Player? player) => GetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, (byte)0);
-
-    public void SetTeam(Player? player, byte team) => SetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, team);
-
-    public void LeaveTeam(Player? player) => SetTeam(player, 0);
-
-    public void SetBotTeam(int viewId, byte team)
-    {
-        botsTeams[viewId] = team;
-        SetBotsTeams(botsTeams);
-    }
-
-    public void SetBotsTeams(OrderedDictionary<int, byte> botsTeam)
-    {
-        SetRoomProperty(CUSTOM_ROOM_BOTS_TEAMS, FormatBotsTeams(botsTeam), false);
-    }
-
-    public OrderedDictionary<int, byte> GetBotsTeams() => ParseBotsTeams(GetRoomProperty(CUSTOM_ROOM_BOTS_TEAMS, ""));
-
-    public byte GetBotTeam(int viewId) => botsTeams.TryGetValue(viewId, out byte team) ? team : (byte)0;
-
-    /// <summary>Players of team A and B, and the bots of each that still exist on this client.</summary>
-    public void CountTeamPlayers(out int countA, out int countB)
-    {
-        countA = 0;
-        countB = 0;
-        foreach (var p in RoomService.Players)
-        {
-            byte team = GetTeam(p);
-            if (team == 1)
-                countA++;
-            else if (team == 2)
-                countB++;
-        }
-        foreach (var (viewId, team) in botsTeams)
-        {
-            if (RoomService.FindView(viewId) is null)
-                continue;
-            if (team == 2)
-                countB++;
-            else if (team == 1)
-                countA++;
-        }
-    }
-
-    /// <summary>"{viewId}:{team};" per bot, in map order.</summary>
-    public static string FormatBotsTeams(IEnumerable<KeyValuePair<int, byte>> botsTeam)
-    {
-        var text = new StringBuilder();
-        foreach (var (viewId, team) in botsTeam)
-            text.AppendFormat(CultureInfo.InvariantCulture, "{0}:{1};", viewId, team);
-        return text.ToString();
-    }
-
-    /// <summary>Reads a bot team text; a piece that is not a whole number and a team of 0 to 255 is skipped.</summary>
-    public static OrderedDictionary<int, byte> ParseBotsTeams(string text)
-    {
-        var map = new OrderedDictionary<int, byte>();
-        foreach (string piece in (text ?? "").Split(';'))
-        {
-            string[] parts = piece.Split(':');
-            if (parts.Length != 2)
-                continue;
-            if (int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int viewId)
-                && byte.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out byte team))
-                map[viewId] = team;
-        }
-        return map;
     }
 
     // --- room events ---

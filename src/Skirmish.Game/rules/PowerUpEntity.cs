@@ -22,9 +22,13 @@ public class PowerUpEntity : NetworkBehaviour, IWorldItem
     public Template? powerUpEffect;
     public bool isDead;
 
+    /// <summary>
+    /// The template name; a copy that never heard it (one that joined after it was named) falls
+    /// back on the template it was built from, so a late joiner who becomes master still brings it back.
+    /// </summary>
     public virtual string prefabName
     {
-        get => _prefabName;
+        get => _prefabName.Length > 0 ? _prefabName : networkView?.TemplateName ?? "";
         set
         {
             if (!IsMasterClient || value == _prefabName)

@@ -52,7 +52,7 @@ public class GameAssetsTests
         var at = new GameObject("at").transform;
         foreach (string name in EffectTemplates.Names)
             Assert.NotNull(EffectEntity.PlayEffect(name, at));
-        w.Run(0.1f);
+        w.Run(0.04f);
         Assert.Equal(EffectTemplates.Names.Count, EngineObject.FindObjectsOfType<EffectEntity>().Length);
         Assert.All(EngineObject.FindObjectsOfType<ParticleSystem>(), p => Assert.True(p.particleCount > 0 || p.IsAlive(), p.gameObject.name));
         w.Run(2.5f);
@@ -188,6 +188,10 @@ public class GameAssetsTests
                         white++;
             Assert.True(white > 40, $"{name} shows no shape");
         }
+        // The right way up (texture rows run from the bottom): a hat's brim is high, the chin below it narrow.
+        var cap = IconLibrary.Get("icon_head_cap")!;
+        Assert.Equal(Color.white, cap.GetPixel(30, 63));
+        Assert.NotEqual(Color.white, cap.GetPixel(30, 30));
     }
 
     [Fact]

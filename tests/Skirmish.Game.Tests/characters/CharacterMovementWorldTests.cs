@@ -65,6 +65,23 @@ public class CharacterMovementWorldTests
     }
 
     [Fact]
+    public void ACharacterWalksAtItsSpeedUntilAWallStopsIt()
+    {
+        TestGame.Reset();
+        Box(new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        Box(new Vector3(4.5f, 2f, 0f), new Vector3(1f, 4f, 20f));   // its face at x = 4
+        var (motor, driver) = Walker(new Vector3(0f, 0.05f, 0f));
+        TestGame.Host.Advance(0.5f, Dt);
+        driver.direction = Vector3.UnitX;
+        TestGame.Host.Advance(0.5f, Dt);
+        Assert.InRange(motor.transform.position.X, 1.3f, 1.7f);   // 3 units a second
+        TestGame.Host.Advance(2f, Dt);
+        // The body's edge (radius 0.5) rests at the wall's face, and it keeps its footing.
+        Assert.InRange(motor.transform.position.X, 3.4f, 3.51f);
+        Assert.True(motor.IsGrounded);
+    }
+
+    [Fact]
     public void AMovingPlatformCarriesTheCharacterAtItsSpeed()
     {
         TestGame.Reset();

@@ -25,6 +25,33 @@ public sealed class ConnectionTests
         Assert.Equal(1, f.Events.Seen.Count(e => e == "connecting"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DiagnosticLinesAreWrittenOnlyWithLoggingOn(bool isLog)
+    {
+        using var f = new ManagerFixture(configure: m => m.isLog = isLog);
+        var lines = new List<string>();
+        Action<LogLevel, string> onLog = (_, line) => { if (line.StartsWith("[SimpleRoomNetworkManager]", StringComparison.Ordinal)) lines.Add(line); };
+        Log.Logged += onLog;
+        try
+        {
+            f.ManagerInWaitingRoom();
+        }
+        finally
+        {
+            Log.Logged -= onLog;
+        }
+        string[] expected =
+        [
+            "[SimpleRoomNetworkManager] OnConnectedToMaster test",
+            "[SimpleRoomNetworkManager] OnJoinedLobby",
+            "[SimpleRoomNetworkManager] OnCreatedRoom",
+            "[SimpleRoomNetworkManager] OnJoinedRoom",
+        ];
+        Assert.Equal(isLog ? expected : [], lines.Where(l => !l.Contains("Update", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void LeavingByOwnRequestIsADisconnectionNotAnError()
     {

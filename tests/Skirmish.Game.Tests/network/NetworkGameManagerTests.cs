@@ -183,9 +183,18 @@ public sealed class NetworkGameManagerTests
         using var f = new ManagerFixture();
         f.Rule.team = true;
         f.ManagerInWaitingRoom(f.Rule);
+        // Wait for the server's echo of the leave: an earlier team write echoed late would count the master again.
+        bool left = false;
+        void Echo(Player p, PropertyTable changed)
+        {
+            if (p.ActorNumber == RoomService.LocalPlayer!.ActorNumber && changed.TryGetValue("T", out object? team) && Convert.ToInt32(team ?? 0) == 0)
+                left = true;
+        }
+        RoomService.PlayerPropertiesChanged += Echo;
         f.Manager.LeaveTeam(RoomService.LocalPlayer);
         Bots(f, botsA, botsB);
-        f.Pump(() => ManagerFixture.Team(RoomService.LocalPlayer!) == 0, "the master leaves its team");
+        f.Pump(() => left && ManagerFixture.Team(RoomService.LocalPlayer!) == 0, "the master leaves its team");
+        RoomService.PlayerPropertiesChanged -= Echo;
         var ann = f.PlainJoins("ann", RoomService.CurrentRoom!.Name);
         f.Pump(() => RoomService.GetPlayer(ann.LocalPlayer!.ActorNumber) is { } p && ManagerFixture.Team(p) != 0, "ann gets a team");
         Assert.Equal(expected, ManagerFixture.Team(RoomService.GetPlayer(ann.LocalPlayer!.ActorNumber)!));

@@ -82,6 +82,20 @@ public class PickupEntityTests
     }
 
     [Fact]
+    public void A_copy_that_never_heard_its_name_comes_back_as_the_template_it_was_built_from()
+    {
+        using var f = WorldItems.Fixture(r => r.respawnPickedupItems = true);
+        var c = f.Ready(new Vector3(-8f, 0f, 0f));
+        var pickup = WorldItems.Spawn<PickupEntity>(WorldItems.RiflePickup, Spot);
+        Assert.Equal("", pickup._prefabName);
+
+        Assert.True(pickup.Pickup(c));
+        f.Run(0.1f);
+
+        Assert.Equal(WorldItems.RiflePickup, Assert.Single(WorldItems.Live<PickupEntity>()).prefabName);
+    }
+
+    [Fact]
     public void A_weapon_the_character_cannot_take_stays_and_can_be_taken_later()
     {
         using var f = WorldItems.Fixture();
