@@ -9,8 +9,8 @@ namespace Skirmish.App;
 internal static class AppMain
 {
     public const string Description =
-        "Skirmish, an arena shooter. Today it opens the engine showcase and checks the game content; " +
-        "the match, shop and lobby screens are being built.";
+        "Skirmish, an arena shooter. It opens on the start screen: Quick Play is a deathmatch against bots; " +
+        "--demo shows the engine showcase.";
 
     /// <summary>Every part's options, in the order --help lists them.</summary>
     internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game)
@@ -59,7 +59,7 @@ internal static class AppMain
         GameBoot.OpenPrefs();
         string content = options.Game.ContentDirectory;
         if (!host.Headless)
-            return WindowRun.Run(options.Window.Host, host.DemoName, options.Demo, () => GameBoot.TryStartGame(content));
+            return WindowRun.Run(options.Window.Host, host.Demo, host.DemoName, options.Demo, options.Game, () => GameBoot.TryStartGame(content));
         if (options.Game.Offline)
             return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         if (options.Game.ConnectHost is { } server)

@@ -19,6 +19,8 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<int?> seed;
     private readonly Option<string?> connect;
     private readonly Option<bool> matchmake;
+    private readonly Option<bool> quickplay;
+    private readonly Option<int?> benchShots;
 
     public GameOptions()
     {
@@ -30,6 +32,8 @@ public sealed class GameOptions : CommandLineOptions
         seed = Whole("--seed", "Seed of the offline match: the same seed plays the same match", int.MinValue, int.MaxValue, "1");
         connect = Text("--connect", "HOST:PORT", "With --headless: connect to the room server at HOST:PORT as a player driven by the bot brain", "none");
         matchmake = Flag("--matchmake", "With --connect: find a room by matchmaking and play it");
+        benchShots = Whole("--bench-shots", "With --quickplay: keep N extra shots flying across the arena (for frame-time measurements)", 0, 10000, "0");
+        quickplay = Flag("--quickplay", "Skip the start screen: straight into Quick Play (--map, --rule and --bots choose it otherwise)");
         connect.Validators.Add(r =>
         {
             string? value = r.GetValueOrDefault<string?>();
@@ -52,6 +56,12 @@ public sealed class GameOptions : CommandLineOptions
     public int ConnectPort { get; private set; }
     public bool MatchMake { get; private set; }
 
+    /// <summary>Open the window straight into an offline match.</summary>
+    public bool QuickPlay { get; private set; }
+
+    /// <summary>Shots kept flying in the match (frame-time measurements).</summary>
+    public int BenchShots { get; private set; }
+
     public override void Read(ParseResult result)
     {
         ContentDirectory = result.GetValue(content) ?? ContentLoader.DefaultDirectory;
@@ -64,6 +74,8 @@ public sealed class GameOptions : CommandLineOptions
             Seed = result.GetValue(seed) ?? 1,
         };
         MatchMake = result.GetValue(matchmake);
+        QuickPlay = result.GetValue(quickplay);
+        BenchShots = result.GetValue(benchShots) ?? 0;
         if (result.GetValue(connect) is { } endpoint && TryParseEndpoint(endpoint, out string host, out int port))
         {
             ConnectHost = host;
