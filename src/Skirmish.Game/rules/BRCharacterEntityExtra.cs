@@ -40,6 +40,9 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
     /// <summary>Master: the stage the zone was in when it killed this character.</summary>
     public BRState DiedToZoneIn { get; private set; }
 
+    /// <summary>Master: this character's rank has been worked out and sent.</summary>
+    public bool RankGiven { get; internal set; }
+
     private bool deathReported;
     private bool rankReceived;
     private Coroutine? showRankRoutine;
@@ -290,6 +293,10 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
 
     // ---- where a bot heads ----
 
+    private float closestToSafety = float.MaxValue;
+    private float safetyProgressTime;
+    private bool goDeep;
+
     /// <summary>How far a bot with no enemy looks for loot.</summary>
     public const float LootRange = 25f;
 
@@ -315,7 +322,21 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         }
         float margin = MathF.Min(SafeMargin, radius * 0.5f);
         if (hasZone && radius > 0f && BRZone.HorizontalDistance(position, center) > radius - 1f)
-            return BRZone.SafePoint(position, center, radius, margin);
+        {
+            // Heading in without getting closer (caught in water, on a wall) means the near edge is no way in: go for the middle.
+            float distance = BRZone.HorizontalDistance(position, center);
+            float now = Time.unscaledTime;
+            if (distance < closestToSafety - 1f || now - safetyProgressTime > 6f)
+            {
+                if (distance >= closestToSafety - 1f)
+                    goDeep = true;
+                closestToSafety = distance;
+                safetyProgressTime = now;
+            }
+            return BRZone.SafePoint(position, center, radius, goDeep ? radius * 0.9f : MathF.Max(margin, radius * 0.3f));
+        }
+        closestToSafety = float.MaxValue;
+        goDeep = false;
         if (bot.Enemy == null && NearestLoot(position, hasZone ? center : position, hasZone ? radius - margin : LootRange) is { } loot)
             return loot;
         if (hasZone && radius > 0f)

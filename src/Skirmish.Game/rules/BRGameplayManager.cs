@@ -472,24 +472,37 @@ public class BRGameplayManager : GameplayManager
             pendingDeaths.Add(extra);
     }
 
-    /// <summary>Master: ranks for the deaths seen since the last step, worst first, counted against those still alive.</summary>
+    /// <summary>
+    /// Master: ranks for every death not ranked yet, worst first, counted against those still
+    /// alive. Deaths reported in order come first; any other fallen character (its report still to
+    /// come this frame) is ranked with them, so two deaths of one frame never share a rank.
+    /// </summary>
     public void FlushDeathRanks()
     {
-        if (pendingDeaths.Count == 0)
-            return;
-        int alive = BaseNetworkGameManager.Singleton?.CountAliveCharacters() ?? 0;
-        var ranks = BRZone.DeathRanks(alive, pendingDeaths.Count);
-        var dead = pendingDeaths.ToArray();
+        var network = BaseNetworkGameManager.Singleton;
+        var dead = new List<BRCharacterEntityExtra>(pendingDeaths.Where(e => e is { IsDestroyed: false, RankGiven: false }));
         pendingDeaths.Clear();
-        for (int i = 0; i < dead.Length; i++)
+        if (network != null)
         {
-            if (dead[i] is { IsDestroyed: false } extra)
-                GiveRank(extra, ranks[i]);
+            foreach (var c in network.Characters)
+            {
+                if (c is { IsDestroyed: false, IsDead: true } && c.GetComponent<BRCharacterEntityExtra>() is { isSpawned: true, RankGiven: false } extra && !dead.Contains(extra))
+                    dead.Add(extra);
+            }
         }
+        if (dead.Count == 0)
+            return;
+        int alive = network?.CountAliveCharacters() ?? 0;
+        var ranks = BRZone.DeathRanks(alive, dead.Count);
+        for (int i = 0; i < dead.Count; i++)
+            GiveRank(dead[i], ranks[i]);
     }
 
     internal static void GiveRank(BRCharacterEntityExtra extra, int rank)
     {
+        if (extra.RankGiven)
+            return;
+        extra.RankGiven = true;
         RankGiven?.Invoke(extra, rank);
         extra.SendRankResult(rank);
     }
