@@ -5,8 +5,8 @@ using Skirmish.Engine.UI;
 namespace Skirmish.Game.Screens;
 
 /// <summary>
-/// Builds the battle royale screen on its own canvas: the stage message and countdown at the top,
-/// the alive counter at the top left, the minimap at the top right, the drop button at the bottom
+/// Builds the battle royale screen on its own canvas, clear of the match screen's panels: the
+/// stage countdown and message at the top, the alive counter under the level panel, the minimap at the top right, the drop button at the bottom
 /// and the rank panel in the middle; and the camera that pictures the map for the minimap.
 /// </summary>
 public static class BRHudBuilder
@@ -24,7 +24,7 @@ public static class BRHudBuilder
 
         var stage = UiFactory.Panel(root, "Stage");
         stage.color = new Color(0.05f, 0.07f, 0.12f, 0.6f);
-        UiFactory.Place(stage.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -12), new Vector2(300, 58));
+        UiFactory.Place(stage.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -72), new Vector2(300, 58));
         hud.textCurrentTimeCount = UiFactory.Label(stage.rectTransform, "00:00", 24, TextAnchor.MiddleCenter, Color.white);
         UiFactory.Place(hud.textCurrentTimeCount.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -4), new Vector2(280, 30));
         hud.currentTimeCountGage = UiFactory.Bar(stage.rectTransform, new Color(0.45f, 0.75f, 1f), 0f);
@@ -32,21 +32,21 @@ public static class BRHudBuilder
         var message = UiFactory.Panel(root, "Stage Message");
         message.color = new Color(0.05f, 0.07f, 0.12f, 0.55f);
         message.raycastTarget = false;
-        UiFactory.Place(message.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -80), new Vector2(420, 72));
+        UiFactory.Place(message.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -140), new Vector2(420, 72));
         hud.textGameState = UiFactory.Label(message.rectTransform, "", 26, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.55f));
         UiFactory.Stretch(hud.textGameState.rectTransform);
         hud.uiGameState = message.gameObject;
 
         var alive = UiFactory.Panel(root, "Alive");
         alive.color = new Color(0.05f, 0.07f, 0.12f, 0.6f);
-        UiFactory.Place(alive.rectTransform, TextAnchor.UpperLeft, new Vector2(16, -12), new Vector2(150, 40));
+        UiFactory.Place(alive.rectTransform, TextAnchor.UpperLeft, new Vector2(16, -96), new Vector2(150, 40));
         var aliveLabel = UiFactory.Label(alive.rectTransform, "ALIVE", 14, TextAnchor.MiddleLeft, new Color(0.75f, 0.8f, 0.9f));
         UiFactory.Place(aliveLabel.rectTransform, TextAnchor.MiddleLeft, new Vector2(10, 0), new Vector2(60, 30));
         hud.textAlivePlayers = UiFactory.Label(alive.rectTransform, "0/0", 22, TextAnchor.MiddleRight, Color.white);
         UiFactory.Place(hud.textAlivePlayers.rectTransform, TextAnchor.MiddleRight, new Vector2(-10, 0), new Vector2(80, 30));
 
         var spawn = UiFactory.CreateElement("Drop", root).GetComponent<RectTransform>()!;
-        UiFactory.Place(spawn, TextAnchor.LowerCenter, new Vector2(0, 40), new Vector2(260, 90));
+        UiFactory.Place(spawn, TextAnchor.LowerCenter, new Vector2(0, 130), new Vector2(300, 90));
         var drop = UiFactory.Button(spawn, "DROP", hud.OnClickSpawn, 52, primary: true);
         UiFactory.Place(drop.GetComponent<RectTransform>()!, TextAnchor.LowerCenter, Vector2.Zero, new Vector2(220, 52));
         var canDrop = UiFactory.Label(spawn, "Over the drop area: jump now!", 18, TextAnchor.MiddleCenter, new Color(0.6f, 1f, 0.6f));
