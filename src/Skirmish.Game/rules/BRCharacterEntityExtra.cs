@@ -75,16 +75,27 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         CacheCharacterEntity = GetComponent<CharacterEntity>();
         CacheCharacterMovement = GetComponent<CharacterMovement>();
         SetActiveParts(false);
-        if (IsMine && Manager is { } manager && manager.currentState != BRState.WaitingForPlayers)
-        {
-            Log.Info<BRCharacterEntityExtra>("The match is past its wait; leaving the room");
-            RoomService.Client.LeaveRoom();
-        }
+        LeaveIfLate();
         BotSpawnDuration += Skirmish.Engine.Random.Range(0.1f, 1f);
         botRandomSpawn = BotSpawnDuration;
         if (CacheCharacterEntity is BotEntity bot)
             bot.moveGoal = this;
     }
+
+    // The networked identity may be bound only after creation; by the first start it is.
+    public override void Start() => LeaveIfLate();
+
+    /// <summary>A player cannot join a match that is past its wait.</summary>
+    private void LeaveIfLate()
+    {
+        if (leftLate || !IsMine || Manager is not { } manager || manager.currentState == BRState.WaitingForPlayers)
+            return;
+        leftLate = true;
+        Log.Info<BRCharacterEntityExtra>("The match is past its wait; leaving the room");
+        RoomService.Client.LeaveRoom();
+    }
+
+    private bool leftLate;
 
     public override void OnPlayerEnteredRoom(Player newPlayer)
     {

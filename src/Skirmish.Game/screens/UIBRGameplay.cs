@@ -64,6 +64,9 @@ public class UIBRGameplay : Behaviour
         var extra = LocalExtra;
         bool riding = extra == null || !extra.isSpawned;
         uiSpawn?.SetActive(state != BRState.WaitingForPlayers && riding);
+        // The jump key drops too, so a keyboard player need not reach for the button.
+        if (riding && extra != null && state != BRState.WaitingForPlayers && Inputs.InputManager.GetButtonDown("Jump"))
+            OnClickSpawn();
         uiCanSpawn?.SetActive(riding && manager.IsSpawnerInsideSpawnableArea());
     }
 

@@ -1,3 +1,5 @@
+using Skirmish.Engine;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Tests.Rules;
@@ -15,8 +17,31 @@ public class BattleRoyaleMatchTests
             extras.Add(extra);
         }
         BRGameplayManager.RankGiven += Record;
-        // The world items, so that bots have loot to go for.
-        Skirmish.Game.Assets.GameAssets.Register(Skirmish.Game.Data.Content.ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content")));
+        // Plain world items under the names the map gives, so that bots have loot to go for; taken away
+        // again after, so other matches play as before.
+        var content = Skirmish.Game.Data.Content.ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        var loot = new List<string>();
+        foreach (var weapon in content.Weapons)
+        {
+            string name = Skirmish.Game.Assets.WorldItemTemplates.PickupName(weapon);
+            loot.Add(name);
+            Templates.Register(name, () => Loot(name, go =>
+            {
+                var p = go.AddComponent<PickupEntity>();
+                p.weaponData = weapon;
+                p.ammoAmount = weapon.maxAmmo;
+            }));
+        }
+        foreach (var (name, hp, armor) in new[] { ("PowerUpHealth", 40, 0), ("PowerUpArmor", 0, 50) })
+        {
+            loot.Add(name);
+            Templates.Register(name, () => Loot(name, go =>
+            {
+                var p = go.AddComponent<PowerUpEntity>();
+                p.hp = hp;
+                p.armor = armor;
+            }));
+        }
         try
         {
             var result = HeadlessMatchTests.Play(new HeadlessMatchSettings { Map = "valley", Rule = "BattleRoyale", Bots = 23, Seconds = 900, Seed = 5 });
@@ -34,6 +59,19 @@ public class BattleRoyaleMatchTests
         {
             BRGameplayManager.RankGiven -= Record;
             GameplayManager.ResetForTests();
+            foreach (var name in loot)
+                Templates.Unregister(name);
         }
+    }
+
+    private static GameObject Loot(string name, Action<GameObject> add)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<NetworkView>();
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.radius = 0.9f;
+        trigger.isTrigger = true;
+        add(go);
+        return go;
     }
 }
