@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
+using Skirmish.Game.Rules;
 using Skirmish.Game.Rules.Maps;
 using Skirmish.Game.Tests.Data.Content;
 
@@ -81,23 +82,32 @@ public class MapLayoutTests
     {
         var map = ShippedMaps().Single(m => m.name == id);
         _ = new HeadlessHost();
-        var built = MapSceneBuilder.Build(map.layout!);
-        Assert.NotNull(built.navMesh);
-        var places = built.spawnAreas.Concat(built.spawnAreasTeamA).Concat(built.spawnAreasTeamB)
-            .Concat(built.pickupAreas).Concat(built.powerUpAreas).Concat(built.startPoints)
-            .Select(go => go.transform.position).ToList();
-        places.AddRange(map.layout!.water.Select(w => w.position with { Y = w.position.Y - w.size.Y / 2f }));
-        // Hiding places, and every zone circle's centre: where the zone ends, everyone must be able to go.
-        places.AddRange(map.layout.hideAreas.Select(h => h.position with { Y = h.position.Y - h.size.Y / 2f }));
-        if (map.layout.battleRoyale is { } royale)
-            places.AddRange(royale.patterns.SelectMany(p => p.circles).Select(c => c.center));
-        var path = new NavMeshPath();
-        var from = places[0];
-        foreach (var to in places.Skip(1))
+        try
         {
-            Assert.True(NavMesh.SamplePosition(to, out var hit, 2f, NavMesh.AllAreas), $"{id}: nothing walkable near {to}");
-            Assert.True(NavMesh.CalculatePath(from, hit.position, NavMesh.AllAreas, path) && path.status == NavMeshPathStatus.PathComplete,
-                $"{id}: no path from {from} to {to} ({path.status})");
+            var built = MapSceneBuilder.Build(map.layout!);
+            Assert.NotNull(built.navMesh);
+            var places = built.spawnAreas.Concat(built.spawnAreasTeamA).Concat(built.spawnAreasTeamB)
+                .Concat(built.pickupAreas).Concat(built.powerUpAreas).Concat(built.startPoints)
+                .Select(go => go.transform.position).ToList();
+            places.AddRange(map.layout!.water.Select(w => w.position with { Y = w.position.Y - w.size.Y / 2f }));
+            // Hiding places, and every zone circle's centre: where the zone ends, everyone must be able to go.
+            places.AddRange(map.layout.hideAreas.Select(h => h.position with { Y = h.position.Y - h.size.Y / 2f }));
+            if (map.layout.battleRoyale is { } royale)
+                places.AddRange(royale.patterns.SelectMany(p => p.circles).Select(c => c.center));
+            var path = new NavMeshPath();
+            var from = places[0];
+            foreach (var to in places.Skip(1))
+            {
+                Assert.True(NavMesh.SamplePosition(to, out var hit, 2f, NavMesh.AllAreas), $"{id}: nothing walkable near {to}");
+                Assert.True(NavMesh.CalculatePath(from, hit.position, NavMesh.AllAreas, path) && path.status == NavMeshPathStatus.PathComplete,
+                    $"{id}: no path from {from} to {to} ({path.status})");
+            }
+        }
+        finally
+        {
+            // The map's own gameplay manager (a battle royale one on Valley) must not outlive the test.
+            GameplayManager.ResetForTests();
+            World.Reset();
         }
     }
 
