@@ -21,6 +21,7 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<bool> matchmake;
     private readonly Option<bool> quickplay;
     private readonly Option<int?> benchShots;
+    private readonly Option<int?> matchTime;
 
     public GameOptions()
     {
@@ -33,6 +34,7 @@ public sealed class GameOptions : CommandLineOptions
         connect = Text("--connect", "HOST:PORT", "With --headless: connect to the room server at HOST:PORT as a player driven by the bot brain", "none");
         matchmake = Flag("--matchmake", "With --connect: find a room by matchmaking and play it");
         benchShots = Whole("--bench-shots", "With --quickplay: keep N extra shots flying across the arena (for frame-time measurements)", 0, 10000, "0");
+        matchTime = Whole("--match-time", "With --quickplay: the match lasts S seconds (a rule set with a clock)", 5, 3600, "the rule set's default");
         quickplay = Flag("--quickplay", "Skip the start screen: straight into Quick Play (--map, --rule and --bots choose it otherwise)");
         connect.Validators.Add(r =>
         {
@@ -62,6 +64,9 @@ public sealed class GameOptions : CommandLineOptions
     /// <summary>Shots kept flying in the match (frame-time measurements).</summary>
     public int BenchShots { get; private set; }
 
+    /// <summary>Length of the Quick Play match in seconds, or null for the rule set's.</summary>
+    public int? MatchTime { get; private set; }
+
     public override void Read(ParseResult result)
     {
         ContentDirectory = result.GetValue(content) ?? ContentLoader.DefaultDirectory;
@@ -76,6 +81,7 @@ public sealed class GameOptions : CommandLineOptions
         MatchMake = result.GetValue(matchmake);
         QuickPlay = result.GetValue(quickplay);
         BenchShots = result.GetValue(benchShots) ?? 0;
+        MatchTime = result.GetValue(matchTime);
         if (result.GetValue(connect) is { } endpoint && TryParseEndpoint(endpoint, out string host, out int port))
         {
             ConnectHost = host;

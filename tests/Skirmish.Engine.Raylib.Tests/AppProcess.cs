@@ -21,7 +21,6 @@ internal sealed class AppProcess : IDisposable
 
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
-    public bool Exited => process.HasExited;
     public string Output => string.Join('\n', lines);
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>

@@ -10,6 +10,7 @@ namespace Skirmish.Engine.Raylib.Tests;
 /// aim in circles, firing, dashing, jumping): the player deals damage, nothing logs an error, and
 /// the HUD's panels are drawn where their layout says.
 /// </summary>
+[Collection(DesktopInput.Name)]
 public class QuickPlayWindowTests
 {
     [SkippableTheory]
@@ -36,7 +37,7 @@ public class QuickPlayWindowTests
             int code = app.WaitForExit(TimeSpan.FromSeconds(60));
             string output = app.Output;
             Assert.True(code == 0, $"app exited with {code}:\n{output}");
-            Assert.Matches(@"\[HitFeedback\] .* dealt \d+ damage to ", output);
+            Assert.True(Regex.IsMatch(output, @"\[HitFeedback\] .* dealt \d+ damage to "), "the player dealt no damage:\n" + output);
             Assert.DoesNotContain(" ERR ", output);
             Assert.DoesNotContain("Exception", output);
             Assert.True(File.Exists(shot), "no screenshot:\n" + output);
@@ -79,7 +80,7 @@ public class QuickPlayWindowTests
                 Assert.False(list[i].Value.IntersectsWith(list[j].Value), $"{list[i].Key} {list[i].Value} overlaps {list[j].Key} {list[j].Value}");
     }
 
-    /// <summary>Picks the rifle, then walks a square while the pointer circles the player and the left button is held.</summary>
+    /// <summary>Picks the rifle (later the shotgun), then walks a square while the pointer circles the player and the left button is held.</summary>
     private static void Drive(int width, int height, AppProcess app)
     {
         string window = RunXdotool("search", "--sync", "--onlyvisible", "--name", "Skirmish").output.Split('\n')[0].Trim();
@@ -95,17 +96,21 @@ public class QuickPlayWindowTests
         int step = 0;
         try
         {
-            while (clock.Elapsed < TimeSpan.FromSeconds(15) && !app.Exited)
+            while (clock.Elapsed < TimeSpan.FromSeconds(15) && !app.HasExited)
             {
-                string key = keys[step / 8 % keys.Length];
+                string key = keys[step / 16 % keys.Length];
                 RunXdotool("keydown", key);
-                double angle = step * Math.PI / 4;
+                double angle = step * Math.PI / 8;
                 int x = (int)(width / 2 + radius * Math.Cos(angle)), y = (int)(height / 2 - radius * Math.Sin(angle));
                 RunXdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-                Thread.Sleep(180);
+                Thread.Sleep(90);
                 RunXdotool("keyup", key);
-                if (step % 10 == 9)
-                    RunXdotool("key", step % 20 == 9 ? "shift" : "space");
+                // A dash now and then; Space jumps, or respawns once the countdown is over.
+                if (step % 12 == 11)
+                    RunXdotool("key", step % 24 == 11 ? "shift" : "space");
+                // Half way the shotgun's spread takes over from the rifle.
+                if (step == 60)
+                    RunXdotool("key", "4");
                 step++;
             }
         }
@@ -150,4 +155,11 @@ public class QuickPlayWindowTests
         p.WaitForExit();
         return (p.ExitCode, output.Result + error.Result);
     }
+}
+
+/// <summary>Tests that move the one pointer and type on the one keyboard of the display run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DesktopInput
+{
+    public const string Name = "Desktop input";
 }

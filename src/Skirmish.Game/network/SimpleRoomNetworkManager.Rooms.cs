@@ -378,10 +378,18 @@ public partial class SimpleRoomNetworkManager
     private void HandleJoinRandomFailed(short code, string message) => OnJoinRandomFailed(code, message);
     private void HandlePlayerEntered(Player player) => OnPlayerEnteredRoom(player);
     private void HandlePlayerLeft(Player player) => OnPlayerLeftRoom(player);
-    private void HandlePlayerPropertiesChanged(Player player, PropertyTable changes) => OnPlayerPropertiesUpdate(player, changes);
+    private void HandlePlayerPropertiesChanged(Player player, PropertyTable changes)
+    {
+        ForgetEchoedTeam(player, changes);
+        OnPlayerPropertiesUpdate(player, changes);
+    }
     private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
     private void HandleMasterClientSwitched(Player player) => OnMasterClientSwitched(player);
-    private void HandleLeftRoom() => OnLeftRoom();
+    private void HandleLeftRoom()
+    {
+        unechoedTeams.Clear();
+        OnLeftRoom();
+    }
 
     public virtual void OnCreatedRoom()
     {

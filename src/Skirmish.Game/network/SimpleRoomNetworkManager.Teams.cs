@@ -53,9 +53,36 @@ public partial class SimpleRoomNetworkManager
 
     // --- teams ---
 
-    public byte GetTeam(Player? player) => GetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, (byte)0);
+    /// <summary>
+    /// Teams this client gave that the server has not echoed yet. Counting sees them at once, so two
+    /// players who join together are not both put into the same smaller team.
+    /// </summary>
+    private readonly Dictionary<int, byte> unechoedTeams = [];
 
-    public void SetTeam(Player? player, byte team) => SetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, team);
+    public byte GetTeam(Player? player)
+    {
+        if (player is not null && unechoedTeams.TryGetValue(player.ActorNumber, out byte given))
+            return given;
+        return GetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, (byte)0);
+    }
+
+    /// <summary>The echo of the team last given ends the overlay; an older echo or another writer's value leaves or replaces it.</summary>
+    private void ForgetEchoedTeam(Player player, Rooms.Protocol.PropertyTable changes)
+    {
+        if (!changes.TryGetValue(CUSTOM_PLAYER_TEAM, out object? value) || !unechoedTeams.TryGetValue(player.ActorNumber, out byte given))
+            return;
+        if (value is byte echoed && echoed == given)
+            unechoedTeams.Remove(player.ActorNumber);
+    }
+
+    public void SetTeam(Player? player, byte team)
+    {
+        if (player is null)
+            return;
+        SetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, team);
+        if (!RoomService.OfflineMode)
+            unechoedTeams[player.ActorNumber] = team;
+    }
 
     public void LeaveTeam(Player? player) => SetTeam(player, 0);
 

@@ -204,8 +204,10 @@ public sealed class RoomTests
         var local = RoomService.LocalPlayer!;
         f.Pump(() => ManagerFixture.Team(local) == 1, "the master takes team A");
         var ann = f.PlainJoins("ann", RoomService.CurrentRoom!.Name);
+        // The master counts teams from echoed values, so the next player comes once ann's team is back.
+        f.Pump(() => RoomService.GetPlayer(ann.LocalPlayer!.ActorNumber) is { } p && ManagerFixture.Team(p) != 0, "ann has a team");
         var bob = f.PlainJoins("bob", RoomService.CurrentRoom!.Name);
-        f.Pump(() => RoomService.Players.All(p => ManagerFixture.Team(p) != 0), "every player has a team");
+        f.Pump(() => RoomService.Players.Count() == 3 && RoomService.Players.All(p => ManagerFixture.Team(p) != 0), "every player has a team");
         Assert.Equal([1, 2, 1], RoomService.Players.Select(ManagerFixture.Team).Select(t => (int)t));
 
         f.Manager.TogglePlayerState();
