@@ -52,6 +52,9 @@ public static class CharacterTemplate
         c.nameText = bar.nameText;
         c.levelText = bar.levelText;
         go.AddComponent<CharacterCues>();
+        // On a battle royale map every character rides the spawner and is ranked.
+        if (Rules.GameplayManager.Singleton is Rules.BRGameplayManager)
+            go.AddComponent<Rules.BRCharacterEntityExtra>();
         return go;
     }
 }

@@ -35,7 +35,7 @@ public static class IconLibrary
         ["icon_attr_medic"] = (IconGlyph.Plus, "#2a9d8f"), ["icon_attr_vampire"] = (IconGlyph.Gem, "#9d0208"),
         ["icon_pack_starter"] = (IconGlyph.Coin, "#ffb703"), ["icon_pack_gems"] = (IconGlyph.Gem, "#8ecae6"),
         ["icon_pack_demolition"] = (IconGlyph.Launcher, "#fb8500"),
-        ["preview_arena"] = (IconGlyph.Map, "#8cc56a"), ["preview_outpost"] = (IconGlyph.Map, "#c9a66b"),
+        ["preview_arena"] = (IconGlyph.Map, "#8cc56a"), ["preview_outpost"] = (IconGlyph.Map, "#c9a66b"), ["preview_valley"] = (IconGlyph.Map, "#a7c97a"),
     };
 
     private static readonly Dictionary<string, Texture2D> drawn = new(StringComparer.Ordinal);

@@ -42,6 +42,8 @@ public class BotEntity : CharacterEntity
     public bool isFixRandomMoveAroundPoint;
     public Vector3 fixRandomMoveAroundPoint;
     public float fixRandomMoveAroundDistance;
+    /// <summary>A mode's say in where the bot goes next (battle royale: out of the closing zone); none by default.</summary>
+    public IBotMoveGoal? moveGoal;
 
     protected float lastUpdateMovementTime;
     protected float lastAttackTime;
@@ -206,7 +208,8 @@ public class BotEntity : CharacterEntity
         if (IsReachedTargetPosition() || now - lastUpdateMovementTime >= updateMovementDuration)
         {
             lastUpdateMovementTime = now;
-            GetMovePaths(ChooseGoal(position));
+            var goal = ChooseGoal(position);
+            GetMovePaths(moveGoal?.AdjustMoveGoal(this, position, goal) ?? goal);
         }
 
         lookingPosition = targetPosition;

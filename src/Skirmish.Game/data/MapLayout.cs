@@ -44,7 +44,24 @@ public sealed class MapLayout
     /// <summary>Gameplay manager values that differ from its defaults, by field name.</summary>
     public IReadOnlyDictionary<string, float> gameplay { get; init; } = new Dictionary<string, float>();
     public NavMeshBuildSettings navigation { get; init; } = new();
+
+    /// <summary>The drop, the zone patterns and their timings on a map made for battle royale; null elsewhere.</summary>
+    public MapBattleRoyale? battleRoyale { get; init; }
 }
+
+/// <summary>
+/// A battle royale map's own values: how long the wait and the drop stage last, whether
+/// characters ride the spawner or appear at the spawn areas, the drop area (a box at the
+/// spawner's height) and the authored zone patterns, one of which each match follows.
+/// </summary>
+public sealed record MapBattleRoyale(float waitForPlayers, float waitForFirstCircle, bool randomSpawn, MapArea dropArea,
+    IReadOnlyList<MapZonePattern> patterns, int line);
+
+/// <summary>The spawner's route and flight time, and the zone circles from the first and largest to the last.</summary>
+public sealed record MapZonePattern(Vector3 from, Vector3 to, float flightSeconds, IReadOnlyList<MapZoneCircle> circles, int line);
+
+/// <summary>One zone circle: where and how big, how long the zone waits at it, how long the shrink to the next takes, and the share of total hit points lost per second outside.</summary>
+public sealed record MapZoneCircle(Vector3 center, float radius, float delay, float shrink, float damageRate, int line);
 
 /// <summary>Shapes a block can take; all collide as their bounding box except the cylinder's.</summary>
 public enum MapShape

@@ -33,6 +33,12 @@ internal sealed partial class NetworkSystem
     /// <summary>Stream updates sent by this client (benchmarks and tests).</summary>
     public long StreamUpdatesSent { get; private set; }
 
+    /// <summary>Bytes of stream updates sent by this client (benchmarks and tests).</summary>
+    public long StreamBytesSent { get; private set; }
+
+    /// <summary>When set, far views go out less often (see <see cref="StreamInterest"/>); null streams every view every tick.</summary>
+    public StreamInterest? Interest { get; set; }
+
     private void SerializeIfDue(RoomClient client, double now)
     {
         int rate = client.SerializationRate;
@@ -54,9 +60,13 @@ internal sealed partial class NetworkSystem
         if (envelope == 0)
             return;
         StartBatch(now);
+        var interest = Interest;
+        interest?.BeginTick();
         foreach (var view in views.Values)
         {
             if (view.ObservedComponents.Count == 0 || view.IsDestroyed || !view.IsMine || !view.gameObject.activeInHierarchy)
+                continue;
+            if (interest != null && !interest.IsDue(view.ViewId, view.transform.position))
                 continue;
             if (!WriteSegment(view))
                 continue;
@@ -112,6 +122,7 @@ internal sealed partial class NetworkSystem
     {
         client.Stream(envelope, batch.ToArray());
         StreamUpdatesSent++;
+        StreamBytesSent += batch.Length;
     }
 
     public void OnStream(StreamData data)

@@ -13,6 +13,7 @@ internal sealed class RuleSetReader(ContentBuilder builder, ProductReader produc
     public const string Levelling = "levelling";
     public const string DeathMatch = "deathmatch";
     public const string TeamDeathMatch = "teamDeathmatch";
+    public const string BattleRoyale = "battleRoyale";
 
     public List<BaseNetworkGameRule> Read(ContentFile file, List<WeaponData> weapons)
     {
@@ -29,10 +30,11 @@ internal sealed class RuleSetReader(ContentBuilder builder, ProductReader produc
                 Levelling => new IONetworkGameRule(),
                 DeathMatch => new DeathMatchNetworkGameRule(),
                 TeamDeathMatch => new TeamDeathMatchNetworkGameRule(),
+                BattleRoyale => new BattleRoyaleNetworkGameRule(),
                 _ => null,
             };
             if (kind != null && rule == null)
-                r.Error(kindNode!, $"field \"kind\" must be {Levelling}, {DeathMatch} or {TeamDeathMatch}, got \"{kind}\"");
+                r.Error(kindNode!, $"field \"kind\" must be {Levelling}, {DeathMatch}, {TeamDeathMatch} or {BattleRoyale}, got \"{kind}\"");
             rule ??= new IONetworkGameRule();
             rule.name = id ?? "";
             rule.title = r.String("title", required: true) ?? "";
@@ -45,10 +47,15 @@ internal sealed class RuleSetReader(ContentBuilder builder, ProductReader produc
             rule.overrideBotPrefab = r.String("overrideBotPrefab");
             rule.startWeapons = [.. r.Texts("startWeapons").Select(t => WeaponOf(r, t.Value, t.Node, weapons))];
             var rewards = ReadRewards(r);
+            if (rule is BattleRoyaleNetworkGameRule royale)
+                royale.fillBots = r.Int("fillBots", 10, min: 0, max: 255);
+            else if (r.Has("fillBots"))
+                r.Error(r.Get("fillBots")!, "field \"fillBots\" belongs to the battle royale only");
             switch (rule)
             {
                 case DeathMatchNetworkGameRule dm: dm.rewards = rewards; break;
                 case TeamDeathMatchNetworkGameRule tdm: tdm.rewards = rewards; break;
+                case BattleRoyaleNetworkGameRule br: br.rewards = rewards; break;
                 default:
                     if (rewards.Length > 0)
                         r.Error(r.Get("rewards")!, "the levelling mode never ends, so it has no rewards by rank");

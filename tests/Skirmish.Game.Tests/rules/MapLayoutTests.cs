@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
+using Skirmish.Game.Rules;
 using Skirmish.Game.Rules.Maps;
 using Skirmish.Game.Tests.Data.Content;
 
@@ -28,7 +29,20 @@ public class MapLayoutTests
         { "maps/m.yaml", Layout + "navigation: { cellSize: 0 }\n", "content/maps/m.yaml:4: map layout \"S\", navigation: field \"cellSize\" is 0, out of range" },
         { "maps/m.yaml", Layout + "walls: []\n", "content/maps/m.yaml:4: map layout \"S\": unknown field \"walls\"" },
         { "maps/m.yaml", "size: [20, 20\n", "content/maps/m.yaml:" },
+        { "maps/m.yaml", Layout + "battleRoyale:\n  patterns:\n    - flight: { from: [0, 9, 0], to: [9, 9, 9], seconds: 10 }\n      circles: [{ at: [0, 0, 0], radius: 5, delay: 1, damageRate: 0.1 }]\n",
+            "content/maps/m.yaml:5: map layout \"S\", battleRoyale: missing required field \"dropArea\"" },
+        { "maps/m.yaml", Layout + Royale("spawn: parachute\n  "), "content/maps/m.yaml:5: map layout \"S\", battleRoyale: field \"spawn\" must be spawner or random" },
+        { "maps/m.yaml", Layout + "battleRoyale:\n  dropArea: { at: [0, 9, 0], size: [9, 2, 9] }\n", "content/maps/m.yaml:5: map layout \"S\", battleRoyale: missing required field \"patterns\"" },
+        { "maps/m.yaml", Layout + Royale("", seconds: "0"), "content/maps/m.yaml:7: map layout \"S\", battleRoyale, pattern 1, flight: field \"seconds\" is 0, out of range" },
+        { "maps/m.yaml", Layout + Royale("", second: "{ at: [1, 0, 1], radius: 8, delay: 1, damageRate: 0.1 }"),
+            "content/maps/m.yaml:10: map layout \"S\", battleRoyale, pattern 1, circle 2: field \"radius\" is 8, larger than the circle before it (5)" },
+        { "maps/m.yaml", Layout + Royale("", second: "{ at: [1, 0, 1], radius: 2, delay: 1, damageRate: 3 }"),
+            "content/maps/m.yaml:10: map layout \"S\", battleRoyale, pattern 1, circle 2: field \"damageRate\" is 3, out of range" },
     };
+
+    private static string Royale(string extra, string seconds = "10", string? second = null) =>
+        $"battleRoyale:\n  {extra}dropArea: {{ at: [0, 9, 0], size: [9, 2, 9] }}\n  patterns:\n    - flight: {{ from: [0, 9, 0], to: [9, 9, 9], seconds: {seconds} }}\n      circles:\n"
+        + "        - { at: [0, 0, 0], radius: 5, delay: 1, damageRate: 0.1 }\n" + (second != null ? $"        - {second}\n" : "");
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -63,23 +77,37 @@ public class MapLayoutTests
     [Theory]
     [InlineData("arena")]
     [InlineData("outpost")]
+    [InlineData("valley")]
     public void EveryPlaceOnAShippedMapIsReachableFromEveryOther(string id)
     {
         var map = ShippedMaps().Single(m => m.name == id);
         _ = new HeadlessHost();
-        var built = MapSceneBuilder.Build(map.layout!);
-        Assert.NotNull(built.navMesh);
-        var places = built.spawnAreas.Concat(built.spawnAreasTeamA).Concat(built.spawnAreasTeamB)
-            .Concat(built.pickupAreas).Concat(built.powerUpAreas).Concat(built.startPoints)
-            .Select(go => go.transform.position).ToList();
-        places.AddRange(map.layout!.water.Select(w => w.position with { Y = w.position.Y - w.size.Y / 2f }));
-        var path = new NavMeshPath();
-        var from = places[0];
-        foreach (var to in places.Skip(1))
+        try
         {
-            Assert.True(NavMesh.SamplePosition(to, out var hit, 2f, NavMesh.AllAreas), $"{id}: nothing walkable near {to}");
-            Assert.True(NavMesh.CalculatePath(from, hit.position, NavMesh.AllAreas, path) && path.status == NavMeshPathStatus.PathComplete,
-                $"{id}: no path from {from} to {to} ({path.status})");
+            var built = MapSceneBuilder.Build(map.layout!);
+            Assert.NotNull(built.navMesh);
+            var places = built.spawnAreas.Concat(built.spawnAreasTeamA).Concat(built.spawnAreasTeamB)
+                .Concat(built.pickupAreas).Concat(built.powerUpAreas).Concat(built.startPoints)
+                .Select(go => go.transform.position).ToList();
+            places.AddRange(map.layout!.water.Select(w => w.position with { Y = w.position.Y - w.size.Y / 2f }));
+            // Hiding places, and every zone circle's centre: where the zone ends, everyone must be able to go.
+            places.AddRange(map.layout.hideAreas.Select(h => h.position with { Y = h.position.Y - h.size.Y / 2f }));
+            if (map.layout.battleRoyale is { } royale)
+                places.AddRange(royale.patterns.SelectMany(p => p.circles).Select(c => c.center));
+            var path = new NavMeshPath();
+            var from = places[0];
+            foreach (var to in places.Skip(1))
+            {
+                Assert.True(NavMesh.SamplePosition(to, out var hit, 2f, NavMesh.AllAreas), $"{id}: nothing walkable near {to}");
+                Assert.True(NavMesh.CalculatePath(from, hit.position, NavMesh.AllAreas, path) && path.status == NavMeshPathStatus.PathComplete,
+                    $"{id}: no path from {from} to {to} ({path.status})");
+            }
+        }
+        finally
+        {
+            // The map's own gameplay manager (a battle royale one on Valley) must not outlive the test.
+            GameplayManager.ResetForTests();
+            World.Reset();
         }
     }
 

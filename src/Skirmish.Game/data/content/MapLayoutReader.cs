@@ -73,6 +73,7 @@ internal sealed class MapLayoutReader
             hideAreas = Areas(r, "hideAreas", volume: true),
             gameplay = Gameplay(r),
             navigation = nav,
+            battleRoyale = r.Sub("battleRoyale", "battleRoyale") is { } br ? BattleRoyale(br) : null,
         };
         r.Finish();
         if (layout.spawnAreas.Count == 0 && layout.spawnAreasTeamA.Count == 0 && layout.spawnAreasTeamB.Count == 0)
@@ -82,6 +83,57 @@ internal sealed class MapLayoutReader
         if (layout.powerUps.Count > 0 && layout.powerUpAreas.Count == 0)
             r.Error(r.Get("powerUps")!, "has power-ups but no \"powerUpAreas\" to place them in");
         return layout;
+    }
+
+    /// <summary>The mode's timings, drop area and zone patterns; circles must run from large to small inside the ground.</summary>
+    private static MapBattleRoyale BattleRoyale(ContentRecord b)
+    {
+        string spawn = b.Text("spawn", "spawner");
+        if (spawn is not ("spawner" or "random"))
+            b.Error(b.Get("spawn")!, $"field \"spawn\" must be spawner or random, got \"{spawn}\"");
+        var drop = b.Sub("dropArea", "dropArea");
+        MapArea dropArea = new(Vector3.Zero, Vector3.One, b.Line);
+        if (drop == null)
+            b.Error("missing required field \"dropArea\"");
+        else
+        {
+            dropArea = new MapArea(Vec3(drop, "at", Vector3.Zero, required: true), Vec3(drop, "size", Vector3.One, required: true, positive: true), drop.Line);
+            drop.Finish();
+        }
+        var patterns = new List<MapZonePattern>();
+        foreach (var p in b.Records("patterns", "pattern", required: true))
+        {
+            var flight = p.Sub("flight", "flight");
+            Vector3 from = Vector3.Zero, to = Vector3.Zero;
+            float seconds = 1f;
+            if (flight == null)
+                p.Error("missing required field \"flight\"");
+            else
+            {
+                from = Vec3(flight, "from", Vector3.Zero, required: true);
+                to = Vec3(flight, "to", Vector3.Zero, required: true);
+                // A divisor of the spawner's progress: it must be positive.
+                seconds = flight.Float("seconds", 1f, 0.1f, 3600f, required: true);
+                flight.Finish();
+            }
+            var circles = new List<MapZoneCircle>();
+            foreach (var c in p.Records("circles", "circle", required: true))
+            {
+                var circle = new MapZoneCircle(Vec3(c, "at", Vector3.Zero, required: true), c.Float("radius", 1f, 0.1f, 100000f, required: true),
+                    c.Float("delay", 0f, 0f, 3600f, required: true), c.Float("shrink", 1f, 0.1f, 3600f),
+                    c.Float("damageRate", 0f, 0f, 1f, required: true), c.Line);
+                if (circles.Count > 0 && circle.radius > circles[^1].radius)
+                    c.Error(c.Get("radius")!, $"field \"radius\" is {circle.radius.ToString(CultureInfo.InvariantCulture)}, larger than the circle before it ({circles[^1].radius.ToString(CultureInfo.InvariantCulture)}); circles run from large to small");
+                c.Finish();
+                circles.Add(circle);
+            }
+            p.Finish();
+            patterns.Add(new MapZonePattern(from, to, seconds, circles, p.Line));
+        }
+        var result = new MapBattleRoyale(b.Float("waitForPlayers", 20f, 0f, 3600f), b.Float("waitForFirstCircle", 20f, 0f, 3600f),
+            spawn == "random", dropArea, patterns, b.Line);
+        b.Finish();
+        return result;
     }
 
     private static MapBlock Block(ContentRecord b)

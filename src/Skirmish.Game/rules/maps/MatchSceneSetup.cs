@@ -62,6 +62,9 @@ public static class MatchSceneSetup
             launch.transform.SetParent(go.transform, false);
             launch.transform.localPosition = new System.Numerics.Vector3(0f, 1.25f, 0.5f);
             go.AddComponent<T>().damageLaunchTransform = launch.transform;
+            // On a battle royale map every character rides the spawner and is ranked.
+            if (GameplayManager.Singleton is BRGameplayManager)
+                go.AddComponent<BRCharacterEntityExtra>();
             return go;
         });
     }
@@ -73,8 +76,10 @@ public static class MatchSceneSetup
         go.transform.SetParent(built.root.transform, false);
         go.SetActive(false);
         go.AddComponent<NetworkView>();
-        var manager = go.AddComponent<GameplayManager>();
+        var manager = layout.battleRoyale != null ? go.AddComponent<BRGameplayManager>() : go.AddComponent<GameplayManager>();
         go.AddComponent<RuleMatchHooks>();
+        if (manager is BRGameplayManager royale)
+            BRMapSetup.Apply(royale, layout.battleRoyale!, layout.size, built.root.transform);
         Apply(manager, layout.gameplay);
         manager.availableAttributes = [.. attributes];
         manager.characterSpawnAreas = Areas(built.spawnAreas, layout.spawnAreas);

@@ -57,7 +57,7 @@ public class ContentValidationTests
         { "economy.yaml", "store: vault\ncurrencies: []\n", "content/economy.yaml:1: economy: field \"store\" must be plain or encrypted, got \"vault\"" },
         { "maps.yaml", "- { id: m, mapName: Map, availableGameRules: [DeathMatch] }\n", "content/maps.yaml:1: map \"m\": missing required field \"scene\"" },
         { "maps.yaml", "- id: m\n  mapName: Map\n  scene: S\n  layout: m\n  availableGameRules: [DeathMatch, Domination]\n", "content/maps.yaml:5: map \"m\": field \"availableGameRules\" names unknown rule set \"Domination\"" },
-        { "rules.yaml", "- { id: DeathMatch, kind: capture, title: D }\n", "content/rules.yaml:1: rule set \"DeathMatch\": field \"kind\" must be levelling, deathmatch or teamDeathmatch, got \"capture\"" },
+        { "rules.yaml", "- { id: DeathMatch, kind: capture, title: D }\n", "content/rules.yaml:1: rule set \"DeathMatch\": field \"kind\" must be levelling, deathmatch, teamDeathmatch or battleRoyale, got \"capture\"" },
         { "rules.yaml", "- { id: DeathMatch, kind: deathmatch, title: D, startWeapons: [gun, laser] }\n", "content/rules.yaml:1: rule set \"DeathMatch\": field \"startWeapons\" names unknown weapon \"laser\"" },
         { "rules.yaml", "- id: DeathMatch\n  kind: deathmatch\n  title: D\n  rewards:\n    - rewards: [{ currencies: { SILVER: 5 } }]\n", "content/rules.yaml:5: rule set \"DeathMatch\", rank 1, reward 1: field \"currencies\" names unknown currency \"SILVER\"" },
         { "rules.yaml", "- { id: DeathMatch, kind: deathmatch, title: D, defaultMatchTime: -1 }\n", "content/rules.yaml:1: rule set \"DeathMatch\": field \"defaultMatchTime\" is -1, out of range" },

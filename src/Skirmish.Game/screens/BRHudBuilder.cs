@@ -1,0 +1,141 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+
+namespace Skirmish.Game.Screens;
+
+/// <summary>
+/// Builds the battle royale screen on its own canvas, clear of the match screen's panels: the
+/// stage countdown and message at the top, the alive counter under the level panel, the minimap at the top right, the drop button at the bottom
+/// and the rank panel in the middle; and the camera that pictures the map for the minimap.
+/// </summary>
+public static class BRHudBuilder
+{
+    public static readonly Vector2 MinimapSize = new(220, 220);
+
+    /// <summary>The screen and the minimap camera for a map of <paramref name="mapSize"/> (X and Z) centred on the origin.</summary>
+    public static UIBRGameplay Build(Vector2 mapSize)
+    {
+        var canvas = UiFactory.ScreenCanvas("BR HUD", sortingOrder: 5);
+        var root = canvas.rectTransform;
+        var go = canvas.gameObject;
+        go.SetActive(false);
+        var hud = go.AddComponent<UIBRGameplay>();
+
+        var stage = UiFactory.Panel(root, "Stage");
+        stage.color = new Color(0.05f, 0.07f, 0.12f, 0.6f);
+        UiFactory.Place(stage.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -72), new Vector2(300, 58));
+        hud.textCurrentTimeCount = UiFactory.Label(stage.rectTransform, "00:00", 24, TextAnchor.MiddleCenter, Color.white);
+        UiFactory.Place(hud.textCurrentTimeCount.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -4), new Vector2(280, 30));
+        hud.currentTimeCountGage = UiFactory.Bar(stage.rectTransform, new Color(0.45f, 0.75f, 1f), 0f);
+        UiFactory.Place(hud.currentTimeCountGage.rectTransform.parentRect!, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(270, 12));
+        var message = UiFactory.Panel(root, "Stage Message");
+        message.color = new Color(0.05f, 0.07f, 0.12f, 0.55f);
+        message.raycastTarget = false;
+        UiFactory.Place(message.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -140), new Vector2(420, 72));
+        hud.textGameState = UiFactory.Label(message.rectTransform, "", 26, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.55f));
+        UiFactory.Stretch(hud.textGameState.rectTransform);
+        hud.uiGameState = message.gameObject;
+
+        var alive = UiFactory.Panel(root, "Alive");
+        alive.color = new Color(0.05f, 0.07f, 0.12f, 0.6f);
+        UiFactory.Place(alive.rectTransform, TextAnchor.UpperLeft, new Vector2(16, -96), new Vector2(150, 40));
+        var aliveLabel = UiFactory.Label(alive.rectTransform, "ALIVE", 14, TextAnchor.MiddleLeft, new Color(0.75f, 0.8f, 0.9f));
+        UiFactory.Place(aliveLabel.rectTransform, TextAnchor.MiddleLeft, new Vector2(10, 0), new Vector2(60, 30));
+        hud.textAlivePlayers = UiFactory.Label(alive.rectTransform, "0/0", 22, TextAnchor.MiddleRight, Color.white);
+        UiFactory.Place(hud.textAlivePlayers.rectTransform, TextAnchor.MiddleRight, new Vector2(-10, 0), new Vector2(80, 30));
+
+        var spawn = UiFactory.CreateElement("Drop", root).GetComponent<RectTransform>()!;
+        UiFactory.Place(spawn, TextAnchor.LowerCenter, new Vector2(0, 130), new Vector2(300, 90));
+        var drop = UiFactory.Button(spawn, "DROP (Space)", hud.OnClickSpawn, 52, primary: true);
+        UiFactory.Place(drop.GetComponent<RectTransform>()!, TextAnchor.LowerCenter, Vector2.Zero, new Vector2(220, 52));
+        var canDrop = UiFactory.Label(spawn, "Over the drop area: jump now!", 18, TextAnchor.MiddleCenter, new Color(0.6f, 1f, 0.6f));
+        UiFactory.Place(canDrop.rectTransform, TextAnchor.UpperCenter, Vector2.Zero, new Vector2(300, 30));
+        hud.uiSpawn = spawn.gameObject;
+        hud.uiCanSpawn = canDrop.gameObject;
+
+        var rank = UiFactory.Panel(root, "Rank", raised: true);
+        UiFactory.Place(rank.rectTransform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(320, 150));
+        var placed = UiFactory.Label(rank.rectTransform, "YOU PLACED", 20, TextAnchor.MiddleCenter);
+        UiFactory.Place(placed.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -16), new Vector2(300, 30));
+        hud.textRank = UiFactory.Label(rank.rectTransform, "", 48, TextAnchor.MiddleCenter, new Color(1f, 0.85f, 0.3f));
+        UiFactory.Place(hud.textRank.rectTransform, TextAnchor.LowerCenter, new Vector2(0, 24), new Vector2(300, 70));
+        hud.uiRankResult = rank.gameObject;
+
+        Minimap(root, go);
+        MinimapCamera(mapSize);
+        go.SetActive(true);
+        return hud;
+    }
+
+    private static void Minimap(RectTransform root, GameObject host)
+    {
+        var frame = UiFactory.Panel(root, "Minimap Frame");
+        UiFactory.Place(frame.rectTransform, TextAnchor.UpperRight, new Vector2(-14, -12), MinimapSize + new Vector2(8, 8));
+        frame.gameObject.AddComponent<RectMask2D>();
+        var holder = UiFactory.CreateElement("Minimap Holder", frame.rectTransform).GetComponent<RectTransform>()!;
+        UiFactory.Place(holder, TextAnchor.MiddleCenter, Vector2.Zero, MinimapSize);
+        var container = UiFactory.CreateElement("Minimap", holder).GetComponent<RectTransform>()!;
+        container.sizeDelta = MinimapSize;
+        var map = UiFactory.CreateElement("Map", container).AddComponent<RawImage>();
+        map.raycastTarget = false;
+        var current = Ring("Current Zone", container, new Color(1f, 1f, 1f, 0.95f), 2f);
+        var next = Ring("Next Zone", container, new Color(0.4f, 0.75f, 1f, 0.95f), 1.5f);
+        var player = UiFactory.CreateElement("Player", container).AddComponent<Image>();
+        player.color = new Color(1f, 0.85f, 0.2f);
+        player.outlineWidth = 1.5f;
+        player.outlineColor = new Color(0, 0, 0, 0.7f);
+        player.cornerRadius = 2f;
+        player.raycastTarget = false;
+        player.rectTransform.sizeDelta = new Vector2(9, 12);
+        var minimap = host.AddComponent<UIBRMinimap>();
+        minimap.container = container;
+        minimap.uiMap = map;
+        minimap.uiCurrentCircle = current.rectTransform;
+        minimap.uiNextCircle = next.rectTransform;
+        minimap.uiPlayer = player.rectTransform;
+        minimap.uiMapSize = MinimapSize;
+    }
+
+    private static Image Ring(string name, RectTransform parent, Color color, float width)
+    {
+        var ring = UiFactory.CreateElement(name, parent).AddComponent<Image>();
+        ring.color = new Color(0, 0, 0, 0);
+        ring.outlineColor = color;
+        ring.outlineWidth = width;
+        ring.cornerRadius = 10000f;
+        ring.raycastTarget = false;
+        ring.gameObject.SetActive(false);
+        return ring;
+    }
+
+    private static void MinimapCamera(Vector2 mapSize)
+    {
+        var go = new GameObject("Minimap Camera");
+        go.SetActive(false);
+        var camera = go.AddComponent<Camera>();
+        camera.orthographic = true;
+        camera.orthographicSize = MathF.Max(mapSize.X, mapSize.Y) / 2f;
+        camera.aspect = 1f;
+        camera.farClipPlane = 400f;
+        camera.depth = -10f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.1f, 0.14f, 0.2f);
+        go.transform.SetPositionAndRotation(new Vector3(0, 200, 0), Quat.Euler(90, 0, 0));
+        var capture = go.AddComponent<BRMiniMapCamera>();
+        capture.tempCamera = camera;
+        go.SetActive(true);
+    }
+}
+
+/// <summary>Builds the mode's screen once the map scene is live (a canvas made while the scene is still being built is not drawn).</summary>
+public sealed class BRHudStarter : Behaviour
+{
+    public Vector2 mapSize;
+
+    public override void Start()
+    {
+        if (UIBRGameplay.Singleton == null)
+            BRHudBuilder.Build(mapSize);
+    }
+}

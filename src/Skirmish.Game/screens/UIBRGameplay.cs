@@ -1,0 +1,85 @@
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+using Skirmish.Game.Network;
+using Skirmish.Game.Rules;
+
+namespace Skirmish.Game.Screens;
+
+/// <summary>
+/// The battle royale part of the match screen: the stage countdown and its gauge, the stage
+/// message, how many are still alive, the drop button while riding the spawner, and the final
+/// rank. Every widget is optional.
+/// </summary>
+public class UIBRGameplay : Behaviour
+{
+    public static UIBRGameplay? Singleton { get; private set; }
+
+    public GameObject? uiSpawn;
+    public GameObject? uiCanSpawn;
+    public GameObject? uiRankResult;
+    public Text? textRank;
+    public Text? textGameState;
+    /// <summary>What shows and hides with the stage message (its backing panel); the text itself when unset.</summary>
+    public GameObject? uiGameState;
+    public Text? textAlivePlayers;
+    public Text? textCurrentTimeCount;
+    public Image? currentTimeCountGage;
+    public float gameStateWarnVisibleDuration = 3f;
+
+    public override void Awake()
+    {
+        Singleton = this;
+        uiRankResult?.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (Singleton == this)
+            Singleton = null;
+    }
+
+    private static BRCharacterEntityExtra? LocalExtra =>
+        BaseNetworkGameCharacter.Local is { } local ? local.GetComponent<BRCharacterEntityExtra>() : null;
+
+    public override void Update()
+    {
+        if (BRGameplayManager.Singleton is not { } manager)
+            return;
+        var state = manager.currentState;
+        float duration = manager.currentDuration;
+        float countdown = manager.CurrentCountdown;
+        if (textCurrentTimeCount != null)
+            textCurrentTimeCount.text = BRHudText.Time(countdown);
+        if (currentTimeCountGage != null)
+            currentTimeCountGage.fillAmount = BRHudText.Gauge(duration, countdown);
+        if (textAlivePlayers != null)
+            textAlivePlayers.text = BRHudText.Count(manager.countAliveCharacters, manager.countAllCharacters);
+        if (textGameState != null)
+        {
+            string? text = BRHudText.GameState(state, duration, countdown, gameStateWarnVisibleDuration, out bool show);
+            if (text != null)
+                textGameState.text = text;
+            (uiGameState ?? textGameState.gameObject).SetActive(show);
+        }
+        var extra = LocalExtra;
+        bool riding = extra == null || !extra.isSpawned;
+        uiSpawn?.SetActive(state != BRState.WaitingForPlayers && riding);
+        // The jump key drops too, so a keyboard player need not reach for the button.
+        if (riding && extra != null && state != BRState.WaitingForPlayers && Inputs.InputManager.GetButtonDown("Jump"))
+            OnClickSpawn();
+        uiCanSpawn?.SetActive(riding && manager.IsSpawnerInsideSpawnableArea());
+    }
+
+    /// <summary>Bound to the drop button.</summary>
+    public void OnClickSpawn() => LocalExtra?.CmdCharacterSpawn();
+
+    /// <summary>The final rank, out of the room's seats.</summary>
+    public void ShowRankResult(int rank)
+    {
+        if (BRGameplayManager.Singleton is not { } manager)
+            return;
+        if (textRank != null)
+            textRank.text = BRHudText.Count(rank, manager.countAllCharacters);
+        uiRankResult?.SetActive(true);
+    }
+}

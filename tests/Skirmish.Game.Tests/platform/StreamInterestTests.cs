@@ -1,0 +1,64 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Game.Platform;
+
+namespace Skirmish.Game.Tests.Platform;
+
+/// <summary>Interest by distance: near views every tick, far ones less often, one that comes near at once.</summary>
+public sealed class StreamInterestTests
+{
+    private static int[] ViewsIn(byte[] batch)
+    {
+        var ids = new List<int>();
+        for (int at = 9; at < batch.Length;)
+        {
+            ids.Add(BinaryPrimitives.ReadInt32LittleEndian(batch.AsSpan(at)));
+            at += 6 + BinaryPrimitives.ReadUInt16LittleEndian(batch.AsSpan(at + 4));
+        }
+        return [.. ids];
+    }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_far_view_arrives_at_the_lower_rate_a_near_one_at_the_full_rate_and_one_that_comes_near_at_once()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        f.EngineCreates("interest");
+        var b = f.PlainInRoom("b", "interest", create: false);
+        var seen = new Received(b);
+        var watcher = new Vector3(0, 0, 0);
+        NetworkSystem.Current.Interest = new StreamInterest { nearDistance = 20f, farInterval = 4, watchers = () => [watcher] };
+        var near = RoomService.Instantiate(TestTemplates.Mover, new Vector3(5, 0, 5), Quaternion.Identity)!;
+        var far = RoomService.Instantiate(TestTemplates.Mover, new Vector3(60, 0, 0), Quaternion.Identity)!;
+        int nearId = near.GetComponent<NetworkView>()!.ViewId, farId = far.GetComponent<NetworkView>()!.ViewId;
+        f.Pump(() => seen.Streams.Count > 0, "the first update arrives");
+
+        lock (seen.Streams) seen.Streams.Clear();
+        f.PumpFor(3f);
+        f.Pump(() => true, "");
+        int[][] batches;
+        lock (seen.Streams) batches = [.. seen.Streams.Select(s => ViewsIn((byte[])s.Values[0]!))];
+        int nearCount = batches.Count(v => v.Contains(nearId)), farCount = batches.Count(v => v.Contains(farId));
+        Assert.Equal(batches.Length, nearCount);
+        Assert.InRange(farCount, nearCount / 4 - 1, nearCount / 4 + 1);
+
+        // The far one walks up: the very next update carries it, and every one after.
+        far.transform.position = new Vector3(10, 0, 0);
+        lock (seen.Streams) seen.Streams.Clear();
+        f.Pump(() => { lock (seen.Streams) return seen.Streams.Count >= 3; }, "three more updates");
+        lock (seen.Streams) batches = [.. seen.Streams.Select(s => ViewsIn((byte[])s.Values[0]!))];
+        Assert.All(batches.Skip(1), v => Assert.Contains(farId, v));
+        NetworkSystem.Current.Interest = null;
+    }
+
+    [Theory]
+    // near, sent before, tick, last sent -> due (far interval 4)
+    [InlineData(true, true, 10, 9, true)]
+    [InlineData(false, true, 10, 9, false)]
+    [InlineData(false, true, 13, 9, true)]
+    [InlineData(false, false, 1, 0, true)]
+    [InlineData(true, true, 11, 10, true)]
+    public void DueFollowsDistanceAndTheFarInterval(bool near, bool sentBefore, long tick, long lastSent, bool due) =>
+        Assert.Equal(due, StreamInterest.Due(near, sentBefore, tick, lastSent, 4));
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Game.Characters;
+using Skirmish.Game.Economy;
+using Skirmish.Game.Rules;
+using Skirmish.Game.Tests.Characters;
+
+namespace Skirmish.Game.Tests.Rules;
+
+/// <summary>The battle royale manager in an offline world with real characters: the wait, drops, zone damage and permissions.</summary>
+public sealed class BRGameplayManagerTests : IDisposable
+{
+    private readonly CharacterFixture f = WorldItems.Fixture();
+    private readonly BRGameplayManager m;
+
+    public BRGameplayManagerTests()
+    {
+        EngineObject.DestroyImmediate(f.Rules.gameObject);
+        GameplayManager.ResetForTests();
+        BRCharacterEntityExtra.ResetForTests();
+        m = TestGame.Make<BRGameplayManager>(r =>
+        {
+            r.invincibleDuration = 0f;
+            r.waitForPlayersDuration = 3f;
+            r.waitForFirstCircleDuration = 5f;
+            var drop = new GameObject("drop").AddComponent<SimpleCubeData>();
+            drop.transform.position = new Vector3(0, 30, 0);
+            drop.size = new Vector3(40, 10, 40);
+            r.spawnableArea = drop;
+            var route = new GameObject("route").AddComponent<SimpleLineData>();
+            route.fromPoint = new Vector3(-60, 30, 0);
+            route.toPoint = new Vector3(60, 30, 0);
+            var circle = new GameObject("circle").AddComponent<SimpleSphereData>();
+            circle.radius = 10f;
+            var last = new GameObject("last").AddComponent<SimpleSphereData>();
+            last.radius = 4f;
+            r.patterns = [new BRPattern
+            {
+                spawnerMovement = route, spawnerMoveDuration = 12f,
+                circles = [new BRCircle { circleData = circle, shrinkDelay = 2f, shrinkDuration = 4f, hpRateDps = 0.25f }, new BRCircle { circleData = last, shrinkDelay = 1f, hpRateDps = 0.5f }],
+            }];
+        });
+    }
+
+    public void Dispose()
+    {
+        GameplayManager.ResetForTests();
+        f.Dispose();
+    }
+
+    private BRCharacterEntityExtra Rider(Vector3 at, bool bot = false)
+    {
+        var c = f.Ready(at, bot);
+        var extra = c.gameObject.AddComponent<BRCharacterEntityExtra>();
+        return extra;
+    }
+
+    private void RunUntil(Func<bool> condition, float maxSeconds = 60f) => f.RunUntil(condition, maxSeconds);
+
+    [Fact]
+    public void TheDropStageStartsOnTheFrameAfterTheLastTickOfTheWait()
+    {
+        var seen = new List<(float Countdown, BRState State)>();
+        for (int i = 0; i < 40; i++)
+        {
+            TestGame.Host.Step(0.3f);
+            seen.Add((m.currentCountdown, m.currentState));
+        }
+        // A tick comes each time more than a second has gathered (every fourth 0.3 s frame); the remainder is dropped.
+        var ticks = Enumerable.Range(1, seen.Count - 1).Where(i => seen[i].State == BRState.WaitingForPlayers && seen[i].Countdown < seen[i - 1].Countdown).ToList();
+        Assert.Equal(3, ticks.Count);
+        Assert.Equal([4, 4], [ticks[1] - ticks[0], ticks[2] - ticks[1]]);
+        // The third tick ends the wait; the drop stage comes on the frame after it.
+        int third = ticks[2];
+        Assert.Equal((0f, BRState.WaitingForPlayers), seen[third]);
+        Assert.Equal((5f, BRState.WaitingForFirstCircle), seen[third + 1]);
+    }
+
+    [Fact]
+    public void DuringTheWaitCharactersPlayButNobodyIsHurtAndAfterItRidersCannotAttack()
+    {
+        var a = Rider(new Vector3(0, 0, 0));
+        f.Run(0.2f);
+        Assert.Equal(BRState.WaitingForPlayers, m.currentState);
+        Assert.True(a.CacheCharacterEntity!.enabled);
+        Assert.True(m.CanAttack(a.CacheCharacterEntity));
+        Assert.False(m.CanReceiveDamage(a.CacheCharacterEntity, null));
+        RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
+        f.Run(0.1f);
+        Assert.False(a.CacheCharacterEntity.enabled);
+        Assert.True(a.CacheCharacterEntity.IsHidding);
+        Assert.False(m.CanAttack(a.CacheCharacterEntity));
+    }
+
+    [Fact]
+    public void PlayersStillRidingAreDroppedWhereTheSpawnerLeavesTheDropArea()
+    {
+        var riders = new[] { Rider(new Vector3(2, 0, 0)), Rider(new Vector3(-2, 0, 0)) };
+        RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
+        m.SpawningCharacters.AddRange(riders);
+        RunUntil(() => m.IsSpawnerInsideSpawnableArea());
+        f.Run(0.5f);
+        Assert.All(riders, r => Assert.False(r.isSpawned));
+        // A drop asked for while over the area goes ahead; the other rider waits for the forced drop.
+        riders[0].CmdCharacterSpawn();
+        Assert.True(riders[0].isSpawned);
+        RunUntil(() => riders[1].isSpawned);
+        var exit = m.GetSpawnerPosition();
+        Assert.False(m.IsSpawnerInsideSpawnableArea());
+        var at = riders[1].transform.position;
+        Assert.InRange(at.X - exit.X, -2.5f - 0.5f, 2.5f + 0.5f);
+        Assert.InRange(at.Z - exit.Z, -2.5f, 2.5f);
+        Assert.True(riders[1].CacheCharacterEntity!.enabled);
+        // Once out of the area, asking does nothing for someone who has not dropped.
+        var late = Rider(new Vector3(0, 0, 5));
+        late.CmdCharacterSpawn();
+        Assert.False(late.isSpawned);
+    }
+
+    [Fact]
+    public void ABotDropsItsOwnDelayAfterTheSpawnerReachesTheDropArea()
+    {
+        var bot = Rider(new Vector3(0, 0, 3), bot: true);
+        Assert.InRange(bot.botRandomSpawn, 0.1f, 1f);
+        var second = Rider(new Vector3(0, 0, -3), bot: true);
+        Assert.InRange(second.botRandomSpawn - bot.botRandomSpawn, 0.1f, 1f);
+        RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
+        RunUntil(() => m.IsSpawnerInsideSpawnableArea());
+        float reached = Time.unscaledTime;
+        RunUntil(() => bot.isSpawned);
+        Assert.Equal(bot.botRandomSpawn, Time.unscaledTime - reached, 0.05f);
+        RunUntil(() => bot.isGroundOnce, 10f);
+        Assert.True(m.CanAttack(bot.CacheCharacterEntity!));
+    }
+
+    [Fact]
+    public void OutsideTheZoneACharacterLosesItsShareEverySecondAndOnTheBorderNothing()
+    {
+        var outside = Rider(new Vector3(15, 0, 0));
+        var border = Rider(new Vector3(0, 0, 10));
+        RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
+        outside.ServerCharacterSpawn();
+        border.ServerCharacterSpawn();
+        RunUntil(() => m.currentState == BRState.ShrinkDelaying);
+        foreach (var (e, at) in new[] { (outside, new Vector3(15, 0, 0)), (border, new Vector3(0, 0, 10)) })
+        {
+            e.CacheCharacterEntity!.CacheCharacterMovement.enabled = false;
+            e.transform.position = at;
+        }
+        int total = outside.CacheCharacterEntity!.TotalHp;
+        int before = outside.CacheCharacterEntity.Hp;
+        f.Run(1.05f);
+        Assert.Equal(before - (int)MathF.Ceiling(0.25f * total), outside.CacheCharacterEntity.Hp);
+        Assert.Equal(total, border.CacheCharacterEntity!.Hp);
+    }
+
+    [Fact]
+    public void NobodyRespawns() => Assert.False(m.CanRespawn(Rider(Vector3.Zero).CacheCharacterEntity!));
+
+    [Theory]
+    [InlineData(new[] { 2 }, 2)]
+    [InlineData(new[] { 1, 2, 1 }, 1)]
+    [InlineData(new[] { 30, 3 }, 3)]
+    [InlineData(new[] { 0 }, 0)]
+    public void TheRankRewardIsRecordedOncePerMatch(int[] ranks, int recorded)
+    {
+        MatchRewardHandler.ResetForTests();
+        var rule = new BattleRoyaleNetworkGameRule
+        {
+            rewards = [.. Enumerable.Range(1, 3).Select(r => new MatchReward { rewards = [new AdsReward { currencies = [new Skirmish.Game.Data.InGameCurrency("GOLD", 100 * r)], randomWeight = 1 }] })],
+        };
+        foreach (int rank in ranks)
+            rule.SetRewards(rank);
+        Assert.Equal(recorded, MatchRewardHandler.lastMatchRank);
+        if (recorded > 0)
+            Assert.Equal(100 * recorded, MatchRewardHandler.lastMatchReward!.currencies[0].amount);
+    }
+}
