@@ -27,7 +27,9 @@ internal static class AppMain
         return ProgramCommandLine.Parse(args, Description, output, error, options.Parts);
     }
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Error);
+
+    private static int Run(string[] args, TextWriter error)
     {
         if (ParseCommandLine(args, Console.Out, Console.Error, out var options) is int exit)
             return exit;
@@ -37,6 +39,11 @@ internal static class AppMain
             return UiPreviewCommand.Run(options.Host.Seconds, options.Window.Host.screenshotPath, options.Demo.Script);
 
         var host = options.Host;
+        if (MatchOptionsError(options) is string wrong)
+        {
+            error.WriteLine(wrong);
+            return 2;
+        }
         if (host.DataDir is not null)
             Application.SetPersistentDataPath(host.DataDir);
         try
@@ -53,7 +60,24 @@ internal static class AppMain
         string content = options.Game.ContentDirectory;
         if (!host.Headless)
             return WindowRun.Run(options.Window.Host, host.DemoName, options.Demo, () => GameBoot.TryStartGame(content));
+        if (options.Game.Offline)
+            return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
+        if (options.Game.ConnectHost is { } server)
+            return HeadlessMatchRun.RunConnected(server, options.Game.ConnectPort, options.Game.MatchMake, options.Game.Match, () => GameBoot.TryStartGame(content));
         return RunHeadless(host, () => GameBoot.TryStartGame(content));
+    }
+
+    /// <summary>The match options that make no sense together, as the line that says so; null when they do.</summary>
+    private static string? MatchOptionsError(Options options)
+    {
+        var game = options.Game;
+        if ((game.Offline || game.ConnectHost != null) && !options.Host.Headless)
+            return "--offline and --connect play headless matches: add --headless";
+        if (game.Offline && game.ConnectHost != null)
+            return "--offline and --connect exclude each other";
+        if (game.MatchMake && game.ConnectHost == null)
+            return "--matchmake needs --connect HOST:PORT";
+        return null;
     }
 
     private static int RunHeadless(HostOptions options, Func<bool> startGame)

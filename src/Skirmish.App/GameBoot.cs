@@ -18,6 +18,9 @@ internal static class GameBoot
     // Held for the life of the process: a second copy on the same folder would overwrite what this one saved.
     private static DataFolderLock? folderLock;
 
+    /// <summary>The content the game started with (null before a successful start).</summary>
+    public static GameContent? Content { get; private set; }
+
     /// <summary>Opens the preference file in the data folder and saves it on quit and on pause.</summary>
     public static void OpenPrefs()
     {
@@ -57,7 +60,9 @@ internal static class GameBoot
         string folder = contentDirectory ?? ContentLoader.DefaultDirectory;
         try
         {
-            var (manager, instance) = GameBootstrap.LoadAndCreate(folder);
+            var content = ContentLoader.Load(folder);
+            var (manager, instance) = GameBootstrap.Create(content);
+            Content = content;
             // Nothing is written to disk this run, so the store key file is neither needed nor made.
             if (store is null && manager.save is AesPrefsMonetizationSave encrypted && encrypted.salt.Length == 0)
             {

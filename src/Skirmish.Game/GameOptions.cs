@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Skirmish.Engine;
 using Skirmish.Game.Data.Content;
+using Skirmish.Game.Rules;
 
 namespace Skirmish.Game;
 
@@ -11,17 +12,74 @@ namespace Skirmish.Game;
 public sealed class GameOptions : CommandLineOptions
 {
     private readonly Option<string?> content;
+    private readonly Option<bool> offline;
+    private readonly Option<string?> map;
+    private readonly Option<string?> rule;
+    private readonly Option<int?> bots;
+    private readonly Option<int?> seed;
+    private readonly Option<string?> connect;
+    private readonly Option<bool> matchmake;
 
     public GameOptions()
     {
         content = Text("--content", "DIR", "Load the game content from DIR", "the content folder next to the game");
+        offline = Flag("--offline", "With --headless: play one whole offline match against bots as fast as the machine allows and print the final score table");
+        map = Text("--map", "M", "The offline match's map (a map id from content/maps.yaml)", HeadlessMatchSettings.DefaultMap);
+        rule = Text("--rule", "R", "The offline match's rule set (a rule-set id the map offers)", HeadlessMatchSettings.DefaultRule);
+        bots = Whole("--bots", "Bots in the offline match", 0, 63, "the rule set's default");
+        seed = Whole("--seed", "Seed of the offline match: the same seed plays the same match", int.MinValue, int.MaxValue, "1");
+        connect = Text("--connect", "HOST:PORT", "With --headless: connect to the room server at HOST:PORT as a player driven by the bot brain", "none");
+        matchmake = Flag("--matchmake", "With --connect: find a room by matchmaking and play it");
+        connect.Validators.Add(r =>
+        {
+            string? value = r.GetValueOrDefault<string?>();
+            if (value is not null && !TryParseEndpoint(value, out _, out _))
+                r.AddError($"--connect needs HOST:PORT with a port from 1 to 65535, got '{value}'");
+        });
     }
 
     /// <summary>The content folder to load.</summary>
     public string ContentDirectory { get; private set; } = ContentLoader.DefaultDirectory;
 
+    /// <summary>Play an offline match (with --headless).</summary>
+    public bool Offline { get; private set; }
+
+    /// <summary>The offline match's settings; its length comes from the host's --seconds.</summary>
+    public HeadlessMatchSettings Match { get; private set; } = new();
+
+    /// <summary>The room server to join as a bot-driven player, or null.</summary>
+    public string? ConnectHost { get; private set; }
+    public int ConnectPort { get; private set; }
+    public bool MatchMake { get; private set; }
+
     public override void Read(ParseResult result)
     {
         ContentDirectory = result.GetValue(content) ?? ContentLoader.DefaultDirectory;
+        Offline = result.GetValue(offline);
+        Match = new HeadlessMatchSettings
+        {
+            Map = result.GetValue(map) ?? HeadlessMatchSettings.DefaultMap,
+            Rule = result.GetValue(rule) ?? HeadlessMatchSettings.DefaultRule,
+            Bots = result.GetValue(bots),
+            Seed = result.GetValue(seed) ?? 1,
+        };
+        MatchMake = result.GetValue(matchmake);
+        if (result.GetValue(connect) is { } endpoint && TryParseEndpoint(endpoint, out string host, out int port))
+        {
+            ConnectHost = host;
+            ConnectPort = port;
+        }
+    }
+
+    /// <summary>"host:port" (the last colon splits, so "[::1]:5055" works too).</summary>
+    public static bool TryParseEndpoint(string text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1)
+            return false;
+        host = text[..colon].Trim('[', ']');
+        return host.Length > 0 && int.TryParse(text[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;
     }
 }

@@ -41,6 +41,7 @@ public class GameInstance : BaseNetworkGameInstance
         customEquipments = content.CustomEquipments;
         bots = content.Bots;
         maps = content.Maps;
+        gameRuleAssets = content.GameRules.ToDictionary(r => r.GetId(), r => (IGameRuleAsset)r, StringComparer.Ordinal);
     }
 
     /// <summary>

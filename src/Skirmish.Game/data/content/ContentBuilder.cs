@@ -42,7 +42,8 @@ internal sealed partial class ContentBuilder
         products.LinkPackages();
         var attributes = ReadAttributes(files[ContentLoader.AttributesFile]);
         var bots = ReadBots(files[ContentLoader.BotsFile], characters, heads, weapons);
-        var maps = ReadMaps(files[ContentLoader.MapsFile]);
+        var rules = new Rules.RuleSetReader(this, products).Read(files[ContentLoader.RulesFile], weapons);
+        var maps = ReadMaps(files[ContentLoader.MapsFile], rules);
 
         if (Errors.Count > 0)
             throw new ContentException(Errors);
@@ -60,6 +61,7 @@ internal sealed partial class ContentBuilder
             Attributes = attributes,
             Bots = bots,
             Maps = maps,
+            GameRules = rules,
             Products = Products,
             Warnings = Warnings,
             TemplateReferences = TemplateReferences,
@@ -237,8 +239,9 @@ internal sealed partial class ContentBuilder
         return index;
     }
 
-    private List<MapSelection> ReadMaps(ContentFile file)
+    private List<MapSelection> ReadMaps(ContentFile file, List<Rules.BaseNetworkGameRule> gameRules)
     {
+        var ruleIds = gameRules.Select(g => g.GetId()).ToHashSet(StringComparer.Ordinal);
         var result = new List<MapSelection>();
         var seen = new Dictionary<string, ContentRecord>(StringComparer.Ordinal);
         var scenes = new Dictionary<string, ContentRecord>(StringComparer.Ordinal);
@@ -262,6 +265,11 @@ internal sealed partial class ContentBuilder
             r.Finish();
             if (rules.Count == 0 && r.Has("availableGameRules"))
                 r.Error(r.Get("availableGameRules")!, "field \"availableGameRules\" must name at least one rule set");
+            foreach (var (ruleId, ruleNode) in rules)
+            {
+                if (!ruleIds.Contains(ruleId))
+                    r.Error(ruleNode, $"field \"availableGameRules\" names unknown rule set \"{ruleId}\" (the rule sets are in {ContentLoader.RulesFile})");
+            }
             if (id == null || !Claim(seen, id, r))
                 continue;
             if (scene.Length > 0 && !scenes.TryAdd(scene, r))

@@ -19,11 +19,12 @@ public static class ContentLoader
     public const string AttributesFile = "attributes.yaml";
     public const string BotsFile = "bots.yaml";
     public const string MapsFile = "maps.yaml";
+    public const string RulesFile = "rules.yaml";
 
     public static readonly IReadOnlyList<string> FileNames =
     [
         EconomyFile, DamageFile, CharactersFile, HeadsFile, WeaponsFile, EquipmentFile,
-        PackagesFile, AttributesFile, BotsFile, MapsFile,
+        PackagesFile, AttributesFile, BotsFile, RulesFile, MapsFile,
     ];
 
     public const string MapLayoutFolder = "maps";

@@ -21,6 +21,8 @@ public sealed class GameContent
     public IReadOnlyList<CharacterAttributes> Attributes { get; init; } = [];
     public IReadOnlyList<BotData> Bots { get; init; } = [];
     public IReadOnlyList<MapSelection> Maps { get; init; } = [];
+    /// <summary>The rule sets the maps offer, by asset name.</summary>
+    public IReadOnlyList<Rules.BaseNetworkGameRule> GameRules { get; init; } = [];
     /// <summary>Every product (items and packages) by id.</summary>
     public IReadOnlyDictionary<string, InGameProductData> Products { get; init; } = new Dictionary<string, InGameProductData>();
     public IReadOnlyDictionary<string, DamageEntityData> DamageEntitiesById { get; init; } = new Dictionary<string, DamageEntityData>();

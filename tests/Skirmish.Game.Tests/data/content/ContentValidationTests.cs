@@ -29,6 +29,7 @@ public class ContentValidationTests
         ["packages.yaml"] = "",
         ["attributes.yaml"] = "",
         ["bots.yaml"] = "- { id: b, name: Bot, character: body, head: random, weapons: [gun] }\n",
+        ["rules.yaml"] = "- { id: DeathMatch, kind: deathmatch, title: Deathmatch, defaultMatchTime: 300 }\n",
         ["maps.yaml"] = "- { id: m, mapName: Map, scene: S, layout: m, availableGameRules: [DeathMatch] }\n",
         ["maps/m.yaml"] = "size: [20, 20]\nspawnAreas:\n  - { at: [0, 0, 0], size: [2, 2] }\n",
     };
@@ -55,6 +56,11 @@ public class ContentValidationTests
         { "packages.yaml", "- { id: p, title: P, prices: { GOLD: 1 }, items: [nothing] }\n", "content/packages.yaml:1: package \"p\": field \"items\" names unknown product \"nothing\"" },
         { "economy.yaml", "store: vault\ncurrencies: []\n", "content/economy.yaml:1: economy: field \"store\" must be plain or encrypted, got \"vault\"" },
         { "maps.yaml", "- { id: m, mapName: Map, availableGameRules: [DeathMatch] }\n", "content/maps.yaml:1: map \"m\": missing required field \"scene\"" },
+        { "maps.yaml", "- id: m\n  mapName: Map\n  scene: S\n  layout: m\n  availableGameRules: [DeathMatch, Domination]\n", "content/maps.yaml:5: map \"m\": field \"availableGameRules\" names unknown rule set \"Domination\"" },
+        { "rules.yaml", "- { id: DeathMatch, kind: capture, title: D }\n", "content/rules.yaml:1: rule set \"DeathMatch\": field \"kind\" must be levelling, deathmatch or teamDeathmatch, got \"capture\"" },
+        { "rules.yaml", "- { id: DeathMatch, kind: deathmatch, title: D, startWeapons: [gun, laser] }\n", "content/rules.yaml:1: rule set \"DeathMatch\": field \"startWeapons\" names unknown weapon \"laser\"" },
+        { "rules.yaml", "- id: DeathMatch\n  kind: deathmatch\n  title: D\n  rewards:\n    - rewards: [{ currencies: { SILVER: 5 } }]\n", "content/rules.yaml:5: rule set \"DeathMatch\", rank 1, reward 1: field \"currencies\" names unknown currency \"SILVER\"" },
+        { "rules.yaml", "- { id: DeathMatch, kind: deathmatch, title: D, defaultMatchTime: -1 }\n", "content/rules.yaml:1: rule set \"DeathMatch\": field \"defaultMatchTime\" is -1, out of range" },
         { "damage.yaml", "- id: bullet\n  speed: 100\n lifeTime: 1\n", "content/damage.yaml:3: YAML syntax" },
     };
 

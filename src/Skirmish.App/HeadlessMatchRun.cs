@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+using Skirmish.Engine;
+using Skirmish.Game.Rules;
+
+namespace Skirmish.App;
+
+/// <summary>The headless match modes: a whole offline match as fast as possible, or a bot-driven player on a server.</summary>
+internal static class HeadlessMatchRun
+{
+    /// <param name="startGame">Loads the game; false stops the start (it has said why).</param>
+    public static int RunOffline(HeadlessMatchSettings settings, Func<bool> startGame)
+    {
+        var host = new HeadlessHost(realClock: false);
+        if (!startGame())
+        {
+            Log.CloseFile();
+            return GameBoot.ContentErrorExit;
+        }
+        try
+        {
+            var result = HeadlessMatch.Run(host, GameBoot.Content!, settings);
+            Console.Out.Write(result.FormatTable());
+            Console.Out.Flush();
+            Log.Info($"[App] Offline match: {result.SimulatedSeconds:0} s of play in {result.Wall.TotalSeconds:0.00} s ({result.SpeedFactor:0}x real time, {result.Frames} frames)");
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        finally
+        {
+            Application.Quit();
+            GameBoot.SavePrefs();
+            Log.CloseFile();
+        }
+    }
+
+    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame)
+    {
+        using var stop = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        var host = new HeadlessHost(realClock: true);
+        if (!startGame())
+        {
+            Log.CloseFile();
+            return GameBoot.ContentErrorExit;
+        }
+        if (Application.targetFrameRate <= 0)
+            Application.targetFrameRate = 60;
+        HeadlessClient client;
+        try
+        {
+            client = HeadlessClient.Start(GameBoot.Content!, server, port, matchMake, settings);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        int ran = host.RunRealtime(null, settings.Seconds, logEvery: 600, stop.Token);
+        if (!Application.isQuitting)
+            Application.Quit();
+        GameBoot.SavePrefs();
+        Log.Info($"[App] Headless client ended after {ran} frames");
+        Log.CloseFile();
+        return client.FinalTable != null ? 0 : 1;
+    }
+}

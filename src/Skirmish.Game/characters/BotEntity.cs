@@ -1,0 +1,396 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Game.Data;
+using Skirmish.Game.Economy;
+using Skirmish.Game.Network;
+using Skirmish.Game.Platform;
+using Skirmish.Game.Rules;
+
+namespace Skirmish.Game.Characters;
+
+/// <summary>
+/// A computer-controlled character: a decision step on the master client wanders, seeks and chases
+/// the nearest enemy, attacks in range, switches weapons and reloads, dashes now and then and
+/// spends stat points. Every other client sees it through the ordinary character state.
+/// </summary>
+public class BotEntity : CharacterEntity
+{
+    public enum Characteristic
+    {
+        Aggressive = 0,
+        NoneAttack = 1,
+    }
+
+    /// <summary>Within this distance of its target a bot without an enemy has arrived.</summary>
+    public const float ReachedTargetDistance = 0.1f;
+
+    public SyncBotNameRpcComponent syncBotName = null!;
+    public float minimumAttackRange = 5f;
+    public float updateMovementDuration = 2f;
+    public float attackDuration;
+    public float forgetEnemyDuration = 3f;
+    public float randomDashDurationMin = 3f;
+    public float randomDashDurationMax = 5f;
+    public float randomMoveDistanceMin = 5f;
+    public float randomMoveDistanceMax = 5f;
+    public float detectEnemyDistanceMin = 2f;
+    public float detectEnemyDistanceMax = 2f;
+    public float turnSpeed = 5f;
+    public int[] navMeshAreas = [0, 1, 2];
+    public Characteristic characteristic = Characteristic.Aggressive;
+    public CharacterStats startAddStats;
+    public bool isFixRandomMoveAroundPoint;
+    public Vector3 fixRandomMoveAroundPoint;
+    public float fixRandomMoveAroundDistance;
+
+    protected float lastUpdateMovementTime;
+    protected float lastAttackTime;
+    protected float randomDashDuration;
+    protected CharacterEntity? enemy;
+    protected Vector3 dashDirection;
+    protected readonly Queue<Vector3> navPaths = new();
+    protected Vector3 targetPosition;
+    protected Vector3 lookingPosition;
+    protected NavMeshPath? path;
+
+    private CharacterStats botSumAddStats;
+
+    /// <summary>The character being chased, if any.</summary>
+    public CharacterEntity? Enemy => enemy;
+    public Vector3 TargetPosition => targetPosition;
+
+    public override string PlayerName
+    {
+        get => IsBot ? syncBotName?.Value ?? "" : base.PlayerName;
+        set
+        {
+            if (IsBot)
+                syncBotName.Value = value;
+            else
+                base.PlayerName = value;
+        }
+    }
+
+    public override bool IsBot => true;
+
+    /// <summary>Where the decisions run: the master client for a bot.</summary>
+    protected virtual bool RunsDecisions => IsMasterClient;
+
+    public override CharacterStats SumAddStats
+    {
+        get
+        {
+            bool refresh = refreshingSumAddStats;
+            var sum = base.SumAddStats;
+            if (refresh)
+                botSumAddStats = sum + startAddStats;
+            return botSumAddStats;
+        }
+    }
+
+    // A bot is never the local player; none of them reads input.
+    protected override void SetLocalPlayer()
+    {
+        if (!IsBot)
+            base.SetLocalPlayer();
+    }
+
+    protected override void OnStartLocalPlayer()
+    {
+        if (!IsBot)
+            base.OnStartLocalPlayer();
+    }
+
+    public override void UpdateInput() { }
+
+    /// <summary>Aims where it faces, at the height it shoots from, as far as it can hit.</summary>
+    public override void UpdateAimPosition()
+    {
+        if (!IsOwnerClient)
+            return;
+        var launch = GetDamageLaunchTransform(false).position;
+        var forward = CacheTransform.forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f)
+            forward = Vec3.forward;
+        AimPosition = launch + Vector3.Normalize(forward) * MathF.Max(1f, GetAttackRange());
+    }
+
+    /// <summary>Master: spawned at once, with timers set so the first step picks a target and may attack.</summary>
+    protected override void OnStartServer()
+    {
+        base.OnStartServer();
+        if (IsBot)
+            ServerSpawn(false);
+        InitDecisionTimers();
+    }
+
+    /// <summary>Set so that the first step picks a target and may attack.</summary>
+    protected void InitDecisionTimers()
+    {
+        float now = Time.unscaledTime;
+        lastUpdateMovementTime = now - updateMovementDuration;
+        lastAttackTime = now - attackDuration;
+        dashingTime = now;
+        randomDashDuration = dashDuration + Engine.Random.Range(randomDashDurationMin, randomDashDurationMax);
+    }
+
+    public override void OnSpawn()
+    {
+        base.OnSpawn();
+        Hp = TotalHp;
+    }
+
+    public override float GetAttackRange() => MathF.Max(base.GetAttackRange(), minimumAttackRange);
+
+    /// <summary>A hit turns an aggressive bot on its attacker: at once without an enemy, else half the time.</summary>
+    public override bool ReceiveDamage(CharacterEntity? attacker, int damage)
+    {
+        if (!base.ReceiveDamage(attacker, damage))
+            return false;
+        if (characteristic == Characteristic.Aggressive && attacker != null && attacker != this && !attacker.IsDead &&
+            (enemy == null || Engine.Random.value > 0.5f))
+        {
+            // Taking an enemy counts as acquiring it, as when one is found: otherwise a bot that had
+            // not fired for a while would forget its attacker on the very next step.
+            if (enemy != attacker)
+            {
+                float now = Time.unscaledTime;
+                lastAttackTime = now;
+                lastUpdateMovementTime = now - updateMovementDuration;
+            }
+            enemy = attacker;
+        }
+        return true;
+    }
+
+    /// <summary>-1 or 1 with even odds.</summary>
+    public static float RandomPosNeg() => Engine.Random.value > 0.5f ? -1f : 1f;
+
+    /// <summary>The decision step, every physics step on the master client.</summary>
+    public override void UpdateMovements()
+    {
+        if (!RunsDecisions)
+            return;
+        if (Hp <= 0)
+        {
+            RequestRespawn();
+            return;
+        }
+        float now = Time.unscaledTime;
+        var position = CacheTransform.position;
+
+        if (IsReachedTargetPosition() || now - lastUpdateMovementTime >= updateMovementDuration)
+        {
+            lastUpdateMovementTime = now;
+            GetMovePaths(ChooseGoal(position));
+        }
+
+        lookingPosition = targetPosition;
+        if (enemy == null || enemy.IsDestroyed || enemy.IsDead || now - lastAttackTime >= forgetEnemyDuration)
+        {
+            enemy = null;
+            if (characteristic == Characteristic.Aggressive && FindEnemy(out var found))
+            {
+                enemy = found;
+                lastAttackTime = now;
+                lastUpdateMovementTime = now - updateMovementDuration;
+            }
+        }
+        else
+        {
+            lookingPosition = enemy.CacheTransform.position;
+        }
+
+        if (characteristic == Characteristic.Aggressive && enemy != null && now - lastAttackTime >= attackDuration &&
+            Vector3.Distance(position, enemy.CacheTransform.position) < GetAttackRange())
+            DecideAttack(now);
+
+        if (now - dashingTime >= randomDashDuration && !IsDashing)
+        {
+            randomDashDuration = dashDuration + Engine.Random.Range(randomDashDurationMin, randomDashDurationMax);
+            var forward = CacheTransform.forward;
+            forward.Y = 0f;
+            dashDirection = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vec3.forward;
+            IsDashing = true;
+            dashingTime = now;
+            CmdDash();
+        }
+
+        bool reached = IsReachedTargetPosition();
+        if (reached)
+            Move(Vector3.Zero);
+        else if (IsDashing)
+            Move(dashDirection);
+        else
+            Move(Vec3.Normalized(targetPosition - position));
+
+        if (reached)
+        {
+            targetPosition = CacheTransform.position + CacheTransform.forward * (ReachedTargetDistance * 0.5f);
+            if (navPaths.Count > 0)
+                targetPosition = navPaths.Dequeue();
+        }
+
+        Turn();
+        SpendStatPoint();
+    }
+
+    private Vector3 ChooseGoal(Vector3 position)
+    {
+        if (enemy != null)
+        {
+            var at = enemy.CacheTransform.position;
+            return new Vector3(
+                at.X + RandomPosNeg() * Engine.Random.Range(detectEnemyDistanceMin, detectEnemyDistanceMax), 0f,
+                at.Z + RandomPosNeg() * Engine.Random.Range(detectEnemyDistanceMin, detectEnemyDistanceMax));
+        }
+        if (isFixRandomMoveAroundPoint)
+        {
+            return new Vector3(
+                fixRandomMoveAroundPoint.X + RandomPosNeg() * fixRandomMoveAroundDistance, 0f,
+                fixRandomMoveAroundPoint.Z + RandomPosNeg() * fixRandomMoveAroundDistance);
+        }
+        return new Vector3(
+            position.X + RandomPosNeg() * Engine.Random.Range(randomMoveDistanceMin, randomMoveDistanceMax), 0f,
+            position.Z + RandomPosNeg() * Engine.Random.Range(randomMoveDistanceMin, randomMoveDistanceMax));
+    }
+
+    /// <summary>The navigation-mesh areas the bot may walk, as a mask; all areas when none are named.</summary>
+    public int AreaMask()
+    {
+        if (navMeshAreas.Length == 0)
+            return -1;
+        int mask = 0;
+        foreach (int area in navMeshAreas)
+            mask |= 1 << (((area % 32) + 32) % 32);
+        return mask;
+    }
+
+    /// <summary>Heads for <paramref name="goal"/> along the navigation mesh, or straight at it when there is no way.</summary>
+    protected void GetMovePaths(Vector3 goal)
+    {
+        int mask = AreaMask();
+        path ??= new NavMeshPath();
+        if (NavMesh.SamplePosition(goal, out var hit, 1000f, mask) &&
+            NavMesh.CalculatePath(CacheTransform.position, hit.position, mask, path) &&
+            path.status != NavMeshPathStatus.PathInvalid)
+        {
+            navPaths.Clear();
+            foreach (var corner in path.corners)
+                navPaths.Enqueue(corner);
+            if (navPaths.Count > 0)
+                navPaths.Dequeue();
+            if (navPaths.Count > 0)
+                targetPosition = navPaths.Dequeue();
+            return;
+        }
+        navPaths.Clear();
+        targetPosition = goal;
+    }
+
+    /// <summary>Close enough to the target: 0.1 m without an enemy; with one, within the enemy's own width.</summary>
+    public bool IsReachedTargetPosition()
+    {
+        float distance = Vector3.Distance(CacheTransform.position, targetPosition);
+        if (enemy == null)
+            return distance < ReachedTargetDistance;
+        return distance < EnemyFootprint(enemy);
+    }
+
+    private static float EnemyFootprint(CharacterEntity target)
+    {
+        var controller = target.CacheCharacterMovement != null ? target.CacheCharacterMovement.CacheCharacterController : null;
+        if (controller == null)
+            return 1f;
+        var size = controller.bounds.size;
+        return MathF.Min(size.X, size.Z);
+    }
+
+    /// <summary>The first living character in detection range that this bot may hurt.</summary>
+    public bool FindEnemy(out CharacterEntity? found)
+    {
+        found = null;
+        var rules = GameplayManager.Singleton;
+        foreach (var collider in Physics.OverlapSphere(CacheTransform.position, detectEnemyDistanceMin))
+        {
+            var candidate = collider.GetComponent<CharacterEntity>() ?? collider.GetComponentInParent<CharacterEntity>();
+            if (candidate == null || candidate == this || candidate.IsDestroyed || candidate.Hp <= 0)
+                continue;
+            if (rules != null && !rules.CanReceiveDamage(candidate, this))
+                continue;
+            found = candidate;
+            return true;
+        }
+        return false;
+    }
+
+    private void DecideAttack(float now)
+    {
+        var weapon = WeaponData;
+        if (weapon == null)
+        {
+            ChangeWeapon(SelectWeaponIndex + 1);
+            return;
+        }
+        AttackingActionId = weapon.GetRandomAttackAnimation()?.actionId ?? -1;
+        lastAttackTime = now;
+        var slot = CurrentEquippedWeapon;
+        if (slot.currentReserveAmmo <= 0)
+        {
+            int next = weapon.equipPosition + 1;
+            if (next < equippedWeapons.Length && !equippedWeapons[next].IsEmpty())
+                ChangeWeapon(next);
+        }
+        else if (slot.currentAmmo == 0)
+        {
+            ReloadWeapon();
+        }
+        else if (AttackingActionId < 0)
+        {
+            AttackingActionId = weapon.GetRandomAttackAnimation()?.actionId ?? -1;
+        }
+    }
+
+    protected virtual void RequestRespawn() => ServerRespawn(false);
+
+    protected virtual void ChangeWeapon(int index) => ServerChangeWeapon(index);
+
+    protected virtual void ReloadWeapon() => ServerReload();
+
+    private void Turn()
+    {
+        var to = lookingPosition - CacheTransform.position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 1e-8f)
+            return;
+        var want = Quat.LookRotation(Vector3.Normalize(to), Vec3.up);
+        CacheTransform.rotation = Quat.Slerp(CacheTransform.rotation, want, Time.deltaTime * turnSpeed);
+    }
+
+    private void SpendStatPoint()
+    {
+        if (StatPoint <= 0)
+            return;
+        var rules = GameplayManager.Singleton;
+        if (rules == null || rules.Attributes.Count == 0)
+            return;
+        var weights = new Dictionary<CharacterAttributes, int>();
+        foreach (var attribute in rules.Attributes.Values)
+            weights[attribute] = attribute.randomWeight;
+        // Drawn from the engine's seeded generator, so a seeded match chooses alike.
+        var chosen = new WeightedRandomizer<CharacterAttributes>(weights).TakeOne();
+        CmdAddAttribute(chosen.GetHashId());
+    }
+
+    /// <summary>With nobody else in the room a bot holds its fire and guard at the end of the frame.</summary>
+    public override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (IsBot && RunsDecisions && (!RoomService.InRoom || RoomService.PlayerCount < 2))
+        {
+            IsBlocking = false;
+            AttackingActionId = -1;
+        }
+    }
+}

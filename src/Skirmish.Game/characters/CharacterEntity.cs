@@ -1,0 +1,352 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
+using Skirmish.Game.Rules;
+
+namespace Skirmish.Game.Characters;
+
+/// <summary>
+/// The fighter of a match, one per player (bots derive from it). Every client runs a copy; the
+/// master client writes its game state, the owning client drives its movement and action state.
+/// </summary>
+public partial class CharacterEntity
+{
+    public const float DISCONNECT_WHEN_NOT_RESPAWN_DURATION = 60f;
+    public const int MAX_EQUIPPABLE_WEAPON_AMOUNT = 10;
+
+    public Transform? damageLaunchTransform;
+    public Transform? effectTransform;
+    public Transform? characterModelTransform;
+    public GameObject[] localPlayerObjects = [];
+    public float dashDuration = 1.5f;
+    public float dashMoveSpeedMultiplier = 1.5f;
+    public float blockMoveSpeedMultiplier = 0.75f;
+    public float returnToMoveDirectionDelay = 1f;
+    public float endActionDelay = 0.75f;
+    public GameObject? hpBarContainer;
+    public Image? hpFillImage;
+    public Text? hpText;
+    public Text? nameText;
+    public Text? levelText;
+    public GameObject? attackSignalObject;
+    public GameObject? attackSignalObjectForTeamA;
+    public GameObject? attackSignalObjectForTeamB;
+    public GameObject? invincibleEffect;
+
+    /// <summary>Invoked on the master client when this character is killed.</summary>
+    public readonly List<Action> onDead = [];
+    public readonly HashSet<Component> PickableEntities = [];
+    public readonly EquippedWeapon[] equippedWeapons = new EquippedWeapon[MAX_EQUIPPABLE_WEAPON_AMOUNT];
+
+    protected Coroutine? attackRoutine;
+    protected Coroutine? reloadRoutine;
+    protected Coroutine? endActionDelayCoroutine;
+    protected CharacterData? characterData;
+    protected HeadData? headData;
+    protected readonly OrderedDictionary<int, CustomEquipmentData> customEquipmentDict = [];
+    public int defaultWeaponIndex = -1;
+
+    public Vector3 inputMove;
+    public Vector3 inputDirection;
+    public bool inputAttack;
+    public bool inputJump;
+    public Vector3 dashInputMove;
+    public float dashingTime;
+    public float lastActionTime;
+    public Vector3 cameraForward = Vec3.forward;
+    public bool thirdPersonView;
+
+    protected Vector3? previousPosition;
+    protected Vector3 currentVelocity;
+
+    public float StartReloadTime { get; protected set; }
+    public float ReloadDuration { get; protected set; }
+    public bool IsReady { get; protected set; }
+    public bool IsDeadMarked { get; protected set; }
+    public bool IsPlayingAttackAnim { get; protected set; }
+    public bool IsReloading { get; protected set; }
+    public bool HasAttackInterruptReload { get; protected set; }
+    public bool IsDashing { get; set; }
+    public float DeathTime { get; protected set; }
+    public float InvincibleTime { get; protected set; }
+
+    public Transform CacheTransform { get; private set; } = null!;
+    public CharacterMovement CacheCharacterMovement { get; private set; } = null!;
+    public CharacterAction CacheCharacterAction { get; private set; } = null!;
+
+    protected bool refreshingSumAddStats = true;
+    protected CharacterStats sumAddStats;
+
+    public Vector3 CurrentVelocity => currentVelocity;
+
+    // ---- synchronised properties (written by the master client) ----
+
+    public int Hp
+    {
+        get => syncHp.Value;
+        set
+        {
+            if (!IsMasterClient)
+                return;
+            if (value <= 0)
+            {
+                if (!IsDeadMarked)
+                {
+                    SendRpcToOwner(nameof(RpcTargetDead));
+                    DeathTime = Time.unscaledTime;
+                    RaiseDieCount();
+                    IsDeadMarked = true;
+                }
+                value = 0;
+            }
+            if (value > TotalHp)
+                value = TotalHp;
+            syncHp.Value = value;
+        }
+    }
+
+    public int Armor
+    {
+        get => syncArmor.Value;
+        set
+        {
+            if (!IsMasterClient)
+                return;
+            syncArmor.Value = Math.Clamp(value, 0, Math.Max(0, TotalArmor));
+        }
+    }
+
+    public virtual int Exp
+    {
+        get => syncExp.Value;
+        set
+        {
+            if (!IsMasterClient)
+                return;
+            var rules = GameplayManager.Singleton;
+            if (rules == null)
+            {
+                syncExp.Value = value;
+                return;
+            }
+            var r = Levelling.Apply(Level, StatPoint, value, rules.maxLevel, rules.GetExp, rules.addingStatPoint);
+            if (r.level != Level)
+                Level = r.level;
+            if (r.statPoint != StatPoint)
+                StatPoint = r.statPoint;
+            syncExp.Value = r.exp;
+        }
+    }
+
+    public int Level { get => syncLevel.Value; set => syncLevel.Value = value; }
+    public int StatPoint { get => syncStatPoint.Value; set => syncStatPoint.Value = value; }
+    public byte WatchAdsCount { get => syncWatchAdsCount.Value; set => syncWatchAdsCount.Value = value; }
+    public int SelectCharacter { get => syncSelectCharacter.Value; set => syncSelectCharacter.Value = value; }
+    public int SelectHead { get => syncSelectHead.Value; set => syncSelectHead.Value = value; }
+    public int[] SelectWeapons { get => syncSelectWeapons.Value ?? []; set => syncSelectWeapons.Value = value; }
+    public int[] SelectCustomEquipments { get => syncSelectCustomEquipments.Value ?? []; set => syncSelectCustomEquipments.Value = value; }
+    public int SelectWeaponIndex { get => syncSelectWeaponIndex.Value; set => syncSelectWeaponIndex.Value = value; }
+    public bool IsInvincible { get => syncIsInvincible.Value; set => syncIsInvincible.Value = value; }
+    public AttributeAmounts AttributeAmounts { get => syncAttributeAmounts.Value; set => syncAttributeAmounts.Value = value; }
+    public string Extra { get => syncExtra.Value ?? ""; set => syncExtra.Value = value; }
+
+    // ---- action state (the owner's, streamed) ----
+
+    public virtual bool IsBlocking
+    {
+        get => CacheCharacterAction != null && CacheCharacterAction.IsBlocking;
+        set { if (CacheCharacterAction != null) CacheCharacterAction.IsBlocking = value; }
+    }
+
+    public virtual int AttackingActionId
+    {
+        get => CacheCharacterAction != null ? CacheCharacterAction.AttackingActionId : -1;
+        set { if (CacheCharacterAction != null) CacheCharacterAction.AttackingActionId = value; }
+    }
+
+    public virtual Vector3 AimPosition
+    {
+        get => CacheCharacterAction != null ? CacheCharacterAction.AimPosition : Vector3.Zero;
+        set { if (CacheCharacterAction != null) CacheCharacterAction.AimPosition = value; }
+    }
+
+    public override bool IsBot => false;
+    public bool IsGrounded => CacheCharacterMovement != null && CacheCharacterMovement.IsGrounded;
+
+    // ---- bonuses and totals ----
+
+    public virtual CharacterStats SumAddStats
+    {
+        get
+        {
+            if (!refreshingSumAddStats)
+                return sumAddStats;
+            var sum = new CharacterStats();
+            if (headData != null)
+                sum += headData.stats;
+            if (characterData != null)
+                sum += characterData.stats;
+            if (WeaponData is { } weapon)
+                sum += weapon.stats;
+            foreach (var equipment in customEquipmentDict.Values)
+                sum += equipment.stats;
+            var rules = GameplayManager.Singleton;
+            if (rules != null)
+            {
+                foreach (var (id, amount) in AttributeAmounts.Dict)
+                {
+                    if (rules.Attributes.TryGetValue(id, out var attribute))
+                        sum += attribute.stats * amount;
+                }
+            }
+            sumAddStats = sum;
+            refreshingSumAddStats = false;
+            return sum;
+        }
+    }
+
+    private static GameplayManager? fallbackRules;
+
+    // Without a map (tests, menus) the tuning defaults hold.
+    private static GameplayManager Rules => GameplayManager.Singleton ?? (fallbackRules ??= new GameplayManager());
+    internal static GameplayManager RulesOrDefaults => Rules;
+
+    public int TotalHp => Rules.baseMaxHp + SumAddStats.addMaxHp;
+    public int TotalArmor => Rules.baseMaxArmor + SumAddStats.addMaxArmor;
+    public int TotalMoveSpeed => Rules.baseMoveSpeed + SumAddStats.addMoveSpeed;
+    public float TotalWeaponDamageRate => MathF.Min(Rules.baseWeaponDamageRate + SumAddStats.addWeaponDamageRate, Rules.maxWeaponDamageRate);
+    public float TotalReduceDamageRate => MathF.Min(Rules.baseReduceDamageRate + SumAddStats.addReduceDamageRate, Rules.maxReduceDamageRate);
+    public float TotalBlockReduceDamageRate => MathF.Min(Rules.baseBlockReduceDamageRate + SumAddStats.addBlockReduceDamageRate, Rules.maxBlockReduceDamageRate);
+    public float TotalArmorReduceDamage => MathF.Min(Rules.baseArmorReduceDamage + SumAddStats.addArmorReduceDamage, Rules.maxArmorReduceDamage);
+    public float TotalExpRate => 1f + SumAddStats.addExpRate;
+    public float TotalScoreRate => 1f + SumAddStats.addScoreRate;
+    public float TotalHpRecoveryRate => 1f + SumAddStats.addHpRecoveryRate;
+    public float TotalArmorRecoveryRate => 1f + SumAddStats.addArmorRecoveryRate;
+    public float TotalDamageRateLeechHp => SumAddStats.addDamageRateLeechHp;
+
+    public virtual float GetMoveSpeed() => TotalMoveSpeed * GameplayManager.REAL_MOVE_SPEED_RATE;
+
+    // ---- lifecycle ----
+
+    /// <summary>On creation, every client.</summary>
+    protected void OnCreateCharacter()
+    {
+        var instance = GameInstance.Singleton;
+        if (instance != null)
+            gameObject.layer = instance.characterLayer;
+        CacheTransform = transform;
+        CacheCharacterMovement = GetComponent<CharacterMovement>() ?? gameObject.AddComponent<CharacterMovement>();
+        CacheCharacterAction = GetComponent<CharacterAction>() ?? gameObject.AddComponent<CharacterAction>();
+        ObserveAction(CacheCharacterAction);
+        damageLaunchTransform ??= CacheTransform;
+        effectTransform ??= CacheTransform;
+        characterModelTransform ??= CacheTransform;
+        foreach (var o in localPlayerObjects)
+            o?.SetActive(false);
+        DeathTime = Time.unscaledTime;
+    }
+
+    /// <summary>Master client: a fresh character is dead at level 1 until its first spawn, with no deaths counted.</summary>
+    protected void InitCharacter()
+    {
+        if (!IsMasterClient)
+            return;
+        Hp = 0;
+        Armor = 0;
+        Exp = 0;
+        Level = 1;
+        StatPoint = 0;
+        WatchAdsCount = 0;
+        SelectCharacter = 0;
+        SelectHead = 0;
+        SelectWeapons = [];
+        SelectCustomEquipments = [];
+        SelectWeaponIndex = -1;
+        IsInvincible = false;
+        AttributeAmounts = new AttributeAmounts(0);
+        Extra = "";
+        ResetDieCountAfterInit();
+    }
+
+    /// <summary>The per-frame step after the base's, every client.</summary>
+    protected void UpdateCharacter()
+    {
+        if (IsMatchEnded)
+            return;
+        float now = Time.unscaledTime;
+        if (Hp <= 0 && IsOwnerClient)
+        {
+            if (!IsMasterClient && now - DeathTime >= DISCONNECT_WHEN_NOT_RESPAWN_DURATION)
+                LeaveRoom();
+            AttackingActionId = -1;
+            IsBlocking = false;
+        }
+        if (IsMasterClient && IsInvincible && now - InvincibleTime >= Rules.invincibleDuration)
+            IsInvincible = false;
+        UpdateFloatingDisplay();
+        UpdateViewMode(false);
+        UpdateAimPosition();
+        UpdateAnimation();
+        UpdateInput();
+        if (IsDashing && now - dashingTime > dashDuration)
+            IsDashing = false;
+        byte team = PlayerTeam;
+        attackSignalObject?.SetActive(IsPlayingAttackAnim);
+        attackSignalObjectForTeamA?.SetActive(IsPlayingAttackAnim && team == 1);
+        attackSignalObjectForTeamB?.SetActive(IsPlayingAttackAnim && team == 2);
+    }
+
+    private void UpdateFloatingDisplay()
+    {
+        invincibleEffect?.SetActive(IsInvincible);
+        if (nameText != null)
+            nameText.text = PlayerName;
+        hpBarContainer?.SetActive(Hp > 0);
+        int total = TotalHp;
+        if (hpFillImage != null)
+            hpFillImage.fillAmount = total > 0 ? (float)Hp / total : 0f;
+        if (hpText != null)
+            hpText.text = Hp + "/" + total;
+        if (levelText != null)
+            levelText.text = Level.ToString("N0");
+    }
+
+    /// <summary>The physics step, every client: measured velocity, then the owner's movement.</summary>
+    protected void FixedUpdateCharacter()
+    {
+        var position = CacheTransform.position;
+        previousPosition ??= position;
+        float dt = Time.fixedDeltaTime;
+        currentVelocity = dt > 0f ? (position - previousPosition.Value) / dt : Vector3.Zero;
+        previousPosition = position;
+        if (!IsMatchEnded)
+            UpdateMovements();
+    }
+
+    // Local control and view modes belong to the player-control side; these are its hooks.
+    public virtual void UpdateViewMode(bool force) { }
+    public virtual void UpdateAimPosition() { }
+    public virtual void UpdateInput() { }
+
+    /// <summary>Starts the attack move the action state asks for, on every client.</summary>
+    public virtual void UpdateAnimation()
+    {
+        if (AttackingActionId >= 0 && !IsPlayingAttackAnim)
+            attackRoutine = StartCoroutine(AttackRoutine(AttackingActionId));
+    }
+
+    public virtual float GetAttackRange()
+    {
+        var weapon = WeaponData;
+        if (weapon == null || !DamageEntity.TryGetTemplate(weapon.damagePrefab, out var template))
+            return 0f;
+        return DamageEntity.GetAttackRange(template);
+    }
+
+    public virtual Vector3 GetSpawnPosition() =>
+        GameplayManager.Singleton?.GetCharacterSpawnPosition(this) ?? CacheTransform.position;
+
+    public virtual void OnSpawn() { }
+}

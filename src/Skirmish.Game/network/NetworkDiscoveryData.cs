@@ -1,0 +1,27 @@
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Game.Network;
+
+/// <summary>One room as the lobby lists it.</summary>
+public record struct NetworkDiscoveryData
+{
+    /// <summary>The room service's unique room name (what joining takes).</summary>
+    public string name;
+    public string roomName;
+    /// <summary>Empty for an open room; otherwise only a mark that the room asks for a password (the password stays on the server).</summary>
+    public string roomPassword;
+    public string playerId;
+    public string playerName;
+    public string sceneName;
+    public byte state;
+    public int numPlayers;
+    public int maxPlayers;
+    public string gameRule;
+    public int botCount;
+    public int matchTime;
+    public int matchKill;
+    public int matchScore;
+    public PropertyTable fullProperties;
+
+    public readonly bool HasPassword => !string.IsNullOrEmpty(roomPassword);
+}

@@ -1,0 +1,651 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Skirmish.Engine;
+using Skirmish.Game.Platform;
+using Skirmish.Rooms;
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Game.Network;
+
+// The room side: creating, joining and matching rooms, the waiting room's player states, teams of
+// players and bots, starting the match, the room-wide scene load and the hand-shake that has each
+// client create its character once its scene is there.
+public partial class SimpleRoomNetworkManager
+{
+    public bool isMatchMaking;
+    public float startMatchMakingTime;
+    public bool startGameOnRoomCreated;
+    public PropertyTable tempMatchMakingFilters = [];
+
+    /// <summary>Bot teams by the bot's view id, in the order they were set; mirrored in "BT".</summary>
+    public OrderedDictionary<int, byte> botsTeams = [];
+
+    /// <summary>The start points of the match scene this client loaded as master (empty elsewhere).</summary>
+    public List<SimpleRoomStartPoint> StartPoints { get; protected set; } = [];
+
+    private Coroutine? loadingOnlineScene;
+    private Coroutine? matchMakingRetry;
+
+    /// <summary>Longest pause before a matchmaker that found no room looks once more, in seconds.</summary>
+    public float matchMakingRetryDelay = 1f;
+
+    // --- creating ---
+
+    public void CreateRoom() => CreateRoom(startGame: true, "Cannot create room, match making started");
+
+    public void CreateWaitingRoom() => CreateRoom(startGame: false, "Cannot create waiting room, match making started");
+
+    private void CreateRoom(bool startGame, string refusal)
+    {
+        if (isMatchMaking)
+        {
+            LogWarning(refusal);
+            return;
+        }
+        if (isConnectOffline)
+        {
+            StartOffline();
+            return;
+        }
+        CreateRoomOnService(roomPassword);
+        startGameOnRoomCreated = startGame;
+        isMatchMaking = false;
+    }
+
+    /// <summary>Offline mode reports the connection at once and the connect handler joins (makes) the one-player room.</summary>
+    private void StartOffline()
+    {
+        startGameOnRoomCreated = false;
+        RoomService.OfflineMode = true;
+        StartGame();
+    }
+
+    private void CreateRoomOnService(string password)
+    {
+        RoomService.CreateRoom(GenerateName(), new RoomOptions
+        {
+            MaxPlayers = maxConnections,
+            LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
+            PublishUserId = true,
+            Password = password ?? "",
+        });
+    }
+
+    /// <summary>A random name of decimal digits 0 to 8 when <see cref="randomAlphaNumericName"/> is set; else "" (the service picks one).</summary>
+    public string GenerateName()
+    {
+        if (!randomAlphaNumericName)
+            return "";
+        var name = new StringBuilder(Math.Max(0, alphaNumericNameLength));
+        for (int i = 0; i < alphaNumericNameLength; i++)
+            name.Append((char)('0' + System.Random.Shared.Next(0, 9)));
+        return name.ToString();
+    }
+
+    public void SetRoomName(string roomName)
+    {
+        this.roomName = roomName ?? "";
+        if (RoomService.InRoom && RoomService.IsMasterClient)
+            SetRoomProperty(CUSTOM_ROOM_ROOM_NAME, this.roomName, false);
+    }
+
+    /// <summary>
+    /// The password of the next room created here. The room service keeps a room's password from
+    /// its creation, so a room already made keeps its own.
+    /// </summary>
+    public void SetRoomPassword(string roomPassword)
+    {
+        this.roomPassword = roomPassword ?? "";
+        if (RoomService.InRoom && RoomService.IsMasterClient)
+            LogWarning("The room's password is set when it is created; the new one applies to the next room");
+    }
+
+    public void SetMaxConnections(byte maxConnections)
+    {
+        this.maxConnections = maxConnections;
+        if (RoomService.InRoom && RoomService.IsMasterClient)
+            RoomService.SetRoomOptions(maxPlayers: maxConnections);
+    }
+
+    public void SetRoomOnlineScene(string onlineScene)
+    {
+        this.onlineScene = new Data.SceneNameField(onlineScene);
+        if (RoomService.InRoom && RoomService.IsMasterClient)
+            SetRoomProperty(CUSTOM_ROOM_SCENE_NAME, this.onlineScene.sceneName, false);
+    }
+
+    // --- joining ---
+
+    public virtual void JoinRoom(string roomName) => JoinRoom(roomName, "");
+
+    /// <summary>Joins by unique name; the server checks the password and a wrong one comes back as a join failure.</summary>
+    public virtual void JoinRoom(string roomName, string password)
+    {
+        RoomService.JoinRoom(roomName, password ?? "");
+        Raise(onJoiningRoom);
+    }
+
+    public void JoinRandomRoom() => JoinRandomRoom(null);
+
+    /// <summary>Joins any open room whose lobby properties match the filter; never a matchmaking room.</summary>
+    public virtual void JoinRandomRoom(PropertyTable? filter)
+    {
+        var expected = filter?.Clone() ?? [];
+        expected[CUSTOM_ROOM_MATCH_MAKE] = false;
+        RoomService.JoinRandomRoom(expected);
+        Raise(onJoiningRoom);
+    }
+
+    public virtual void LeaveRoom()
+    {
+        if (isConnectOffline)
+        {
+            Disconnect();
+            return;
+        }
+        RoomService.LeaveRoom();
+    }
+
+    // --- matchmaking ---
+
+    public void StartMatchMaking() => StartMatchMaking(null);
+
+    public virtual void StartMatchMaking(PropertyTable? filters)
+    {
+        if (isMatchMaking)
+        {
+            LogWarning("Cannot start match making, match making started");
+            return;
+        }
+        if (isConnectOffline)
+        {
+            StartOffline();
+            return;
+        }
+        startGameOnRoomCreated = false;
+        isMatchMaking = true;
+        StopMatchMakingRetry();
+        var expected = filters?.Clone() ?? [];
+        expected[CUSTOM_ROOM_MATCH_MAKE] = true;
+        RoomService.JoinRandomRoom(expected);
+        tempMatchMakingFilters = expected;
+        startMatchMakingTime = Time.unscaledTime;
+        Raise(onMatchMakingStarted);
+    }
+
+    /// <summary>Leaves the matchmaking room; while still searching, the search just stops.</summary>
+    public void StopMatchMaking()
+    {
+        if (RoomService.InRoom)
+            LeaveRoom();
+        else
+            OnStopMatchMaking();
+    }
+
+    public void OnStopMatchMaking()
+    {
+        StopMatchMakingRetry();
+        if (!isMatchMaking)
+            return;
+        isMatchMaking = false;
+        Raise(onMatchMakingStopped);
+    }
+
+    /// <summary>The time limit: past it the master client of a matchmaking room starts with whoever is there.</summary>
+    private void UpdateMatchMaking()
+    {
+        if (!isMatchMaking || maxMatchMakingTime <= 0 || Time.unscaledTime - startMatchMakingTime < maxMatchMakingTime)
+            return;
+        // Only the master can start; asking on the others would log a refusal every frame.
+        if (RoomService.InRoom && RoomService.IsMasterClient)
+            StartGame();
+    }
+
+    // --- starting ---
+
+    public void StartGame()
+    {
+        if (!RoomService.InRoom)
+        {
+            LogError("Player not joined room, cannot start game");
+            return;
+        }
+        if (!RoomService.IsMasterClient)
+        {
+            LogError("Player is not master client, cannot start game");
+            return;
+        }
+        if (isMatchMaking)
+        {
+            if (maxMatchMakingTime > 0 && Time.unscaledTime - startMatchMakingTime >= maxMatchMakingTime)
+            {
+                isMatchMaking = false;
+                LoadOnlineScene();
+                return;
+            }
+            if (RoomService.PlayerCount < matchMakingConnections)
+            {
+                LogError("Player is not enough to start game");
+                return;
+            }
+        }
+        isMatchMaking = false;
+        LoadOnlineScene();
+    }
+
+    private void LoadOnlineScene()
+    {
+        if (loadingOnlineScene is not null)
+            StopCoroutine(loadingOnlineScene);
+        loadingOnlineScene = StartCoroutine(LoadOnlineSceneRoutine());
+    }
+
+    private IEnumerator LoadOnlineSceneRoutine()
+    {
+        RoomService.LoadLevel(onlineScene.sceneName);
+        while (RoomService.LevelLoadingProgress < 1f)
+            yield return null;
+        loadingOnlineScene = null;
+        SetRoomProperty(CUSTOM_ROOM_STATE, (byte)RoomState.Playing, false);
+        StartPoints = [.. FindObjectsOfType<SimpleRoomStartPoint>()];
+    }
+
+    private void HandleSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        LogInfo("OnSceneLoaded " + scene.name);
+        StartCoroutine(SceneLoadedRoutine(scene.name));
+    }
+
+    private IEnumerator SceneLoadedRoutine(string sceneName)
+    {
+        while (!RoomService.IsMessageQueueRunning)
+            yield return null;
+        bool sameScenes = offlineScene.sceneName == onlineScene.sceneName;
+        if ((sameScenes || sceneName != offlineScene.sceneName) && RoomService.InRoom)
+        {
+            isMatchMaking = false;
+            OnOnlineSceneChanged();
+            ManagerView?.Rpc(nameof(RpcPlayerSceneChanged), RpcTargets.MasterClient, RoomService.UserId);
+        }
+    }
+
+    /// <summary>The match scene has loaded on this client.</summary>
+    public virtual void OnOnlineSceneChanged() => onlineSceneLoaded = true;
+
+    /// <summary>The manager's own networked object (view id 999), which its remote calls travel on.</summary>
+    protected NetworkView? ManagerView => GetComponent<NetworkView>();
+
+    /// <summary>Master client: the player with that user id has its scene; it may create its character.</summary>
+    [RemoteCall]
+    public virtual void RpcPlayerSceneChanged(string id, RemoteCallInfo info = default)
+    {
+        if (!RoomService.IsMasterClient)
+            return;
+        var player = GetPlayerById(id);
+        if (player is null)
+            return;
+        // Only for the sender itself: a client must not have the master make another player's character.
+        if (info.SenderActorNumber != 0 && info.SenderActorNumber != player.ActorNumber)
+        {
+            Log.Warning($"[{nameof(SimpleRoomNetworkManager)}] {nameof(RpcPlayerSceneChanged)} from actor {info.SenderActorNumber} names another player; ignored");
+            return;
+        }
+        ManagerView?.RpcToPlayer(nameof(RpcAddPlayer), player);
+    }
+
+    /// <summary>From the master client: create this client's character.</summary>
+    [RemoteCall]
+    public virtual void RpcAddPlayer(RemoteCallInfo info = default)
+    {
+        if (!FromMasterClient(info))
+            return;
+        if (string.IsNullOrEmpty(playerPrefab))
+            return;
+        RandomStartPoint(out var position, out var rotation);
+        RoomService.Instantiate(playerPrefab, position, rotation);
+    }
+
+    /// <summary>Calls only the master client sends: a direct call (no sender) is local.</summary>
+    protected static bool FromMasterClient(in RemoteCallInfo info)
+    {
+        if (info.SenderActorNumber == 0 || info.IsFromMasterClient)
+            return true;
+        Log.Warning($"[{nameof(SimpleRoomNetworkManager)}] {info.Method} from actor {info.SenderActorNumber}, who is not the master client; ignored");
+        return false;
+    }
+
+    public bool RandomStartPoint(out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        StartPoints.RemoveAll(p => p is null || p.IsDestroyed);
+        if (StartPoints.Count == 0)
+            return false;
+        var point = StartPoints[System.Random.Shared.Next(StartPoints.Count)];
+        position = point.transform.position;
+        rotation = point.transform.rotation;
+        return true;
+    }
+
+    // --- room and player states ---
+
+    public RoomState GetRoomState()
+    {
+        if (RoomService.OfflineMode)
+            return RoomState.Playing;
+        if (!RoomService.InRoom)
+            return RoomState.Waiting;
+        return (RoomState)GetRoomProperty(CUSTOM_ROOM_STATE, (byte)RoomState.Waiting);
+    }
+
+    public void SetPlayerState(PlayerState state)
+    {
+        if (!RoomService.InRoom || RoomService.LocalPlayer is not { } local)
+        {
+            LogError("Cannot set player state because you are not in room");
+            return;
+        }
+        SetRoomPlayerProperty(CUSTOM_PLAYER_STATE, local, (byte)state);
+    }
+
+    public void TogglePlayerState()
+    {
+        if (!RoomService.InRoom || RoomService.LocalPlayer is not { } local)
+        {
+            LogError("Cannot toggle player state because you are not in room");
+            return;
+        }
+        byte state = GetRoomPlayerProperty(CUSTOM_PLAYER_STATE, local, (byte)PlayerState.NotReady);
+        state = state switch
+        {
+            (byte)PlayerState.NotReady => (byte)PlayerState.Ready,
+            (byte)PlayerState.Ready => (byte)PlayerState.NotReady,
+            _ => state,
+        };
+        SetRoomPlayerProperty(CUSTOM_PLAYER_STATE, local, state);
+    }
+
+    public int CountPlayerWithState(PlayerState state) =>
+        RoomService.Players.Count(p => GetRoomPlayerProperty(CUSTOM_PLAYER_STATE, p, (byte)PlayerState.NotReady) == (byte)state);
+
+    public Player? GetPlayerById(string id) => RoomService.Players.FirstOrDefault(p => p.UserId == id);
+
+    // --- teams ---
+
+    public byte GetTeam(Player? player) => GetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, (byte)0);
+
+    public void SetTeam(Player? player, byte team) => SetRoomPlayerProperty(CUSTOM_PLAYER_TEAM, player, team);
+
+    public void LeaveTeam(Player? player) => SetTeam(player, 0);
+
+    public void SetBotTeam(int viewId, byte team)
+    {
+        botsTeams[viewId] = team;
+        SetBotsTeams(botsTeams);
+    }
+
+    public void SetBotsTeams(OrderedDictionary<int, byte> botsTeam)
+    {
+        SetRoomProperty(CUSTOM_ROOM_BOTS_TEAMS, FormatBotsTeams(botsTeam), false);
+    }
+
+    public OrderedDictionary<int, byte> GetBotsTeams() => ParseBotsTeams(GetRoomProperty(CUSTOM_ROOM_BOTS_TEAMS, ""));
+
+    public byte GetBotTeam(int viewId) => botsTeams.TryGetValue(viewId, out byte team) ? team : (byte)0;
+
+    /// <summary>Players of team A and B, and the bots of each that still exist on this client.</summary>
+    public void CountTeamPlayers(out int countA, out int countB)
+    {
+        countA = 0;
+        countB = 0;
+        foreach (var p in RoomService.Players)
+        {
+            byte team = GetTeam(p);
+            if (team == 1)
+                countA++;
+            else if (team == 2)
+                countB++;
+        }
+        foreach (var (viewId, team) in botsTeams)
+        {
+            if (RoomService.FindView(viewId) is null)
+                continue;
+            if (team == 2)
+                countB++;
+            else if (team == 1)
+                countA++;
+        }
+    }
+
+    /// <summary>"{viewId}:{team};" per bot, in map order.</summary>
+    public static string FormatBotsTeams(IEnumerable<KeyValuePair<int, byte>> botsTeam)
+    {
+        var text = new StringBuilder();
+        foreach (var (viewId, team) in botsTeam)
+            text.AppendFormat(CultureInfo.InvariantCulture, "{0}:{1};", viewId, team);
+        return text.ToString();
+    }
+
+    /// <summary>Reads a bot team text; a piece that is not a whole number and a team of 0 to 255 is skipped.</summary>
+    public static OrderedDictionary<int, byte> ParseBotsTeams(string text)
+    {
+        var map = new OrderedDictionary<int, byte>();
+        foreach (string piece in (text ?? "").Split(';'))
+        {
+            string[] parts = piece.Split(':');
+            if (parts.Length != 2)
+                continue;
+            if (int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int viewId)
+                && byte.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out byte team))
+                map[viewId] = team;
+        }
+        return map;
+    }
+
+    // --- room events ---
+
+    private void SubscribeRoomEvents()
+    {
+        RoomService.CreatedRoom += HandleCreatedRoom;
+        RoomService.CreateRoomFailed += HandleCreateRoomFailed;
+        RoomService.JoinedRoom += HandleJoinedRoom;
+        RoomService.JoinRoomFailed += HandleJoinRoomFailed;
+        RoomService.JoinRandomFailed += HandleJoinRandomFailed;
+        RoomService.PlayerEntered += HandlePlayerEntered;
+        RoomService.PlayerLeft += HandlePlayerLeft;
+        RoomService.PlayerPropertiesChanged += HandlePlayerPropertiesChanged;
+        RoomService.RoomPropertiesChanged += HandleRoomPropertiesChanged;
+        RoomService.MasterClientSwitched += HandleMasterClientSwitched;
+        RoomService.LeftRoom += HandleLeftRoom;
+    }
+
+    private void UnsubscribeRoomEvents()
+    {
+        RoomService.CreatedRoom -= HandleCreatedRoom;
+        RoomService.CreateRoomFailed -= HandleCreateRoomFailed;
+        RoomService.JoinedRoom -= HandleJoinedRoom;
+        RoomService.JoinRoomFailed -= HandleJoinRoomFailed;
+        RoomService.JoinRandomFailed -= HandleJoinRandomFailed;
+        RoomService.PlayerEntered -= HandlePlayerEntered;
+        RoomService.PlayerLeft -= HandlePlayerLeft;
+        RoomService.PlayerPropertiesChanged -= HandlePlayerPropertiesChanged;
+        RoomService.RoomPropertiesChanged -= HandleRoomPropertiesChanged;
+        RoomService.MasterClientSwitched -= HandleMasterClientSwitched;
+        RoomService.LeftRoom -= HandleLeftRoom;
+    }
+
+    private void HandleCreatedRoom() => OnCreatedRoom();
+    private void HandleCreateRoomFailed(short code, string message) => OnCreateRoomFailed(code, message);
+    private void HandleJoinedRoom() => OnJoinedRoom();
+    private void HandleJoinRoomFailed(short code, string message) => OnJoinRoomFailed(code, message);
+    private void HandleJoinRandomFailed(short code, string message) => OnJoinRandomFailed(code, message);
+    private void HandlePlayerEntered(Player player) => OnPlayerEnteredRoom(player);
+    private void HandlePlayerLeft(Player player) => OnPlayerLeftRoom(player);
+    private void HandlePlayerPropertiesChanged(Player player, PropertyTable changes) => OnPlayerPropertiesUpdate(player, changes);
+    private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
+    private void HandleMasterClientSwitched(Player player) => OnMasterClientSwitched(player);
+    private void HandleLeftRoom() => OnLeftRoom();
+
+    public virtual void OnCreatedRoom()
+    {
+        LogInfo("OnCreatedRoom");
+        var local = RoomService.LocalPlayer;
+        bool hasPassword = RoomService.CurrentRoom?.HasPassword ?? false;
+        SetRoomPropertiesNow(new PropertyTable
+        {
+            [CUSTOM_ROOM_ROOM_NAME] = roomName ?? "",
+            [CUSTOM_ROOM_ROOM_PASSWORD] = hasPassword ? ROOM_PASSWORD_SET : "",
+            [CUSTOM_ROOM_PLAYER_ID] = local?.UserId ?? "",
+            [CUSTOM_ROOM_PLAYER_NAME] = local?.NickName ?? "",
+            [CUSTOM_ROOM_SCENE_NAME] = onlineScene.sceneName,
+            [CUSTOM_ROOM_MATCH_MAKE] = false,
+            [CUSTOM_ROOM_STATE] = (byte)RoomState.Waiting,
+        });
+        if (startGameOnRoomCreated)
+            StartGame();
+    }
+
+    /// <summary>Writes several properties through the store at once, in one room update (master client in a room).</summary>
+    protected void SetRoomPropertiesNow(PropertyTable values)
+    {
+        float now = Time.unscaledTime;
+        foreach (var (key, value) in values)
+            roomData[(string)key] = new RoomData { Data = value, SetDataTime = now, HasUpdate = false };
+        if (RoomService.InRoom && RoomService.IsMasterClient)
+            RoomService.SetRoomProperties(values);
+        else
+            foreach (var key in values.Keys)
+                roomData[(string)key].HasUpdate = true;
+    }
+
+    public virtual void OnCreateRoomFailed(short code, string message)
+    {
+        LogInfo("OnCreateRoomFailed " + code + " " + message);
+        Raise(onRoomConnectError, code, message);
+        OnStopMatchMaking();
+    }
+
+    public virtual void OnJoinedRoom()
+    {
+        LogInfo("OnJoinedRoom");
+        if (RoomService.OfflineMode)
+            return;
+        if (RoomService.IsMasterClient && isMatchMaking)
+            SetRoomPropertiesNow(tempMatchMakingFilters.Clone());
+        SetPlayerState(PlayerState.NotReady);
+        if (!isMatchMaking)
+            Raise(onJoinedRoom);
+    }
+
+    public virtual void OnJoinRoomFailed(short code, string message)
+    {
+        LogInfo("OnJoinRoomFailed " + code + " " + message);
+        Raise(onRoomConnectError, code, message);
+    }
+
+    public virtual void OnJoinRandomFailed(short code, string message)
+    {
+        LogInfo("OnJoinRandomFailed " + code + " " + message);
+        if (isMatchMaking)
+        {
+            // Players who start searching together would all miss each other and each open a room:
+            // one more look after a random pause lets the first room made take the others.
+            if (matchMakingRetry is null && matchMakingRetryDelay > 0)
+            {
+                matchMakingRetry = StartCoroutine(RetryMatchMaking(System.Random.Shared.NextSingle() * matchMakingRetryDelay));
+                return;
+            }
+            matchMakingRetry = null;
+            // Nobody to match with yet: open a matchmaking room for the next ones (never with a password).
+            CreateRoomOnService("");
+            return;
+        }
+        Raise(onRoomConnectError, code, message);
+    }
+
+    private IEnumerator RetryMatchMaking(float delay)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        if (isMatchMaking && !RoomService.InRoom)
+            RoomService.JoinRandomRoom(tempMatchMakingFilters);
+        else
+            matchMakingRetry = null;
+    }
+
+    private void StopMatchMakingRetry()
+    {
+        if (matchMakingRetry is null)
+            return;
+        StopCoroutine(matchMakingRetry);
+        matchMakingRetry = null;
+    }
+
+    public virtual void OnPlayerEnteredRoom(Player newPlayer)
+    {
+        LogInfo("OnPlayerEnteredRoom");
+        Raise(onPlayerConnected, newPlayer);
+        if (RoomService.IsMasterClient && isMatchMaking && RoomService.PlayerCount >= matchMakingConnections)
+            StartGame();
+    }
+
+    public virtual void OnPlayerLeftRoom(Player otherPlayer)
+    {
+        LogInfo("OnPlayerLeftRoom " + otherPlayer.NickName);
+        Raise(onPlayerDisconnected, otherPlayer);
+    }
+
+    public virtual void OnPlayerPropertiesUpdate(Player player, PropertyTable changes)
+    {
+        LogInfo("OnPlayerPropertiesUpdate " + player.NickName + " " + changes);
+        Raise(onPlayerPropertiesChanged, player, changes);
+    }
+
+    public virtual void OnRoomPropertiesUpdate(PropertyTable changes)
+    {
+        LogInfo("OnRoomPropertiesUpdate " + changes);
+        Raise(onCustomRoomPropertiesChanged, changes);
+        botsTeams = GetBotsTeams();
+    }
+
+    public virtual void OnMasterClientSwitched(Player newMasterClient)
+    {
+        SetRoomProperty(CUSTOM_ROOM_PLAYER_ID, newMasterClient.UserId, false);
+        SetRoomProperty(CUSTOM_ROOM_PLAYER_NAME, newMasterClient.NickName, false);
+        Raise(onMasterClientSwitched, newMasterClient);
+    }
+
+    public virtual void OnLeftRoom()
+    {
+        if (isQuitting)
+            return;
+        LogInfo("OnLeftRoom");
+        onlineSceneLoaded = false;
+        LoadOfflineSceneIfAway();
+        Raise(onLeftRoom);
+        OnStopMatchMaking();
+        ClearRoomLists();
+    }
+
+    // --- master hand-over ---
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (!paused || !RoomService.IsConnectedAndReady || !RoomService.InRoom || !RoomService.IsMasterClient)
+            return;
+        ChangeMasterClientifAvailble();
+        RoomService.SendAllOutgoingCommands();
+    }
+
+    /// <summary>Hands the master role to the next player, if there is one.</summary>
+    public void ChangeMasterClientifAvailble()
+    {
+        if (!RoomService.IsMasterClient || RoomService.PlayerCount <= 1)
+            return;
+        if (RoomService.LocalPlayer is { } local && RoomService.CurrentRoom?.GetNextPlayerAfter(local) is { } next)
+            RoomService.SetMasterClient(next);
+    }
+
+    protected static void LogWarning(string message) => Log.Warning("[" + nameof(SimpleRoomNetworkManager) + "] " + message);
+}

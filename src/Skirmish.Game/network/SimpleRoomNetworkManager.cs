@@ -1,0 +1,507 @@
+using Skirmish.Engine;
+using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
+using Skirmish.Rooms;
+using Skirmish.Rooms.Protocol;
+using Skirmish.Rooms.Server;
+
+namespace Skirmish.Game.Network;
+
+/// <summary>
+/// The process-wide manager of the connection to the room service: the ways of connecting (a
+/// self-hosted server, the best region, a chosen or the saved region, offline play), the region
+/// list, the lobby and its room list, the room property store and the events the screens follow.
+/// Its room side (rooms, matchmaking, player states, teams, starting the match) is in the other
+/// part of this class.
+/// </summary>
+public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
+{
+    /// <summary>The identifier screens show for a player without a user id (offline play).</summary>
+    public const string OFFLINE_USER_ID = "OFFLINE_USER";
+
+    /// <summary>View id of the manager's own networked object, the same on every client.</summary>
+    public const int UNIQUE_VIEW_ID = 999;
+
+    public const string CUSTOM_ROOM_ROOM_NAME = "R";
+    public const string CUSTOM_ROOM_ROOM_PASSWORD = "RP";
+    public const string CUSTOM_ROOM_PLAYER_ID = "Id";
+    public const string CUSTOM_ROOM_PLAYER_NAME = "P";
+    public const string CUSTOM_ROOM_SCENE_NAME = "S";
+    public const string CUSTOM_ROOM_MATCH_MAKE = "MM";
+    public const string CUSTOM_ROOM_STATE = "St";
+    public const string CUSTOM_ROOM_BOTS_TEAMS = "BT";
+    public const string CUSTOM_PLAYER_STATE = "St";
+    public const string CUSTOM_PLAYER_TEAM = "T";
+
+    /// <summary>What "RP" holds for a room with a password: the password itself goes only to the server.</summary>
+    public const string ROOM_PASSWORD_SET = "*";
+
+    public bool isLog;
+    public SceneNameField offlineScene = new();
+    public SceneNameField onlineScene = new();
+    /// <summary>Template name of the character the base creation makes ("" for none).</summary>
+    public string playerPrefab = "";
+    public string saveSelectedRegionKey = "SAVE_SELECTED_REGION";
+    public string masterAddress = "localhost";
+    public int masterPort = 5055;
+    /// <summary>The region directory (name server) the cloud connections ask for the regions.</summary>
+    public string regionDirectoryAddress = "localhost";
+    public int regionDirectoryPort = 5055;
+    /// <summary>The service deployment's application id and version; the server refuses others.</summary>
+    public string appId = RoomServerSettings.DefaultAppId;
+    public string appVersion = RoomServerSettings.DefaultVersion;
+    public string region = "";
+    public int sendRate = 20;
+    public byte maxConnections = 10;
+    public byte matchMakingConnections = 2;
+    public float maxMatchMakingTime = 60f;
+    public float updateRoomPropertyInterval = 1f;
+    public bool randomAlphaNumericName = true;
+    public int alphaNumericNameLength = 8;
+    public string roomName = "";
+    public string roomPassword = "";
+
+    public bool isConnectOffline;
+    public bool isConnectingToBestRegion;
+    public bool isConnectedToBestRegion;
+    public bool isConnectingToSelectedRegion;
+    public bool isQuitting;
+    public bool onlineSceneLoaded;
+
+    /// <summary>Room properties written through the store, by key.</summary>
+    public readonly Dictionary<string, RoomData> roomData = new(StringComparer.Ordinal);
+
+    private bool subscribed;
+
+    public static SimpleRoomNetworkManager? Singleton { get; private set; }
+
+    /// <summary>Listed rooms by the room service's unique room name.</summary>
+    public static Dictionary<string, NetworkDiscoveryData> Rooms { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The regions of the last region list, by code.</summary>
+    public static Dictionary<string, Region> EnabledRegions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The serialisation protocol the last connect asked for (the room service speaks one; kept for the screens and logs).</summary>
+    public string SerializationProtocol { get; private set; } = "";
+
+    public static event Action? onConnectingToMaster;
+    public static event Action? onConnectedToMaster;
+    public static event Action? onJoiningLobby;
+    public static event Action? onJoinedLobby;
+    public static event Action<List<NetworkDiscoveryData>>? onReceivedRoomListUpdate;
+    public static event Action<IReadOnlyList<Region>>? onRegionListReceived;
+    public static event Action<DisconnectCause>? onConnectionError;
+    public static event Action? onDisconnected;
+    public static event Action? onJoiningRoom;
+    public static event Action? onJoinedRoom;
+    public static event Action? onLeftRoom;
+    public static event Action<short, string>? onRoomConnectError;
+    public static event Action? onMatchMakingStarted;
+    public static event Action? onMatchMakingStopped;
+    public static event Action<Player>? onPlayerConnected;
+    public static event Action<Player>? onPlayerDisconnected;
+    public static event Action<Player, PropertyTable>? onPlayerPropertiesChanged;
+    public static event Action<Player>? onMasterClientSwitched;
+    public static event Action<PropertyTable>? onCustomRoomPropertiesChanged;
+
+    // --- life ---
+
+    public override void Awake()
+    {
+        if (Singleton != null && Singleton != this && !Singleton.IsDestroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Singleton = this;
+        DontDestroyOnLoad(gameObject);
+        RoomService.SendRate = sendRate;
+        StartPoints = [];
+        SimpleRoomStartPoint.AddToMaps();
+        RoomService.FixViewId(gameObject, UNIQUE_VIEW_ID);
+        BotTeamStore.Current = this;
+        Subscribe();
+    }
+
+    public override void OnDestroy()
+    {
+        if (Singleton != this)
+            return;
+        Unsubscribe();
+        Singleton = null;
+        if (ReferenceEquals(BotTeamStore.Current, this))
+            BotTeamStore.Current = null;
+    }
+
+    public override void OnApplicationQuit() => isQuitting = true;
+
+    public override void Update()
+    {
+        UpdateMatchMaking();
+        FlushRoomProperties();
+    }
+
+    // --- connecting ---
+
+    private static bool IsBusy => RoomService.InLobby || RoomService.InRoom;
+
+    private static string NickName => RoomService.LocalNickName is { Length: > 0 } n ? n : PlayerSave.GetPlayerName();
+
+    public virtual void ConnectToMaster()
+    {
+        if (IsBusy)
+            return;
+        isConnectOffline = false;
+        SerializationProtocol = "1.6";
+        RoomService.AutomaticallySyncScene = true;
+        RoomService.OfflineMode = false;
+        RoomService.ConnectToMaster(masterAddress, masterPort, appId, appVersion, Guid.NewGuid().ToString(), NickName);
+        Raise(onConnectingToMaster);
+    }
+
+    public virtual void ConnectToBestCloudServer()
+    {
+        if (IsBusy)
+            return;
+        isConnectOffline = false;
+        RoomService.ForgetBestRegion();
+        SerializationProtocol = "1.8";
+        RoomService.AutomaticallySyncScene = true;
+        RoomService.OfflineMode = false;
+        RoomService.ConnectToBestRegion(regionDirectoryAddress, regionDirectoryPort, appId, appVersion, "", NickName);
+        isConnectingToBestRegion = true;
+        Raise(onConnectingToMaster);
+    }
+
+    public virtual void ConnectToRegion()
+    {
+        if (IsBusy)
+            return;
+        LogInfo("Connecting to region " + region);
+        if (isConnectedToBestRegion)
+        {
+            isConnectOffline = false;
+            SerializationProtocol = "1.8";
+            RoomService.AutomaticallySyncScene = true;
+            RoomService.OfflineMode = false;
+            RoomService.ConnectToRegion(regionDirectoryAddress, regionDirectoryPort, appId, appVersion, region, "", NickName);
+            return;
+        }
+        ConnectToBestCloudServer();
+        isConnectingToSelectedRegion = true;
+    }
+
+    public virtual void ConnectToSavedCloudServer()
+    {
+        if (IsBusy)
+            return;
+        region = Prefs.GetString(saveSelectedRegionKey, "");
+        if (string.IsNullOrEmpty(region))
+            ConnectToBestCloudServer();
+        else
+            ConnectToRegion();
+    }
+
+    public virtual void PlayOffline()
+    {
+        if (IsBusy)
+            return;
+        isConnectOffline = true;
+        SerializationProtocol = "1.8";
+        RoomService.AutomaticallySyncScene = true;
+        RoomService.OfflineMode = false;
+        Raise(onJoinedLobby);
+    }
+
+    public virtual void Disconnect()
+    {
+        if (isConnectOffline && !RoomService.OfflineMode)
+            Raise(onDisconnected);
+        if (RoomService.IsConnected)
+            RoomService.Disconnect();
+    }
+
+    // --- connection events ---
+
+    protected virtual void OnConnectedToMaster()
+    {
+        LogInfo("OnConnectedToMaster " + RoomService.CloudRegion);
+        Raise(onConnectedToMaster);
+        if (isConnectOffline)
+        {
+            RoomService.JoinRandomRoom();
+            return;
+        }
+        Prefs.SetString(saveSelectedRegionKey, RoomService.CloudRegion.TrimEnd('/', '*'));
+        Prefs.Save();
+        if (isConnectingToBestRegion)
+        {
+            isConnectingToBestRegion = false;
+            isConnectedToBestRegion = true;
+        }
+        if (isConnectingToSelectedRegion)
+        {
+            isConnectingToSelectedRegion = false;
+            disconnectingToMove = true;
+            RoomService.Disconnect();
+            return;
+        }
+        RoomService.JoinLobby();
+        Raise(onJoiningLobby);
+    }
+
+    // Moving to a chosen region: the best-region connection ends by our own request, then the
+    // chosen one is opened. The client can only connect once the first is fully closed.
+    private bool disconnectingToMove;
+
+    protected virtual void OnJoinedLobby()
+    {
+        LogInfo("OnJoinedLobby");
+        Raise(onJoinedLobby);
+    }
+
+    protected virtual void OnLeftLobby()
+    {
+        if (isQuitting)
+            return;
+        ClearRoomLists();
+    }
+
+    protected virtual void OnRegionListReceived(IReadOnlyList<Region> regions)
+    {
+        LogInfo("OnRegionListReceived");
+        EnabledRegions.Clear();
+        foreach (var r in regions)
+            EnabledRegions[r.Code] = r;
+        Raise(onRegionListReceived, regions);
+    }
+
+    protected virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    {
+        foreach (var room in rooms)
+        {
+            if (room.IsOpen && room.IsVisible && !room.RemovedFromList)
+            {
+                if (CanAddRoom(room, out var data))
+                    Rooms[room.Name] = data;
+            }
+            else
+            {
+                Rooms.Remove(room.Name);
+            }
+        }
+        Raise(onReceivedRoomListUpdate, Rooms.Values.ToList());
+    }
+
+    /// <summary>Whether a listed room is shown, and its record: matchmaking rooms and rooms without properties are not.</summary>
+    public virtual bool CanAddRoom(RoomInfo room, out NetworkDiscoveryData discoveryData)
+    {
+        discoveryData = new NetworkDiscoveryData();
+        var p = room.Properties;
+        if (p is null || p.Count == 0 || p.Get(CUSTOM_ROOM_MATCH_MAKE, false))
+            return false;
+        discoveryData.name = room.Name;
+        discoveryData.roomName = p.Get(CUSTOM_ROOM_ROOM_NAME, "");
+        discoveryData.roomPassword = room.HasPassword ? ROOM_PASSWORD_SET : p.Get(CUSTOM_ROOM_ROOM_PASSWORD, "");
+        discoveryData.playerId = p.Get(CUSTOM_ROOM_PLAYER_ID, "");
+        discoveryData.playerName = p.Get(CUSTOM_ROOM_PLAYER_NAME, "");
+        discoveryData.sceneName = p.Get(CUSTOM_ROOM_SCENE_NAME, "");
+        discoveryData.state = p.Get(CUSTOM_ROOM_STATE, (byte)RoomState.Waiting);
+        discoveryData.numPlayers = room.PlayerCount;
+        discoveryData.maxPlayers = room.MaxPlayers;
+        discoveryData.gameRule = "";
+        discoveryData.fullProperties = p.Clone();
+        return true;
+    }
+
+    protected virtual void OnDisconnected(DisconnectCause cause)
+    {
+        if (isQuitting)
+            return;
+        onlineSceneLoaded = false;
+        LoadOfflineSceneIfAway();
+        OnStopMatchMaking();
+        ClearRoomLists();
+        if (disconnectingToMove)
+        {
+            disconnectingToMove = false;
+            ConnectToRegion();
+            return;
+        }
+        if (!isConnectOffline)
+        {
+            LogInfo("OnDisconnected " + cause);
+            if (cause is not DisconnectCause.None and not DisconnectCause.DisconnectByClient)
+            {
+                Raise(onConnectionError, cause);
+                return;
+            }
+        }
+        Raise(onDisconnected);
+    }
+
+    private void LoadOfflineSceneIfAway()
+    {
+        if (offlineScene.IsSet() && SceneManager.GetActiveScene().name != offlineScene.sceneName && SceneManager.IsRegistered(offlineScene))
+            SceneManager.LoadScene(offlineScene);
+    }
+
+    private void ClearRoomLists()
+    {
+        roomData.Clear();
+        botsTeams.Clear();
+        Rooms.Clear();
+    }
+
+    // --- room property store ---
+
+    /// <summary>Writes a room property: at once (master client in a room), or once it has stayed unchanged for <see cref="updateRoomPropertyInterval"/>.</summary>
+    public void SetRoomProperty<T>(string key, T value, bool updateImmediately)
+    {
+        var data = new RoomData { Data = value, SetDataTime = Time.unscaledTime, HasUpdate = true };
+        roomData[key] = data;
+        if (updateImmediately && RoomService.InRoom && RoomService.IsMasterClient)
+        {
+            data.HasUpdate = false;
+            RoomService.SetRoomProperties(new PropertyTable { [key] = value });
+        }
+    }
+
+    /// <summary>The master client sees its own pending writes; others the room's value.</summary>
+    public T GetRoomProperty<T>(string key, T defaultValue)
+    {
+        if (RoomService.IsMasterClient && roomData.TryGetValue(key, out var data) && data.Data is T held)
+            return held;
+        return RoomService.GetRoomProperty(key, defaultValue);
+    }
+
+    public T GetRoomPlayerProperty<T>(string key, Player? player, T defaultValue) =>
+        RoomService.GetPlayerProperty(player, key, defaultValue);
+
+    public void SetRoomPlayerProperty<T>(string key, Player? player, T value)
+    {
+        if (player is null)
+            return;
+        RoomService.SetPlayerProperty(player, key, value);
+    }
+
+    /// <summary>Publishes, in one update, every pending value that has stayed unchanged for the interval (master client in a room).</summary>
+    private void FlushRoomProperties()
+    {
+        if (roomData.Count == 0 || !RoomService.InRoom || !RoomService.IsMasterClient)
+            return;
+        float now = Time.unscaledTime;
+        PropertyTable? changes = null;
+        foreach (var (key, data) in roomData)
+        {
+            if (!data.HasUpdate || now - data.SetDataTime < updateRoomPropertyInterval)
+                continue;
+            data.HasUpdate = false;
+            (changes ??= [])[key] = data.Data;
+        }
+        if (changes is not null)
+            RoomService.SetRoomProperties(changes);
+    }
+
+    /// <summary>The lobby-visible room keys, in order.</summary>
+    public virtual List<string> GetCustomRoomPropertiesForLobby() =>
+    [
+        CUSTOM_ROOM_ROOM_NAME, CUSTOM_ROOM_ROOM_PASSWORD, CUSTOM_ROOM_PLAYER_ID, CUSTOM_ROOM_PLAYER_NAME,
+        CUSTOM_ROOM_SCENE_NAME, CUSTOM_ROOM_MATCH_MAKE, CUSTOM_ROOM_STATE, CUSTOM_ROOM_BOTS_TEAMS,
+    ];
+
+    // --- events and logs ---
+
+    private void Subscribe()
+    {
+        if (subscribed)
+            return;
+        subscribed = true;
+        RoomService.ConnectedToMaster += HandleConnectedToMaster;
+        RoomService.Disconnected += HandleDisconnected;
+        RoomService.JoinedLobby += HandleJoinedLobby;
+        RoomService.LeftLobby += HandleLeftLobby;
+        RoomService.RoomListUpdate += HandleRoomListUpdate;
+        RoomService.RegionListReceived += HandleRegionListReceived;
+        SubscribeRoomEvents();
+        SceneManager.sceneLoaded += HandleSceneLoaded;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed)
+            return;
+        subscribed = false;
+        RoomService.ConnectedToMaster -= HandleConnectedToMaster;
+        RoomService.Disconnected -= HandleDisconnected;
+        RoomService.JoinedLobby -= HandleJoinedLobby;
+        RoomService.LeftLobby -= HandleLeftLobby;
+        RoomService.RoomListUpdate -= HandleRoomListUpdate;
+        RoomService.RegionListReceived -= HandleRegionListReceived;
+        UnsubscribeRoomEvents();
+        SceneManager.sceneLoaded -= HandleSceneLoaded;
+    }
+
+    private void HandleConnectedToMaster() => OnConnectedToMaster();
+    private void HandleDisconnected(DisconnectCause cause) => OnDisconnected(cause);
+    private void HandleJoinedLobby() => OnJoinedLobby();
+    private void HandleLeftLobby() => OnLeftLobby();
+    private void HandleRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => OnRoomListUpdate(rooms);
+    private void HandleRegionListReceived(IReadOnlyList<Region> regions) => OnRegionListReceived(regions);
+
+    /// <summary>A diagnostic line, written only when <see cref="isLog"/> is on.</summary>
+    protected void LogInfo(string message)
+    {
+        if (isLog)
+            Log.Info("[" + nameof(SimpleRoomNetworkManager) + "] " + message);
+    }
+
+    protected static void LogError(string message) => Log.Error("[" + nameof(SimpleRoomNetworkManager) + "] " + message);
+
+    protected static void Raise(Action? e)
+    {
+        try { e?.Invoke(); }
+        catch (Exception x) { Log.Error($"[{nameof(SimpleRoomNetworkManager)}] An event handler failed: {x}"); }
+    }
+
+    protected static void Raise<T>(Action<T>? e, T arg)
+    {
+        try { e?.Invoke(arg); }
+        catch (Exception x) { Log.Error($"[{nameof(SimpleRoomNetworkManager)}] An event handler failed: {x}"); }
+    }
+
+    protected static void Raise<T1, T2>(Action<T1, T2>? e, T1 a, T2 b)
+    {
+        try { e?.Invoke(a, b); }
+        catch (Exception x) { Log.Error($"[{nameof(SimpleRoomNetworkManager)}] An event handler failed: {x}"); }
+    }
+
+    /// <summary>Forgets the singleton and the process-wide lists (tests).</summary>
+    internal static void ResetForTests()
+    {
+        if (Singleton is { } s)
+            s.Unsubscribe();
+        Singleton = null;
+        Rooms.Clear();
+        EnabledRegions.Clear();
+        onConnectingToMaster = null;
+        onConnectedToMaster = null;
+        onJoiningLobby = null;
+        onJoinedLobby = null;
+        onReceivedRoomListUpdate = null;
+        onRegionListReceived = null;
+        onConnectionError = null;
+        onDisconnected = null;
+        onJoiningRoom = null;
+        onJoinedRoom = null;
+        onLeftRoom = null;
+        onRoomConnectError = null;
+        onMatchMakingStarted = null;
+        onMatchMakingStopped = null;
+        onPlayerConnected = null;
+        onPlayerDisconnected = null;
+        onPlayerPropertiesChanged = null;
+        onMasterClientSwitched = null;
+        onCustomRoomPropertiesChanged = null;
+    }
+}

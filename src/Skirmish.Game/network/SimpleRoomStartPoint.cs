@@ -1,0 +1,24 @@
+using Skirmish.Engine;
+using Skirmish.Game.Rules.Maps;
+
+namespace Skirmish.Game.Network;
+
+/// <summary>A spawn marker in a match scene: its position and rotation are the pose a new character starts in.</summary>
+public sealed class SimpleRoomStartPoint : Behaviour
+{
+    private static bool onMaps;
+
+    /// <summary>Every map built from now on gets a start point on each of its start markers.</summary>
+    public static void AddToMaps()
+    {
+        if (onMaps)
+            return;
+        onMaps = true;
+        MapSceneBuilder.Populating += built =>
+        {
+            foreach (var marker in built.startPoints)
+                if (marker.GetComponent<SimpleRoomStartPoint>() is null)
+                    marker.AddComponent<SimpleRoomStartPoint>();
+        };
+    }
+}

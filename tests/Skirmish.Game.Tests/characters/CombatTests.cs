@@ -1,0 +1,176 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Game.Characters;
+using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
+
+namespace Skirmish.Game.Tests.Characters;
+
+public class CombatTests
+{
+    private static (CharacterFixture f, CharacterEntity a, CharacterEntity b) TwoReady(Action<Skirmish.Game.Rules.GameplayManager>? rules = null, params WeaponData[] weapons)
+    {
+        var f = new CharacterFixture(r => { r.invincibleDuration = 0f; rules?.Invoke(r); });
+        var a = f.NewCharacter(new Vector3(0f, 0f, 0f), weapons.Length > 0 ? weapons : [CharacterFixture.Rifle]);
+        var b = f.NewCharacter(new Vector3(0f, 0f, 6f), weapons.Length > 0 ? weapons : [CharacterFixture.Rifle]);
+        f.RunUntil(() => a.IsReady && b.IsReady && !a.IsInvincible && !b.IsInvincible);
+        a.transform.position = Vector3.Zero;
+        b.transform.position = new Vector3(0f, 0f, 6f);
+        return (f, a, b);
+    }
+
+    [Fact]
+    public void AKillingHitCountsTheDeathAndTheKillOnceAndRewardsTheKiller()
+    {
+        var (f, a, b) = TwoReady(r => r.rewardCurrencies = [new("GOLD", new IntAttribute(5, 50, 1f))]);
+        int gold = TestGame.Save.GetCurrency("GOLD");
+        var notices = new List<string>();
+        void Notice(string killer, string victim, string weapon) => notices.Add($"{killer}>{victim}:{weapon}");
+        CharacterEntity.KillNotice += Notice;
+        int deadCalls = 0;
+        b.onDead.Add(() => deadCalls++);
+        try
+        {
+            Assert.True(b.ReceiveDamage(a, 1000));
+            Assert.False(b.ReceiveDamage(a, 1000));   // already dead: refused
+        }
+        finally
+        {
+            CharacterEntity.KillNotice -= Notice;
+        }
+        Assert.Equal((0, 1, 1), (b.Hp, b.DieCount, deadCalls));
+        Assert.Equal(1, a.KillCount);
+        Assert.Equal(10, a.Score);      // kill score at the victim's level 1
+        Assert.Equal(8, a.Exp);         // reward experience at level 1
+        Assert.Equal(gold + 5, TestGame.Save.GetCurrency("GOLD"));
+        Assert.Equal([$"{a.PlayerName}>{b.PlayerName}:test_rifle"], notices);
+    }
+
+    [Fact]
+    public void ArmourReductionAndLeechGoThroughTheSetters()
+    {
+        using var f = new CharacterFixture(r => { r.invincibleDuration = 0f; r.baseArmorReduceDamage = 0.3f; });
+        var leech = new CharacterData { name = "leech", stats = new CharacterStats { addDamageRateLeechHp = 0.5f } };
+        GameInstance.Characters[leech.GetHashId()] = leech;
+        var a = f.NewCharacter(Vector3.Zero, CharacterFixture.Rifle);
+        var b = f.NewCharacter(new Vector3(0f, 0f, 5f), CharacterFixture.Rifle);
+        f.RunUntil(() => a.IsReady && b.IsReady && !b.IsInvincible);
+        a.SelectCharacter = leech.GetHashId();
+        b.Hp = 50;
+        b.Armor = 40;
+        a.Hp = 10;
+        Assert.True(b.ReceiveDamage(a, 30));
+        Assert.Equal((29, 10), (b.Hp, b.Armor));    // 30 - 9 = 21 dealt, armour 10 left
+        Assert.Equal(21, a.Hp);                      // + ceiling(0.5 x 21)
+        b.Heal(1000);
+        Assert.Equal(b.TotalHp, b.Hp);
+    }
+
+    [Fact]
+    public void AnInvincibleOrDeadCharacterIsNotHurtAndNotHealed()
+    {
+        using var f = new CharacterFixture();
+        var a = f.NewCharacter(Vector3.Zero, CharacterFixture.Rifle);
+        var b = f.NewCharacter(new Vector3(0f, 0f, 5f), CharacterFixture.Rifle);
+        f.RunUntil(() => b.IsReady);
+        Assert.True(b.IsInvincible);
+        Assert.False(b.ReceiveDamage(a, 10));
+        Assert.Equal(b.TotalHp, b.Hp);
+        b.IsInvincible = false;
+        b.Hp = 0;
+        b.Heal(10);
+        Assert.Equal(0, b.Hp);
+    }
+
+    [Fact]
+    public void AShotLeavesAtTheLaunchMomentAndTheMagazineCountsDownOnce()
+    {
+        var (f, a, b) = TwoReady();
+        a.AimPosition = b.transform.position + new Vector3(0f, 1.2f, 0f);
+        a.inputAttack = true;
+        int before = a.CurrentEquippedWeapon.currentAmmo;
+        f.RunUntil(() => a.IsPlayingAttackAnim, 1f);
+        float start = Time.unscaledTime;
+        f.RunUntil(() => EngineObject.FindObjectsOfType<DamageEntity>().Length > 0, 1f);
+        float launchedAt = Time.unscaledTime - start;
+        a.inputAttack = false;
+        f.RunUntil(() => !a.IsPlayingAttackAnim, 1f);
+        float endedAt = Time.unscaledTime - start;
+        Assert.InRange(launchedAt, 0.15f - 0.021f, 0.15f + 0.021f);   // L/S = 0.3 / 2
+        Assert.InRange(endedAt, 0.4f - 0.021f, 0.4f + 0.021f);        // A/S = 0.8 / 2
+        Assert.Equal(before - 1, a.CurrentEquippedWeapon.currentAmmo);
+        f.RunUntil(() => b.Hp < b.TotalHp, 2f);
+        Assert.InRange(b.TotalHp - b.Hp, 28, 33);   // 30 with the variation of up to 7 %
+    }
+
+    [Fact]
+    public void OneAtATimeReloadChainsUntilFullUnlessAnAttackComesLateInAStep()
+    {
+        var (f, a, _) = TwoReady(weapons: CharacterFixture.Cannon);
+        a.equippedWeapons[3].currentAmmo = 2;
+        a.Reload();
+        f.RunUntil(() => !a.IsReloading && a.equippedWeapons[3].currentAmmo == 5, 3f);
+        Assert.Equal(1, a.equippedWeapons[3].currentReserveAmmo);
+
+        a.equippedWeapons[3].currentAmmo = 2;
+        a.equippedWeapons[3].currentReserveAmmo = 4;
+        a.Reload();
+        f.RunUntil(() => a.equippedWeapons[3].currentAmmo == 3, 2f);
+        f.RunUntil(() => a.IsReloading && a.FinishReloadTimeRate > 0.85f, 2f);
+        a.Attack();
+        Assert.True(a.HasAttackInterruptReload);
+        f.RunUntil(() => !a.IsReloading, 2f);
+        f.Run(2f);
+        // The second step finished, then the chain gave way to the attack.
+        Assert.Equal(2, a.equippedWeapons[3].currentReserveAmmo);
+        Assert.InRange(a.equippedWeapons[3].currentAmmo, 3, 4);
+    }
+
+    [Fact]
+    public void SwitchingWeaponsDuringAMoveStopsItBeforeItLaunches()
+    {
+        var (f, a, _) = TwoReady(weapons: [CharacterFixture.Rifle, CharacterFixture.Pistol]);
+        a.CmdChangeWeapon(2);
+        a.inputAttack = true;
+        f.RunUntil(() => a.IsPlayingAttackAnim, 1f);
+        a.inputAttack = false;
+        a.CmdChangeWeapon(1);
+        Assert.False(a.IsPlayingAttackAnim);
+        f.Run(0.5f);
+        Assert.Empty(EngineObject.FindObjectsOfType<DamageEntity>());
+        Assert.Equal(30, a.equippedWeapons[2].currentAmmo);
+    }
+
+    [Fact]
+    public void AProjectileThatTimesOutExplodesOnceAndAConsumedOneDoesNot()
+    {
+        var blast = new DamageEntityData { name = "test_blast", speed = 0f, lifeTime = 0.2f, size = 0.1f, radius = 3f };
+        var (f, a, b) = TwoReady();
+        DamageEntity.RegisterTemplates([blast]);
+        var entity = DamageEntity.InstantiateNewEntity(DamageEntity.TryGetTemplate("test_blast", out var t) ? t : null, false, b.transform.position, a.ViewId, 0f, 0f)!;
+        entity.weaponDamage = 10;
+        entity.transform.position = b.transform.position + new Vector3(0f, 3.5f, 1f);
+        int hp = b.Hp;
+        f.Run(0.5f);
+        Assert.True(b.Hp < hp);
+        int after = b.Hp;
+        f.Run(0.5f);
+        Assert.Equal(after, b.Hp);
+    }
+
+    [Fact]
+    public void APickupTakenInAFrameIsNotGivenAgainBeforeItIsGone()
+    {
+        var (f, a, b) = TwoReady(weapons: CharacterFixture.Pistol);
+        var go = new GameObject("pickup");
+        go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
+        go.GetComponent<TestWeaponPickup>()!.removeAtEndOfFrame = true;
+        int viewId = RoomService.FixViewId(go, 900).ViewId;
+        a.CmdPickup(viewId);
+        b.CmdPickup(viewId);
+        f.Run(0.1f);
+        Assert.True(go.IsDestroyed);
+        Assert.Equal(CharacterFixture.Rifle.GetHashId(), a.equippedWeapons[2].weaponId);
+        Assert.True(b.equippedWeapons[2].IsEmpty());
+    }
+}
