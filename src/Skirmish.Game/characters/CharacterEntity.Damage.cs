@@ -49,8 +49,12 @@ public partial class CharacterEntity
         int level = target.Level;
         Exp += (int)MathF.Ceiling((1f + SumAddStats.addExpRate) * rules.GetRewardExp(level));
         AddScore((int)MathF.Ceiling((1f + SumAddStats.addScoreRate) * rules.GetKillScore(level)));
-        foreach (var reward in rules.rewardCurrencies)
-            SendRpcToOwner(nameof(RpcTargetRewardCurrency), reward.currencyId, reward.amount.Calculate(level, rules.maxLevel));
+        // A room-owned killer (a bot) has no player to pay; the master must not pocket it.
+        if (IsOwnedByPlayer)
+        {
+            foreach (var reward in rules.rewardCurrencies)
+                SendRpcToOwner(nameof(RpcTargetRewardCurrency), reward.currencyId, reward.amount.Calculate(level, rules.maxLevel));
+        }
         AddKill();
         KillNotice?.Invoke(PlayerName, target.PlayerName, WeaponData?.GetId() ?? "");
     }

@@ -94,4 +94,34 @@ public partial class CharacterEntity
             animator.Play("", CharacterAnimations.ActionLayer, 0f);
         }
     }
+
+    private void UpdateAnimatorParameters()
+    {
+        var animator = CharacterModel?.CacheAnimator;
+        if (animator == null)
+            return;
+        if (IsDead)
+        {
+            animator.SetBool(CharacterAnimations.IsDead, true);
+            animator.SetFloat(CharacterAnimations.JumpSpeed, 0f);
+            animator.SetFloat(CharacterAnimations.MoveSpeed, 0f);
+            animator.SetBool(CharacterAnimations.IsGround, true);
+            animator.SetBool(CharacterAnimations.IsDash, false);
+            animator.SetBool(CharacterAnimations.IsBlock, false);
+        }
+        else
+        {
+            var v = currentVelocity;
+            animator.SetBool(CharacterAnimations.IsDead, false);
+            animator.SetFloat(CharacterAnimations.JumpSpeed, v.Y);
+            animator.SetFloat(CharacterAnimations.MoveSpeed, new System.Numerics.Vector2(v.X, v.Z).Length());
+            animator.SetBool(CharacterAnimations.IsGround, MathF.Abs(v.Y) < 0.5f);
+            animator.SetBool(CharacterAnimations.IsDash, IsDashing);
+            animator.SetBool(CharacterAnimations.IsBlock, IsBlocking);
+        }
+        if (WeaponData is { } weapon)
+            animator.SetInteger(CharacterAnimations.WeaponAnimId, weapon.weaponAnimId);
+        animator.SetBool(CharacterAnimations.IsIdle, !animator.GetBool(CharacterAnimations.IsDead) &&
+            !animator.GetBool(CharacterAnimations.DoAction) && animator.GetBool(CharacterAnimations.IsGround));
+    }
 }

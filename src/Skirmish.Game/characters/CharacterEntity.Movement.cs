@@ -13,9 +13,9 @@ public partial class CharacterEntity
         if (!IsOwnerClient)
             return;
         Move(IsDashing ? dashInputMove : inputMove);
-        if ((inputDirection == Vector3.Zero && inputMove != Vector3.Zero) || thirdPersonView)
+        if ((inputDirection == Vector3.Zero && inputMove != Vector3.Zero) || viewMode == ViewMode.ThirdPerson)
             inputDirection = inputMove;
-        if (thirdPersonView && HasModelAnimator &&
+        if (viewMode == ViewMode.ThirdPerson && CharacterModel?.CacheAnimator != null &&
             (IsActionAnimationOn || Time.unscaledTime - lastActionTime <= returnToMoveDirectionDelay))
             inputDirection = cameraForward;
         if (!IsDead)

@@ -65,6 +65,8 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
 
     private void SendRpc(string method, RpcTargets target, params object?[] args) => networkView?.Rpc(method, target, args);
 
+    private bool IsOwnedByPlayer => networkView is { OwnerActorNumber: not 0 };
+
     /// <summary>A call to the player who owns this character; a room-owned character (a bot) is driven by the master client.</summary>
     private void SendRpcToOwner(string method, params object?[] args)
     {

@@ -16,6 +16,7 @@ public partial class CharacterEntity
     public const float DISCONNECT_WHEN_NOT_RESPAWN_DURATION = 60f;
     public const int MAX_EQUIPPABLE_WEAPON_AMOUNT = 10;
 
+    public ViewMode viewMode = ViewMode.TopDown;
     public Transform? damageLaunchTransform;
     public Transform? effectTransform;
     public Transform? characterModelTransform;
@@ -56,7 +57,6 @@ public partial class CharacterEntity
     public float dashingTime;
     public float lastActionTime;
     public Vector3 cameraForward = Vec3.forward;
-    public bool thirdPersonView;
 
     protected Vector3? previousPosition;
     protected Vector3 currentVelocity;
@@ -246,6 +246,7 @@ public partial class CharacterEntity
         foreach (var o in localPlayerObjects)
             o?.SetActive(false);
         DeathTime = Time.unscaledTime;
+        ObjectActivationByViewMode.LocalPlayerViewMode ??= static () => (Local as CharacterEntity)?.viewMode;
     }
 
     /// <summary>Master client: a fresh character is dead at level 1 until its first spawn, with no deaths counted.</summary>
@@ -323,6 +324,10 @@ public partial class CharacterEntity
         previousPosition = position;
         if (!IsMatchEnded)
             UpdateMovements();
+        // Copies this client doesn't drive only let their knock-back fade, so none is stored up
+        // for the day this client takes the character over (a bot on a new master).
+        if (!IsOwnerClient)
+            CacheCharacterMovement.DecayKnockBack(Time.unscaledDeltaTime);
     }
 
     // Local control and view modes belong to the player-control side; these are its hooks.
@@ -330,9 +335,11 @@ public partial class CharacterEntity
     public virtual void UpdateAimPosition() { }
     public virtual void UpdateInput() { }
 
-    /// <summary>Starts the attack move the action state asks for, on every client.</summary>
+    /// <summary>Every client: the body's animation parameters from the measured motion, then the
+    /// attack move the action state asks for.</summary>
     public virtual void UpdateAnimation()
     {
+        UpdateAnimatorParameters();
         if (AttackingActionId >= 0 && !IsPlayingAttackAnim)
             attackRoutine = StartCoroutine(AttackRoutine(AttackingActionId));
     }

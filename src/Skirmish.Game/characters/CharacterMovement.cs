@@ -138,6 +138,10 @@ public class CharacterMovement : Behaviour
         explosionForce += KnockBack(CacheTransform.position, origin, force, forceRadius);
     }
 
+    /// <summary>Knock-back fades by the share <see cref="explosionForceReduction"/> × frame time of what is left.</summary>
+    public void DecayKnockBack(float frameTime) =>
+        explosionForce = Vec3.Lerp(explosionForce, Vector3.Zero, explosionForceReduction * frameTime);
+
     /// <summary>Plans a path over the navigation mesh to <paramref name="position"/> and follows it;
     /// without a navigation mesh it walks straight there.</summary>
     public void PointClickMovement(Vector3 position)
@@ -194,7 +198,7 @@ public class CharacterMovement : Behaviour
     public Vector3 Step(in MotorInput input)
     {
         float dt = input.deltaTime;
-        explosionForce = Vec3.Lerp(explosionForce, Vector3.Zero, explosionForceReduction * input.frameTime);
+        DecayKnockBack(input.frameTime);
 
         var position = input.position;
         var moveVelocity = Vector3.Zero;

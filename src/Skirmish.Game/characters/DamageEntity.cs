@@ -73,13 +73,15 @@ public class DamageEntity : Behaviour
 
     private static GameObject Build(DamageEntityData data, Func<DamageEntityData, GameObject?>? visuals)
     {
-        var go = new GameObject(data.name);
+        var go = new GameObject(data.name) { layer = IgnoreRaycastLayer };
         var body = go.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.radius = data.size;
-        sphere.isTrigger = true;
+        // Made a trigger on creation (Awake), once the physics world has it: a collider that enters
+        // the world as a trigger is listed twice by its trigger tracking and one listing outlives it.
+        sphere.isTrigger = false;
         var entity = go.AddComponent<DamageEntity>();
         entity.spawnEffectPrefab = data.spawnEffectPrefab;
         entity.muzzleEffectPrefab = data.muzzleEffectPrefab;

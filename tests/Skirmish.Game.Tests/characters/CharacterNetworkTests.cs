@@ -71,7 +71,7 @@ public sealed class CharacterNetworkTests
         int gold = TestGame.Save.GetCurrency("GOLD");
 
         var a = f.NewCharacter(Vector3.Zero, CharacterFixture.Rifle);
-        var b = RemoteCharacter(net, bOwner, new Vector3(0f, 0f, 6f), CharacterFixture.Rifle);
+        var b = RemoteCharacter(net, bOwner, new Vector3(0f, 0f, 6f), CharacterFixture.Cannon, CharacterFixture.Pistol);
         net.Pump(() => a.IsReady && !a.IsInvincible && !b.IsInvincible, "both are spawned and vulnerable");
         b.transform.position = new Vector3(0f, 0f, 6f);   // its owner streams nothing; the master's copy stays put
         a.transform.position = Vector3.Zero;
@@ -87,6 +87,9 @@ public sealed class CharacterNetworkTests
             && seenByWatcher.Of("RpcUpdateScore").Any(c => c.ViewId == a.ViewId && (int)c.Args[0]! > 0), "the outcome reaches the others", 10000);
         net.PumpFor(1.2f);   // one more sync interval: nothing further may arrive
 
+        // B's loadout: one slot update per weapon, the lower equip position equipped; its spawn then sends all ten.
+        Assert.Equal(1, b.SelectWeaponIndex);
+        Assert.Equal(12, seenByWatcher.Of("RpcUpdateEquippedWeapons").Count(c => c.ViewId == b.ViewId));
         Assert.Equal(0, b.Hp);
         Assert.Equal(0, Last(seenByB, "RpcUpdateHp", b.ViewId));
         Assert.Equal(0, Last(seenByWatcher, "RpcUpdateHp", b.ViewId));
@@ -115,12 +118,12 @@ public sealed class CharacterNetworkTests
             seenByLate.Of("RpcUpdateSelectHead").Any(c => c.ViewId == v) &&
             seenByLate.Of("RpcUpdateSelectWeapons").Any(c => c.ViewId == v) &&
             seenByLate.Of("RpcUpdateSelectWeaponIndex").Any(c => c.ViewId == v)), "the late joiner gets both loadouts");
-        foreach (int v in new[] { a.ViewId, b.ViewId })
+        foreach (var (v, weapons) in new[] { (a.ViewId, new[] { CharacterFixture.Rifle }), (b.ViewId, new[] { CharacterFixture.Cannon, CharacterFixture.Pistol }) })
         {
             Assert.Equal(body, Last(seenByLate, "RpcUpdateSelectCharacter", v));
             Assert.Equal(head, Last(seenByLate, "RpcUpdateSelectHead", v));
-            Assert.Equal(CharacterFixture.Ids(CharacterFixture.Rifle), (int[])seenByLate.Of("RpcUpdateSelectWeapons").Last(c => c.ViewId == v).Args[0]!);
-            Assert.Equal(CharacterFixture.Rifle.equipPosition, Last(seenByLate, "RpcUpdateSelectWeaponIndex", v));
+            Assert.Equal(CharacterFixture.Ids(weapons), (int[])seenByLate.Of("RpcUpdateSelectWeapons").Last(c => c.ViewId == v).Args[0]!);
+            Assert.Equal(weapons.Min(w => w.equipPosition), Last(seenByLate, "RpcUpdateSelectWeaponIndex", v));
         }
     }
 
@@ -158,5 +161,44 @@ public sealed class CharacterNetworkTests
         int rifle = CharacterFixture.Rifle.GetHashId();
         int holders = new[] { cp, cq }.Count(c => c.equippedWeapons[CharacterFixture.Rifle.equipPosition].weaponId == rifle);
         Assert.Equal(1, holders);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_player_who_stays_dead_for_a_minute_leaves_the_room()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        var master = net.PlainInRoom("master", "wait", create: true);
+        net.EngineJoins("wait");
+        var f = new CharacterFixture(net: net);
+        var go = RoomService.Instantiate(CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!;
+        var c = go.GetComponent<CharacterEntity>()!;
+        Assert.True(c.IsDead);   // the master never spawns it
+        float deadSince = c.DeathTime;
+        while (Time.unscaledTime - deadSince < 59.5f)
+        {
+            master.Service();
+            net.Host.Step(0.25f);
+        }
+        Assert.True(net.Engine.InRoom);
+        net.Pump(() => !net.Engine.InRoom, "the engine leaves the room");
+        Assert.InRange(Time.unscaledTime - deadSince, 60f, 61f);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task Knock_back_on_a_copy_this_client_does_not_drive_fades_instead_of_piling_up()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("push");
+        var owner = net.PlainInRoom("owner", "push", create: false);
+        var f = new CharacterFixture(net: net);
+        var c = RemoteCharacter(net, owner, Vector3.Zero, CharacterFixture.Pistol);
+        c.CacheCharacterMovement.AddExplosionForce(c.transform.position - new Vector3(1f, 0f, 0f), 10f, 4f);
+        Assert.Equal(7.5f, c.CacheCharacterMovement.ExplosionForce.Length(), 3);
+        var start = c.transform.position;
+        net.PumpFor(1f);
+        Assert.True(c.CacheCharacterMovement.ExplosionForce.Length() < 0.1f);
+        Assert.Equal(start, c.transform.position);   // only the owner moves it
     }
 }

@@ -173,4 +173,118 @@ public class CombatTests
         Assert.Equal(CharacterFixture.Rifle.GetHashId(), a.equippedWeapons[2].weaponId);
         Assert.True(b.equippedWeapons[2].IsEmpty());
     }
+
+    [Fact]
+    public void AProjectilePassesThroughACharacterItMayNotHurtAndStopsAtTheNext()
+    {
+        var (f, a, b) = TwoReady();
+        var c = f.NewCharacter(new Vector3(0f, 0f, 12f), CharacterFixture.Rifle);
+        f.RunUntil(() => c.IsReady && !c.IsInvincible);
+        c.transform.position = new Vector3(0f, 0f, 12f);
+        f.Rules.invincibleDuration = 100f;
+        b.ServerInvincible();
+        int bHp = b.Hp, cHp = c.Hp;
+        var bullet = DamageEntity.InstantiateNewEntity(CharacterFixture.Rifle.GetHashId(), false, c.transform.position + new Vector3(0f, 1.2f, 0f), a.ViewId, 0f, 0f)!;
+        bullet.weaponDamage = 10;
+        f.RunUntil(() => bullet.IsDestroyed, 2f);
+        Assert.Equal(bHp, b.Hp);
+        Assert.True(c.Hp < cHp);
+    }
+
+    [Fact]
+    public void AMeleeArcRidesOnTheAttackersLaunchPointAndTurnsWithIt()
+    {
+        var arc = new DamageEntityData { name = "test_arc", speed = 0f, lifeTime = 1f, size = 0.5f, relateToAttacker = true, spawnForwardOffset = 0.5f };
+        var (f, a, _) = TwoReady();
+        DamageEntity.RegisterTemplates([arc]);
+        DamageEntity.TryGetTemplate("test_arc", out var template);
+        var entity = DamageEntity.InstantiateNewEntity(template, false, Vector3.Zero, a.ViewId, 0f, 10f)!;
+        Assert.Same(a.GetDamageLaunchTransform(false), entity.transform.parent);
+        a.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        a.transform.position = new Vector3(3f, 0f, 0f);
+        f.Run(0.1f);
+        Assert.Equal(100f, entity.transform.eulerAngles.Y, 2);
+        Assert.Equal(a.GetDamageLaunchTransform(false).position.X + 0.5f, entity.transform.position.X, 2);   // its offset turned too
+        Assert.InRange(DamageEntity.GetAttackRange(template), 0.49f, 0.51f);   // no flight: the reach is its half-width
+    }
+
+    [Fact]
+    public void ADashRunsFasterAlongItsDirectionAndEndsAfterItsDuration()
+    {
+        var (f, a, _) = TwoReady();
+        a.transform.rotation = Quat.Euler(0f, 90f, 0f);
+        f.Run(0.1f);
+        Assert.True(a.StartDash(Vector3.Zero));   // no input: along the facing
+        Assert.False(a.StartDash(Vector3.Zero));  // already dashing
+        float x0 = a.transform.position.X;
+        f.Run(1f);
+        Assert.InRange((a.transform.position.X - x0) / 1f, 4.3f, 4.6f);   // 3 units/s x 1.5
+        f.RunUntil(() => !a.IsDashing, 1f);
+        Assert.InRange(Time.unscaledTime - a.dashingTime, 1.5f, 1.5f + CharacterFixture.Frame + 1e-3f);
+    }
+
+    [Fact]
+    public void AnAttackMoveShowsTheActionPoseOnTheBodyUntilTheEndOfActionDelay()
+    {
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f);
+        CharacterEntity.PlayMovesWithoutModel = false;
+        Skirmish.Game.Characters.Models.ModelLibrary.RegisterAll();
+        var body = new CharacterData { name = "posing", modelObject = "body_scout" };
+        GameInstance.Characters[body.GetHashId()] = body;
+        var a = f.NewCharacter(Vector3.Zero, CharacterFixture.Rifle);
+        a.SelectCharacter = body.GetHashId();
+        f.RunUntil(() => a.IsReady);
+        var animator = a.CharacterModel!.CacheAnimator!;
+        Assert.Equal(CharacterFixture.Rifle.weaponAnimId, animator.GetInteger(Skirmish.Game.Characters.Models.CharacterAnimations.WeaponAnimId));
+
+        a.inputAttack = true;
+        f.RunUntil(() => a.IsPlayingAttackAnim, 1f);
+        a.inputAttack = false;
+        Assert.True(animator.GetBool(Skirmish.Game.Characters.Models.CharacterAnimations.DoAction));
+        Assert.Equal(0, animator.GetInteger(Skirmish.Game.Characters.Models.CharacterAnimations.ActionID));
+        f.RunUntil(() => !a.IsPlayingAttackAnim, 1f);
+        float ended = Time.unscaledTime;
+        Assert.True(animator.GetBool(Skirmish.Game.Characters.Models.CharacterAnimations.DoAction));
+        f.RunUntil(() => !animator.GetBool(Skirmish.Game.Characters.Models.CharacterAnimations.DoAction), 2f);
+        Assert.InRange(Time.unscaledTime - ended, 0.75f - 0.021f, 0.75f + 0.041f);
+    }
+
+    [Fact]
+    public void DeathStopsTheVictimsReloadAndAReviveRefillsItsWeapons()
+    {
+        var (f, a, b) = TwoReady();
+        b.equippedWeapons[2].currentAmmo = 3;
+        b.Reload();
+        f.Run(0.1f);
+        Assert.True(b.IsReloading);
+        Assert.True(b.ReceiveDamage(a, 10_000));
+        Assert.False(b.IsReloading);
+        f.Run(1.5f);
+        Assert.Equal(3, b.equippedWeapons[2].currentAmmo);   // the step never finished
+        b.CmdRespawn(false);
+        Assert.False(b.IsDead);
+        Assert.Equal((30, 90), (b.equippedWeapons[2].currentAmmo, b.equippedWeapons[2].currentReserveAmmo));
+    }
+
+    [Fact]
+    public void AnUnknownWeaponOrOneWithoutADamageTemplateLaunchesNothingAndSaysWhy()
+    {
+        var (_, a, _) = TwoReady();
+        var bare = new WeaponData { name = "test_bare", equipPosition = 4, damagePrefab = "" };
+        GameInstance.Weapons[bare.GetHashId()] = bare;
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level >= LogLevel.Warning) lines.Add(line); }
+        Log.Logged += OnLog;
+        try
+        {
+            Assert.Null(DamageEntity.InstantiateNewEntity(12345, false, Vector3.Zero, a.ViewId, 0f, 0f));
+            Assert.Null(DamageEntity.InstantiateNewEntity(bare.GetHashId(), false, Vector3.Zero, a.ViewId, 0f, 0f));
+            Assert.Null(DamageEntity.InstantiateNewEntity(CharacterFixture.Rifle.GetHashId(), false, Vector3.Zero, 999_999, 0f, 0f));
+        }
+        finally
+        {
+            Log.Logged -= OnLog;
+        }
+        Assert.Equal(["Can't find weapon data: 12345", "Can't find weapon damage entity prefab: " + bare.GetHashId()], lines);
+    }
 }
