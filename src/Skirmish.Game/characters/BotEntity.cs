@@ -267,19 +267,32 @@ public class BotEntity : CharacterEntity
         return mask;
     }
 
-    /// <summary>Heads for <paramref name="goal"/> along the navigation mesh, or straight at it when there is no way.</summary>
+    /// <summary>How far off the walkable area a bot may stand and still have its paths start from the nearest walkable point.</summary>
+    public const float OffMeshSnapDistance = 2f;
+
+    /// <summary>
+    /// Heads for <paramref name="goal"/> along the navigation mesh, or straight at it when there is
+    /// no way. A bot pushed off the walkable area (against a wall, into a pit) plans from the nearest
+    /// walkable point and walks there first; planned from where it stands, every path would fail and
+    /// it would push straight at its goal for good.
+    /// </summary>
     protected void GetMovePaths(Vector3 goal)
     {
         int mask = AreaMask();
         path ??= new NavMeshPath();
+        var from = CacheTransform.position;
+        var start = from;
+        if (NavMesh.SamplePosition(from, out var own, OffMeshSnapDistance, mask))
+            start = own.position;
         if (NavMesh.SamplePosition(goal, out var hit, 1000f, mask) &&
-            NavMesh.CalculatePath(CacheTransform.position, hit.position, mask, path) &&
+            NavMesh.CalculatePath(start, hit.position, mask, path) &&
             path.status != NavMeshPathStatus.PathInvalid)
         {
             navPaths.Clear();
             foreach (var corner in path.corners)
                 navPaths.Enqueue(corner);
-            if (navPaths.Count > 0)
+            // The first corner is the start: dropped when the bot stands on it, walked to when it is off the mesh.
+            if (navPaths.Count > 0 && Flat(navPaths.Peek() - from).Length() < 0.3f)
                 navPaths.Dequeue();
             if (navPaths.Count > 0)
                 targetPosition = navPaths.Dequeue();
@@ -288,6 +301,8 @@ public class BotEntity : CharacterEntity
         navPaths.Clear();
         targetPosition = goal;
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Close enough to the target: 0.1 m without an enemy; with one, within the enemy's own width.</summary>
     public bool IsReachedTargetPosition()

@@ -28,7 +28,6 @@ public static class MatchSceneSetup
         RegisterCharacter<CharacterEntity>(catalog.characterPrefab);
         RegisterCharacter<BotEntity>(catalog.botPrefab);
         RegisterCharacter<BotDrivenCharacter>(BotDrivenCharacterTemplate);
-        SimpleRoomStartPoint.AddToMaps();
         if (installed)
             return;
         installed = true;
