@@ -58,6 +58,8 @@ internal static class AppMain
 
         GameBoot.OpenPrefs();
         string content = options.Game.ContentDirectory;
+        if (!host.Headless && options.Game.Online)
+            return WindowRun.Run(options.Window.Host, null, options.Demo, () => GameBoot.TryStartGame(content), () => OpenOnline(options.Game));
         if (!host.Headless)
             return WindowRun.Run(options.Window.Host, host.DemoName, options.Demo, () => GameBoot.TryStartGame(content));
         if (options.Game.Offline)
@@ -67,12 +69,27 @@ internal static class AppMain
         return RunHeadless(host, () => GameBoot.TryStartGame(content));
     }
 
+    private static void OpenOnline(GameOptions game) =>
+        Skirmish.Game.Network.OnlinePlay.Open(GameBoot.Content!, new Skirmish.Game.Network.OnlinePlaySettings
+        {
+            ServerHost = game.ConnectHost,
+            ServerPort = game.ConnectHost != null ? game.ConnectPort : Skirmish.Rooms.Server.RoomServerSettings.DefaultPort,
+            Host = game.Host,
+            PlayerName = game.PlayerName,
+        });
+
     /// <summary>The match options that make no sense together, as the line that says so; null when they do.</summary>
     private static string? MatchOptionsError(Options options)
     {
         var game = options.Game;
-        if ((game.Offline || game.ConnectHost != null) && !options.Host.Headless)
-            return "--offline and --connect play headless matches: add --headless";
+        if (game.Online && options.Host.Headless)
+            return "--online opens the lobby in the window: leave out --headless";
+        if (game.Host && !game.Online)
+            return "--host needs --online";
+        if (game.Online && (game.Offline || game.MatchMake))
+            return "--online excludes --offline and --matchmake";
+        if ((game.Offline || game.ConnectHost != null) && !options.Host.Headless && !game.Online)
+            return "--offline and --connect play headless matches: add --headless (or --online for the lobby)";
         if (game.Offline && game.ConnectHost != null)
             return "--offline and --connect exclude each other";
         if (game.MatchMake && game.ConnectHost == null)

@@ -9,7 +9,8 @@ internal static class WindowRun
 {
     /// <param name="demo">"physics" for the physics demo; otherwise the engine showcase.</param>
     /// <param name="startGame">Loads the game; false stops the start (it has said why).</param>
-    public static int Run(RaylibHostOptions options, string? demo, DemoOptions load, Func<bool> startGame)
+    /// <param name="game">Builds the game's first screen instead of a demo (null: the demos).</param>
+    public static int Run(RaylibHostOptions options, string? demo, DemoOptions load, Func<bool> startGame, Action? game = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -30,6 +31,12 @@ internal static class WindowRun
         int code = host.Run(new WorldApp(() =>
         {
             PhysicsDebugOverlay.Install();
+            if (game != null)
+            {
+                Skirmish.Engine.Raylib.UI.UiOverlay.Install();
+                game();
+                return;
+            }
             if (demo == "physics")
             {
                 PhysicsDemoView.Build();

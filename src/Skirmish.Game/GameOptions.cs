@@ -19,6 +19,9 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<int?> seed;
     private readonly Option<string?> connect;
     private readonly Option<bool> matchmake;
+    private readonly Option<bool> online;
+    private readonly Option<bool> hostLan;
+    private readonly Option<string?> name;
 
     public GameOptions()
     {
@@ -28,8 +31,11 @@ public sealed class GameOptions : CommandLineOptions
         rule = Text("--rule", "R", "The offline match's rule set (a rule-set id the map offers)", HeadlessMatchSettings.DefaultRule);
         bots = Whole("--bots", "Bots in the offline match", 0, 63, "the rule set's default");
         seed = Whole("--seed", "Seed of the offline match: the same seed plays the same match", int.MinValue, int.MaxValue, "1");
-        connect = Text("--connect", "HOST:PORT", "With --headless: connect to the room server at HOST:PORT as a player driven by the bot brain", "none");
+        connect = Text("--connect", "HOST:PORT", "With --headless: connect to the room server at HOST:PORT as a player driven by the bot brain; with --online: open the lobby connected to it", "none");
         matchmake = Flag("--matchmake", "With --connect: find a room by matchmaking and play it");
+        online = Flag("--online", "Open the online lobby in the window (with --connect: connected to that server)");
+        hostLan = Flag("--host", "With --online: host a game on this machine's network at once and show the address for friends");
+        name = Text("--name", "NAME", "The player's name online", "the saved profile's name");
         connect.Validators.Add(r =>
         {
             string? value = r.GetValueOrDefault<string?>();
@@ -52,6 +58,11 @@ public sealed class GameOptions : CommandLineOptions
     public int ConnectPort { get; private set; }
     public bool MatchMake { get; private set; }
 
+    /// <summary>Open the online lobby in the window.</summary>
+    public bool Online { get; private set; }
+    public bool Host { get; private set; }
+    public string PlayerName { get; private set; } = "";
+
     public override void Read(ParseResult result)
     {
         ContentDirectory = result.GetValue(content) ?? ContentLoader.DefaultDirectory;
@@ -64,6 +75,9 @@ public sealed class GameOptions : CommandLineOptions
             Seed = result.GetValue(seed) ?? 1,
         };
         MatchMake = result.GetValue(matchmake);
+        Online = result.GetValue(online);
+        Host = result.GetValue(hostLan);
+        PlayerName = result.GetValue(name) ?? "";
         if (result.GetValue(connect) is { } endpoint && TryParseEndpoint(endpoint, out string host, out int port))
         {
             ConnectHost = host;

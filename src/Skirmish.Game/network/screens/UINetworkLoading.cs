@@ -113,12 +113,23 @@ public class UINetworkLoading : Behaviour
         else if (!waiting)
             waitingSince = -1f;
         waitingRoot?.SetActive(waiting);
-        if (textWaiting != null)
-            textWaiting.text = Active(joiningRoomObject) ? "Joining the room..." : Active(joiningLobbyObject) ? "Opening the lobby..." : "Connecting...";
+        WaitingFor = Active(joiningRoomObject) ? "Joining the room" : Active(joiningLobbyObject) ? "Opening the lobby" : "Connecting";
     }
+
+    /// <summary>What the current wait is for, in words.</summary>
+    public string WaitingFor { get; private set; } = "Connecting";
 
     public override void Update()
     {
+        if (textWaiting != null && waitingSince >= 0)
+        {
+            // Moving dots and the seconds so far: a slow answer is seen to be waited for, not stuck.
+            float waited = Time.unscaledTime - waitingSince;
+            int dots = (int)(waited * 2.5f) % 4;
+            string text = WaitingFor + new string('.', dots) + new string(' ', 3 - dots) + (waited >= 3 ? $"  {(int)waited} s" : "");
+            if (textWaiting.text != text)
+                textWaiting.text = text;
+        }
         if (timeout > 0 && waitingSince >= 0 && Time.unscaledTime - waitingSince >= timeout)
         {
             Cancel();

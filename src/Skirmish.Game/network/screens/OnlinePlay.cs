@@ -1,0 +1,205 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+using Skirmish.Game.Characters;
+using Skirmish.Game.Characters.Models;
+using Skirmish.Game.Data;
+using Skirmish.Game.Data.Content;
+using Skirmish.Game.Platform;
+using Skirmish.Game.Rules;
+using Skirmish.Game.Rules.Maps;
+
+namespace Skirmish.Game.Network;
+
+/// <summary>Where the online entry connects and what it offers.</summary>
+public sealed record OnlinePlaySettings
+{
+    /// <summary>A room server (a friend's hosted game or a standalone server) to connect to at once; null to choose in the lobby.</summary>
+    public string? ServerHost { get; init; }
+    public int ServerPort { get; init; } = Rooms.Server.RoomServerSettings.DefaultPort;
+    /// <summary>The region directory the region buttons use.</summary>
+    public string DirectoryHost { get; init; } = "localhost";
+    public int DirectoryPort { get; init; } = Rooms.Server.RoomServerSettings.DefaultPort;
+    /// <summary>Start hosting on this machine's network at once.</summary>
+    public bool Host { get; init; }
+    public string PlayerName { get; init; } = "";
+}
+
+/// <summary>
+/// The online entry of the game: sets up the connection manager for matches in the window,
+/// builds the lobby in its own scene (where leaving a room or losing the connection returns),
+/// hosts a game on the local network on request, and gives matches their chat line and notices.
+/// </summary>
+public sealed class OnlinePlay : Behaviour
+{
+    public const string LobbySceneName = "Online Lobby";
+
+    public List<SelectableRegionEntry> selectableRegions =
+    [
+        new("Europe", "eu"), new("USA, East", "us"), new("USA, West", "usw"), new("Asia", "asia"),
+        new("Japan", "jp"), new("South America", "sa"), new("Australia", "au"),
+    ];
+
+    /// <summary>The lobby's line that tells a host what address to give out.</summary>
+    public Text? hostBanner;
+    /// <summary>The lobby's room creation form (opened by itself once a hosted game is reachable).</summary>
+    public UIRoomGameCreate? createForm;
+    /// <summary>What "Back" returns to (the main menu); the application closes without one.</summary>
+    public Action? onBack;
+
+    private OnlinePlaySettings settings = new();
+    private UIRoomNetworking? lobby;
+    private bool openCreateFormOnLobby;
+
+    public static OnlinePlay? Current { get; private set; }
+
+    /// <summary>The lobby on screen, or null (tests and the window test's log).</summary>
+    public UIRoomNetworking? Lobby => lobby is { IsDestroyed: false } ? lobby : null;
+
+    /// <summary>Readies everything online play needs and opens the lobby.</summary>
+    public static OnlinePlay Open(GameContent content, OnlinePlaySettings settings)
+    {
+        var manager = EnsureManager(content);
+        var play = Current ?? manager.gameObject.AddComponent<OnlinePlay>();
+        Current = play;
+        play.settings = settings;
+        manager.regionDirectoryAddress = settings.DirectoryHost;
+        manager.regionDirectoryPort = settings.DirectoryPort;
+        if (settings.PlayerName.Length > 0)
+            RoomService.LocalNickName = settings.PlayerName;
+        else if (string.IsNullOrEmpty(RoomService.LocalNickName))
+            RoomService.LocalNickName = PlayerSave.GetPlayerName() is { Length: > 0 } saved ? saved : "Player " + System.Random.Shared.Next(100, 1000);
+        if (UINetworkLoading.Singleton == null)
+            UIRoomScreens.BuildOverlays();
+        SceneManager.LoadScene(LobbySceneName);
+        if (settings.Host)
+            play.HostLanGame();
+        else if (settings.ServerHost is { } host)
+        {
+            manager.masterAddress = host;
+            manager.masterPort = settings.ServerPort;
+            manager.ConnectToMaster();
+        }
+        return play;
+    }
+
+    private static GameNetworkManager EnsureManager(GameContent content)
+    {
+        if (GameNetworkManager.Singleton is { } existing)
+            return existing;
+        var instance = GameInstance.Singleton ?? throw new InvalidOperationException("the game instance is not built");
+        DamageEntity.ClearTemplates();
+        DamageEntity.RegisterTemplates(content.DamageEntities);
+        ModelLibrary.Register(content);
+        MatchSceneSetup.Install(instance, content.Attributes);
+        MapSceneBuilder.RegisterAll(content.Maps);
+        SceneManager.Register(LobbySceneName, BuildLobbyScene);
+
+        var go = new GameObject("GameNetworkManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<GameNetworkManager>();
+        manager.offlineScene = new SceneNameField(LobbySceneName);
+        var first = content.Maps.FirstOrDefault();
+        if (first != null)
+            manager.onlineScene = first.scene;
+        manager.playerPrefab = instance.characterPrefab;
+        manager.isLog = true;
+        go.SetActive(true);
+        if (first != null && first.availableGameRules.Count > 0 && RoomTexts.FindRule(first.availableGameRules[0]) is { } rule)
+            manager.SetGameRule(rule);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        SimpleRoomNetworkManager.onJoinedLobby += OnJoinedLobby;
+        SimpleRoomNetworkManager.onDisconnected += OnDisconnectedStopHosting;
+        return manager;
+    }
+
+    private static void BuildLobbyScene()
+    {
+        var play = Current;
+        if (play == null)
+            return;
+        var camera = new GameObject("Lobby Camera").AddComponent<Camera>();
+        camera.backgroundColor = new Color(0.05f, 0.07f, 0.11f, 1f);
+        play.lobby = UIRoomScreens.Build(play);
+        play.lobby.Show();
+        play.UpdateHostBanner();
+    }
+
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.name == LobbySceneName || !RoomService.InRoom)
+            return;
+        UIChat.BuildMatchOverlay();
+    }
+
+    private static void OnJoinedLobby()
+    {
+        var play = Current;
+        if (play == null)
+            return;
+        play.UpdateHostBanner();
+        if (play.openCreateFormOnLobby && play.createForm is { IsDestroyed: false } form)
+        {
+            play.openCreateFormOnLobby = false;
+            form.Show();
+        }
+    }
+
+    private static void OnDisconnectedStopHosting() => Current?.UpdateHostBanner();
+
+    /// <summary>Starts the room server inside this game, open to the local network, and connects to it.</summary>
+    public void HostLanGame()
+    {
+        var manager = SimpleRoomNetworkManager.Singleton;
+        if (manager == null)
+            return;
+        LanRoomHost host;
+        try
+        {
+            host = LanRoomHost.Start(Rooms.Server.RoomServerSettings.DefaultPort, manager.appId, manager.appVersion);
+        }
+        catch (InvalidOperationException e)
+        {
+            UINetworkClientError.Singleton?.ShowMessage("Hosting could not start: " + e.Message + ".");
+            return;
+        }
+        Log.Info("[OnlinePlay] Hosting at " + host.Endpoint);
+        manager.masterAddress = "127.0.0.1";
+        manager.masterPort = host.Port;
+        openCreateFormOnLobby = true;
+        manager.ConnectToMaster();
+        UpdateHostBanner();
+    }
+
+    private void UpdateHostBanner()
+    {
+        if (hostBanner == null || hostBanner.IsDestroyed)
+            return;
+        var host = LanRoomHost.Current;
+        hostBanner.text = host == null ? ""
+            : "Hosting \u2014 friends on your network join with <b>Join by address</b>: " + string.Join("  or  ", host.Addresses.Select(a => a + ":" + host.Port).DefaultIfEmpty("127.0.0.1:" + host.Port));
+    }
+
+    /// <summary>Leaves online play: the connection closes, a hosted server stops, and the menu (or nothing) follows.</summary>
+    public void Back()
+    {
+        SimpleRoomNetworkManager.Singleton?.Disconnect();
+        LanRoomHost.StopCurrent();
+        if (onBack != null)
+            onBack();
+        else
+            Application.Quit();
+    }
+
+    public override void OnApplicationQuit() => LanRoomHost.StopCurrent();
+
+    public override void OnDestroy()
+    {
+        if (Current != this)
+            return;
+        Current = null;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobby;
+        SimpleRoomNetworkManager.onDisconnected -= OnDisconnectedStopHosting;
+    }
+}
