@@ -1,9 +1,8 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Platform;
+using Skirmish.Rooms.Server;
 
 namespace Skirmish.Game.Network;
 
@@ -14,7 +13,7 @@ namespace Skirmish.Game.Network;
 public class ChatterEntity : Behaviour
 {
     /// <summary>Longest message in characters; the server cuts longer ones the same way.</summary>
-    public const int MAX_MESSAGE_LENGTH = 100;
+    public const int MAX_MESSAGE_LENGTH = ChatSanitizer.MaxLength;
 
     public float chatBubbleVisibleDuration = 2f;
     public GameObject? chatBubbleRoot;
@@ -65,30 +64,10 @@ public class ChatterEntity : Behaviour
     }
 
     /// <summary>
-    /// The message as it may be shown: control and format characters (line breaks, bidirectional
-    /// overrides) and separators removed, blanks trimmed, cut to <see cref="MAX_MESSAGE_LENGTH"/>
-    /// characters without splitting one.
+    /// The message as it may be shown: control and format characters removed, blanks trimmed,
+    /// cut to <see cref="MAX_MESSAGE_LENGTH"/> characters; the server cleans it the same way.
     /// </summary>
-    public static string Sanitize(string? message)
-    {
-        if (string.IsNullOrEmpty(message))
-            return "";
-        var kept = new StringBuilder(Math.Min(message.Length, MAX_MESSAGE_LENGTH * 2));
-        int count = 0;
-        var e = StringInfo.GetTextElementEnumerator(message);
-        while (e.MoveNext() && count < MAX_MESSAGE_LENGTH)
-        {
-            string element = e.GetTextElement();
-            var category = CharUnicodeInfo.GetUnicodeCategory(element, 0);
-            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
-                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned)
-                continue;
-            // Rich-text tags would let a message restyle or hide itself.
-            kept.Append(element.Replace('<', '\u2039').Replace('>', '\u203A'));
-            count++;
-        }
-        return kept.ToString().Trim();
-    }
+    public static string Sanitize(string? message) => ChatSanitizer.Sanitize(message);
 
     public void CmdSendChat(string message)
     {
@@ -105,8 +84,10 @@ public class ChatterEntity : Behaviour
     {
         if (!FromOwner(info))
             return;
+        string text = Sanitize(message);
+        Log.Info($"[ChatterEntity] {SpeakerName()}: {text}");
         if (chatBubbleText != null)
-            chatBubbleText.text = Sanitize(message);
+            chatBubbleText.text = text;
         chatBubbleRoot?.SetActive(true);
         lastShowChatBubbleTime = Time.realtimeSinceStartup;
     }
@@ -123,6 +104,8 @@ public class ChatterEntity : Behaviour
         lastShowEmoticon = shown;
         lastShowEmoticonTime = Time.realtimeSinceStartup;
     }
+
+    private string SpeakerName() => View?.Owner?.NickName is { Length: > 0 } n ? n : name;
 
     /// <summary>A call run here directly (no sender), or one the character's owner sent.</summary>
     private bool FromOwner(in RemoteCallInfo info)

@@ -84,6 +84,5 @@ public class UIEnterNetworkAddress : UIBase
         if (textMessage == null)
             return;
         textMessage.text = message;
-        textMessage.gameObject.SetActive(message.Length > 0);
     }
 }

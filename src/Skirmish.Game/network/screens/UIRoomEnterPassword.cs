@@ -89,6 +89,5 @@ public class UIRoomEnterPassword : UIBase
         if (textMessage == null)
             return;
         textMessage.text = message;
-        textMessage.gameObject.SetActive(message.Length > 0);
     }
 }

@@ -205,13 +205,14 @@ public static class UIRoomScreens
     }
 
     /// <summary>Fixed column widths of a room row and of the header above the list (with the join button they fill the list).</summary>
-    private static readonly float[] RowWidths = [24, 160, 96, 90, 100, 56, 66, 46];
+    private static readonly float[] RowWidths = [24, 196, 84, 84, 100, 56, 66, 46];
 
     private static void RowColumns(RectTransform row, Color color, float size, params string[] texts)
     {
         var h = row.gameObject.AddComponent<HorizontalLayoutGroup>();
         h.spacing = 0;
-        h.padding = new RectOffset(14, 8, 0, 0);
+        // The rows sit in the list's padding (8) and have their own (14).
+        h.padding = new RectOffset(24, 8, 0, 0);
         h.childForceExpandWidth = false;
         for (int i = 0; i < texts.Length; i++)
             Column(row, texts[i], RowWidths[i], color, size);
@@ -248,7 +249,9 @@ public static class UIRoomScreens
         row.hasPasswordObject = PadlockIcon(lockCell);
         row.textRoomName = Column(rt, "", RowWidths[1], theme.text, theme.bodySize);
         row.textRoomName.fontStyle = FontStyle.Bold;
+        FitOneLine(row.textRoomName);
         row.textPlayerName = Column(rt, "", RowWidths[2], theme.textMuted, theme.captionSize);
+        FitOneLine(row.textPlayerName);
         row.textSceneName = Column(rt, "", RowWidths[3], theme.text, theme.captionSize);
         row.textGameRule = Column(rt, "", RowWidths[4], theme.text, theme.captionSize);
         row.textPlayerCount = Column(rt, "", RowWidths[5], theme.text, theme.bodySize);
@@ -264,6 +267,15 @@ public static class UIRoomScreens
         jle.flexibleWidth = 0;
         row.joinButton = join;
         return row;
+    }
+
+    /// <summary>A long name shrinks to stay on its line.</summary>
+    private static void FitOneLine(Text t)
+    {
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 12;
+        t.resizeTextMaxSize = t.fontSize;
+        t.verticalOverflow = VerticalWrapMode.Truncate;
     }
 
     /// <summary>A small drawn padlock: a rounded body under an outlined shackle.</summary>
@@ -288,7 +300,7 @@ public static class UIRoomScreens
 
     private static UIRoomEnterPassword BuildPasswordDialog(RectTransform root)
     {
-        var (modal, card) = Modal(root, "Password", new Vector2(500, 330));
+        var (modal, card) = Modal(root, "Password", new Vector2(500, 290));
         var dialog = Screen<UIRoomEnterPassword>(modal);
         Heading(card, "This room has a password");
         var info = CreateElement("Room", card).GetComponent<RectTransform>()!;
@@ -414,7 +426,7 @@ public static class UIRoomScreens
 
     private static UIRoomGameCreate BuildCreateForm(RectTransform root)
     {
-        var (modal, card) = Modal(root, "Create Room", new Vector2(640, 600));
+        var (modal, card) = Modal(root, "Create Room", new Vector2(640, 540));
         var form = Screen<UIRoomGameCreate>(modal);
         var title = Heading(card, "Create a room");
         var updateTitle = Heading(card, "Room settings");
@@ -461,24 +473,23 @@ public static class UIRoomScreens
         room.textRoomName.fontStyle = FontStyle.Bold;
         Place(room.textRoomName.rectTransform, TextAnchor.UpperLeft, Vector2.Zero, new Vector2(620, 46));
         var meta = CreateElement("Meta", top).GetComponent<RectTransform>()!;
-        Place(meta, TextAnchor.LowerLeft, Vector2.Zero, new Vector2(950, 30));
+        Place(meta, TextAnchor.LowerLeft, new Vector2(0, -6), new Vector2(950, 28));
         var mh = meta.gameObject.AddComponent<HorizontalLayoutGroup>();
         mh.spacing = 18;
         mh.childForceExpandWidth = false;
-        Fixed(Label(meta, "ROOM", theme.captionSize, TextAnchor.MiddleLeft, theme.textMuted), 46);
-        room.textName = Fixed(Label(meta, "", theme.bodySize, TextAnchor.MiddleLeft, theme.accent), 110);
-        room.textSceneName = Fixed(Label(meta, "", theme.bodySize, TextAnchor.MiddleLeft), 130);
-        room.textGameRule = Fixed(Label(meta, "", theme.bodySize, TextAnchor.MiddleLeft), 170);
-        room.textBotCount = Fixed(Label(meta, "", theme.captionSize, TextAnchor.MiddleLeft, theme.textMuted), 80);
-        room.textMatchTime = Fixed(Label(meta, "", theme.captionSize, TextAnchor.MiddleLeft, theme.textMuted), 90);
-        room.textMatchKill = Fixed(Label(meta, "", theme.captionSize, TextAnchor.MiddleLeft, theme.textMuted), 80);
-        room.textMatchScore = Fixed(Label(meta, "", theme.captionSize, TextAnchor.MiddleLeft, theme.textMuted), 80);
+        room.textName = Captioned(meta, "ROOM NUMBER", 130, theme.accent);
+        room.textSceneName = Captioned(meta, "MAP", 130, theme.text);
+        room.textGameRule = Captioned(meta, "RULE", 170, theme.text);
+        room.textBotCount = Captioned(meta, "BOTS", 80, theme.text);
+        room.textMatchTime = Captioned(meta, "TIME (S)", 90, theme.text);
+        room.textMatchKill = Captioned(meta, "KILLS", 80, theme.text);
+        room.textMatchScore = Captioned(meta, "SCORE", 80, theme.text);
         var right = CreateElement("State", top).GetComponent<RectTransform>()!;
         Place(right, TextAnchor.UpperRight, Vector2.Zero, new Vector2(300, 46));
         room.textPlayerCount = Label(right, "", theme.headingSize, TextAnchor.MiddleRight);
-        Stretch(room.textPlayerCount.rectTransform).offsetMax = new Vector2(-110, 0);
+        Stretch(room.textPlayerCount.rectTransform);
         room.textRoomState = Label(right, "", theme.bodySize, TextAnchor.MiddleRight, theme.info);
-        Stretch(room.textRoomState.rectTransform);
+        Stretch(room.textRoomState.rectTransform).offsetMax = new Vector2(-90, 0);
         BadgeFormat(room);
 
         var lists = CreateElement("Lists", card).GetComponent<RectTransform>()!;
@@ -512,11 +523,26 @@ public static class UIRoomScreens
         var team = Button(buttons, "Change team", room.OnClickChangeTeam);
         room.teamObjects.Add(team.gameObject);
         var edit = Button(buttons, "Settings", settings.ShowForUpdate);
-        var ready = Button(buttons, "Ready / Not ready", room.OnClickReady);
+        var ready = Button(buttons, "Ready", room.OnClickReady, primary: true);
+        room.textReadyButton = ready.GetComponentInChildren<Text>();
         var start = Button(buttons, "Start match", room.OnClickStartGame, primary: true);
         room.hostObjects.AddRange([edit.gameObject, start.gameObject]);
         room.nonHostObjects.Add(ready.gameObject);
         return room;
+    }
+
+    /// <summary>A value with its small caption above it; hiding the value hides the caption.</summary>
+    private static Text Captioned(RectTransform row, string caption, float width, Color color)
+    {
+        var value = Fixed(Label(row, "", theme.bodySize, TextAnchor.MiddleLeft, color), width);
+        var c = Label(value.rectTransform, caption, 12, TextAnchor.LowerLeft, theme.textMuted);
+        var crt = c.rectTransform;
+        crt.anchorMin = new Vector2(0, 1);
+        crt.anchorMax = new Vector2(1, 1);
+        crt.pivot = new Vector2(0, 0);
+        crt.sizeDelta = new Vector2(0, 16);
+        crt.anchoredPosition = Vector2.Zero;
+        return value;
     }
 
     private static void BadgeFormat(UIRoomWaitingRoom room)
@@ -670,6 +696,7 @@ public static class UIRoomScreens
         InputField.ContentType type = Engine.UI.InputField.ContentType.Standard)
     {
         var rt = CreateElement(label, row).GetComponent<RectTransform>()!;
+        EvenShare(rt);
         var v = rt.gameObject.AddComponent<VerticalLayoutGroup>();
         v.spacing = 4;
         v.childForceExpandHeight = false;
@@ -681,10 +708,19 @@ public static class UIRoomScreens
     private static Dropdown LabelledDropdown(RectTransform row, string label)
     {
         var rt = CreateElement(label, row).GetComponent<RectTransform>()!;
+        EvenShare(rt);
         var v = rt.gameObject.AddComponent<VerticalLayoutGroup>();
         v.spacing = 4;
         v.childForceExpandHeight = false;
         Caption(rt, label);
         return Dropdown(rt, []);
+    }
+
+    /// <summary>Fields of a row share its width evenly, whatever their captions' lengths.</summary>
+    private static void EvenShare(RectTransform rt)
+    {
+        var le = rt.gameObject.AddComponent<LayoutElement>();
+        le.preferredWidth = 10;
+        le.flexibleWidth = 1;
     }
 }

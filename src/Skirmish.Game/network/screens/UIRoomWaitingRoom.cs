@@ -27,6 +27,8 @@ public class UIRoomWaitingRoom : UIBase
     public Text? textMatchScore;
     /// <summary>Why the start button did nothing, or what the players wait for.</summary>
     public Text? textStartHint;
+    /// <summary>The ready button's caption: what pressing it does.</summary>
+    public Text? textReadyButton;
     public string roomStateWaiting = "Waiting";
     public string roomStatePlaying = "Playing";
     public Template<UIRoomWaitingPlayer>? waitingPlayerPrefab;
@@ -311,6 +313,11 @@ public class UIRoomWaitingRoom : UIBase
 
     private void UpdateStartHint()
     {
+        if (textReadyButton != null)
+        {
+            byte mine = RoomService.GetPlayerProperty(RoomService.LocalPlayer, SimpleRoomNetworkManager.CUSTOM_PLAYER_STATE, (byte)0);
+            textReadyButton.text = mine == (byte)PlayerState.Ready ? "Not ready" : "I'm ready";
+        }
         if (textStartHint == null)
             return;
         string? refusal = RoomService.IsMasterClient ? StartRefusal() : "The host starts the match when everyone is ready.";
