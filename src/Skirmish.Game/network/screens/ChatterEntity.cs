@@ -46,6 +46,7 @@ public class ChatterEntity : Behaviour
     {
         if (View is { IsOwnedByLocalPlayer: true })
             local = this;
+        Log.Info($"[ChatterEntity] {SpeakerName()} is in the match{(local == this ? " (this player)" : "")}");
     }
 
     public override void OnDestroy()
@@ -120,7 +121,12 @@ public class ChatterEntity : Behaviour
     private void BuildBubble()
     {
         var theme = UiTheme.current;
-        var canvas = UiFactory.WorldCanvas("Chat Bubble", transform, new Vector3(0, 2.75f, 0), new Vector2(300, 110), pixelsPerUnit: 110);
+        // Drawn in screen pixels at the point above the head, like the name bar under it.
+        var canvas = UiFactory.WorldCanvas("Chat Bubble", transform, new Vector3(0, 3.05f, 0), new Vector2(230, 86));
+        canvas.scaleWithDistance = true;
+        canvas.referenceDistance = 12f;
+        canvas.minDistanceScale = 0.6f;
+        canvas.gameObject.AddComponent<Characters.SimpleBillboard>();
         var rt = canvas.rectTransform;
         var bubble = UiFactory.Panel(rt, "Bubble", raised: true);
         var brt = bubble.rectTransform;

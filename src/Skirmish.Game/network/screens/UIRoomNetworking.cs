@@ -35,6 +35,7 @@ public class UIRoomNetworking : UIBase
     public PropertyTable? discoveryFilters;
 
     private bool subscribed;
+    private string lastListed = "";
 
     private static SimpleRoomNetworkManager? Manager => SimpleRoomNetworkManager.Singleton;
 
@@ -166,6 +167,7 @@ public class UIRoomNetworking : UIBase
             child.transform.SetParent(null, false);
             Destroy(child);
         }
+        var listed = new List<string>();
         foreach (var data in discoveryList)
         {
             if (!PassesFilters(data.fullProperties, discoveryFilters))
@@ -174,7 +176,12 @@ public class UIRoomNetworking : UIBase
             row.uiRoomNetworking = this;
             row.SetData(data);
             row.gameObject.SetActive(true);
+            listed.Add($"{data.name} '{RoomTexts.RoomTitle(data.roomName)}' {RoomTexts.PlayerCount(data.numPlayers, data.maxPlayers)}{(data.HasPassword ? " password" : "")}{(row.IsFull ? " full" : "")}");
         }
+        string shown = string.Join("; ", listed);
+        if (shown != lastListed)
+            Log.Info("[UIRoomNetworking] Rooms listed: " + (shown.Length > 0 ? shown : "none"));
+        lastListed = shown;
     }
 
     /// <summary>The rows on display (tests and the window test's log).</summary>
