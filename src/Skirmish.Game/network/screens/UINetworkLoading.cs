@@ -35,6 +35,7 @@ public class UINetworkLoading : Behaviour
     public readonly UiEvent<string> onTimeout = new();
 
     private float waitingSince = -1f;
+    private bool leaveWhenJoined;
 
     public static UINetworkLoading? Singleton { get; private set; }
 
@@ -85,12 +86,22 @@ public class UINetworkLoading : Behaviour
     private void OnConnectedToMaster() { Set(connectingObject, false); onConnectedToMaster.Invoke(); }
     private void OnJoiningLobby() { Set(joiningLobbyObject, true); onJoiningLobby.Invoke(); }
     private void OnJoinedLobby() { Set(joiningLobbyObject, false); Set(connectingObject, false); onJoinedLobby.Invoke(); }
-    private void OnJoiningRoom() { Set(joiningRoomObject, true); onJoiningRoom.Invoke(); }
-    private void OnJoinedRoom() { Set(joiningRoomObject, false); onJoinedRoom.Invoke(); }
+    private void OnJoiningRoom() { leaveWhenJoined = false; Set(joiningRoomObject, true); onJoiningRoom.Invoke(); }
+    private void OnJoinedRoom()
+    {
+        Set(joiningRoomObject, false);
+        if (leaveWhenJoined)
+        {
+            leaveWhenJoined = false;
+            SimpleRoomNetworkManager.Singleton?.LeaveRoom();
+            return;
+        }
+        onJoinedRoom.Invoke();
+    }
     private void OnLeftRoom() => Set(joiningRoomObject, false);
     private void OnDisconnected() { AllOff(); onDisconnected.Invoke(); }
     private void OnConnectionError(DisconnectCause cause) { AllOff(); onConnectionError.Invoke(cause.ToString()); }
-    private void OnRoomConnectError(short code, string message) { AllOff(); onRoomConnectError.Invoke(message); }
+    private void OnRoomConnectError(short code, string message) { leaveWhenJoined = false; AllOff(); onRoomConnectError.Invoke(message); }
 
     private void AllOff()
     {
@@ -148,8 +159,12 @@ public class UINetworkLoading : Behaviour
         var manager = SimpleRoomNetworkManager.Singleton;
         if (manager == null)
             return;
-        if (joiningRoom && RoomService.InLobby)
-            return;   // the answer, if it comes, still opens the room; nothing else to undo
+        if (joiningRoom && !RoomService.InRoom)
+        {
+            // The server may still let us in: leave as soon as it does.
+            leaveWhenJoined = true;
+            return;
+        }
         if (joiningRoom && RoomService.InRoom)
             manager.LeaveRoom();
         else
