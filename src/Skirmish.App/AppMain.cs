@@ -2,6 +2,7 @@ using Skirmish.App.Demo;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
 using Skirmish.Game;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.App;
 
@@ -9,15 +10,15 @@ namespace Skirmish.App;
 internal static class AppMain
 {
     public const string Description =
-        "Skirmish, an arena shooter. Today it opens the engine showcase and checks the game content; " +
-        "the match, shop and lobby screens are being built.";
+        "Skirmish, an arena shooter. It opens the main menu: loadout, shop, rewards, settings and Quick Play (a deathmatch against bots); " +
+        "--demo shows the engine showcase.";
 
     /// <summary>Every part's options, in the order --help lists them.</summary>
-    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game)
+    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game, AdOptions Ads)
     {
-        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions()) { }
+        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions(), new AdOptions()) { }
 
-        public CommandLineOptions[] Parts => [Host, Window, Demo, Game];
+        public CommandLineOptions[] Parts => [Host, Window, Demo, Game, Ads];
     }
 
     /// <summary>Null to go on with the parsed <paramref name="options"/>; otherwise the exit code (help shown, or a bad command line).</summary>
@@ -57,26 +58,18 @@ internal static class AppMain
         Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
 
         GameBoot.OpenPrefs();
+        // Nobody watches a headless run's adverts: they answer at once.
+        AdNetwork.Current = new SimulatedAdNetwork(options.Ads.Settings with { headless = host.Headless });
         string content = options.Game.ContentDirectory;
-        if (!host.Headless && options.Game.Online)
-            return WindowRun.Run(options.Window.Host, null, options.Demo, () => GameBoot.TryStartGame(content), () => OpenOnline(options.Game));
         if (!host.Headless)
-            return WindowRun.Run(options.Window.Host, host.DemoName, options.Demo, () => GameBoot.TryStartGame(content));
+            return WindowRun.Run(options.Window.Host, host.Demo, host.DemoName, options.Demo, options.Game, () => GameBoot.TryStartGame(content),
+                windowGiven: args.Any(a => a is "--no-vsync" or "--msaa" or "--no-msaa" || a.StartsWith("--size", StringComparison.Ordinal) || a.StartsWith("--bench-frames", StringComparison.Ordinal)));
         if (options.Game.Offline)
             return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         if (options.Game.ConnectHost is { } server)
-            return HeadlessMatchRun.RunConnected(server, options.Game.ConnectPort, options.Game.MatchMake, options.Game.Match, () => GameBoot.TryStartGame(content));
+            return HeadlessMatchRun.RunConnected(server, options.Game.ConnectPort, options.Game.MatchMake, options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         return RunHeadless(host, () => GameBoot.TryStartGame(content));
     }
-
-    private static void OpenOnline(GameOptions game) =>
-        Skirmish.Game.Network.OnlinePlay.Open(GameBoot.Content!, new Skirmish.Game.Network.OnlinePlaySettings
-        {
-            ServerHost = game.ConnectHost,
-            ServerPort = game.ConnectHost != null ? game.ConnectPort : Skirmish.Rooms.Server.RoomServerSettings.DefaultPort,
-            Host = game.Host,
-            PlayerName = game.PlayerName,
-        });
 
     /// <summary>The match options that make no sense together, as the line that says so; null when they do.</summary>
     private static string? MatchOptionsError(Options options)
@@ -86,8 +79,8 @@ internal static class AppMain
             return "--online opens the lobby in the window: leave out --headless";
         if (game.Host && !game.Online)
             return "--host needs --online";
-        if (game.Online && (game.Offline || game.MatchMake))
-            return "--online excludes --offline and --matchmake";
+        if (game.Online && (game.Offline || game.MatchMake || game.QuickPlay))
+            return "--online excludes --offline, --matchmake and --quickplay";
         if ((game.Offline || game.ConnectHost != null) && !options.Host.Headless && !game.Online)
             return "--offline and --connect play headless matches: add --headless (or --online for the lobby)";
         if (game.Offline && game.ConnectHost != null)

@@ -1,4 +1,5 @@
 using Skirmish.Engine;
+using Skirmish.Game.Assets;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Economy;
@@ -15,6 +16,7 @@ internal static class GameBoot
     public const int ContentErrorExit = 3;
 
     private static FilePrefsStore? store;
+
     // Held for the life of the process: a second copy on the same folder would overwrite what this one saved.
     private static DataFolderLock? folderLock;
 
@@ -61,6 +63,8 @@ internal static class GameBoot
         try
         {
             var content = ContentLoader.Load(folder);
+            // Every name the content gives must stand for something the game builds, before anything starts.
+            GameAssets.RegisterAndCheck(content);
             var (manager, instance) = GameBootstrap.Create(content);
             Content = content;
             // Nothing is written to disk this run, so the store key file is neither needed nor made.

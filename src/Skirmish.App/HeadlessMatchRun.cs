@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Skirmish.Engine;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 
 namespace Skirmish.App;
@@ -65,9 +66,13 @@ internal static class HeadlessMatchRun
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        int ran = host.RunRealtime(null, settings.Seconds, logEvery: 600, stop.Token);
+        // A match this client hosts lasts --seconds; a minute more covers finding the room and the last tables.
+        int ran = host.RunRealtime(null, settings.Seconds + 60, logEvery: 600, stop.Token);
         if (!Application.isQuitting)
             Application.Quit();
+        // Said goodbye, so the server sees a leave at once rather than a timeout.
+        RoomService.SendAllOutgoingCommands();
+        RoomService.Disconnect();
         GameBoot.SavePrefs();
         Log.Info($"[App] Headless client ended after {ran} frames");
         Log.CloseFile();

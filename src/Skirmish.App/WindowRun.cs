@@ -1,16 +1,19 @@
 using Skirmish.App.Demo;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
+using Skirmish.Game;
+using Skirmish.Game.Screens;
 
 namespace Skirmish.App;
 
-/// <summary>The window path: opens the raylib host and shows the demo scene (the game's boot scene later).</summary>
+/// <summary>The window path: opens the raylib host on the game's start screen (or straight into a match), or on a demo.</summary>
 internal static class WindowRun
 {
+    /// <param name="showDemo">--demo was given: a demo instead of the game.</param>
     /// <param name="demo">"physics" for the physics demo; otherwise the engine showcase.</param>
     /// <param name="startGame">Loads the game; false stops the start (it has said why).</param>
-    /// <param name="game">Builds the game's first screen instead of a demo (null: the demos).</param>
-    public static int Run(RaylibHostOptions options, string? demo, DemoOptions load, Func<bool> startGame, Action? game = null)
+    /// <param name="windowGiven">The command line set the size, sync or anti-aliasing; the stored settings then stay unused.</param>
+    public static int Run(RaylibHostOptions options, bool showDemo, string? demo, DemoOptions load, GameOptions game, Func<bool> startGame, bool windowGiven = false)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -27,14 +30,15 @@ internal static class WindowRun
             Log.CloseFile();
             return GameBoot.ContentErrorExit;
         }
+        if (!windowGiven && !showDemo)
+            ApplyStoredSettings(options);
         var host = new RaylibHost(options);
         int code = host.Run(new WorldApp(() =>
         {
             PhysicsDebugOverlay.Install();
-            if (game != null)
+            if (!showDemo)
             {
-                Skirmish.Engine.Raylib.UI.UiOverlay.Install();
-                game();
+                StartGame(game);
                 return;
             }
             if (demo == "physics")
@@ -53,5 +57,63 @@ internal static class WindowRun
         Log.Info($"[App] Window session ended ({code})");
         Log.CloseFile();
         return code;
+    }
+
+    /// <summary>The main menu, or with --quickplay the match it would start.</summary>
+    private static void StartGame(GameOptions game)
+    {
+        Skirmish.Engine.Raylib.UI.UiOverlay.Install();
+        MatchSession.Install(GameBoot.Content!);
+        // The menu is the screen the game opens to and comes back to; its Quick Play is the start screen's.
+        var packages = GameBoot.Content!.Packages;
+        SceneManager.Register(MatchSession.StartSceneName, () => MenuScreen.Build(packages));
+        MenuActions.QuickPlay = () => MatchSession.Start(StartScreen.QuickPlayMap, StartScreen.QuickPlayRule);
+        MenuActions.PlayOnline = () => OpenOnline(game, fromCommandLine: false);
+        if (game.Online)
+        {
+            OpenOnline(game, fromCommandLine: true);
+            return;
+        }
+        SceneManager.LoadScene(MatchSession.StartSceneName);
+        if (!game.QuickPlay)
+            return;
+        try
+        {
+            MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error("[App] " + e.Message);
+        }
+    }
+
+    /// <summary>The online lobby; from the command line it may connect or host at once.</summary>
+    private static void OpenOnline(GameOptions game, bool fromCommandLine)
+    {
+        var play = Skirmish.Game.Network.OnlinePlay.Open(GameBoot.Content!, new Skirmish.Game.Network.OnlinePlaySettings
+        {
+            ServerHost = fromCommandLine ? game.ConnectHost : null,
+            ServerPort = fromCommandLine && game.ConnectHost != null ? game.ConnectPort : Skirmish.Rooms.Server.RoomServerSettings.DefaultPort,
+            Host = fromCommandLine && game.Host,
+            PlayerName = game.PlayerName,
+        });
+        play.onBack = () => SceneManager.LoadScene(MatchSession.StartSceneName);
+    }
+
+    /// <summary>The menu's graphics settings, stored by an earlier run.</summary>
+    private static void ApplyStoredSettings(RaylibHostOptions options)
+    {
+        if (GameSettings.Vsync is bool vsync)
+            options.vsync = vsync;
+        if (GameSettings.Msaa is bool msaa)
+            options.msaa = msaa;
+        string? window = GameSettings.Window;
+        if (window == GameSettings.FullScreen)
+            options.fullscreen = true;
+        else if (GameSettings.TryParseSize(window, out int w, out int h))
+        {
+            options.width = w;
+            options.height = h;
+        }
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<bool> online;
     private readonly Option<bool> hostLan;
     private readonly Option<string?> name;
+    private readonly Option<bool> quickplay;
 
     public GameOptions()
     {
@@ -36,6 +37,7 @@ public sealed class GameOptions : CommandLineOptions
         online = Flag("--online", "Open the online lobby in the window (with --connect: connected to that server)");
         hostLan = Flag("--host", "With --online: host a game on this machine's network at once and show the address for friends");
         name = Text("--name", "NAME", "The player's name online", "the saved profile's name");
+        quickplay = Flag("--quickplay", "Skip the start screen: straight into Quick Play (--map, --rule and --bots choose it otherwise)");
         connect.Validators.Add(r =>
         {
             string? value = r.GetValueOrDefault<string?>();
@@ -62,6 +64,8 @@ public sealed class GameOptions : CommandLineOptions
     public bool Online { get; private set; }
     public bool Host { get; private set; }
     public string PlayerName { get; private set; } = "";
+    /// <summary>Open the window straight into an offline match.</summary>
+    public bool QuickPlay { get; private set; }
 
     public override void Read(ParseResult result)
     {
@@ -78,6 +82,7 @@ public sealed class GameOptions : CommandLineOptions
         Online = result.GetValue(online);
         Host = result.GetValue(hostLan);
         PlayerName = result.GetValue(name) ?? "";
+        QuickPlay = result.GetValue(quickplay);
         if (result.GetValue(connect) is { } endpoint && TryParseEndpoint(endpoint, out string host, out int port))
         {
             ConnectHost = host;

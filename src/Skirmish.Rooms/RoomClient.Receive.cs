@@ -24,6 +24,12 @@ public sealed partial class RoomClient
                 state = State.Connected;
                 UserId = m.UserId;
                 LobbyStatistics = m.Statistics;
+                // A region server without a list of its own keeps what the directory published.
+                if (m.Config is { Count: > 0 } config)
+                {
+                    ServerConfig = config;
+                    ServerConfigChanged?.Invoke();
+                }
                 if (phase == Phase.Play)
                 {
                     CloudRegion = m.Region;

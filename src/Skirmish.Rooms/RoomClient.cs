@@ -70,6 +70,12 @@ public sealed partial class RoomClient : IDisposable
     public bool IsMasterClient => CurrentRoom is not null && LocalPlayer is not null && CurrentRoom.MasterClientId == LocalPlayer.ActorNumber;
     /// <summary>Region code of the server this client is connected to.</summary>
     public string CloudRegion { get; private set; } = "";
+
+    /// <summary>The configuration values the last server (or directory) published; empty until one did.</summary>
+    public IReadOnlyDictionary<string, string> ServerConfig { get; private set; } = new Dictionary<string, string>();
+
+    /// <summary>Raised on the game thread when <see cref="ServerConfig"/> changed.</summary>
+    public event Action? ServerConfigChanged;
     public string UserId { get; private set; } = "";
     public string AppId { get; private set; } = "";
     public string AppVersion { get; private set; } = "";

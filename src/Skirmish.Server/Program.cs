@@ -38,6 +38,7 @@ finally
 }
 if (arguments.Directory)
     foreach (var region in arguments.Settings.Regions) Console.WriteLine($"  region {region.Code} at {region.Host}:{region.Port}");
+foreach (var (key, value) in arguments.Settings.Config) Console.WriteLine($"  config {key}={value}");
 server.Run(cancel.Token);
 Console.WriteLine("shutting down");
 server.Stop();

@@ -72,6 +72,14 @@ public sealed class ServerArguments
             },
         };
 
+        public readonly Option<List<string>> Config = new("--config")
+        {
+            Description = "A configuration value published to every client, e.g. Version=12 (the newest app version); may be given more than once [default: none]",
+            HelpName = "KEY=VALUE",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+
         public RootCommand Root()
         {
             var root = new RootCommand("Skirmish room server: rooms for online play on one UDP port, or a directory of regions.");
@@ -83,7 +91,18 @@ public sealed class ServerArguments
                 if (!System.Net.IPAddress.TryParse(text, out _))
                     r.AddError($"--bind: '{text}' is not an IP address");
             });
-            foreach (Option option in new Option[] { Port, Bind, Region, AppId, Version, MaxConnections, Directory, Regions })
+            Config.Validators.Add(r =>
+            {
+                try
+                {
+                    ParseConfig(r.GetValueOrDefault<List<string>>() ?? []);
+                }
+                catch (ArgumentException e)
+                {
+                    r.AddError("--config: " + e.Message);
+                }
+            });
+            foreach (Option option in new Option[] { Port, Bind, Region, AppId, Version, MaxConnections, Directory, Regions, Config })
                 root.Options.Add(option);
             root.Validators.Add(command =>
             {
@@ -129,6 +148,7 @@ public sealed class ServerArguments
         parsed.Settings.Version = result.GetValue(declared.Version)!;
         parsed.Settings.MaxConnections = result.GetValue(declared.MaxConnections);
         parsed.Settings.Regions = result.GetValue(declared.Regions) ?? [];
+        parsed.Settings.Config = ParseConfig(result.GetValue(declared.Config) ?? []);
         return parsed;
     }
 
@@ -142,6 +162,27 @@ public sealed class ServerArguments
 
     private static bool TryPort(string text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and < 65536;
+
+    /// <summary>KEY=VALUE pairs; keys are letters, digits, '_', '-' and '.', a later key replaces an earlier one.</summary>
+    public static Dictionary<string, string> ParseConfig(IEnumerable<string> pairs)
+    {
+        var config = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string pair in pairs)
+        {
+            int eq = pair.IndexOf('=');
+            if (eq <= 0)
+                throw new ArgumentException($"'{pair}' is not KEY=VALUE");
+            string key = pair[..eq], value = pair[(eq + 1)..];
+            if (key.Length > Skirmish.Rooms.Protocol.LobbyMessages.MaxConfigKeyBytes || !key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.'))
+                throw new ArgumentException($"'{key}' is not a key (letters, digits, '_', '-', '.', at most {Skirmish.Rooms.Protocol.LobbyMessages.MaxConfigKeyBytes})");
+            if (System.Text.Encoding.UTF8.GetByteCount(value) > Skirmish.Rooms.Protocol.LobbyMessages.MaxConfigValueBytes)
+                throw new ArgumentException($"the value of '{key}' is longer than {Skirmish.Rooms.Protocol.LobbyMessages.MaxConfigValueBytes} bytes");
+            config[key] = value;
+        }
+        if (config.Count > Skirmish.Rooms.Protocol.LobbyMessages.MaxConfigEntries)
+            throw new ArgumentException($"at most {Skirmish.Rooms.Protocol.LobbyMessages.MaxConfigEntries} values");
+        return config;
+    }
 
     public static List<Region> ParseRegions(string text)
     {

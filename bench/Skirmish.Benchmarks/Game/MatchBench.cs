@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skirmish.Engine;
+using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Platform;
@@ -43,7 +44,10 @@ public static class MatchBench
     }
 
     /// <summary>One match on a fresh world, the way the app's --headless --offline plays it.</summary>
-    public static HeadlessMatchResult Play(GameContent content, HeadlessMatchSettings settings)
+    public static HeadlessMatchResult Play(GameContent content, HeadlessMatchSettings settings) => Play(content, settings, out _);
+
+    /// <param name="bridgeMs">Milliseconds the networked-object bridge spent in its frame hooks.</param>
+    public static HeadlessMatchResult Play(GameContent content, HeadlessMatchSettings settings, out double bridgeMs)
     {
         var host = new HeadlessHost(realClock: false);
         Prefs.Store = new MemoryPrefsStore();
@@ -52,7 +56,9 @@ public static class MatchBench
         host.Step(HeadlessMatch.FrameTime);
         try
         {
-            return HeadlessMatch.Run(host, content, settings);
+            var result = HeadlessMatch.Run(host, content, settings);
+            bridgeMs = NetworkSystem.Current.BridgeTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            return result;
         }
         finally
         {
@@ -87,11 +93,20 @@ public static class MatchBench
     {
         // A short warm-up match first, so the figure is not the JIT's.
         Play(content, new HeadlessMatchSettings { Bots = bots, Seconds = 20, Seed = seed });
+        BotEntity.MeasureCosts = true;
         foreach (var map in content.Maps)
         {
-            var result = Play(content, new HeadlessMatchSettings { Map = map.GetId(), Bots = bots, Seconds = seconds, Seed = seed });
+            BotEntity.DecisionClock.Reset();
+            BotEntity.MoveClock.Reset();
+            var result = Play(content, new HeadlessMatchSettings { Map = map.GetId(), Bots = bots, Seconds = seconds, Seed = seed }, out double bridge);
+            double total = result.Wall.TotalMilliseconds;
+            double moves = BotEntity.MoveClock.Elapsed.TotalMilliseconds;
+            double decisions = BotEntity.DecisionClock.Elapsed.TotalMilliseconds - moves;
             Console.WriteLine($"{map.GetId()}: 1 player and {bots} bots, {result.SimulatedSeconds:0} s of deathmatch in {result.Wall.TotalSeconds:0.00} s: " +
                 $"{result.SpeedFactor:0.0}x real time ({result.Frames} frames, {result.Wall.TotalMilliseconds * 1000 / result.Frames:0} µs a frame)");
+            Console.WriteLine($"  cost split: character moves (physics) {Share(moves)}, bot decisions (enemy search, paths, choices) {Share(decisions)}, " +
+                $"network bridge {Share(bridge)}, the rest (damage entities, physics step and triggers, routines, synchronised state) {Share(total - moves - decisions - bridge)}");
+            string Share(double ms) => $"{ms / total * 100:0}% ({ms / result.Frames * 1000:0} µs a frame)";
         }
         return 0;
     }

@@ -21,6 +21,7 @@ public sealed class RaylibHost
     private bool paused;
     private bool focused = true;
     private volatile bool closeRequested;
+    private bool shotTaken;
 
     public RaylibHost(RaylibHostOptions options, AudioMixer? mixer = null)
     {
@@ -59,6 +60,12 @@ public sealed class RaylibHost
             return 3;
         }
         SetExitKey(RL.KeyboardKey.Null);
+        if (options.fullscreen && !IsWindowFullscreen())
+        {
+            int monitor = GetCurrentMonitor();
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
         SetTargetFPS(options.targetFps);
         // Ctrl+C or a stop from the system ends the run like the close button: the frame finishes,
         // the app quits (and saves) and the window closes, instead of the process dying mid-frame.
@@ -143,9 +150,12 @@ public sealed class RaylibHost
             long t1 = Stopwatch.GetTimestamp();
 
             int shot = 0;
-            bool shotDue = options.screenshotPath != null && now >= options.screenshotAfter && frame > 3;
+            bool shotDue = options.screenshotPath != null && !shotTaken && now >= options.screenshotAfter && frame > 3;
             if (shotDue)
+            {
                 shot = SaveScreenshot(options.screenshotPath!);
+                shotTaken = true;
+            }
             EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             if (options.benchFrames > 0 && frame > BenchWarmupFrames)
@@ -160,7 +170,8 @@ public sealed class RaylibHost
                 return 0;
             if (options.benchFrames > 0 && Bench(frame, now, clock.Elapsed.TotalSeconds))
                 return 0;
-            if (shotDue)
+            // With a later --quit-after the run goes on after the picture (a scripted match).
+            if (shotDue && (shot != 0 || options.quitAfter <= options.screenshotAfter))
                 return shot;
             if (options.quitAfter > 0 && now >= options.quitAfter)
                 return 0;

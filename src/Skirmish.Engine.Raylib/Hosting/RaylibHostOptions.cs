@@ -14,6 +14,8 @@ public sealed class RaylibHostOptions
     public bool naive { get; set; }
     public bool touch { get; set; }
     public bool hidden { get; set; }
+    /// <summary>Cover the whole monitor instead of opening a window of <see cref="width"/> × <see cref="height"/>.</summary>
+    public bool fullscreen { get; set; }
     /// <summary>Save the screen to this PNG after <see cref="screenshotAfter"/> seconds, then quit.</summary>
     public string? screenshotPath { get; set; }
     public float screenshotAfter { get; set; } = 2f;

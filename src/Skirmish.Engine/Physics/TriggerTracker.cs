@@ -23,12 +23,14 @@ internal sealed class TriggerTracker
     public TriggerTracker(PhysicsWorld world) => this.world = world;
 
     public int PairCount => pairs.Count;
+    public int TriggerCount => triggerEntries.Count;
 
     public void OnAdded(PhysicsEntry e)
     {
         removed.Remove(e);
         dirty.Add(e);
-        if (e.isTrigger) triggerEntries.Add(e);
+        // Adding an entry that is already a trigger reports a change first, which lists it.
+        if (e.isTrigger && !triggerEntries.Contains(e)) triggerEntries.Add(e);
     }
 
     public void OnChanged(PhysicsEntry e)

@@ -167,11 +167,34 @@ public class BotEntity : CharacterEntity
     /// <summary>-1 or 1 with even odds.</summary>
     public static float RandomPosNeg() => Engine.Random.value > 0.5f ? -1f : 1f;
 
+    /// <summary>Where the bots' time goes (benchmarks turn it on): the whole decision step, and the moves within it.</summary>
+    internal static bool MeasureCosts { get; set; }
+    internal static readonly System.Diagnostics.Stopwatch DecisionClock = new();
+    internal static readonly System.Diagnostics.Stopwatch MoveClock = new();
+
     /// <summary>The decision step, every physics step on the master client.</summary>
     public override void UpdateMovements()
     {
         if (!RunsDecisions)
             return;
+        if (!MeasureCosts)
+        {
+            Decide();
+            return;
+        }
+        DecisionClock.Start();
+        try
+        {
+            Decide();
+        }
+        finally
+        {
+            DecisionClock.Stop();
+        }
+    }
+
+    private void Decide()
+    {
         if (Hp <= 0)
         {
             RequestRespawn();
@@ -218,12 +241,15 @@ public class BotEntity : CharacterEntity
         }
 
         bool reached = IsReachedTargetPosition();
+        if (MeasureCosts)
+            MoveClock.Start();
         if (reached)
             Move(Vector3.Zero);
         else if (IsDashing)
             Move(dashDirection);
         else
             Move(Vec3.Normalized(targetPosition - position));
+        MoveClock.Stop();
 
         if (reached)
         {
@@ -304,10 +330,14 @@ public class BotEntity : CharacterEntity
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
-    /// <summary>Close enough to the target: 0.1 m without an enemy; with one, within the enemy's own width.</summary>
+    /// <summary>
+    /// Close enough to the target: 0.1 m without an enemy; with one, within the enemy's own width.
+    /// Measured over the ground: the character stands a skin width above the walkable surface its
+    /// path corners lie on, which alone would keep it 0.08 m from every corner.
+    /// </summary>
     public bool IsReachedTargetPosition()
     {
-        float distance = Vector3.Distance(CacheTransform.position, targetPosition);
+        float distance = Flat(CacheTransform.position - targetPosition).Length();
         if (enemy == null)
             return distance < ReachedTargetDistance;
         return distance < EnemyFootprint(enemy);
@@ -327,8 +357,12 @@ public class BotEntity : CharacterEntity
     {
         found = null;
         var rules = GameplayManager.Singleton;
-        foreach (var collider in Physics.OverlapSphere(CacheTransform.position, detectEnemyDistanceMin))
+        // Characters live on the catalog's character layer; the query need not sort through the map.
+        int layers = GameInstance.Singleton is { } catalog ? 1 << catalog.characterLayer : Physics.AllLayers;
+        int count = Physics.OverlapSphereNonAlloc(CacheTransform.position, detectEnemyDistanceMin, overlapBuffer, layers);
+        for (int i = 0; i < count; i++)
         {
+            var collider = overlapBuffer[i];
             var candidate = collider.GetComponent<CharacterEntity>() ?? collider.GetComponentInParent<CharacterEntity>();
             if (candidate == null || candidate == this || candidate.IsDestroyed || candidate.Hp <= 0)
                 continue;
@@ -339,6 +373,9 @@ public class BotEntity : CharacterEntity
         }
         return false;
     }
+
+    // Main thread only; more characters than this within a few metres is not a match.
+    private static readonly Collider[] overlapBuffer = new Collider[64];
 
     private void DecideAttack(float now)
     {

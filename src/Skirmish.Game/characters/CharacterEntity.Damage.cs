@@ -25,6 +25,7 @@ public partial class CharacterEntity
         if (Armor > 0)
             Armor = result.armorAfter;
         Hp -= result.dealt;
+        DamageDealt?.Invoke(this, attacker, result.dealt);
 
         if (attacker == null)
             return true;

@@ -104,7 +104,7 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     private void ResetDieCountAfterInit() => ResetDieCount();
     private void AddScore(int amount) => syncScore.Value = syncScore.Value + amount;
     private void AddKill() => syncKillCount.Value = syncKillCount.Value + 1;
-    private static void LeaveRoom() => RoomService.Client.LeaveRoom();
+    private static void LeaveRoom() => RoomService.LeaveRoom();
 
     private ICharacterMatchHooks? MatchHooks => NetworkManager as ICharacterMatchHooks ?? FindObjectOfType<ICharacterMatchHooks>();
 

@@ -258,15 +258,16 @@ public partial class CharacterEntity
         if (!IsMasterClient)
             return;
         // A taken pickup lingers until the end of the frame; a second request in that frame must not get it too.
-        takenPickups.RemoveWhere(id => FindPickup(id) == null);
-        if (takenPickups.Contains(viewId))
-            return;
+        // Kept by object, not view id: ids start again in the next room, and a stale id would refuse a new pickup.
+        takenPickups.RemoveWhere(p => p is not EngineObject { IsDestroyed: false });
         var pickup = FindPickup(viewId);
-        if (pickup != null && pickup.Pickup(this))
-            takenPickups.Add(viewId);
+        if (pickup == null || takenPickups.Contains(pickup))
+            return;
+        if (pickup.Pickup(this))
+            takenPickups.Add(pickup);
     }
 
-    private static readonly HashSet<int> takenPickups = [];
+    private static readonly HashSet<ICharacterPickup> takenPickups = [];
 
     /// <summary>Master: a weapon pickup puts its weapon in the slot of its equip position.</summary>
     public bool ServerChangeSelectWeapon(WeaponData? weaponData, int ammoAmount)

@@ -330,11 +330,6 @@ public partial class CharacterEntity
             CacheCharacterMovement.DecayKnockBack(Time.unscaledDeltaTime);
     }
 
-    // Local control and view modes belong to the player-control side; these are its hooks.
-    public virtual void UpdateViewMode(bool force) { }
-    public virtual void UpdateAimPosition() { }
-    public virtual void UpdateInput() { }
-
     /// <summary>Every client: the body's animation parameters from the measured motion, then the
     /// attack move the action state asks for.</summary>
     public virtual void UpdateAnimation()

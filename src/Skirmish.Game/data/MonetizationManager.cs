@@ -7,7 +7,7 @@ namespace Skirmish.Game.Data;
 /// The long-lived owner of the currency registry and the purchase store. Advert placements and
 /// rewards join it later.
 /// </summary>
-public class MonetizationManager : Behaviour
+public partial class MonetizationManager : Behaviour
 {
     public static MonetizationManager? Singleton { get; private set; }
 
@@ -44,7 +44,10 @@ public class MonetizationManager : Behaviour
         DontDestroyOnLoad(gameObject);
         foreach (var currency in currencies)
             Currencies[currency.id] = currency;
+        AwakeAds();
     }
+
+    partial void AwakeAds();
 
     public override void OnDestroy()
     {
@@ -57,5 +60,7 @@ public class MonetizationManager : Behaviour
     {
         Singleton = null;
         Currencies.Clear();
+        ShowResultCallbacks.Clear();
+        AdsRewards.Clear();
     }
 }

@@ -53,6 +53,6 @@ public static class PurchaseRefusal
         if (have >= amount)
             return null;
         string name = MonetizationManager.Currencies.TryGetValue(currencyId, out var c) ? c.name : currencyId;
-        return string.Format(CultureInfo.CurrentCulture, "Not enough {0}: it costs {1:N0}, you have {2:N0}.", name, amount, have);
+        return string.Format(CultureInfo.CurrentCulture, "Not enough {0}: {1:N0} more needed.", name, amount - have);
     }
 }

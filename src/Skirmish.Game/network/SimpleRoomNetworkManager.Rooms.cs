@@ -322,7 +322,8 @@ public partial class SimpleRoomNetworkManager
         StartPoints.RemoveAll(p => p is null || p.IsDestroyed);
         if (StartPoints.Count == 0)
             return false;
-        var point = StartPoints[System.Random.Shared.Next(StartPoints.Count)];
+        // The engine's seeded generator: a seeded match starts everyone alike.
+        var point = StartPoints[Skirmish.Engine.Random.Range(0, StartPoints.Count)];
         position = point.transform.position;
         rotation = point.transform.rotation;
         return true;

@@ -66,7 +66,7 @@ public sealed class HeadlessClient : Behaviour
             return;
         var scores = manager.LastScores.Length > 0 ? manager.LastScores : manager.GetSortedScores();
         string rule = manager.gameRule?.GetId() ?? "?";
-        FinalTable = new HeadlessMatchResult(SceneManager.GetActiveScene().name, rule, 0, scores, 0, 0, TimeSpan.Zero, []).FormatTable();
+        FinalTable = new HeadlessMatchResult(SceneManager.GetActiveScene().name, rule, null, scores, 0, 0, TimeSpan.Zero, []).FormatTable();
         output.Write(FinalTable);
         output.Flush();
         manager.LeaveRoom();

@@ -34,7 +34,7 @@ public sealed record FighterRecord(string Name, bool IsBot, int Kills, int Death
 
 /// <summary>The end of an offline headless match.</summary>
 public sealed record HeadlessMatchResult(
-    string Map, string Rule, int Seed, NetworkGameScore[] Scores, double SimulatedSeconds, int Frames,
+    string Map, string Rule, int? Seed, NetworkGameScore[] Scores, double SimulatedSeconds, int Frames,
     TimeSpan Wall, IReadOnlyList<FighterRecord> Fighters)
 {
     /// <summary>Simulated seconds per wall-clock second.</summary>
@@ -44,7 +44,7 @@ public sealed record HeadlessMatchResult(
     public string FormatTable()
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"Final scores: {Rule} on {Map}, seed {Seed}\n");
+        text.Append(CultureInfo.InvariantCulture, $"Final scores: {Rule} on {Map}{(Seed is int seed ? $", seed {seed}" : "")}\n");
         text.Append("rank  name                  team  score  kills  assists  deaths\n");
         for (int i = 0; i < Scores.Length; i++)
         {

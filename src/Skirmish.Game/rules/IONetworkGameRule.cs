@@ -134,7 +134,7 @@ public class IONetworkGameRule : BaseNetworkGameRule
         hud?.SetActive(true);
     }
 
-    /// <summary>Every live bot in the scene.</summary>
+    /// <summary>Every live bot in the scene (players' characters steered by the bot brain are players).</summary>
     public override List<BaseNetworkGameCharacter> GetBots() =>
-        [.. EngineObject.FindObjectsOfType<BotEntity>().Where(b => !b.IsDestroyed)];
+        [.. EngineObject.FindObjectsOfType<BotEntity>().Where(b => b.IsBot && !b.IsDestroyed)];
 }

@@ -1,29 +1,25 @@
 using Skirmish.Engine;
-using Skirmish.Engine.UI;
 
 namespace Skirmish.Game.Screens;
 
-/// <summary>Lets a component on a panel's object animate its showing and hiding instead of switching it on and off.</summary>
+/// <summary>A panel extension that animates showing and hiding instead of switching the panel on and off.</summary>
 public interface IUIExtension
 {
     void Show();
     void Hide();
 }
 
-/// <summary>The base of every screen panel: shows and hides its root and tells listeners when.</summary>
+/// <summary>The base of every screen panel: show, hide, visibility and their events.</summary>
 public class UIBase : Behaviour
 {
-    /// <summary>The object shown and hidden; the panel's own object when left empty.</summary>
     public GameObject? root;
     public bool hideOnAwake;
     public bool moveToLastSiblingOnShow;
-    public readonly UiEvent onShow = new();
-    public readonly UiEvent onHide = new();
-    protected bool isAwaken;
-    protected bool findUIExtension;
-    protected IUIExtension? uiExtension;
-
-    public GameObject Root => root ??= gameObject;
+    public readonly List<Action> onShow = [];
+    public readonly List<Action> onHide = [];
+    public bool isAwaken;
+    public bool findUIExtension = true;
+    public IUIExtension? uiExtension;
 
     public override void Awake()
     {
@@ -31,45 +27,43 @@ public class UIBase : Behaviour
             return;
         isAwaken = true;
         root ??= gameObject;
+        if (findUIExtension)
+            uiExtension ??= GetComponent<IUIExtension>();
         if (hideOnAwake)
         {
-            onHide.Invoke();
-            Root.SetActive(false);
+            Raise(onHide);
+            root.SetActive(false);
         }
     }
 
     public virtual void Show()
     {
         isAwaken = true;
-        onShow.Invoke();
+        root ??= gameObject;
+        Raise(onShow);
         if (moveToLastSiblingOnShow)
-            Root.transform.SetAsLastSibling();
-        var extension = FindExtension();
-        if (extension != null)
-            extension.Show();
+            root.transform.SetAsLastSibling();
+        if (uiExtension != null)
+            uiExtension.Show();
         else
-            Root.SetActive(true);
+            root.SetActive(true);
     }
 
     public virtual void Hide()
     {
-        onHide.Invoke();
-        var extension = FindExtension();
-        if (extension != null)
-            extension.Hide();
+        root ??= gameObject;
+        Raise(onHide);
+        if (uiExtension != null)
+            uiExtension.Hide();
         else
-            Root.SetActive(false);
+            root.SetActive(false);
     }
 
-    public virtual bool IsVisible() => Root.activeSelf;
+    public virtual bool IsVisible() => (root ?? gameObject).activeSelf;
 
-    private IUIExtension? FindExtension()
+    private static void Raise(List<Action> handlers)
     {
-        if (!findUIExtension)
-        {
-            findUIExtension = true;
-            uiExtension = GetComponent<IUIExtension>();
-        }
-        return uiExtension;
+        foreach (var h in handlers.ToArray())
+            h();
     }
 }

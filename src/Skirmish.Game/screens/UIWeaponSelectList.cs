@@ -39,7 +39,7 @@ public class UIWeaponSelectList : UIBase
             return;
         var entry = Instantiate(prefab, container ?? transform);
         entry.gameObject.SetActive(true);
-        entry.weaponData = weaponData;
+        entry.WeaponData = weaponData;
         entry.indexInAvailableList = indexInAvailableList;
         entry.list = this;
         entry.UpdateSelectButtonInteractable();

@@ -3,7 +3,8 @@ namespace Skirmish.Rooms.Protocol;
 /// <summary>
 /// Connection and lobby messages (server to client unless marked).
 /// <code>
-/// Welcome         [101] string region, string user id, stats
+/// Welcome         [101] string region, string user id, stats[, u16 n, n × (string key, string value)]
+///   the configuration list is optional: a server without one may leave it out
 /// JoinedLobby     [102]            LeftLobby [103]
 /// RoomList        [104] bool full list, u16 n, n × room
 ///   room          string name, u8 flags (1 open, 2 visible, 4 removed, 8 has password), i32 players, i32 max, table
@@ -17,7 +18,11 @@ public static class LobbyMessages
 {
     public const int MaxRegions = 64;
 
-    public sealed record Welcome(string Region, string UserId, LobbyStatistics Statistics);
+    public const int MaxConfigEntries = 32;
+    public const int MaxConfigKeyBytes = 64;
+    public const int MaxConfigValueBytes = 256;
+
+    public sealed record Welcome(string Region, string UserId, LobbyStatistics Statistics, IReadOnlyDictionary<string, string>? Config = null);
 
     public static void WriteWelcome(WireWriter w, Welcome m)
     {
@@ -25,10 +30,33 @@ public static class LobbyMessages
         w.WriteString(m.Region, WireLimits.MaxNameBytes);
         w.WriteString(m.UserId, ConnectMessages.MaxUserIdBytes);
         WriteStats(w, m.Statistics);
+        if (m.Config is not { Count: > 0 } config)
+            return;
+        w.WriteCount(config.Count, MaxConfigEntries);
+        foreach (var (key, value) in config)
+        {
+            w.WriteString(key, MaxConfigKeyBytes);
+            w.WriteString(value, MaxConfigValueBytes);
+        }
     }
 
-    public static Welcome ReadWelcome(ref WireReader r) =>
-        new(r.ReadString(WireLimits.MaxNameBytes), r.ReadString(ConnectMessages.MaxUserIdBytes), ReadStats(ref r));
+    public static Welcome ReadWelcome(ref WireReader r)
+    {
+        var region = r.ReadString(WireLimits.MaxNameBytes);
+        var userId = r.ReadString(ConnectMessages.MaxUserIdBytes);
+        var stats = ReadStats(ref r);
+        if (r.Remaining == 0)
+            return new(region, userId, stats);
+        int count = r.ReadCount(MaxConfigEntries, 4);
+        var config = new Dictionary<string, string>(count, StringComparer.Ordinal);
+        for (int i = 0; i < count; i++)
+        {
+            string key = r.ReadString(MaxConfigKeyBytes);
+            config[key] = r.ReadString(MaxConfigValueBytes);
+        }
+        r.EnsureEnd();
+        return new(region, userId, stats, config);
+    }
 
     public static void WriteStatistics(WireWriter w, LobbyStatistics s)
     {

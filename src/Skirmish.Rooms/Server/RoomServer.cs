@@ -243,7 +243,7 @@ public sealed partial class RoomServer : IDisposable
         eventsThisPoll++;
         if (peer.Tag is not ServerConnection c) return;
         writer.Reset();
-        LobbyMessages.WriteWelcome(writer, new LobbyMessages.Welcome(settings.IsDirectory ? "" : settings.Region, c.UserId, LobbyStats()));
+        LobbyMessages.WriteWelcome(writer, new LobbyMessages.Welcome(settings.IsDirectory ? "" : settings.Region, c.UserId, LobbyStats(), settings.Config));
         // its acknowledgement ends the handshake
         c.Peer.SendWithDeliveryEvent(writer.Span, ReliableChannel, DeliveryMethod.ReliableOrdered, c);
         Interlocked.Increment(ref messagesSent);

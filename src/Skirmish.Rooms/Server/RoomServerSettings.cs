@@ -50,6 +50,12 @@ public sealed class RoomServerSettings
     public double FlushIntervalMs { get; set; } = 1;
     /// <summary>When not empty the server runs as a directory: it hands out this list and hosts no rooms.</summary>
     public List<Region> Regions { get; set; } = [];
+    /// <summary>
+    /// Configuration values the server publishes to every client in its welcome (a directory to its
+    /// clients before they pick a region): the newest app version and the like. At most
+    /// <see cref="Protocol.LobbyMessages.MaxConfigEntries"/> entries.
+    /// </summary>
+    public Dictionary<string, string> Config { get; set; } = new(StringComparer.Ordinal);
     /// <summary>Where the server writes its log lines (connections, rooms, refusals); null for silence.</summary>
     public Action<string>? Log { get; set; }
 

@@ -27,6 +27,23 @@ public class TriggerTests : IDisposable
         return (zone, ball.AddComponent<Recorder>(), body);
     }
 
+    /// <summary>Objects built as triggers before they wake (templates, projectiles) leave nothing behind once destroyed.</summary>
+    [Fact]
+    public void Triggers_created_and_destroyed_over_and_over_leave_no_entries_behind()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject("shot " + i);
+            go.SetActive(false);
+            go.AddComponent<SphereCollider>().isTrigger = true;
+            go.SetActive(true);
+            host.Step(0.02f);
+            EngineObject.Destroy(go);
+            host.Step(0.02f);
+        }
+        Assert.Equal(0, PhysicsSystem.Current.physics.triggers.TriggerCount);
+    }
+
     [Fact]
     public void A_body_flying_through_a_trigger_gets_enter_then_stays_then_exit_on_both_sides()
     {

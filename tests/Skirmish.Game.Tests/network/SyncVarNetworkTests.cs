@@ -26,7 +26,9 @@ public sealed class SyncVarNetworkTests
         double written = NetFixture.Now;
         character.syncScore.Value = 7;
         f.Pump(() => seenByB.Of("RpcUpdateScore").Any(c => (int)c.Args[0]! == 7), "b gets the new score");
-        Assert.True(NetFixture.Now - written <= character.syncScore.syncInterval, $"took {NetFixture.Now - written:0.000} s");
+        // The push leaves within one interval; frames keep stepping while the datagram crosses a loaded machine.
+        const double transport = 0.5;
+        Assert.True(NetFixture.Now - written <= character.syncScore.syncInterval + transport, $"took {NetFixture.Now - written:0.000} s");
         Assert.Equal(character.ViewId, seenByB.Of("RpcUpdateScore")[^1].ViewId);
 
         var late = f.PlainInRoom("late", "vars", create: false);

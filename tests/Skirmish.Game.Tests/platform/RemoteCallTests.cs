@@ -34,7 +34,8 @@ public sealed class RemoteCallTests
         var masterOnly = probe.calls.Where(c => c.Method == "RpcMasterOnly").ToArray();
         Assert.Equal(master.LocalPlayer!.ActorNumber, Assert.Single(masterOnly).Sender);
         var hits = probe.calls.Where(c => c.Method == "RpcHit").ToArray();
-        Assert.Equal([30, 31], hits.Select(h => (int)h.Args[0]!));
+        // A call to all and a call to one player travel apart, so only their set is fixed.
+        Assert.Equal([30, 31], hits.Select(h => (int)h.Args[0]!).Order());
         Assert.All(hits, h => Assert.Equal(other.LocalPlayer!.ActorNumber, h.Sender));
         Assert.Empty(f.Warnings);
     }

@@ -173,4 +173,42 @@ public class GameRuleTests
         // The player is in A; then B (1:0), A (1:1), B (2:1), A (2:2), B (3:2).
         Assert.Equal([2, 1, 2, 1, 2], rule.GetBots().Select(b => (int)b.PlayerTeam));
     }
+
+    [Fact]
+    public void KillsAndScoresReachTheTeamTotalsAndATeamsKillsEndTheMatch()
+    {
+        using var f = new ManagerFixture(server: false, configure: m => m.maxConnections = 4);
+        var rule = new OptionRule { bots = true, team = true, kill = true, defaultBotCount = 3, defaultMatchKill = 3 };
+        rule.InitData();
+        BaseNetworkGameInstance.GameRules[rule.name] = rule;
+        f.Manager.SetGameRule(rule);
+        f.Manager.PlayOffline();
+        f.Manager.CreateRoom();
+        f.Pump(() => f.Manager.MasterStarted && rule.GetBots().Count == 3, "the offline match starts with its bots");
+        var bots = rule.GetBots().Cast<TestCharacter>().ToList();
+        var b1 = bots.First(b => b.PlayerTeam == 2);
+        var a1 = bots.First(b => b.PlayerTeam == 1);
+        f.Net.Step();
+
+        b1.syncKillCount.Value = 2;
+        b1.syncScore.Value = 20;
+        a1.syncKillCount.Value = 1;
+        f.Net.Step();
+        Assert.Equal((2, 20, 1, 0), (rule.TeamKillB, rule.TeamScoreB, rule.TeamKillA, rule.TeamScoreA));
+        Assert.Equal(2, rule.CharacterCollectedKill[b1.ViewId]);
+        Assert.False(rule.IsMatchEnded);
+
+        // A reset (a levelling respawn) is no increase; the next kill is.
+        a1.syncKillCount.Value = 0;
+        f.Net.Step();
+        a1.syncKillCount.Value = 1;
+        f.Net.Step();
+        Assert.Equal(2, rule.TeamKillA);
+
+        // Team B's third kill reaches the limit for every member of B, the one without kills included.
+        var other = bots.First(b => b.PlayerTeam == 2 && b != b1);
+        other.syncKillCount.Value = 1;
+        f.Pump(() => rule.IsMatchEnded, "team B's kill total ends the match");
+        Assert.Equal(3, rule.TeamKillB);
+    }
 }

@@ -5,6 +5,7 @@ using Skirmish.Game.Economy;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
+using Skirmish.Game.Rules.Maps;
 using Skirmish.Rooms;
 
 namespace Skirmish.Game.Tests.Rules;
@@ -90,15 +91,54 @@ public class HeadlessMatchTests
         }
     }
 
-    [Fact]
-    public void AShortDeathmatchEndsWithEveryFighterInTheTable()
+    // The bench plays 5 minutes per map (match-bots); this is its short form: two minutes on each
+    // map, where nobody stands still for more than 5 s and nearly every bot has fought.
+    [Theory]
+    [InlineData("arena")]
+    [InlineData("outpost")]
+    public void BotsFightAndKeepMovingOnEveryMap(string map)
     {
-        var result = Play(new HeadlessMatchSettings { Bots = 7, Seconds = 40, Seed = 3, Track = true });
-        Assert.Equal(8, result.Scores.Length);
-        Assert.Contains(result.Scores, s => s.playerName == "Player");
-        Console.WriteLine(result.FormatTable());
-        foreach (var f in result.Fighters)
-            Console.WriteLine($"{f.Name} bot={f.IsBot} k={f.Kills} d={f.Deaths} still={f.LongestStill:0.0} at {f.StillAt}");
-        Console.WriteLine($"{result.SimulatedSeconds} s in {result.Wall.TotalSeconds:0.00} s: {result.SpeedFactor:0}x");
+        var result = Play(new HeadlessMatchSettings { Map = map, Bots = 8, Seconds = 120, Seed = 1, Track = true });
+        var bots = result.Fighters.Where(f => f.IsBot).ToList();
+        Assert.Equal(8, bots.Count);
+        Assert.True(bots.Count(b => b.Kills + b.Deaths > 0) >= 6, "fewer than 6 of 8 bots killed or died in two minutes");
+        Assert.All(result.Fighters, b => Assert.True(b.LongestStill <= 5f, $"{b.Name} stood {b.LongestStill:0.0} s at {b.StillAt}"));
+        Assert.True(bots.Sum(b => b.Kills) >= 8, $"only {bots.Sum(b => b.Kills)} kills in two minutes");
+    }
+}
+
+public class MatchSceneTests
+{
+    // The room loads a map as a scene, whose objects wake only after its builder returns.
+    [Theory]
+    [InlineData("arena")]
+    [InlineData("outpost")]
+    public void AMapLoadedAsASceneHasAWalkableGridAndAGameplayManager(string id)
+    {
+        var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+        TestGame.Reset();
+        try
+        {
+            var map = content.Maps.Single(m => m.GetId() == id);
+            MapSceneBuilder.RegisterAll(content.Maps);
+            MatchSceneSetup.Install(new GameObject("catalog").AddComponent<GameInstance>(), content.Attributes);
+            SceneManager.LoadScene(map.scene.sceneName);
+            TestGame.Host.Step(0.02f);
+
+            var spawns = map.layout!.spawnAreas;
+            Assert.True(NavMesh.SamplePosition(spawns[0].position, out var from, 1f, NavMesh.AllAreas));
+            Assert.True(NavMesh.SamplePosition(spawns[^1].position, out var to, 1f, NavMesh.AllAreas));
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(from.position, to.position, NavMesh.AllAreas, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            var rules = GameplayManager.Singleton;
+            Assert.NotNull(rules);
+            Assert.Equal(spawns.Count, rules.characterSpawnAreas.Length);
+            Assert.Equal(content.Attributes.Count, rules.Attributes.Count);
+        }
+        finally
+        {
+            World.Reset();
+        }
     }
 }

@@ -65,6 +65,7 @@ internal sealed partial class ContentBuilder
             Products = Products,
             Warnings = Warnings,
             TemplateReferences = TemplateReferences,
+            Names = Names,
         };
     }
 
@@ -156,6 +157,9 @@ internal sealed partial class ContentBuilder
                 size = r.Float("size", 0.2f, min: 0.01f, max: 20f),
             };
             r.Finish();
+            foreach (string key in (string[])["spawnEffectPrefab", "muzzleEffectPrefab", "explodeEffectPrefab", "hitEffectPrefab"])
+                Refer(r, key, ContentNameKind.Effect);
+            Refer(r, "hitFx", ContentNameKind.Sound);
             if (id != null && Claim(seen, id, r))
             {
                 DamageEntities[id] = data;
@@ -183,6 +187,7 @@ internal sealed partial class ContentBuilder
                 stats = StatsReader.Read(r),
             };
             r.Finish();
+            Refer(r, "icon", ContentNameKind.Icon);
             if (id == null || !Claim(seen, id, r))
                 continue;
             if (!hashes.TryAdd(attribute.GetHashId(), id))
@@ -263,6 +268,7 @@ internal sealed partial class ContentBuilder
                 layout = layoutName == null ? null : ReadLayout(r, layoutNode!, layoutName, scene),
             };
             r.Finish();
+            Refer(r, "previewImage", ContentNameKind.Icon);
             if (rules.Count == 0 && r.Has("availableGameRules"))
                 r.Error(r.Get("availableGameRules")!, "field \"availableGameRules\" must name at least one rule set");
             foreach (var (ruleId, ruleNode) in rules)
@@ -282,6 +288,32 @@ internal sealed partial class ContentBuilder
     /// <summary>Template names the content refers to, checked against the registered templates once they exist.</summary>
     public List<TemplateReference> TemplateReferences { get; } = [];
 
+    /// <summary>Every name given to something built outside the content, checked once the builders are registered.</summary>
+    public List<ContentName> Names { get; } = [];
+
+    /// <summary>Notes the name (or each name of a list) that <paramref name="key"/> gives.</summary>
+    public void Refer(ContentRecord r, string key, ContentNameKind kind)
+    {
+        switch (r.Get(key))
+        {
+            case YamlScalarNode s:
+                Refer(r.File, s, key, kind);
+                break;
+            case YamlSequenceNode seq:
+                foreach (var item in seq.Children)
+                    if (item is YamlScalarNode one)
+                        Refer(r.File, one, key, kind);
+                break;
+        }
+    }
+
+    private void Refer(ContentFile file, YamlScalarNode node, string key, ContentNameKind kind)
+    {
+        // An empty or null field names nothing.
+        if (node.Value is { Length: > 0 } name && name != "~" && name != "null")
+            Names.Add(new ContentName(name, kind, key, file.Path, file.LineOf(node)));
+    }
+
     private MapLayout? ReadLayout(ContentRecord map, YamlNode at, string name, string scene)
     {
         if (!IdPattern().IsMatch(name))
@@ -300,10 +332,12 @@ internal sealed partial class ContentBuilder
         var layout = new MapLayoutReader(file).Read(scene);
         if (layout != null)
         {
-            foreach (var c in layout.pickups.Concat(layout.powerUps))
-                TemplateReferences.Add(new TemplateReference(c.template, file.Path, c.line));
-            foreach (var t in layout.traps)
-                TemplateReferences.Add(new TemplateReference(t.template, file.Path, t.line));
+            var placed = layout.pickups.Concat(layout.powerUps).Select(c => (c.template, c.line)).Concat(layout.traps.Select(t => (t.template, t.line)));
+            foreach (var (template, line) in placed)
+            {
+                TemplateReferences.Add(new TemplateReference(template, file.Path, line));
+                Names.Add(new ContentName(template, ContentNameKind.Template, "template", file.Path, line));
+            }
         }
         return layout;
     }

@@ -30,6 +30,8 @@ public sealed class GameContent
     public IReadOnlyList<ContentError> Warnings { get; init; } = [];
     /// <summary>Every template name the content names, with where it is named.</summary>
     public IReadOnlyList<TemplateReference> TemplateReferences { get; init; } = [];
+    /// <summary>Every name of something built elsewhere (templates, models, effects, sounds, icons), with where it is given.</summary>
+    public IReadOnlyList<ContentName> Names { get; init; } = [];
 
     public InGameProductData? GetProduct(string id) => Products.GetValueOrDefault(id);
 
@@ -37,3 +39,23 @@ public sealed class GameContent
 
 /// <summary>A template name used by the content, and the file and line that use it.</summary>
 public sealed record TemplateReference(string Name, string File, int Line);
+
+/// <summary>What a name in the content stands for, and so where it must resolve.</summary>
+public enum ContentNameKind
+{
+    /// <summary>A world item or trap template a map places.</summary>
+    Template,
+    /// <summary>A body, head, weapon or equipment model.</summary>
+    Model,
+    /// <summary>An effect template played at a point.</summary>
+    Effect,
+    Sound,
+    /// <summary>An icon or preview picture.</summary>
+    Icon,
+}
+
+/// <summary>A name the content gives in a field, and the file and line that give it.</summary>
+public sealed record ContentName(string Name, ContentNameKind Kind, string Field, string File, int Line)
+{
+    public override string ToString() => $"{File}:{Line}: {Field} {Name}";
+}

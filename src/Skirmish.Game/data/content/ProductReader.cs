@@ -41,6 +41,8 @@ internal sealed partial class ProductReader
                 break;
         }
         var prices = ReadAmounts(r, "prices");
+        builder.Refer(r, "icon", ContentNameKind.Icon);
+        builder.Refer(r, "preview", ContentNameKind.Icon);
         return new Common(
             id,
             r.String("title", required: true) ?? "",
@@ -207,6 +209,10 @@ internal sealed partial class ProductReader
             var common = ReadCommon(r, kind);
             var item = create(r, common);
             r.Finish();
+            foreach (string key in (string[])["modelObject", "rightHandObject", "leftHandObject", "shieldObject"])
+                builder.Refer(r, key, ContentNameKind.Model);
+            foreach (string key in (string[])["attackFx", "clipOutFx", "clipInFx"])
+                builder.Refer(r, key, ContentNameKind.Sound);
             CheckLock(r, item);
             if (item is WeaponData { unlimitAmmo: false, maxAmmo: 0 })
                 r.Error("has maxAmmo 0 and no unlimitAmmo, so it can never fire");

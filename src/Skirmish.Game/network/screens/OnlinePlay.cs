@@ -88,11 +88,16 @@ public sealed class OnlinePlay : Behaviour
         if (GameNetworkManager.Singleton is { } existing)
             return existing;
         var instance = GameInstance.Singleton ?? throw new InvalidOperationException("the game instance is not built");
-        DamageEntity.ClearTemplates();
-        DamageEntity.RegisterTemplates(content.DamageEntities);
-        ModelLibrary.Register(content);
+        // The same match as Quick Play: the drawn characters, the follow camera, the HUD.
+        Screens.MatchSession.Install(content);
         MatchSceneSetup.Install(instance, content.Attributes);
-        MapSceneBuilder.RegisterAll(content.Maps);
+        Skirmish.Game.Assets.CharacterTemplate.Register(instance.characterPrefab);
+        Skirmish.Game.Assets.CharacterTemplate.Register<BotEntity>(instance.botPrefab);
+        foreach (var asset in BaseNetworkGameInstance.GameRules.Values)
+        {
+            if (asset is IONetworkGameRule withHud && Templates.Contains(Screens.GameplayHud.TemplateName))
+                withHud.uiGameplayPrefab = Templates.Get(Screens.GameplayHud.TemplateName);
+        }
         SceneManager.Register(LobbySceneName, BuildLobbyScene);
 
         var go = new GameObject("GameNetworkManager");

@@ -22,8 +22,22 @@ public static class MapSceneBuilder
         foreach (var map in maps)
         {
             if (map.layout is { } layout && map.scene.IsSet())
-                SceneManager.Register(map.scene, () => Build(layout));
+                SceneManager.Register(map.scene, () => loading = Build(layout));
         }
+        SceneManager.sceneLoaded -= BakeLoaded;
+        SceneManager.sceneLoaded += BakeLoaded;
+    }
+
+    private static BuiltMap? loading;
+
+    // A scene's objects wake only once its builder has returned, so the grid baked inside the
+    // builder saw no colliders; it is baked again when the scene stands.
+    private static void BakeLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (loading is not { } built || built.layout.scene != scene.name)
+            return;
+        loading = null;
+        built.navMesh = NavMesh.Bake(built.layout.navigation);
     }
 
     public static BuiltMap Build(MapLayout layout)

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+using Skirmish.Game.Characters;
+using Skirmish.Game.Data;
+using Skirmish.Game.Network;
+using Skirmish.Game.Screens;
+using Skirmish.Game.Tests.Characters;
+
+namespace Skirmish.Game.Tests.Screens;
+
+/// <summary>The match screen's numbers and panels, on a local player in an offline world.</summary>
+public class HudTests : IDisposable
+{
+    private readonly CharacterFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Theory]
+    [InlineData(125.5f, "2:05")]
+    [InlineData(59f, "0:59")]
+    [InlineData(60f, "1:00")]
+    [InlineData(0.4f, "0:00")]
+    [InlineData(0f, "")]
+    [InlineData(-3f, "")]
+    [InlineData(3600f, "60:00")]
+    public void MatchTimeReadsMinutesAndSecondsAndEmptyOnceOver(float remains, string shown) =>
+        Assert.Equal(shown, UIGameplay.FormatMatchTime(remains));
+
+    [Theory]
+    [InlineData(0f, 5f)]
+    [InlineData(4.9f, 0.1f)]
+    [InlineData(5f, 0f)]
+    [InlineData(12f, 0f)]
+    public void RespawnCountdownRunsFromTheDeathAndStopsAtZero(float sinceDeath, float remains) =>
+        Assert.Equal(remains, UIGameplay.RespawnRemaining(5f, 10f, 10f + sinceDeath), 4);
+
+    [Theory]
+    [InlineData(2, 0, "2/2")]
+    [InlineData(2, 1, "1/2")]
+    [InlineData(2, 2, "0/2")]
+    public void VideoRespawnCounterShowsWhatIsLeft(int available, int watched, string shown) =>
+        Assert.Equal(shown, UIGameplay.WatchedAdsText(available, watched));
+
+    private static (UIGameplay hud, Text countdown, Text ads, GameObject panel, GameObject buttons) RespawnHud()
+    {
+        Text countdown = null!, ads = null!;
+        GameObject panel = null!, buttons = null!;
+        var hud = TestGame.Make<UIGameplay>(h =>
+        {
+            var root = h.gameObject.AddComponent<RectTransform>();
+            countdown = UiFactory.Label(root, "");
+            ads = UiFactory.Label(root, "");
+            panel = UiFactory.CreateElement("respawn", root);
+            buttons = UiFactory.CreateElement("buttons", root);
+            panel.SetActive(false);
+            h.textRespawnCountDown = countdown;
+            h.textWatchedAdsCount = ads;
+            h.respawnUiContainer = panel;
+            h.respawnButtonContainer = buttons;
+        });
+        return (hud, countdown, ads, panel, buttons);
+    }
+
+    [Fact]
+    public void ADeadPlayerSeesTheCountdownFromFiveAndTheButtonsOnlyAtZero()
+    {
+        var (_, countdown, ads, panel, buttons) = RespawnHud();
+        var c = fx.NewCharacter(Vector3.Zero, CharacterFixture.Pistol);
+        fx.RunUntil(() => c.IsReady && !c.IsDead);
+        Assert.False(panel.activeSelf);
+
+        c.IsInvincible = false;
+        Assert.True(c.ReceiveDamage(null, 100_000));
+        fx.Run(0.04f);
+        Assert.True(panel.activeSelf);
+        Assert.Equal("5", countdown.text);
+        Assert.Equal("2/2", ads.text);
+        Assert.False(buttons.activeSelf);
+
+        fx.Run(2.6f);
+        Assert.Equal("2", countdown.text);
+        Assert.False(buttons.activeSelf);
+        fx.Run(2.5f);
+        Assert.Equal("0", countdown.text);
+        Assert.True(buttons.activeSelf);
+
+        c.WatchAdsCount = 2;
+        fx.Run(0.04f);
+        Assert.Equal("0/2", ads.text);
+    }
+
+    [Fact]
+    public void AttributeOffersNeverRepeatAndStopWhenTheTableRunsOut()
+    {
+        var attributes = Enumerable.Range(0, 5).Select(i => new CharacterAttributes { name = "a" + i, randomWeight = i == 0 ? 0 : i * 10 }).ToList();
+        for (int seed = 0; seed < 40; seed++)
+        {
+            Engine.Random.InitState(seed);
+            var three = UIRandomAttributes.Draw(attributes, 3);
+            Assert.Equal(3, three.Distinct().Count());
+        }
+        var all = UIRandomAttributes.Draw(attributes, 8);
+        Assert.Equal(attributes.OrderBy(a => a.name), all.OrderBy(a => a.name));
+        Assert.Empty(UIRandomAttributes.Draw([], 3));
+    }
+
+    [Fact]
+    public void WithStatPointsTheChoiceOpensClosesOnAPickAndReopensASecondLater()
+    {
+        fx.Rules.availableAttributes = [CharacterFixture.Tough, new CharacterAttributes { name = "quick", randomWeight = 1 }, new CharacterAttributes { name = "sharp", randomWeight = 1 }];
+        fx.Rules.Awake();
+        UIRandomAttributes panel = null!;
+        var hud = TestGame.Make<UIGameplay>(h =>
+        {
+            var root = h.gameObject.AddComponent<RectTransform>();
+            var box = UiFactory.CreateElement("attributes", root);
+            panel = box.AddComponent<UIRandomAttributes>();
+            panel.randomAttributes = [.. Enumerable.Range(0, 3).Select(i => UiFactory.CreateElement("entry" + i, box.GetComponent<RectTransform>()).AddComponent<UIRandomAttribute>())];
+            box.SetActive(false);
+            h.randomAttributes = panel;
+        });
+        var c = fx.NewCharacter(Vector3.Zero, CharacterFixture.Pistol);
+        fx.RunUntil(() => c.IsReady && !c.IsDead);
+        c.StatPoint = 3;
+        for (int round = 0; round < 3; round++)
+        {
+            fx.RunUntil(() => panel.IsVisible(), 2f);
+            var shown = panel.randomAttributes.Select(e => e!._attributes!.name).ToList();
+            Assert.Equal(3, shown.Distinct().Count());
+            panel.randomAttributes[0]!.OnClickAddAttribute();
+            fx.Run(0.1f);
+            Assert.False(panel.IsVisible());
+        }
+        fx.RunUntil(() => c.StatPoint == 0, 2f);
+        fx.Run(1.5f);
+        Assert.False(panel.IsVisible());
+        Assert.Equal(3, c.AttributeAmounts.Dict.Values.Sum(v => v));
+    }
+
+    [Fact]
+    public void AKillNoticeNamesTheVictimFirstAndAnUnknownWeaponAsSuch()
+    {
+        Assert.Equal("Bob was killed by Ann's Rifle", UIKillNotifyEntry.FormatLine(UIKillNotifyEntry.DefaultFormat, "Ann", "Bob", "Rifle"));
+        Assert.Equal((UIGameplay.UnknownWeaponName, null), UIGameplay.KillWeapon("no_such_weapon"));
+        Assert.Equal("Unknow Weapon", UIGameplay.KillWeapon("").Name);
+
+        var feed = TestGame.Make<UIKillNotifies>(n =>
+        {
+            n.entryVisibleDuration = 1f;
+            n.entryPrefab = new Template<UIKillNotifyEntry>("entry", () =>
+            {
+                var e = new GameObject("entry").AddComponent<UIKillNotifyEntry>();
+                e.fullKillText = UiFactory.Label(e.gameObject.AddComponent<RectTransform>(), "");
+                e.weaponNameText = UiFactory.Label(e.GetComponent<RectTransform>()!, "");
+                return e;
+            });
+        });
+        var hud = TestGame.Make<UIGameplay>(h => h.uiKillNotifies = feed);
+        hud.KillNotify("Ann", "Bob", CharacterFixture.Rifle.GetId());
+        hud.KillNotify("Cid", "Ann", "gone");
+        var entries = feed.GetComponentsInChildren<UIKillNotifyEntry>();
+        Assert.Equal(2, entries.Length);
+        Assert.Equal("Bob was killed by Ann's " + CharacterFixture.Rifle.GetTitle(), entries[0].fullKillText!.text);
+        Assert.Equal("Ann was killed by Cid's Unknow Weapon", entries[1].fullKillText!.text);
+        fx.Run(1.2f);
+        Assert.Empty(feed.GetComponentsInChildren<UIKillNotifyEntry>());
+    }
+
+    private static UINetworkGameScoreEntry Row(string name)
+    {
+        var row = new GameObject(name).AddComponent<UINetworkGameScoreEntry>();
+        var rt = row.gameObject.AddComponent<RectTransform>();
+        row.textRank = UiFactory.Label(rt, "");
+        row.textName = UiFactory.Label(rt, "");
+        row.textTeam = UiFactory.Label(rt, "");
+        row.textKillCount = UiFactory.Label(rt, "");
+        return row;
+    }
+
+    [Fact]
+    public void TheLocalRowTakesTheLocalColourInTheTableAndApartAndEmptyRecordsTakeNoRank()
+    {
+        var table = new GameObject("table").AddComponent<UINetworkGameScores>();
+        table.userRankings = [Row("r1"), Row("r2"), Row("r3"), Row("r4")];
+        table.localRanking = Row("local");
+        table.userRankings[3]!.SetData(9, new NetworkGameScore { viewId = 99, playerName = "stale" });
+        int local = BaseNetworkGameCharacter.LocalViewId = 7;
+        table.UpdateRankings(
+        [
+            new NetworkGameScore { viewId = 3, playerName = "Ann", team = 1, killCount = 4 },
+            NetworkGameScore.Empty,
+            new NetworkGameScore { viewId = local, playerName = "Me", team = 2, killCount = 2 },
+        ]);
+        var rows = table.userRankings;
+        Assert.Equal(("#1", "Ann", "Team A", "4"), (rows[0]!.textRank!.text, rows[0]!.textName!.text, rows[0]!.textTeam!.text, rows[0]!.textKillCount!.text));
+        Assert.Equal("", rows[1]!.textName!.text);
+        Assert.Equal(("#2", "Me", "Team B"), (rows[2]!.textRank!.text, rows[2]!.textName!.text, rows[2]!.textTeam!.text));
+        Assert.Equal(Color.yellow, rows[2]!.textName!.color);
+        Assert.Equal(Color.white, rows[0]!.textName!.color);
+        Assert.Equal(("#2", "Me"), (table.localRanking.textRank!.text, table.localRanking.textName!.text));
+        Assert.Equal(Color.yellow, table.localRanking.textRank!.color);
+        Assert.Equal("", rows[3]!.textName!.text);
+    }
+
+    [Fact]
+    public void TheFadeOutClearsTheCoverLetsInputThroughAndSaysSoOnce()
+    {
+        var fade = TestGame.Make<UIBlackFade>(f => f.blackFade = f.gameObject.AddComponent<RectTransform>().gameObject.AddComponent<CanvasGroup>());
+        Assert.Equal(1f, fade.blackFade!.alpha);
+        int outs = 0;
+        fade.onFadeOut.Add(() => outs++);
+        fade.FadeOut();
+        fade.Step(0.02f);
+        Assert.True(fade.blackFade.blocksRaycasts);
+        for (int i = 0; i < 200; i++)
+            fade.Step(0.02f);
+        Assert.Equal((0f, false, 1, UIBlackFade.FadeState.FadeOutDone), (fade.blackFade.alpha, fade.blackFade.blocksRaycasts, outs, fade.CurrentFadeState));
+
+        int ins = 0;
+        fade.onFadeIn.Add(() => ins++);
+        fade.FadeIn();
+        for (int i = 0; i < 200; i++)
+            fade.Step(0.02f);
+        Assert.Equal((1f, true, 1, UIBlackFade.FadeState.FadeInDone), (fade.blackFade.alpha, fade.blackFade.blocksRaycasts, ins, fade.CurrentFadeState));
+    }
+}
