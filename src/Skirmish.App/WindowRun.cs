@@ -77,6 +77,7 @@ internal static class WindowRun
         SceneManager.LoadScene(MatchSession.StartSceneName);
         if (!game.QuickPlay)
             return;
+        ShotLoad.Keep(game.BenchShots);
         try
         {
             MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots);

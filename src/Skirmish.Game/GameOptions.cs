@@ -23,6 +23,7 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<bool> hostLan;
     private readonly Option<string?> name;
     private readonly Option<bool> quickplay;
+    private readonly Option<int?> benchShots;
 
     public GameOptions()
     {
@@ -37,6 +38,7 @@ public sealed class GameOptions : CommandLineOptions
         online = Flag("--online", "Open the online lobby in the window (with --connect: connected to that server)");
         hostLan = Flag("--host", "With --online: host a game on this machine's network at once and show the address for friends");
         name = Text("--name", "NAME", "The player's name online", "the saved profile's name");
+        benchShots = Whole("--bench-shots", "With --quickplay: keep N extra shots flying across the arena (for frame-time measurements)", 0, 10000, "0");
         quickplay = Flag("--quickplay", "Skip the start screen: straight into Quick Play (--map, --rule and --bots choose it otherwise)");
         connect.Validators.Add(r =>
         {
@@ -67,6 +69,9 @@ public sealed class GameOptions : CommandLineOptions
     /// <summary>Open the window straight into an offline match.</summary>
     public bool QuickPlay { get; private set; }
 
+    /// <summary>Shots kept flying in the match (frame-time measurements).</summary>
+    public int BenchShots { get; private set; }
+
     public override void Read(ParseResult result)
     {
         ContentDirectory = result.GetValue(content) ?? ContentLoader.DefaultDirectory;
@@ -83,6 +88,7 @@ public sealed class GameOptions : CommandLineOptions
         Host = result.GetValue(hostLan);
         PlayerName = result.GetValue(name) ?? "";
         QuickPlay = result.GetValue(quickplay);
+        BenchShots = result.GetValue(benchShots) ?? 0;
         if (result.GetValue(connect) is { } endpoint && TryParseEndpoint(endpoint, out string host, out int port))
         {
             ConnectHost = host;

@@ -20,6 +20,7 @@ internal sealed class AppProcess : IDisposable
     }
 
     public int Id => process.Id;
+    public bool Exited => process.HasExited;
     public string Output => string.Join('\n', lines);
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>

@@ -46,6 +46,7 @@ public static class GameplayHud
         BuildMatchEnd(root, hud);
         root.gameObject.AddComponent<HitFeedback>().Build(root);
         BuildFade(root, hud);
+        canvas.gameObject.AddComponent<HudLayoutLog>();
         return hud;
     }
 
@@ -137,7 +138,7 @@ public static class GameplayHud
             UiFactory.Place(icon.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -4), new Vector2(SlotSize - 12, SlotSize - 12));
             entry.iconImage = icon;
             entry.textSlotKey = Text(slot.rectTransform, ((i + 1) % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, TextAnchor.UpperLeft, new Vector2(4, -2), new Vector2(14, 14), Theme.textMuted);
-            var ammo = UiFactory.CreateElement("Ammo", slot.rectTransform).GetComponent<RectTransform>()!;
+            var ammo = UiFactory.CreateElement("SlotAmmo", slot.rectTransform).GetComponent<RectTransform>()!;
             UiFactory.Place(ammo, TextAnchor.LowerCenter, new Vector2(0, 2), new Vector2(SlotSize, 16));
             entry.ammoAmountContainer = ammo.gameObject;
             entry.currentAmmo = Text(ammo, "", 12, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.text, stretch: true);
@@ -336,5 +337,38 @@ public static class GameplayHud
         track.gameObject.name = name;
         UiFactory.Place(track, anchor, offset, size);
         return fill;
+    }
+}
+
+/// <summary>Logs where the HUD's main panels landed on the screen, once per window size (scripted checks read it).</summary>
+public class HudLayoutLog : Behaviour
+{
+    public static readonly string[] Panels = ["Level", "Clock", "KillFeed", "Vitals", "WeaponSlots", "Ammo"];
+
+    private Vector2 logged;
+    private int frames;
+
+    public override void LateUpdate()
+    {
+        var size = new Vector2(Screen.width, Screen.height);
+        if (size == logged || ++frames < 3)
+            return;
+        logged = size;
+        var hud = GetComponent<UIGameplay>();
+        if (hud == null)
+            return;
+        var corners = new Vector3[4];
+        var parts = new List<string>();
+        foreach (string name in Panels)
+        {
+            var rt = GameplayHud.Find(hud, name);
+            if (rt == null)
+                continue;
+            rt.GetWorldCorners(corners);
+            float minX = corners.Min(c => c.X), maxX = corners.Max(c => c.X), minY = corners.Min(c => c.Y), maxY = corners.Max(c => c.Y);
+            // From the top-left, as pictures count.
+            parts.Add(FormattableString.Invariant($"{name} {minX:0},{Screen.height - maxY:0} {maxX - minX:0}x{maxY - minY:0}"));
+        }
+        Log.Info(FormattableString.Invariant($"[GameplayHud] layout in a {Screen.width}x{Screen.height} window: {string.Join("; ", parts)}"));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
+using Skirmish.Game.Inputs;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Tests.Platform;
 using Skirmish.Rooms;
@@ -76,10 +77,18 @@ public sealed class CharacterNetworkTests
         b.transform.position = new Vector3(0f, 0f, 6f);   // its owner streams nothing; the master's copy stays put
         a.transform.position = Vector3.Zero;
 
-        a.AimPosition = b.transform.position + new Vector3(0f, 1.2f, 0f);
-        a.inputAttack = true;
-        net.Pump(() => b.IsDead, "A shoots B dead", 15000);
-        a.inputAttack = false;
+        // A is this client's player: its input is the aim stick, pushed towards B (twin-stick fire).
+        Application.isMobilePlatform = true;
+        InputManager.SetAxis("Mouse Y", 1f);
+        try
+        {
+            net.Pump(() => b.IsDead, "A shoots B dead", 15000);
+        }
+        finally
+        {
+            InputManager.SetAxis("Mouse Y", 0f);
+            Application.isMobilePlatform = false;
+        }
         net.PumpFor(0.3f);
         int deadBefore = seenByB.Of("RpcTargetDead").Length;
         net.Pump(() => seenByWatcher.Of("RpcUpdateHp").Any(c => c.ViewId == b.ViewId && (int)c.Args[0]! == 0)

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using static Raylib_cs.Raylib;
+
+namespace Skirmish.Engine.Raylib.Tests;
+
+/// <summary>
+/// Quick Play in a real window, the local player driven by xdotool for 20 s (moving, turning the
+/// aim in circles, firing, dashing, jumping): the player deals damage, nothing logs an error, and
+/// the HUD's panels are drawn where their layout says.
+/// </summary>
+public class QuickPlayWindowTests
+{
+    [SkippableTheory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void ADrivenPlayerFightsAndTheHudSitsWhereItsLayoutSays(int width, int height)
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
+        string dir = Directory.CreateTempSubdirectory("skirmish-quickplay-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "match.png");
+            using var app = AppProcess.Start(["--quickplay", "--bots", "15", "--size", $"{width}x{height}", "--quit-after", "20",
+                "--screenshot", shot, "--screenshot-after", "10", "--mute", "--data-dir", Path.Combine(dir, "data")]);
+            var layout = app.WaitForLine(@"\[GameplayHud\] layout in a (\d+)x(\d+) window: (.*)$", TimeSpan.FromSeconds(60));
+            Assert.Equal((width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)), (layout.Groups[1].Value, layout.Groups[2].Value));
+            var panels = ParseLayout(layout.Groups[3].Value);
+            Assert.True(panels.Count >= 6, "panels missing from the layout line: " + layout.Value);
+            AssertApart(panels, width, height);
+
+            app.WaitForLine(@"\[MatchSession\] .* is in the match", TimeSpan.FromSeconds(30));
+            Drive(width, height, app);
+            int code = app.WaitForExit(TimeSpan.FromSeconds(60));
+            string output = app.Output;
+            Assert.True(code == 0, $"app exited with {code}:\n{output}");
+            Assert.Matches(@"\[HitFeedback\] .* dealt \d+ damage to ", output);
+            Assert.DoesNotContain(" ERR ", output);
+            Assert.DoesNotContain("Exception", output);
+            Assert.True(File.Exists(shot), "no screenshot:\n" + output);
+
+            // Each panel is a dark, nearly opaque card over a bright arena: its middle is dark.
+            var pixels = Load(shot, out int w, out int h);
+            Assert.Equal((width, height), (w, h));
+            foreach (var (name, rect) in panels.Where(p => p.Key is "Level" or "Clock" or "Vitals" or "Ammo"))
+            {
+                var c = pixels[(int)(rect.Y + rect.Height * 0.5f) * w + (int)(rect.X + rect.Width * 0.5f)];
+                double luminance = 0.3 * c.R + 0.59 * c.G + 0.11 * c.B;
+                Assert.True(luminance < 110, $"{name} at {rect} shows {c.R},{c.G},{c.B}, not the panel");
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static Dictionary<string, System.Drawing.RectangleF> ParseLayout(string text)
+    {
+        var result = new Dictionary<string, System.Drawing.RectangleF>();
+        foreach (Match m in Regex.Matches(text, @"(\w+) (-?\d+),(-?\d+) (\d+)x(\d+)"))
+        {
+            float F(int g) => float.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            result[m.Groups[1].Value] = new System.Drawing.RectangleF(F(2), F(3), F(4), F(5));
+        }
+        return result;
+    }
+
+    /// <summary>Every panel inside the window, and no two overlapping.</summary>
+    private static void AssertApart(Dictionary<string, System.Drawing.RectangleF> panels, int width, int height)
+    {
+        foreach (var (name, r) in panels)
+            Assert.True(r.Left >= 0 && r.Top >= 0 && r.Right <= width && r.Bottom <= height, $"{name} {r} is outside the {width}x{height} window");
+        var list = panels.ToList();
+        for (int i = 0; i < list.Count; i++)
+            for (int j = i + 1; j < list.Count; j++)
+                Assert.False(list[i].Value.IntersectsWith(list[j].Value), $"{list[i].Key} {list[i].Value} overlaps {list[j].Key} {list[j].Value}");
+    }
+
+    /// <summary>Picks the rifle, then walks a square while the pointer circles the player and the left button is held.</summary>
+    private static void Drive(int width, int height, AppProcess app)
+    {
+        string window = RunXdotool("search", "--sync", "--onlyvisible", "--name", "Skirmish").output.Split('\n')[0].Trim();
+        Assert.True(window.Length > 0, "the window is not found");
+        // The cover fades away after the player is ready; a press that starts on it belongs to the interface.
+        Thread.Sleep(2500);
+        RunXdotool("mousemove", "--window", window, (width / 2 + 100).ToString(CultureInfo.InvariantCulture), (height / 2).ToString(CultureInfo.InvariantCulture));
+        RunXdotool("key", "3");
+        RunXdotool("mousedown", "1");
+        float radius = Math.Min(width, height) * 0.3f;
+        var clock = Stopwatch.StartNew();
+        string[] keys = ["d", "w", "a", "s"];
+        int step = 0;
+        try
+        {
+            while (clock.Elapsed < TimeSpan.FromSeconds(15) && !app.Exited)
+            {
+                string key = keys[step / 8 % keys.Length];
+                RunXdotool("keydown", key);
+                double angle = step * Math.PI / 4;
+                int x = (int)(width / 2 + radius * Math.Cos(angle)), y = (int)(height / 2 - radius * Math.Sin(angle));
+                RunXdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+                Thread.Sleep(180);
+                RunXdotool("keyup", key);
+                if (step % 10 == 9)
+                    RunXdotool("key", step % 20 == 9 ? "shift" : "space");
+                step++;
+            }
+        }
+        finally
+        {
+            RunXdotool("mouseup", "1");
+        }
+    }
+
+    private static unsafe RL_Color[] Load(string path, out int w, out int h)
+    {
+        var img = LoadImage(path);
+        w = img.Width;
+        h = img.Height;
+        var colors = LoadImageColors(img);
+        var result = new RL_Color[w * h];
+        for (int i = 0; i < result.Length; i++)
+            result[i] = new RL_Color(colors[i].R, colors[i].G, colors[i].B);
+        UnloadImageColors(colors);
+        UnloadImage(img);
+        return result;
+    }
+
+    private readonly record struct RL_Color(byte R, byte G, byte B);
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+
+    private static (int code, string output) RunXdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, output.Result + error.Result);
+    }
+}
