@@ -42,6 +42,8 @@ public sealed class OnlinePlay : Behaviour
 
     /// <summary>The lobby's line that tells a host what address to give out.</summary>
     public Text? hostBanner;
+    /// <summary>The same line in the waiting room, where the host waits for those friends.</summary>
+    public Text? waitingRoomHostBanner;
     /// <summary>The lobby's room creation form (opened by itself once a hosted game is reachable).</summary>
     public UIRoomGameCreate? createForm;
     /// <summary>What "Back" returns to (the main menu); the application closes without one.</summary>
@@ -178,11 +180,12 @@ public sealed class OnlinePlay : Behaviour
 
     private void UpdateHostBanner()
     {
-        if (hostBanner == null || hostBanner.IsDestroyed)
-            return;
         var host = LanRoomHost.Current;
-        hostBanner.text = host == null ? ""
-            : "Hosting \u2014 friends on your network join with <b>Join by address</b>: " + string.Join("  or  ", host.Addresses.Select(a => a + ":" + host.Port).DefaultIfEmpty("127.0.0.1:" + host.Port));
+        string addresses = host == null ? "" : string.Join("  or  ", host.Addresses.Select(a => a + ":" + host.Port).DefaultIfEmpty("127.0.0.1:" + host.Port));
+        if (hostBanner is { IsDestroyed: false })
+            hostBanner.text = host == null ? "" : "Hosting \u2014 friends on your network join with Join by address: " + addresses;
+        if (waitingRoomHostBanner is { IsDestroyed: false })
+            waitingRoomHostBanner.text = host == null ? "" : "Friends join at " + addresses;
     }
 
     /// <summary>Leaves online play: the connection closes, a hosted server stops, and the menu (or nothing) follows.</summary>

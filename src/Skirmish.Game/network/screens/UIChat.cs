@@ -91,13 +91,14 @@ public class UIChat : Behaviour
         var root = canvas.rectTransform;
 
         var line = UiFactory.Panel(root, "Chat Line", raised: true);
-        UiFactory.Place(line.rectTransform, TextAnchor.LowerLeft, new System.Numerics.Vector2(20, 76), new System.Numerics.Vector2(520, 56));
+        // Above the HUD's health panel and clear of the weapon slots.
+        UiFactory.Place(line.rectTransform, TextAnchor.LowerLeft, new System.Numerics.Vector2(16, 158), new System.Numerics.Vector2(520, 56));
         var field = UiFactory.InputField(line.rectTransform, "Say something (Enter sends, Esc closes)");
         UiFactory.Stretch(field.GetComponent<RectTransform>()!, 6);
         field.characterLimit = ChatterEntity.MAX_MESSAGE_LENGTH;
 
         var bar = UiFactory.CreateElement("Emoticons", root).GetComponent<RectTransform>()!;
-        UiFactory.Place(bar, TextAnchor.LowerLeft, new System.Numerics.Vector2(20, 20), new System.Numerics.Vector2(520, 46));
+        UiFactory.Place(bar, TextAnchor.LowerLeft, new System.Numerics.Vector2(16, 104), new System.Numerics.Vector2(520, 46));
         var h = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
         h.spacing = 8;
         h.childForceExpandWidth = false;
@@ -117,9 +118,18 @@ public class UIChat : Behaviour
         var leave = UiFactory.Button(root, "Leave match", () => SimpleRoomNetworkManager.Singleton?.LeaveRoom(), 40);
         UiFactory.Place(leave.GetComponent<RectTransform>()!, TextAnchor.UpperRight, new System.Numerics.Vector2(-20, -20), new System.Numerics.Vector2(170, 40));
 
+        var roomLine = UiFactory.CreateElement("Room", root).GetComponent<RectTransform>()!;
+        UiFactory.Place(roomLine, TextAnchor.UpperRight, new System.Numerics.Vector2(-20, -66), new System.Numerics.Vector2(240, 24));
+        var current = roomLine.gameObject.AddComponent<UIRoomCurrentRoom>();
+        current.textName = UiFactory.Label(roomLine, "", theme.captionSize, TextAnchor.MiddleRight, theme.textMuted);
+        UiFactory.Stretch(current.textName.rectTransform).offsetMax = new System.Numerics.Vector2(-60, 0);
+        current.textPlayerCount = UiFactory.Label(roomLine, "", theme.captionSize, TextAnchor.MiddleRight, theme.text);
+        UiFactory.Stretch(current.textPlayerCount.rectTransform);
+
         var noticeText = UiFactory.Label(root, "", theme.bodySize, TextAnchor.MiddleCenter, theme.text);
         noticeText.shadowColor = new Color(0, 0, 0, 0.7f);
-        UiFactory.Place(noticeText.rectTransform, TextAnchor.UpperCenter, new System.Numerics.Vector2(0, -24), new System.Numerics.Vector2(700, 36));
+        // Under the HUD's match clock.
+        UiFactory.Place(noticeText.rectTransform, TextAnchor.UpperCenter, new System.Numerics.Vector2(0, -96), new System.Numerics.Vector2(700, 36));
         var notice = canvas.gameObject.AddComponent<UINetworkMatchNotice>();
         notice.text = noticeText;
 

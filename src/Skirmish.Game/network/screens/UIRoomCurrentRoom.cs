@@ -14,7 +14,7 @@ public class UIRoomCurrentRoom : Behaviour
     {
         var room = RoomService.CurrentRoom;
         if (textName != null)
-            textName.text = room?.Name ?? "";
+            textName.text = room is null ? "" : "Room " + room.Name;
         if (textPlayerCount != null)
             textPlayerCount.text = room is null ? "" : RoomTexts.PlayerCount(room.PlayerCount, room.MaxPlayers);
     }

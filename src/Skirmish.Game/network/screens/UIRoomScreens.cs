@@ -30,7 +30,7 @@ public static class UIRoomScreens
         BuildHeader(rootRt);
         var create = BuildCreateForm(rootRt);
         play.createForm = create;
-        var waiting = BuildWaitingRoom(rootRt, create);
+        var waiting = BuildWaitingRoom(rootRt, create, play);
         var password = BuildPasswordDialog(rootRt);
         var address = BuildAddressDialog(rootRt);
         var joinByName = BuildJoinByName(rootRt, lobby);
@@ -402,6 +402,7 @@ public static class UIRoomScreens
     {
         var (modal, card) = Modal(root, "Quick Match", new Vector2(520, 380));
         var panel = Screen<UIRoomMatchMaking>(modal);
+        panel.filters = QuickMatchChoices();
         Heading(card, "Quick match");
         var choose = CreateElement("Choose", card).GetComponent<RectTransform>()!;
         var cv = choose.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -422,6 +423,28 @@ public static class UIRoomScreens
         panel.showingObjectsWhileMatchMaking = [count.gameObject, stop.gameObject];
         panel.hiddingObjectsWhileMatchMaking = [choose.gameObject, start.gameObject, close.gameObject];
         return panel;
+    }
+
+    /// <summary>Anything, then every rule of every map.</summary>
+    private static List<FilterSetting> QuickMatchChoices()
+    {
+        var choices = new List<FilterSetting> { new() { title = "Any map, any rule", description = "The first open match, or a new one." } };
+        foreach (var map in Data.BaseNetworkGameInstance.Singleton?.maps ?? [])
+        {
+            foreach (string ruleName in map.availableGameRules)
+            {
+                if (RoomTexts.FindRule(ruleName) is not { } rule)
+                    continue;
+                choices.Add(new FilterSetting
+                {
+                    title = rule.title + " on " + map.mapName,
+                    description = rule.description,
+                    onlineScene = map.scene,
+                    gameplayRule = rule,
+                });
+            }
+        }
+        return choices;
     }
 
     private static UIRoomGameCreate BuildCreateForm(RectTransform root)
@@ -457,7 +480,7 @@ public static class UIRoomScreens
         return form;
     }
 
-    private static UIRoomWaitingRoom BuildWaitingRoom(RectTransform root, UIRoomGameCreate settings)
+    private static UIRoomWaitingRoom BuildWaitingRoom(RectTransform root, UIRoomGameCreate settings, OnlinePlay play)
     {
         var (modal, card) = Modal(root, "Waiting Room", new Vector2(1000, 600), column: false);
         var room = Screen<UIRoomWaitingRoom>(modal);
@@ -510,6 +533,14 @@ public static class UIRoomScreens
         hint.pivot = new Vector2(0.5f, 0);
         hint.sizeDelta = new Vector2(-48, 26);
         hint.anchoredPosition = new Vector2(0, 78);
+        var banner = Label(card, "", theme.captionSize, TextAnchor.MiddleRight, theme.accent);
+        var bannerRt = banner.rectTransform;
+        bannerRt.anchorMin = new Vector2(0, 0);
+        bannerRt.anchorMax = new Vector2(1, 0);
+        bannerRt.pivot = new Vector2(0.5f, 0);
+        bannerRt.sizeDelta = new Vector2(-48, 26);
+        bannerRt.anchoredPosition = new Vector2(0, 78);
+        play.waitingRoomHostBanner = banner;
 
         var buttons = CreateElement("Buttons", card).GetComponent<RectTransform>()!;
         buttons.anchorMin = new Vector2(0, 0);
