@@ -134,7 +134,8 @@ public sealed class OnlinePlay : Behaviour
 
     private static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (scene.name == LobbySceneName || !RoomService.InRoom)
+        // Map scenes only: leaving through the menu's scene passes other scenes while still in the room.
+        if (!RoomService.InRoom || !BaseNetworkGameInstance.MapListBySceneNames.ContainsKey(scene.name))
             return;
         UIChat.BuildMatchOverlay();
     }

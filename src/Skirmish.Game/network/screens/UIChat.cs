@@ -81,7 +81,7 @@ public class UIChat : Behaviour
 
     public void SendEmoticon(int id) => ChatterEntity.Local?.CmdSendEmoticon(id);
 
-    /// <summary>A match's online line: chat, the emoticon buttons, leaving, and the notices of players coming and going.</summary>
+    /// <summary>A match's online line: chat, the emoticon buttons, the room, and the notices of players coming and going.</summary>
     public static UIChat BuildMatchOverlay()
     {
         var theme = UiTheme.current;
@@ -115,16 +115,16 @@ public class UIChat : Behaviour
             le.flexibleWidth = 0;
         }
 
-        var leave = UiFactory.Button(root, "Leave match", () => SimpleRoomNetworkManager.Singleton?.LeaveRoom(), 40);
-        UiFactory.Place(leave.GetComponent<RectTransform>()!, TextAnchor.UpperRight, new System.Numerics.Vector2(-20, -20), new System.Numerics.Vector2(170, 40));
-
         var roomLine = UiFactory.CreateElement("Room", root).GetComponent<RectTransform>()!;
-        UiFactory.Place(roomLine, TextAnchor.UpperRight, new System.Numerics.Vector2(-20, -66), new System.Numerics.Vector2(240, 24));
+        // Under the HUD's level panel (leaving is the HUD's pause panel, on Esc).
+        UiFactory.Place(roomLine, TextAnchor.UpperLeft, new System.Numerics.Vector2(22, -98), new System.Numerics.Vector2(300, 24));
         var current = roomLine.gameObject.AddComponent<UIRoomCurrentRoom>();
-        current.textName = UiFactory.Label(roomLine, "", theme.captionSize, TextAnchor.MiddleRight, theme.textMuted);
-        UiFactory.Stretch(current.textName.rectTransform).offsetMax = new System.Numerics.Vector2(-60, 0);
+        current.textName = UiFactory.Label(roomLine, "", theme.captionSize, TextAnchor.MiddleLeft, theme.text);
+        current.textName.shadowColor = new Color(0, 0, 0, 0.7f);
+        UiFactory.Stretch(current.textName.rectTransform);
         current.textPlayerCount = UiFactory.Label(roomLine, "", theme.captionSize, TextAnchor.MiddleRight, theme.text);
-        UiFactory.Stretch(current.textPlayerCount.rectTransform);
+        current.textPlayerCount.shadowColor = new Color(0, 0, 0, 0.7f);
+        UiFactory.Stretch(current.textPlayerCount.rectTransform).offsetMax = new System.Numerics.Vector2(-100, 0);
 
         var noticeText = UiFactory.Label(root, "", theme.bodySize, TextAnchor.MiddleCenter, theme.text);
         noticeText.shadowColor = new Color(0, 0, 0, 0.7f);

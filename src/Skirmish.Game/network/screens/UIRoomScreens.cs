@@ -120,7 +120,7 @@ public static class UIRoomScreens
     private static GameObject BuildDisconnected(RectTransform root, UIRoomNetworking lobby, OnlinePlay play, out Dropdown regions)
     {
         var card = Panel(root, "Connect");
-        Place(card.rectTransform, TextAnchor.MiddleCenter, new Vector2(0, -20), new Vector2(560, 540));
+        Place(card.rectTransform, TextAnchor.MiddleCenter, new Vector2(0, -20), new Vector2(560, 480));
         var rt = Column(card.rectTransform);
         Heading(rt, "Play online");
         Caption(rt, "Find players in a region");
@@ -400,7 +400,7 @@ public static class UIRoomScreens
 
     private static UIRoomMatchMaking BuildMatchMaking(RectTransform root)
     {
-        var (modal, card) = Modal(root, "Quick Match", new Vector2(520, 380));
+        var (modal, card) = Modal(root, "Quick Match", new Vector2(520, 290));
         var panel = Screen<UIRoomMatchMaking>(modal);
         panel.filters = QuickMatchChoices();
         Heading(card, "Quick match");
