@@ -12,6 +12,7 @@ namespace Skirmish.Engine.Raylib.Tests;
 /// screen's corner (the interface's reference size, so places are reference pixels); the one being
 /// used is raised and given the keyboard.
 /// </summary>
+[Collection(OnlineWindowCollection.Name)]
 public sealed class OnlineWindowTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(40);
@@ -212,4 +213,14 @@ public sealed class OnlineWindowTests
         p.WaitForExit();
         return (p.ExitCode, output.Result + error.Result);
     }
+}
+
+/// <summary>
+/// The online window test moves, raises and focuses its windows; it runs on its own, after the
+/// other window tests, so it never takes their pointer or keyboard.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OnlineWindowCollection
+{
+    public const string Name = "online window";
 }
