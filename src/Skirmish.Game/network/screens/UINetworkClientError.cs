@@ -11,9 +11,7 @@ namespace Skirmish.Game.Network;
 /// </summary>
 public class UINetworkClientError : Behaviour
 {
-    /// <summary>The dialog shown; <see cref="messageText"/> gets the message.</summary>
-    public UIBase? messageDialog;
-    public Text? messageText;
+    public UIMessageDialog? messageDialog;
     public readonly UiEvent<string> onConnectionError = new();
     public readonly UiEvent<string> onRoomConnectError = new();
 
@@ -77,11 +75,7 @@ public class UINetworkClientError : Behaviour
     {
         LastMessage = message;
         Log.Info("[UINetworkClientError] " + message.Replace('\n', ' '));
-        if (messageDialog == null)
-            return;
-        if (messageText != null)
-            messageText.text = message;
-        messageDialog.Show();
+        messageDialog?.Show(message);
     }
 
     /// <summary>What a lost or refused connection means to the player.</summary>

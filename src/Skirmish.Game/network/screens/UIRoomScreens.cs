@@ -70,15 +70,16 @@ public static class UIRoomScreens
         waitModal.SetActive(false);
 
         var (errorModal, errorCard) = Modal(root, "Message", new Vector2(560, 260));
-        var errorPanel = errorModal.AddComponent<UIBase>();
+        var errorPanel = errorModal.AddComponent<UIMessageDialog>();
         errorPanel.hideOnAwake = true;
+        errorPanel.moveToLastSiblingOnShow = true;
         Heading(errorCard, "Connection");
         var message = Label(errorCard, "", theme.bodySize, TextAnchor.MiddleCenter);
         Height(message, 100).flexibleHeight = 1;
         var ok = Button(errorCard, "OK", errorPanel.Hide, primary: true);
         var errors = canvas.gameObject.AddComponent<UINetworkClientError>();
+        errorPanel.textMessage = message;
         errors.messageDialog = errorPanel;
-        errors.messageText = message;
         canvas.gameObject.SetActive(true);
         return (loading, errors);
     }
