@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skirmish.Engine;
+using Skirmish.Game.Assets;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
@@ -18,7 +19,9 @@ namespace Skirmish.Benchmarks.Game;
 /// match-bots plays a deathmatch on every map and prints, per fighter, kills, deaths and the longest
 /// time it stood alive within 0.5 m of one spot (with where), then whether every bot killed and died
 /// at least once and none stood still for more than 5 s. match-speed plays one player and 15 bots
-/// and prints how many times faster than real time the match ran.
+/// and prints how many times faster than real time the match ran, and where the time went. Both run
+/// after a warm-up match; a fresh process on one core spends much of a short match in the runtime's
+/// tiered compilation (DOTNET_TieredCompilation=0 compiles optimised from the start).
 /// </summary>
 public static class MatchBench
 {
@@ -52,6 +55,8 @@ public static class MatchBench
         var host = new HeadlessHost(realClock: false);
         Prefs.Store = new MemoryPrefsStore();
         RoomService.UseClient(new RoomClient());
+        // As the app starts: every asset the content names, then the singletons.
+        GameAssets.Register(content);
         GameBootstrap.Create(content, storeKey: "bench-store-key!");
         host.Step(HeadlessMatch.FrameTime);
         try

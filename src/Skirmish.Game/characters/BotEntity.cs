@@ -331,14 +331,16 @@ public class BotEntity : CharacterEntity
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>
-    /// Close enough to the target: 0.1 m without an enemy; with one, within the enemy's own width.
-    /// Measured over the ground: the character stands a skin width above the walkable surface its
-    /// path corners lie on, which alone would keep it 0.08 m from every corner.
+    /// Close enough to the target: 0.1 m without an enemy; with one, within the enemy's own width
+    /// once the target is the last corner of the way. A corner on the way is 0.1 m: within a body's
+    /// width of a near corner, a chasing bot would count it reached, plan again, find the next near
+    /// corner reached too and never move. Measured over the ground: the character stands a skin
+    /// width above the walkable surface its path corners lie on.
     /// </summary>
     public bool IsReachedTargetPosition()
     {
         float distance = Flat(CacheTransform.position - targetPosition).Length();
-        if (enemy == null)
+        if (enemy == null || navPaths.Count > 0)
             return distance < ReachedTargetDistance;
         return distance < EnemyFootprint(enemy);
     }

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Skirmish.Engine;
 using Skirmish.Game.Characters;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Network;
@@ -121,8 +122,8 @@ public static class HeadlessMatch
         CharacterEntity.PlayMovesWithoutModel = true;
         DamageEntity.ClearTemplates();
         DamageEntity.RegisterTemplates(content.DamageEntities);
-        instance.characterPrefab = MatchSceneSetup.BotDrivenCharacterTemplate;
-        MatchSceneSetup.Install(instance, content.Attributes);
+        MatchSceneSetup.Install(instance, content.Attributes, headless: true);
+        StripModels();
         MapSceneBuilder.RegisterAll(content.Maps);
 
         rule.InitData();
@@ -143,6 +144,16 @@ public static class HeadlessMatch
         managerObject.SetActive(true);
         manager.SetGameRule(rule);
         return (map, rule, manager, seconds, endless);
+    }
+
+    /// <summary>
+    /// Headless runs simulate and draw nothing: the body, head, weapon and equipment models are
+    /// taken away, so characters build none (attack moves play without them).
+    /// </summary>
+    private static void StripModels()
+    {
+        foreach (string name in Templates.Names.Where(ModelLibrary.HasBuilder).ToList())
+            Templates.Unregister(name);
     }
 
     public static MapSelection FindMap(GameContent content, string name) =>

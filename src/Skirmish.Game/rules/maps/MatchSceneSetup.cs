@@ -1,6 +1,6 @@
-using System.Numerics;
 using System.Reflection;
 using Skirmish.Engine;
+using Skirmish.Game.Assets;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 using Skirmish.Game.Network;
@@ -15,39 +15,53 @@ namespace Skirmish.Game.Rules.Maps;
 /// </summary>
 public static class MatchSceneSetup
 {
-    /// <summary>A player's character driven by the bot brain (headless clients and offline runs).</summary>
-    public const string BotDrivenCharacterTemplate = "BotDrivenCharacterEntity";
-
     private static bool installed;
     private static IReadOnlyList<CharacterAttributes> attributes = [];
 
-    /// <summary>Registers the templates and hooks the map builder (once per process; the attributes are replaced each call).</summary>
-    public static void Install(GameInstance catalog, IReadOnlyList<CharacterAttributes> availableAttributes)
+    /// <summary>
+    /// Registers the templates and hooks the map builder (once per process; the attributes are
+    /// replaced each call). <paramref name="headless"/>: characters carry no views at all (no name
+    /// plate, no shield, no cues), and this client's own character is steered by the bot brain.
+    /// Other clients build the same template names their own way, so a headless player and bots
+    /// look like any others to them.
+    /// </summary>
+    public static void Install(GameInstance catalog, IReadOnlyList<CharacterAttributes> availableAttributes, bool headless = false)
     {
         attributes = availableAttributes;
-        RegisterCharacter<CharacterEntity>(catalog.characterPrefab);
-        RegisterCharacter<BotEntity>(catalog.botPrefab);
-        RegisterCharacter<BotDrivenCharacter>(BotDrivenCharacterTemplate);
+        if (headless)
+            RegisterCharacter<BotDrivenCharacter>(catalog.characterPrefab, bare: true);
+        else
+            RegisterCharacter<CharacterEntity>(catalog.characterPrefab, bare: false);
+        RegisterCharacter<BotEntity>(catalog.botPrefab, headless);
         if (installed)
             return;
         installed = true;
         MapSceneBuilder.Populating += AddGameplayManager;
     }
 
-    private static void RegisterCharacter<T>(string name) where T : CharacterEntity, new()
+    private static void RegisterCharacter<T>(string name, bool bare) where T : CharacterEntity, new()
     {
         if (string.IsNullOrEmpty(name))
             return;
+        if (!bare)
+        {
+            CharacterTemplate.Register<T>(name);
+            return;
+        }
         Templates.Register(name, () =>
         {
             var go = new GameObject(name);
             go.AddComponent<NetworkView>();
             go.AddComponent<NetworkTransform>();
-            var launch = new GameObject("Launch");
+            var capsule = go.AddComponent<CharacterController>();
+            capsule.height = CharacterTemplate.Height;
+            capsule.radius = CharacterTemplate.Radius;
+            capsule.center = new System.Numerics.Vector3(0f, CharacterTemplate.Height / 2f, 0f);
+            go.AddComponent<CharacterMovement>();
+            var launch = new GameObject("Damage Launch");
             launch.transform.SetParent(go.transform, false);
-            launch.transform.localPosition = new Vector3(0f, 1.2f, 0.5f);
-            var character = go.AddComponent<T>();
-            character.damageLaunchTransform = launch.transform;
+            launch.transform.localPosition = new System.Numerics.Vector3(0f, 1.25f, 0.5f);
+            go.AddComponent<T>().damageLaunchTransform = launch.transform;
             return go;
         });
     }
@@ -68,6 +82,11 @@ public static class MatchSceneSetup
         manager.characterSpawnAreasForTeamB = Areas(built.spawnAreasTeamB, layout.spawnAreasTeamB);
         manager.pickupSpawnAreas = Areas(built.pickupAreas, layout.pickupAreas);
         manager.powerUpSpawnAreas = Areas(built.powerUpAreas, layout.powerUpAreas);
+        // The world item templates are registered by name before any map is built; one that is not is left out.
+        manager.pickups = [.. layout.pickups.Where(p => Templates.Contains(p.template))
+            .Select(p => new PickupSpawnData { pickupPrefab = Templates.Get(p.template), amount = p.amount })];
+        manager.powerUps = [.. layout.powerUps.Where(p => Templates.Contains(p.template))
+            .Select(p => new PowerUpSpawnData { powerUpPrefab = Templates.Get(p.template), amount = p.amount })];
         go.SetActive(true);
     }
 
