@@ -80,7 +80,7 @@ internal static class WindowRun
         ShotLoad.Keep(game.BenchShots);
         try
         {
-            MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots);
+            MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots, game.MatchTime);
         }
         catch (ArgumentException e)
         {

@@ -24,6 +24,7 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<string?> name;
     private readonly Option<bool> quickplay;
     private readonly Option<int?> benchShots;
+    private readonly Option<int?> matchTime;
 
     public GameOptions()
     {
@@ -39,6 +40,7 @@ public sealed class GameOptions : CommandLineOptions
         hostLan = Flag("--host", "With --online: host a game on this machine's network at once and show the address for friends");
         name = Text("--name", "NAME", "The player's name online", "the saved profile's name");
         benchShots = Whole("--bench-shots", "With --quickplay: keep N extra shots flying across the arena (for frame-time measurements)", 0, 10000, "0");
+        matchTime = Whole("--match-time", "With --quickplay: the match lasts S seconds (a rule set with a clock)", 5, 3600, "the rule set's default");
         quickplay = Flag("--quickplay", "Skip the start screen: straight into Quick Play (--map, --rule and --bots choose it otherwise)");
         connect.Validators.Add(r =>
         {
@@ -72,6 +74,9 @@ public sealed class GameOptions : CommandLineOptions
     /// <summary>Shots kept flying in the match (frame-time measurements).</summary>
     public int BenchShots { get; private set; }
 
+    /// <summary>Length of the Quick Play match in seconds, or null for the rule set's.</summary>
+    public int? MatchTime { get; private set; }
+
     public override void Read(ParseResult result)
     {
         ContentDirectory = result.GetValue(content) ?? ContentLoader.DefaultDirectory;
@@ -89,6 +94,7 @@ public sealed class GameOptions : CommandLineOptions
         PlayerName = result.GetValue(name) ?? "";
         QuickPlay = result.GetValue(quickplay);
         BenchShots = result.GetValue(benchShots) ?? 0;
+        MatchTime = result.GetValue(matchTime);
         if (result.GetValue(connect) is { } endpoint && TryParseEndpoint(endpoint, out string host, out int port))
         {
             ConnectHost = host;

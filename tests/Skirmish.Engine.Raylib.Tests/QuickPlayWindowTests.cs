@@ -10,6 +10,7 @@ namespace Skirmish.Engine.Raylib.Tests;
 /// aim in circles, firing, dashing, jumping): the player deals damage, nothing logs an error, and
 /// the HUD's panels are drawn where their layout says.
 /// </summary>
+[Collection(DesktopInput.Name)]
 public class QuickPlayWindowTests
 {
     [SkippableTheory]
@@ -36,7 +37,7 @@ public class QuickPlayWindowTests
             int code = app.WaitForExit(TimeSpan.FromSeconds(60));
             string output = app.Output;
             Assert.True(code == 0, $"app exited with {code}:\n{output}");
-            Assert.Matches(@"\[HitFeedback\] .* dealt \d+ damage to ", output);
+            Assert.True(Regex.IsMatch(output, @"\[HitFeedback\] .* dealt \d+ damage to "), "the player dealt no damage:\n" + output);
             Assert.DoesNotContain(" ERR ", output);
             Assert.DoesNotContain("Exception", output);
             Assert.True(File.Exists(shot), "no screenshot:\n" + output);
@@ -150,4 +151,11 @@ public class QuickPlayWindowTests
         p.WaitForExit();
         return (p.ExitCode, output.Result + error.Result);
     }
+}
+
+/// <summary>Tests that move the one pointer and type on the one keyboard of the display run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DesktopInput
+{
+    public const string Name = "Desktop input";
 }

@@ -5,6 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Skirmish.Engine.Raylib.Tests;
 
 /// <summary>Starts the real app in a window, takes a screenshot of the demo and checks it shows the scene.</summary>
+[Collection(DesktopInput.Name)]
 public class WindowSmokeTests
 {
     // The demo's minimap background (top-right corner of the window).

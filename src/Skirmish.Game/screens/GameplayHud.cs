@@ -32,6 +32,7 @@ public static class GameplayHud
         var canvas = UiFactory.ScreenCanvas(TemplateName, sortingOrder: 10);
         var root = canvas.rectTransform;
         var hud = canvas.gameObject.AddComponent<UIGameplay>();
+        hud.leaveRoom = MatchSession.Leave;
 
         BuildLevel(root, hud);
         BuildClock(root, hud);
@@ -43,8 +44,11 @@ public static class GameplayHud
         BuildAttributes(root, hud);
         BuildRespawn(root, hud);
         BuildScoreTable(root, hud);
-        BuildMatchEnd(root, hud);
         root.gameObject.AddComponent<HitFeedback>().Build(root);
+        var controls = Inputs.MobileControls.Build(root);
+        controls.root.transform.SetAsFirstSibling();
+        hud.mobileOnlyUis = [controls.root.gameObject];
+        canvas.gameObject.AddComponent<TouchHudLayout>();
         BuildFade(root, hud);
         canvas.gameObject.AddComponent<HudLayoutLog>();
         return hud;
@@ -66,6 +70,15 @@ public static class GameplayHud
     {
         var panel = Area(root, "Clock", TextAnchor.UpperCenter, new Vector2(0, -Margin), new Vector2(140, 48));
         hud.textMatchCountDown = Text(panel, "", 30, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(140, 48), Theme.text, bold: true, stretch: true);
+
+        // Team kills under the clock, in team games only.
+        var teams = Area(root, "Teams", TextAnchor.UpperCenter, new Vector2(0, -Margin - 52), new Vector2(200, 34));
+        var match = teams.gameObject.AddComponent<UIGameMatch>();
+        match.teamUi = teams.gameObject;
+        match.textTeamKillA = Text(teams, "0", 22, TextAnchor.MiddleLeft, new Vector2(14, 0), new Vector2(80, 34), new Color(0.35f, 0.65f, 1f), bold: true, anchor: TextAnchor.MiddleLeft);
+        Text(teams, "vs", 14, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(40, 34), Theme.textMuted, anchor: TextAnchor.MiddleCenter);
+        match.textTeamKillB = Text(teams, "0", 22, TextAnchor.MiddleRight, new Vector2(-14, 0), new Vector2(80, 34), new Color(1f, 0.4f, 0.35f), bold: true, anchor: TextAnchor.MiddleRight);
+        teams.gameObject.SetActive(false);
     }
 
     private static void BuildKillFeed(RectTransform root, UIGameplay hud)
@@ -218,15 +231,16 @@ public static class GameplayHud
 
     private static void BuildRespawn(RectTransform root, UIGameplay hud)
     {
-        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, 170), new Vector2(420, 190));
-        Text(panel, "You were knocked out", 24, TextAnchor.UpperCenter, new Vector2(0, -14), new Vector2(400, 32), Theme.danger, bold: true, anchor: TextAnchor.UpperCenter);
-        hud.textRespawnCountDown = Text(panel, "5", 48, TextAnchor.MiddleCenter, new Vector2(0, -50), new Vector2(200, 60), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
+        // Below the fighter, clear of the top band and of the weapon slots even on a 21:9 screen.
+        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, -120), new Vector2(420, 150));
+        Text(panel, "You were knocked out", 22, TextAnchor.UpperCenter, new Vector2(0, -8), new Vector2(400, 28), Theme.danger, bold: true, anchor: TextAnchor.UpperCenter);
+        hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -36), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
         var buttons = UiFactory.CreateElement("RespawnButtons", panel).GetComponent<RectTransform>()!;
-        UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 14), new Vector2(396, 48));
+        UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(396, 48));
         var respawn = UiFactory.Button(buttons, "Respawn (Space)", hud.Respawn, 48, primary: true);
         UiFactory.Place(respawn.GetComponent<RectTransform>()!, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(220, 48));
         hud.respawnButtonContainer = buttons.gameObject;
-        hud.textWatchedAdsCount = Text(panel, "", 13, TextAnchor.LowerRight, new Vector2(-10, 6), new Vector2(80, 18), Theme.textMuted, anchor: TextAnchor.LowerRight);
+        hud.textWatchedAdsCount = Text(panel, "", 13, TextAnchor.LowerRight, new Vector2(-10, 6), new Vector2(60, 18), Theme.textMuted, anchor: TextAnchor.LowerRight);
         hud.respawnUiContainer = panel.gameObject;
         buttons.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
@@ -234,37 +248,47 @@ public static class GameplayHud
 
     public const int ScoreRows = 10;
 
+    public const float RowHeight = 22f;
+    private const float BannerZone = 68f;
+
     private static void BuildScoreTable(RectTransform root, UIGameplay hud)
     {
-        var panel = Area(root, "ScoreTable", TextAnchor.MiddleCenter, new Vector2(0, 0), new Vector2(640, 34 + (ScoreRows + 2) * 28 + 16), raised: true);
+        // The match-end banner sits in the table's top band, so the two never cover each other.
+        float height = BannerZone + 28 + ScoreRows * RowHeight + 8 + RowHeight + 12;
+        var panel = Area(root, "ScoreTable", TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(TableWidth, height), raised: true);
+        Text(panel, "Scores", 22, TextAnchor.MiddleLeft, new Vector2(18, -8), new Vector2(300, 52), Theme.textMuted, bold: true);
         var table = panel.gameObject.AddComponent<UINetworkGameScores>();
-        float y = -12;
+        float y = -BannerZone;
         Row(panel, y, null, "#", "Name", "Score", "Kills", "Assists", "Deaths", Theme.textMuted);
+        y -= 28;
         table.userRankings = new UINetworkGameScoreEntry?[ScoreRows];
         for (int i = 0; i < ScoreRows; i++)
         {
-            y -= 28;
             table.userRankings[i] = Row(panel, y, "Row" + (i + 1));
+            y -= RowHeight;
         }
-        y -= 36;
+        y -= 8;
         table.localRanking = Row(panel, y, "LocalRow");
         hud.uiGameScores = [table];
         hud.scoreTablePanel = panel.gameObject;
+        BuildMatchEnd(panel, hud);
         panel.gameObject.SetActive(false);
     }
 
-    private static readonly float[] Columns = [16, 70, 340, 420, 490, 570];
+    // Narrow enough to pass between the side panels of a 4:3 screen in touch mode.
+    private const float TableWidth = 560f;
+    private static readonly float[] Columns = [10, 56, 290, 360, 428, 494];
 
     private static UINetworkGameScoreEntry? Row(RectTransform panel, float y, string? name, params object[] header)
     {
         var row = UiFactory.CreateElement(name ?? "Header", panel).GetComponent<RectTransform>()!;
-        UiFactory.Place(row, TextAnchor.UpperLeft, new Vector2(0, y), new Vector2(640, 26));
+        UiFactory.Place(row, TextAnchor.UpperLeft, new Vector2(0, y), new Vector2(TableWidth, RowHeight));
         var texts = new Text[6];
         for (int c = 0; c < 6; c++)
         {
-            float w = c == 1 ? 260 : 64;
-            texts[c] = Text(row, name == null ? (string)header[c] : "", 16, c == 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
-                new Vector2(Columns[c], 0), new Vector2(w, 26), name == null ? (Color)header[6] : Theme.text);
+            float w = c == 1 ? 230 : 64;
+            texts[c] = Text(row, name == null ? (string)header[c] : "", 15, c == 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
+                new Vector2(Columns[c], 0), new Vector2(w, RowHeight), name == null ? (Color)header[6] : Theme.text);
         }
         if (name == null)
             return null;
@@ -282,9 +306,12 @@ public static class GameplayHud
 
     private static void BuildMatchEnd(RectTransform root, UIGameplay hud)
     {
-        var panel = Area(root, "MatchEnd", TextAnchor.UpperCenter, new Vector2(0, -76), new Vector2(520, 64), raised: true);
+        var panel = Area(root, "MatchEnd", TextAnchor.UpperCenter, new Vector2(0, -8), new Vector2(TableWidth - 20, 52), raised: true);
         panel.gameObject.AddComponent<MatchEndBanner>().text =
-            Text(panel, "Match over", 30, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.accent, stretch: true, bold: true);
+            Text(panel, "Match over", 24, TextAnchor.MiddleLeft, new Vector2(16, 0), new Vector2(370, 52), Theme.accent, bold: true, anchor: TextAnchor.MiddleLeft);
+        var leave = UiFactory.Button(panel, "Continue", hud.ExitGame, 44, primary: true);
+        leave.gameObject.name = "Continue";
+        UiFactory.Place(leave.GetComponent<RectTransform>()!, TextAnchor.MiddleRight, new Vector2(-6, 0), new Vector2(150, 42));
         hud.matchEndUi = panel.gameObject;
         panel.gameObject.SetActive(false);
     }
@@ -370,5 +397,38 @@ public class HudLayoutLog : Behaviour
             parts.Add(FormattableString.Invariant($"{name} {minX:0},{Screen.height - maxY:0} {maxX - minX:0}x{maxY - minY:0}"));
         }
         Log.Info(FormattableString.Invariant($"[GameplayHud] layout in a {Screen.width}x{Screen.height} window: {string.Join("; ", parts)}"));
+    }
+}
+
+/// <summary>
+/// With the on-screen sticks and buttons in the bottom half the bottom panels move up: hit points
+/// and the weapon slots under the level, ammunition under the kill feed, the choices mid-screen.
+/// </summary>
+public class TouchHudLayout : Behaviour
+{
+    private bool? applied;
+
+    public override void Update()
+    {
+        bool touch = Inputs.InputManager.IsMobileMode;
+        if (applied == touch)
+            return;
+        applied = touch;
+        var hud = GetComponent<UIGameplay>();
+        if (hud == null)
+            return;
+        const float m = GameplayHud.Margin;
+        Move(hud, "Vitals", touch ? TextAnchor.UpperLeft : TextAnchor.LowerLeft, touch ? new Vector2(m, -m - 64 - 8) : new Vector2(m, m));
+        Move(hud, "WeaponSlots", touch ? TextAnchor.UpperLeft : TextAnchor.LowerCenter, touch ? new Vector2(m, -m - 64 - 8 - 80 - 8) : new Vector2(0, m));
+        Move(hud, "Ammo", touch ? TextAnchor.UpperRight : TextAnchor.LowerRight, touch ? new Vector2(-m, -m - 150 - 8) : new Vector2(-m, m));
+        Move(hud, "Respawn", TextAnchor.MiddleCenter, touch ? new Vector2(0, 20) : new Vector2(0, -120));
+        Move(hud, "Attributes", touch ? TextAnchor.MiddleCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, 20) : new Vector2(0, m + GameplayHud.SlotSize + 84));
+        Move(hud, "Pickups", touch ? TextAnchor.MiddleCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, -60) : new Vector2(0, m + GameplayHud.SlotSize + 30));
+    }
+
+    private static void Move(UIGameplay hud, string name, TextAnchor anchor, Vector2 offset)
+    {
+        if (GameplayHud.Find(hud, name) is { } rt)
+            UiFactory.Place(rt, anchor, offset, rt.sizeDelta);
     }
 }

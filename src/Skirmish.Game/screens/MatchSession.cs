@@ -90,7 +90,7 @@ public static class MatchSession
     ];
 
     /// <summary>Starts an offline match; throws <see cref="ArgumentException"/> for an unknown map or rule.</summary>
-    public static void Start(string mapId, string ruleId, int? bots = null)
+    public static void Start(string mapId, string ruleId, int? bots = null, int? matchSeconds = null)
     {
         var gameContent = content ?? throw new InvalidOperationException("the match session is not installed");
         var instance = GameInstance.Singleton ?? throw new InvalidOperationException("the game instance is not built");
@@ -105,6 +105,8 @@ public static class MatchSession
         rule.InitData();
         if (bots is int count)
             rule.botCount = count;
+        if (matchSeconds is int seconds && rule.HasOptionMatchTime)
+            rule.matchTime = seconds;
         if (rule is IONetworkGameRule withHud)
             withHud.uiGameplayPrefab = Templates.Get(GameplayHud.TemplateName);
 

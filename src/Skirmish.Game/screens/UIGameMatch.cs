@@ -14,6 +14,8 @@ public class UIGameMatch : Behaviour
     public Text? textTeamKillA;
     public Text? textTeamScoreB;
     public Text? textTeamKillB;
+    /// <summary>Shown only in team games (optional).</summary>
+    public GameObject? teamUi;
 
     public override void Update()
     {
@@ -26,6 +28,8 @@ public class UIGameMatch : Behaviour
         Set(textTeamKillA, rule.TeamKillA.ToString("N0"));
         Set(textTeamScoreB, rule.TeamScoreB.ToString("N0"));
         Set(textTeamKillB, rule.TeamKillB.ToString("N0"));
+        if (teamUi != null && teamUi.activeSelf != rule.IsTeamGameplay)
+            teamUi.SetActive(rule.IsTeamGameplay);
     }
 
     private static void Set(Text? text, string value)

@@ -161,7 +161,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
 
         if (randomAttributes != null)
         {
-            if (c.IsDead || c.StatPoint <= 0 || !canRandomAttributes)
+            if (c.IsDead || c.StatPoint <= 0 || !canRandomAttributes || MatchEnded(c))
             {
                 if (randomAttributes.IsVisible())
                     randomAttributes.Hide();
@@ -183,7 +183,8 @@ public class UIGameplay : Behaviour, IGameplayScreen
                 continue;
             entry.indexInAvailableList = i;
             var slot = i < c.equippedWeapons.Length ? c.equippedWeapons[i] : EquippedWeapon.Empty;
-            bool has = !slot.IsEmpty() && slot.weaponId != 0;
+            // After the end the table takes the screen; no slot is needed any more.
+            bool has = !slot.IsEmpty() && slot.weaponId != 0 && !MatchEnded(c);
             if (has)
                 entry.equippedWeapon = slot;
             entry.gameObject.SetActive(has);
@@ -216,7 +217,8 @@ public class UIGameplay : Behaviour, IGameplayScreen
 
     private void UpdatePickups(CharacterEntity c)
     {
-        pickupWeaponContainer?.SetActive(c.PickableEntities.Count > 0);
+        // Nothing to take while dead or after the end (and the respawn panel needs the room).
+        pickupWeaponContainer?.SetActive(c.PickableEntities.Count > 0 && !c.IsDead && !MatchEnded(c));
         int next = 0;
         foreach (var pickable in c.PickableEntities)
         {
@@ -239,6 +241,8 @@ public class UIGameplay : Behaviour, IGameplayScreen
             entry.gameObject.SetActive(false);
         }
     }
+
+    private static bool MatchEnded(CharacterEntity c) => c.NetworkManager is BaseNetworkGameManager { IsMatchEnded: true };
 
     public void AddAttribute(int id)
     {
