@@ -14,5 +14,6 @@ public class LoadingInicio : Behaviour
     {
         yield return new WaitForSecondsRealtime(Seconds);
         gameObject.SetActive(false);
+        Log.Info("[LoadingInicio] Splash done");
     }
 }

@@ -21,6 +21,9 @@ public class UIProductList : Behaviour
     public readonly PurchaseFailEvent onPurchaseFail = new();
     public readonly OrderedDictionary<string, UIProductData> UIs = new(StringComparer.Ordinal);
 
+    /// <summary>Every purchase asked for on one of the list's entries: the entry, success and message.</summary>
+    public event Action<UIProductData, bool, string>? EntryPurchased;
+
     public override void Awake()
     {
         ClearProducts();
@@ -50,6 +53,8 @@ public class UIProductList : Behaviour
             Log.Warning("[UI Product List] Some ui's product data is empty");
             return;
         }
+        if (ui.list != this)
+            ui.Purchased += (entry, success, message) => EntryPurchased?.Invoke(entry, success, message);
         ui.list = this;
         UIs[ui.productData.GetId()] = ui;
     }

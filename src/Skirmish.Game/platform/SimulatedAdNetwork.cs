@@ -22,7 +22,7 @@ public sealed record SimulatedAdSettings
     public bool headless { get; init; }
     public SimulatedAdResult headlessResult { get; init; } = SimulatedAdResult.Completed;
     public string rewardType { get; init; } = "GOLD";
-    public double rewardAmount { get; init; } = 1;
+    public double rewardAmount { get; init; } = 50;
 }
 
 /// <summary>

@@ -127,6 +127,8 @@ public static class MenuEntries
         var tryButton = UiFactory.Button(root, "Try on", null, 30);
         UiFactory.Place(tryButton.GetComponent<RectTransform>()!, TextAnchor.LowerLeft, new Vector2(10, 10), new Vector2(pic, 30));
         MenuStyle.LabelOf(tryButton).fontSize = 16;
+        if (tryButton.targetGraphic is Image tryLook)
+            tryLook.color = theme.info;
         var tryComponent = go.AddComponent<UITryButton>();
         tryComponent.uiProductData = entry;
         tryComponent.buttonTry = tryButton;

@@ -33,6 +33,7 @@ public static class MenuScreen
         if (AudioManager.Singleton == null)
             new GameObject("AudioManager").AddComponent<AudioManager>();
         InputSettingManager.Create();
+        MatchLoadoutLog.Hook();
         var turntable = BuildStage();
         CurrencyIcons.Register();
         MenuIcons.Render(catalog, packages);
@@ -49,6 +50,13 @@ public static class MenuScreen
         MenuStyle.Anchor(drag, Vector2.Zero, Vector2.One, new Vector2(LeftPanelWidth + 30, 150), new Vector2(-RightColumnWidth - 30, -90));
         drag.gameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0);
         drag.gameObject.AddComponent<TurntableDragArea>().turntable = turntable;
+        if (GameObject.Find("Menu Camera") is { } camera)
+        {
+            var framing = camera.AddComponent<PreviewFraming>();
+            framing.area = drag;
+            framing.target = turntable.transform;
+        }
+        driver.previewArea = drag;
 
         BuildTopBar(root, menu, driver);
         BuildSelectors(root, menu, driver);
@@ -62,7 +70,7 @@ public static class MenuScreen
         driver.boot = Boot.BootOverlays.Build();
         if (tabs.Page(2) is ShopPage shop && driver.ads != null)
         {
-            shop.onShow.Add(driver.ads.ShowBannerAd);
+            shop.onShow.Add(driver.ShowShopBanner);
             shop.onHide.Add(driver.ads.HideBannerAd);
         }
         return driver;

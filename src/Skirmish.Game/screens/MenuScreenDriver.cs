@@ -25,6 +25,7 @@ public class MenuScreenDriver : Behaviour
     public SettingsScreen? settings;
     public MobileAdsMonetizationManager? ads;
     public Boot.BootOverlays.Overlays? boot;
+    public RectTransform? previewArea;
     public GameObject? dailyButton;
     public GameObject? dailyTaken;
     private int quickPlays;
@@ -47,6 +48,18 @@ public class MenuScreenDriver : Behaviour
             tabs.Select(Math.Max(0, tabs.Current));
         yield return null;
         DressPreview();
+        yield return null;
+        ReportPlaces();
+    }
+
+    public void ReportPlaces()
+    {
+        if (tabs != null)
+            for (int i = 0; i < tabs.Count; i++)
+                MenuPlaces.Report("MenuScreen", tabs.Label(i) + " tab", tabs.Tab(i));
+        MenuPlaces.Report("MenuScreen", "Quick Play", quickPlayButton);
+        MenuPlaces.Report("MenuScreen", "Daily bonus", dailyButton?.GetComponent<RectTransform>());
+        MenuPlaces.Report("MenuScreen", "Settings", settingsButton);
     }
 
     public override void Update()
@@ -93,6 +106,26 @@ public class MenuScreenDriver : Behaviour
     }
 
     public void OpenSettings() => settings?.Show();
+
+    /// <summary>The shop's banner, at the top of the space between the panels (the top bar and the tabs stay clear).</summary>
+    public void ShowShopBanner()
+    {
+        var banner = ads?.bannerAd;
+        if (banner == null)
+            return;
+        if (previewArea != null && previewArea.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            float scale = canvas.scaleFactor > 0 ? canvas.scaleFactor : 1f;
+            var corners = new System.Numerics.Vector3[4];
+            previewArea.GetWorldCorners(corners);
+            float centre = (corners[0].X + corners[2].X) / 2 / scale;
+            var size = MobileAdsBannerAdSetting.SizeOf(banner.adSize, banner.customWidth, banner.customHeight) ?? Platform.AdSize.Banner;
+            banner.adPosition = EAdPosition.CUSTOM;
+            banner.customPositionX = (int)(centre - size.Width / 2f);
+            banner.customPositionY = (int)SimulatedAdView.TopInset;
+        }
+        banner.ShowAd();
+    }
 
     public void QuickPlay()
     {

@@ -6,7 +6,7 @@ namespace Skirmish.Game.Screens;
 /// <summary>Tab buttons over pages: one page shows at a time, its tab drawn in the accent colour.</summary>
 public class MenuTabs : Behaviour
 {
-    private readonly List<(Button Tab, UIBase Page)> tabs = [];
+    private readonly List<(Button Tab, UIBase Page, string Label)> tabs = [];
 
     public int Current { get; private set; } = -1;
 
@@ -15,7 +15,7 @@ public class MenuTabs : Behaviour
         int index = tabs.Count;
         var button = UiFactory.Button(bar, label, () => Select(index), 46);
         MenuStyle.LabelOf(button).fontStyle = FontStyle.Bold;
-        tabs.Add((button, page));
+        tabs.Add((button, page, label));
         (page.root ?? page.gameObject).SetActive(false);
     }
 
@@ -26,7 +26,7 @@ public class MenuTabs : Behaviour
         Current = index;
         for (int i = 0; i < tabs.Count; i++)
         {
-            var (tab, page) = tabs[i];
+            var (tab, page, _) = tabs[i];
             bool on = i == index;
             if (tab.targetGraphic is Image image)
                 image.color = on ? UiTheme.current.accent : UiTheme.current.panelRaised;
@@ -39,4 +39,7 @@ public class MenuTabs : Behaviour
     }
 
     public UIBase Page(int index) => tabs[index].Page;
+    public Button Tab(int index) => tabs[index].Tab;
+    public string Label(int index) => tabs[index].Label;
+    public int Count => tabs.Count;
 }

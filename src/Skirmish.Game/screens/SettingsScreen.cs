@@ -119,9 +119,15 @@ public class SettingsScreen : UIBase
         heading.gameObject.AddComponent<LayoutElement>().preferredHeight = 24;
         var manager = InputSettingManager.Singleton;
         var names = manager?.Settings.Keys.ToList() ?? [.. InputSettingManager.DefaultSettings().Select(s => s.keyName).Distinct()];
+        var scroll = UiFactory.ScrollView(list);
+        var scrollElement = scroll.gameObject.AddComponent<LayoutElement>();
+        scrollElement.preferredHeight = 230;
+        scrollElement.flexibleHeight = 1;
+        scrollElement.flexibleWidth = 1;
+        var keys = scroll.content!;
         foreach (string keyName in names)
         {
-            var row = Row(list, ActionName(keyName), 40);
+            var row = Row(keys, ActionName(keyName), 40);
             string name = keyName;
             var button = UiFactory.Button(row, "", () => StartRebind(name), 38);
             MenuStyle.Anchor(button.GetComponent<RectTransform>()!, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(210, -19), new Vector2(0, 19));
@@ -129,13 +135,15 @@ public class SettingsScreen : UIBase
         }
         var buttons = MenuStyle.Row(list, "Control Buttons", 44);
         UiFactory.Button(buttons, "Reset keys", ResetKeys, 44);
-        UiFactory.Button(buttons, "Touch layout", () => openLayoutEditor?.Invoke(), 44);
+        UiFactory.Button(buttons, "Touch layout", () => (openLayoutEditor ?? (() => ControlLayoutEditor.Open()))(), 44);
         return page;
     }
 
     public static string ActionName(string keyName) => keyName switch
     {
         "Fire1" => "Fire",
+        "ScoreTable" => "Score table",
+        _ when keyName.StartsWith("Weapon", StringComparison.Ordinal) => "Weapon " + keyName["Weapon".Length..],
         _ => keyName,
     };
 

@@ -31,6 +31,8 @@ public class ShopEntry : UIInGameProductData
         }
         bool wearable = product is CharacterData or HeadData && product is ItemData unlocked && unlocked.IsUnlock();
         SetActive(equipButton, wearable);
+        if (wearable && equipButton != null && equipButton.GetComponent<Button>() is { } equip && equipButton.GetComponentInChildren<Text>() is { } label)
+            label.text = equip.interactable ? "Equip" : "Equipped";
         SetActive(tryButton, product is CharacterData or HeadData && !wearable);
         if (textReason != null)
             textReason.text = owned || free ? "" : PurchaseRefusal.Reason(product) ?? "";

@@ -12,6 +12,7 @@ public class ShopPage : UIBase
     public readonly List<UIFilterUnlockItemList> unlockFilters = [];
     public UIProductFilter? bundleFilter;
     private readonly List<(int Key, Button Button)> kindButtons = [];
+    private readonly List<string> kindLabels = [];
     private int current;
 
     public static ShopPage Build(RectTransform pages, MenuScreenDriver driver, IReadOnlyList<InGamePackageData> packages)
@@ -41,6 +42,7 @@ public class ShopPage : UIBase
             var b = LoadoutPages.SlotButton(kinds, label);
             b.onClick.AddListener(() => page.ShowKind(index));
             page.kindButtons.Add((i, b));
+            page.kindLabels.Add(label);
             content.parentRect!.parentRect!.gameObject.SetActive(i == 0);
         }
         return page;
@@ -67,9 +69,8 @@ public class ShopPage : UIBase
         var unlock = go.AddComponent<UIFilterUnlockItemList>();
         unlock.uiProductList = list;
         unlockFilters.Add(unlock);
+        list.EntryPurchased += driver.OnEntryPurchased;
         go.SetActive(true);
-        foreach (var ui in list.GetUIs())
-            ui.Purchased += driver.OnEntryPurchased;
         return list;
     }
 
@@ -88,11 +89,33 @@ public class ShopPage : UIBase
             lists[i].transform.parent!.parent!.gameObject.SetActive(i == index);
         unlockFilters[index].Filter();
         LoadoutPages.Highlight(kindButtons, index);
+        reportIn = 2;
+    }
+
+    private int reportIn;
+
+    // Places are known once the list has been laid out, a frame or two after it is shown.
+    public override void Update()
+    {
+        if (reportIn <= 0 || --reportIn > 0)
+            return;
+        for (int i = 0; i < kindButtons.Count; i++)
+            MenuPlaces.Report("MenuScreen", kindLabels[i] + " kind", kindButtons[i].Button);
+        foreach (var ui in lists[current].GetUIs())
+        {
+            if (ui is not ShopEntry entry || entry.productData == null)
+                continue;
+            string id = entry.productData.GetId();
+            foreach (var price in entry.priceUIs)
+                MenuPlaces.Report("MenuScreen", $"buy {id} {price.currencyId}", price.buyButton);
+            MenuPlaces.Report("MenuScreen", $"equip {id}", entry.equipButton?.GetComponent<Engine.UI.RectTransform>());
+        }
     }
 
     /// <summary>After a purchase: unlocked items lead again in every list.</summary>
     public void Reorder()
     {
+        reportIn = 2;
         foreach (var filter in unlockFilters)
             filter.Filter();
     }

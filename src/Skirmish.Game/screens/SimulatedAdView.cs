@@ -24,6 +24,7 @@ public class SimulatedAdView : Behaviour, ISimulatedAdView
     public Text? closeLabel;
     private float shownAt;
     private float length;
+    private bool reportedDone;
 
     public static SimulatedAdView Create(SimulatedAdUnit unit)
     {
@@ -139,6 +140,11 @@ public class SimulatedAdView : Behaviour, ISimulatedAdView
         bool canClose = done || elapsed >= unit.Settings.skipAfterSeconds;
         if (closeButton.gameObject.activeSelf != canClose)
             closeButton.gameObject.SetActive(canClose);
+        if (done && !reportedDone)
+        {
+            reportedDone = true;
+            MenuPlaces.Report("Advert", "finished; close", closeButton);
+        }
         closeLabel.text = done ? (rewarded ? "Collect reward" : "Close") : (rewarded ? "Skip (no reward)" : "Skip");
     }
 

@@ -51,7 +51,8 @@ public class UIWeaponSelectEntry : Behaviour
             textDescription.text = w?.GetDescription() ?? "";
         if (textPrice != null)
             textPrice.text = w?.GetPriceText() ?? "";
-        var icon = IconLibrary.Get(w?.iconTexture);
+        // The picture taken of the model when there is one, else the drawn stand-in.
+        Texture? icon = ItemIcons.IconOf(w) ?? IconLibrary.Get(w?.iconTexture);
         if (iconImage != null)
         {
             iconImage.texture = icon;
@@ -60,7 +61,7 @@ public class UIWeaponSelectEntry : Behaviour
         if (icon == null && IconSpriteImage != null)
             IconSpriteImage.gameObject.SetActive(w != null && !string.IsNullOrEmpty(w.IconSprite));
         if (previewImage != null)
-            previewImage.texture = IconLibrary.Get(w?.previewTexture);
+            previewImage.texture = ItemIcons.PreviewOf(w) ?? IconLibrary.Get(w?.previewTexture);
     }
 
     /// <summary>Clickable with the selectable label, unless the weapon is saved in any slot.</summary>

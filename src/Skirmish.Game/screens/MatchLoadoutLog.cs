@@ -1,0 +1,39 @@
+using Skirmish.Engine;
+using Skirmish.Game.Characters;
+using Skirmish.Game.Data;
+
+namespace Skirmish.Game.Screens;
+
+/// <summary>Logs what the player's character wears once it is in a match: the loadout chosen in the menu, as the match built it.</summary>
+public class MatchLoadoutLog : Behaviour
+{
+    private static bool hooked;
+    public CharacterEntity? character;
+    private float at;
+
+    public static void Hook()
+    {
+        if (hooked)
+            return;
+        hooked = true;
+        CharacterEntity.OnLocalCharacterStarted += c =>
+        {
+            if (c.IsBot)
+                return;
+            var log = c.gameObject.AddComponent<MatchLoadoutLog>();
+            log.character = c;
+        };
+    }
+
+    public override void Start() => at = Time.unscaledTime + 1f;
+
+    public override void Update()
+    {
+        if (character == null || Time.unscaledTime < at)
+            return;
+        string body = GameInstance.GetCharacter(character.SelectCharacter)?.GetId() ?? "none";
+        string head = GameInstance.GetHead(character.SelectHead)?.GetId() ?? "none";
+        Log.Info($"[MenuScreen] {character.PlayerName} is in the match wearing body {body}, head {head}");
+        Destroy(this);
+    }
+}
