@@ -97,9 +97,72 @@ public sealed class OnlineWindowTests
         }
     }
 
+    /// <summary>
+    /// A game hosted inside one player's game: the host's lobby shows the address, a friend joins
+    /// by it; when the host quits mid-match the friend is told the server shut down and is back in
+    /// the lobby, not left in a dead match.
+    /// </summary>
+    [SkippableFact]
+    public void AFriendJoinsAHostedGameAndIsToldPlainlyWhenTheHostQuits()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        Skip.IfNot(OnPath("xdotool") && OnPath("import"), "xdotool and ImageMagick's import are needed");
+        string dir = Directory.CreateTempSubdirectory("skirmish-hosted-").FullName;
+        Directory.CreateDirectory(ShotFolder);
+        try
+        {
+            using var ann = AppProcess.Start(["--online", "--host", "--name", "Ann", "--size", "1280x720", "--mute", "--quit-after", "120",
+                "--data-dir", Path.Combine(dir, "ann")]);
+            string port = ann.WaitForLine(@"\[OnlinePlay\] Hosting at \S+:(\d+)", Wait).Groups[1].Value;
+            ann.WaitForLine(@"OnJoinedLobby", Wait);
+            string annWindow = WindowOf(ann);
+            Use(annWindow);
+            Shoot(annWindow, "7-ann-hosting-form.png");
+            Click(640, 583);                 // Create and wait, on the form that opened by itself
+            ann.WaitForLine(@"OnRoomPropertiesUpdate \{R=", Wait);
+
+            using var bob = StartPlayer("Bob", int.Parse(port), Path.Combine(dir, "bob"));
+            bob.WaitForLine(@"Rooms listed: \d+ 'Let's play together !!' 1/\d+(;|$)", Wait);
+            string bobWindow = WindowOf(bob);
+            Use(bobWindow);
+            Click(841, 209);                 // Join: no password, straight in
+            bob.WaitForLine(@"OnJoinedRoom", Wait);
+            Click(880, 613);                 // I'm ready
+            ann.WaitForLine(@"OnPlayerPropertiesUpdate Bob \{St=1\}", Wait);
+            Use(annWindow);
+            Shoot(annWindow, "8-ann-waiting-room-hosting.png");
+            Click(961, 613);                 // Start match
+            bob.WaitForLine(@"\[ChatterEntity\] Ann is in the match", Wait);
+
+            ann.Signal("TERM");
+            Assert.Equal(0, ann.WaitForExit(Wait));
+            bob.WaitForLine(@"\[UINetworkClientError\] The server was shut down", Wait);
+            WaitUntil(() => Count(bob.Output, "OnSceneLoaded Online Lobby") == 2, "Bob is back in the lobby", bob);
+            Use(bobWindow);
+            Shoot(bobWindow, "9-bob-host-gone.png");
+            bob.Signal("TERM");
+            Assert.Equal(0, bob.WaitForExit(Wait));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static AppProcess StartPlayer(string name, int port, string data) =>
         AppProcess.Start(["--online", "--connect", "127.0.0.1:" + port, "--name", name, "--size", "1280x720", "--mute",
             "--quit-after", "180", "--data-dir", data]);
+
+    private static void WaitUntil(Func<bool> condition, string what, AppProcess app)
+    {
+        var deadline = DateTime.UtcNow + Wait;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"not within {Wait.TotalSeconds} s: {what}\n{app.Output}");
+            Thread.Sleep(50);
+        }
+    }
 
     private static int Count(string text, string what)
     {

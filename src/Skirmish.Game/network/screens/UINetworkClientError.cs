@@ -90,7 +90,7 @@ public class UINetworkClientError : Behaviour
         DisconnectCause.VersionMismatch => "This game's version does not match the server's. Both need the same version.",
         DisconnectCause.InvalidApplicationId => "That server is not a Skirmish server.",
         DisconnectCause.ServerFull => "The server is full. Try again later.",
-        DisconnectCause.ServerShutdown => "The server was shut down.",
+        DisconnectCause.ServerShutdown => "The server was shut down. A game hosted by a player closes with that player's game.",
         DisconnectCause.RateLimited or DisconnectCause.ProtocolViolation or DisconnectCause.OverBudget =>
             "The server closed the connection.",
         DisconnectCause.Refused => "The server refused the connection.",

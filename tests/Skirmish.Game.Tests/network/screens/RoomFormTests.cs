@@ -50,3 +50,47 @@ public sealed class RoomFormTests
             Assert.NotEmpty(problem);
     }
 }
+
+public sealed class RoomFormModeTests
+{
+    private static UIRoomGameCreate NewForm()
+    {
+        var go = new GameObject("form");
+        go.SetActive(false);
+        var form = go.AddComponent<UIRoomGameCreate>();
+        form.hideOnAwake = true;
+        go.SetActive(true);
+        return form;
+    }
+
+    [Fact]
+    public void TheUpdateFormStaysHiddenForAPlayerWhoIsNotTheHostAndEachModeRefusesTheOthersButton()
+    {
+        using var f = new ManagerFixture();
+        f.InLobby();
+        f.PlainCreates("ann", "anns", new Skirmish.Rooms.Protocol.PropertyTable { [SimpleRoomNetworkManager.CUSTOM_ROOM_STATE] = (byte)0 });
+        f.Manager.JoinRoom("anns");
+        f.Pump(() => Skirmish.Game.Platform.RoomService.InRoom, "the manager joins ann's room");
+        var form = NewForm();
+        form.ShowForUpdate();
+        Assert.False(form.IsVisible());
+        Assert.False(form.isForUpdate);
+
+        var warnings = new List<string>();
+        Action<LogLevel, string> record = (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
+        Log.Logged += record;
+        try
+        {
+            form.OnClickUpdateWaitingRoom();
+            form.isForUpdate = true;
+            form.OnClickCreateWaitingRoom();
+        }
+        finally
+        {
+            Log.Logged -= record;
+        }
+        Assert.Contains(warnings, w => w.Contains("The dialog not showed for update, cannot use for update waiting room"));
+        Assert.Contains(warnings, w => w.Contains("The dialog showed for update, cannot use for create game or room"));
+        Assert.Equal("anns", Skirmish.Game.Platform.RoomService.CurrentRoom!.Name);
+    }
+}
