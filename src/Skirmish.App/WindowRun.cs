@@ -91,11 +91,15 @@ internal static class WindowRun
     /// <summary>The online lobby; from the command line it may connect or host at once.</summary>
     private static void OpenOnline(GameOptions game, bool fromCommandLine)
     {
-        var play = Skirmish.Game.Network.OnlinePlay.Open(GameBoot.Content!, new Skirmish.Game.Network.OnlinePlaySettings
+        // The configured server or directory, unless the command line names one or hosts.
+        var configured = Skirmish.Game.Network.OnlinePlaySettings.FromEnvironment();
+        bool given = fromCommandLine && (game.ConnectHost != null || game.Host);
+        var play = Skirmish.Game.Network.OnlinePlay.Open(GameBoot.Content!, configured with
         {
-            ServerHost = fromCommandLine ? game.ConnectHost : null,
-            ServerPort = fromCommandLine && game.ConnectHost != null ? game.ConnectPort : Skirmish.Rooms.Server.RoomServerSettings.DefaultPort,
+            ServerHost = given ? game.ConnectHost : configured.ServerHost,
+            ServerPort = given ? (game.ConnectHost != null ? game.ConnectPort : configured.ServerPort) : configured.ServerPort,
             Host = fromCommandLine && game.Host,
+            ConnectToDirectory = !given && configured.ConnectToDirectory,
             PlayerName = game.PlayerName,
         });
         play.onBack = () => SceneManager.LoadScene(MatchSession.StartSceneName);

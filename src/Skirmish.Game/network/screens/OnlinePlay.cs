@@ -23,6 +23,39 @@ public sealed record OnlinePlaySettings
     /// <summary>Start hosting on this machine's network at once.</summary>
     public bool Host { get; init; }
     public string PlayerName { get; init; } = "";
+    /// <summary>Connect through the directory at once, to the region saved from the last run (or the best one).</summary>
+    public bool ConnectToDirectory { get; init; }
+
+    /// <summary>The setting naming the room server the online entry connects to ("host:port").</summary>
+    public const string ServerVariable = "SKIRMISH_SERVER";
+    /// <summary>The setting naming the region directory the online entry connects through ("host:port").</summary>
+    public const string DirectoryVariable = "SKIRMISH_DIRECTORY";
+
+    /// <summary>
+    /// The configured deployment: a server in <see cref="ServerVariable"/> is joined at once; else a
+    /// directory in <see cref="DirectoryVariable"/> is used for the saved or best region at once;
+    /// with neither the player chooses in the lobby. A value that is not "host:port" is ignored, with a warning.
+    /// </summary>
+    public static OnlinePlaySettings FromEnvironment(Func<string, string?>? read = null)
+    {
+        read ??= Environment.GetEnvironmentVariable;
+        var settings = new OnlinePlaySettings();
+        if (Endpoint(read(DirectoryVariable), DirectoryVariable) is var (dirHost, dirPort))
+            settings = settings with { DirectoryHost = dirHost, DirectoryPort = dirPort, ConnectToDirectory = true };
+        if (Endpoint(read(ServerVariable), ServerVariable) is var (host, port))
+            settings = settings with { ServerHost = host, ServerPort = port, ConnectToDirectory = false };
+        return settings;
+    }
+
+    private static (string, int)? Endpoint(string? value, string name)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return null;
+        if (GameOptions.TryParseEndpoint(value.Trim(), out string host, out int port))
+            return (host, port);
+        Log.Warning($"[OnlinePlay] {name} must be host:port, got '{value}'; not used");
+        return null;
+    }
 }
 
 /// <summary>
@@ -81,6 +114,10 @@ public sealed class OnlinePlay : Behaviour
             manager.masterAddress = host;
             manager.masterPort = settings.ServerPort;
             manager.ConnectToMaster();
+        }
+        else if (settings.ConnectToDirectory)
+        {
+            manager.ConnectToSavedCloudServer();
         }
         return play;
     }

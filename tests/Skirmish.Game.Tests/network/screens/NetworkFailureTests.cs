@@ -28,6 +28,19 @@ public sealed class NetworkFailureTests
     public void ARefusedRoomSaysWhy(short code, string serverMessage, string shown) =>
         Assert.Equal(shown, UINetworkClientError.RoomMessage(code, serverMessage));
 
+    [Theory]
+    [InlineData(null, null, null, "localhost", false)]
+    [InlineData("10.0.0.2:5056", null, "10.0.0.2", "localhost", false)]
+    [InlineData(null, "dir.example:5055", null, "dir.example", true)]
+    [InlineData("10.0.0.2:5056", "dir.example:5055", "10.0.0.2", "dir.example", false)]
+    [InlineData("no port", "dir.example:x", null, "localhost", false)]
+    public void TheOnlineEntryConnectsToTheConfiguredServerOrDirectory(string? server, string? directory, string? host, string directoryHost, bool viaDirectory)
+    {
+        var settings = OnlinePlaySettings.FromEnvironment(name =>
+            name == OnlinePlaySettings.ServerVariable ? server : name == OnlinePlaySettings.DirectoryVariable ? directory : null);
+        Assert.Equal((host, directoryHost, viaDirectory), (settings.ServerHost, settings.DirectoryHost, settings.ConnectToDirectory));
+    }
+
     private static int DeadPort()
     {
         // A port that was free a moment ago: nothing answers there.
