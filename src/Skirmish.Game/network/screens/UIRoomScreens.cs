@@ -384,11 +384,19 @@ public static class UIRoomScreens
             h.padding = new RectOffset(14, 8, 0, 0);
             h.childForceExpandWidth = false;
             h.childAlignment = TextAnchor.MiddleLeft;
-            entry.textRegionName = Column(rt, "", 200, theme.text, theme.bodySize);
+            entry.textRegionName = Column(rt, "", 190, theme.text, theme.bodySize);
             entry.textRegionCode = Column(rt, "", 70, theme.textMuted, theme.captionSize);
             entry.textPing = Column(rt, "", 90, theme.text, theme.bodySize);
-            var current = Column(rt, "CURRENT", 70, theme.accent, theme.captionSize);
+            // The sign toggles inside a cell that keeps its width, so the buttons line up.
+            var cell = CreateElement("Current", rt).GetComponent<RectTransform>()!;
+            var cellLe = cell.gameObject.AddComponent<LayoutElement>();
+            cellLe.preferredWidth = cellLe.minWidth = 76;
+            var current = Label(cell, "CURRENT", theme.captionSize, TextAnchor.MiddleLeft, theme.accent);
+            Stretch(current.rectTransform);
             entry.currentSign = current.gameObject;
+            entry.lowPingColor = theme.success;
+            entry.highPingColor = UiTheme.Rgb(0xF0, 0xC4, 0x3C);
+            entry.veryHighPingColor = theme.danger;
             var select = Button(rt, "Go", entry.OnClickSelectRegion, 34);
             var le = select.GetComponent<LayoutElement>()!;
             le.preferredWidth = 56;
