@@ -85,7 +85,6 @@ public class UIChat : Behaviour
     public static UIChat BuildMatchOverlay()
     {
         var theme = UiTheme.current;
-        UINetworkSpectatorCamera.EnsureCamera();
         var canvas = UiFactory.ScreenCanvas("Match Online", sortingOrder: 20);
         canvas.gameObject.SetActive(false);
         var root = canvas.rectTransform;
