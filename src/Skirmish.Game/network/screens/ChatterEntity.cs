@@ -122,7 +122,7 @@ public class ChatterEntity : Behaviour
     {
         var theme = UiTheme.current;
         // Drawn in screen pixels at the point above the head, like the name bar under it.
-        var canvas = UiFactory.WorldCanvas("Chat Bubble", transform, new Vector3(0, 3.05f, 0), new Vector2(230, 86));
+        var canvas = UiFactory.WorldCanvas("Chat Bubble", transform, new Vector3(0, 3.7f, 0), new Vector2(230, 86));
         canvas.scaleWithDistance = true;
         canvas.referenceDistance = 12f;
         canvas.minDistanceScale = 0.6f;
