@@ -80,7 +80,7 @@ public class QuickPlayWindowTests
                 Assert.False(list[i].Value.IntersectsWith(list[j].Value), $"{list[i].Key} {list[i].Value} overlaps {list[j].Key} {list[j].Value}");
     }
 
-    /// <summary>Picks the rifle, then walks a square while the pointer circles the player and the left button is held.</summary>
+    /// <summary>Picks the rifle (later the shotgun), then walks a square while the pointer circles the player and the left button is held.</summary>
     private static void Drive(int width, int height, AppProcess app)
     {
         string window = RunXdotool("search", "--sync", "--onlyvisible", "--name", "Skirmish").output.Split('\n')[0].Trim();
@@ -98,15 +98,19 @@ public class QuickPlayWindowTests
         {
             while (clock.Elapsed < TimeSpan.FromSeconds(15) && !app.Exited)
             {
-                string key = keys[step / 8 % keys.Length];
+                string key = keys[step / 16 % keys.Length];
                 RunXdotool("keydown", key);
-                double angle = step * Math.PI / 4;
+                double angle = step * Math.PI / 8;
                 int x = (int)(width / 2 + radius * Math.Cos(angle)), y = (int)(height / 2 - radius * Math.Sin(angle));
                 RunXdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-                Thread.Sleep(180);
+                Thread.Sleep(90);
                 RunXdotool("keyup", key);
-                if (step % 10 == 9)
-                    RunXdotool("key", step % 20 == 9 ? "shift" : "space");
+                // A dash now and then; Space jumps, or respawns once the countdown is over.
+                if (step % 12 == 11)
+                    RunXdotool("key", step % 24 == 11 ? "shift" : "space");
+                // Half way the shotgun's spread takes over from the rifle.
+                if (step == 60)
+                    RunXdotool("key", "4");
                 step++;
             }
         }
