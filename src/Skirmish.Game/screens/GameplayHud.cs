@@ -46,6 +46,8 @@ public static class GameplayHud
         BuildScoreTable(root, hud);
         root.gameObject.AddComponent<HitFeedback>().Build(root);
         var controls = Inputs.MobileControls.Build(root);
+        // The player's saved touch layout (the menu's layout editor) applies in the match.
+        Inputs.MobileControlsLayout.Attach(controls);
         controls.root.transform.SetAsFirstSibling();
         hud.mobileOnlyUis = [controls.root.gameObject];
         canvas.gameObject.AddComponent<TouchHudLayout>();

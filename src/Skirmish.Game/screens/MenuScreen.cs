@@ -228,6 +228,11 @@ public static class MenuScreen
         var heading = MenuStyle.Bold(rewards.rectTransform, "FREE REWARDS", theme.captionSize + 2, TextAnchor.MiddleLeft, theme.accent);
         MenuStyle.Anchor(heading.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(16, -40), new Vector2(-16, -8));
         driver.rewardsPanel = rewards.rectTransform;
+
+        // The reward of the last match is paid when the menu starts, and shown here.
+        var last = MenuLastMatch.Build(column, 242, 196);
+        var handler = new GameObject("MatchRewardHandler").AddComponent<MatchRewardHandler>();
+        handler.uiLastMatchResult = last;
     }
 
     private static Text BuildToast(RectTransform root)
