@@ -102,8 +102,10 @@ public sealed class OnlinePlay : Behaviour
         manager.regionDirectoryPort = settings.DirectoryPort;
         if (settings.PlayerName.Length > 0)
             RoomService.LocalNickName = settings.PlayerName;
+        else if (PlayerSave.GetPlayerName() is { Length: > 0 } saved)
+            RoomService.LocalNickName = saved;   // the name as the menu has it now
         else if (string.IsNullOrEmpty(RoomService.LocalNickName))
-            RoomService.LocalNickName = PlayerSave.GetPlayerName() is { Length: > 0 } saved ? saved : "Player " + System.Random.Shared.Next(100, 1000);
+            RoomService.LocalNickName = "Player " + System.Random.Shared.Next(100, 1000);
         if (UINetworkLoading.Singleton == null)
             UIRoomScreens.BuildOverlays();
         SceneManager.LoadScene(LobbySceneName);
