@@ -75,8 +75,14 @@ internal static class AppMain
     private static string? MatchOptionsError(Options options)
     {
         var game = options.Game;
-        if ((game.Offline || game.ConnectHost != null) && !options.Host.Headless)
-            return "--offline and --connect play headless matches: add --headless";
+        if (game.Online && options.Host.Headless)
+            return "--online opens the lobby in the window: leave out --headless";
+        if (game.Host && !game.Online)
+            return "--host needs --online";
+        if (game.Online && (game.Offline || game.MatchMake || game.QuickPlay))
+            return "--online excludes --offline, --matchmake and --quickplay";
+        if ((game.Offline || game.ConnectHost != null) && !options.Host.Headless && !game.Online)
+            return "--offline and --connect play headless matches: add --headless (or --online for the lobby)";
         if (game.Offline && game.ConnectHost != null)
             return "--offline and --connect exclude each other";
         if (game.MatchMake && game.ConnectHost == null)

@@ -67,7 +67,13 @@ internal static class WindowRun
         // The menu is the screen the game opens to and comes back to; its Quick Play is the start screen's.
         var packages = GameBoot.Content!.Packages;
         SceneManager.Register(MatchSession.StartSceneName, () => MenuScreen.Build(packages));
-        MenuActions.QuickPlay = () => MatchSession.Start(StartScreen.QuickPlayMap, StartScreen.QuickPlayRule);
+        MenuActions.QuickPlay = () => MatchSession.Start(MenuActions.QuickPlayChoice.Map, MenuActions.QuickPlayChoice.Rule);
+        MenuActions.PlayOnline = () => OpenOnline(game, fromCommandLine: false);
+        if (game.Online)
+        {
+            OpenOnline(game, fromCommandLine: true);
+            return;
+        }
         SceneManager.LoadScene(MatchSession.StartSceneName);
         if (!game.QuickPlay)
             return;
@@ -80,6 +86,23 @@ internal static class WindowRun
         {
             Log.Error("[App] " + e.Message);
         }
+    }
+
+    /// <summary>The online lobby; from the command line it may connect or host at once.</summary>
+    private static void OpenOnline(GameOptions game, bool fromCommandLine)
+    {
+        // The configured server or directory, unless the command line names one or hosts.
+        var configured = Skirmish.Game.Network.OnlinePlaySettings.FromEnvironment();
+        bool given = fromCommandLine && (game.ConnectHost != null || game.Host);
+        var play = Skirmish.Game.Network.OnlinePlay.Open(GameBoot.Content!, configured with
+        {
+            ServerHost = given ? game.ConnectHost : configured.ServerHost,
+            ServerPort = given ? (game.ConnectHost != null ? game.ConnectPort : configured.ServerPort) : configured.ServerPort,
+            Host = fromCommandLine && game.Host,
+            ConnectToDirectory = !given && configured.ConnectToDirectory,
+            PlayerName = game.PlayerName,
+        });
+        play.onBack = () => SceneManager.LoadScene(MatchSession.StartSceneName);
     }
 
     /// <summary>The menu's graphics settings, stored by an earlier run.</summary>

@@ -19,6 +19,9 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<int?> seed;
     private readonly Option<string?> connect;
     private readonly Option<bool> matchmake;
+    private readonly Option<bool> online;
+    private readonly Option<bool> hostLan;
+    private readonly Option<string?> name;
     private readonly Option<bool> quickplay;
     private readonly Option<int?> benchShots;
     private readonly Option<int?> matchTime;
@@ -31,8 +34,11 @@ public sealed class GameOptions : CommandLineOptions
         rule = Text("--rule", "R", "The offline match's rule set (a rule-set id the map offers)", HeadlessMatchSettings.DefaultRule);
         bots = Whole("--bots", "Bots in the offline match", 0, 63, "the rule set's default");
         seed = Whole("--seed", "Seed of the offline match: the same seed plays the same match", int.MinValue, int.MaxValue, "1");
-        connect = Text("--connect", "HOST:PORT", "With --headless: connect to the room server at HOST:PORT as a player driven by the bot brain", "none");
+        connect = Text("--connect", "HOST:PORT", "With --headless: connect to the room server at HOST:PORT as a player driven by the bot brain; with --online: open the lobby connected to it", "none");
         matchmake = Flag("--matchmake", "With --connect: find a room by matchmaking and play it");
+        online = Flag("--online", "Open the online lobby in the window (with --connect: connected to that server)");
+        hostLan = Flag("--host", "With --online: host a game on this machine's network at once and show the address for friends");
+        name = Text("--name", "NAME", "The player's name online", "the saved profile's name");
         benchShots = Whole("--bench-shots", "With --quickplay: keep N extra shots flying across the arena (for frame-time measurements)", 0, 10000, "0");
         matchTime = Whole("--match-time", "With --quickplay: the match lasts S seconds (a rule set with a clock)", 5, 3600, "the rule set's default");
         quickplay = Flag("--quickplay", "Skip the start screen: straight into Quick Play (--map, --rule and --bots choose it otherwise)");
@@ -58,6 +64,10 @@ public sealed class GameOptions : CommandLineOptions
     public int ConnectPort { get; private set; }
     public bool MatchMake { get; private set; }
 
+    /// <summary>Open the online lobby in the window.</summary>
+    public bool Online { get; private set; }
+    public bool Host { get; private set; }
+    public string PlayerName { get; private set; } = "";
     /// <summary>Open the window straight into an offline match.</summary>
     public bool QuickPlay { get; private set; }
 
@@ -79,6 +89,9 @@ public sealed class GameOptions : CommandLineOptions
             Seed = result.GetValue(seed) ?? 1,
         };
         MatchMake = result.GetValue(matchmake);
+        Online = result.GetValue(online);
+        Host = result.GetValue(hostLan);
+        PlayerName = result.GetValue(name) ?? "";
         QuickPlay = result.GetValue(quickplay);
         BenchShots = result.GetValue(benchShots) ?? 0;
         MatchTime = result.GetValue(matchTime);

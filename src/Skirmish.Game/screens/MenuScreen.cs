@@ -216,9 +216,10 @@ public static class MenuScreen
         playLabel.fontSize = (int)theme.headingSize + 4;
         playLabel.fontStyle = FontStyle.Bold;
         driver.quickPlayButton = play;
-        var hint = UiFactory.Label(column, "Offline match against bots", theme.captionSize, TextAnchor.MiddleCenter, theme.text);
-        hint.shadowColor = new Color(0, 0, 0, 0.6f);
-        MenuStyle.Anchor(hint.rectTransform, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 100), new Vector2(0, 126));
+        ModeButton(column);
+        var online = UiFactory.Button(column, "PLAY ONLINE", () => MenuActions.TryPlayOnline(), 60);
+        MenuStyle.Anchor(online.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 136), new Vector2(0, 196));
+        MenuStyle.LabelOf(online).fontStyle = FontStyle.Bold;
 
         var rewards = UiFactory.Panel(column, "Rewards");
         MenuStyle.Anchor(rewards.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(0, -230), Vector2.Zero);
@@ -230,6 +231,37 @@ public static class MenuScreen
         var last = MenuLastMatch.Build(column, 242, 196);
         var handler = new GameObject("MatchRewardHandler").AddComponent<MatchRewardHandler>();
         handler.uiLastMatchResult = last;
+    }
+
+    /// <summary>
+    /// Under Quick Play: the offline mode it plays (map and rule set); a click steps to the next
+    /// one every map offers, battle royale included.
+    /// </summary>
+    private static void ModeButton(RectTransform column)
+    {
+        var modes = MatchSession.Maps
+            .SelectMany(m => MatchSession.RulesOf(m).Select(r => (Map: m.GetId(), MapTitle: m.mapName.Length > 0 ? m.mapName : m.GetId(), r.Id, r.Title)))
+            .ToList();
+        int at = Math.Max(0, modes.FindIndex(x => x.Map == MenuActions.QuickPlayChoice.Map && x.Id == MenuActions.QuickPlayChoice.Rule));
+        Button? button = null;
+        void Show()
+        {
+            if (button == null || modes.Count == 0)
+                return;
+            var mode = modes[at];
+            MenuActions.QuickPlayChoice = (mode.Map, mode.Id);
+            MenuStyle.LabelOf(button).text = $"{mode.Title} · {mode.MapTitle}  »";
+        }
+        button = UiFactory.Button(column, "Offline match against bots", () =>
+        {
+            if (modes.Count == 0)
+                return;
+            at = (at + 1) % modes.Count;
+            Show();
+        }, 28);
+        MenuStyle.Anchor(button.GetComponent<RectTransform>()!, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 100), new Vector2(0, 128));
+        MenuStyle.LabelOf(button).fontSize = (int)theme.captionSize;
+        Show();
     }
 
     private static Text BuildToast(RectTransform root)

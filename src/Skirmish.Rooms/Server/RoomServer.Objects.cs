@@ -73,6 +73,13 @@ public sealed partial class RoomServer
     {
         ServerRoom? room = c.Room;
         if (room is null) return;
+        if (m.Method == ChatSanitizer.ChatMethod)
+        {
+            // A player speaks only through its own character, in a cleaned text of bounded length.
+            if (!room.Objects.TryGetValue(m.ViewId, out ServerObject? speaker) || speaker.Owner != c.Actor) return;
+            if (ChatSanitizer.SanitizeArgs(args) is not { } clean) return;
+            args = clean;
+        }
         writer.Reset();
         ObjectMessages.WriteRpcEvent(writer, c.Actor, m.ViewId, m.Method, args);
         switch (m.Target)
