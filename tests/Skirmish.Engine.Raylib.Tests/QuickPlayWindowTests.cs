@@ -24,7 +24,7 @@ public class QuickPlayWindowTests
         try
         {
             string shot = Path.Combine(dir, "match.png");
-            using var app = AppProcess.Start(["--quickplay", "--bots", "15", "--size", $"{width}x{height}", "--quit-after", "20",
+            using var app = AppProcess.Start(["--quickplay", "--bots", "15", "--size", $"{width}x{height}", "--quit-after", "70",
                 "--screenshot", shot, "--screenshot-after", "10", "--mute", "--data-dir", Path.Combine(dir, "data")]);
             var layout = app.WaitForLine(@"\[GameplayHud\] layout in a (\d+)x(\d+) window: (.*)$", TimeSpan.FromSeconds(60));
             Assert.Equal((width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)), (layout.Groups[1].Value, layout.Groups[2].Value));
@@ -34,10 +34,16 @@ public class QuickPlayWindowTests
 
             app.WaitForLine(@"\[MatchSession\] .* is in the match", TimeSpan.FromSeconds(30));
             Drive(width, height, app);
+            var shotWait = Stopwatch.StartNew();
+            while (!File.Exists(shot) && !app.HasExited && shotWait.Elapsed < TimeSpan.FromSeconds(20))
+                Thread.Sleep(100);
+            Thread.Sleep(500);   // the picture is written whole before the window closes
+            if (!app.HasExited)
+                app.Signal("TERM");
             int code = app.WaitForExit(TimeSpan.FromSeconds(60));
             string output = app.Output;
             Assert.True(code == 0, $"app exited with {code}:\n{output}");
-            Assert.True(Regex.IsMatch(output, @"\[HitFeedback\] .* dealt \d+ damage to "), "the player dealt no damage:\n" + output);
+            Assert.True(Dealt(output), "the player dealt no damage:\n" + output);
             Assert.DoesNotContain(" ERR ", output);
             Assert.DoesNotContain("Exception", output);
             Assert.True(File.Exists(shot), "no screenshot:\n" + output);
@@ -96,7 +102,8 @@ public class QuickPlayWindowTests
         int step = 0;
         try
         {
-            while (clock.Elapsed < TimeSpan.FromSeconds(15) && !app.HasExited)
+            // Until the player has hit someone (a respawn can cost a few seconds), then the window is closed.
+            while (clock.Elapsed < TimeSpan.FromSeconds(55) && !app.HasExited && !Dealt(app.Output))
             {
                 string key = keys[step / 16 % keys.Length];
                 RunXdotool("keydown", key);
@@ -108,9 +115,10 @@ public class QuickPlayWindowTests
                 // A dash now and then; Space jumps, or respawns once the countdown is over.
                 if (step % 12 == 11)
                     RunXdotool("key", step % 24 == 11 ? "shift" : "space");
-                // Half way the shotgun's spread takes over from the rifle.
-                if (step == 60)
-                    RunXdotool("key", "4");
+                // The rifle again at every turn of the square (a respawn starts on the first slot); half way
+                // the shotgun's spread takes over from it.
+                if (step % 16 == 0)
+                    RunXdotool("key", step >= 60 ? "4" : "3");
                 step++;
             }
         }
@@ -119,6 +127,8 @@ public class QuickPlayWindowTests
             RunXdotool("mouseup", "1");
         }
     }
+
+    private static bool Dealt(string output) => Regex.IsMatch(output, @"\[HitFeedback\] .* dealt \d+ damage to ");
 
     private static unsafe RL_Color[] Load(string path, out int w, out int h)
     {
