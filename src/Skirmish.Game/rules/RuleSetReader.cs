@@ -53,8 +53,7 @@ internal sealed class RuleSetReader(ContentBuilder builder, ProductReader produc
                 r.Error(r.Get("fillBots")!, "field \"fillBots\" belongs to the battle royale only");
             switch (rule)
             {
-                case DeathMatchNetworkGameRule dm: dm.rewards = rewards; break;
-                case TeamDeathMatchNetworkGameRule tdm: tdm.rewards = rewards; break;
+                case DeathMatchNetworkGameRule dm: dm.rewards = rewards; break;   // team deathmatch too
                 case BattleRoyaleNetworkGameRule br: br.rewards = rewards; break;
                 default:
                     if (rewards.Length > 0)
