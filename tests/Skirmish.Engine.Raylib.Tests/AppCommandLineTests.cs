@@ -23,7 +23,7 @@ public class AppCommandLineTests
             string line = Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
             Assert.Contains("[default: ", line);
         }
-        Assert.Contains(lines, l => l.Contains("--touch") && l.Contains("on-screen phone controls come with the match screens"));
+        Assert.Contains(lines, l => l.Contains("--touch") && l.Contains("matches show the on-screen phone controls"));
     }
 
     /// <summary>The README's Options table names exactly the options --help lists.</summary>

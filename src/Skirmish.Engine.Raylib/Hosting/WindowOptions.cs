@@ -41,7 +41,7 @@ public sealed class WindowOptions : CommandLineOptions
         msaa = Declare(new Option<bool>("--msaa") { Description = "Force 4x anti-aliasing on [default: on, except on a software renderer]", Arity = ArgumentArity.Zero });
         noMsaa = Flag("--no-msaa", "Turn anti-aliasing off");
         mute = Flag("--mute", "No sound");
-        touch = Flag("--touch", "Emulate touches with the mouse (the on-screen phone controls come with the match screens)");
+        touch = Flag("--touch", "Emulate touches with the mouse; matches show the on-screen phone controls (twin sticks and buttons)");
         naive = Flag("--naive", "Draw one call per object instead of batching (for comparing frame times)");
         screenshot = Text("--screenshot", "FILE", "Save a PNG of the window after --screenshot-after seconds, then quit", "none");
         screenshotAfter = Number("--screenshot-after", "S", "Seconds before the screenshot", 0, minAllowed: true, defaults.screenshotAfter.ToString(CultureInfo.InvariantCulture));
