@@ -111,12 +111,15 @@ public sealed partial class RoomClient
     }
 
     /// <summary>Sends an observed-state update for a view to the others: unreliable and sequenced (older ones are dropped).</summary>
-    public bool Stream(int viewId, params object?[] values)
+    public bool Stream(int viewId, params object?[] values) => StreamTo(0, viewId, values);
+
+    /// <summary>Like <see cref="Stream"/>, for one player of the room only (0: everyone).</summary>
+    public bool StreamTo(int targetActor, int viewId, params object?[] values)
     {
         if (LocalPlayer is null) return false;
         if (OfflineMode) return true;
         writer.Reset();
-        ObjectMessages.WriteStreamRequest(writer, viewId, values, Types);
+        ObjectMessages.WriteStreamRequest(writer, viewId, values, Types, targetActor);
         if (writer.Length > Protocol.WireLimits.MaxStreamBytes)
             throw new ArgumentException($"a stream update of {writer.Length} bytes is over the limit of {Protocol.WireLimits.MaxStreamBytes}");
         Enqueue(stream: true);

@@ -133,6 +133,27 @@ public class ObjectTests
     }
 
     [Fact]
+    public void AStreamForOnePlayerReachesThatPlayerOnly()
+    {
+        using var f = new RoomFixture();
+        RoomClient a = f.InNewRoom("a", "targeted");
+        RoomClient b = f.Joined("b", "targeted");
+        RoomClient c = f.Joined("c", "targeted");
+        var logB = new EventLog(b);
+        var logC = new EventLog(c);
+        NetObject mine = a.Instantiate("Character", Vector3.Zero, Quaternion.Identity)!;
+        f.Pump(() => b.LiveObjects.ContainsKey(mine.ViewId) && c.LiveObjects.ContainsKey(mine.ViewId), "object");
+
+        a.StreamTo(b.LocalPlayer!.ActorNumber, mine.ViewId, Vector3.UnitX);
+        a.StreamTo(a.LocalPlayer!.ActorNumber, mine.ViewId, Vector3.UnitY);   // to itself: nobody
+        a.Stream(mine.ViewId, Vector3.UnitZ);                                 // the marker, to everyone
+        f.Pump(() => logB.Streams.Any(s => (Vector3)s.Values[0]! == Vector3.UnitZ) && logC.Streams.Any(s => (Vector3)s.Values[0]! == Vector3.UnitZ), "the marker");
+        Assert.Equal([Vector3.UnitX, Vector3.UnitZ], logB.Streams.Select(s => (Vector3)s.Values[0]!));
+        Assert.Equal([Vector3.UnitZ], logC.Streams.Select(s => (Vector3)s.Values[0]!));
+        Assert.All(logB.Streams, s => Assert.Equal(a.LocalPlayer!.ActorNumber, s.Sender));
+    }
+
+    [Fact]
     public void SceneLoadingReachesSyncedClientsAndLateJoiners()
     {
         using var f = new RoomFixture();

@@ -151,8 +151,18 @@ public static class BattleRoyaleBench
         }
         double without = Measure(null);
         double with = Measure(new StreamInterest { watchers = () => places });
+        var receivers = new (int Actor, Vector3? Position)[Watchers];
+        double perReceiver = Measure(new StreamInterest
+        {
+            receivers = () =>
+            {
+                for (int i = 0; i < Watchers; i++)
+                    receivers[i] = (watchers[i].LocalPlayer!.ActorNumber, places[i]);
+                return receivers;
+            },
+        });
         Console.WriteLine($"br-bytes: 32 fighters on 160 m (the master drives {Driven}, {Watchers} players watch), {seconds} s each way");
-        Console.WriteLine($"  per watching client: {without / 1024:0.00} KB/s without the interest rule, {with / 1024:0.00} KB/s with it ({with / without:P0})");
+        Console.WriteLine($"  per watching client: {without / 1024:0.00} KB/s without the interest rule, {with / 1024:0.00} KB/s near any watcher ({with / without:P0}), {perReceiver / 1024:0.00} KB/s near each receiver ({perReceiver / without:P0})");
 
         foreach (var w in watchers) w.Dispose();
         engine.Dispose();

@@ -59,9 +59,14 @@ internal sealed partial class NetworkSystem
         int envelope = client.LocalPlayer?.ActorNumber * 1000 ?? 0;
         if (envelope == 0)
             return;
-        StartBatch(now);
         var interest = Interest;
         interest?.BeginTick();
+        if (interest?.receivers is { } receivers)
+        {
+            WritePerReceiver(client, envelope, now, interest, receivers());
+            return;
+        }
+        StartBatch(now);
         foreach (var view in views.Values)
         {
             if (view.ObservedComponents.Count == 0 || view.IsDestroyed || !view.IsMine || !view.gameObject.activeInHierarchy)
@@ -80,6 +85,39 @@ internal sealed partial class NetworkSystem
         }
         if (batchViews > 0)
             Flush(client, envelope);
+    }
+
+    private readonly List<(NetworkView View, byte[] State)> dueSegments = [];
+
+    /// <summary>Each other player's own updates: the views near it every tick, the far ones now and then.</summary>
+    private void WritePerReceiver(RoomClient client, int envelope, double now, StreamInterest interest, IReadOnlyList<(int Actor, System.Numerics.Vector3? Position)> receivers)
+    {
+        dueSegments.Clear();
+        foreach (var view in views.Values)
+        {
+            if (view.ObservedComponents.Count == 0 || view.IsDestroyed || !view.IsMine || !view.gameObject.activeInHierarchy)
+                continue;
+            if (WriteSegment(view))
+                dueSegments.Add((view, segment.Written.ToArray()));
+        }
+        foreach (var (actor, at) in receivers)
+        {
+            StartBatch(now);
+            foreach (var (view, state) in dueSegments)
+            {
+                if (!interest.IsDueFor(view.ViewId, view.transform.position, actor, at))
+                    continue;
+                if (batch.Length + state.Length > MaxBatchBytes && batchViews > 0)
+                {
+                    Flush(client, envelope, actor);
+                    StartBatch(now);
+                }
+                batch.WriteBytes(state);
+                batchViews++;
+            }
+            if (batchViews > 0)
+                Flush(client, envelope, actor);
+        }
     }
 
     private void StartBatch(double now)
@@ -118,9 +156,9 @@ internal sealed partial class NetworkSystem
         return true;
     }
 
-    private void Flush(RoomClient client, int envelope)
+    private void Flush(RoomClient client, int envelope, int toActor = 0)
     {
-        client.Stream(envelope, batch.ToArray());
+        client.StreamTo(toActor, envelope, batch.ToArray());
         StreamUpdatesSent++;
         StreamBytesSent += batch.Length;
     }

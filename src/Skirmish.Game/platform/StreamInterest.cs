@@ -17,6 +17,15 @@ public sealed class StreamInterest
     /// <summary>Where the other players' characters stand (the ones that can see what is sent).</summary>
     public Func<IReadOnlyList<Vector3>> watchers = static () => [];
 
+    /// <summary>
+    /// When set, each other player gets an update of its own with what is near it (its position
+    /// null: everything, as for a player without a character), so what a client receives grows
+    /// with what it can see rather than with the room.
+    /// </summary>
+    public Func<IReadOnlyList<(int Actor, Vector3? Position)>>? receivers;
+
+    private readonly Dictionary<(int View, int Actor), long> sentTo = [];
+
     private readonly Dictionary<int, (long LastSent, bool WasNear)> state = [];
     /// <summary>Views left out of the last tick (tests and benchmarks).</summary>
     public int SkippedLastTick { get; private set; }
@@ -44,8 +53,32 @@ public sealed class StreamInterest
         return due;
     }
 
+    /// <summary>Whether the view at <paramref name="position"/> goes to <paramref name="actor"/> this tick; remembers the answer.</summary>
+    public bool IsDueFor(int viewId, Vector3 position, int actor, Vector3? receiverAt)
+    {
+        bool near = receiverAt is not { } at || IsNear(position, at, nearDistance);
+        sentTo.TryGetValue((viewId, actor), out long last);
+        bool due = Due(near, last != 0, tick, last, farInterval);
+        if (due)
+            sentTo[(viewId, actor)] = tick;
+        else
+            SkippedLastTick++;
+        return due;
+    }
+
     /// <summary>Forgets a view that went (its id may be used again).</summary>
-    public void Forget(int viewId) => state.Remove(viewId);
+    public void Forget(int viewId)
+    {
+        state.Remove(viewId);
+        foreach (var key in sentTo.Keys.Where(k => k.View == viewId).ToList())
+            sentTo.Remove(key);
+    }
+
+    private static bool IsNear(Vector3 position, Vector3 watcher, float distance)
+    {
+        float dx = watcher.X - position.X, dz = watcher.Z - position.Z;
+        return dx * dx + dz * dz <= distance * distance;
+    }
 
     /// <summary>Near (including just come near): every tick; far: once per interval; never sent: at once.</summary>
     public static bool Due(bool near, bool sentBefore, long tick, long lastSent, int farInterval) =>

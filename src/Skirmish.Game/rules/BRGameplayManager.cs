@@ -191,7 +191,7 @@ public class BRGameplayManager : GameplayManager
         base.Start();
         if (Singleton != this)
             return;
-        interest = new StreamInterest { watchers = WatchingPlayers };
+        interest = new StreamInterest { watchers = WatchingPlayers, receivers = ReceivingPlayers };
         NetworkSystem.Current.Interest = interest;
     }
 
@@ -205,6 +205,29 @@ public class BRGameplayManager : GameplayManager
     }
 
     private readonly List<Vector3> watching = [];
+    private readonly List<(int Actor, Vector3? Position)> receiving = [];
+    private readonly Dictionary<int, Vector3> playerAt = [];
+
+    /// <summary>Every other player with where its living character stands (none: it sees everything, e.g. while dead).</summary>
+    private IReadOnlyList<(int Actor, Vector3? Position)> ReceivingPlayers()
+    {
+        receiving.Clear();
+        playerAt.Clear();
+        int self = RoomService.LocalActorNumber;
+        foreach (var c in FindObjectsOfType<BaseNetworkGameCharacter>())
+        {
+            if (c.IsDestroyed || c.IsBot || c.IsDead || c.networkView is not { } view || view.OwnerActorNumber == 0)
+                continue;
+            playerAt[view.OwnerActorNumber] = c.transform.position;
+        }
+        foreach (var p in RoomService.Players)
+        {
+            if (p.ActorNumber == self)
+                continue;
+            receiving.Add((p.ActorNumber, playerAt.TryGetValue(p.ActorNumber, out var at) ? at : null));
+        }
+        return receiving;
+    }
 
     /// <summary>Where the other players' living characters stand: they are who sees what this client sends.</summary>
     private IReadOnlyList<Vector3> WatchingPlayers()

@@ -22,7 +22,14 @@ public class GameplayManager : NetworkBehaviour
     /// <summary>Currency a killer earns per kill, its amount evaluated at the victim's level.</summary>
     public sealed record RewardCurrency(string currencyId, IntAttribute amount);
 
-    public static GameplayManager? Singleton { get; private set; }
+    private static GameplayManager? singleton;
+
+    /// <summary>The live manager; one that went with its world (a scene load, a reset) is none.</summary>
+    public static GameplayManager? Singleton
+    {
+        get => IsAlive(singleton) ? singleton : null;
+        private set => singleton = value;
+    }
 
     public int maxLevel = 1000;
     public IntAttribute exp = new(20, 1023050, 2.5f);

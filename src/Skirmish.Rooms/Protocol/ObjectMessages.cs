@@ -13,6 +13,7 @@ namespace Skirmish.Rooms.Protocol;
 /// Rpc (client)     [13]  u8 target, i32 target actor, i32 view id, string method, args
 /// Rpc (server)     [117] i32 sender, i32 view id, string method, args
 /// Stream (client)  [14]  i32 view id, args
+/// StreamTo (client) [16] i32 target actor, i32 view id, args
 /// Stream (server)  [118] i32 sender, i32 view id, args
 /// </code>
 /// The server checks the args and relays their bytes unchanged, after its own sender stamp.
@@ -99,9 +100,12 @@ public static class ObjectMessages
         w.WriteRaw(args);
     }
 
-    public static void WriteStreamRequest(WireWriter w, int viewId, object?[] values, TypeRegistry? types)
+    /// <param name="targetActor">0 for the whole room, else the one player it goes to.</param>
+    public static void WriteStreamRequest(WireWriter w, int viewId, object?[] values, TypeRegistry? types, int targetActor = 0)
     {
-        w.WriteByte((byte)OpCode.Stream);
+        w.WriteByte((byte)(targetActor == 0 ? OpCode.Stream : OpCode.StreamTo));
+        if (targetActor != 0)
+            w.WriteInt(targetActor);
         w.WriteInt(viewId);
         ValueCodec.WriteArgs(w, values, types);
     }

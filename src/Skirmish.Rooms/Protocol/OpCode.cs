@@ -18,4 +18,6 @@ public enum OpCode : byte
     Rpc = 13,
     Stream = 14,
     LoadScene = 15,
+    /// <summary>A stream update for one player of the room only.</summary>
+    StreamTo = 16,
 }

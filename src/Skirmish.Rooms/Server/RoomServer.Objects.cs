@@ -102,8 +102,12 @@ public sealed partial class RoomServer
     /// <summary>Sees each stream's checked values just before they are relayed (load measurements).</summary>
     internal StreamProbe? StreamRelaying { get; set; }
 
-    /// <summary>Streams are relayed only from whoever drives the view, stamped with the real sender.</summary>
-    private void Stream(ServerConnection c, int viewId, ReadOnlySpan<byte> values)
+    /// <summary>
+    /// Streams are relayed only from whoever drives the view, stamped with the real sender: to the
+    /// whole room, or (<paramref name="targetActor"/> not 0) to that one member, so a sender can
+    /// give each player what is near it.
+    /// </summary>
+    private void Stream(ServerConnection c, int viewId, ReadOnlySpan<byte> values, int targetActor = 0)
     {
         ServerRoom? room = c.Room;
         if (room is null || !room.Controls(c.Actor, viewId)) return;
@@ -112,7 +116,7 @@ public sealed partial class RoomServer
         ObjectMessages.WriteStreamEvent(writer, c.Actor, viewId, values);
         foreach (ServerConnection p in room.Players)
         {
-            if (p == c || p.Dropped) continue;
+            if (p == c || p.Dropped || (targetActor != 0 && p.Actor != targetActor)) continue;
             p.Peer.Send(writer.Span, StreamChannel, DeliveryMethod.Sequenced);
             Interlocked.Increment(ref messagesSent);
         }

@@ -335,7 +335,7 @@ public sealed partial class RoomServer : IDisposable
     private void Dispatch(ServerConnection c, ref WireReader r, bool stream)
     {
         byte code = r.ReadByte();
-        if (stream != (code == (byte)OpCode.Stream)) throw new ProtocolException($"message {code} on the wrong channel");
+        if (stream != (code is (byte)OpCode.Stream or (byte)OpCode.StreamTo)) throw new ProtocolException($"message {code} on the wrong channel");
         if (settings.IsDirectory || c.Purpose != ConnectPurpose.Play)
             throw new ProtocolException("this connection only lists regions");
         switch ((OpCode)code)
@@ -366,6 +366,7 @@ public sealed partial class RoomServer : IDisposable
             case OpCode.Destroy: { int view = r.ReadInt(); r.EnsureEnd(); Destroy(c, view); break; }
             case OpCode.Rpc: { var m = ObjectMessages.ReadRpcRequest(ref r); Rpc(c, m, ObjectMessages.CheckedArgs(ref r)); break; }
             case OpCode.Stream: { int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r)); break; }
+            case OpCode.StreamTo: { int target = r.ReadInt(); int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r), target); break; }
             case OpCode.LoadScene: { string scene = RoomMessages.ReadName(ref r); r.EnsureEnd(); LoadScene(c, scene); break; }
             default: throw new ProtocolException($"unknown operation {code}");
         }

@@ -52,6 +52,40 @@ public sealed class StreamInterestTests
         NetworkSystem.Current.Interest = null;
     }
 
+    /// <summary>Each player gets its own updates: what is near it at the full rate, the rest at the lower one.</summary>
+    [Fact(Timeout = 30000)]
+    public async Task Each_player_receives_at_the_full_rate_only_what_is_near_its_own_character()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        f.EngineCreates("receivers");
+        var b = f.PlainInRoom("b", "receivers", create: false);
+        var c = f.PlainInRoom("c", "receivers", create: false);
+        var toB = new Received(b);
+        var toC = new Received(c);
+        int actorB = b.LocalPlayer!.ActorNumber, actorC = c.LocalPlayer!.ActorNumber;
+        NetworkSystem.Current.Interest = new StreamInterest
+        {
+            nearDistance = 20f,
+            farInterval = 4,
+            receivers = () => [(actorB, new Vector3(0, 0, 0)), (actorC, new Vector3(100, 0, 0))],
+        };
+        var mover = RoomService.Instantiate(TestTemplates.Mover, new Vector3(5, 0, 5), Quaternion.Identity)!;
+        int id = mover.GetComponent<NetworkView>()!.ViewId;
+        f.Pump(() => toB.Streams.Count > 0 && toC.Streams.Count > 0, "both get a first update");
+        lock (toB.Streams) toB.Streams.Clear();
+        lock (toC.Streams) toC.Streams.Clear();
+        f.PumpFor(3f);
+        int Count(Received r)
+        {
+            lock (r.Streams) return r.Streams.Count(s => ViewsIn((byte[])s.Values[0]!).Contains(id));
+        }
+        int nearCount = Count(toB), farCount = Count(toC);
+        Assert.True(nearCount >= 20, $"b, near it, got {nearCount} updates");
+        Assert.InRange(farCount, nearCount / 4 - 2, nearCount / 4 + 2);
+        NetworkSystem.Current.Interest = null;
+    }
+
     [Theory]
     // near, sent before, tick, last sent -> due (far interval 4)
     [InlineData(true, true, 10, 9, true)]
