@@ -140,6 +140,8 @@ public sealed class RoomTests
         var failures = 0;
         Action<Skirmish.Engine.LogLevel, string> onLog = (_, line) => { if (line.Contains("OnJoinRandomFailed", StringComparison.Ordinal)) failures++; };
         Skirmish.Engine.Log.Logged += onLog;
+        // The second look comes at the end of the longest pause, after the other searcher's room is made.
+        M.RetryShareForTests = static () => 1f;
         try
         {
             f.Manager.StartMatchMaking();
@@ -153,6 +155,7 @@ public sealed class RoomTests
         finally
         {
             Skirmish.Engine.Log.Logged -= onLog;
+            M.RetryShareForTests = null;
         }
     }
 

@@ -46,9 +46,12 @@ public sealed class StreamInterestTests
         // The far one walks up: the very next update carries it, and every one after.
         far.transform.position = new Vector3(10, 0, 0);
         lock (seen.Streams) seen.Streams.Clear();
-        f.Pump(() => { lock (seen.Streams) return seen.Streams.Count >= 3; }, "three more updates");
+        f.Pump(() => { lock (seen.Streams) return seen.Streams.Count >= 4; }, "four more updates");
         lock (seen.Streams) batches = [.. seen.Streams.Select(s => ViewsIn((byte[])s.Values[0]!))];
-        Assert.All(batches.Skip(1), v => Assert.Contains(farId, v));
+        // Updates written before the move may still be on their way; from the first that carries it, every one does.
+        int first = Array.FindIndex(batches, v => v.Contains(farId));
+        Assert.InRange(first, 0, 2);
+        Assert.All(batches.Skip(first), v => Assert.Contains(farId, v));
         NetworkSystem.Current.Interest = null;
     }
 
