@@ -48,7 +48,7 @@ public class QuickPlayWindowTests
             Assert.True(File.Exists(shot), "no screenshot:\n" + output);
 
             // Each panel is a dark, nearly opaque card over a bright arena: its middle is dark.
-            var pixels = Load(shot, out int w, out int h);
+            var pixels = Screenshot.Load(shot, out int w, out int h);
             Assert.Equal((width, height), (w, h));
             foreach (var (name, rect) in panels.Where(p => p.Key is "Level" or "Clock" or "Vitals" or "Ammo"))
             {
@@ -130,22 +130,6 @@ public class QuickPlayWindowTests
     }
 
     private static bool Dealt(string output) => Regex.IsMatch(output, @"\[HitFeedback\] .* dealt \d+ damage to ");
-
-    private static unsafe RL_Color[] Load(string path, out int w, out int h)
-    {
-        var img = LoadImage(path);
-        w = img.Width;
-        h = img.Height;
-        var colors = LoadImageColors(img);
-        var result = new RL_Color[w * h];
-        for (int i = 0; i < result.Length; i++)
-            result[i] = new RL_Color(colors[i].R, colors[i].G, colors[i].B);
-        UnloadImageColors(colors);
-        UnloadImage(img);
-        return result;
-    }
-
-    private readonly record struct RL_Color(byte R, byte G, byte B);
 
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));

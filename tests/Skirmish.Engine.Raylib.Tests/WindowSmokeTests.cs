@@ -26,7 +26,7 @@ public class WindowSmokeTests
             Assert.True(File.Exists(shot), "no screenshot written:\n" + output);
             Assert.DoesNotContain("ERR", output);
 
-            var pixels = Load(shot, out int w, out int h);
+            var pixels = Screenshot.Load(shot, out int w, out int h);
             Assert.True(w >= 640 && h >= 360, $"screenshot is {w}x{h}");
 
             // Not a blank frame: the brightness varies across the picture.
@@ -260,19 +260,4 @@ public class WindowSmokeTests
         }
     }
 
-    private static unsafe RL_Color[] Load(string path, out int w, out int h)
-    {
-        var img = LoadImage(path);
-        w = img.Width;
-        h = img.Height;
-        var colors = LoadImageColors(img);
-        var result = new RL_Color[w * h];
-        for (int i = 0; i < result.Length; i++)
-            result[i] = new RL_Color(colors[i].R, colors[i].G, colors[i].B);
-        UnloadImageColors(colors);
-        UnloadImage(img);
-        return result;
-    }
-
-    private readonly record struct RL_Color(byte R, byte G, byte B);
 }
