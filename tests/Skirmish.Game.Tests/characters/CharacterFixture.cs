@@ -82,6 +82,10 @@ internal sealed class CharacterFixture : IDisposable
         var box = floor.AddComponent<BoxCollider>();
         box.size = new Vector3(200f, 1f, 200f);
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        // A scene load an earlier test left pending may have brought its map's manager in; this fixture's rules win.
+        foreach (var stale in EngineObject.FindObjectsOfType<GameplayManager>())
+            EngineObject.Destroy(stale.gameObject);
+        GameplayManager.ResetForTests();
         Rules = TestGame.Make<GameplayManager>(r =>
         {
             r.availableAttributes = [Tough];
