@@ -74,6 +74,7 @@ public sealed class World
         Physics.ResetSettings();
         LayerMask.ResetNames();
         RenderSettings.Reset();
+        AudioListener.pause = false;
         SceneManager.ClearRegistrations();
         Templates.Clear();
         return Current;

@@ -11,6 +11,16 @@ namespace Skirmish.Game.Inputs;
 /// </summary>
 public static class InputManager
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly Dictionary<string, SimulateButton> simulateInputs = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, SimulateAxis> simulateAxis = new(StringComparer.Ordinal);
+        public bool useMobileInputOnNonMobile;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>A button written by an on-screen control. Down and up are reported during the frame after the write.</summary>
     public sealed class SimulateButton
     {
@@ -47,11 +57,9 @@ public static class InputManager
         public void Update(float value) => Value = value;
     }
 
-    private static readonly Dictionary<string, SimulateButton> simulateInputs = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SimulateAxis> simulateAxis = new(StringComparer.Ordinal);
 
     /// <summary>Plays with the on-screen controls on a platform that is not mobile.</summary>
-    public static bool useMobileInputOnNonMobile { get; set; }
+    public static bool useMobileInputOnNonMobile { get => State.useMobileInputOnNonMobile; set => State.useMobileInputOnNonMobile = value; }
 
     public static bool IsMobileMode => useMobileInputOnNonMobile || Application.isMobilePlatform;
 
@@ -59,7 +67,7 @@ public static class InputManager
     {
         if (IsMobileMode)
         {
-            float v = simulateAxis.TryGetValue(name, out var a) ? a.Value : 0;
+            float v = State.simulateAxis.TryGetValue(name, out var a) ? a.Value : 0;
             return raw ? MathF.Sign(v) : v;
         }
         try
@@ -78,7 +86,7 @@ public static class InputManager
     public static bool GetButton(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.Pressed;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.Pressed;
         if (AnyBoundKey(name, Input.GetKey))
             return true;
         try
@@ -94,7 +102,7 @@ public static class InputManager
     public static bool GetButtonDown(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
         if (AnyBoundKey(name, Input.GetKeyDown))
             return true;
         try
@@ -110,7 +118,7 @@ public static class InputManager
     public static bool GetButtonUp(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
         if (AnyBoundKey(name, Input.GetKeyUp))
             return true;
         try
@@ -135,8 +143,8 @@ public static class InputManager
 
     public static void SetAxis(string name, float value)
     {
-        if (!simulateAxis.TryGetValue(name, out var a))
-            simulateAxis[name] = a = new SimulateAxis();
+        if (!State.simulateAxis.TryGetValue(name, out var a))
+            State.simulateAxis[name] = a = new SimulateAxis();
         a.Update(value);
     }
 
@@ -148,8 +156,8 @@ public static class InputManager
 
     private static SimulateButton Button(string name)
     {
-        if (!simulateInputs.TryGetValue(name, out var b))
-            simulateInputs[name] = b = new SimulateButton();
+        if (!State.simulateInputs.TryGetValue(name, out var b))
+            State.simulateInputs[name] = b = new SimulateButton();
         return b;
     }
 
@@ -169,13 +177,5 @@ public static class InputManager
             if (a.name == name && a.type == InputAxisType.MouseWheel)
                 return true;
         return false;
-    }
-
-    /// <summary>Forgets every simulated value and the mode switch (tests).</summary>
-    internal static void ResetForTests()
-    {
-        simulateInputs.Clear();
-        simulateAxis.Clear();
-        useMobileInputOnNonMobile = false;
     }
 }

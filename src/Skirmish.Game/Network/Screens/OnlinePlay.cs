@@ -88,7 +88,7 @@ public sealed class OnlinePlay : Behaviour
     private UIRoomNetworking? lobby;
     private bool openCreateFormOnLobby;
 
-    public static OnlinePlay? Current { get; private set; }
+    public static OnlinePlay? Current { get => Singletons.Current<OnlinePlay>(); private set => Singletons.Set<OnlinePlay>(value); }
 
     /// <summary>The lobby on screen, or null (tests and the window test's log).</summary>
     public UIRoomNetworking? Lobby => lobby is { IsDestroyed: false } ? lobby : null;
