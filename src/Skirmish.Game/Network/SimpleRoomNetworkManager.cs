@@ -61,7 +61,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public string appVersion = RoomServerSettings.DefaultVersion;
     public string region = "";
     public int sendRate = 20;
-    public byte maxConnections = 10;
+    /// <summary>Players a room takes unless a screen or a match says otherwise.</summary>
+    public const byte DefaultMaxConnections = 10;
+
+    public byte maxConnections = DefaultMaxConnections;
     public byte matchMakingConnections = 2;
     public float maxMatchMakingTime = 60f;
     public float updateRoomPropertyInterval = 1f;
