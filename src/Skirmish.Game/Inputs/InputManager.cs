@@ -62,17 +62,12 @@ public static class InputManager
             float v = simulateAxis.TryGetValue(name, out var a) ? a.Value : 0;
             return raw ? MathF.Sign(v) : v;
         }
-        try
-        {
-            // The wheel scrolls the interface under the pointer, never the game behind it.
-            if (IsWheelAxis(name) && EventSystem.IsPointerOverUI)
-                return 0;
-            return raw ? Input.GetAxisRaw(name) : Input.GetAxis(name);
-        }
-        catch (ArgumentException)
-        {
+        if (!Known(name, bound: false))
             return 0;
-        }
+        // The wheel scrolls the interface under the pointer, never the game behind it.
+        if (IsWheelAxis(name) && EventSystem.IsPointerOverUI)
+            return 0;
+        return raw ? Input.GetAxisRaw(name) : Input.GetAxis(name);
     }
 
     public static bool GetButton(string name)
@@ -81,14 +76,7 @@ public static class InputManager
             return simulateInputs.TryGetValue(name, out var b) && b.Pressed;
         if (AnyBoundKey(name, Input.GetKey))
             return true;
-        try
-        {
-            return Input.GetButton(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return Known(name, HasInputSetting(name)) && Input.GetButton(name);
     }
 
     public static bool GetButtonDown(string name)
@@ -97,14 +85,7 @@ public static class InputManager
             return simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
         if (AnyBoundKey(name, Input.GetKeyDown))
             return true;
-        try
-        {
-            return Input.GetButtonDown(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return Known(name, HasInputSetting(name)) && Input.GetButtonDown(name);
     }
 
     public static bool GetButtonUp(string name)
@@ -113,14 +94,7 @@ public static class InputManager
             return simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
         if (AnyBoundKey(name, Input.GetKeyUp))
             return true;
-        try
-        {
-            return Input.GetButtonUp(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return Known(name, HasInputSetting(name)) && Input.GetButtonUp(name);
     }
 
     public static void SetButtonDown(string name) => Button(name).Press();
@@ -163,6 +137,21 @@ public static class InputManager
         return false;
     }
 
+    private static readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether the engine's table has the name. A name only the key bindings know reads as not held;
+    /// one nobody knows is told once in the log, never thrown (reads happen every frame).
+    /// </summary>
+    private static bool Known(string name, bool bound)
+    {
+        if (Input.HasAxis(name))
+            return true;
+        if (!bound && warnedUnknown.Add(name))
+            Log.Warning($"[InputManager] Input {name} is not set up; it reads as not pressed");
+        return false;
+    }
+
     private static bool IsWheelAxis(string name)
     {
         foreach (var a in Input.axes)
@@ -176,6 +165,7 @@ public static class InputManager
     {
         simulateInputs.Clear();
         simulateAxis.Clear();
+        warnedUnknown.Clear();
         useMobileInputOnNonMobile = false;
     }
 }
