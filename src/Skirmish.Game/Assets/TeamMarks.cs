@@ -2,7 +2,7 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Characters.Models;
-using Skirmish.Game.Screens;
+
 
 namespace Skirmish.Game.Assets;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Engine.UI;
 using Color = Skirmish.Engine.Color;
 using Skirmish.Game.Modes;

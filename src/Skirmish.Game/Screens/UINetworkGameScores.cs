@@ -1,4 +1,5 @@
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Network;
 

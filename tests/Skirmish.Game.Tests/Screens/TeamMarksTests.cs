@@ -4,6 +4,7 @@ using Skirmish.Game.Assets;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Network;
 using Skirmish.Game.Screens;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Tests.Characters;
 
 namespace Skirmish.Game.Tests.Screens;

@@ -1,6 +1,6 @@
 using Skirmish.Engine;
 
-namespace Skirmish.Game.Screens;
+namespace Skirmish.Game.Characters.Models;
 
 /// <summary>
 /// The two teams' colours, the same on the rings under the fighters, their name bars, the kill
