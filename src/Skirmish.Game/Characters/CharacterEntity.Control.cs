@@ -152,7 +152,7 @@ public partial class CharacterEntity
             return;
         if (InputManager.GetButtonDown("Reload"))
             Reload();
-        if (RulesOrDefaults.autoReload && CurrentEquippedWeapon.currentAmmo == 0 && CurrentEquippedWeapon.CanReload())
+        if ((CurrentRules?.autoReload ?? true) && CurrentEquippedWeapon.currentAmmo == 0 && CurrentEquippedWeapon.CanReload())
             Reload();
 
         if (!(InputManager.GetButtonDown("Dash") && IsGrounded))

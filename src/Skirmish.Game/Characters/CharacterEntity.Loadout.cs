@@ -68,7 +68,7 @@ public partial class CharacterEntity
             return;
         if (!IsMasterClient || StatPoint <= 0)
             return;
-        var rules = GameplayManager.Singleton;
+        var rules = CurrentRules;
         if (rules == null || !rules.Attributes.ContainsKey(id))
             return;
         // A fresh map: the value may be the map-less default, and a received one is not ours to change.

@@ -298,8 +298,8 @@ public class DamageEntity : Behaviour
         if (a != null && CharacterEntity.LocalIsMasterClient)
         {
             appliedIDs.Add(target.ViewId);
-            var rules = CharacterEntity.RulesOrDefaults;
-            float variation = Engine.Random.Range(rules.minAttackVaryRate, rules.maxAttackVaryRate);
+            // Without a map's rules a hit lands at its plain amount.
+            float variation = GameplayManager.Singleton is { } rules ? Engine.Random.Range(rules.minAttackVaryRate, rules.maxAttackVaryRate) : 0f;
             target.ReceiveDamage(a, DamageFormula.HitAmount(a.TotalWeaponDamageRate, weaponDamage, variation));
         }
         target.CacheCharacterMovement?.AddExplosionForce(CacheTransform.position, explosionForce, explosionForceRadius);

@@ -122,10 +122,10 @@ public class UIGameplay : Behaviour, IGameplayScreen
 
         if (BaseNetworkGameCharacter.Local is not CharacterEntity c)
             return;
-        var rules = CharacterEntity.RulesOrDefaults;
+        var rules = GameplayManager.Singleton;
         float now = Time.unscaledTime;
 
-        int level = c.Level, exp = c.Exp, next = rules.GetExp(level);
+        int level = c.Level, exp = c.Exp, next = rules?.GetExp(level) ?? 0;
         Set(textLevel, "LV" + level.ToString("N0"));
         Set(textExp, exp.ToString("N0") + "/" + next.ToString("N0"));
         if (fillExp != null)
@@ -147,9 +147,9 @@ public class UIGameplay : Behaviour, IGameplayScreen
                 respawnUiContainer?.SetActive(true);
                 isRespawnShown = true;
             }
-            float remains = RespawnRemaining(rules.respawnDuration, c.DeathTime, now);
+            float remains = RespawnRemaining(rules?.respawnDuration ?? GameplayManager.DefaultRespawnDuration, c.DeathTime, now);
             Set(textRespawnCountDown, MathF.Round(remains).ToString("N0"));
-            Set(textWatchedAdsCount, WatchedAdsText(rules.watchAdsRespawnAvailable, c.WatchAdsCount));
+            Set(textWatchedAdsCount, WatchedAdsText(rules?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable, c.WatchAdsCount));
             respawnButtonContainer?.SetActive(remains <= 0f);
             if (remains <= 0f && !CharacterEntity.IsTyping() && (InputManager.GetButtonDown(RespawnKey) || InputManager.GetButtonDown("Submit")))
                 Respawn();
@@ -263,7 +263,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
     {
         if (BaseNetworkGameCharacter.Local is not CharacterEntity c)
             return;
-        if (c.WatchAdsCount >= CharacterEntity.RulesOrDefaults.watchAdsRespawnAvailable)
+        if (c.WatchAdsCount >= (GameplayManager.Singleton?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable))
         {
             c.CmdRespawn(false);
             return;
