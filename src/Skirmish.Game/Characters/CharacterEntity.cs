@@ -14,7 +14,7 @@ namespace Skirmish.Game.Characters;
 public partial class CharacterEntity
 {
     public const float DISCONNECT_WHEN_NOT_RESPAWN_DURATION = 60f;
-    public const int MAX_EQUIPPABLE_WEAPON_AMOUNT = 10;
+    public const int MAX_EQUIPPABLE_WEAPON_AMOUNT = CharacterLoadout.SlotCount;
 
     public ViewMode viewMode = ViewMode.TopDown;
     public Transform? damageLaunchTransform;
@@ -39,15 +39,14 @@ public partial class CharacterEntity
     /// <summary>Invoked on the master client when this character is killed.</summary>
     public readonly List<Action> onDead = [];
     public readonly HashSet<Component> PickableEntities = [];
-    public readonly EquippedWeapon[] equippedWeapons = new EquippedWeapon[MAX_EQUIPPABLE_WEAPON_AMOUNT];
+    /// <summary>What the character wears and carries, as its synchronised selections name it.</summary>
+    public CharacterLoadout Loadout { get; } = new();
+    public EquippedWeapon[] equippedWeapons => Loadout.slots;
 
     protected Coroutine? attackRoutine;
     protected Coroutine? reloadRoutine;
     protected Coroutine? endActionDelayCoroutine;
-    protected CharacterData? characterData;
-    protected HeadData? headData;
-    protected readonly OrderedDictionary<int, CustomEquipmentData> customEquipmentDict = [];
-    public int defaultWeaponIndex = -1;
+    public int defaultWeaponIndex => Loadout.DefaultSlot;
 
     public Vector3 inputMove;
     public Vector3 inputDirection;
@@ -183,8 +182,7 @@ public partial class CharacterEntity
         {
             if (!refreshingSumAddStats)
                 return sumAddStats;
-            sumAddStats = CharacterTotals.Bonus(characterData, headData, WeaponData, customEquipmentDict.Values,
-                AttributeAmounts, CurrentRules?.Attributes);
+            sumAddStats = Loadout.Bonus(WeaponData, AttributeAmounts, CurrentRules?.Attributes);
             refreshingSumAddStats = false;
             return sumAddStats;
         }
