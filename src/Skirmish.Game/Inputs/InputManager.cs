@@ -17,6 +17,7 @@ public static class InputManager
         public readonly Dictionary<string, SimulateButton> simulateInputs = new(StringComparer.Ordinal);
         public readonly Dictionary<string, SimulateAxis> simulateAxis = new(StringComparer.Ordinal);
         public bool useMobileInputOnNonMobile;
+        public readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
     }
 
     private static WorldState State => Singletons.Of<WorldState>();
@@ -57,7 +58,6 @@ public static class InputManager
         public void Update(float value) => Value = value;
     }
 
-
     /// <summary>Plays with the on-screen controls on a platform that is not mobile.</summary>
     public static bool useMobileInputOnNonMobile { get => State.useMobileInputOnNonMobile; set => State.useMobileInputOnNonMobile = value; }
 
@@ -70,17 +70,12 @@ public static class InputManager
             float v = State.simulateAxis.TryGetValue(name, out var a) ? a.Value : 0;
             return raw ? MathF.Sign(v) : v;
         }
-        try
-        {
-            // The wheel scrolls the interface under the pointer, never the game behind it.
-            if (IsWheelAxis(name) && EventSystem.IsPointerOverUI)
-                return 0;
-            return raw ? Input.GetAxisRaw(name) : Input.GetAxis(name);
-        }
-        catch (ArgumentException)
-        {
+        if (!Known(name, bound: false))
             return 0;
-        }
+        // The wheel scrolls the interface under the pointer, never the game behind it.
+        if (IsWheelAxis(name) && EventSystem.IsPointerOverUI)
+            return 0;
+        return raw ? Input.GetAxisRaw(name) : Input.GetAxis(name);
     }
 
     public static bool GetButton(string name)
@@ -89,14 +84,7 @@ public static class InputManager
             return State.simulateInputs.TryGetValue(name, out var b) && b.Pressed;
         if (AnyBoundKey(name, Input.GetKey))
             return true;
-        try
-        {
-            return Input.GetButton(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return Known(name, HasInputSetting(name)) && Input.GetButton(name);
     }
 
     public static bool GetButtonDown(string name)
@@ -105,14 +93,7 @@ public static class InputManager
             return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
         if (AnyBoundKey(name, Input.GetKeyDown))
             return true;
-        try
-        {
-            return Input.GetButtonDown(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return Known(name, HasInputSetting(name)) && Input.GetButtonDown(name);
     }
 
     public static bool GetButtonUp(string name)
@@ -121,14 +102,7 @@ public static class InputManager
             return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
         if (AnyBoundKey(name, Input.GetKeyUp))
             return true;
-        try
-        {
-            return Input.GetButtonUp(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return Known(name, HasInputSetting(name)) && Input.GetButtonUp(name);
     }
 
     public static void SetButtonDown(string name) => Button(name).Press();
@@ -168,6 +142,19 @@ public static class InputManager
         foreach (var k in keys)
             if (test(k))
                 return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the engine's table has the name. A name only the key bindings know reads as not held;
+    /// one nobody knows is told once in the log, never thrown (reads happen every frame).
+    /// </summary>
+    private static bool Known(string name, bool bound)
+    {
+        if (Input.HasAxis(name))
+            return true;
+        if (!bound && State.warnedUnknown.Add(name))
+            Log.Warning($"[InputManager] Input {name} is not set up; it reads as not pressed");
         return false;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Assets;
 using Skirmish.Game.Characters;
@@ -328,7 +329,18 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public void KillNotify(string killerName, string victimName, string weaponId)
     {
         var (name, icon) = KillWeapon(weaponId);
-        uiKillNotifies?.Notify(killerName, victimName, name, icon);
+        uiKillNotifies?.Notify(TeamName(killerName), TeamName(victimName), name, icon);
+    }
+
+    /// <summary>In a team game a name in the kill feed takes its fighter's team colour.</summary>
+    private static string TeamName(string playerName)
+    {
+        if (BaseNetworkGameManager.Singleton is not { gameRule.IsTeamGameplay: true } manager)
+            return playerName;
+        foreach (var c in manager.Characters)
+            if (c is { IsDestroyed: false } && c.PlayerName == playerName)
+                return TeamColors.Mark(playerName, c.PlayerTeam);
+        return playerName;
     }
 
     private static void Set(Text? text, string value)
