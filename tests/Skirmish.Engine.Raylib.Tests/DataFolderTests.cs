@@ -3,6 +3,8 @@ using System.Text;
 namespace Skirmish.Engine.Raylib.Tests;
 
 /// <summary>What the game does with a data folder it finds damaged, empty, taken or read-only, as the player meets it.</summary>
+// Its windows would take the pointer from tests that click.
+[Collection(DesktopInput.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
