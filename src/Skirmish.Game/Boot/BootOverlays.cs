@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
+using Skirmish.Game.Data;
 
 namespace Skirmish.Game.Boot;
 

@@ -35,7 +35,7 @@ public static class StoreKeyFile
                 aside = stamp + "-" + n;
             File.Move(path, aside, overwrite: false);
             Log.Warning("[StoreKeyFile] The store key file was not a valid key; moved it to " + aside + " and made a new key.");
-            Boot.DataFolderNotices.Add($"{fileName} was damaged: it is now {Path.GetFileName(aside)}. Coins, gems and purchases saved under the old key can't be read, so they start again.");
+            Data.DataFolderNotices.Add($"{fileName} was damaged: it is now {Path.GetFileName(aside)}. Coins, gems and purchases saved under the old key can't be read, so they start again.");
         }
         string created = NewKey();
         Write(path, created);

@@ -34,7 +34,7 @@ public sealed class StoreKeyFileTests : IDisposable
         Assert.Equal(32, key.Length);
         string aside = Assert.Single(Directory.GetFiles(folder, StoreKeyFile.DefaultFileName + ".damaged-*"));
         Assert.Equal("short", File.ReadAllText(aside));
-        Assert.Contains(Boot.DataFolderNotices.Take(), n => n.Contains(Path.GetFileName(aside)));
+        Assert.Contains(Skirmish.Game.Data.DataFolderNotices.Take(), n => n.Contains(Path.GetFileName(aside)));
 
         // A second damage keeps the first damaged copy: either may be the one that opens the old balances.
         File.WriteAllText(path, "also short");

@@ -1,4 +1,4 @@
-namespace Skirmish.Game.Boot;
+namespace Skirmish.Game.Data;
 
 /// <summary>
 /// What went wrong with the data folder this run, in the player's words: the menu shows each one
