@@ -2,7 +2,7 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 
-namespace Skirmish.Game.Boot;
+namespace Skirmish.Game.Screens;
 
 /// <summary>Builds the start-up screens: the splash, the connecting overlay and the update panel.</summary>
 public static class BootOverlays
