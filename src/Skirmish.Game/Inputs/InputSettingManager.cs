@@ -9,6 +9,7 @@ namespace Skirmish.Game.Inputs;
 /// </summary>
 public class InputSettingManager : Behaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
     /// <summary>One authored binding.</summary>
     public struct InputSetting
     {
@@ -22,8 +23,7 @@ public class InputSettingManager : Behaviour
         }
     }
 
-    private static InputSettingManager? singleton;
-    public static InputSettingManager? Singleton => singleton;
+    public static InputSettingManager? Singleton => Singletons.Current<InputSettingManager>();
 
     public InputSetting[] settings = [];
     public string settingsSaveKeyPrefix = "SETTING_KEY_BIND";
@@ -56,11 +56,11 @@ public class InputSettingManager : Behaviour
 
     public override void Awake()
     {
-        if (Singletons.Claim(ref singleton, this))
+        if (Singletons.Claim<InputSettingManager>(this))
             Setup();
     }
 
-    public override void OnDestroy() => Singletons.Release(ref singleton, this);
+    public override void OnDestroy() => Singletons.Release<InputSettingManager>(this);
 
     public string GetSaveKey(string keyName, int index)
         => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", settingsSaveKeyPrefix, keyName, index);
@@ -98,6 +98,4 @@ public class InputSettingManager : Behaviour
             }
         }
     }
-
-    internal static void ResetForTests() => singleton = null;
 }

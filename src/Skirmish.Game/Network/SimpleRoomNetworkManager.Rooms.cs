@@ -123,7 +123,7 @@ public partial class SimpleRoomNetworkManager
     public virtual void JoinRoom(string roomName, string password)
     {
         RoomService.JoinRoom(roomName, password ?? "");
-        Raise(onJoiningRoom);
+        Raise(Listeners.onJoiningRoom);
     }
 
     public void JoinRandomRoom() => JoinRandomRoom(null);
@@ -134,7 +134,7 @@ public partial class SimpleRoomNetworkManager
         var expected = filter?.Clone() ?? [];
         expected[CUSTOM_ROOM_MATCH_MAKE] = false;
         RoomService.JoinRandomRoom(expected);
-        Raise(onJoiningRoom);
+        Raise(Listeners.onJoiningRoom);
     }
 
     public virtual void LeaveRoom()
@@ -171,7 +171,7 @@ public partial class SimpleRoomNetworkManager
         RoomService.JoinRandomRoom(expected);
         tempMatchMakingFilters = expected;
         startMatchMakingTime = Time.unscaledTime;
-        Raise(onMatchMakingStarted);
+        Raise(Listeners.onMatchMakingStarted);
     }
 
     /// <summary>Leaves the matchmaking room; while still searching, the search just stops.</summary>
@@ -189,7 +189,7 @@ public partial class SimpleRoomNetworkManager
         if (!isMatchMaking)
             return;
         isMatchMaking = false;
-        Raise(onMatchMakingStopped);
+        Raise(Listeners.onMatchMakingStopped);
     }
 
     /// <summary>The time limit: past it the master client of a matchmaking room starts with whoever is there.</summary>
@@ -426,7 +426,7 @@ public partial class SimpleRoomNetworkManager
     public virtual void OnCreateRoomFailed(short code, string message)
     {
         LogInfo("OnCreateRoomFailed " + code + " " + message);
-        Raise(onRoomConnectError, code, message);
+        Raise(Listeners.onRoomConnectError, code, message);
         OnStopMatchMaking();
     }
 
@@ -439,13 +439,13 @@ public partial class SimpleRoomNetworkManager
             SetRoomPropertiesNow(tempMatchMakingFilters.Clone());
         SetPlayerState(PlayerState.NotReady);
         if (!isMatchMaking)
-            Raise(onJoinedRoom);
+            Raise(Listeners.onJoinedRoom);
     }
 
     public virtual void OnJoinRoomFailed(short code, string message)
     {
         LogInfo("OnJoinRoomFailed " + code + " " + message);
-        Raise(onRoomConnectError, code, message);
+        Raise(Listeners.onRoomConnectError, code, message);
     }
 
     public virtual void OnJoinRandomFailed(short code, string message)
@@ -465,7 +465,7 @@ public partial class SimpleRoomNetworkManager
             CreateRoomOnService("");
             return;
         }
-        Raise(onRoomConnectError, code, message);
+        Raise(Listeners.onRoomConnectError, code, message);
     }
 
     /// <summary>Tests fix where in the pause the retry falls (0 to 1); unseeded otherwise, so searchers started together spread out.</summary>
@@ -491,7 +491,7 @@ public partial class SimpleRoomNetworkManager
     public virtual void OnPlayerEnteredRoom(Player newPlayer)
     {
         LogInfo("OnPlayerEnteredRoom");
-        Raise(onPlayerConnected, newPlayer);
+        Raise(Listeners.onPlayerConnected, newPlayer);
         if (RoomService.IsMasterClient && isMatchMaking && RoomService.PlayerCount >= matchMakingConnections)
             StartGame();
     }
@@ -499,19 +499,19 @@ public partial class SimpleRoomNetworkManager
     public virtual void OnPlayerLeftRoom(Player otherPlayer)
     {
         LogInfo("OnPlayerLeftRoom " + otherPlayer.NickName);
-        Raise(onPlayerDisconnected, otherPlayer);
+        Raise(Listeners.onPlayerDisconnected, otherPlayer);
     }
 
     public virtual void OnPlayerPropertiesUpdate(Player player, PropertyTable changes)
     {
         LogInfo("OnPlayerPropertiesUpdate " + player.NickName + " " + changes);
-        Raise(onPlayerPropertiesChanged, player, changes);
+        Raise(Listeners.onPlayerPropertiesChanged, player, changes);
     }
 
     public virtual void OnRoomPropertiesUpdate(PropertyTable changes)
     {
         LogInfo("OnRoomPropertiesUpdate " + changes);
-        Raise(onCustomRoomPropertiesChanged, changes);
+        Raise(Listeners.onCustomRoomPropertiesChanged, changes);
         botsTeams = GetBotsTeams();
     }
 
@@ -519,7 +519,7 @@ public partial class SimpleRoomNetworkManager
     {
         SetRoomProperty(CUSTOM_ROOM_PLAYER_ID, newMasterClient.UserId, false);
         SetRoomProperty(CUSTOM_ROOM_PLAYER_NAME, newMasterClient.NickName, false);
-        Raise(onMasterClientSwitched, newMasterClient);
+        Raise(Listeners.onMasterClientSwitched, newMasterClient);
     }
 
     public virtual void OnLeftRoom()
@@ -529,7 +529,7 @@ public partial class SimpleRoomNetworkManager
         LogInfo("OnLeftRoom");
         onlineSceneLoaded = false;
         LoadOfflineSceneIfAway();
-        Raise(onLeftRoom);
+        Raise(Listeners.onLeftRoom);
         OnStopMatchMaking();
         ClearRoomLists();
     }

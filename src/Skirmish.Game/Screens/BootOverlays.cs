@@ -7,8 +7,15 @@ namespace Skirmish.Game.Screens;
 /// <summary>Builds the start-up screens: the splash, the connecting overlay and the update panel.</summary>
 public static class BootOverlays
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public bool splashShown;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     private static UiTheme theme => UiTheme.current;
-    private static bool splashShown;
 
     public sealed record Overlays(GameObject? Splash, GameObject Connecting, CheckUpdate Update);
 
@@ -20,9 +27,9 @@ public static class BootOverlays
         var update = UpdatePanel(root);
         var connecting = Connecting(root);
         GameObject? splash = null;
-        if (!splashShown)
+        if (!State.splashShown)
         {
-            splashShown = true;
+            State.splashShown = true;
             splash = Splash(root);
         }
         return new Overlays(splash, connecting, update);
