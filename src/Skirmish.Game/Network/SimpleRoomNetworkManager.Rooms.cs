@@ -61,16 +61,15 @@ public partial class SimpleRoomNetworkManager
         StartGame();
     }
 
-    private void CreateRoomOnService(string password)
+    private void CreateRoomOnService(string password) => RoomService.CreateRoom(GenerateName(), NewRoomOptions(password));
+
+    private RoomOptions NewRoomOptions(string password) => new()
     {
-        RoomService.CreateRoom(GenerateName(), new RoomOptions
-        {
-            MaxPlayers = maxConnections,
-            LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
-            PublishUserId = true,
-            Password = password ?? "",
-        });
-    }
+        MaxPlayers = maxConnections,
+        LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
+        PublishUserId = true,
+        Password = password ?? "",
+    };
 
     /// <summary>A random name of decimal digits 0 to 8 when <see cref="randomAlphaNumericName"/> is set; else "" (the service picks one).</summary>
     public string GenerateName()
@@ -168,9 +167,10 @@ public partial class SimpleRoomNetworkManager
         StopMatchMakingRetry();
         var expected = filters?.Clone() ?? [];
         expected[CUSTOM_ROOM_MATCH_MAKE] = true;
-        RoomService.JoinRandomRoom(expected);
+        // one server operation, so players who search at the same moment meet in the first room made
+        RoomService.JoinOrCreateRoom(expected, GenerateName(), NewRoomOptions(""));
         tempMatchMakingFilters = expected;
-        startMatchMakingTime = Time.unscaledTime;
+        startMatchMakingTime = lastMatchMakingLook = Time.unscaledTime;
         Raise(Listeners.onMatchMakingStarted);
     }
 
@@ -195,11 +195,26 @@ public partial class SimpleRoomNetworkManager
     /// <summary>The time limit: past it the master client of a matchmaking room starts with whoever is there.</summary>
     private void UpdateMatchMaking()
     {
+        LookAgainWhileAlone();
         if (!isMatchMaking || maxMatchMakingTime <= 0 || Time.unscaledTime - startMatchMakingTime < maxMatchMakingTime)
             return;
         // Only the master can start; asking on the others would log a refusal every frame.
         if (RoomService.InRoom && RoomService.IsMasterClient)
             StartGame();
+    }
+
+    /// <summary>Seconds between looks for another matching room while alone in one's own (0: never look again).</summary>
+    public float matchMakingLookAgainInterval = 5f;
+    private float lastMatchMakingLook;
+
+    /// <summary>Alone in a matchmaking room, the server is asked now and then to move this player to a matching room with others in it.</summary>
+    private void LookAgainWhileAlone()
+    {
+        if (!isMatchMaking || matchMakingLookAgainInterval <= 0 || !RoomService.InRoom || RoomService.PlayerCount != 1
+            || Time.unscaledTime - lastMatchMakingLook < matchMakingLookAgainInterval)
+            return;
+        lastMatchMakingLook = Time.unscaledTime;
+        RoomService.JoinOrCreateRoom(tempMatchMakingFilters, null, NewRoomOptions(""));
     }
 
     // --- starting ---
@@ -451,6 +466,8 @@ public partial class SimpleRoomNetworkManager
     public virtual void OnJoinRandomFailed(short code, string message)
     {
         LogInfo("OnJoinRandomFailed " + code + " " + message);
+        if (isMatchMaking && RoomService.InRoom)
+            return;   // a look again while alone found nothing better: stay
         if (isMatchMaking)
         {
             // Players who start searching together would all miss each other and each open a room:

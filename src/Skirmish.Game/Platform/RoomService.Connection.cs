@@ -83,6 +83,10 @@ public static partial class RoomService
     public static bool JoinRandomRoom(PropertyTable? expectedProperties = null) =>
         Client.JoinRandomRoom(expectedProperties);
 
+    /// <summary>Matchmaking as one server operation: the fullest matching room, or a new one carrying the search (see <see cref="RoomClient.JoinOrCreateRoom"/>).</summary>
+    public static bool JoinOrCreateRoom(PropertyTable? expectedProperties, string? name, RoomOptions options) =>
+        Client.JoinOrCreateRoom(expectedProperties, name, options);
+
     public static bool LeaveRoom() => Client.LeaveRoom();
 
     /// <summary>Changes open, visible or maximum players of the room (master client only; null leaves a value as it is).</summary>
