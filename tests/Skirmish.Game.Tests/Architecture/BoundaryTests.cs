@@ -23,8 +23,6 @@ public partial class BoundaryTests
         // The map scene builder and its populate event move below the folders that hang things on a built map.
         ("Assets", "Rules/Maps"),
         ("Network", "Rules/Maps"),
-        // Products ask the purchase store through the data layer, not the monetization manager.
-        ("Data", "Economy"),
         // The match managers: the rule base sits with them, the game's own manager above the characters.
         ("Network", "Characters"),
         ("Network", "Rules"),
