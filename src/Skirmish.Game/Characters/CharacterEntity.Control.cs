@@ -81,9 +81,9 @@ public partial class CharacterEntity
     {
         if (followCameraControls is { IsDestroyed: false })
             return;
-        followCameraControls = FindObjectOfType<FollowCameraControls>();
-        if (followCameraControls == null)
+        if (FollowCamera.Latest is not FollowCameraControls { IsDestroyed: false, isActiveAndEnabled: true } found)
             return;
+        followCameraControls = found;
         followCameraControls.target = CacheTransform;
         targetCamera = followCameraControls.targetCamera ?? Camera.main;
         dirtyViewMode = null;

@@ -84,7 +84,7 @@ public static class InputManager
             return State.simulateInputs.TryGetValue(name, out var b) && b.Pressed;
         if (AnyBoundKey(name, Input.GetKey))
             return true;
-        return Known(name, HasInputSetting(name)) && Input.GetButton(name);
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButton(name);
     }
 
     public static bool GetButtonDown(string name)
@@ -93,7 +93,7 @@ public static class InputManager
             return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
         if (AnyBoundKey(name, Input.GetKeyDown))
             return true;
-        return Known(name, HasInputSetting(name)) && Input.GetButtonDown(name);
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButtonDown(name);
     }
 
     public static bool GetButtonUp(string name)
@@ -102,7 +102,7 @@ public static class InputManager
             return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
         if (AnyBoundKey(name, Input.GetKeyUp))
             return true;
-        return Known(name, HasInputSetting(name)) && Input.GetButtonUp(name);
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButtonUp(name);
     }
 
     public static void SetButtonDown(string name) => Button(name).Press();
@@ -134,6 +134,9 @@ public static class InputManager
             State.simulateInputs[name] = b = new SimulateButton();
         return b;
     }
+
+    // A key the player bound replaces the old one: the engine's table would still answer to it.
+    private static bool IsRebound(string name) => InputSettingManager.Singleton is { } m && m.Rebound.Contains(name);
 
     private static bool AnyBoundKey(string name, Func<KeyCode, bool> test)
     {
