@@ -27,6 +27,8 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
         public bool Open = true;
         public DateTime Created = DateTime.UtcNow;
         public DateTime LastReserved = DateTime.UtcNow;
+        /// <summary>The server making the room; seats in it are asked for only once it exists.</summary>
+        public Task<bool>? Creation;
     }
 
     private readonly Dictionary<(string Server, string Room), Room> rooms = [];
@@ -67,7 +69,18 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
             bool held;
             try
             {
-                held = await view.Agent.Reserve(reservation).WaitAsync(Options.ReserveTimeout);
+                if (!isNew && room.Creation is { } creation)
+                {
+                    await Task.WhenAny(creation);
+                    if (!creation.IsCompletedSuccessfully || !creation.Result)
+                    {
+                        room.Taken--;
+                        continue;
+                    }
+                }
+                Task<bool> pending = view.Agent.Reserve(reservation).WaitAsync(Options.ReserveTimeout);
+                if (isNew) room.Creation = pending;
+                held = await pending;
             }
             catch (Exception e) when (e is TimeoutException or OrleansException or OperationCanceledException)
             {

@@ -89,6 +89,7 @@ public sealed partial class RoomServer : IDisposable
             eventsThisPoll = 0;
             net.PollEvents();
             ExpireHandshakes();
+            ExpireHeldSeats();
             FlushLobby();
             if (eventsThisPoll > 0) flushPending = true;
             FlushIfDue();
@@ -149,6 +150,8 @@ public sealed partial class RoomServer : IDisposable
             handshakesByAddress.Clear();
             handshaking = 0;
             rooms.Clear();
+            heldSeats.Clear();
+            searching.Clear();
         }
         Log("stopped");
     }
@@ -250,7 +253,7 @@ public sealed partial class RoomServer : IDisposable
         if (settings.IsDirectory)
         {
             writer.Reset();
-            LobbyMessages.WriteRegionList(writer, settings.Regions);
+            LobbyMessages.WriteRegionList(writer, settings.FrontDoor?.Regions() ?? settings.Regions);
             Send(c, writer);
         }
     }
@@ -277,6 +280,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (c.Dropped) return;
         c.Dropped = true;
+        searching.Remove(c);
         if (!c.Established) EndHandshake(c);
         if (c.Room is not null) LeaveRoom(c, notify: false);
         connections.Remove(c.Peer.Id);
@@ -336,6 +340,11 @@ public sealed partial class RoomServer : IDisposable
     {
         byte code = r.ReadByte();
         if (stream != (code is (byte)OpCode.Stream or (byte)OpCode.StreamTo)) throw new ProtocolException($"message {code} on the wrong channel");
+        if (settings.FrontDoor is { } door && c.Purpose == ConnectPurpose.Directory && !stream)
+        {
+            DispatchFrontDoor(c, (OpCode)code, ref r, door);
+            return;
+        }
         if (settings.IsDirectory || c.Purpose != ConnectPurpose.Play)
             throw new ProtocolException("this connection only lists regions");
         switch ((OpCode)code)
@@ -368,6 +377,8 @@ public sealed partial class RoomServer : IDisposable
             case OpCode.Stream: { int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r)); break; }
             case OpCode.StreamTo: { int target = r.ReadInt(); int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r), target); break; }
             case OpCode.LoadScene: { string scene = RoomMessages.ReadName(ref r); r.EnsureEnd(); LoadScene(c, scene); break; }
+            case OpCode.ClaimSeat: { string ticket = r.ReadString(FleetMessages.MaxTicketBytes); r.EnsureEnd(); ClaimSeat(c, ticket); break; }
+            case OpCode.SubmitScore: { var score = FleetMessages.ReadSubmitScore(ref r); r.EnsureEnd(); SubmitScore(c, score); break; }
             default: throw new ProtocolException($"unknown operation {code}");
         }
     }
