@@ -55,6 +55,8 @@ public sealed class FleetHost : IAsyncDisposable
         builder.Logging.AddSimpleConsole(o => (o.SingleLine, o.TimestampFormat) = (true, "HH:mm:ss.fff "));
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Skirmish", LogLevel.Information);
+        // advice on garbage collector modes, not faults
+        builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
     }
 
     public async ValueTask DisposeAsync()

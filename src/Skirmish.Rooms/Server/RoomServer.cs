@@ -77,7 +77,8 @@ public sealed partial class RoomServer : IDisposable
             ? net.Start(address.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback, address, port)
             : net.Start(address, address.Equals(IPAddress.Any) ? IPAddress.IPv6Any : IPAddress.IPv6Loopback, port);
         if (!started) throw new InvalidOperationException($"could not open UDP port {port} on {bind}");
-        string role = settings.IsDirectory ? $"directory of {settings.Regions.Count} regions" : $"room server for region '{settings.Region}'";
+        string role = settings.FrontDoor is not null ? "directory of the fleet"
+            : settings.IsDirectory ? $"directory of {settings.Regions.Count} regions" : $"room server for region '{settings.Region}'";
         Log($"{role} listening on {bind}:{Port} (app '{settings.AppId}', version '{settings.Version}')");
     }
 
