@@ -274,7 +274,9 @@ public sealed partial class RoomServer
 
     private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except)
     {
+        long queued = 0;
         foreach (ServerConnection p in room.Players)
-            if (p != except) Send(p, w);
+            if (p != except) queued += Send(p, w);
+        CheckRoomBacklog(room, queued);
     }
 }

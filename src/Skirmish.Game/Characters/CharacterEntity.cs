@@ -1,0 +1,337 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
+using Skirmish.Game.Rules;
+
+namespace Skirmish.Game.Characters;
+
+/// <summary>
+/// The fighter of a match, one per player (bots derive from it). Every client runs a copy; the
+/// master client writes its game state, the owning client drives its movement and action state.
+/// </summary>
+public partial class CharacterEntity
+{
+    public const float DISCONNECT_WHEN_NOT_RESPAWN_DURATION = 60f;
+    public const int MAX_EQUIPPABLE_WEAPON_AMOUNT = CharacterLoadout.SlotCount;
+
+    public ViewMode viewMode = ViewMode.TopDown;
+    public Transform? damageLaunchTransform;
+    public Transform? effectTransform;
+    public Transform? characterModelTransform;
+    public GameObject[] localPlayerObjects = [];
+    public float dashDuration = 1.5f;
+    public float dashMoveSpeedMultiplier = 1.5f;
+    public float blockMoveSpeedMultiplier = 0.75f;
+    public float returnToMoveDirectionDelay = 1f;
+    public float endActionDelay = 0.75f;
+    public GameObject? hpBarContainer;
+    public Image? hpFillImage;
+    public Text? hpText;
+    public Text? nameText;
+    public Text? levelText;
+    public GameObject? attackSignalObject;
+    public GameObject? attackSignalObjectForTeamA;
+    public GameObject? attackSignalObjectForTeamB;
+    public GameObject? invincibleEffect;
+
+    /// <summary>Invoked on the master client when this character is killed.</summary>
+    public readonly List<Action> onDead = [];
+    public readonly HashSet<Component> PickableEntities = [];
+    /// <summary>What the character wears and carries, as its synchronised selections name it.</summary>
+    public CharacterLoadout Loadout { get; } = new();
+    public EquippedWeapon[] equippedWeapons => Loadout.slots;
+
+    protected Coroutine? attackRoutine;
+    protected Coroutine? reloadRoutine;
+    protected Coroutine? endActionDelayCoroutine;
+    public int defaultWeaponIndex => Loadout.DefaultSlot;
+
+    public Vector3 inputMove;
+    public Vector3 inputDirection;
+    public bool inputAttack;
+    public bool inputJump;
+    public Vector3 dashInputMove;
+    public float dashingTime;
+    public float lastActionTime;
+    public Vector3 cameraForward = Vec3.forward;
+
+    protected Vector3? previousPosition;
+    protected Vector3 currentVelocity;
+
+    public float StartReloadTime { get; protected set; }
+    public float ReloadDuration { get; protected set; }
+    public bool IsReady { get; protected set; }
+    public bool IsDeadMarked { get; protected set; }
+    public bool IsPlayingAttackAnim { get; protected set; }
+    public bool IsReloading { get; protected set; }
+    public bool HasAttackInterruptReload { get; protected set; }
+    public bool IsDashing { get; set; }
+    public float DeathTime { get; protected set; }
+    public float InvincibleTime { get; protected set; }
+
+    public Transform CacheTransform { get; private set; } = null!;
+    public CharacterMovement CacheCharacterMovement { get; private set; } = null!;
+    public CharacterAction CacheCharacterAction { get; private set; } = null!;
+
+    protected bool refreshingSumAddStats = true;
+    protected CharacterStats sumAddStats;
+
+    public Vector3 CurrentVelocity => currentVelocity;
+
+    // ---- synchronised properties (written by the master client) ----
+
+    public int Hp
+    {
+        get => syncHp.Value;
+        set
+        {
+            if (!IsMasterClient)
+                return;
+            if (value <= 0)
+            {
+                if (!IsDeadMarked)
+                {
+                    SendRpcToOwner(nameof(RpcTargetDead));
+                    DeathTime = Time.unscaledTime;
+                    RaiseDieCount();
+                    IsDeadMarked = true;
+                }
+                value = 0;
+            }
+            if (value > TotalHp)
+                value = TotalHp;
+            syncHp.Value = value;
+        }
+    }
+
+    public int Armor
+    {
+        get => syncArmor.Value;
+        set
+        {
+            if (!IsMasterClient)
+                return;
+            syncArmor.Value = Math.Clamp(value, 0, Math.Max(0, TotalArmor));
+        }
+    }
+
+    public virtual int Exp
+    {
+        get => syncExp.Value;
+        set
+        {
+            if (!IsMasterClient)
+                return;
+            var rules = CurrentRules;
+            if (rules == null)
+            {
+                syncExp.Value = value;
+                return;
+            }
+            var r = Levelling.Apply(Level, StatPoint, value, rules.maxLevel, rules.GetExp, rules.addingStatPoint);
+            if (r.level != Level)
+                Level = r.level;
+            if (r.statPoint != StatPoint)
+                StatPoint = r.statPoint;
+            syncExp.Value = r.exp;
+        }
+    }
+
+    public int Level { get => syncLevel.Value; set => syncLevel.Value = value; }
+    public int StatPoint { get => syncStatPoint.Value; set => syncStatPoint.Value = value; }
+    public byte WatchAdsCount { get => syncWatchAdsCount.Value; set => syncWatchAdsCount.Value = value; }
+    public int SelectCharacter { get => syncSelectCharacter.Value; set => syncSelectCharacter.Value = value; }
+    public int SelectHead { get => syncSelectHead.Value; set => syncSelectHead.Value = value; }
+    public int[] SelectWeapons { get => syncSelectWeapons.Value ?? []; set => syncSelectWeapons.Value = value; }
+    public int[] SelectCustomEquipments { get => syncSelectCustomEquipments.Value ?? []; set => syncSelectCustomEquipments.Value = value; }
+    public int SelectWeaponIndex { get => syncSelectWeaponIndex.Value; set => syncSelectWeaponIndex.Value = value; }
+    public bool IsInvincible { get => syncIsInvincible.Value; set => syncIsInvincible.Value = value; }
+    public AttributeAmounts AttributeAmounts { get => syncAttributeAmounts.Value; set => syncAttributeAmounts.Value = value; }
+    public string Extra { get => syncExtra.Value ?? ""; set => syncExtra.Value = value; }
+
+    // ---- action state (the owner's, streamed) ----
+
+    public virtual bool IsBlocking
+    {
+        get => CacheCharacterAction != null && CacheCharacterAction.IsBlocking;
+        set { if (CacheCharacterAction != null) CacheCharacterAction.IsBlocking = value; }
+    }
+
+    public virtual int AttackingActionId
+    {
+        get => CacheCharacterAction != null ? CacheCharacterAction.AttackingActionId : -1;
+        set { if (CacheCharacterAction != null) CacheCharacterAction.AttackingActionId = value; }
+    }
+
+    public virtual Vector3 AimPosition
+    {
+        get => CacheCharacterAction != null ? CacheCharacterAction.AimPosition : Vector3.Zero;
+        set { if (CacheCharacterAction != null) CacheCharacterAction.AimPosition = value; }
+    }
+
+    public override bool IsBot => false;
+    public bool IsGrounded => CacheCharacterMovement != null && CacheCharacterMovement.IsGrounded;
+
+    // ---- bonuses and totals ----
+
+    public virtual CharacterStats SumAddStats
+    {
+        get
+        {
+            if (!refreshingSumAddStats)
+                return sumAddStats;
+            sumAddStats = Loadout.Bonus(WeaponData, AttributeAmounts, CurrentRules?.Attributes);
+            refreshingSumAddStats = false;
+            return sumAddStats;
+        }
+    }
+
+    /// <summary>The world rules the character plays under now: its map's manager, none outside a match.</summary>
+    private static GameplayManager? CurrentRules => GameplayManager.Singleton;
+
+    /// <summary>The bases and caps of the current rules; the defaults outside a match.</summary>
+    public static CharacterTuning Tuning => CurrentRules?.Tuning ?? CharacterTuning.Default;
+
+    public CharacterTotals Totals => CharacterTotals.Of(Tuning, SumAddStats);
+
+    public int TotalHp => Totals.Hp;
+    public int TotalArmor => Totals.Armor;
+    public int TotalMoveSpeed => Totals.MoveSpeed;
+    public float TotalWeaponDamageRate => Totals.WeaponDamageRate;
+    public float TotalReduceDamageRate => Totals.ReduceDamageRate;
+    public float TotalBlockReduceDamageRate => Totals.BlockReduceDamageRate;
+    public float TotalArmorReduceDamage => Totals.ArmorReduceDamage;
+    public float TotalExpRate => Totals.ExpRate;
+    public float TotalScoreRate => Totals.ScoreRate;
+    public float TotalHpRecoveryRate => Totals.HpRecoveryRate;
+    public float TotalArmorRecoveryRate => Totals.ArmorRecoveryRate;
+    public float TotalDamageRateLeechHp => Totals.DamageRateLeechHp;
+
+    public virtual float GetMoveSpeed() => TotalMoveSpeed * GameplayManager.REAL_MOVE_SPEED_RATE;
+
+    // ---- lifecycle ----
+
+    /// <summary>On creation, every client.</summary>
+    protected void OnCreateCharacter()
+    {
+        var instance = GameInstance.Singleton;
+        if (instance != null)
+            gameObject.layer = instance.characterLayer;
+        CacheTransform = transform;
+        CacheCharacterMovement = GetComponent<CharacterMovement>() ?? gameObject.AddComponent<CharacterMovement>();
+        CacheCharacterAction = GetComponent<CharacterAction>() ?? gameObject.AddComponent<CharacterAction>();
+        ObserveAction(CacheCharacterAction);
+        damageLaunchTransform ??= CacheTransform;
+        effectTransform ??= CacheTransform;
+        characterModelTransform ??= CacheTransform;
+        foreach (var o in localPlayerObjects)
+            o?.SetActive(false);
+        DeathTime = Time.unscaledTime;
+        ObjectActivationByViewMode.LocalPlayerViewMode ??= static () => (Local as CharacterEntity)?.viewMode;
+    }
+
+    /// <summary>Master client: a fresh character is dead at level 1 until its first spawn, with no deaths counted.</summary>
+    protected void InitCharacter()
+    {
+        if (!IsMasterClient)
+            return;
+        Hp = 0;
+        Armor = 0;
+        Exp = 0;
+        Level = 1;
+        StatPoint = 0;
+        WatchAdsCount = 0;
+        SelectCharacter = 0;
+        SelectHead = 0;
+        SelectWeapons = [];
+        SelectCustomEquipments = [];
+        SelectWeaponIndex = -1;
+        IsInvincible = false;
+        AttributeAmounts = new AttributeAmounts(0);
+        Extra = "";
+        ResetDieCountAfterInit();
+    }
+
+    /// <summary>The per-frame step after the base's, every client.</summary>
+    protected void UpdateCharacter()
+    {
+        if (IsMatchEnded)
+            return;
+        float now = Time.unscaledTime;
+        if (Hp <= 0 && IsOwnerClient)
+        {
+            if (!IsMasterClient && now - DeathTime >= DISCONNECT_WHEN_NOT_RESPAWN_DURATION)
+                LeaveRoom();
+            AttackingActionId = -1;
+            IsBlocking = false;
+        }
+        if (IsMasterClient && IsInvincible && now - InvincibleTime >= (CurrentRules?.invincibleDuration ?? GameplayManager.DefaultInvincibleDuration))
+            IsInvincible = false;
+        UpdateFloatingDisplay();
+        UpdateViewMode(false);
+        UpdateAimPosition();
+        UpdateAnimation();
+        UpdateInput();
+        if (IsDashing && now - dashingTime > dashDuration)
+            IsDashing = false;
+        byte team = PlayerTeam;
+        attackSignalObject?.SetActive(IsPlayingAttackAnim);
+        attackSignalObjectForTeamA?.SetActive(IsPlayingAttackAnim && team == 1);
+        attackSignalObjectForTeamB?.SetActive(IsPlayingAttackAnim && team == 2);
+    }
+
+    private void UpdateFloatingDisplay()
+    {
+        invincibleEffect?.SetActive(IsInvincible);
+        if (nameText != null)
+            nameText.text = PlayerName;
+        hpBarContainer?.SetActive(Hp > 0);
+        int total = TotalHp;
+        if (hpFillImage != null)
+            hpFillImage.fillAmount = total > 0 ? (float)Hp / total : 0f;
+        if (hpText != null)
+            hpText.text = Hp + "/" + total;
+        if (levelText != null)
+            levelText.text = Level.ToString("N0");
+    }
+
+    /// <summary>The physics step, every client: measured velocity, then the owner's movement.</summary>
+    protected void FixedUpdateCharacter()
+    {
+        var position = CacheTransform.position;
+        previousPosition ??= position;
+        float dt = Time.fixedDeltaTime;
+        currentVelocity = dt > 0f ? (position - previousPosition.Value) / dt : Vector3.Zero;
+        previousPosition = position;
+        if (!IsMatchEnded)
+            UpdateMovements();
+        // Copies this client doesn't drive only let their knock-back fade, so none is stored up
+        // for the day this client takes the character over (a bot on a new master).
+        if (!IsOwnerClient)
+            CacheCharacterMovement.DecayKnockBack(Time.unscaledDeltaTime);
+    }
+
+    /// <summary>Every client: the body's animation parameters from the measured motion, then the
+    /// attack move the action state asks for.</summary>
+    public virtual void UpdateAnimation()
+    {
+        UpdateAnimatorParameters();
+        if (AttackingActionId >= 0 && !IsPlayingAttackAnim)
+            attackRoutine = StartCoroutine(AttackRoutine(AttackingActionId));
+    }
+
+    public virtual float GetAttackRange()
+    {
+        var weapon = WeaponData;
+        if (weapon == null || !DamageEntity.TryGetTemplate(weapon.damagePrefab, out var template))
+            return 0f;
+        return DamageEntity.GetAttackRange(template);
+    }
+
+    public virtual Vector3 GetSpawnPosition() =>
+        CurrentRules?.GetCharacterSpawnPosition(this) ?? CacheTransform.position;
+
+    public virtual void OnSpawn() { }
+}

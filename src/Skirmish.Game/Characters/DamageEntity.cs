@@ -1,0 +1,317 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Game.Data;
+using Skirmish.Game.Rules;
+
+namespace Skirmish.Game.Characters;
+
+/// <summary>
+/// A projectile or hit volume of one attack. Every client flies its own local copies; contacts
+/// show effects and push characters everywhere, and only the master client turns them into damage,
+/// once per entity and target.
+/// </summary>
+public class DamageEntity : Behaviour
+{
+    /// <summary>The engine's layer that ray casts ignore; damage entities live there.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    public string? spawnEffectPrefab;
+    public string? muzzleEffectPrefab;
+    public string? explodeEffectPrefab;
+    public string? hitEffectPrefab;
+    public IReadOnlyList<string> hitFx = [];
+    public float radius;
+    public float explosionForceRadius;
+    public float explosionForce;
+    public float lifeTime = 1f;
+    public float spawnForwardOffset;
+    public float speed;
+    public bool relateToAttacker;
+
+    public bool isDead;
+    public bool isLeftHandWeapon;
+    public int attackerViewId;
+    public float addRotationX;
+    public float addRotationY;
+    public readonly HashSet<int> appliedIDs = [];
+    public int weaponDamage;
+    private CharacterEntity? attacker;
+
+    public Transform CacheTransform { get; private set; } = null!;
+    public Rigidbody? CacheRigidbody { get; private set; }
+    public Collider? CacheCollider { get; private set; }
+
+    private static readonly Dictionary<string, DamageTemplate> templates = [];
+    private static readonly Collider[] overlapBuffer = new Collider[64];
+
+    /// <summary>A damage entity template with the values it was built from.</summary>
+    public sealed class DamageTemplate(DamageEntityData data, Template template)
+    {
+        public DamageEntityData Prototype { get; } = data;
+        public Template Template { get; } = template;
+        internal float? colliderExtents;
+    }
+
+    /// <summary>Builds and registers the template of each authored damage entity (a trigger sphere
+    /// of its size on a kinematic body); <paramref name="visuals"/> may add a look under it.</summary>
+    public static void RegisterTemplates(IEnumerable<DamageEntityData> entities, Func<DamageEntityData, GameObject?>? visuals = null)
+    {
+        foreach (var data in entities)
+        {
+            var template = Templates.Register(data.name, () => Build(data, visuals));
+            templates[data.name] = new DamageTemplate(data, template);
+        }
+    }
+
+    public static bool TryGetTemplate(string? name, out DamageTemplate template)
+    {
+        template = null!;
+        return !string.IsNullOrEmpty(name) && templates.TryGetValue(name, out template!);
+    }
+
+    internal static void ClearTemplates() => templates.Clear();
+
+    private static GameObject Build(DamageEntityData data, Func<DamageEntityData, GameObject?>? visuals)
+    {
+        var go = new GameObject(data.name) { layer = IgnoreRaycastLayer };
+        var body = go.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.radius = data.size;
+        // Made a trigger on creation (Awake), once the physics world has it: a collider that enters
+        // the world as a trigger is listed twice by its trigger tracking and one listing outlives it.
+        sphere.isTrigger = false;
+        var entity = go.AddComponent<DamageEntity>();
+        entity.spawnEffectPrefab = data.spawnEffectPrefab;
+        entity.muzzleEffectPrefab = data.muzzleEffectPrefab;
+        entity.explodeEffectPrefab = data.explodeEffectPrefab;
+        entity.hitEffectPrefab = data.hitEffectPrefab;
+        entity.hitFx = data.hitFx;
+        entity.radius = data.radius;
+        entity.explosionForceRadius = data.explosionForceRadius;
+        entity.explosionForce = data.explosionForce;
+        entity.lifeTime = data.lifeTime;
+        entity.spawnForwardOffset = data.spawnForwardOffset;
+        entity.speed = data.speed;
+        entity.relateToAttacker = data.relateToAttacker;
+        var look = visuals?.Invoke(data);
+        look?.transform.SetParent(go.transform, false);
+        return go;
+    }
+
+    /// <summary>Reach of a template: its collider's half-width plus how far it flies.</summary>
+    public static float GetAttackRange(DamageTemplate template)
+    {
+        var data = template.Prototype;
+        return GetColliderExtents(template) + data.speed * data.lifeTime * GameplayManager.REAL_MOVE_SPEED_RATE;
+    }
+
+    private static float GetColliderExtents(DamageTemplate template)
+    {
+        if (template.colliderExtents is { } cached)
+            return cached;
+        // Measured on a copy at the template's own placement, then thrown away.
+        var copy = Instantiate(template.Template);
+        float extents = 0f;
+        var collider = copy.GetComponent<Collider>();
+        if (collider != null)
+        {
+            var e = collider.bounds.extents;
+            extents = MathF.Min(e.X, e.Z);
+        }
+        DestroyImmediate(copy);
+        template.colliderExtents = extents;
+        return extents;
+    }
+
+    public static DamageEntity? InstantiateNewEntity(int weaponId, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY)
+    {
+        var weapon = GameInstance.GetWeapon(weaponId);
+        if (weapon == null)
+        {
+            Log.Warning("Can't find weapon data: " + weaponId);
+            return null;
+        }
+        if (!TryGetTemplate(weapon.damagePrefab, out var template))
+        {
+            Log.Warning("Can't find weapon damage entity prefab: " + weaponId);
+            return null;
+        }
+        return InstantiateNewEntity(template, isLeftHandWeapon, targetPosition, attackerViewId, addRotationX, addRotationY);
+    }
+
+    public static DamageEntity? InstantiateNewEntity(DamageTemplate? template, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY)
+    {
+        if (template == null)
+            return null;
+        var attacker = CharacterEntity.FindByViewId(attackerViewId);
+        if (attacker == null)
+            return null;
+        var forward = attacker.CacheTransform.forward;
+        var position = attacker.GetDamageLaunchTransform(isLeftHandWeapon).position + forward * template.Prototype.spawnForwardOffset;
+        var aim = targetPosition - position;
+        var look = aim.LengthSquared() > 1e-8f ? Quat.LookRotation(aim, Vec3.up) : attacker.CacheTransform.rotation;
+        var rotation = Quat.Euler(Quat.ToEuler(look) + new Vector3(addRotationX, addRotationY, 0f));
+        var go = Instantiate(template.Template, position, rotation);
+        var entity = go.GetComponent<DamageEntity>();
+        if (entity == null)
+        {
+            Destroy(go);
+            return null;
+        }
+        entity.attacker = attacker;
+        entity.InitAttackData(isLeftHandWeapon, attackerViewId, addRotationX, addRotationY);
+        return entity;
+    }
+
+    public void InitAttackData(bool isLeftHandWeapon, int attackerViewId, float addRotationX, float addRotationY)
+    {
+        this.isLeftHandWeapon = isLeftHandWeapon;
+        this.attackerViewId = attackerViewId;
+        this.addRotationX = addRotationX;
+        this.addRotationY = addRotationY;
+        InitTransform();
+    }
+
+    private void InitTransform()
+    {
+        var a = Attacker;
+        if (a == null || !relateToAttacker)
+            return;
+        CacheTransform.SetParent(a.GetDamageLaunchTransform(isLeftHandWeapon), true);
+        FaceWithAttacker(a);
+    }
+
+    private void FaceWithAttacker(CharacterEntity a)
+    {
+        CacheTransform.rotation = Quat.Euler(a.CacheTransform.eulerAngles + new Vector3(addRotationX, addRotationY, 0f));
+    }
+
+    /// <summary>The attacker's character, found once by view id; none once it is gone.</summary>
+    public CharacterEntity? Attacker
+    {
+        get
+        {
+            if (attacker != null && !attacker.IsDestroyed)
+                return attacker;
+            attacker = CharacterEntity.FindByViewId(attackerViewId);
+            return attacker;
+        }
+    }
+
+    public Vector3 GetForwardVelocity() => CacheTransform.forward * (speed * GameplayManager.REAL_MOVE_SPEED_RATE);
+
+    public override void Awake()
+    {
+        gameObject.layer = IgnoreRaycastLayer;
+        CacheTransform = transform;
+        CacheRigidbody = GetComponent<Rigidbody>();
+        CacheCollider = GetComponent<Collider>();
+        if (CacheCollider != null)
+            CacheCollider.isTrigger = true;
+    }
+
+    public override void Start()
+    {
+        Destroy(gameObject, lifeTime);
+    }
+
+    public override void FixedUpdate() => UpdateMovement();
+
+    private void UpdateMovement()
+    {
+        var a = Attacker;
+        if (a != null && relateToAttacker)
+        {
+            if (CacheTransform.parent == null)
+                CacheTransform.SetParent(a.GetDamageLaunchTransform(isLeftHandWeapon), true);
+            FaceWithAttacker(a);
+        }
+        if (CacheRigidbody != null)
+            CacheRigidbody.velocity = GetForwardVelocity();
+    }
+
+    /// <summary>A character may be hit while alive, not invincible and not protected by the rules.</summary>
+    private bool Qualifies(CharacterEntity character)
+    {
+        if (character.Hp <= 0 || character.IsInvincible)
+            return false;
+        var rules = GameplayManager.Singleton;
+        return rules == null || rules.CanReceiveDamage(character, Attacker);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (isDead || other.gameObject.layer == IgnoreRaycastLayer)
+            return;
+        var receiver = other.GetComponentInParent<CharacterEntity>();
+        if (receiver != null && receiver.ViewId == attackerViewId)
+            return;
+        bool hit = false;
+        if (receiver != null && Qualifies(receiver))
+        {
+            if (!receiver.IsHidding && receiver.effectTransform != null)
+                EffectEntity.PlayEffect(hitEffectPrefab, receiver.effectTransform);
+            ApplyDamage(receiver);
+            hit = true;
+        }
+        bool exploded = Explode(receiver);
+        // Characters it may not damage don't stop it.
+        if (receiver != null && !hit && !exploded)
+            return;
+        if (hit || exploded)
+            CombatSounds.PlayRandom(hitFx, CacheTransform.position);
+        isDead = true;
+        Destroy(gameObject);
+    }
+
+    /// <summary>Area damage around the entity on the character layer, leaving out <paramref name="otherCharacter"/>.</summary>
+    private bool Explode(CharacterEntity? otherCharacter)
+    {
+        if (radius <= 0f)
+            return false;
+        int layer = GameInstance.Singleton?.characterLayer ?? 8;
+        int count = Physics.OverlapSphereNonAlloc(CacheTransform.position, radius, overlapBuffer, 1 << layer);
+        bool result = false;
+        for (int i = 0; i < count; i++)
+        {
+            var c = overlapBuffer[i].GetComponentInParent<CharacterEntity>();
+            overlapBuffer[i] = null!;
+            if (c == null || c == otherCharacter || c.ViewId == attackerViewId)
+                continue;
+            if (!Qualifies(c))
+                continue;
+            if (!c.IsHidding && c.effectTransform != null)
+                EffectEntity.PlayEffect(hitEffectPrefab, c.effectTransform);
+            ApplyDamage(c);
+            result = true;
+        }
+        return result;
+    }
+
+    private void ApplyDamage(CharacterEntity target)
+    {
+        if (appliedIDs.Contains(target.ViewId))
+            return;
+        var a = Attacker;
+        if (a != null && CharacterEntity.LocalIsMasterClient)
+        {
+            appliedIDs.Add(target.ViewId);
+            // Without a map's rules a hit lands at its plain amount.
+            float variation = GameplayManager.Singleton is { } rules ? Engine.Random.Range(rules.minAttackVaryRate, rules.maxAttackVaryRate) : 0f;
+            target.ReceiveDamage(a, DamageFormula.HitAmount(a.TotalWeaponDamageRate, weaponDamage, variation));
+        }
+        target.CacheCharacterMovement?.AddExplosionForce(CacheTransform.position, explosionForce, explosionForceRadius);
+    }
+
+    public override void OnDestroy()
+    {
+        // A timed-out entity ends in its explosion; one consumed by a contact does not.
+        if (isDead || CacheTransform == null)
+            return;
+        isDead = true;
+        Explode(null);
+        EffectEntity.PlayEffect(explodeEffectPrefab, CacheTransform);
+    }
+}

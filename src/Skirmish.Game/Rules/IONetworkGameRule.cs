@@ -1,0 +1,140 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Game.Characters;
+using Skirmish.Game.Data;
+using Skirmish.Game.Network;
+using Skirmish.Game.Platform;
+
+namespace Skirmish.Game.Rules;
+
+/// <summary>
+/// The levelling mode: an endless free-for-all with bots, where dying throws a character back to
+/// level 1 unless its player watched a rewarded video. Also the shared base of the other rule
+/// sets: bots, loadouts, the respawn check and the HUD.
+/// </summary>
+public class IONetworkGameRule : BaseNetworkGameRule
+{
+    /// <summary>The HUD, made on each client when the map has none.</summary>
+    public Template? uiGameplayPrefab;
+    /// <summary>Template name players' characters are made from instead of the game instance's.</summary>
+    public string? overrideCharacterPrefab;
+    /// <summary>Template name bots are made from instead of the game instance's.</summary>
+    public string? overrideBotPrefab;
+    /// <summary>When not empty, everyone starts with exactly these weapons.</summary>
+    public WeaponData?[] startWeapons = [];
+
+    private GameObject? hud;
+
+    public override bool HasOptionBotCount => true;
+    public override bool ShowZeroScoreWhenDead => true;
+    public override bool ShowZeroKillCountWhenDead => true;
+    public override bool ShowZeroAssistCountWhenDead => true;
+    public override bool ShowZeroDieCountWhenDead => true;
+
+    /// <summary>The item hash ids of the start weapons; 0 where an entry is empty.</summary>
+    public int[] GetStartWeapons()
+    {
+        var ids = new int[startWeapons.Length];
+        for (int i = 0; i < startWeapons.Length; i++)
+            ids[i] = startWeapons[i]?.GetHashId() ?? 0;
+        return ids;
+    }
+
+    /// <summary>Master: a room-owned bot from a random bot preset; the caller teams and registers it.</summary>
+    public override BaseNetworkGameCharacter? NewBot()
+    {
+        var instance = GameInstance.Singleton;
+        if (instance == null || instance.bots.Count == 0)
+        {
+            Log.Warning<IONetworkGameRule>("No bot presets in the catalog; no bot made");
+            return null;
+        }
+        var data = instance.bots[Skirmish.Engine.Random.Range(0, instance.bots.Count)];
+        string template = string.IsNullOrEmpty(overrideBotPrefab) ? instance.botPrefab : overrideBotPrefab;
+        var go = RoomService.InstantiateRoomObject(template, Vector3.Zero, Quaternion.Identity);
+        var bot = go?.GetComponent<BotEntity>();
+        if (bot == null)
+        {
+            if (go != null)
+                RoomService.Destroy(go);
+            Log.Warning<IONetworkGameRule>($"Template {template} made no bot");
+            return null;
+        }
+        bot.PlayerName = data.name;
+        bot.SelectHead = data.GetSelectHead();
+        bot.SelectCharacter = data.GetSelectCharacter();
+        bot.SelectWeapons = startWeapons.Length > 0 ? GetStartWeapons() : data.GetSelectWeapons();
+        return bot;
+    }
+
+    /// <summary>Master: applies a joining player's loadout (start weapons replace the player's own).</summary>
+    public virtual bool NewPlayer(CharacterEntity character, int selectHead, int selectCharacter, int[] selectWeapons, int[] selectCustomEquipments, string extra)
+    {
+        character.SelectHead = selectHead;
+        character.SelectCharacter = selectCharacter;
+        character.SelectWeapons = startWeapons.Length > 0 ? GetStartWeapons() : selectWeapons ?? [];
+        character.SelectCustomEquipments = selectCustomEquipments ?? [];
+        character.Extra = extra ?? "";
+        return true;
+    }
+
+    /// <summary>Not after the match has ended, and only once the respawn delay has passed since the death.</summary>
+    public override bool CanCharacterRespawn(BaseNetworkGameCharacter character, params object[] extraParams)
+    {
+        var rules = GameplayManager.Singleton;
+        if (rules != null && !rules.CanRespawn(character))
+            return false;
+        if (character is not CharacterEntity c)
+            return true;
+        float respawnDuration = rules?.respawnDuration ?? GameplayManager.DefaultRespawnDuration;
+        return Time.unscaledTime - c.DeathTime >= respawnDuration;
+    }
+
+    /// <summary>A watched video within the allowance keeps everything; otherwise the character starts over (deaths kept).</summary>
+    public override bool RespawnCharacter(BaseNetworkGameCharacter character, params object[] extraParams)
+    {
+        if (character is not CharacterEntity c)
+            return true;
+        bool watchedAds = extraParams.Length > 0 && extraParams[0] is true;
+        int allowance = GameplayManager.Singleton?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
+        if (watchedAds && c.WatchAdsCount < allowance)
+        {
+            c.WatchAdsCount = (byte)(c.WatchAdsCount + 1);
+            return true;
+        }
+        c.ResetScore();
+        c.ResetKillCount();
+        c.ResetAssistCount();
+        ResetProgress(c);
+        return true;
+    }
+
+    /// <summary>Back to level 1 without experience, stat points, attributes or armour.</summary>
+    protected static void ResetProgress(CharacterEntity c)
+    {
+        c.Exp = 0;
+        c.Level = 1;
+        c.StatPoint = 0;
+        c.WatchAdsCount = 0;
+        c.AttributeAmounts = new AttributeAmounts(0);
+        c.Armor = 0;
+    }
+
+    /// <summary>Makes sure this client has a HUD and that it is shown.</summary>
+    public override void InitialClientObjects()
+    {
+        if (hud is { IsDestroyed: false })
+        {
+            hud.SetActive(true);
+            return;
+        }
+        hud = uiGameplayPrefab != null ? GameObject.Find(uiGameplayPrefab.name) : null;
+        if (hud == null && uiGameplayPrefab != null)
+            hud = EngineObject.Instantiate(uiGameplayPrefab);
+        hud?.SetActive(true);
+    }
+
+    /// <summary>Every live bot in the scene (players' characters steered by the bot brain are players).</summary>
+    public override List<BaseNetworkGameCharacter> GetBots() =>
+        [.. EngineObject.FindObjectsOfType<BotEntity>().Where(b => b.IsBot && !b.IsDestroyed)];
+}
