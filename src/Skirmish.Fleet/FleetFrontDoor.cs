@@ -61,7 +61,17 @@ public sealed class FleetFrontDoor(IGrainFactory grains, ILogger? log = null) : 
         string map = request.Expected.TryGetValue(MapKey, out object? s) && s is string ss ? ss : "";
         var match = new MatchRequest(request.Region, rule, map, FleetMessages.Canonical(request.Expected), template.MaxPlayers,
             userId, nickname, FleetMessages.Template(template, null));
-        MatchAnswer answer = await grains.GetGrain<IMatchmakerGrain>(match.MatchKey).Find(match);
+        MatchAnswer answer;
+        try
+        {
+            answer = await grains.GetGrain<IMatchmakerGrain>(match.MatchKey).Find(match);
+        }
+        catch (SiloUnavailableException)
+        {
+            // the matchmaker's silo just died; its next activation is elsewhere
+            await Task.Delay(250);
+            answer = await grains.GetGrain<IMatchmakerGrain>(match.MatchKey).Find(match);
+        }
         return answer.Found
             ? new FleetSeat(new FleetMessages.SeatFound(answer.Host, answer.Port, answer.Room, answer.Ticket, answer.NewRoom), "")
             : new FleetSeat(null, answer.Error);

@@ -133,7 +133,9 @@ public sealed class FleetMember : IRoomServerAgent, IFleetMember, IAsyncDisposab
             .Select(r => new RoomListing(Address.ServerId, Address.Host, Address.Port, r.Name, r.PlayerCount, r.MaxPlayers, r.IsOpen,
                 r.Properties.Where(p => p.Key is string && p.Value is string).ToDictionary(p => (string)p.Key, p => (string)p.Value!)))
             .ToList();
-        await client.GetGrain<IRegionGrain>(Address.Region).Report(Address, new ServerLoad(stats.Connections, stats.Rooms, stats.PlayersInRooms, Cpu()), reference, listed);
+        // seats promised count as connections: their players are on the way
+        var load = new ServerLoad(stats.Connections + server.HeldSeatCount, stats.Rooms, stats.PlayersInRooms, Cpu());
+        await client.GetGrain<IRegionGrain>(Address.Region).Report(Address, load, reference, listed);
 
         var byKey = server.MatchRooms().GroupBy(r => r.MatchKey).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
         // a key whose last room went is reported once more, empty, so its matchmaker forgets the room

@@ -32,6 +32,8 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
     }
 
     private readonly Dictionary<(string Server, string Room), Room> rooms = [];
+    /// <summary>The rooms with a free seat: a search looks at these only, however many full rooms there are.</summary>
+    private readonly HashSet<Room> open = [];
     /// <summary>Seats given on each server since its last load report, so new rooms spread before the reports catch up.</summary>
     private readonly Dictionary<string, int> seatsSinceReport = new(StringComparer.Ordinal);
     private IReadOnlyList<ServerView> servers = [];
@@ -61,6 +63,7 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
                 rooms[(room.ServerId, room.Name)] = room;
             }
             room.Taken++;
+            Touch(room);
             room.LastReserved = DateTime.UtcNow;
             seatsSinceReport[room.ServerId] = seatsSinceReport.GetValueOrDefault(room.ServerId) + 1;
             ServerView view = byId[room.ServerId];
@@ -75,6 +78,7 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
                     if (!creation.IsCompletedSuccessfully || !creation.Result)
                     {
                         room.Taken--;
+                        Touch(room);
                         continue;
                     }
                 }
@@ -96,6 +100,7 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
             room.Taken--;
             if (isNew) rooms.Remove((room.ServerId, room.Name));
             else room.Open = false;
+            Touch(room);
             if (isNew) excluded.Add(room.ServerId);
         }
         return MatchAnswer.Failed("no seat could be held; try again");
@@ -118,10 +123,14 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
             room.Taken = room.LastReserved > recent ? Math.Max(room.Taken, status.Taken) : status.Taken;
             room.Max = status.MaxPlayers;
             room.Open = status.Open;
+            Touch(room);
         }
         foreach (var key in rooms.Where(r => r.Key.Server == serverId && !seen.Contains(r.Key.Room) && r.Value.LastReserved <= recent)
             .Select(r => r.Key).ToList())
+        {
+            open.Remove(rooms[key]);
             rooms.Remove(key);
+        }
         seatsSinceReport.Remove(serverId);
         return Task.CompletedTask;
     }
@@ -129,9 +138,9 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
     private Room? BestRoom(MatchRequest request, Dictionary<string, ServerView> live)
     {
         Room? best = null;
-        foreach (Room room in rooms.Values)
+        foreach (Room room in open)
         {
-            if (!room.Open || !live.ContainsKey(room.ServerId) || (room.Max > 0 && room.Taken >= room.Max)) continue;
+            if (!live.ContainsKey(room.ServerId)) continue;
             if (!Matches(room.Filters, request.Filters)) continue;
             if (best is null || room.Taken > best.Taken || (room.Taken == best.Taken && room.Created < best.Created)) best = room;
         }
@@ -153,7 +162,11 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
 
     private void Forget(string serverId)
     {
-        foreach (var key in rooms.Keys.Where(k => k.Server == serverId).ToList()) rooms.Remove(key);
+        foreach (var key in rooms.Keys.Where(k => k.Server == serverId).ToList())
+        {
+            open.Remove(rooms[key]);
+            rooms.Remove(key);
+        }
         seatsSinceReport.Remove(serverId);
     }
 
@@ -174,6 +187,12 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
         var live = servers.Select(s => s.Address.ServerId).ToHashSet(StringComparer.Ordinal);
         foreach (string gone in rooms.Keys.Select(k => k.Server).Where(s => !live.Contains(s)).Distinct().ToList()) Forget(gone);
         return servers;
+    }
+
+    private void Touch(Room room)
+    {
+        if (room.Open && (room.Max == 0 || room.Taken < room.Max) && rooms.ContainsKey((room.ServerId, room.Name))) open.Add(room);
+        else open.Remove(room);
     }
 
     private static string NewRoomName() => Convert.ToHexString(RandomNumberGenerator.GetBytes(6));

@@ -3,9 +3,25 @@ using Microsoft.Extensions.Options;
 
 namespace Skirmish.Fleet;
 
-internal sealed class RegistryGrain(IOptions<FleetOptions> options) : Grain, IRegistryGrain
+/// <summary>The registry's regions, kept so a registry lost with its silo lists them again at once.</summary>
+[GenerateSerializer]
+public sealed class RegistryState
+{
+    [Id(0)] public Dictionary<string, RegionEntry> Regions { get; set; } = new(StringComparer.Ordinal);
+    [Id(1)] public Dictionary<string, DateTime> Seen { get; set; } = new(StringComparer.Ordinal);
+}
+
+internal sealed class RegistryGrain(
+    IOptions<FleetOptions> options,
+    [PersistentState("registry", FleetStorage.Name)] IPersistentState<RegistryState> kept) : Grain, IRegistryGrain
 {
     private readonly Dictionary<string, (RegionEntry Entry, DateTime At)> regions = new(StringComparer.Ordinal);
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        foreach (var (code, entry) in kept.State.Regions) regions[code] = (entry, kept.State.Seen.GetValueOrDefault(code, DateTime.UtcNow));
+        return Task.CompletedTask;
+    }
 
     public Task<IReadOnlyList<RegionEntry>> Regions()
     {
@@ -20,11 +36,24 @@ internal sealed class RegistryGrain(IOptions<FleetOptions> options) : Grain, IRe
     {
         if (region.Servers == 0) regions.Remove(region.Code);
         else regions[region.Code] = (region, DateTime.UtcNow);
-        return Task.CompletedTask;
+        kept.State.Regions = regions.ToDictionary(r => r.Key, r => r.Value.Entry, StringComparer.Ordinal);
+        kept.State.Seen = regions.ToDictionary(r => r.Key, r => r.Value.At, StringComparer.Ordinal);
+        return kept.WriteStateAsync();
     }
 }
 
-internal sealed class RegionGrain(IOptions<FleetOptions> options, ILogger<RegionGrain> log) : Grain, IRegionGrain
+/// <summary>The servers a region knew, kept so that a region grain lost with its silo knows them again at once.</summary>
+[GenerateSerializer]
+public sealed class RegionState
+{
+    [Id(0)] public List<ServerAddress> Addresses { get; set; } = [];
+    [Id(1)] public List<IRoomServerAgent> Agents { get; set; } = [];
+}
+
+internal sealed class RegionGrain(
+    IOptions<FleetOptions> options,
+    ILogger<RegionGrain> log,
+    [PersistentState("region", FleetStorage.Name)] IPersistentState<RegionState> kept) : Grain, IRegionGrain
 {
     private sealed class Entry(ServerAddress address, ServerLoad load, IRoomServerAgent agent, IReadOnlyList<RoomListing> rooms)
     {
@@ -43,14 +72,26 @@ internal sealed class RegionGrain(IOptions<FleetOptions> options, ILogger<Region
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        // the servers known before get a full drop period to report to this activation
+        for (int i = 0; i < Math.Min(kept.State.Addresses.Count, kept.State.Agents.Count); i++)
+            servers[kept.State.Addresses[i].ServerId] = new Entry(kept.State.Addresses[i], new ServerLoad(0, 0, 0, 0), kept.State.Agents[i], []);
         this.RegisterGrainTimer(Sweep, new GrainTimerCreationOptions(Options.SweepInterval, Options.SweepInterval) { KeepAlive = true });
         return Task.CompletedTask;
+    }
+
+    /// <summary>Stores who is in the region (only on a change: loads are not worth a write).</summary>
+    private Task Keep()
+    {
+        kept.State.Addresses = servers.Values.Select(e => e.Address).ToList();
+        kept.State.Agents = servers.Values.Select(e => e.Agent).ToList();
+        return kept.WriteStateAsync();
     }
 
     public async Task Report(ServerAddress address, ServerLoad load, IRoomServerAgent agent, IReadOnlyList<RoomListing> rooms)
     {
         if (address.Region != this.GetPrimaryKeyString()) throw new ArgumentException($"server {address.ServerId} is in region '{address.Region}', not this one");
         bool added = !servers.TryGetValue(address.ServerId, out Entry? entry);
+        bool changed = added || entry!.Address != address || !entry.Agent.Equals(agent);
         if (entry is null) servers[address.ServerId] = new Entry(address, load, agent, rooms);
         else
         {
@@ -61,6 +102,7 @@ internal sealed class RegionGrain(IOptions<FleetOptions> options, ILogger<Region
             entry.Last = DateTime.UtcNow;
         }
         views = null;
+        if (changed) await Keep();
         if (added)
         {
             log.LogInformation("server {Server} joined region {Region} at {Host}:{Port}", address.ServerId, address.Region, address.Host, address.Port);
@@ -72,6 +114,7 @@ internal sealed class RegionGrain(IOptions<FleetOptions> options, ILogger<Region
     {
         if (!servers.Remove(serverId)) return;
         views = null;
+        await Keep();
         log.LogInformation("server {Server} left region {Region}", serverId, this.GetPrimaryKeyString());
         await Publish();
     }
@@ -97,7 +140,11 @@ internal sealed class RegionGrain(IOptions<FleetOptions> options, ILogger<Region
             servers.Remove(e.Address.ServerId);
             log.LogWarning("server {Server} of region {Region} stopped reporting; dropped", e.Address.ServerId, e.Address.Region);
         }
-        if (silent.Count > 0) views = null;
+        if (silent.Count > 0)
+        {
+            views = null;
+            await Keep();
+        }
         if (silent.Count > 0 || DateTime.UtcNow - lastPublished > Options.DropAfter / 2) await Publish();
     }
 

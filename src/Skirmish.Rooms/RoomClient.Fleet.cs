@@ -24,6 +24,7 @@ public sealed partial class RoomClient
         public int Next;
         public double AttemptDeadline;
         public bool Asked;
+        public double AskedAt;
     }
 
     private SeatSearch? search;
@@ -40,6 +41,9 @@ public sealed partial class RoomClient
 
     /// <summary>The UDP port of the server (or directory) this client is connected to; 0 when it is not.</summary>
     public int ServerPort => peer?.Port ?? 0;
+
+    /// <summary>How long the directory took to answer the last search that found a seat (from the question to the answer).</summary>
+    public TimeSpan LastSeatAnswerTime { get; private set; }
 
     /// <summary>Whether a seat search is running (from the request to the claimed seat).</summary>
     public bool IsSeekingSeat => search is not null || pendingTicket is not null;
@@ -117,6 +121,7 @@ public sealed partial class RoomClient
             FleetMessages.WriteFindSeat(writer, s.Request, Types);
             peer.Send(writer.Span, Server.RoomServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
             s.Asked = true;
+            s.AskedAt = clock.Elapsed.TotalSeconds;
             return true;
         }
         if (phase == Phase.Leaderboard && peer is not null)
@@ -140,7 +145,8 @@ public sealed partial class RoomClient
 
     private void OnSeatFound(FleetMessages.SeatFound seat)
     {
-        if (search is null || phase != Phase.Seeking) return;
+        if (search is not { } s || phase != Phase.Seeking) return;
+        LastSeatAnswerTime = TimeSpan.FromSeconds(clock.Elapsed.TotalSeconds - s.AskedAt);
         search = null;
         LeaveDirectory();
         pendingTicket = seat.Ticket;
@@ -172,6 +178,10 @@ public sealed partial class RoomClient
     {
         switch (op)
         {
+            case OpCode.FindSeat when search is not null && code == ErrorCode.OperationFailed:
+                // the directory could not reach the fleet (a silo on its way out): another may
+                PauseThenAsk(sameDirectory: false, message);
+                return true;
             case OpCode.FindSeat when search is not null:
                 // the fleet answered: no seat now; asking another directory would give the same
                 search = null;
@@ -198,25 +208,33 @@ public sealed partial class RoomClient
     private bool RetrySeatSearch(DisconnectCause cause, string why)
     {
         bool busy = cause == DisconnectCause.RateLimited;
-        double now = clock.Elapsed.TotalSeconds;
-        if (search is { } s)
+        if (search is not null) return busy ? PauseThenAsk(sameDirectory: true, why) : AskNextDirectory(why);
+        if (pendingTicket is not null && busy && clock.Elapsed.TotalSeconds < claimDeadline)
         {
-            if (!busy || now >= s.Deadline) return AskNextDirectory(why);
-            s.Next--;
+            Pause();
+            return true;
         }
-        else if (pendingTicket is not null)
-        {
-            if (!busy || now >= claimDeadline)
-            {
-                pendingTicket = null;
-                return false;
-            }
-        }
-        else return false;
+        pendingTicket = null;
+        return false;
+    }
+
+    /// <summary>Leaves the directory and asks one (the same or the next) after a short random pause.</summary>
+    private bool PauseThenAsk(bool sameDirectory, string why)
+    {
+        SeatSearch s = search!;
+        if (clock.Elapsed.TotalSeconds >= s.Deadline) return AskNextDirectory(why);
+        if (sameDirectory) s.Next--;
+        NetPeer? directory = peer;
+        Pause();
+        directory?.Disconnect();
+        return true;
+    }
+
+    private void Pause()
+    {
         peer = null;
         state = State.Disconnected;
-        reopenAt = now + 0.05 + Random.Shared.NextDouble() * 0.25;
-        return true;
+        reopenAt = clock.Elapsed.TotalSeconds + 0.05 + Random.Shared.NextDouble() * 0.25;
     }
 
     private void ServiceSeatSearch()

@@ -29,9 +29,10 @@ public sealed class LiveFleetTests
         fleet.Pump(clients, () => clients.All(c => c.InRoom), "every client in a room");
 
         var rooms = clients.GroupBy(c => (c.ServerPort, c.CurrentRoom!.Name)).ToList();
-        Assert.Equal(5, rooms.Count);
+        string picture = string.Join(", ", rooms.Select(r => $"{r.Key.ServerPort}/{r.Key.Name}: {r.Count()}"));
+        Assert.True(rooms.Count == 5, picture);
         Assert.All(rooms, r => Assert.Equal(8, r.Count()));
-        Assert.Equal(5, created);
+        Assert.True(created == 5, $"{created} created; {picture}");
         fleet.Pump(clients, () => clients.All(c => c.CurrentRoom!.PlayerCount == 8), "everyone sees a full room");
         Assert.All(fleet.Servers, s => Assert.True(s.Server.Statistics.Rooms > 0, "both servers hold rooms"));
         Assert.Equal(40, answered.Count);

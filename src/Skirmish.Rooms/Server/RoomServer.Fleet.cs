@@ -56,6 +56,15 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>Seats held for tickets on their way: players the server has promised but not seen yet.</summary>
+    public int HeldSeatCount
+    {
+        get
+        {
+            lock (gate) return heldSeats.Count;
+        }
+    }
+
     /// <summary>The rooms the fleet's matchmaker placed players in, with their players and held seats.</summary>
     public IReadOnlyList<HeldRoomStatus> MatchRooms()
     {
