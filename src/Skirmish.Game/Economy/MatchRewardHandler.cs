@@ -28,6 +28,7 @@ public class MatchRewardHandler : Behaviour
             return;
         lastMatchReward = rewards[rank - 1].RandomReward();
         lastMatchRank = rank;
+        Log.Info($"[MatchRewardHandler] Place {rank} earns {Describe(lastMatchReward)}");
     }
 
     public override void Start()
@@ -56,8 +57,13 @@ public class MatchRewardHandler : Behaviour
         }
         int rank = lastMatchRank;
         lastMatchRank = 0;
+        Log.Info($"[MatchRewardHandler] Paid the reward for place {rank}: {Describe(reward)}");
         RewardPaid?.Invoke(rank, reward);
     }
+
+    private static string Describe(AdsReward reward) =>
+        string.Join(", ", reward.currencies.Select(c => c.amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " " + c.id)
+            .Concat(reward.items.Select(i => i.GetId())));
 
     internal static void ResetForTests()
     {

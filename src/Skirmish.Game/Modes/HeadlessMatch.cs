@@ -128,8 +128,7 @@ public static class HeadlessMatch
         MapSceneBuilder.RegisterAll(content.Maps);
 
         rule.InitData();
-        if (settings.Bots is int bots)
-            rule.botCount = bots;
+        SetBotCount(rule, settings.Bots);
         bool endless = !rule.HasOptionMatchTime;
         double seconds = settings.Seconds ?? (endless || rule.matchTime <= 0 ? 300 : rule.matchTime);
         if (!endless)
@@ -155,6 +154,21 @@ public static class HeadlessMatch
     {
         foreach (string name in Templates.Names.Where(ModelLibrary.HasBuilder).ToList())
             Templates.Unregister(name);
+    }
+
+    /// <summary>
+    /// Gives the rule the bots asked for; throws <see cref="ArgumentException"/> with the reason when
+    /// the rule cannot seat them (a battle royale adds at most its fill of bots when the drop begins).
+    /// </summary>
+    public static void SetBotCount(BaseNetworkGameRule rule, int? bots)
+    {
+        if (bots is not int count)
+            return;
+        if (count < 0)
+            throw new ArgumentException($"--bots {count}: the number of bots cannot be negative");
+        if (rule is BattleRoyaleNetworkGameRule royale && count > royale.fillBots)
+            throw new ArgumentException($"--bots {count}: a battle royale seats at most {royale.fillBots} bots beside the player ({royale.fillBots + 1} seats)");
+        rule.botCount = count;
     }
 
     public static MapSelection FindMap(GameContent content, string name) =>
