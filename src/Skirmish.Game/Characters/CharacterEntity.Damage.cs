@@ -26,7 +26,7 @@ public partial class CharacterEntity
         if (Armor > 0)
             Armor = result.armorAfter;
         Hp -= result.dealt;
-        DamageDealt?.Invoke(this, attacker, result.dealt);
+        Listeners.DamageDealt?.Invoke(this, attacker, result.dealt);
 
         if (attacker == null)
             return true;
@@ -61,14 +61,14 @@ public partial class CharacterEntity
             }
         }
         AddKill();
-        KillNotice?.Invoke(PlayerName, target.PlayerName, WeaponData?.GetId() ?? "");
+        Listeners.KillNotice?.Invoke(PlayerName, target.PlayerName, WeaponData?.GetId() ?? "");
     }
 
     /// <summary>
     /// Killer name, victim name, weapon id: raised on the master for every kill. The match flow
     /// sends the kill notice from here.
     /// </summary>
-    public static event Action<string, string, string>? KillNotice;
+    public static event Action<string, string, string>? KillNotice { add => Listeners.KillNotice += value; remove => Listeners.KillNotice -= value; }
 
     /// <summary>On the killer's owner: the kill's reward goes into the local purchase store.</summary>
     [RemoteCall]

@@ -90,22 +90,33 @@ public partial class CharacterEntity
     {
         foreach (var o in localPlayerObjects)
             o?.SetActive(true);
-        OnLocalCharacterStarted?.Invoke(this);
+        Listeners.OnLocalCharacterStarted?.Invoke(this);
         StartCoroutine(DelayReady());
     }
 
     /// <summary>The local player's character has started on its owner (camera, screens).</summary>
-    public static event Action<CharacterEntity>? OnLocalCharacterStarted;
+    public static event Action<CharacterEntity>? OnLocalCharacterStarted { add => Listeners.OnLocalCharacterStarted += value; remove => Listeners.OnLocalCharacterStarted -= value; }
 
     private IEnumerator DelayReady()
     {
         yield return new WaitForSeconds(0.5f);
-        BeforeReady?.Invoke(this);
+        Listeners.BeforeReady?.Invoke(this);
         CmdReady();
     }
 
     /// <summary>Just before the owner reports ready (the gameplay screen fades its cover out).</summary>
-    public static event Action<CharacterEntity>? BeforeReady;
+    public static event Action<CharacterEntity>? BeforeReady { add => Listeners.BeforeReady += value; remove => Listeners.BeforeReady -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action<CharacterEntity>? OnLocalCharacterStarted;
+        public Action<CharacterEntity>? BeforeReady;
+        public Action<string, string, string>? KillNotice;
+        public Action<CharacterEntity, CharacterEntity?, int>? DamageDealt;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     public void ServerSpawn(bool isWatchedAds)
     {

@@ -9,6 +9,14 @@ namespace Skirmish.Game.Characters;
 /// <summary>Attack moves, reloads, weapon switches and pickups. The master client alone changes slots.</summary>
 public partial class CharacterEntity
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly HashSet<ICharacterPickup> takenPickups = [];
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public EquippedWeapon CurrentEquippedWeapon => Loadout.Slot(SelectWeaponIndex);
 
     public WeaponData? WeaponData => CharacterLoadout.IsSlot(SelectWeaponIndex) ? equippedWeapons[SelectWeaponIndex].WeaponData : null;
@@ -233,15 +241,14 @@ public partial class CharacterEntity
             return;
         // A taken pickup lingers until the end of the frame; a second request in that frame must not get it too.
         // Kept by object, not view id: ids start again in the next room, and a stale id would refuse a new pickup.
-        takenPickups.RemoveWhere(p => p is not EngineObject { IsDestroyed: false });
+        State.takenPickups.RemoveWhere(p => p is not EngineObject { IsDestroyed: false });
         var pickup = FindPickup(viewId);
-        if (pickup == null || takenPickups.Contains(pickup))
+        if (pickup == null || State.takenPickups.Contains(pickup))
             return;
         if (pickup.Pickup(this))
-            takenPickups.Add(pickup);
+            State.takenPickups.Add(pickup);
     }
 
-    private static readonly HashSet<ICharacterPickup> takenPickups = [];
 
     /// <summary>Master: a weapon pickup puts its weapon in the slot of its equip position.</summary>
     public bool ServerChangeSelectWeapon(WeaponData? weaponData, int ammoAmount)

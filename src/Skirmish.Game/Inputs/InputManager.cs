@@ -11,6 +11,17 @@ namespace Skirmish.Game.Inputs;
 /// </summary>
 public static class InputManager
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly Dictionary<string, SimulateButton> simulateInputs = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, SimulateAxis> simulateAxis = new(StringComparer.Ordinal);
+        public bool useMobileInputOnNonMobile;
+        public readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>A button written by an on-screen control. Down and up are reported during the frame after the write.</summary>
     public sealed class SimulateButton
     {
@@ -47,11 +58,8 @@ public static class InputManager
         public void Update(float value) => Value = value;
     }
 
-    private static readonly Dictionary<string, SimulateButton> simulateInputs = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SimulateAxis> simulateAxis = new(StringComparer.Ordinal);
-
     /// <summary>Plays with the on-screen controls on a platform that is not mobile.</summary>
-    public static bool useMobileInputOnNonMobile { get; set; }
+    public static bool useMobileInputOnNonMobile { get => State.useMobileInputOnNonMobile; set => State.useMobileInputOnNonMobile = value; }
 
     public static bool IsMobileMode => useMobileInputOnNonMobile || Application.isMobilePlatform;
 
@@ -59,7 +67,7 @@ public static class InputManager
     {
         if (IsMobileMode)
         {
-            float v = simulateAxis.TryGetValue(name, out var a) ? a.Value : 0;
+            float v = State.simulateAxis.TryGetValue(name, out var a) ? a.Value : 0;
             return raw ? MathF.Sign(v) : v;
         }
         if (!Known(name, bound: false))
@@ -73,28 +81,28 @@ public static class InputManager
     public static bool GetButton(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.Pressed;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.Pressed;
         if (AnyBoundKey(name, Input.GetKey))
             return true;
-        return Known(name, HasInputSetting(name)) && Input.GetButton(name);
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButton(name);
     }
 
     public static bool GetButtonDown(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
         if (AnyBoundKey(name, Input.GetKeyDown))
             return true;
-        return Known(name, HasInputSetting(name)) && Input.GetButtonDown(name);
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButtonDown(name);
     }
 
     public static bool GetButtonUp(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
         if (AnyBoundKey(name, Input.GetKeyUp))
             return true;
-        return Known(name, HasInputSetting(name)) && Input.GetButtonUp(name);
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButtonUp(name);
     }
 
     public static void SetButtonDown(string name) => Button(name).Press();
@@ -109,8 +117,8 @@ public static class InputManager
 
     public static void SetAxis(string name, float value)
     {
-        if (!simulateAxis.TryGetValue(name, out var a))
-            simulateAxis[name] = a = new SimulateAxis();
+        if (!State.simulateAxis.TryGetValue(name, out var a))
+            State.simulateAxis[name] = a = new SimulateAxis();
         a.Update(value);
     }
 
@@ -122,10 +130,13 @@ public static class InputManager
 
     private static SimulateButton Button(string name)
     {
-        if (!simulateInputs.TryGetValue(name, out var b))
-            simulateInputs[name] = b = new SimulateButton();
+        if (!State.simulateInputs.TryGetValue(name, out var b))
+            State.simulateInputs[name] = b = new SimulateButton();
         return b;
     }
+
+    // A key the player bound replaces the old one: the engine's table would still answer to it.
+    private static bool IsRebound(string name) => InputSettingManager.Singleton is { } m && m.Rebound.Contains(name);
 
     private static bool AnyBoundKey(string name, Func<KeyCode, bool> test)
     {
@@ -137,8 +148,6 @@ public static class InputManager
         return false;
     }
 
-    private static readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
-
     /// <summary>
     /// Whether the engine's table has the name. A name only the key bindings know reads as not held;
     /// one nobody knows is told once in the log, never thrown (reads happen every frame).
@@ -147,7 +156,7 @@ public static class InputManager
     {
         if (Input.HasAxis(name))
             return true;
-        if (!bound && warnedUnknown.Add(name))
+        if (!bound && State.warnedUnknown.Add(name))
             Log.Warning($"[InputManager] Input {name} is not set up; it reads as not pressed");
         return false;
     }
@@ -158,14 +167,5 @@ public static class InputManager
             if (a.name == name && a.type == InputAxisType.MouseWheel)
                 return true;
         return false;
-    }
-
-    /// <summary>Forgets every simulated value and the mode switch (tests).</summary>
-    internal static void ResetForTests()
-    {
-        simulateInputs.Clear();
-        simulateAxis.Clear();
-        warnedUnknown.Clear();
-        useMobileInputOnNonMobile = false;
     }
 }

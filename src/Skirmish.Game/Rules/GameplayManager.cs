@@ -15,6 +15,14 @@ namespace Skirmish.Game.Rules;
 /// </summary>
 public class GameplayManager : NetworkBehaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public GameplayManager? singleton;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>The fixed view id of the manager's networked identity, the same on every client.</summary>
     public const int UNIQUE_VIEW_ID = 998;
     /// <summary>Turns integer speed stats into world units per second.</summary>
@@ -23,13 +31,12 @@ public class GameplayManager : NetworkBehaviour
     /// <summary>Currency a killer earns per kill, its amount evaluated at the victim's level.</summary>
     public sealed record RewardCurrency(string currencyId, IntAttribute amount);
 
-    private static GameplayManager? singleton;
 
     /// <summary>The live manager; one that went with its world (a scene load, a reset) is none.</summary>
     public static GameplayManager? Singleton
     {
-        get => IsAlive(singleton) ? singleton : null;
-        private set => singleton = value;
+        get => IsAlive(State.singleton) ? State.singleton : null;
+        private set => State.singleton = value;
     }
 
     public int maxLevel = 1000;
@@ -204,7 +211,4 @@ public class GameplayManager : NetworkBehaviour
     }
 
     public virtual bool CanAttack(BaseNetworkGameCharacter character) => !MatchState.IsMatchEnded;
-
-    /// <summary>Forgets the live manager; for tests.</summary>
-    internal static void ResetForTests() => Singleton = null;
 }

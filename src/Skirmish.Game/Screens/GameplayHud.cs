@@ -4,6 +4,7 @@ using Skirmish.Game.Characters.Models;
 using Skirmish.Engine.UI;
 using Color = Skirmish.Engine.Color;
 using Skirmish.Game.Modes;
+using Skirmish.Game.Inputs;
 
 namespace Skirmish.Game.Screens;
 
@@ -248,7 +249,7 @@ public static class GameplayHud
         hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -36), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
         var buttons = UiFactory.CreateElement("RespawnButtons", panel).GetComponent<RectTransform>()!;
         UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(396, 48));
-        var respawn = UiFactory.Button(buttons, "Respawn (Space)", hud.Respawn, 48, primary: true);
+        var respawn = UiFactory.Button(buttons, $"Respawn ({InputSettingManager.KeyLabel(UIGameplay.RespawnKey, "Space")})", hud.Respawn, 48, primary: true);
         UiFactory.Place(respawn.GetComponent<RectTransform>()!, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(220, 48));
         hud.respawnButton = respawn.GetComponent<RectTransform>();
         hud.respawnButtonContainer = buttons.gameObject;

@@ -19,6 +19,14 @@ namespace Skirmish.Game.Screens;
 /// </summary>
 public class UIGameplay : Behaviour, IGameplayScreen
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public Action<string, Action<int>>? ShowRewardedVideo;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public Text? textLevel;
     public Text? textExp;
     public Image? fillExp;
@@ -65,7 +73,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
     /// <summary>Respawns from the keyboard once the countdown is over (besides Enter).</summary>
     public const string RespawnKey = "Jump";
     /// <summary>Plays a rewarded video for a placement and reports its result (0 when watched to the end); none offline.</summary>
-    public static Action<string, Action<int>>? ShowRewardedVideo { get; set; }
+    public static Action<string, Action<int>>? ShowRewardedVideo { get => State.ShowRewardedVideo; set => State.ShowRewardedVideo = value; }
     /// <summary>Leaves the room; the connection manager's by default.</summary>
     public Action? leaveRoom;
 

@@ -300,6 +300,14 @@ public sealed partial class RoomServer : IDisposable
             case OpCode.CreateRoom: { var m = RoomMessages.ReadCreateRoom(ref r); r.EnsureEnd(); CreateRoom(c, m); break; }
             case OpCode.JoinRoom: { var (name, password) = RoomMessages.ReadJoinRoom(ref r); r.EnsureEnd(); JoinRoom(c, name, password); break; }
             case OpCode.JoinRandomRoom: { var expected = ValueCodec.ReadTableBody(ref r); r.EnsureEnd(); JoinRandom(c, expected); break; }
+            case OpCode.JoinOrCreateRoom:
+            {
+                var expected = ValueCodec.ReadTableBody(ref r);
+                var m = RoomMessages.ReadCreateRoom(ref r);
+                r.EnsureEnd();
+                JoinOrCreate(c, expected, m);
+                break;
+            }
             case OpCode.LeaveRoom: r.EnsureEnd(); LeaveRoom(c, notify: true); break;
             case OpCode.SetRoomProperties: { var t = ValueCodec.ReadTableBody(ref r); r.EnsureEnd(); SetRoomProperties(c, t); break; }
             case OpCode.SetPlayerProperties:

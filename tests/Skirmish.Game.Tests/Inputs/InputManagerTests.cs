@@ -130,14 +130,14 @@ public class InputManagerTests : InputFixture
     }
 
     [Fact]
-    public void BoundKeysPressTheirButtonBesideTheEngineDefault()
+    public void BoundKeysPressTheirButtonAndAReboundKeyReplacesTheOld()
     {
         Prefs.SetInt("SETTING_KEY_BIND_Jump_-1", (int)KeyCode.J);
         var m = new GameObject("bindings").AddComponent<InputSettingManager>();
-        m.settings = [new("Jump", KeyCode.Space), new("Taunt", KeyCode.T)];
+        m.settings = [new("Jump", KeyCode.Space), new("Taunt", KeyCode.T), new("Reload", KeyCode.R)];
         m.Setup();
         Assert.True(InputManager.HasInputSetting("Jump"));
-        Assert.False(InputManager.HasInputSetting("Reload"));
+        Assert.False(InputManager.HasInputSetting("Block"));
 
         Frame(KeyCode.J);
         Assert.True(InputManager.GetButtonDown("Jump"));
@@ -149,8 +149,14 @@ public class InputManagerTests : InputFixture
         Frame();
         Assert.True(InputManager.GetButtonUp("Jump"));
         Assert.True(InputManager.GetButtonUp("Taunt"));
+        // Space was Jump's key until J took its place: it jumps no more.
         Frame(KeyCode.Space);
-        Assert.True(InputManager.GetButtonDown("Jump"));
+        Assert.False(InputManager.GetButtonDown("Jump"));
+        Assert.False(InputManager.GetButton("Jump"));
+        Assert.Equal("J", InputSettingManager.KeyLabel("Jump", "Space"));
+        // A name left as authored keeps the engine's own keys for it too.
+        Frame(KeyCode.R);
+        Assert.True(InputManager.GetButtonDown("Reload"));
     }
 
     [Fact]
