@@ -345,16 +345,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     // --- teams ---
 
     /// <summary>Master client: a team rule puts the player into the smaller team (A on a tie); otherwise no team.</summary>
-    protected void SetPlayerTeam(Player player)
-    {
-        if (gameRule is not { IsTeamGameplay: true })
-        {
-            SetTeam(player, 0);
-            return;
-        }
-        CountTeamPlayers(out int countA, out int countB);
-        SetTeam(player, countB < countA ? (byte)2 : (byte)1);
-    }
+    protected void SetPlayerTeam(Player player) => Teams.PlaceNewcomer(player, gameRule is { IsTeamGameplay: true });
 
     /// <summary>Asks the master client to move the local player to the other team.</summary>
     public void ChangePlayerTeam() => ManagerView?.Rpc(nameof(RpcChangePlayerTeam), RpcTargets.MasterClient, RoomService.UserId);
@@ -365,30 +356,8 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         // A player may ask only for itself.
         if (PlayerAskingForItself(id, info) is not { } player)
             return;
-        if (gameRule is not { IsTeamGameplay: true })
-        {
-            SetTeam(player, 0);
-            return;
-        }
-        int cap = RoomMaxPlayers / 2;
-        CountTeamPlayers(out int countA, out int countB);
-        switch (GetTeam(player))
-        {
-            case 1:
-                if (countB < cap)
-                    SetTeam(player, 2);
-                break;
-            case 2:
-                if (countA < cap)
-                    SetTeam(player, 1);
-                break;
-            default:
-                SetTeam(player, countB < countA ? (byte)2 : (byte)1);
-                break;
-        }
+        Teams.MoveToOtherTeam(player, gameRule is { IsTeamGameplay: true }, RoomService.CurrentRoom?.MaxPlayers ?? 0);
     }
-
-    private static int RoomMaxPlayers => RoomService.CurrentRoom?.MaxPlayers ?? 0;
 
     // --- room events ---
 

@@ -55,6 +55,7 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.Screens.UIRoomWaitingPlayer",
         "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
         "Skirmish.Game.Network.SimpleRoomNetworkManager",
+        "Skirmish.Game.Network.TeamAssignment",
         "Skirmish.Game.Rules.BRCharacterEntityExtra",
         "Skirmish.Game.Rules.BRGameplayManager",
         "Skirmish.Game.Rules.BaseNetworkGameRule",
