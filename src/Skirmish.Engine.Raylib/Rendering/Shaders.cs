@@ -2,26 +2,23 @@ namespace Skirmish.Engine.Raylib;
 
 /// <summary>
 /// GLSL for the lit pass: one directional light, hemisphere ambient, emission and fog. Light and
-/// fog are worked out per vertex, so a pixel costs one texture fetch and two mixes; on a
+/// fog are worked out per vertex, so a pixel costs one texture fetch and a mix; on a
 /// software rasteriser pixels are most of the frame.
 /// </summary>
 internal static class Shaders
 {
-    // Shared by both vertex stages: world position and normal in, light and fog terms out.
+    // Shared by both vertex stages: the light (sun, hemisphere ambient, or none for unlit
+    // materials) multiplies the vertex colour here, so the pixel stage only reads the texture.
     private const string Lighting = """
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient;
-        uniform vec3 viewPos; uniform float fogDensity;
-        out vec2 fragUv; out vec4 fragColor; out vec3 fragLight; out float fragSpec; out float fragFog;
-        void shade(vec3 world, vec3 normal) {
+        uniform vec3 viewPos; uniform float fogDensity; uniform float unlit;
+        out vec2 fragUv; out vec4 fragColor; out float fragFog;
+        void shade(vec3 world, vec3 normal, vec4 colour) {
             vec3 n = normalize(normal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 amb = ambient * (0.75 + 0.35 * n.y);
-            vec3 v = viewPos - world;
-            float dist = length(v);
-            vec3 h = normalize(v / max(dist, 1e-4) - lightDir);
-            fragSpec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, diffuse);
-            fragLight = amb + lightColor * diffuse;
-            float f = fogDensity * dist;
+            vec3 light = ambient * (0.75 + 0.35 * n.y) + lightColor * diffuse;
+            fragColor = vec4(colour.rgb * mix(light, vec3(1.0), unlit), colour.a);
+            float f = fogDensity * distance(viewPos, world);
             fragFog = clamp(1.0 - exp(-f * f), 0.0, 1.0);
         }
         """;
@@ -33,8 +30,8 @@ internal static class Shaders
         """ + Lighting + """
 
         void main() {
-            shade((matModel * vec4(vertexPosition, 1.0)).xyz, (matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragUv = vertexTexCoord; fragColor = vertexColor;
+            shade((matModel * vec4(vertexPosition, 1.0)).xyz, (matNormal * vec4(vertexNormal, 0.0)).xyz, vertexColor);
+            fragUv = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -49,8 +46,8 @@ internal static class Shaders
 
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            fragUv = vertexTexCoord; fragColor = vertexColor;
+            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal, vertexColor);
+            fragUv = vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
@@ -64,17 +61,15 @@ internal static class Shaders
 
     private const string FragmentSource = """
         #version 330
-        in vec2 fragUv; in vec4 fragColor; in vec3 fragLight; in float fragSpec; in float fragFog;
+        in vec2 fragUv; in vec4 fragColor; in float fragFog;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
-        uniform vec3 lightColor; uniform vec3 emission; uniform float unlit; uniform vec3 fogColor;
+        uniform vec3 emission; uniform vec3 fogColor;
         uniform vec2 uvScale; uniform float additive;
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, fragUv * uvScale) * colDiffuse * fragColor;
             CUTOUT
-            vec3 lit = base.rgb * fragLight + lightColor * fragSpec;
-            vec3 col = mix(lit, base.rgb, unlit) + emission;
-            col = mix(col, fogColor * (1.0 - additive), fragFog);
+            vec3 col = mix(base.rgb + emission, fogColor * (1.0 - additive), fragFog);
             finalColor = vec4(col, base.a * (1.0 - fragFog * additive));
         }
         """;

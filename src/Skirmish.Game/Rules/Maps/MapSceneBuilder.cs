@@ -121,6 +121,8 @@ public static class MapSceneBuilder
         shade.Bake(-hx - 2f, -hz - 2f, hx + 2f, hz + 2f, 0.5f, -sun.transform.forward);
         GroundBuilder.Build(layout, root.transform, shade, 1f);
         SurroundingsBuilder.Build(layout, root.transform);
+        if (SystemInfo.graphicsDeviceType != GraphicsDeviceType.Null)
+            root.AddComponent<CharacterShadows>().offset = CharacterShadows.SunOffset(sun.transform.forward);
 
         double dressed = clock.Elapsed.TotalMilliseconds;
         built.navMesh = NavMesh.Bake(layout.navigation);

@@ -191,13 +191,13 @@ public static class PropBuilder
                 b.Cylinder(Vector3.Zero, trunk * 1.3f, trunk, 0, size.Y * 0.55f, 8, Bark, tile: 1f, aoDark: 0.6f);
                 var leaf = tinted ? tint : Color.Lerp(Leaves, new Color(0.45f, 0.6f, 0.2f), R(0, 0.6f));
                 int blobs = 2 + variant % 3;
-                b.Blob(new Vector3(0, size.Y * 0.64f, 0), new Vector3(size.X * 0.42f, size.Y * 0.26f, size.Z * 0.42f), variant * 13, 0.28f, leaf);
+                b.Blob(new Vector3(0, size.Y * 0.64f, 0), new Vector3(size.X * 0.42f, size.Y * 0.26f, size.Z * 0.42f), variant * 13, 0.28f, leaf, 9, 6);
                 for (int i = 0; i < blobs; i++)
                 {
                     float a = R(0, MathF.Tau), d = R(0.15f, 0.3f) * size.X;
                     var c = new Vector3(MathF.Cos(a) * d, size.Y * R(0.55f, 0.82f), MathF.Sin(a) * d);
                     float r = size.X * R(0.22f, 0.32f);
-                    b.Blob(c, new Vector3(r, r * 0.85f, r), variant * 13 + i + 1, 0.3f, ShapeBuilder.Shade(leaf, R(0.85f, 1.1f)), 8, 6);
+                    b.Blob(c, new Vector3(r, r * 0.85f, r), variant * 13 + i + 1, 0.3f, ShapeBuilder.Shade(leaf, R(0.85f, 1.1f)), 7, 5);
                 }
                 break;
             }
@@ -225,7 +225,7 @@ public static class PropBuilder
                 {
                     float a = R(0, MathF.Tau), d = R(0, 0.25f) * size.X;
                     var r = new Vector3(size.X * R(0.3f, 0.42f), size.Y * R(0.45f, 0.6f), size.Z * R(0.3f, 0.42f));
-                    b.Blob(new Vector3(MathF.Cos(a) * d, r.Y * 0.8f, MathF.Sin(a) * d), r, variant * 5 + i, 0.25f, ShapeBuilder.Shade(leaf, R(0.85f, 1.1f)), 8, 5, floor: -0.6f);
+                    b.Blob(new Vector3(MathF.Cos(a) * d, r.Y * 0.8f, MathF.Sin(a) * d), r, variant * 5 + i, 0.25f, ShapeBuilder.Shade(leaf, R(0.85f, 1.1f)), 7, 4, floor: -0.6f);
                 }
                 if (kind == "flowers")
                     for (int i = 0; i < 14; i++)
@@ -449,7 +449,7 @@ public static class PropBuilder
                 float z = -size.Z / 2f + size.Z * (j + 0.5f) / nz + ((float)rng.NextDouble() - 0.5f) * 0.3f;
                 var r = new Vector3(size.X / nx * 0.72f, size.Y * (0.5f + 0.12f * (float)rng.NextDouble()), size.Z / nz * 0.72f);
                 var leaf = Color.Lerp(Leaves, new Color(0.2f, 0.45f, 0.2f), (float)rng.NextDouble());
-                b.Blob(new Vector3(x, baseY + r.Y * 0.85f, z), r, seed + i * 7 + j, 0.22f, leaf, 8, 5, floor: -0.7f);
+                b.Blob(new Vector3(x, baseY + r.Y * 0.85f, z), r, seed + i * 7 + j, 0.22f, leaf, 7, 4, floor: -0.7f);
                 shade.AddSphere(area.position + new Vector3(x, baseY + r.Y, z), MathF.Min(r.X, r.Z));
             }
         area.gameObject.AddComponent<MeshFilter>().sharedMesh = b.ToMesh("Hedge");

@@ -18,7 +18,8 @@ public static class SurroundingsBuilder
     public static void Build(MapLayout layout, Transform parent)
     {
         var s = layout.surroundings;
-        float hx = layout.size.X / 2f + 0.8f, hz = layout.size.Y / 2f + 0.8f;
+        // From the ground's own edge: the boundary wall hides the seam.
+        float hx = layout.size.X / 2f, hz = layout.size.Y / 2f;
         float ex = hx + s.reach, ez = hz + s.reach;
         // Water that touches the edge carries on outwards as a channel.
         var channels = layout.water.Where(w => TouchesEdge(layout, w)).ToList();
@@ -75,7 +76,7 @@ public static class SurroundingsBuilder
                 // Trees on the lower slopes, sparser further out.
                 float cx = (x0 + x1) / 2f, cz = (z0 + z1) / 2f;
                 float outside = Outside(hx, hz, cx, cz);
-                if (outside > 3f && outside < s.reach * 0.75f && Noise.Hash(i, j, s.seed + 40) < 0.32f - outside / s.reach * 0.25f)
+                if (outside > 3f && outside < s.reach * 0.75f && Noise.Hash(i, j, s.seed + 40) < 0.24f - outside / s.reach * 0.2f)
                 {
                     float tx = x0 + Cell * Noise.Hash(i, j, s.seed + 41), tz = z0 + Cell * Noise.Hash(i, j, s.seed + 42);
                     float ty = H(tx, tz);
