@@ -225,8 +225,6 @@ public sealed class RaylibHost
             return false;
         frameTimes.Sort();
         benchMedianMs = frameTimes[frameTimes.Count / 2];
-        foreach (var kv in RaylibRenderer.debugTris.OrderByDescending(k => k.Value).Take(25))
-            Console.WriteLine($"tris {kv.Value / Math.Max(1, frameTimes.Count)} {kv.Key}");
         Console.WriteLine($"bench: {frameTimes.Count} frames, median {benchMedianMs:F2} ms ({1000.0 / benchMedianMs:F0} FPS), " +
                           $"{renderer.drawCalls} draw calls and {renderer.triangles} triangles/frame, {(options.naive ? "naive" : "batched")}, msaa {(options.msaa ? "4x" : "off")}; " +
                           $"median frame/gather {Median(simMs):F2} ms, draw submit {Median(drawMs):F2} ms, present {Median(swapMs):F2} ms");

@@ -202,7 +202,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 if (g.indexCount == 0)
                     continue;
                 DrawMesh(g.Mesh, solid.material, Matrix4x4.Identity);
-                Submitted(g.indexCount / 3, "static " + sb.material.name);
+                Submitted(g.indexCount / 3);
             }
         }
 
@@ -234,15 +234,12 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             UseMaterial(many, ib.material);
             fixed (Matrix4x4* p = instanceMatrices)
                 DrawMeshInstanced(gpu, many.material, p, n);
-            Submitted(n * ib.mesh.triangles.Length / 3, "inst " + ib.material.name + " " + ib.mesh.name);
+            Submitted(n * ib.mesh.triangles.Length / 3);
         }
     }
 
-    public static readonly Dictionary<string, int> debugTris = new();
-    private void Submitted(int triangleCount, string? what = null)
+    private void Submitted(int triangleCount)
     {
-        if (Environment.GetEnvironmentVariable("SKIRMISH_TRIS") != null && what != null)
-            debugTris[what] = debugTris.GetValueOrDefault(what) + triangleCount;
         drawCalls++;
         triangles += triangleCount;
         sinceFlush += triangleCount;

@@ -113,7 +113,6 @@ public class MapLayoutTests
         finally
         {
             // The map's own gameplay manager (a battle royale one on Valley) must not outlive the test.
-            GameplayManager.ResetForTests();
             World.Reset();
         }
     }
@@ -154,7 +153,6 @@ public class MapLayoutTests
         }
         finally
         {
-            GameplayManager.ResetForTests();
             World.Reset();
         }
     }
