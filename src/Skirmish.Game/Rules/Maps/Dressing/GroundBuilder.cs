@@ -21,12 +21,42 @@ public static class GroundBuilder
         var zs = Lines(-hz, hz, step, layout.floors.Select(f => FloorBounds(f)).SelectMany(b => new[] { b.Y, b.W }), layout.water.SelectMany(w => new[] { w.position.Z - w.size.Z / 2f, w.position.Z + w.size.Z / 2f }));
         int chunksX = (int)MathF.Ceiling(layout.size.X / ChunkMetres), chunksZ = (int)MathF.Ceiling(layout.size.Y / ChunkMetres);
         var parts = new Dictionary<(int, int, string, Color), (ShapeBuilder b, Dictionary<(int, int), int> shared)>();
-        for (int i = 0; i + 1 < xs.Length; i++)
-            for (int j = 0; j + 1 < zs.Length; j++)
+        // One quad from column i0 to i1 of row j.
+        void Emit((int, int, string material, Color) key, int i0, int i1, int j)
+        {
+            if (!parts.TryGetValue(key, out var part))
+                parts[key] = part = (new ShapeBuilder(), new Dictionary<(int, int), int>());
+            float tile = MapLook.TileMetres(key.material);
+            int V(int a, int b)
+            {
+                if (part.shared.TryGetValue((a, b), out int v))
+                    return v;
+                float x = xs[a], z = zs[b];
+                v = part.b.Vertex(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x, z) / tile, ShapeBuilder.Shade(Vary(x, z), shade.Sample(x, z)));
+                part.shared[(a, b)] = v;
+                return v;
+            }
+            part.b.Quad(V(i0, j), V(i1, j), V(i1, j + 1), V(i0, j + 1));
+        }
+        for (int j = 0; j + 1 < zs.Length; j++)
+        {
+            // Cells in full light merge along the row: the shade only needs the fine grid where it changes.
+            int runStart = -1;
+            (int, int, string, Color) runKey = default;
+            void Flush(int end)
+            {
+                if (runStart >= 0)
+                    Emit(runKey, runStart, end, j);
+                runStart = -1;
+            }
+            for (int i = 0; i + 1 < xs.Length; i++)
             {
                 float cx = (xs[i] + xs[i + 1]) / 2f, cz = (zs[j] + zs[j + 1]) / 2f;
                 if (layout.water.Any(w => MathF.Abs(cx - w.position.X) < w.size.X / 2f && MathF.Abs(cz - w.position.Z) < w.size.Z / 2f))
+                {
+                    Flush(i);
                     continue;
+                }
                 string material = layout.ground;
                 Color tint = layout.groundColor;
                 for (int f = layout.floors.Count - 1; f >= 0; f--)
@@ -37,20 +67,23 @@ public static class GroundBuilder
                         break;
                     }
                 var key = (Math.Min(chunksX - 1, (int)((cx + hx) / ChunkMetres)), Math.Min(chunksZ - 1, (int)((cz + hz) / ChunkMetres)), material, tint);
-                if (!parts.TryGetValue(key, out var part))
-                    parts[key] = part = (new ShapeBuilder(), new Dictionary<(int, int), int>());
-                float tile = MapLook.TileMetres(material);
-                int V(int a, int b)
+                bool plain = shade.Sample(xs[i], zs[j]) > 0.995f && shade.Sample(xs[i + 1], zs[j]) > 0.995f
+                             && shade.Sample(xs[i], zs[j + 1]) > 0.995f && shade.Sample(xs[i + 1], zs[j + 1]) > 0.995f;
+                if (!plain || (runStart >= 0 && runKey != key) || (runStart >= 0 && i - runStart >= 8))
+                    Flush(i);
+                if (!plain)
                 {
-                    if (part.shared.TryGetValue((a, b), out int v))
-                        return v;
-                    float x = xs[a], z = zs[b];
-                    v = part.b.Vertex(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x, z) / tile, ShapeBuilder.Shade(Vary(x, z), shade.Sample(x, z)));
-                    part.shared[(a, b)] = v;
-                    return v;
+                    Emit(key, i, i + 1, j);
+                    continue;
                 }
-                part.b.Quad(V(i, j), V(i + 1, j), V(i + 1, j + 1), V(i, j + 1));
+                if (runStart < 0)
+                {
+                    runStart = i;
+                    runKey = key;
+                }
             }
+            Flush(xs.Length - 1);
+        }
         foreach (var ((ci, cj, material, tint), part) in parts)
         {
             var go = new GameObject($"Ground {ci},{cj} {material}");
