@@ -4,7 +4,6 @@ using Skirmish.Game.Data;
 using Skirmish.Game.Economy;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 
@@ -361,7 +360,7 @@ public class BotEntity : CharacterEntity
     public bool FindEnemy(out CharacterEntity? found)
     {
         found = null;
-        var rules = GameplayManager.Singleton;
+        var rules = CharacterRules.Current;
         // Characters live on the catalog's character layer; the query need not sort through the map.
         int layers = GameInstance.Singleton is { } catalog ? 1 << catalog.characterLayer : Physics.AllLayers;
         int count = Physics.OverlapSphereNonAlloc(CacheTransform.position, detectEnemyDistanceMin, overlapBuffer, layers);
@@ -429,7 +428,7 @@ public class BotEntity : CharacterEntity
     {
         if (StatPoint <= 0)
             return;
-        var rules = GameplayManager.Singleton;
+        var rules = CharacterRules.Current;
         if (rules == null || rules.Attributes.Count == 0)
             return;
         var weights = new Dictionary<CharacterAttributes, int>();

@@ -53,6 +53,9 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
 
     private bool deathReported;
     private bool rankReceived;
+
+    /// <summary>On the owner: the final rank once it is due on screen (a moment after it arrives); 0 before.</summary>
+    public int ShownRank { get; private set; }
     private Coroutine? showRankRoutine;
 
     /// <summary>Raised on the owning client when its player's rank arrives (the HUD shows it later).</summary>
@@ -315,7 +318,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
     private IEnumerator ShowRankResultRoutine(int rank)
     {
         yield return new WaitForSeconds(RankResultDelayMilliseconds / 1000f);
-        Screens.UIBRGameplay.Singleton?.ShowRankResult(rank);
+        ShownRank = rank;
     }
 
     // ---- where a bot heads ----

@@ -38,6 +38,8 @@ public class BRGameplayManager : GameplayManager
     public Template? airplanePrefab;
     public bool spawnedAirplane;
     public GameObject? airplane;
+    /// <summary>The map's size on X and Z, centred on the origin (what the minimap shows).</summary>
+    public Vector2 mapSize;
 
     protected int _currentPattern;
     protected int _currentCircle;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
+using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Screens;
 
@@ -128,14 +129,19 @@ public static class BRHudBuilder
     }
 }
 
-/// <summary>Builds the mode's screen once the map scene is live (a canvas made while the scene is still being built is not drawn).</summary>
+/// <summary>
+/// On the gameplay HUD: builds the battle royale screen once a battle royale map is live (a canvas
+/// made while the scene is still being built is not drawn). Servers and headless bots have no HUD,
+/// so they get no screen and no map picture.
+/// </summary>
 public sealed class BRHudStarter : Behaviour
 {
-    public Vector2 mapSize;
-
-    public override void Start()
+    public override void Update()
     {
+        if (BRGameplayManager.Singleton is not { } manager)
+            return;
         if (UIBRGameplay.Singleton == null)
-            BRHudBuilder.Build(mapSize);
+            BRHudBuilder.Build(manager.mapSize);
+        enabled = false;
     }
 }

@@ -36,6 +36,7 @@ public static class GameplayHud
         var root = canvas.rectTransform;
         var hud = canvas.gameObject.AddComponent<UIGameplay>();
         hud.leaveRoom = MatchSession.Leave;
+        canvas.gameObject.AddComponent<BRHudStarter>();
 
         BuildLevel(root, hud);
         BuildClock(root, hud);

@@ -26,6 +26,9 @@ public class UIBRGameplay : Behaviour
     public Image? currentTimeCountGage;
     public float gameStateWarnVisibleDuration = 3f;
 
+    /// <summary>The local character's rank last put on screen (0: none yet).</summary>
+    private int shownRank;
+
     public override void Awake()
     {
         Singleton = this;
@@ -68,6 +71,9 @@ public class UIBRGameplay : Behaviour
         if (riding && extra != null && state != BRState.WaitingForPlayers && Inputs.InputManager.GetButtonDown("Jump"))
             OnClickSpawn();
         uiCanSpawn?.SetActive(riding && manager.IsSpawnerInsideSpawnableArea());
+        if (extra is { ShownRank: > 0 and var rank } && rank != shownRank)
+            ShowRankResult(rank);
+        shownRank = extra?.ShownRank ?? 0;
     }
 
     /// <summary>Bound to the drop button.</summary>
