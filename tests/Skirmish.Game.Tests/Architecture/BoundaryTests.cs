@@ -41,7 +41,6 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.BaseSyncVarRpcComponent",
         "Skirmish.Game.Network.BaseSyncVarRpcComponent`1",
         "Skirmish.Game.Network.NetworkDiscoveryData",
-        "Skirmish.Game.Network.Screens.ChatterEntity",
         "Skirmish.Game.Network.Screens.UINetworkClientError",
         "Skirmish.Game.Network.Screens.UINetworkLoading",
         "Skirmish.Game.Network.Screens.UINetworkMatchNotice",
