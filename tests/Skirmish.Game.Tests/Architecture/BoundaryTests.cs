@@ -28,8 +28,6 @@ public partial class BoundaryTests
         ("Network", "Rules"),
         // The game's wire types register with the room service from the data side.
         ("Platform", "Data"),
-        // The screens start and leave matches through an action the match mode installs.
-        ("Screens", "Modes"),
     ];
 
     /// <summary>Types outside Platform that still name the room library, until the network managers hand out Platform's own types.</summary>
