@@ -23,11 +23,6 @@ public partial class BoundaryTests
         // The map scene builder and its populate event move below the folders that hang things on a built map.
         ("Assets", "Rules/Maps"),
         ("Network", "Rules/Maps"),
-        // The match managers: the rule base sits with them, the game's own manager above the characters.
-        ("Network", "Characters"),
-        ("Network", "Rules"),
-        // The game's wire types register with the room service from the data side.
-        ("Platform", "Data"),
     ];
 
     /// <summary>Types outside Platform that still name the room library, until the network managers hand out Platform's own types.</summary>
@@ -54,7 +49,7 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.SimpleRoomNetworkManager",
         "Skirmish.Game.Rules.BRCharacterEntityExtra",
         "Skirmish.Game.Rules.BRGameplayManager",
-        "Skirmish.Game.Rules.BaseNetworkGameRule",
+        "Skirmish.Game.Network.BaseNetworkGameRule",
     ];
 
     /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>
