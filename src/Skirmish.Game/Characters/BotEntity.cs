@@ -43,6 +43,15 @@ public class BotEntity : CharacterEntity
     public float fixRandomMoveAroundDistance;
     /// <summary>A mode's say in where the bot goes next (battle royale: out of the closing zone); none by default.</summary>
     public IBotMoveGoal? moveGoal;
+    /// <summary>Until this unscaled time the bot seeks no fight (it still answers one started on it).</summary>
+    public float seekNoEnemyUntil;
+
+    /// <summary>Drops any enemy and seeks none for a while (a hit still turns the bot on its attacker).</summary>
+    public void SeekNoEnemyFor(float seconds)
+    {
+        enemy = null;
+        seekNoEnemyUntil = Time.unscaledTime + seconds;
+    }
 
     protected float lastUpdateMovementTime;
     protected float lastAttackTime;
@@ -215,7 +224,7 @@ public class BotEntity : CharacterEntity
         if (enemy == null || enemy.IsDestroyed || enemy.IsDead || now - lastAttackTime >= forgetEnemyDuration)
         {
             enemy = null;
-            if (characteristic == Characteristic.Aggressive && FindEnemy(out var found))
+            if (characteristic == Characteristic.Aggressive && now >= seekNoEnemyUntil && FindEnemy(out var found))
             {
                 enemy = found;
                 lastAttackTime = now;

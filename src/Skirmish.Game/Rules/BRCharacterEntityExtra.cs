@@ -149,7 +149,13 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         else if (state != BRState.WaitingForPlayers && !isSpawned)
             RideStep(manager, character);
         if (isSpawned && !isGroundOnce && CacheCharacterMovement is { IsGrounded: true })
+        {
             isGroundOnce = true;
+            // A landed bot loots before it goes looking for a fight, some longer than others, so
+            // the match does not thin out at the drop.
+            if (character is BotEntity bot)
+                bot.SeekNoEnemyFor(manager.botLootSeconds * Engine.Random.Range(1f, 2f));
+        }
     }
 
     /// <summary>Master, at most once a second: damage outside the zone, and where a bot should head.</summary>

@@ -32,6 +32,8 @@ public class BRGameplayManager : GameplayManager
     public BRSpawnType spawnType;
     public float waitForPlayersDuration;
     public float waitForFirstCircleDuration;
+    /// <summary>Seconds a landed bot spends looting before it looks for a fight (up to twice this, by chance).</summary>
+    public float botLootSeconds = 20f;
     public SimpleCubeData? spawnableArea;
     public BRPattern[] patterns = [];
     public GameObject? circleObject;
@@ -536,6 +538,8 @@ public class BRGameplayManager : GameplayManager
         if (extra.RankGiven)
             return;
         extra.RankGiven = true;
+        if (BaseNetworkGameManager.Singleton is { gameRule: BattleRoyaleNetworkGameRule rule } && extra.CacheCharacterEntity is { } character)
+            rule.RecordPlace(character, rank);
         Listeners.RankGiven?.Invoke(extra, rank);
         extra.SendRankResult(rank);
     }
