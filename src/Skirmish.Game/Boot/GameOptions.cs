@@ -1,10 +1,11 @@
 using System.CommandLine;
 using Skirmish.Engine;
 using Skirmish.Game.Data.Content;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 using Skirmish.Game.Modes;
 
-namespace Skirmish.Game;
+namespace Skirmish.Game.Boot;
 
 /// <summary>
 /// The game's own options (the engine's and the window's are declared by them). A new one is a
@@ -46,7 +47,7 @@ public sealed class GameOptions : CommandLineOptions
         connect.Validators.Add(r =>
         {
             string? value = r.GetValueOrDefault<string?>();
-            if (value is not null && !TryParseEndpoint(value, out _, out _))
+            if (value is not null && !Endpoint.TryParse(value, out _, out _))
                 r.AddError($"--connect needs HOST:PORT with a port from 1 to 65535, got '{value}'");
         });
     }
@@ -100,22 +101,10 @@ public sealed class GameOptions : CommandLineOptions
         QuickPlay = result.GetValue(quickplay);
         BenchShots = result.GetValue(benchShots) ?? 0;
         MatchTime = result.GetValue(matchTime);
-        if (result.GetValue(connect) is { } endpoint && TryParseEndpoint(endpoint, out string host, out int port))
+        if (result.GetValue(connect) is { } endpoint && Endpoint.TryParse(endpoint, out string host, out int port))
         {
             ConnectHost = host;
             ConnectPort = port;
         }
-    }
-
-    /// <summary>"host:port" (the last colon splits, so "[::1]:5055" works too).</summary>
-    public static bool TryParseEndpoint(string text, out string host, out int port)
-    {
-        host = "";
-        port = 0;
-        int colon = text.LastIndexOf(':');
-        if (colon <= 0 || colon == text.Length - 1)
-            return false;
-        host = text[..colon].Trim('[', ']');
-        return host.Length > 0 && int.TryParse(text[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 
-namespace Skirmish.Game.Characters;
+namespace Skirmish.Game.Characters.Models;
 
 /// <summary>
 /// A body model: the attachment points for the head, the weapons in each hand, the shield and

@@ -3,7 +3,7 @@ using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 using Skirmish.Game.Screens;
 
-namespace Skirmish.Game.Economy;
+namespace Skirmish.Game.Screens;
 
 /// <summary>One product in a shop list: title, description, price with its currency icon, pictures and the buy button.</summary>
 public class UIProductData : Behaviour

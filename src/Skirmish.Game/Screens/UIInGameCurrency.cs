@@ -2,8 +2,9 @@ using System.Globalization;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
+using Skirmish.Game.Economy;
 
-namespace Skirmish.Game.Economy;
+namespace Skirmish.Game.Screens;
 
 /// <summary>Shows an amount of one currency, or "N/A" for a currency the game doesn't have.</summary>
 public class UIInGameCurrency : Behaviour

@@ -1,6 +1,6 @@
 using Skirmish.Engine;
 
-namespace Skirmish.Game.Characters;
+namespace Skirmish.Game.Characters.Models;
 
 /// <summary>Marks where a weapon model's projectiles leave (its muzzle or blade tip).</summary>
 public class WeaponDamageLaunchTransform : Component

@@ -3,7 +3,7 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 
-namespace Skirmish.Game.Boot;
+namespace Skirmish.Game.Screens;
 
 /// <summary>Builds the start-up screens: the splash, the connecting overlay and the update panel.</summary>
 public static class BootOverlays

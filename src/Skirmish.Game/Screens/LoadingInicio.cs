@@ -1,7 +1,7 @@
 using System.Collections;
 using Skirmish.Engine;
 
-namespace Skirmish.Game.Boot;
+namespace Skirmish.Game.Screens;
 
 /// <summary>The splash overlay: hides itself 4.5 seconds after it first starts, however long loading takes.</summary>
 public class LoadingInicio : Behaviour

@@ -2,7 +2,7 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 
-namespace Skirmish.Game.Economy;
+namespace Skirmish.Game.Screens;
 
 /// <summary>Listeners without arguments, raised after a purchase went through.</summary>
 public sealed class PurchaseSuccessEvent : UiEvent { }

@@ -2,7 +2,7 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 
-namespace Skirmish.Game.Economy;
+namespace Skirmish.Game.Screens;
 
 /// <summary>A product entry with one price line and buy button per currency.</summary>
 public class UIInGameProductData : UIProductData

@@ -1,4 +1,4 @@
-namespace Skirmish.Game.Rules;
+namespace Skirmish.Game.Network;
 
 /// <summary>What the world rules need to know of the running match.</summary>
 public interface IMatchState

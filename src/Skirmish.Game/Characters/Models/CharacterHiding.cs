@@ -1,7 +1,7 @@
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 
-namespace Skirmish.Game.Characters;
+namespace Skirmish.Game.Characters.Models;
 
 /// <summary>
 /// The on/off switching behind hiding a character: its renderers (body, attached copies,

@@ -1,6 +1,6 @@
 using Skirmish.Engine;
 
-namespace Skirmish.Game.Characters;
+namespace Skirmish.Game.Characters.Models;
 
 /// <summary>Turns its object to face the camera after each frame's updates (floating names and bars).</summary>
 public class SimpleBillboard : Behaviour

@@ -1,8 +1,7 @@
-using Skirmish.Game.Data;
-using Skirmish.Game.Data.Content;
 using Skirmish.Game.Economy;
+using Skirmish.Game.Rules;
 
-namespace Skirmish.Game.Rules;
+namespace Skirmish.Game.Data.Content;
 
 /// <summary>
 /// Reads content/rules.yaml: one rule set per entry, of a kind (levelling, deathmatch or

@@ -1,7 +1,7 @@
 using Skirmish.Engine;
 using Skirmish.Game.Data;
 
-namespace Skirmish.Game.Economy;
+namespace Skirmish.Game.Screens;
 
 /// <summary>Moves the entries of unlocked items to the front of the list, each group keeping its order.</summary>
 public class UIFilterUnlockItemList : Behaviour

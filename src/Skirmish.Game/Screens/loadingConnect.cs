@@ -1,7 +1,7 @@
 using System.Collections;
 using Skirmish.Engine;
 
-namespace Skirmish.Game.Boot;
+namespace Skirmish.Game.Screens;
 
 #pragma warning disable IDE1006 // the overlay keeps its established name
 /// <summary>The connecting overlay: hides itself 14 seconds after each time it is shown.</summary>

@@ -1,7 +1,7 @@
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
 
-namespace Skirmish.Game.Boot;
+namespace Skirmish.Game.Screens;
 
 /// <summary>
 /// Shows the update panel when the room service publishes a newer version than this build's.

@@ -1,7 +1,7 @@
 using Skirmish.Engine;
 using Skirmish.Game.Data;
 
-namespace Skirmish.Game.Economy;
+namespace Skirmish.Game.Screens;
 
 /// <summary>Shows one set of objects while the entry's product is owned and another while it isn't.</summary>
 public class UIProductOwningActivatator : Behaviour

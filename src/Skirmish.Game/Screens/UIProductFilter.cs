@@ -1,7 +1,7 @@
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 
-namespace Skirmish.Game.Economy;
+namespace Skirmish.Game.Screens;
 
 /// <summary>Shows only the entries of one product category; an empty category shows them all.</summary>
 public class UIProductFilter : Behaviour
