@@ -15,7 +15,7 @@ internal sealed class ServerProcess : IDisposable
     public ServerProcess(int cpu, params string[] extra)
     {
         Port = FreeUdpPort();
-        string dll = Path.Combine(AppContext.BaseDirectory, "Skirmish.Server.dll");
+        string dll = ServerDll();
         string[] command = ["dotnet", dll, "--port", Port.ToString(), .. extra];
         if (cpu >= 0) command = ["taskset", "-c", cpu.ToString(), .. command];
         process = Process.Start(new ProcessStartInfo(command[0], command[1..]) { RedirectStandardOutput = true, RedirectStandardError = true })
@@ -30,6 +30,24 @@ internal sealed class ServerProcess : IDisposable
             if (DateTime.UtcNow > deadline || process.HasExited) throw new InvalidOperationException("the server did not start: " + string.Join(" | ", Lines));
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>
+    /// The server as built from src/Skirmish.Server (Release), built first when it is missing. Not a reference of
+    /// this project: the server brings packages whose versions clash with the benchmark library's.
+    /// </summary>
+    private static string ServerDll()
+    {
+        // bench/Skirmish.Benchmarks/bin/<Configuration>/<tfm>/ is five levels below the repository
+        string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
+        string project = Path.Combine(root, "src", "Skirmish.Server");
+        string dll = Path.Combine(project, "bin", "Release", "net10.0", "Skirmish.Server.dll");
+        if (File.Exists(dll)) return dll;
+        Console.WriteLine($"building {project} (Release) first");
+        using var build = Process.Start("dotnet", ["build", "-c", "Release", "-v", "q", project]) ?? throw new InvalidOperationException("could not run dotnet build");
+        build.WaitForExit();
+        if (build.ExitCode != 0 || !File.Exists(dll)) throw new InvalidOperationException($"could not build {project}");
+        return dll;
     }
 
     public int Port { get; }
