@@ -79,6 +79,7 @@ public partial class BoundaryTests
         "Network/SimpleRoomNetworkManager.Rooms.cs",
         "Network/SimpleRoomNetworkManager.Teams.cs",
         "Network/SimpleRoomNetworkManager.cs",
+        "Network/TeamAssignment.cs",
         "Rules/BRCharacterEntityExtra.cs",
         "Rules/BRGameplayManager.cs",
     ];
