@@ -13,7 +13,7 @@ namespace Skirmish.Game.Rules.Maps.Dressing;
 /// </summary>
 public static class SurroundingsBuilder
 {
-    private const float Cell = 4f, Chunk = 48f;
+    private const float Cell = 5f, Chunk = 24f;
 
     public static void Build(MapLayout layout, Transform parent)
     {
