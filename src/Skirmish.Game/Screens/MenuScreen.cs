@@ -6,7 +6,6 @@ using Skirmish.Game.Inputs;
 using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Data;
 using Skirmish.Game.Economy;
-using Skirmish.Game.Modes;
 
 namespace Skirmish.Game.Screens;
 
@@ -201,6 +200,7 @@ public static class MenuScreen
         tabs.Add("WEAPONS", bar, LoadoutPages.Weapons(pages, menu));
         tabs.Add("GEAR", bar, LoadoutPages.Equipment(pages, driver));
         tabs.Add("SHOP", bar, ShopPage.Build(pages, driver, packages));
+        tabs.Add("BEST", bar, LeaderboardPage.Build(pages));
         tabs.Select(0);
         return tabs;
     }
@@ -240,8 +240,8 @@ public static class MenuScreen
     /// </summary>
     private static void ModeButton(RectTransform column)
     {
-        var modes = MatchSession.Maps
-            .SelectMany(m => MatchSession.RulesOf(m).Select(r => (Map: m.GetId(), MapTitle: m.mapName.Length > 0 ? m.mapName : m.GetId(), r.Id, r.Title)))
+        var modes = Matches.Maps
+            .SelectMany(m => Matches.RulesOf(m).Select(r => (Map: m.GetId(), MapTitle: m.mapName.Length > 0 ? m.mapName : m.GetId(), r.Id, r.Title)))
             .ToList();
         int at = Math.Max(0, modes.FindIndex(x => x.Map == MenuActions.QuickPlayChoice.Map && x.Id == MenuActions.QuickPlayChoice.Rule));
         Button? button = null;
