@@ -245,9 +245,10 @@ public static class GameplayHud
     private static void BuildRespawn(RectTransform root, UIGameplay hud)
     {
         // Below the fighter, clear of the top band and of the weapon slots even on a 21:9 screen.
-        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, -120), new Vector2(420, 150));
+        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, -120), new Vector2(420, 172));
         Text(panel, "You were knocked out", 22, TextAnchor.UpperCenter, new Vector2(0, -8), new Vector2(400, 28), Theme.danger, bold: true, anchor: TextAnchor.UpperCenter);
-        hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -36), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
+        hud.textKilledBy = Text(panel, "", 15, TextAnchor.UpperCenter, new Vector2(0, -36), new Vector2(400, 20), Theme.text, anchor: TextAnchor.UpperCenter);
+        hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -58), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
         var buttons = UiFactory.CreateElement("RespawnButtons", panel).GetComponent<RectTransform>()!;
         UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(396, 48));
         var respawn = UiFactory.Button(buttons, $"Respawn ({InputSettingManager.KeyLabel(UIGameplay.RespawnKey, "Space")})", hud.Respawn, 48, primary: true);
@@ -262,7 +263,7 @@ public static class GameplayHud
         hud.watchAdsRespawnButton = video.gameObject;
         video.gameObject.SetActive(false);
         var count = UiFactory.CreateElement("VideoRespawns", panel).GetComponent<RectTransform>()!;
-        UiFactory.Place(count, TextAnchor.UpperRight, new Vector2(-10, -40), new Vector2(130, 34));
+        UiFactory.Place(count, TextAnchor.UpperRight, new Vector2(-10, -64), new Vector2(130, 34));
         Text(count, "Video respawns left", 11, TextAnchor.UpperRight, Vector2.Zero, new Vector2(130, 14), Theme.textMuted);
         hud.textWatchedAdsCount = Text(count, "", 16, TextAnchor.LowerRight, Vector2.Zero, new Vector2(130, 20), Theme.text, bold: true);
         hud.watchAdsCountContainer = count.gameObject;

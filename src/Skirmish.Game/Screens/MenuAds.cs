@@ -147,7 +147,14 @@ public static class MenuAds
             if (!rewarded)
                 driver.ShowToast($"{name} skipped: no reward.", theme.accent);
         });
-        setting.onAdFailedToLoad.AddListener(() => driver.ShowToast("No advert available right now; try again in a moment.", theme.accent));
+        // The menu loads its videos ahead; only a failure the player is waiting on is worth a word.
+        setting.onAdFailedToLoad.AddListener(() =>
+        {
+            if (!setting.willShowOnLoaded)
+                return;
+            setting.willShowOnLoaded = false;
+            driver.ShowToast("No advert available right now; try again in a moment.", theme.accent);
+        });
     }
 
     private static (int Gold, int Gem) Balances()

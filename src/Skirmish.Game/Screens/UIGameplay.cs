@@ -65,6 +65,9 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public GameObject? watchAdsCountContainer;
     /// <summary>The plain respawn button: centred alone, to the left beside the video one (optional).</summary>
     public RectTransform? respawnButton;
+    /// <summary>On the respawn panel: who knocked the player out, and with what (optional).</summary>
+    public Text? textKilledBy;
+    private string killedBy = "";
     /// <summary>Under the score table: what a score is made of (optional).</summary>
     public Text? textScoreMakeup;
     /// <summary>The clock's box, hidden while there is no time to show (optional).</summary>
@@ -189,6 +192,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
             }
             float remains = RespawnRemaining(rules?.respawnDuration ?? GameplayManager.DefaultRespawnDuration, c.DeathTime, now);
             Set(textRespawnCountDown, MathF.Round(remains).ToString("N0"));
+            Set(textKilledBy, killedBy);
             int allowance = rules?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
             Set(textWatchedAdsCount, WatchedAdsText(allowance, c.WatchAdsCount));
             bool videos = OffersVideoRespawn(c);
@@ -209,6 +213,8 @@ public class UIGameplay : Behaviour, IGameplayScreen
         {
             respawnUiContainer?.SetActive(false);
             isRespawnShown = false;
+            if (c.Hp > 0)
+                killedBy = "";
         }
 
         if (randomAttributes != null)
@@ -381,7 +387,12 @@ public class UIGameplay : Behaviour, IGameplayScreen
     {
         var (name, icon) = KillWeapon(weaponId);
         uiKillNotifies?.Notify(TeamName(killerName), TeamName(victimName), name, icon);
+        if (BaseNetworkGameCharacter.Local is CharacterEntity local && local.PlayerName == victimName)
+            killedBy = KilledByText(TeamName(killerName), name);
     }
+
+    /// <summary>The respawn panel's line about the kill: "by Ace's Hand Cannon".</summary>
+    public static string KilledByText(string killerName, string weaponName) => "by " + killerName + "'s " + weaponName;
 
     /// <summary>In a team game a name in the kill feed takes its fighter's team colour.</summary>
     private static string TeamName(string playerName)

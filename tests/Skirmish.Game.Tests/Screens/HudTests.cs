@@ -91,6 +91,23 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void TheRespawnPanelSaysWhoKnockedThePlayerOutAndWithWhat()
+    {
+        var (hud, _, _, panel, _) = RespawnHud();
+        var by = UiFactory.Label(hud.GetComponent<RectTransform>()!, "");
+        hud.textKilledBy = by;
+        var c = fx.NewCharacter(Vector3.Zero, CharacterFixture.Pistol);
+        fx.RunUntil(() => c.IsReady && !c.IsDead);
+        c.IsInvincible = false;
+        Assert.True(c.ReceiveDamage(null, 100_000));
+        hud.KillNotify("Ace", c.PlayerName, CharacterFixture.Rifle.GetId());
+        hud.KillNotify("Ace", "someone else", "gone");
+        fx.Run(0.04f);
+        Assert.True(panel.activeSelf);
+        Assert.Equal("by Ace's " + CharacterFixture.Rifle.GetTitle(), by.text);
+    }
+
+    [Fact]
     public void AttributeOffersNeverRepeatAndStopWhenTheTableRunsOut()
     {
         var attributes = Enumerable.Range(0, 5).Select(i => new CharacterAttributes { name = "a" + i, randomWeight = i == 0 ? 0 : i * 10 }).ToList();
