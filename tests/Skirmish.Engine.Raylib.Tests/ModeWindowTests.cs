@@ -107,6 +107,29 @@ public class ModeWindowTests
         }
     }
 
+    [SkippableFact]
+    public void JoiningTheOnlineLobbyPlaysItsInterstitialAdvert()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        string dir = Directory.CreateTempSubdirectory("skirmish-lobby-ad-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "lobby.png");
+            var (code, output) = AppProcess.Run(["--online", "--host", "--name", "Ann", "--size", "1280x720", "--mute", "--ad-fill", "1", "--ad-fail", "0",
+                "--screenshot", shot, "--screenshot-after", "6", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromSeconds(90));
+            Assert.True(code == 0, output);
+            Assert.Contains("[MenuAds] Lobby joined: interstitial advert", output);
+            // The advert's blue card stands over the dark lobby, left of its picture.
+            var pixels = Screenshot.Load(shot, out int w, out _);
+            var c = pixels[300 * w + 300];
+            Assert.True(c.B > 140 && c.B > c.R + 80, $"no advert over the lobby at (300, 300): {c}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static bool Near(Screenshot.Rgb c, (int R, int G, int B) t) =>
         Math.Abs(c.R - t.R) <= 10 && Math.Abs(c.G - t.G) <= 10 && Math.Abs(c.B - t.B) <= 10;
 }

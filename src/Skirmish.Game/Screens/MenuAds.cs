@@ -72,6 +72,23 @@ public static class MenuAds
         UIGameplay.ShowRewardedVideo = (placement, done) => MonetizationManager.ShowAd(placement, result => done((int)result));
     }
 
+    /// <summary>The online lobby's interstitial: an advert manager under <paramref name="under"/>, and what shows its advert.</summary>
+    public static Action LobbyInterstitial(Transform under)
+    {
+        EnsureAdViews();
+        var go = new GameObject("Lobby Ads");
+        go.SetActive(false);
+        go.transform.SetParent(under, false);
+        var ads = go.AddComponent<MobileAdsMonetizationManager>();
+        ads.interstitialAd = new MobileAdsInterstitialAdSetting();
+        go.SetActive(true);
+        return () =>
+        {
+            Log.Info("[MenuAds] Lobby joined: interstitial advert");
+            ads.ShowInterstitialAd();
+        };
+    }
+
     public static MobileAdsMonetizationManager Build(MenuScreenDriver driver, RectTransform panel)
     {
         EnsureAdViews();

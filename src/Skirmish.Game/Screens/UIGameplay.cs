@@ -125,6 +125,9 @@ public class UIGameplay : Behaviour, IGameplayScreen
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
     }
 
+    /// <summary>The stat points to spend, always as a count ("0 pts", "2 pts").</summary>
+    public static string StatPointText(int points) => points.ToString("N0") + " pts";
+
     /// <summary>The kill score in words: what a kill is worth and what each level of the victim adds.</summary>
     public static string ScoreMakeup(GameplayManager rules)
     {
@@ -166,7 +169,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
         Set(textExp, exp.ToString("N0") + "/" + next.ToString("N0"));
         if (fillExp != null)
             fillExp.fillAmount = next > 0 ? (float)exp / next : 0f;
-        Set(textStatPoint, c.StatPoint > 0 ? "+" + c.StatPoint.ToString("N0") : "");
+        Set(textStatPoint, StatPointText(c.StatPoint));
         Set(textHp, c.TotalHp.ToString("N0"));
         Set(textArmor, c.TotalArmor.ToString("N0"));
         if (fillHp != null)

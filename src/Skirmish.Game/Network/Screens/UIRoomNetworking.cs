@@ -26,6 +26,8 @@ public class UIRoomNetworking : UIBase
     public Transform? gameListContainer;
     public GameObject? noEntryObject;
     public GameObject? LoadingServer;
+    /// <summary>Shows an interstitial advert when the lobby is joined (optional; the advert manager's).</summary>
+    public Action? showInterstitial;
 
     /// <summary>Region code by drop-down index, rebuilt when shown.</summary>
     public readonly Dictionary<int, string> regions = [];
@@ -77,7 +79,7 @@ public class UIRoomNetworking : UIBase
             return;
         subscribed = true;
         SimpleRoomNetworkManager.onReceivedRoomListUpdate += OnRoomListUpdate;
-        SimpleRoomNetworkManager.onJoinedLobby += OnJoinedLobby;
+        SimpleRoomNetworkManager.onJoinedLobby += OnJoinedLobbyEvent;
         SimpleRoomNetworkManager.onJoinedRoom += OnJoinedRoom;
         SimpleRoomNetworkManager.onLeftRoom += OnLeftRoom;
         SimpleRoomNetworkManager.onDisconnected += OnDisconnected;
@@ -90,7 +92,7 @@ public class UIRoomNetworking : UIBase
             return;
         subscribed = false;
         SimpleRoomNetworkManager.onReceivedRoomListUpdate -= OnRoomListUpdate;
-        SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobby;
+        SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobbyEvent;
         SimpleRoomNetworkManager.onJoinedRoom -= OnJoinedRoom;
         SimpleRoomNetworkManager.onLeftRoom -= OnLeftRoom;
         SimpleRoomNetworkManager.onDisconnected -= OnDisconnected;
@@ -100,6 +102,13 @@ public class UIRoomNetworking : UIBase
     public override void Update() => noEntryObject?.SetActive(gameListContainer == null || gameListContainer.childCount == 0);
 
     // --- events ---
+
+    // Joining the lobby (not merely showing the screen again while in it) plays the interstitial.
+    private void OnJoinedLobbyEvent()
+    {
+        OnJoinedLobby();
+        showInterstitial?.Invoke();
+    }
 
     private void OnJoinedLobby()
     {

@@ -26,6 +26,7 @@ public static class UIRoomScreens
         bg.color = new Color(0.05f, 0.07f, 0.11f, 1f);
         bg.raycastTarget = false;
         var lobby = canvas.gameObject.AddComponent<UIRoomNetworking>();
+        lobby.showInterstitial = MenuAds.LobbyInterstitial(canvas.transform);
 
         BuildHeader(rootRt);
         var create = BuildCreateForm(rootRt);
