@@ -73,6 +73,7 @@ internal static class WindowRun
     private static void StartGame(GameOptions game)
     {
         Skirmish.Engine.Raylib.UI.UiOverlay.Install();
+        ButtonPlaces.Install();
         MatchSession.Install(GameBoot.Content!);
         // The menu is the screen the game opens to and comes back to; its Quick Play is the start screen's.
         var packages = GameBoot.Content!.Packages;
