@@ -166,7 +166,8 @@ public sealed class OnlineWindowTests
         using var server = StartServer(port);
         try
         {
-            using var app = AppProcess.Start(["--size", "1280x720", "--mute", "--quit-after", "240", "--data-dir", Path.Combine(dir, "data")],
+            // No adverts: the lobby's interstitial would cover the buttons pressed here.
+            using var app = AppProcess.Start(["--size", "1280x720", "--mute", "--quit-after", "240", "--ad-fill", "0", "--data-dir", Path.Combine(dir, "data")],
                 environment: new() { ["SKIRMISH_SERVER"] = "127.0.0.1:" + port, ["SKIRMISH_DIRECTORY"] = null });
             app.WaitForLine(@"\[LoadingInicio\] Splash done", Wait);
             Use(WindowOf(app));

@@ -49,6 +49,7 @@ public static class GameplayHud
         BuildRespawn(root, hud);
         BuildScoreTable(root, hud);
         root.gameObject.AddComponent<HitFeedback>().Build(root);
+        BuildCrosshair(root);
         var controls = Inputs.MobileControls.Build(root);
         // The player's saved touch layout (the menu's layout editor) applies in the match.
         Inputs.MobileControlsLayout.Attach(controls);
@@ -71,6 +72,22 @@ public static class GameplayHud
         hud.fillExp = Bar(panel, "Exp", Theme.info, new Vector2(12, -44), new Vector2(276, 10));
         var points = Text(panel, "", 16, TextAnchor.MiddleLeft, new Vector2(96, -6), new Vector2(60, 30), Theme.success);
         hud.textStatPoint = points;
+    }
+
+    // Behind the shoulder the shots go to the middle of the screen: a ring marks it, in that view only.
+    private static void BuildCrosshair(RectTransform root)
+    {
+        var ring = UiFactory.CreateElement("Crosshair", root).AddComponent<Image>();
+        ring.color = new Color(0, 0, 0, 0);
+        ring.outlineColor = new Color(1f, 1f, 1f, 0.9f);
+        ring.outlineWidth = 2f;
+        ring.cornerRadius = 100f;
+        ring.raycastTarget = false;
+        UiFactory.Place(ring.rectTransform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(18, 18));
+        ring.gameObject.SetActive(false);
+        var byView = root.gameObject.AddComponent<Characters.ObjectActivationByViewMode>();
+        byView.viewMode = Characters.ViewMode.ThirdPerson;
+        byView.objects = [ring.gameObject];
     }
 
     private static void BuildClock(RectTransform root, UIGameplay hud)
@@ -285,6 +302,10 @@ public static class GameplayHud
         float height = BannerZone + 28 + ScoreRows * RowHeight + 8 + RowHeight + 6 + MakeupHeight + 8;
         var panel = Area(root, "ScoreTable", TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(TableWidth, height), raised: true);
         Text(panel, "Scores", 22, TextAnchor.MiddleLeft, new Vector2(18, -8), new Vector2(300, 52), Theme.textMuted, bold: true);
+        // What kind of match this is, beside the title.
+        var rooms = panel.gameObject.AddComponent<Network.RoomOnlineObjectActivator>();
+        rooms.onlineObjects.Add(Text(panel, "Online room", 14, TextAnchor.MiddleRight, new Vector2(-18, -8), new Vector2(240, 52), Theme.textMuted).gameObject);
+        rooms.offlineObjects.Add(Text(panel, "Offline, against bots", 14, TextAnchor.MiddleRight, new Vector2(-18, -8), new Vector2(240, 52), Theme.textMuted).gameObject);
         var table = panel.gameObject.AddComponent<UINetworkGameScores>();
         float y = -BannerZone;
         Row(panel, y, null, "#", "Name", "Score", "Kills", "Assists", "Deaths", Theme.textMuted);

@@ -103,10 +103,15 @@ public class UIRoomNetworking : UIBase
 
     // --- events ---
 
-    // Joining the lobby (not merely showing the screen again while in it) plays the interstitial.
+    // Joining the lobby plays the interstitial, once a connection: coming back to it from a room does not.
+    private bool interstitialShown;
+
     private void OnJoinedLobbyEvent()
     {
         OnJoinedLobby();
+        if (interstitialShown)
+            return;
+        interstitialShown = true;
         showInterstitial?.Invoke();
     }
 
@@ -119,6 +124,7 @@ public class UIRoomNetworking : UIBase
 
     private void OnDisconnected()
     {
+        interstitialShown = false;
         uiDisconnected?.SetActive(true);
         uiConnected?.SetActive(false);
         LoadingServer?.SetActive(false);
