@@ -117,7 +117,7 @@ public class HudTests : IDisposable
     [InlineData(typeof(Skirmish.Game.Rules.DeathMatchNetworkGameRule), false)]
     public void TheLevellingModeOffersAVideoRespawnThatAsksTheRespawnPlacement(Type ruleType, bool offered)
     {
-        var manager = TestGame.Make<GameNetworkManager>(m => m.gameRule = (Skirmish.Game.Rules.BaseNetworkGameRule)Activator.CreateInstance(ruleType)!);
+        var manager = TestGame.Make<Skirmish.Game.Rules.GameNetworkManager>(m => m.gameRule = (BaseNetworkGameRule)Activator.CreateInstance(ruleType)!);
         var (hud, _, _, panel, buttons) = RespawnHud();
         var video = new GameObject("video");
         var counter = new GameObject("counter");
