@@ -142,6 +142,9 @@ public static class MatchSession
     {
         Log.Info("[MatchSession] Leaving the match");
         Time.timeScale = 1f;
+        // Behind the shoulder the match holds the pointer; the menu needs it back.
+        Input.cursorLocked = false;
+        Input.cursorVisible = true;
         SimpleRoomNetworkManager.Singleton?.LeaveRoom();
         if (SceneManager.GetActiveScene().name != StartSceneName)
             SceneManager.LoadScene(StartSceneName);
@@ -153,8 +156,9 @@ public static class MatchSession
             return;
         character.topDownViewModeSettings = TopDownView();
         character.thirdPersionViewModeSettings = ThirdPersonView();
+        character.viewMode = GameSettings.ViewMode;
         character.dirtyViewMode = null;
-        Log.Info($"[MatchSession] {character.PlayerName} is in the match");
+        Log.Info($"[MatchSession] {character.PlayerName} is in the match, camera {GameSettings.ViewModeTitle(character.viewMode)}");
     }
 
     private static void AddFollowCamera(BuiltMap built)
@@ -185,5 +189,6 @@ public static class MatchSession
         follow.smoothZoom = true;
         go.transform.position = new Vector3(0, view.zoomDistance, -view.zoomDistance);
         go.AddComponent<PausePanel>();
+        go.AddComponent<ViewModeSwitch>();
     }
 }
