@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Assets;
+using Skirmish.Game.Audio;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
@@ -190,5 +191,7 @@ public static class MatchSession
         go.transform.position = new Vector3(0, view.zoomDistance, -view.zoomDistance);
         go.AddComponent<PausePanel>();
         go.AddComponent<ViewModeSwitch>();
+        Soundtrack.Add(go.transform, "Match Music", MusicLibrary.Get(MusicLibrary.MatchTheme), AudioComponentSettingType.Bgm);
+        Soundtrack.Add(go.transform, "Ambience", MusicLibrary.Get(MusicLibrary.Outdoors), AudioComponentSettingType.Ambient);
     }
 }
