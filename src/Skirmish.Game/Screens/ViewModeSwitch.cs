@@ -56,6 +56,7 @@ public class ViewModeSwitch : Behaviour
         var mode = GameSettings.ViewMode;
         if (local.viewMode != mode)
             local.viewMode = mode;
+        MobileControls.SwipeTurnsCamera = mode == ViewMode.ThirdPerson;
         // Behind the shoulder the player's own name and bar would hang in front of the view; the HUD shows them.
         if (local.CacheTransform.Find("FloatingBar") is { } bar && bar.gameObject.activeSelf != (mode == ViewMode.TopDown))
             bar.gameObject.SetActive(mode == ViewMode.TopDown);
