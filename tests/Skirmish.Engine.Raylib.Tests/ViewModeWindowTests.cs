@@ -45,19 +45,6 @@ public sealed class ViewModeWindowTests : IDisposable
         return (pixels, w, h, app.Output);
     }
 
-    /// <summary>Share of the middle half of the row <paramref name="down"/> of the way down that is sky blue.</summary>
-    private static double SkyShare(Screenshot.Rgb[] pixels, int w, int h, double down)
-    {
-        int y = (int)(h * down), sky = 0, n = 0;
-        for (int x = w / 4; x < w * 3 / 4; x += 4, n++)
-        {
-            var c = pixels[y * w + x];
-            if (c.B > c.G + 10 && c.B > c.R + 40)
-                sky++;
-        }
-        return sky / (double)n;
-    }
-
     private static bool Crosshair((Screenshot.Rgb[] pixels, int w, int h, string output) shot)
     {
         var arm = shot.pixels[shot.h / 2 * shot.w + shot.w / 2 + 8];
@@ -66,25 +53,35 @@ public sealed class ViewModeWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void FromAboveLooksDownAndBehindTheShoulderSeesTheHorizonSwitchedByItsKey()
+    public void FromAboveLooksDownAndBehindTheShoulderLooksAheadWithACrosshairSwitchedByItsKey()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
         Skip.IfNot(QuickPlayWindowTests.OnPath("xdotool"), "xdotool is not installed");
 
         var above = Play(viewMode: 0, pressV: false);
         Assert.Contains("camera From above", above.output);
-        // Just above the fighter: the arena's floor from above (a little sky beyond its edge when the fighter starts near one).
-        double floor = SkyShare(above.pixels, above.w, above.h, 0.45);
-        Assert.True(floor < 0.4, $"from above, the row above the fighter shows sky ({floor:0.00})");
+        var pitch = System.Text.RegularExpressions.Regex.Match(above.output, @"Camera From above: pitch (\d+)°, ([\d.]+) m");
+        Assert.True(pitch.Success, above.output);
+        Assert.InRange(int.Parse(pitch.Groups[1].Value), 45, 80);
         Assert.False(Crosshair(above), "a crosshair from above");
 
         var switched = Play(viewMode: 0, pressV: true);
-        Assert.Contains("[ViewModeSwitch] Camera Behind the shoulder", switched.output);
-        // A fifth of the way down: the sky over the arena's walls, looking at the horizon.
-        double sky = SkyShare(switched.pixels, switched.w, switched.h, 0.2);
-        Assert.True(sky > 0.6, $"behind the shoulder the upper row shows too little sky ({sky:0.00})");
+        pitch = System.Text.RegularExpressions.Regex.Match(switched.output, @"Camera Behind the shoulder: pitch (-?\d+)°, ([\d.]+) m");
+        Assert.True(pitch.Success, switched.output);
+        Assert.InRange(int.Parse(pitch.Groups[1].Value), -30, 30);
+        Assert.InRange(double.Parse(pitch.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 2, 8);
         // The crosshair sits in the middle, where the shots go.
         Assert.True(Crosshair(switched), "no crosshair in the middle");
+        // The two views are different pictures, not the same one with a cross on it.
+        int differing = 0;
+        for (int i = 0; i < above.pixels.Length; i += 97)
+        {
+            var a = above.pixels[i];
+            var b = switched.pixels[i];
+            if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60)
+                differing++;
+        }
+        Assert.True(differing > above.pixels.Length / 97 / 3, "the two views look alike");
         Assert.DoesNotContain(" ERR ", switched.output);
     }
 }

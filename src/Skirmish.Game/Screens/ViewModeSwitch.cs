@@ -18,6 +18,7 @@ public class ViewModeSwitch : Behaviour
 
     private GameObject? crosshair;
     private PausePanel? pause;
+    private ViewMode? told;
 
     public override void Start()
     {
@@ -57,6 +58,12 @@ public class ViewModeSwitch : Behaviour
         if (local.viewMode != mode)
             local.viewMode = mode;
         MobileControls.SwipeTurnsCamera = mode == ViewMode.ThirdPerson;
+        // Once the camera took the view: what it is set to, for whoever reads the log.
+        if (told != mode && local.dirtyViewMode == mode && local.followCameraControls is { } camera)
+        {
+            told = mode;
+            Log.Info(FormattableString.Invariant($"[ViewModeSwitch] Camera {GameSettings.ViewModeTitle(mode)}: pitch {camera.xRotation:0}°, {camera.zoomDistance:0.0} m from the fighter"));
+        }
         // Behind the shoulder the player's own name and bar would hang in front of the view; the HUD shows them.
         if (local.CacheTransform.Find("FloatingBar") is { } bar && bar.gameObject.activeSelf != (mode == ViewMode.TopDown))
             bar.gameObject.SetActive(mode == ViewMode.TopDown);
