@@ -2,7 +2,6 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Inputs;
-using Skirmish.Game.Modes;
 
 namespace Skirmish.Game.Screens;
 
@@ -32,7 +31,7 @@ public class PausePanel : Behaviour
         view.gameObject.name = "CameraView";
         viewLabel = MenuStyle.LabelOf(view);
         UiFactory.Place(view.GetComponent<RectTransform>()!, TextAnchor.UpperCenter, new Vector2(0, -160), new Vector2(280, 48));
-        var leave = UiFactory.Button(box, "Leave match", MatchSession.Leave, 48);
+        var leave = UiFactory.Button(box, "Leave match", Matches.Leave, 48);
         leave.gameObject.name = "LeaveMatch";
         UiFactory.Place(leave.GetComponent<RectTransform>()!, TextAnchor.UpperCenter, new Vector2(0, -224), new Vector2(280, 48));
         ShowView(GameSettings.ViewMode);
