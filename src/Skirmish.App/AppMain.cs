@@ -14,11 +14,11 @@ internal static class AppMain
         "--demo shows the engine showcase.";
 
     /// <summary>Every part's options, in the order --help lists them.</summary>
-    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game, AdOptions Ads)
+    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game, AdOptions Ads, VersionOption Version)
     {
-        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions(), new AdOptions()) { }
+        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions(), new AdOptions(), new VersionOption()) { }
 
-        public CommandLineOptions[] Parts => [Host, Window, Demo, Game, Ads];
+        public CommandLineOptions[] Parts => [Host, Window, Demo, Game, Ads, Version];
     }
 
     /// <summary>Null to go on with the parsed <paramref name="options"/>; otherwise the exit code (help shown, or a bad command line).</summary>
@@ -34,6 +34,11 @@ internal static class AppMain
     {
         if (ParseCommandLine(args, Console.Out, Console.Error, out var options) is int exit)
             return exit;
+        if (options.Version.Requested)
+        {
+            Console.Out.WriteLine(BuildVersion.Text);
+            return 0;
+        }
 
         // The UI toolkit's own preview window: no data folder, no content.
         if (options.Demo.UiDemo)
@@ -47,15 +52,19 @@ internal static class AppMain
         }
         if (host.DataDir is not null)
             Application.SetPersistentDataPath(host.DataDir);
+        string? logError = null;
         try
         {
             Log.OpenFile(Path.Combine(Application.persistentDataPath, "skirmish.log"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[App] Cannot write the log file in {Application.persistentDataPath}: {e.Message}");
+            logError = e.Message;
         }
-        Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
+        // The first line of every session names the build, so a log sent in says what it came from.
+        Log.Info($"[App] Skirmish {BuildVersion.Text} starting (data folder {Application.persistentDataPath})");
+        if (logError is not null)
+            Log.Warning($"[App] Cannot write the log file in {Application.persistentDataPath}: {logError}");
 
         GameBoot.OpenPrefs();
         // Nobody watches a headless run's adverts: they answer at once.

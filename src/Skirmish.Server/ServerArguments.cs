@@ -38,7 +38,8 @@ public sealed class ServerArguments
         };
         public readonly Option<string> Region = new("--region") { Description = "Region code reported to clients", HelpName = "CODE", DefaultValueFactory = _ => Defaults.Region };
         public readonly Option<string> AppId = new("--app-id") { Description = "Application id a client must send to be let in", HelpName = "ID", DefaultValueFactory = _ => Defaults.AppId };
-        public readonly Option<string> Version = new("--version") { Description = "Protocol version a client must send", HelpName = "V", DefaultValueFactory = _ => Defaults.Version };
+        public readonly Option<string> ProtocolVersion = new("--protocol-version") { Description = "Protocol version a client must send", HelpName = "V", DefaultValueFactory = _ => Defaults.Version };
+        public readonly Option<bool> BuildVersion = new("--version") { Description = "Print this build's version and exit", Arity = ArgumentArity.Zero };
         public readonly Option<int> MaxConnections = new("--max-connections")
         {
             Description = "Connections beyond this are refused",
@@ -84,7 +85,7 @@ public sealed class ServerArguments
         {
             var root = new RootCommand("Skirmish room server: rooms for online play on one UDP port, or a directory of regions.");
             foreach (var version in root.Options.OfType<VersionOption>().ToList())
-                root.Options.Remove(version);   // --version is the protocol version here
+                root.Options.Remove(version);   // ours prints the stamped build version, whatever runs the parser
             Bind.Validators.Add(r =>
             {
                 string text = r.GetValueOrDefault<string>();
@@ -102,7 +103,7 @@ public sealed class ServerArguments
                     r.AddError("--config: " + e.Message);
                 }
             });
-            foreach (Option option in new Option[] { Port, Bind, Region, AppId, Version, MaxConnections, Directory, Regions, Config })
+            foreach (Option option in new Option[] { Port, Bind, Region, AppId, ProtocolVersion, MaxConnections, Directory, Regions, Config, BuildVersion })
                 root.Options.Add(option);
             root.Validators.Add(command =>
             {
@@ -117,7 +118,7 @@ public sealed class ServerArguments
         }
     }
 
-    /// <summary>The parsed arguments, or null with the exit code: 0 after --help, <see cref="UsageErrorExit"/> after an error (named on <paramref name="error"/>).</summary>
+    /// <summary>The parsed arguments, or null with the exit code: 0 after --help or --version, <see cref="UsageErrorExit"/> after an error (named on <paramref name="error"/>).</summary>
     public static ServerArguments? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
     {
         var declared = new Declared();
@@ -137,6 +138,11 @@ public sealed class ServerArguments
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
+        if (result.GetValue(declared.BuildVersion))
+        {
+            output.WriteLine(BuildVersion.Text);
+            return null;
+        }
         var parsed = new ServerArguments
         {
             Port = result.GetValue(declared.Port),
@@ -145,7 +151,7 @@ public sealed class ServerArguments
         };
         parsed.Settings.Region = result.GetValue(declared.Region)!;
         parsed.Settings.AppId = result.GetValue(declared.AppId)!;
-        parsed.Settings.Version = result.GetValue(declared.Version)!;
+        parsed.Settings.Version = result.GetValue(declared.ProtocolVersion)!;
         parsed.Settings.MaxConnections = result.GetValue(declared.MaxConnections);
         parsed.Settings.Regions = result.GetValue(declared.Regions) ?? [];
         parsed.Settings.Config = ParseConfig(result.GetValue(declared.Config) ?? []);
