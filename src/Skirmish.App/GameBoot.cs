@@ -3,6 +3,7 @@ using Skirmish.Game.Assets;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Economy;
+using Skirmish.Game.Boot;
 
 namespace Skirmish.App;
 

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
+using Skirmish.Game.Modes;
 
 namespace Skirmish.App;
 

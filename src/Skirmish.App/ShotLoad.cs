@@ -2,6 +2,7 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
+using Skirmish.Game.Modes;
 
 namespace Skirmish.App;
 
@@ -23,7 +24,7 @@ public sealed class ShotLoad : Behaviour
             return;
         SceneManager.sceneLoaded += (scene, _) =>
         {
-            if (scene.name == Skirmish.Game.Screens.MatchSession.StartSceneName)
+            if (scene.name == Skirmish.Game.Modes.MatchSession.StartSceneName)
                 return;
             new GameObject("ShotLoad").AddComponent<ShotLoad>().count = count;
         };

@@ -3,6 +3,8 @@ using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
 using Skirmish.Game;
 using Skirmish.Game.Screens;
+using Skirmish.Game.Modes;
+using Skirmish.Game.Network.Screens;
 
 namespace Skirmish.App;
 
@@ -92,9 +94,9 @@ internal static class WindowRun
     private static void OpenOnline(GameOptions game, bool fromCommandLine)
     {
         // The configured server or directory, unless the command line names one or hosts.
-        var configured = Skirmish.Game.Network.OnlinePlaySettings.FromEnvironment();
+        var configured = Skirmish.Game.Network.Screens.OnlinePlaySettings.FromEnvironment();
         bool given = fromCommandLine && (game.ConnectHost != null || game.Host);
-        var play = Skirmish.Game.Network.OnlinePlay.Open(GameBoot.Content!, configured with
+        var play = Skirmish.Game.Network.Screens.OnlinePlay.Open(GameBoot.Content!, configured with
         {
             ServerHost = given ? game.ConnectHost : configured.ServerHost,
             ServerPort = given ? (game.ConnectHost != null ? game.ConnectPort : configured.ServerPort) : configured.ServerPort,

@@ -2,6 +2,7 @@ using System.CommandLine;
 using Skirmish.Engine;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Rules;
+using Skirmish.Game.Modes;
 
 namespace Skirmish.Game;
 

@@ -8,6 +8,8 @@ using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 using Skirmish.Rooms;
 using Skirmish.Rooms.Server;
+using Skirmish.Game.Boot;
+using Skirmish.Game.Modes;
 
 namespace Skirmish.Benchmarks.Game;
 

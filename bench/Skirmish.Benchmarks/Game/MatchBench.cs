@@ -7,6 +7,8 @@ using Skirmish.Game.Data.Content;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 using Skirmish.Rooms;
+using Skirmish.Game.Modes;
+using Skirmish.Game.Boot;
 
 namespace Skirmish.Benchmarks.Game;
 

@@ -1,0 +1,92 @@
+using Skirmish.Engine;
+using Skirmish.Game.Platform;
+using Skirmish.Game.Data;
+using Skirmish.Game.Rules;
+using Skirmish.Game.Economy;
+
+namespace Skirmish.Game.Characters;
+
+/// <summary>Damage resolution, kill rewards and healing; the master client decides all of it.</summary>
+public partial class CharacterEntity
+{
+    /// <summary>
+    /// Master: applies a hit. False when the hit is refused (dead, invincible or protected by the
+    /// rules); true otherwise, even when reduction left nothing to deal.
+    /// </summary>
+    public virtual bool ReceiveDamage(CharacterEntity? attacker, int damage)
+    {
+        if (!IsMasterClient || Hp <= 0 || IsInvincible)
+            return false;
+        var rules = GameplayManager.Singleton;
+        if (rules != null && !rules.CanReceiveDamage(this, attacker))
+            return false;
+
+        var result = DamageFormula.Resolve(damage, Armor, IsBlocking,
+            TotalReduceDamageRate, TotalArmorReduceDamage, TotalBlockReduceDamageRate);
+        if (Armor > 0)
+            Armor = result.armorAfter;
+        Hp -= result.dealt;
+        DamageDealt?.Invoke(this, attacker, result.dealt);
+
+        if (attacker == null)
+            return true;
+        if (!attacker.IsDead)
+            attacker.Hp += DamageFormula.Leech(attacker.SumAddStats.addDamageRateLeechHp, result.dealt);
+        if (Hp != 0)
+            return true;
+
+        foreach (var callback in onDead.ToArray())
+            callback();
+        InterruptEverywhere();
+        attacker.KilledTarget(this);
+        return true;
+    }
+
+    /// <summary>Master, on the killer: experience, score, reward currencies, the kill and its notice.</summary>
+    public virtual void KilledTarget(CharacterEntity target)
+    {
+        if (!IsMasterClient)
+            return;
+        var rules = Rules;
+        int level = target.Level;
+        Exp += (int)MathF.Ceiling((1f + SumAddStats.addExpRate) * rules.GetRewardExp(level));
+        AddScore((int)MathF.Ceiling((1f + SumAddStats.addScoreRate) * rules.GetKillScore(level)));
+        // A room-owned killer (a bot) has no player to pay; the master must not pocket it.
+        if (IsOwnedByPlayer)
+        {
+            foreach (var reward in rules.rewardCurrencies)
+                SendRpcToOwner(nameof(RpcTargetRewardCurrency), reward.currencyId, reward.amount.Calculate(level, rules.maxLevel));
+        }
+        AddKill();
+        KillNotice?.Invoke(PlayerName, target.PlayerName, WeaponData?.GetId() ?? "");
+    }
+
+    /// <summary>
+    /// Killer name, victim name, weapon id: raised on the master for every kill. The match flow
+    /// sends the kill notice from here.
+    /// </summary>
+    public static event Action<string, string, string>? KillNotice;
+
+    /// <summary>On the killer's owner: the kill's reward goes into the local purchase store.</summary>
+    [RemoteCall]
+    protected void RpcTargetRewardCurrency(string currencyId, int amount, RemoteCallInfo info = default)
+    {
+        if (!FromMaster(info))
+            return;
+        var save = MonetizationManager.Save;
+        if (save == null)
+        {
+            Log.Warning($"[CharacterEntity] no purchase store for a reward of {amount} {currencyId}");
+            return;
+        }
+        save.AddCurrency(currencyId, amount);
+    }
+
+    /// <summary>Master: heals a living character up to its total.</summary>
+    public void Heal(int amount)
+    {
+        if (!IsMasterClient || Hp <= 0)
+            return;
+        Hp += amount;
+    }
+}

@@ -1,0 +1,81 @@
+using Skirmish.Engine;
+using Skirmish.Game.Data.Content;
+using Skirmish.Game.Network;
+using Skirmish.Game.Platform;
+
+namespace Skirmish.Game.Modes;
+
+/// <summary>
+/// A headless player on a room server, driven by the bot brain: connects, finds a room by
+/// matchmaking (or joins any open room), plays the match the room's master runs and, when it has
+/// ended, prints the final score table and quits. A room it ends up creating plays the given map
+/// and rule set.
+/// </summary>
+public sealed class HeadlessClient : Behaviour
+{
+    /// <summary>Seconds a finished match is left running before the client quits (the last tables arrive).</summary>
+    public const float LingerAfterEnd = 1f;
+
+    public TextWriter output = Console.Out;
+    private GameNetworkManager manager = null!;
+    private bool matchMake;
+    private float endedAt = -1f;
+
+    /// <summary>The table printed at the end, or null before.</summary>
+    public string? FinalTable { get; private set; }
+
+    public static HeadlessClient Start(GameContent content, string host, int port, bool matchMake, HeadlessMatchSettings settings, int seats = 10)
+    {
+        var (_, _, manager, _, _) = HeadlessMatch.Prepare(content, settings, seats);
+        manager.masterAddress = host;
+        manager.masterPort = port;
+        var client = manager.gameObject.AddComponent<HeadlessClient>();
+        client.manager = manager;
+        client.matchMake = matchMake;
+        SimpleRoomNetworkManager.onJoinedLobby += client.OnJoinedLobby;
+        SimpleRoomNetworkManager.onConnectionError += client.OnConnectionError;
+        Log.Info($"[HeadlessClient] Connecting to {host}:{port}");
+        manager.ConnectToMaster();
+        return client;
+    }
+
+    private void OnJoinedLobby()
+    {
+        if (matchMake)
+            manager.StartMatchMaking();
+        else
+            manager.JoinRandomRoom();
+    }
+
+    private void OnConnectionError(Skirmish.Rooms.Protocol.DisconnectCause cause)
+    {
+        Log.Error($"[HeadlessClient] Connection lost: {cause}");
+        Application.Quit();
+    }
+
+    public override void Update()
+    {
+        if (!manager.IsMatchEnded || FinalTable != null)
+            return;
+        if (endedAt < 0f)
+        {
+            endedAt = Time.unscaledTime;
+            return;
+        }
+        if (Time.unscaledTime - endedAt < LingerAfterEnd)
+            return;
+        var scores = manager.LastScores.Length > 0 ? manager.LastScores : manager.GetSortedScores();
+        string rule = manager.gameRule?.GetId() ?? "?";
+        FinalTable = new HeadlessMatchResult(SceneManager.GetActiveScene().name, rule, null, scores, 0, 0, TimeSpan.Zero, []).FormatTable();
+        output.Write(FinalTable);
+        output.Flush();
+        manager.LeaveRoom();
+        Application.Quit();
+    }
+
+    public override void OnDestroy()
+    {
+        SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobby;
+        SimpleRoomNetworkManager.onConnectionError -= OnConnectionError;
+    }
+}

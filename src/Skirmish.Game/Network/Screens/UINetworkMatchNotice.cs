@@ -1,0 +1,50 @@
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+using Skirmish.Game.Platform;
+using Skirmish.Rooms;
+
+namespace Skirmish.Game.Network.Screens;
+
+/// <summary>Says for a moment who joined or left the match, and who hosts it when the host has gone.</summary>
+public class UINetworkMatchNotice : Behaviour
+{
+    public Text? text;
+    public float visibleDuration = 4f;
+    private float shownAt = -100f;
+
+    public override void OnEnable()
+    {
+        SimpleRoomNetworkManager.onPlayerConnected += OnPlayerConnected;
+        SimpleRoomNetworkManager.onPlayerDisconnected += OnPlayerDisconnected;
+        SimpleRoomNetworkManager.onMasterClientSwitched += OnMasterClientSwitched;
+    }
+
+    public override void OnDisable()
+    {
+        SimpleRoomNetworkManager.onPlayerConnected -= OnPlayerConnected;
+        SimpleRoomNetworkManager.onPlayerDisconnected -= OnPlayerDisconnected;
+        SimpleRoomNetworkManager.onMasterClientSwitched -= OnMasterClientSwitched;
+    }
+
+    private void OnPlayerConnected(Player p) => Say(p.NickName + " joined the match");
+    private void OnPlayerDisconnected(Player p) => Say(p.NickName + " left the match");
+
+    private void OnMasterClientSwitched(Player p) =>
+        Say(p.ActorNumber == RoomService.LocalActorNumber ? "The host left: you host the match now" : "The host left: " + p.NickName + " hosts the match now");
+
+    public void Say(string message)
+    {
+        Log.Info("[UINetworkMatchNotice] " + message);
+        if (text == null)
+            return;
+        text.text = message;
+        text.gameObject.SetActive(true);
+        shownAt = Time.unscaledTime;
+    }
+
+    public override void Update()
+    {
+        if (text != null && text.gameObject.activeSelf && Time.unscaledTime - shownAt >= visibleDuration)
+            text.gameObject.SetActive(false);
+    }
+}

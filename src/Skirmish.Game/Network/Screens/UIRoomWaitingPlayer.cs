@@ -1,0 +1,50 @@
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+using Skirmish.Game.Platform;
+using Skirmish.Rooms;
+
+namespace Skirmish.Game.Network.Screens;
+
+/// <summary>One player of the waiting room: name, ready state, the host's crown and the local player's marker.</summary>
+public class UIRoomWaitingPlayer : Behaviour
+{
+    public Text? textPlayerName;
+    public Text? textPlayerState;
+    public string playerStateReady = "Ready";
+    public string playerStateNotReady = "Not Ready";
+    public Color readyColor = UiTheme.current.success;
+    public Color notReadyColor = UiTheme.current.textMuted;
+    public List<GameObject> hostObjects = [];
+    public List<GameObject> owningObjects = [];
+
+    public UIRoomWaitingRoom? Room { get; private set; }
+    public Player? Player { get; private set; }
+
+    public void SetData(UIRoomWaitingRoom room, Player player)
+    {
+        Room = room;
+        Player = player;
+        if (textPlayerName != null)
+            textPlayerName.text = player.NickName;
+        byte state = RoomService.GetPlayerProperty(player, SimpleRoomNetworkManager.CUSTOM_PLAYER_STATE, (byte)PlayerState.NotReady);
+        if (textPlayerState != null)
+        {
+            if (state == (byte)PlayerState.NotReady)
+            {
+                textPlayerState.text = playerStateNotReady;
+                textPlayerState.color = notReadyColor;
+            }
+            else if (state == (byte)PlayerState.Ready)
+            {
+                textPlayerState.text = playerStateReady;
+                textPlayerState.color = readyColor;
+            }
+        }
+        bool host = player.UserId == room.HostPlayerID;
+        foreach (var o in hostObjects)
+            o.SetActive(host);
+        bool mine = player.UserId == RoomService.LocalPlayer?.UserId;
+        foreach (var o in owningObjects)
+            o.SetActive(mine);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Engine.UI;
+using Skirmish.Game.Data;
+using Skirmish.Game.Economy;
+using Skirmish.Game.Platform;
+using Skirmish.Game.Economy.Ads;
+
+namespace Skirmish.Game.Screens;
+
+/// <summary>
+/// The menu's adverts: a lucky video through the rewarded placement (a random advert reward), a
+/// daily bonus video, a banner while the shop is open and an interstitial before every third
+/// Quick Play.
+/// </summary>
+public static class MenuAds
+{
+    private static UiTheme theme => UiTheme.current;
+
+    public const int InterstitialEvery = 3;
+
+    private static ShowAdOverrideAction? placementAction;
+
+    /// <summary>The advert rewards of the lucky video, by weight.</summary>
+    public static AdsReward[] DefaultRewards() =>
+    [
+        new() { currencies = [new("GOLD", 100)], randomWeight = 6 },
+        new() { currencies = [new("GOLD", 400)], randomWeight = 2 },
+        new() { currencies = [new("GEM", 5)], randomWeight = 2 },
+    ];
+
+    public static MobileAdsMonetizationManager Build(MenuScreenDriver driver, RectTransform panel)
+    {
+        if (AdNetwork.Current is SimulatedAdNetwork simulated && simulated.viewFactory == null && SystemInfo.graphicsDeviceType != GraphicsDeviceType.Null)
+            simulated.viewFactory = unit => SimulatedAdView.Create(unit);
+
+        var go = new GameObject("Mobile Ads");
+        go.SetActive(false);
+        var ads = go.AddComponent<MobileAdsMonetizationManager>();
+        ads.bannerAd = new MobileAdsBannerAdSetting { adSize = EAdSize.BANNER, adPosition = EAdPosition.TOP };
+        ads.interstitialAd = new MobileAdsInterstitialAdSetting();
+        var lucky = new MobileAdsRewardedVideoAdSetting();
+        ads.overridePlacementRewardedAd = lucky;
+        go.SetActive(true);
+
+        var manager = MonetizationManager.Singleton;
+        if (manager != null)
+        {
+            if (manager.adsRewards.Length == 0)
+            {
+                manager.adsRewards = DefaultRewards();
+                manager.FillAdsRewards();
+            }
+            // The menu is built again after every match; its action replaces the one the last menu added.
+            if (placementAction != null)
+                manager.adsOverrideActions.Remove(placementAction);
+            var action = new ShowAdOverrideAction { placement = manager.rewardVideoPlacement, weight = 1 };
+            action.action.AddListener(ads.ShowOverridePlacementRewardedAd);
+            manager.adsOverrideActions.Add(action);
+            placementAction = action;
+        }
+        Hook(driver, lucky, "Lucky video");
+
+        var luckyButton = RewardButton(panel, "Lucky video", "Coins or gems, by chance", 0);
+        luckyButton.onClick.AddListener(() =>
+        {
+            var before = Balances();
+            MonetizationManager.ShowRewardedAd(result =>
+            {
+                if (result == MonetizationManager.RemakeShowResult.Finished)
+                    driver.ShowToast("Lucky video: " + Gained(before), theme.success);
+            });
+        });
+
+        var dailySetting = new MobileAdsRewardedVideoAdSetting();
+        Hook(driver, dailySetting, "Daily bonus");
+        var dailyButton = RewardButton(panel, "Daily bonus", "A bonus video once a day", 1);
+        var dailyGo = dailyButton.gameObject;
+        dailyGo.SetActive(false);
+        var daily = dailyGo.AddComponent<UIWatchMobileAdsRewardedVideoAdsButton>();
+        daily.OnceInDay = true;
+        daily.buttonType = UIWatchMobileAdsRewardedVideoAdsButton.WatchAdsButtonType.RewardCurrency;
+        daily.setting = dailySetting;
+        daily.button = dailyButton;
+        dailyGo.SetActive(true);
+        var later = UiFactory.Label(panel, "Daily bonus taken \u2014 back tomorrow", theme.captionSize, TextAnchor.MiddleCenter, theme.textMuted);
+        MenuStyle.Anchor(later.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(16, -40 - 2 * 86), new Vector2(-16, -44 - 86));
+        driver.dailyButton = dailyGo;
+        driver.dailyTaken = later.gameObject;
+        return ads;
+    }
+
+    private static void Hook(MenuScreenDriver driver, MobileAdsRewardedVideoAdSetting setting, string name)
+    {
+        bool rewarded = false;
+        setting.onAdOpening.AddListener(() => rewarded = false);
+        setting.onAdRewarded.AddListener(message =>
+        {
+            rewarded = true;
+            if (name != "Lucky video")
+                driver.ShowToast($"{name}: {message} and {BaseMobileAdsRewardedVideoAdSetting.BonusAmount} bonus coins", theme.success);
+        });
+        setting.onAdClosed.AddListener(() =>
+        {
+            if (!rewarded)
+                driver.ShowToast($"{name} skipped: no reward.", theme.accent);
+        });
+        setting.onAdFailedToLoad.AddListener(() => driver.ShowToast("No advert available right now; try again in a moment.", theme.accent));
+    }
+
+    private static (int Gold, int Gem) Balances()
+    {
+        var save = MonetizationManager.Save;
+        return (save?.GetCurrency("GOLD") ?? 0, save?.GetCurrency("GEM") ?? 0);
+    }
+
+    private static string Gained((int Gold, int Gem) before)
+    {
+        var now = Balances();
+        var parts = new List<string>();
+        if (now.Gold > before.Gold)
+            parts.Add($"+{now.Gold - before.Gold:N0} coins");
+        if (now.Gem > before.Gem)
+            parts.Add($"+{now.Gem - before.Gem:N0} gems");
+        return parts.Count > 0 ? string.Join(", ", parts) : "thanks for watching";
+    }
+
+    private static Button RewardButton(RectTransform panel, string title, string caption, int row)
+    {
+        var button = UiFactory.Button(panel, "", null, 76);
+        var rt = button.GetComponent<RectTransform>()!;
+        MenuStyle.Anchor(rt, new Vector2(0, 1), Vector2.One, new Vector2(16, -40 - (row + 1) * 86 + 8), new Vector2(-16, -44 - row * 86));
+        var label = MenuStyle.LabelOf(button);
+        label.text = title;
+        label.fontStyle = FontStyle.Bold;
+        label.alignment = TextAnchor.UpperLeft;
+        MenuStyle.Anchor(label.rectTransform, Vector2.Zero, Vector2.One, new Vector2(60, 8), new Vector2(-8, -10));
+        var sub = UiFactory.Label(rt, caption, 14, TextAnchor.LowerLeft, theme.textMuted);
+        MenuStyle.Anchor(sub.rectTransform, Vector2.Zero, Vector2.One, new Vector2(60, 10), new Vector2(-8, -8));
+        var play = UiFactory.CreateElement("Play", rt).AddComponent<Image>();
+        play.color = theme.accent;
+        play.cornerRadius = 20;
+        play.raycastTarget = false;
+        UiFactory.Place(play.rectTransform, TextAnchor.MiddleLeft, new Vector2(10, 0), new Vector2(40, 40));
+        var triangle = MenuStyle.Bold(play.rectTransform, "\u25B6", 18, TextAnchor.MiddleCenter, theme.accentText);
+        UiFactory.Stretch(triangle.rectTransform);
+        return button;
+    }
+}
