@@ -17,5 +17,6 @@ internal static class AppIdentity
         Application.productName = ProductName;
         Application.dataFolderVariable = DataFolderVariable;
         Application.version = BuildVersion.Text;
+        Skirmish.Game.GameInfo.BuildVersion = BuildVersion.Number;
     }
 }
