@@ -87,7 +87,7 @@ internal static class AppMain
             return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         if (options.Game.ConnectHost is { } server)
             return HeadlessMatchRun.RunConnected(server, options.Game.ConnectPort, options.Game.MatchMake, options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
-        return RunHeadless(host, () => GameBoot.TryStartGame(content));
+        return RunHeadless(host, () => GameBoot.TryStartGame(content), options.Game);
     }
 
     /// <summary>The match options that make no sense together, as the line that says so; null when they do.</summary>
@@ -109,7 +109,7 @@ internal static class AppMain
         return null;
     }
 
-    private static int RunHeadless(HostOptions options, Func<bool> startGame)
+    private static int RunHeadless(HostOptions options, Func<bool> startGame, GameOptions game)
     {
         if (Application.targetFrameRate <= 0)
             Application.targetFrameRate = 60;
@@ -127,6 +127,12 @@ internal static class AppMain
         {
             Log.CloseFile();
             return GameBoot.ContentErrorExit;
+        }
+        if (game.MatchGiven && Skirmish.Game.Modes.HeadlessMatch.ChoiceError(GameBoot.Content!, game.Match) is string wrong)
+        {
+            Console.Error.WriteLine(wrong);
+            Log.CloseFile();
+            return 2;
         }
         if (options.DemoName == "physics")
         {

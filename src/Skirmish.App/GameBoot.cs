@@ -33,20 +33,22 @@ internal static class GameBoot
             folderLock = DataFolderLock.TryAcquire(folder);
             if (folderLock is null)
             {
-                Log.Warning($"[GameBoot] Skirmish is already running with the data folder {folder}; this copy starts from defaults and keeps nothing after it quits (pass --data-dir to use another folder)");
-                Prefs.Store = new MemoryPrefsStore();
+                Log.Warning($"[GameBoot] Skirmish is already running with the data folder {folder}; this copy shows what is saved there but keeps nothing after it quits (pass --data-dir to use another folder)");
+                OpenReadOnly(folder, "Skirmish is already running with this data folder: this copy shows your profile, but nothing you change here is kept after it quits.");
             }
             else
             {
                 store = new FilePrefsStore(folder);
                 Prefs.Store = store;
+                if (store.LoadProblem is string problem)
+                    DataFolderNotices.Add("Your settings: " + problem + ".");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Still playable; the player is told that nothing set this session will be kept.
             Log.Warning($"[GameBoot] Cannot use the data folder {folder} ({e.Message}); settings will not be kept after this session");
-            Prefs.Store = new MemoryPrefsStore();
+            OpenReadOnly(folder, $"The data folder {folder} can't be written ({e.Message}): your profile is shown, but nothing you change is kept after this session.");
         }
         Application.quitting += SavePrefs;
         // A phone (or a window minimised and killed) may never get to quit; keep what's set so far.
@@ -56,6 +58,17 @@ internal static class GameBoot
                 SavePrefs();
         };
     }
+
+    /// <summary>What the folder holds, kept in memory only: this run must not write there.</summary>
+    private static void OpenReadOnly(string folder, string notice)
+    {
+        var values = FilePrefsStore.ReadOnly(folder, out string? problem);
+        Prefs.Store = new MemoryPrefsStore(values);
+        readOnlyFolder = folder;
+        DataFolderNotices.Add(problem is null ? notice : $"{notice} ({problem})");
+    }
+
+    private static string? readOnlyFolder;
 
     /// <summary>Loads the content folder and builds the game instance; false (with the errors printed) when the content is bad.</summary>
     public static bool TryStartGame(string? contentDirectory)
@@ -68,11 +81,11 @@ internal static class GameBoot
             GameAssets.RegisterAndCheck(content);
             var (manager, instance) = GameBootstrap.Create(content);
             Content = content;
-            // Nothing is written to disk this run, so the store key file is neither needed nor made.
+            // Nothing is written to disk this run: the store key file is read when it is there, never made.
             if (store is null && manager.save is AesPrefsMonetizationSave encrypted && encrypted.salt.Length == 0)
             {
                 encrypted.useKeyFile = false;
-                encrypted.salt = StoreKeyFile.NewKey();
+                encrypted.salt = (readOnlyFolder is null ? null : StoreKeyFile.TryRead(readOnlyFolder)) ?? StoreKeyFile.NewKey();
             }
             Log.Info($"[GameBoot] Game content ready: {instance.characters.Count} bodies, {instance.heads.Count} heads, {instance.weapons.Count} weapons, {instance.bots.Count} bot presets");
             return true;

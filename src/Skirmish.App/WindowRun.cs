@@ -32,6 +32,13 @@ internal static class WindowRun
             Log.CloseFile();
             return GameBoot.ContentErrorExit;
         }
+        if (!showDemo && (game.QuickPlay || game.MatchGiven) && HeadlessMatch.ChoiceError(GameBoot.Content!, game.Match) is string wrong)
+        {
+            Console.Error.WriteLine(wrong);
+            Log.Error("[App] " + wrong);
+            Log.CloseFile();
+            return 2;
+        }
         if (!windowGiven && !showDemo)
             ApplyStoredSettings(options);
         var host = new RaylibHost(options);
@@ -96,19 +103,18 @@ internal static class WindowRun
             OpenOnline(game, fromCommandLine: true);
             return;
         }
+        // A match chosen on the command line is the one Quick Play starts (checked before the window opened).
+        if (game.MatchGiven)
+        {
+            var map = HeadlessMatch.FindMap(GameBoot.Content!, game.Match.Map);
+            MenuActions.QuickPlayChoice = (map.GetId(), HeadlessMatch.FindRule(map, game.Match.Rule).GetId());
+        }
         FirstFrameLog.Install(MatchSession.StartSceneName, "the menu");
         SceneManager.LoadScene(MatchSession.StartSceneName);
         if (!game.QuickPlay)
             return;
         ShotLoad.Keep(game.BenchShots);
-        try
-        {
-            MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots, game.MatchTime);
-        }
-        catch (ArgumentException e)
-        {
-            Log.Error("[App] " + e.Message);
-        }
+        MatchSession.Start(game.Match.Map, game.Match.Rule, game.Match.Bots, game.MatchTime);
     }
 
     /// <summary>The online lobby; from the command line it may connect or host at once.</summary>

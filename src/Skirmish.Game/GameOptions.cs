@@ -75,6 +75,9 @@ public sealed class GameOptions : CommandLineOptions
     /// <summary>Shots kept flying in the match (frame-time measurements).</summary>
     public int BenchShots { get; private set; }
 
+    /// <summary>--map or --rule was given: the match they choose must exist.</summary>
+    public bool MatchGiven { get; private set; }
+
     /// <summary>Length of the Quick Play match in seconds, or null for the rule set's.</summary>
     public int? MatchTime { get; private set; }
 
@@ -89,6 +92,7 @@ public sealed class GameOptions : CommandLineOptions
             Bots = result.GetValue(bots),
             Seed = result.GetValue(seed) ?? 1,
         };
+        MatchGiven = Given(result, map) || Given(result, rule);
         MatchMake = result.GetValue(matchmake);
         Online = result.GetValue(online);
         Host = result.GetValue(hostLan);

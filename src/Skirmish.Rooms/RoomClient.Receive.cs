@@ -70,7 +70,7 @@ public sealed partial class RoomClient
                 {
                     case OpCode.CreateRoom: CreateRoomFailed?.Invoke(failure, message); break;
                     case OpCode.JoinRoom: JoinRoomFailed?.Invoke(failure, message); break;
-                    case OpCode.JoinRandomRoom: JoinRandomFailed?.Invoke(failure, message); break;
+                    case OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom: JoinRandomFailed?.Invoke(failure, message); break;
                     default: OperationFailed?.Invoke(op, failure, message); break;
                 }
                 if (failure == ErrorCode.OverBudget) BudgetExceeded?.Invoke(op, message);

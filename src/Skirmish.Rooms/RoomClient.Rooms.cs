@@ -71,6 +71,24 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// Matchmaking in one step on the server: joins the fullest open room whose lobby-visible properties equal every
+    /// expected entry, or creates one (<paramref name="name"/> if free, else a name the server picks) that carries
+    /// the expected entries as lobby-visible properties, so searchers at the same moment meet. While alone in a room,
+    /// asking again moves this client to another matching room with players in it. A failure comes as <see cref="JoinRandomFailed"/>.
+    /// </summary>
+    public bool JoinOrCreateRoom(PropertyTable? expectedProperties, string? name = null, RoomOptions? options = null)
+    {
+        options ??= new RoomOptions();
+        if (OfflineMode) return InRoom || CreateOfflineRoom(name, options);
+        if (!CanSend || (InRoom && CurrentRoom!.PlayerCount > 1)) return false;
+        writer.Reset();
+        RoomMessages.WriteJoinOrCreate(writer, expectedProperties, new RoomMessages.CreateRoom(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
+            options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? ""), Types);
+        Enqueue();
+        return true;
+    }
+
     public bool LeaveRoom()
     {
         if (!InRoom) return false;

@@ -119,15 +119,17 @@ public sealed partial class RoomClient : IDisposable
         return Open(host, port, ConnectPurpose.Play);
     }
 
-    private bool Open(string host, int port, ConnectPurpose purpose)
+    private bool Open(string host, int port, ConnectPurpose purpose, byte[]? cookie = null)
     {
         if (!net.IsRunning)
         {
             bool started = options.ManualNetworkUpdate ? net.StartInManualMode(0) : net.Start();
             if (!started) throw new InvalidOperationException("could not open a UDP socket");
         }
+        if (cookie is null) challengesAnswered = 0;
+        opening = (host, port, purpose);
         writer.Reset();
-        ConnectMessages.WriteRequest(writer, new ConnectMessages.Request(purpose, AppId, AppVersion, UserId, nickName));
+        ConnectMessages.WriteRequest(writer, new ConnectMessages.Request(purpose, AppId, AppVersion, UserId, nickName) { Cookie = cookie ?? [] });
         disconnectRequested = false;
         DisconnectMessage = "";
         state = State.Connecting;
@@ -206,8 +208,30 @@ public sealed partial class RoomClient : IDisposable
 
     private bool CanSend => !OfflineMode && state == State.Connected && phase == Phase.Play;
 
+    /// <summary>
+    /// The server answers a first request with a cookie, and the request is repeated with it (a few times at
+    /// most, should the server keep asking).
+    /// </summary>
+    private bool AnswerChallenge(NetPeer from, DisconnectInfo info)
+    {
+        if (from != peer || disconnectRequested || info.Reason != DisconnectReason.ConnectionRejected || challengesAnswered >= MaxChallenges
+            || info.AdditionalData is not { AvailableBytes: > 0 } data || ConnectMessages.ReadChallenge(Unread(data)) is not { } cookie)
+            return false;
+        challengesAnswered++;
+        Open(opening.Host, opening.Port, opening.Purpose, cookie);   // a failure to open is reported as a closed connection
+        return true;
+    }
+
+    /// <summary>What is left in the reader, without reading it (a refusal is looked at twice).</summary>
+    internal static ReadOnlySpan<byte> Unread(LiteNetLib.Utils.NetDataReader data) => data.RawData.AsSpan(data.Position, data.AvailableBytes);
+
+    private const int MaxChallenges = 3;
+    private int challengesAnswered;
+    private (string Host, int Port, ConnectPurpose Purpose) opening = ("", 0, ConnectPurpose.Play);
+
     private void OnTransportDisconnected(NetPeer from, DisconnectInfo info)
     {
+        if (AnswerChallenge(from, info)) return;
         if (OnPingOrDirectoryClosed(from, info)) return;
         if (from != peer) return;
         DisconnectCause cause = info.Reason switch

@@ -69,6 +69,8 @@ public class AppCommandLineTests
     [InlineData("--meshes", "--demo", "--meshes", "many")]
     [InlineData("--meshes", "--meshes", "100001")]
     [InlineData("--size", "--size", "big")]
+    [InlineData("out of bounds", "--size", "99999x99999")]
+    [InlineData("out of bounds", "--size", "1x1")]
     [InlineData("--content", "--content")]
     [InlineData("dropdowns", "--ui-demo", "--script", "dropdowns")]
     [InlineData("chess", "--demo", "chess")]
@@ -82,6 +84,29 @@ public class AppCommandLineTests
             Assert.Equal(2, code);
             Assert.Contains(named, output);
             Assert.DoesNotContain("Skirmish starting", output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A match that can't be played is refused with the reason before any window opens, with or without --quickplay.
+    [SkippableTheory]
+    [InlineData("unknown map 'nosuch'", "--map", "nosuch")]
+    [InlineData("unknown map 'nosuch'", "--map", "nosuch", "--quickplay")]
+    [InlineData("unknown map 'nosuch'", "--headless", "--map", "nosuch")]
+    [InlineData("has no rule set 'BattleRoyale'", "--quickplay", "--rule", "BattleRoyale")]
+    public void AMatchThatCantBePlayedIsNamedAndExitsWithTwo(string reason, params string[] args)
+    {
+        Skip.IfNot(args.Contains("--headless") || DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        string dir = Directory.CreateTempSubdirectory("skirmish-args-").FullName;
+        try
+        {
+            var (code, output) = AppProcess.Run([.. args, "--mute", "--quit-after", "20", "--data-dir", dir], Timeout);
+            Assert.True(code == 2, $"exit {code}:\n{output}");
+            Assert.Contains(reason, output);
+            Assert.DoesNotContain("[RaylibHost] window", output);
         }
         finally
         {

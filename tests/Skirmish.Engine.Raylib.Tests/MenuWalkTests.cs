@@ -7,6 +7,7 @@ namespace Skirmish.Engine.Raylib.Tests;
 /// A new player's first minutes in the window: the boot screens, the daily bonus video, the shop,
 /// buying a head with coins, wearing it and Quick Play; the match's character wears that head.
 /// </summary>
+[Collection(DesktopInput.Name)]
 public class MenuWalkTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(45);

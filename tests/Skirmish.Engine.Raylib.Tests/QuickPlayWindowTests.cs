@@ -131,10 +131,10 @@ public class QuickPlayWindowTests
 
     private static bool Dealt(string output) => Regex.IsMatch(output, @"\[HitFeedback\] .* dealt \d+ damage to ");
 
-    private static bool OnPath(string tool) =>
+    internal static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
-    private static (int code, string output) RunXdotool(params string[] args)
+    internal static (int code, string output) RunXdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)

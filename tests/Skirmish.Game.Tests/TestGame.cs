@@ -16,11 +16,7 @@ internal static class TestGame
     {
         Host = new HeadlessHost();
         Prefs.Store = new MemoryPrefsStore();
-        MonetizationManager.ResetForTests();
-        GameInstance.ResetForTests();
-        MatchRewardHandler.ResetForTests();
         // A test that built a map leaves its world's manager behind otherwise, and a fixture's own would yield to it.
-        Skirmish.Game.Rules.GameplayManager.ResetForTests();
         return Make<MonetizationManager>(manager =>
         {
             manager.currencies = currencies.Length > 0 ? [.. currencies] : [Gold, Gem];

@@ -80,7 +80,8 @@ public class FaultTests
     [Fact]
     public void OversizedFloodingAndMalformedSendersAreDroppedAndOthersCarryOn()
     {
-        using var f = new RoomFixture(s => s.MaxMessagesPerSecond = 100);
+        // every attacker comes from 127.0.0.1, so the flooder's address is not kept out here
+        using var f = new RoomFixture(s => { s.MaxMessagesPerSecond = 100; s.KeepOutSeconds = 0; });
         RoomClient a = f.InNewRoom("a", "safe");
         RoomClient b = f.Joined("b", "safe");
         var logB = new EventLog(b);

@@ -38,16 +38,32 @@ public sealed class HandshakeFlood : IDisposable
         }
     }
 
-    /// <summary>Sends the request once from each of <paramref name="count"/> new ports on <paramref name="from"/>.</summary>
-    public void Send(byte[] request, int port, int count, string from = "127.0.0.2")
+    /// <summary>
+    /// Sends the request once from each of <paramref name="count"/> new ports on <paramref name="from"/>. With
+    /// <paramref name="answerChallenges"/> each socket repeats its request with the server's cookie (so its address
+    /// is proven) and then still never finishes the handshake.
+    /// </summary>
+    public void Send(byte[] request, int port, int count, string from = "127.0.0.2", bool answerChallenges = false)
     {
         var target = new IPEndPoint(IPAddress.Loopback, port);
+        var buffer = new byte[2048];
         for (int i = 0; i < count; i++)
         {
             var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             s.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
             s.SendTo(request, target);
             sockets.Add(s);
+            if (!answerChallenges) continue;
+            s.ReceiveTimeout = 5000;
+            int n = s.Receive(buffer);
+            // the challenge is the datagram's payload, at its end
+            const int Tail = 2 + 24;
+            byte[]? cookie = n >= Tail ? ConnectMessages.ReadChallenge(buffer.AsSpan(n - Tail, Tail)) : null;
+            Assert.NotNull(cookie);
+            // the request's payload runs to the end of its datagram, so the cookie goes after it; the pause lets the
+            // transport forget the first request, which it does only after sending the challenge
+            Thread.Sleep(2);
+            s.SendTo([.. request, (byte)cookie.Length, .. cookie], target);
         }
     }
 

@@ -15,6 +15,11 @@ public sealed class RawPeer : IDisposable
         net = new NetManager(listener) { ChannelsCount = RoomServer.ChannelCount, AutoRecycle = true };
         listener.PeerDisconnectedEvent += (_, info) =>
         {
+            if (info.AdditionalData is { AvailableBytes: > 0 } challenge && ConnectMessages.ReadChallenge(RoomClient.Unread(challenge)) is { } cookie)
+            {
+                Connect(port, cookie);
+                return;
+            }
             Closed = true;
             if (info.AdditionalData is { AvailableBytes: > 0 } data) Cause = ConnectMessages.ReadRefusal(data.GetRemainingBytesSpan()).Cause;
         };
@@ -33,12 +38,18 @@ public sealed class RawPeer : IDisposable
     /// <summary>Every reliable message from the server, in order.</summary>
     public List<byte[]> Received { get; } = [];
 
-    public void Connect(int port)
+    private int port;
+
+    /// <summary>Connects, answering the server's challenge as a client does.</summary>
+    public void Connect(int port) => Connect(port, []);
+
+    private void Connect(int port, byte[] cookie)
     {
+        this.port = port;
         Open = Closed = false;
         Cause = null;
         var w = new WireWriter();
-        ConnectMessages.WriteRequest(w, new ConnectMessages.Request(ConnectPurpose.Play, RoomFixture.AppId, RoomFixture.Version, "raw", "raw"));
+        ConnectMessages.WriteRequest(w, new ConnectMessages.Request(ConnectPurpose.Play, RoomFixture.AppId, RoomFixture.Version, "raw", "raw") { Cookie = cookie });
         Peer = net.Connect("127.0.0.1", port, LiteNetLib.Utils.NetDataWriter.FromBytes(w.ToArray(), false));
     }
 

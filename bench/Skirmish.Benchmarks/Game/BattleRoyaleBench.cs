@@ -62,9 +62,7 @@ public static class BattleRoyaleBench
             }
             finally
             {
-                RoomService.UseClient(new RoomClient());
                 World.Reset();
-                GameplayManager.ResetForTests();
             }
         }
         Play(seed + 1000);

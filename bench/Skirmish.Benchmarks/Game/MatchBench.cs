@@ -77,7 +77,7 @@ public static class MatchBench
     private static int Bots(GameContent content, double seconds, int bots, int seed)
     {
         bool allGood = true;
-        foreach (var map in content.Maps)
+        foreach (var map in DeathMatchMaps(content))
         {
             var result = Play(content, new HeadlessMatchSettings { Map = map.GetId(), Rule = "DeathMatch", Bots = bots, Seconds = seconds, Seed = seed, Track = true });
             Console.WriteLine($"== {map.GetId()}: deathmatch, {bots} bots and the player, {result.SimulatedSeconds:0} s, seed {seed} ({result.SpeedFactor:0}x real time)");
@@ -96,21 +96,38 @@ public static class MatchBench
         return allGood ? 0 : 1;
     }
 
+    /// <summary>The maps that offer a deathmatch; the others (battle royale only) are said and left out.</summary>
+    private static IEnumerable<MapSelection> DeathMatchMaps(GameContent content)
+    {
+        foreach (var map in content.Maps)
+        {
+            if (map.availableGameRules.Contains(HeadlessMatchSettings.DefaultRule, StringComparer.OrdinalIgnoreCase))
+                yield return map;
+            else
+                Console.WriteLine($"== {map.GetId()}: no deathmatch (it offers {string.Join(", ", map.availableGameRules)}); left out");
+        }
+    }
+
     private static int Speed(GameContent content, double seconds, int bots, int seed)
     {
         // A short warm-up match first, so the figure is not the JIT's.
         Play(content, new HeadlessMatchSettings { Bots = bots, Seconds = 20, Seed = seed });
         BotEntity.MeasureCosts = true;
-        foreach (var map in content.Maps)
+        foreach (var map in DeathMatchMaps(content))
         {
             BotEntity.DecisionClock.Reset();
             BotEntity.MoveClock.Reset();
+            var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             var result = Play(content, new HeadlessMatchSettings { Map = map.GetId(), Bots = bots, Seconds = seconds, Seed = seed }, out double bridge);
+            // On a busy machine the wall clock counts other processes' turns too; the processor time is this match's alone.
+            double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
             double total = result.Wall.TotalMilliseconds;
             double moves = BotEntity.MoveClock.Elapsed.TotalMilliseconds;
             double decisions = BotEntity.DecisionClock.Elapsed.TotalMilliseconds - moves;
             Console.WriteLine($"{map.GetId()}: 1 player and {bots} bots, {result.SimulatedSeconds:0} s of deathmatch in {result.Wall.TotalSeconds:0.00} s: " +
-                $"{result.SpeedFactor:0.0}x real time ({result.Frames} frames, {result.Wall.TotalMilliseconds * 1000 / result.Frames:0} µs a frame)");
+                $"{result.SpeedFactor:0.0}x real time ({result.Frames} frames, {result.Wall.TotalMilliseconds * 1000 / result.Frames:0} µs a frame, " +
+                $"{result.SteadyBytesPerFrame:0} bytes allocated a frame after the first {HeadlessMatch.SteadyAfter:0} s); " +
+                $"{result.SimulatedSeconds / cpu:0.0}x real time per second of processor time ({cpu:0.00} s)");
             Console.WriteLine($"  cost split: character moves (physics) {Share(moves)}, bot decisions (enemy search, paths, choices) {Share(decisions)}, " +
                 $"network bridge {Share(bridge)}, the rest (damage entities, physics step and triggers, routines, synchronised state) {Share(total - moves - decisions - bridge)}");
             string Share(double ms) => $"{ms / total * 100:0}% ({ms / result.Frames * 1000:0} µs a frame)";

@@ -7,6 +7,8 @@ internal sealed class LoadOptions
     public int RoomSize { get; private set; } = 10;
     public int Workers { get; private set; } = 8;
     public int Port { get; set; }
+    /// <summary>The core the server process is pinned to (taskset); -1 leaves it to the scheduler.</summary>
+    public int ServerCpu { get; private set; } = -1;
 
     /// <summary>The client count may come first on its own (<c>rooms-load 1000</c>) or as <c>--clients N</c>.</summary>
     public static LoadOptions Parse(string[] args)
@@ -28,6 +30,7 @@ internal sealed class LoadOptions
                 case "--room-size": o.RoomSize = Math.Max(2, value); break;
                 case "--workers": o.Workers = Math.Max(1, value); break;
                 case "--port": o.Port = value; break;
+                case "--server-cpu": o.ServerCpu = value; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

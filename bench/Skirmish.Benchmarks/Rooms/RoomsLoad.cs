@@ -12,7 +12,7 @@ namespace Skirmish.Benchmarks.Rooms;
 /// sleeps, so its latency shows the server and the kernel, not the harness's own scheduling and
 /// collections. Bounded in time; stops by itself.
 /// <code>
-/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-load 1000 [--seconds 20] [--room-size 10] [--workers 8]
+/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-load 1000 [--seconds 20] [--room-size 10] [--workers 8] [--server-cpu 7]
 /// </code>
 /// </summary>
 public static class RoomsLoad
@@ -37,6 +37,7 @@ public static class RoomsLoad
         using var server = new RoomServer(new RoomServerSettings
         {
             MaxConnections = o.Clients + 100,
+            MaxPendingHandshakes = o.Clients + 100,
             MaxPendingHandshakesPerAddress = o.Clients + 100,
             Region = "load",
         });
@@ -237,7 +238,9 @@ public static class RoomsLoad
     private static Process StartChild(string role, LoadOptions o)
     {
         string self = typeof(RoomsLoad).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet", [self, role, "--port", o.Port.ToString(), "--clients", o.Clients.ToString(), "--room-size", o.RoomSize.ToString()])
+        string[] command = ["dotnet", self, role, "--port", o.Port.ToString(), "--clients", o.Clients.ToString(), "--room-size", o.RoomSize.ToString()];
+        if (role == "rooms-server" && o.ServerCpu >= 0) command = ["taskset", "-c", o.ServerCpu.ToString(), .. command];
+        var start = new ProcessStartInfo(command[0], command[1..])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,

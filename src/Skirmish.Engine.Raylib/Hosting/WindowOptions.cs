@@ -18,12 +18,15 @@ public sealed class WindowOptions : CommandLineOptions
     private readonly Option<int?> benchFrames;
     private readonly Option<double?> quitAfter;
 
+    // Below this the screens can't lay out; above it the display server refuses the window.
+    public const int MinWidth = 640, MinHeight = 480, MaxSide = 8192;
+
     public WindowOptions()
     {
         var defaults = new RaylibHostOptions();
         size = Declare(new Option<(int w, int h)?>("--size")
         {
-            Description = $"Window size [default: {defaults.width}x{defaults.height}]",
+            Description = $"Window size, from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide} [default: {defaults.width}x{defaults.height}]",
             HelpName = "WxH",
             CustomParser = r =>
             {
@@ -31,8 +34,13 @@ public sealed class WindowOptions : CommandLineOptions
                 var parts = text.Split('x');
                 if (parts.Length == 2
                     && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0)
-                    return (w, h);
+                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+                {
+                    if (w >= MinWidth && h >= MinHeight && w <= MaxSide && h <= MaxSide)
+                        return (w, h);
+                    r.AddError($"--size {text} is out of bounds: from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}");
+                    return null;
+                }
                 r.AddError($"--size wants WIDTHxHEIGHT, e.g. 1280x720, got '{text}'");
                 return null;
             },

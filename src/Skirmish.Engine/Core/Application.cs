@@ -157,5 +157,6 @@ public static class Application
         quitRequested = false;
         isPaused = false;
         isFocused = true;
+        isMobilePlatform = false;
     }
 }

@@ -178,6 +178,19 @@ internal sealed class Lifecycle
         startQueue.Clear();
     }
 
+    /// <summary>As <see cref="Invoke(Behaviour, Action{Behaviour}, string)"/> with the call's argument passed in, so a static lambda allocates nothing.</summary>
+    internal static void Invoke<T>(Behaviour b, T argument, Action<Behaviour, T> call, string what)
+    {
+        try
+        {
+            call(b, argument);
+        }
+        catch (Exception e)
+        {
+            World.ReportException(b, what, e);
+        }
+    }
+
     internal static void Invoke(Behaviour b, Action<Behaviour> call, string what)
     {
         try

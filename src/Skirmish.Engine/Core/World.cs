@@ -2,7 +2,8 @@ namespace Skirmish.Engine;
 
 /// <summary>
 /// The running simulation: every object, the frame loop and the registered engine systems.
-/// There is one current world (<see cref="Current"/>); tests start afresh with <see cref="Reset"/>.
+/// There is one current world (<see cref="Current"/>); a game keeps its running state in the world's
+/// <see cref="Services"/>, so <see cref="Reset"/> starts a clean engine and a clean game alike.
 /// Any host (headless, window) drives it one frame at a time with <see cref="Tick"/>.
 /// <para>
 /// Any callback (lifecycle and frame calls, routines, trigger, controller and UI events, system
@@ -38,6 +39,9 @@ public sealed class World
     internal readonly CoroutineScheduler Routines;
     internal readonly SceneState Scenes;
 
+    /// <summary>The running game's state for this world's lifetime (see <see cref="WorldServices"/>).</summary>
+    public WorldServices Services { get; } = new();
+
     private World()
     {
         Lifecycle = new Lifecycle(this);
@@ -51,13 +55,28 @@ public sealed class World
     /// <summary>Raised after <see cref="Reset"/> installed a new world, so modules can register their systems with it.</summary>
     public static event Action<World>? Created;
 
-    /// <summary>Tears the current world down (every object destroyed, systems told) and starts an empty one with fresh time.</summary>
+    /// <summary>
+    /// Tears the current world down (every object destroyed, systems told, services disposed) and
+    /// starts an empty one on a clean engine: fresh time, no input held, the default screen, axes,
+    /// physics settings, layer names and render settings, no canvases, scenes or templates.
+    /// </summary>
     public static World Reset()
     {
         current?.Dispose();
         current = null;
         Time.Reset();
         Application.ResetSession();
+        Input.Reset();
+        Input.SetAxes(null);
+        Input.ResetSession();
+        Screen.Reset();
+        UI.UiSystem.Reset();
+        Physics.ResetSettings();
+        LayerMask.ResetNames();
+        RenderSettings.Reset();
+        AudioListener.pause = false;
+        SceneManager.ClearRegistrations();
+        Templates.Clear();
         return Current;
     }
 
@@ -545,6 +564,7 @@ public sealed class World
         systemOrder = [];
         observers.Clear();
         Routines.Clear();
+        Services.DisposeAll();
         disposed = true;
     }
 }

@@ -180,6 +180,16 @@ public static class Input
     public static bool cursorLocked { get; set; }
     public static bool cursorVisible { get; set; } = true;
 
+    /// <summary>What a host sets for its run (touch support, the cursor's state) back to a desktop's defaults; with a new world.</summary>
+    internal static void ResetSession()
+    {
+        touchSupported = false;
+        cursorLocked = false;
+        cursorVisible = true;
+        mousePosition = Vector2.Zero;
+        lastMouse = Vector2.Zero;
+    }
+
     public static void BeginFrame(InputFrame frame)
     {
         InputEngineSystem.EnsureRegistered();

@@ -113,32 +113,48 @@ public class CharacterController : Collider
     private void ReportHits(Vector3 motion)
     {
         if (contacts.Count == 0) return;
-        reported.Clear();
-        float len = motion.Length();
-        var dir = len > 0f ? motion / len : Vector3.Zero;
-        List<ControllerColliderHit>? hits = null;
-        foreach (var ct in contacts)
-        {
-            if (reported.Contains(ct.entry) || ct.entry.owner is not Collider other) continue;
-            reported.Add(ct.entry);
-            (hits ??= new List<ControllerColliderHit>()).Add(new ControllerColliderHit
-            {
-                controller = this, collider = other, point = ct.point, normal = ct.normal,
-                moveDirection = dir, moveLength = len,
-            });
-        }
-        if (hits is null) return;
         receivers.Clear();
         gameObject.CollectComponents(receivers);
         bool any = false;
         foreach (var b in receivers)
             if (b is not Collider) { any = true; break; }
         if (!any) return;
-        foreach (var hit in hits)
-            foreach (var b in receivers.ToArray())
-                if (b.isActiveAndEnabled && !b.IsDestroyed)
-                    Lifecycle.Invoke(b, x => x.OnControllerColliderHit(hit), "OnControllerColliderHit");
+        reported.Clear();
+        float len = motion.Length();
+        var dir = len > 0f ? motion / len : Vector3.Zero;
+        // The hit objects are this controller's own and refilled by its next move: a receiver reads them during its call.
+        int count = 0;
+        foreach (var ct in contacts)
+        {
+            if (reported.Contains(ct.entry) || ct.entry.owner is not Collider other) continue;
+            reported.Add(ct.entry);
+            if (count == hitPool.Count) hitPool.Add(new ControllerColliderHit());
+            var hit = hitPool[count++];
+            hit.controller = this;
+            hit.collider = other;
+            hit.point = ct.point;
+            hit.normal = ct.normal;
+            hit.moveDirection = dir;
+            hit.moveLength = len;
+        }
+        if (count == 0) return;
+        var snapshot = ScratchLists<Behaviour>.Rent(receivers);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var hit = hitPool[i];
+                foreach (var b in snapshot)
+                    if (b.isActiveAndEnabled && !b.IsDestroyed)
+                        Lifecycle.Invoke(b, hit, static (x, h) => x.OnControllerColliderHit(h), "OnControllerColliderHit");
+            }
+        }
+        finally
+        {
+            ScratchLists<Behaviour>.Return(snapshot);
+        }
     }
 
+    private readonly List<ControllerColliderHit> hitPool = new();
     private readonly List<Behaviour> receivers = new();
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Skirmish.Engine;
 
-/// <summary>What a character controller touched while moving (one per collider per <see cref="CharacterController.Move"/>).</summary>
+/// <summary>
+/// What a character controller touched while moving (one per collider per <see cref="CharacterController.Move"/>).
+/// The controller refills the same objects on its next move: read it during the call, copy what must be kept.
+/// </summary>
 public partial class ControllerColliderHit
 {
     public CharacterController controller { get; internal set; } = null!;

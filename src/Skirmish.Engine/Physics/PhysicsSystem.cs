@@ -112,7 +112,9 @@ internal sealed class PhysicsSystem : IEngineSystem, IComponentObserver
     {
         SyncAll();
         float dt = Time.fixedDeltaTime;
-        foreach (var rb in bodies.ToArray()) rb.Integrate(dt);
+        var moving = ScratchLists<Rigidbody>.Rent(bodies);
+        foreach (var rb in moving) rb.Integrate(dt);
+        ScratchLists<Rigidbody>.Return(moving);
         SyncMoving();
         foreach (var rb in bodies) QueueSweeps(rb);
         events.Clear();
@@ -162,15 +164,23 @@ internal sealed class PhysicsSystem : IEngineSystem, IComponentObserver
         self.gameObject.GetComponents(receivers);
         var rb = self.attachedRigidbody;
         if (rb != null && rb.gameObject != self.gameObject) rb.gameObject.CollectComponents(receivers);
-        foreach (var b in receivers.ToArray())
+        var snapshot = ScratchLists<Behaviour>.Rent(receivers);
+        try
         {
-            if (!b.isActiveAndEnabled || b.IsDestroyed) continue;
-            switch (phase)
+            foreach (var b in snapshot)
             {
-                case TriggerPhase.Enter: Lifecycle.Invoke(b, x => x.OnTriggerEnter(other), "OnTriggerEnter"); break;
-                case TriggerPhase.Stay: Lifecycle.Invoke(b, x => x.OnTriggerStay(other), "OnTriggerStay"); break;
-                default: Lifecycle.Invoke(b, x => x.OnTriggerExit(other), "OnTriggerExit"); break;
+                if (!b.isActiveAndEnabled || b.IsDestroyed) continue;
+                switch (phase)
+                {
+                    case TriggerPhase.Enter: Lifecycle.Invoke(b, other, static (x, o) => x.OnTriggerEnter(o), "OnTriggerEnter"); break;
+                    case TriggerPhase.Stay: Lifecycle.Invoke(b, other, static (x, o) => x.OnTriggerStay(o), "OnTriggerStay"); break;
+                    default: Lifecycle.Invoke(b, other, static (x, o) => x.OnTriggerExit(o), "OnTriggerExit"); break;
+                }
             }
+        }
+        finally
+        {
+            ScratchLists<Behaviour>.Return(snapshot);
         }
     }
 

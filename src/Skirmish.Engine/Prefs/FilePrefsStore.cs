@@ -9,7 +9,7 @@ namespace Skirmish.Engine;
 /// temporary file, flushes it to disk, renames it over the old one and flushes the folder (which
 /// makes the rename itself durable), so a crash mid-save leaves the previous file whole and a save
 /// that returned survives a power cut. A file that fails its checksum is moved aside (never overwritten) and
-/// the store starts from defaults.
+/// the store keeps every record of it that still reads whole; <see cref="LoadProblem"/> says what happened.
 /// </summary>
 /// <remarks>
 /// File layout, UTF-8 text, one record a line:
@@ -110,23 +110,74 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         }
         catch (IOException e)
         {
+            LoadProblem = $"{FileName} could not be read ({e.Message}); this session starts from defaults";
             Log.Warning<FilePrefsStore>($"cannot read {FilePath}: {e.Message}; starting from defaults");
             return;
         }
         if (TryParse(bytes, values, out string problem))
             return;
-        values.Clear();
+        // Every record that still reads is kept; the damaged file itself is kept aside for the player.
+        int kept = Salvage(bytes, values);
+        dirty = true;
         QuarantinedPath = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
             File.Move(FilePath, QuarantinedPath, overwrite: false);
-            Log.Warning<FilePrefsStore>($"{FilePath} is damaged ({problem}); moved it to {QuarantinedPath} and started from defaults");
+            LoadProblem = $"{FileName} was damaged ({problem}): kept {kept} setting(s) that could still be read; the damaged file is now {Path.GetFileName(QuarantinedPath)}";
+            Log.Warning<FilePrefsStore>($"{FilePath} is damaged ({problem}); kept {kept} readable record(s) and moved it to {QuarantinedPath}");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             QuarantinedPath = null;
-            Log.Warning<FilePrefsStore>($"{FilePath} is damaged ({problem}) and could not be moved aside ({e.Message}); starting from defaults");
+            LoadProblem = $"{FileName} was damaged ({problem}): kept {kept} setting(s) that could still be read; the damaged file could not be moved aside";
+            Log.Warning<FilePrefsStore>($"{FilePath} is damaged ({problem}) and could not be moved aside ({e.Message}); kept {kept} readable record(s)");
         }
+    }
+
+    /// <summary>What went wrong with the file on load, told to the player; null when it read back whole.</summary>
+    public string? LoadProblem { get; private set; }
+
+    /// <summary>The whole, well-formed record lines of a damaged file (a cut-off last line is not whole); how many.</summary>
+    internal static int Salvage(byte[] bytes, Dictionary<string, object> into)
+    {
+        into.Clear();
+        string text = new UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes);
+        int start = text.StartsWith(Header + "\n", StringComparison.Ordinal) ? Header.Length + 1 : 0;
+        int lastNewline = text.LastIndexOf('\n');
+        if (lastNewline < start)
+            return 0;
+        foreach (string line in text[start..lastNewline].Split('\n'))
+        {
+            if (TryParseRecord(line, out string key, out object value))
+                into[key] = value;
+        }
+        return into.Count;
+    }
+
+    /// <summary>What the file in <paramref name="folder"/> holds, read without moving or writing anything (for a copy that must not write).</summary>
+    public static Dictionary<string, object> ReadOnly(string folder, out string? problem)
+    {
+        var values = new Dictionary<string, object>();
+        problem = null;
+        string path = Path.Combine(folder, FileName);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+                return values;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"{FileName} could not be read ({e.Message})";
+            return values;
+        }
+        if (!TryParse(bytes, values, out string why))
+        {
+            int kept = Salvage(bytes, values);
+            problem = $"{FileName} is damaged ({why}): kept {kept} setting(s) that could still be read";
+        }
+        return values;
     }
 
     internal static byte[] Serialize(IReadOnlyDictionary<string, object> entries)
@@ -182,30 +233,16 @@ public sealed class FilePrefsStore : MemoryPrefsStore
             problem = "checksum mismatch";
             return false;
         }
-        string[] lines = text[(Header.Length + 1)..endAt].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // With no records the end line follows the header at once: the body is empty, not a reversed range.
+        string[] lines = text[(Header.Length + 1)..(endAt + 1)].Split('\n', StringSplitOptions.RemoveEmptyEntries);
         foreach (string line in lines)
         {
-            string[] parts = line.Split(' ');
-            if (parts.Length != 3 || !TryDecode(parts[1], out string key))
+            if (!TryParseRecord(line, out string key, out object value))
             {
                 problem = "malformed record";
                 return false;
             }
-            switch (parts[0])
-            {
-                case "i" when int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
-                    into[key] = i;
-                    break;
-                case "f" when parts[2].Length == 8 && int.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int bits):
-                    into[key] = BitConverter.Int32BitsToSingle(bits);
-                    break;
-                case "s" when TryDecode(parts[2], out string s):
-                    into[key] = s;
-                    break;
-                default:
-                    problem = "malformed record";
-                    return false;
-            }
+            into[key] = value;
         }
         if (!int.TryParse(trailer[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count != into.Count)
         {
@@ -214,6 +251,31 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         }
         problem = "";
         return true;
+    }
+
+    private static bool TryParseRecord(string line, out string key, out object value)
+    {
+        value = 0;
+        string[] parts = line.Split(' ');
+        if (parts.Length != 3 || !TryDecode(parts[1], out key))
+        {
+            key = "";
+            return false;
+        }
+        switch (parts[0])
+        {
+            case "i" when int.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
+                value = i;
+                return true;
+            case "f" when parts[2].Length == 8 && int.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int bits):
+                value = BitConverter.Int32BitsToSingle(bits);
+                return true;
+            case "s" when TryDecode(parts[2], out string s):
+                value = s;
+                return true;
+            default:
+                return false;
+        }
     }
 
     // Raw code units rather than Encoding.Unicode, which would replace lone surrogates.

@@ -5,6 +5,15 @@ public class MemoryPrefsStore : IPrefsStore
 {
     protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
 
+    public MemoryPrefsStore() { }
+
+    /// <summary>Starts with <paramref name="initial"/> (a copy of it).</summary>
+    public MemoryPrefsStore(IEnumerable<KeyValuePair<string, object>> initial)
+    {
+        foreach (var (key, value) in initial)
+            values[key] = value;
+    }
+
     public IReadOnlyDictionary<string, object> Values => values;
 
     public bool HasKey(string key) => values.ContainsKey(key);

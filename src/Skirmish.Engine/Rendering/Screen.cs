@@ -10,6 +10,15 @@ public static class Screen
     /// <summary>Raised after the size changed (new width, new height).</summary>
     public static event Action<int, int>? resized;
 
+    /// <summary>The headless size, the default density and no listeners; with a new world.</summary>
+    internal static void Reset()
+    {
+        width = 1280;
+        height = 720;
+        dpi = 96f;
+        resized = null;
+    }
+
     public static void SetSize(int newWidth, int newHeight)
     {
         newWidth = Math.Max(1, newWidth);

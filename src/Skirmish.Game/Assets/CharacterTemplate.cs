@@ -51,6 +51,7 @@ public static class CharacterTemplate
         c.hpText = bar.hpText;
         c.nameText = bar.nameText;
         c.levelText = bar.levelText;
+        TeamMarks.Build(go, c, launch);
         go.AddComponent<CharacterCues>();
         // On a battle royale map every character rides the spawner and is ranked.
         if (Rules.GameplayManager.Singleton is Rules.BRGameplayManager)

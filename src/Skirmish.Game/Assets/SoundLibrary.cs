@@ -101,13 +101,19 @@ public static class SoundLibrary
 /// <summary>Plays the sounds combat reports, at their place, with the sound effects volume.</summary>
 public static class CombatSoundPlayer
 {
-    private static bool installed;
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public bool installed;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
 
     public static void Install()
     {
-        if (installed)
+        if (State.installed)
             return;
-        installed = true;
+        State.installed = true;
         CombatSounds.Played += Play;
         _ = AudioSystem.Current;
     }

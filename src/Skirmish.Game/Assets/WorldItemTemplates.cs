@@ -16,6 +16,14 @@ namespace Skirmish.Game.Assets;
 /// </summary>
 public static class WorldItemTemplates
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public bool populating;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public const string PowerUpHealth = "PowerUpHealth";
     public const string PowerUpArmor = "PowerUpArmor";
     public const string PowerUpExp = "PowerUpExp";
@@ -48,7 +56,6 @@ public static class WorldItemTemplates
         return string.Concat(id.Split('_', '-', '.').Where(s => s.Length > 0).Select(s => char.ToUpperInvariant(s[0]) + s[1..]));
     }
 
-    private static bool populating;
 
     /// <summary>Registers every world item template and has maps give their traps and hiding areas their behaviour.</summary>
     public static void Register(IEnumerable<WeaponData> weapons)
@@ -65,9 +72,9 @@ public static class WorldItemTemplates
         Templates.Register(PowerUpExp, () => PowerUp(PowerUpExp, 0, 0, 60, EffectTemplates.PowerUpExp, new Color(1f, 0.82f, 0.25f), ExpLook));
         foreach (var (name, build) in traps)
             Templates.Register(name, () => build(new Vector3(2f, 0.6f, 2f)));
-        if (!populating)
+        if (!State.populating)
         {
-            populating = true;
+            State.populating = true;
             MapSceneBuilder.Populating += Populate;
         }
     }

@@ -10,7 +10,7 @@ namespace Skirmish.Game.Audio;
 /// </summary>
 public class AudioManager : Behaviour
 {
-    public static AudioManager? Singleton { get; private set; }
+    public static AudioManager? Singleton { get => Singletons.Current<AudioManager>(); private set => Singletons.Set<AudioManager>(value); }
 
     public AudioSetting masterVolumeSetting = new() { id = "MASTER" };
     public AudioSetting bgmVolumeSetting = new() { id = "BGM" };
@@ -90,12 +90,5 @@ public class AudioManager : Behaviour
         if (audioClip == null || IsNull(audioSource))
             return;
         audioSource!.PlayOneShot(audioClip, SfxLevel);
-    }
-
-    /// <summary>Forgets the live manager; for tests and for tearing the game down.</summary>
-    internal static void ResetForTests()
-    {
-        Singleton = null;
-        AudioListener.pause = false;
     }
 }

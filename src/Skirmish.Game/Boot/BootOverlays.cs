@@ -1,16 +1,24 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
+using Skirmish.Game.Data;
 
 namespace Skirmish.Game.Boot;
 
 /// <summary>Builds the start-up screens: the splash, the connecting overlay and the update panel.</summary>
 public static class BootOverlays
 {
-    private static UiTheme theme => UiTheme.current;
-    private static bool splashShown;
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public bool splashShown;
+    }
 
-    public sealed record Overlays(GameObject? Splash, GameObject Connecting, CheckUpdate Update);
+    private static WorldState State => Singletons.Of<WorldState>();
+
+    private static UiTheme theme => UiTheme.current;
+
+    public sealed record Overlays(GameObject? Splash, GameObject Connecting, CheckUpdate Update, GameObject? DataNotice = null);
 
     /// <summary>The splash only on the process's first call; the menu built again after a match goes without.</summary>
     public static Overlays Build()
@@ -19,13 +27,15 @@ public static class BootOverlays
         var root = canvas.rectTransform;
         var update = UpdatePanel(root);
         var connecting = Connecting(root);
+        // Before the splash, which covers it until it fades.
+        var notice = DataNotice(root);
         GameObject? splash = null;
-        if (!splashShown)
+        if (!State.splashShown)
         {
-            splashShown = true;
+            State.splashShown = true;
             splash = Splash(root);
         }
-        return new Overlays(splash, connecting, update);
+        return new Overlays(splash, connecting, update, notice);
     }
 
     private static GameObject Splash(RectTransform root)
@@ -101,6 +111,58 @@ public static class BootOverlays
         panel.gameObject.SetActive(false);
         return check;
     }
+
+    /// <summary>What happened to the data folder, until the player says OK; notices given later (the store key is read on first use) join it.</summary>
+    private static GameObject DataNotice(RectTransform root)
+    {
+        var holder = UiFactory.CreateElement("Data Folder Notices", root);
+        UiFactory.Stretch(holder.GetComponent<RectTransform>()!);
+        var shade = UiFactory.CreateElement("Data Folder Notice", holder.GetComponent<RectTransform>()!).AddComponent<Image>();
+        shade.color = new Color(0, 0, 0, 0.55f);
+        UiFactory.Stretch(shade.rectTransform);
+        var card = UiFactory.Panel(shade.rectTransform, "Card", raised: true);
+        var title = UiFactory.Label(card.rectTransform, "About your saved data", theme.bodySize + 2, TextAnchor.MiddleCenter, theme.accent);
+        title.fontStyle = FontStyle.Bold;
+        UiFactory.Place(title.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -14), new Vector2(600, 32));
+        var body = UiFactory.Label(card.rectTransform, "", theme.captionSize, TextAnchor.UpperLeft);
+        var panel = holder.AddComponent<DataFolderNoticePanel>();
+        panel.shade = shade.gameObject;
+        panel.card = card.rectTransform;
+        panel.body = body;
+        var ok = UiFactory.Button(card.rectTransform, "OK", panel.Close, 44, primary: true);
+        UiFactory.Place(ok.GetComponent<RectTransform>()!, TextAnchor.LowerCenter, new Vector2(0, 16), new Vector2(180, 44));
+        shade.gameObject.SetActive(false);
+        return holder;
+    }
+}
+
+/// <summary>Shows the data folder's notices as they are given, each once.</summary>
+public class DataFolderNoticePanel : Behaviour
+{
+    public GameObject? shade;
+    public RectTransform? card;
+    public Text? body;
+    private readonly List<string> shown = [];
+
+    public override void Update()
+    {
+        if (!DataFolderNotices.HasPending || shade == null || card == null || body == null)
+            return;
+        if (!shade.activeSelf)
+            shown.Clear();
+        foreach (string line in DataFolderNotices.Take())
+        {
+            shown.Add(line);
+            Log.Info("[BootOverlays] Told the player: " + line);
+        }
+        float height = 130 + 64 * shown.Count;
+        UiFactory.Place(card, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(640, height));
+        UiFactory.Place(body.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -52), new Vector2(596, height - 120));
+        body.text = string.Join("\n\n", shown);
+        shade.SetActive(true);
+    }
+
+    public void Close() => shade?.SetActive(false);
 }
 
 /// <summary>Fills the splash's bar over its time on screen.</summary>

@@ -35,7 +35,7 @@ public partial class CharacterEntity
     public bool isMobileInput;
 
     /// <summary>Master: a hit landed (victim, attacker or null, hit points taken). Hit markers, damage numbers and shakes listen.</summary>
-    public static event Action<CharacterEntity, CharacterEntity?, int>? DamageDealt;
+    public static event Action<CharacterEntity, CharacterEntity?, int>? DamageDealt { add => Listeners.DamageDealt += value; remove => Listeners.DamageDealt -= value; }
 
     /// <summary>Whether this copy is the one this client's player steers (not a bot, not another's).</summary>
     protected bool IsLocalControl => IsOwnerClient && !IsBot && ReferenceEquals(Local, this);
@@ -81,9 +81,9 @@ public partial class CharacterEntity
     {
         if (followCameraControls is { IsDestroyed: false })
             return;
-        followCameraControls = FindObjectOfType<FollowCameraControls>();
-        if (followCameraControls == null)
+        if (FollowCamera.Latest is not FollowCameraControls { IsDestroyed: false, isActiveAndEnabled: true } found)
             return;
+        followCameraControls = found;
         followCameraControls.target = CacheTransform;
         targetCamera = followCameraControls.targetCamera ?? Camera.main;
         dirtyViewMode = null;
@@ -152,7 +152,7 @@ public partial class CharacterEntity
             return;
         if (InputManager.GetButtonDown("Reload"))
             Reload();
-        if (RulesOrDefaults.autoReload && CurrentEquippedWeapon.currentAmmo == 0 && CurrentEquippedWeapon.CanReload())
+        if ((CurrentRules?.autoReload ?? true) && CurrentEquippedWeapon.currentAmmo == 0 && CurrentEquippedWeapon.CanReload())
             Reload();
 
         if (!(InputManager.GetButtonDown("Dash") && IsGrounded))

@@ -17,7 +17,7 @@ public partial class CharacterEntity
     {
         if (!IsMasterClient || Hp <= 0 || IsInvincible)
             return false;
-        var rules = GameplayManager.Singleton;
+        var rules = CurrentRules;
         if (rules != null && !rules.CanReceiveDamage(this, attacker))
             return false;
 
@@ -26,12 +26,12 @@ public partial class CharacterEntity
         if (Armor > 0)
             Armor = result.armorAfter;
         Hp -= result.dealt;
-        DamageDealt?.Invoke(this, attacker, result.dealt);
+        Listeners.DamageDealt?.Invoke(this, attacker, result.dealt);
 
         if (attacker == null)
             return true;
         if (!attacker.IsDead)
-            attacker.Hp += DamageFormula.Leech(attacker.SumAddStats.addDamageRateLeechHp, result.dealt);
+            attacker.Hp += DamageFormula.Leech(attacker.TotalDamageRateLeechHp, result.dealt);
         if (Hp != 0)
             return true;
 
@@ -47,25 +47,28 @@ public partial class CharacterEntity
     {
         if (!IsMasterClient)
             return;
-        var rules = Rules;
+        var rules = CurrentRules;
         int level = target.Level;
-        Exp += (int)MathF.Ceiling((1f + SumAddStats.addExpRate) * rules.GetRewardExp(level));
-        AddScore((int)MathF.Ceiling((1f + SumAddStats.addScoreRate) * rules.GetKillScore(level)));
-        // A room-owned killer (a bot) has no player to pay; the master must not pocket it.
-        if (IsOwnedByPlayer)
+        if (rules != null)
         {
-            foreach (var reward in rules.rewardCurrencies)
-                SendRpcToOwner(nameof(RpcTargetRewardCurrency), reward.currencyId, reward.amount.Calculate(level, rules.maxLevel));
+            Exp += (int)MathF.Ceiling(TotalExpRate * rules.GetRewardExp(level));
+            AddScore((int)MathF.Ceiling(TotalScoreRate * rules.GetKillScore(level)));
+            // A room-owned killer (a bot) has no player to pay; the master must not pocket it.
+            if (IsOwnedByPlayer)
+            {
+                foreach (var reward in rules.rewardCurrencies)
+                    SendRpcToOwner(nameof(RpcTargetRewardCurrency), reward.currencyId, reward.amount.Calculate(level, rules.maxLevel));
+            }
         }
         AddKill();
-        KillNotice?.Invoke(PlayerName, target.PlayerName, WeaponData?.GetId() ?? "");
+        Listeners.KillNotice?.Invoke(PlayerName, target.PlayerName, WeaponData?.GetId() ?? "");
     }
 
     /// <summary>
     /// Killer name, victim name, weapon id: raised on the master for every kill. The match flow
     /// sends the kill notice from here.
     /// </summary>
-    public static event Action<string, string, string>? KillNotice;
+    public static event Action<string, string, string>? KillNotice { add => Listeners.KillNotice += value; remove => Listeners.KillNotice -= value; }
 
     /// <summary>On the killer's owner: the kill's reward goes into the local purchase store.</summary>
     [RemoteCall]

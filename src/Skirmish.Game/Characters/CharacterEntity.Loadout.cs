@@ -68,7 +68,7 @@ public partial class CharacterEntity
             return;
         if (!IsMasterClient || StatPoint <= 0)
             return;
-        var rules = GameplayManager.Singleton;
+        var rules = CurrentRules;
         if (rules == null || !rules.Attributes.ContainsKey(id))
             return;
         // A fresh map: the value may be the map-less default, and a received one is not ours to change.
@@ -90,22 +90,33 @@ public partial class CharacterEntity
     {
         foreach (var o in localPlayerObjects)
             o?.SetActive(true);
-        OnLocalCharacterStarted?.Invoke(this);
+        Listeners.OnLocalCharacterStarted?.Invoke(this);
         StartCoroutine(DelayReady());
     }
 
     /// <summary>The local player's character has started on its owner (camera, screens).</summary>
-    public static event Action<CharacterEntity>? OnLocalCharacterStarted;
+    public static event Action<CharacterEntity>? OnLocalCharacterStarted { add => Listeners.OnLocalCharacterStarted += value; remove => Listeners.OnLocalCharacterStarted -= value; }
 
     private IEnumerator DelayReady()
     {
         yield return new WaitForSeconds(0.5f);
-        BeforeReady?.Invoke(this);
+        Listeners.BeforeReady?.Invoke(this);
         CmdReady();
     }
 
     /// <summary>Just before the owner reports ready (the gameplay screen fades its cover out).</summary>
-    public static event Action<CharacterEntity>? BeforeReady;
+    public static event Action<CharacterEntity>? BeforeReady { add => Listeners.BeforeReady += value; remove => Listeners.BeforeReady -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action<CharacterEntity>? OnLocalCharacterStarted;
+        public Action<CharacterEntity>? BeforeReady;
+        public Action<string, string, string>? KillNotice;
+        public Action<CharacterEntity, CharacterEntity?, int>? DamageDealt;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     public void ServerSpawn(bool isWatchedAds)
     {
@@ -133,14 +144,9 @@ public partial class CharacterEntity
     {
         if (!IsMasterClient)
             return;
-        for (int i = 0; i < equippedWeapons.Length; i++)
-        {
-            var slot = equippedWeapons[i];
-            slot.ChangeWeaponId(slot.defaultId, 0);
-            slot.SetMaxAmmo();
-            equippedWeapons[i] = slot;
-            SendRpc(nameof(RpcUpdateEquippedWeapons), RpcTargets.All, i, slot.defaultId, slot.weaponId, slot.currentAmmo, slot.currentReserveAmmo);
-        }
+        Loadout.Revive();
+        for (int i = 0; i < CharacterLoadout.SlotCount; i++)
+            SendSlot(i);
         SelectWeaponIndex = defaultWeaponIndex;
         IsReloading = false;
         IsDeadMarked = false;
@@ -179,17 +185,17 @@ public partial class CharacterEntity
     {
         refreshingSumAddStats = true;
         DestroyModel();
-        characterData = GameInstance.GetCharacter(selectCharacter);
-        if (characterData == null || string.IsNullOrEmpty(characterData.modelObject))
+        var body = Loadout.SelectBody(selectCharacter);
+        if (body == null || string.IsNullOrEmpty(body.modelObject))
             return;
-        if (!CreateModel(characterData.modelObject))
+        if (!CreateModel(body.modelObject))
             return;
-        if (headData != null)
-            AttachHeadModel(headData);
+        if (Loadout.Head is { } head)
+            AttachHeadModel(head);
         if (WeaponData is { } weapon)
             AttachWeaponModels(weapon);
         ClearCustomModels();
-        foreach (var (container, equipment) in customEquipmentDict)
+        foreach (var (container, equipment) in Loadout.equipment)
             AttachCustomModel(container, equipment);
         ActivateModel();
         UpdateCharacterModelHiddingState();
@@ -198,41 +204,23 @@ public partial class CharacterEntity
     public virtual void OnUpdateSelectHead(int selectHead)
     {
         refreshingSumAddStats = true;
-        headData = GameInstance.GetHead(selectHead);
-        if (HasModel && headData != null)
-            AttachHeadModel(headData);
+        if (Loadout.SelectHead(selectHead) is { } head && HasModel)
+            AttachHeadModel(head);
         UpdateCharacterModelHiddingState();
     }
 
     public virtual void OnUpdateSelectWeapons(int[] selectWeapons)
     {
         refreshingSumAddStats = true;
-        int lowest = int.MaxValue;
-        foreach (int id in selectWeapons ?? [])
-        {
-            var weapon = GameInstance.GetWeapon(id);
-            if (weapon == null)
-                continue;
-            int position = weapon.equipPosition;
-            if (position < 0 || position >= MAX_EQUIPPABLE_WEAPON_AMOUNT)
-            {
-                Log.Error($"[CharacterEntity] weapon {weapon.GetId()} has equip position {position}, outside 0 to {MAX_EQUIPPABLE_WEAPON_AMOUNT - 1}");
-                return;
-            }
-            if (position < lowest)
-            {
-                lowest = position;
-                defaultWeaponIndex = position;
-            }
-            int hashId = weapon.GetHashId();
-            var slot = new EquippedWeapon(hashId, hashId, weapon.maxAmmo, weapon.maxReserveAmmo) { weaponData = weapon };
-            equippedWeapons[position] = slot;
-            if (IsMasterClient)
-                SendRpc(nameof(RpcUpdateEquippedWeapons), RpcTargets.All, position, slot.defaultId, slot.weaponId, slot.currentAmmo, slot.currentReserveAmmo);
-        }
+        var filled = Loadout.SelectWeapons(selectWeapons, out bool complete);
+        if (!IsMasterClient)
+            return;
+        foreach (int position in filled)
+            SendSlot(position);
+        if (!complete)
+            return;
         // Only the master's write takes; the others get the index from it.
-        if (IsMasterClient)
-            SelectWeaponIndex = defaultWeaponIndex;
+        SelectWeaponIndex = defaultWeaponIndex;
     }
 
     public virtual void OnUpdateSelectCustomEquipments(int[] selectCustomEquipments)
@@ -240,15 +228,11 @@ public partial class CharacterEntity
         refreshingSumAddStats = true;
         if (HasModel)
             ClearCustomModels();
-        customEquipmentDict.Clear();
-        foreach (int id in selectCustomEquipments ?? [])
+        Loadout.SelectEquipment(selectCustomEquipments);
+        if (HasModel)
         {
-            var equipment = GameInstance.GetCustomEquipment(id);
-            if (equipment == null || customEquipmentDict.ContainsKey(equipment.containerIndex))
-                continue;
-            customEquipmentDict.Add(equipment.containerIndex, equipment);
-            if (HasModel)
-                AttachCustomModel(equipment.containerIndex, equipment);
+            foreach (var (container, equipment) in Loadout.equipment)
+                AttachCustomModel(container, equipment);
         }
         UpdateCharacterModelHiddingState();
     }
@@ -256,7 +240,7 @@ public partial class CharacterEntity
     public virtual void OnUpdateSelectWeaponIndex(int selectWeaponIndex)
     {
         refreshingSumAddStats = true;
-        if (selectWeaponIndex < 0 || selectWeaponIndex >= MAX_EQUIPPABLE_WEAPON_AMOUNT)
+        if (!CharacterLoadout.IsSlot(selectWeaponIndex))
             return;
         if (HasModel && equippedWeapons[selectWeaponIndex].WeaponData is { } weapon)
             AttachWeaponModels(weapon);

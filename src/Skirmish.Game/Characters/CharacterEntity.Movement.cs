@@ -22,7 +22,7 @@ public partial class CharacterEntity
             Rotate(IsDashing ? dashInputMove : inputDirection);
         if (!IsDead && !IsBlocking)
         {
-            var rules = GameplayManager.Singleton;
+            var rules = CurrentRules;
             if (inputAttack && (rules == null || rules.CanAttack(this)))
                 Attack();
             else

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics.CodeAnalysis;
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
@@ -10,17 +9,17 @@ namespace Skirmish.Game.Characters;
 /// <summary>Attack moves, reloads, weapon switches and pickups. The master client alone changes slots.</summary>
 public partial class CharacterEntity
 {
-    public EquippedWeapon CurrentEquippedWeapon =>
-        SelectWeaponIndex >= 0 && SelectWeaponIndex < equippedWeapons.Length ? equippedWeapons[SelectWeaponIndex] : EquippedWeapon.Empty;
-
-    public WeaponData? WeaponData
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
     {
-        get
-        {
-            int index = SelectWeaponIndex;
-            return index >= 0 && index < equippedWeapons.Length ? equippedWeapons[index].WeaponData : null;
-        }
+        public readonly HashSet<ICharacterPickup> takenPickups = [];
     }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
+    public EquippedWeapon CurrentEquippedWeapon => Loadout.Slot(SelectWeaponIndex);
+
+    public WeaponData? WeaponData => CharacterLoadout.IsSlot(SelectWeaponIndex) ? equippedWeapons[SelectWeaponIndex].WeaponData : null;
 
     public float FinishReloadTimeRate => ReloadDuration > 0f ? (Time.unscaledTime - StartReloadTime) / ReloadDuration : 0f;
 
@@ -79,17 +78,8 @@ public partial class CharacterEntity
 
             var held = WeaponData;
             held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition);
-            if (IsMasterClient)
-            {
-                int index = SelectWeaponIndex;
-                if (index >= 0 && index < equippedWeapons.Length)
-                {
-                    var slot = equippedWeapons[index];
-                    slot.DecreaseAmmo(1);
-                    equippedWeapons[index] = slot;
-                    SendRpc(nameof(RpcUpdateEquippedWeaponsAmmo), RpcTargets.All, index, slot.currentAmmo, slot.currentReserveAmmo);
-                }
-            }
+            if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
+                SendSlotAmmo(SelectWeaponIndex);
             if (held != null && held.attackFx.Count > 0)
                 PlaySound(held.attackFx[Engine.Random.Range(0, held.attackFx.Count)]);
             yield return new WaitForSecondsRealtime(AttackTiming.AfterLaunchDelay(move));
@@ -197,17 +187,8 @@ public partial class CharacterEntity
             if (!string.IsNullOrEmpty(weapon.clipOutFx))
                 PlaySound(weapon.clipOutFx);
             yield return new WaitForSecondsRealtime(ReloadDuration);
-            if (IsMasterClient)
-            {
-                int index = SelectWeaponIndex;
-                if (index >= 0 && index < equippedWeapons.Length)
-                {
-                    var slot = equippedWeapons[index];
-                    slot.Reload();
-                    equippedWeapons[index] = slot;
-                    SendRpc(nameof(RpcUpdateEquippedWeaponsAmmo), RpcTargets.All, index, slot.currentAmmo, slot.currentReserveAmmo);
-                }
-            }
+            if (IsMasterClient && Loadout.Reload(SelectWeaponIndex))
+                SendSlotAmmo(SelectWeaponIndex);
             if (!string.IsNullOrEmpty(weapon.clipInFx))
                 PlaySound(weapon.clipInFx);
         }
@@ -235,7 +216,7 @@ public partial class CharacterEntity
 
     public void ServerChangeWeapon(int index)
     {
-        if (!IsMasterClient || index < 0 || index >= MAX_EQUIPPABLE_WEAPON_AMOUNT || equippedWeapons[index].IsEmpty())
+        if (!IsMasterClient || Loadout.Slot(index).IsEmpty())
             return;
         SelectWeaponIndex = index;
         InterruptEverywhere();
@@ -260,50 +241,46 @@ public partial class CharacterEntity
             return;
         // A taken pickup lingers until the end of the frame; a second request in that frame must not get it too.
         // Kept by object, not view id: ids start again in the next room, and a stale id would refuse a new pickup.
-        takenPickups.RemoveWhere(p => p is not EngineObject { IsDestroyed: false });
+        State.takenPickups.RemoveWhere(p => p is not EngineObject { IsDestroyed: false });
         var pickup = FindPickup(viewId);
-        if (pickup == null || takenPickups.Contains(pickup))
+        if (pickup == null || State.takenPickups.Contains(pickup))
             return;
         if (pickup.Pickup(this))
-            takenPickups.Add(pickup);
+            State.takenPickups.Add(pickup);
     }
 
-    private static readonly HashSet<ICharacterPickup> takenPickups = [];
-
-    /// <summary>On the master, the slot a pickup's weapon goes to; false for no weapon or a position outside the slots.</summary>
-    private bool MasterSlotFor([NotNullWhen(true)] WeaponData? weaponData, out int index)
-    {
-        index = weaponData?.equipPosition ?? -1;
-        return IsMasterClient && weaponData != null && index >= 0 && index < MAX_EQUIPPABLE_WEAPON_AMOUNT;
-    }
 
     /// <summary>Master: a weapon pickup puts its weapon in the slot of its equip position.</summary>
     public bool ServerChangeSelectWeapon(WeaponData? weaponData, int ammoAmount)
     {
-        if (!MasterSlotFor(weaponData, out int index))
-            return false;
-        var slot = equippedWeapons[index];
-        if (!slot.ChangeWeaponId(weaponData.GetHashId(), ammoAmount))
+        if (!IsMasterClient || !Loadout.Take(weaponData, ammoAmount, out int index))
             return false;
         InterruptEverywhere();
-        equippedWeapons[index] = slot;
         if (index == SelectWeaponIndex)
             OnUpdateSelectWeaponIndex(SelectWeaponIndex);
-        SendRpc(nameof(RpcUpdateEquippedWeapons), RpcTargets.All, index, slot.defaultId, slot.weaponId, slot.currentAmmo, slot.currentReserveAmmo);
+        SendSlot(index);
         return true;
     }
 
     /// <summary>Master: an ammunition pickup tops up the reserve of exactly its weapon.</summary>
     public bool ServerFillWeaponAmmo(WeaponData? weaponData, int ammoAmount)
     {
-        if (!MasterSlotFor(weaponData, out int index))
+        if (!IsMasterClient || !Loadout.Refill(weaponData, ammoAmount, out int index))
             return false;
-        var slot = equippedWeapons[index];
-        if (slot.weaponId != weaponData.GetHashId() || !slot.AddReserveAmmo(ammoAmount))
-            return false;
-        equippedWeapons[index] = slot;
-        SendRpc(nameof(RpcUpdateEquippedWeaponsAmmo), RpcTargets.All, index, slot.currentAmmo, slot.currentReserveAmmo);
+        SendSlotAmmo(index);
         return true;
+    }
+
+    private void SendSlot(int index)
+    {
+        var slot = equippedWeapons[index];
+        SendRpc(nameof(RpcUpdateEquippedWeapons), RpcTargets.All, index, slot.defaultId, slot.weaponId, slot.currentAmmo, slot.currentReserveAmmo);
+    }
+
+    private void SendSlotAmmo(int index)
+    {
+        var slot = equippedWeapons[index];
+        SendRpc(nameof(RpcUpdateEquippedWeaponsAmmo), RpcTargets.All, index, slot.currentAmmo, slot.currentReserveAmmo);
     }
 
     [RemoteCall]
@@ -311,9 +288,8 @@ public partial class CharacterEntity
     {
         if (!FromMaster(info))
             return;
-        if (index < 0 || index >= equippedWeapons.Length)
+        if (!Loadout.Set(index, defaultId, weaponId, currentAmmo, currentReserveAmmo))
             return;
-        equippedWeapons[index] = new EquippedWeapon(defaultId, weaponId, currentAmmo, currentReserveAmmo);
         if (index == SelectWeaponIndex)
             OnUpdateSelectWeaponIndex(SelectWeaponIndex);
     }
@@ -323,9 +299,6 @@ public partial class CharacterEntity
     {
         if (!FromMaster(info))
             return;
-        if (index < 0 || index >= equippedWeapons.Length)
-            return;
-        equippedWeapons[index].currentAmmo = currentAmmo;
-        equippedWeapons[index].currentReserveAmmo = currentReserveAmmo;
+        Loadout.SetAmmo(index, currentAmmo, currentReserveAmmo);
     }
 }

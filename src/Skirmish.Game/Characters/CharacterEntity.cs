@@ -14,7 +14,7 @@ namespace Skirmish.Game.Characters;
 public partial class CharacterEntity
 {
     public const float DISCONNECT_WHEN_NOT_RESPAWN_DURATION = 60f;
-    public const int MAX_EQUIPPABLE_WEAPON_AMOUNT = 10;
+    public const int MAX_EQUIPPABLE_WEAPON_AMOUNT = CharacterLoadout.SlotCount;
 
     public ViewMode viewMode = ViewMode.TopDown;
     public Transform? damageLaunchTransform;
@@ -39,15 +39,14 @@ public partial class CharacterEntity
     /// <summary>Invoked on the master client when this character is killed.</summary>
     public readonly List<Action> onDead = [];
     public readonly HashSet<Component> PickableEntities = [];
-    public readonly EquippedWeapon[] equippedWeapons = new EquippedWeapon[MAX_EQUIPPABLE_WEAPON_AMOUNT];
+    /// <summary>What the character wears and carries, as its synchronised selections name it.</summary>
+    public CharacterLoadout Loadout { get; } = new();
+    public EquippedWeapon[] equippedWeapons => Loadout.slots;
 
     protected Coroutine? attackRoutine;
     protected Coroutine? reloadRoutine;
     protected Coroutine? endActionDelayCoroutine;
-    protected CharacterData? characterData;
-    protected HeadData? headData;
-    protected readonly OrderedDictionary<int, CustomEquipmentData> customEquipmentDict = [];
-    public int defaultWeaponIndex = -1;
+    public int defaultWeaponIndex => Loadout.DefaultSlot;
 
     public Vector3 inputMove;
     public Vector3 inputDirection;
@@ -125,7 +124,7 @@ public partial class CharacterEntity
         {
             if (!IsMasterClient)
                 return;
-            var rules = GameplayManager.Singleton;
+            var rules = CurrentRules;
             if (rules == null)
             {
                 syncExp.Value = value;
@@ -183,48 +182,32 @@ public partial class CharacterEntity
         {
             if (!refreshingSumAddStats)
                 return sumAddStats;
-            var sum = new CharacterStats();
-            if (headData != null)
-                sum += headData.stats;
-            if (characterData != null)
-                sum += characterData.stats;
-            if (WeaponData is { } weapon)
-                sum += weapon.stats;
-            foreach (var equipment in customEquipmentDict.Values)
-                sum += equipment.stats;
-            var rules = GameplayManager.Singleton;
-            if (rules != null)
-            {
-                foreach (var (id, amount) in AttributeAmounts.Dict)
-                {
-                    if (rules.Attributes.TryGetValue(id, out var attribute))
-                        sum += attribute.stats * amount;
-                }
-            }
-            sumAddStats = sum;
+            sumAddStats = Loadout.Bonus(WeaponData, AttributeAmounts, CurrentRules?.Attributes);
             refreshingSumAddStats = false;
-            return sum;
+            return sumAddStats;
         }
     }
 
-    private static GameplayManager? fallbackRules;
+    /// <summary>The world rules the character plays under now: its map's manager, none outside a match.</summary>
+    private static GameplayManager? CurrentRules => GameplayManager.Singleton;
 
-    // Without a map (tests, menus) the tuning defaults hold.
-    private static GameplayManager Rules => GameplayManager.Singleton ?? (fallbackRules ??= new GameplayManager());
-    internal static GameplayManager RulesOrDefaults => Rules;
+    /// <summary>The bases and caps of the current rules; the defaults outside a match.</summary>
+    public static CharacterTuning Tuning => CurrentRules?.Tuning ?? CharacterTuning.Default;
 
-    public int TotalHp => Rules.baseMaxHp + SumAddStats.addMaxHp;
-    public int TotalArmor => Rules.baseMaxArmor + SumAddStats.addMaxArmor;
-    public int TotalMoveSpeed => Rules.baseMoveSpeed + SumAddStats.addMoveSpeed;
-    public float TotalWeaponDamageRate => MathF.Min(Rules.baseWeaponDamageRate + SumAddStats.addWeaponDamageRate, Rules.maxWeaponDamageRate);
-    public float TotalReduceDamageRate => MathF.Min(Rules.baseReduceDamageRate + SumAddStats.addReduceDamageRate, Rules.maxReduceDamageRate);
-    public float TotalBlockReduceDamageRate => MathF.Min(Rules.baseBlockReduceDamageRate + SumAddStats.addBlockReduceDamageRate, Rules.maxBlockReduceDamageRate);
-    public float TotalArmorReduceDamage => MathF.Min(Rules.baseArmorReduceDamage + SumAddStats.addArmorReduceDamage, Rules.maxArmorReduceDamage);
-    public float TotalExpRate => 1f + SumAddStats.addExpRate;
-    public float TotalScoreRate => 1f + SumAddStats.addScoreRate;
-    public float TotalHpRecoveryRate => 1f + SumAddStats.addHpRecoveryRate;
-    public float TotalArmorRecoveryRate => 1f + SumAddStats.addArmorRecoveryRate;
-    public float TotalDamageRateLeechHp => SumAddStats.addDamageRateLeechHp;
+    public CharacterTotals Totals => CharacterTotals.Of(Tuning, SumAddStats);
+
+    public int TotalHp => Totals.Hp;
+    public int TotalArmor => Totals.Armor;
+    public int TotalMoveSpeed => Totals.MoveSpeed;
+    public float TotalWeaponDamageRate => Totals.WeaponDamageRate;
+    public float TotalReduceDamageRate => Totals.ReduceDamageRate;
+    public float TotalBlockReduceDamageRate => Totals.BlockReduceDamageRate;
+    public float TotalArmorReduceDamage => Totals.ArmorReduceDamage;
+    public float TotalExpRate => Totals.ExpRate;
+    public float TotalScoreRate => Totals.ScoreRate;
+    public float TotalHpRecoveryRate => Totals.HpRecoveryRate;
+    public float TotalArmorRecoveryRate => Totals.ArmorRecoveryRate;
+    public float TotalDamageRateLeechHp => Totals.DamageRateLeechHp;
 
     public virtual float GetMoveSpeed() => TotalMoveSpeed * GameplayManager.REAL_MOVE_SPEED_RATE;
 
@@ -284,7 +267,7 @@ public partial class CharacterEntity
             AttackingActionId = -1;
             IsBlocking = false;
         }
-        if (IsMasterClient && IsInvincible && now - InvincibleTime >= Rules.invincibleDuration)
+        if (IsMasterClient && IsInvincible && now - InvincibleTime >= (CurrentRules?.invincibleDuration ?? GameplayManager.DefaultInvincibleDuration))
             IsInvincible = false;
         UpdateFloatingDisplay();
         UpdateViewMode(false);
@@ -348,7 +331,7 @@ public partial class CharacterEntity
     }
 
     public virtual Vector3 GetSpawnPosition() =>
-        GameplayManager.Singleton?.GetCharacterSpawnPosition(this) ?? CacheTransform.position;
+        CurrentRules?.GetCharacterSpawnPosition(this) ?? CacheTransform.position;
 
     public virtual void OnSpawn() { }
 }

@@ -119,10 +119,16 @@ public class CharacterMovement : Behaviour
             waterCollider = null;
     }
 
+    private int groundProbeFrame = -1;
+
     public override void OnControllerColliderHit(ControllerColliderHit hit)
     {
         if (CacheCharacterController == null || !CacheCharacterController.isGrounded)
             return;
+        // One probe a frame: a move touching several colliders reports each, and the ground is the same for all.
+        if (groundProbeFrame == Time.frameCount)
+            return;
+        groundProbeFrame = Time.frameCount;
         // What the capsule stands on, so a moving platform carries it.
         var origin = CacheTransform.position + Vec3.up * 0.8f;
         if (Physics.SphereCast(origin, 0.8f, Vec3.down, out var ground, 0.1f, Physics.AllLayers, QueryTriggerInteraction.Ignore))

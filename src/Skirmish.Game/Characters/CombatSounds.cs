@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skirmish.Engine;
 
 namespace Skirmish.Game.Characters;
 
@@ -8,12 +9,20 @@ namespace Skirmish.Game.Characters;
 /// </summary>
 public static class CombatSounds
 {
-    public static event Action<string, Vector3>? Played;
+    public static event Action<string, Vector3>? Played { add => Listeners.Played += value; remove => Listeners.Played -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action<string, Vector3>? Played;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     public static void Play(string clipName, Vector3 position)
     {
         if (!string.IsNullOrEmpty(clipName))
-            Played?.Invoke(clipName, position);
+            Listeners.Played?.Invoke(clipName, position);
     }
 
     /// <summary>One clip chosen at random from the whole list.</summary>

@@ -12,6 +12,14 @@ namespace Skirmish.Game.Characters;
 /// </summary>
 public class DamageEntity : Behaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly Dictionary<string, DamageTemplate> templates = [];
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>The engine's layer that ray casts ignore; damage entities live there.</summary>
     public const int IgnoreRaycastLayer = 2;
 
@@ -41,7 +49,6 @@ public class DamageEntity : Behaviour
     public Rigidbody? CacheRigidbody { get; private set; }
     public Collider? CacheCollider { get; private set; }
 
-    private static readonly Dictionary<string, DamageTemplate> templates = [];
     private static readonly Collider[] overlapBuffer = new Collider[64];
 
     /// <summary>A damage entity template with the values it was built from.</summary>
@@ -59,17 +66,17 @@ public class DamageEntity : Behaviour
         foreach (var data in entities)
         {
             var template = Templates.Register(data.name, () => Build(data, visuals));
-            templates[data.name] = new DamageTemplate(data, template);
+            State.templates[data.name] = new DamageTemplate(data, template);
         }
     }
 
     public static bool TryGetTemplate(string? name, out DamageTemplate template)
     {
         template = null!;
-        return !string.IsNullOrEmpty(name) && templates.TryGetValue(name, out template!);
+        return !string.IsNullOrEmpty(name) && State.templates.TryGetValue(name, out template!);
     }
 
-    internal static void ClearTemplates() => templates.Clear();
+    internal static void ClearTemplates() => State.templates.Clear();
 
     private static GameObject Build(DamageEntityData data, Func<DamageEntityData, GameObject?>? visuals)
     {
@@ -298,8 +305,8 @@ public class DamageEntity : Behaviour
         if (a != null && CharacterEntity.LocalIsMasterClient)
         {
             appliedIDs.Add(target.ViewId);
-            var rules = CharacterEntity.RulesOrDefaults;
-            float variation = Engine.Random.Range(rules.minAttackVaryRate, rules.maxAttackVaryRate);
+            // Without a map's rules a hit lands at its plain amount.
+            float variation = GameplayManager.Singleton is { } rules ? Engine.Random.Range(rules.minAttackVaryRate, rules.maxAttackVaryRate) : 0f;
             target.ReceiveDamage(a, DamageFormula.HitAmount(a.TotalWeaponDamageRate, weaponDamage, variation));
         }
         target.CacheCharacterMovement?.AddExplosionForce(CacheTransform.position, explosionForce, explosionForceRadius);

@@ -17,8 +17,13 @@ public class EffectEntity : Behaviour
         return PlayEffect(template, at);
     }
 
+    /// <summary>Off while a headless match plays: nobody sees its effects, and each would be objects made and dropped.</summary>
+    public static bool PlayEffects { get; set; } = true;
+
     public static EffectEntity? PlayEffect(Template template, Transform at)
     {
+        if (!PlayEffects)
+            return null;
         var go = Instantiate(template, at.position, at.rotation);
         var effect = go.GetComponent<EffectEntity>();
         if (effect != null && effect.spawnRelateToTransform)

@@ -13,7 +13,8 @@ public static class WeaponDataExtensions
         if (moves.Count == 0)
             return null;
         int pick = Engine.Random.Range(0, moves.Count);
-        foreach (var move in moves.Values)
+        // The map itself, not its read-only face: its enumerator is a struct, so a pick allocates nothing.
+        foreach (var move in weapon.AttackAnimationMap.Values)
         {
             if (pick-- == 0)
                 return move;

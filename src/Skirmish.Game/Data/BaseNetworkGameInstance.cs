@@ -5,12 +5,20 @@ namespace Skirmish.Game.Data;
 /// <summary>The maps and the rule-set registry of the game.</summary>
 public class BaseNetworkGameInstance : Behaviour
 {
-    private static BaseNetworkGameInstance? singleton;
-    public static BaseNetworkGameInstance? Singleton => singleton;
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly Dictionary<string, IGameRuleAsset> GameRules = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, MapSelection> MapListBySceneNames = new(StringComparer.Ordinal);
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
+    public static BaseNetworkGameInstance? Singleton => Singletons.Current<BaseNetworkGameInstance>();
 
     /// <summary>Rule sets by asset name; each registered (and initialised) once.</summary>
-    public static Dictionary<string, IGameRuleAsset> GameRules { get; } = new(StringComparer.Ordinal);
-    public static Dictionary<string, MapSelection> MapListBySceneNames { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, IGameRuleAsset> GameRules => State.GameRules;
+    public static Dictionary<string, MapSelection> MapListBySceneNames => State.MapListBySceneNames;
 
     public IReadOnlyList<MapSelection> maps = [];
 
@@ -20,11 +28,11 @@ public class BaseNetworkGameInstance : Behaviour
     /// <summary>Becomes the singleton, survives scene loads and sets up the maps; a later copy destroys itself.</summary>
     public override void Awake()
     {
-        if (Singletons.Claim(ref singleton, this))
+        if (Singletons.Claim<BaseNetworkGameInstance>(this))
             SetupMaps();
     }
 
-    public override void OnDestroy() => Singletons.Release(ref singleton, this);
+    public override void OnDestroy() => Singletons.Release<BaseNetworkGameInstance>(this);
 
     public void SetupMaps()
     {
@@ -57,11 +65,4 @@ public class BaseNetworkGameInstance : Behaviour
 
     public static string GetMapNameByScene(string sceneName) =>
         MapListBySceneNames.TryGetValue(sceneName, out var map) ? map.mapName : sceneName;
-
-    internal static void ResetBaseForTests()
-    {
-        singleton = null;
-        GameRules.Clear();
-        MapListBySceneNames.Clear();
-    }
 }

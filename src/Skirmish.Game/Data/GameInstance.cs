@@ -8,7 +8,22 @@ namespace Skirmish.Game.Data;
 /// </summary>
 public class GameInstance : BaseNetworkGameInstance
 {
-    public static new GameInstance? Singleton { get; private set; }
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly List<HeadData> AvailableHeads = [];
+        public readonly List<CharacterData> AvailableCharacters = [];
+        public readonly List<WeaponData> AvailableWeapons = [];
+        public readonly List<CustomEquipmentData> AvailableCustomEquipments = [];
+        public readonly OrderedDictionary<int, HeadData> Heads = [];
+        public readonly OrderedDictionary<int, CharacterData> Characters = [];
+        public readonly OrderedDictionary<int, WeaponData> Weapons = [];
+        public readonly OrderedDictionary<int, CustomEquipmentData> CustomEquipments = [];
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
+    public static new GameInstance? Singleton { get => Singletons.Current<GameInstance>(); private set => Singletons.Set<GameInstance>(value); }
 
     /// <summary>Template name of a player character.</summary>
     public string characterPrefab = "CharacterEntity";
@@ -22,15 +37,15 @@ public class GameInstance : BaseNetworkGameInstance
     public int characterLayer = 8;
     public string watchAdsRespawnPlacement = "respawnPlacement";
 
-    public static List<HeadData> AvailableHeads { get; } = [];
-    public static List<CharacterData> AvailableCharacters { get; } = [];
-    public static List<WeaponData> AvailableWeapons { get; } = [];
-    public static List<CustomEquipmentData> AvailableCustomEquipments { get; } = [];
+    public static List<HeadData> AvailableHeads => State.AvailableHeads;
+    public static List<CharacterData> AvailableCharacters => State.AvailableCharacters;
+    public static List<WeaponData> AvailableWeapons => State.AvailableWeapons;
+    public static List<CustomEquipmentData> AvailableCustomEquipments => State.AvailableCustomEquipments;
 
-    public static OrderedDictionary<int, HeadData> Heads { get; } = [];
-    public static OrderedDictionary<int, CharacterData> Characters { get; } = [];
-    public static OrderedDictionary<int, WeaponData> Weapons { get; } = [];
-    public static OrderedDictionary<int, CustomEquipmentData> CustomEquipments { get; } = [];
+    public static OrderedDictionary<int, HeadData> Heads => State.Heads;
+    public static OrderedDictionary<int, CharacterData> Characters => State.Characters;
+    public static OrderedDictionary<int, WeaponData> Weapons => State.Weapons;
+    public static OrderedDictionary<int, CustomEquipmentData> CustomEquipments => State.CustomEquipments;
 
     /// <summary>Fills the catalog fields from loaded content.</summary>
     public void Apply(Content.GameContent content)
@@ -167,19 +182,5 @@ public class GameInstance : BaseNetworkGameInstance
         items.AddRange(weapons);
         items.AddRange(customEquipments);
         return items;
-    }
-
-    internal static void ResetForTests()
-    {
-        ResetBaseForTests();
-        Singleton = null;
-        AvailableHeads.Clear();
-        AvailableCharacters.Clear();
-        AvailableWeapons.Clear();
-        AvailableCustomEquipments.Clear();
-        Heads.Clear();
-        Characters.Clear();
-        Weapons.Clear();
-        CustomEquipments.Clear();
     }
 }

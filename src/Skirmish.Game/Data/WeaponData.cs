@@ -31,6 +31,7 @@ public sealed class WeaponData : ItemData
 
     /// <summary>The attack moves by action id; filled by <see cref="SetupAnimations"/>.</summary>
     public IReadOnlyDictionary<int, AttackAnimation> AttackAnimations => attackAnimationMap;
+    internal Dictionary<int, AttackAnimation> AttackAnimationMap => attackAnimationMap;
 
     public void SetupAnimations()
     {

@@ -27,6 +27,8 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
     public bool useKeyFile = true;
 
     private bool keyMissingLogged;
+    // Screens read balances every frame: each stored text that fails is said once, not per read.
+    private readonly HashSet<string> undecryptable = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The cipher key; read from the key file (made there when absent) on first use when none is
@@ -68,7 +70,8 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
             return currency.startAmount;
         if (int.TryParse(plain.TrimEnd('\0'), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int amount))
             return amount;
-        Log.Warning("[" + Tag + "] Stored balance of " + name + " is not a number; reading it as 0.");
+        if (undecryptable.Add("number " + name + "\n" + cipher))
+            Log.Warning("[" + Tag + "] Stored balance of " + name + " is not a number; reading it as 0.");
         return 0;
     }
 
@@ -166,7 +169,8 @@ public class AesPrefsMonetizationSave : BaseMonetizationSave
         // A vector text that is not 16 bytes is refused by the cipher as a bad argument.
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
         {
-            Log.Warning("[" + Tag + "] Stored " + what + " can't be decrypted (" + e.GetType().Name + "); reading the default.");
+            if (undecryptable.Add(what + "\n" + cipher))
+                Log.Warning("[" + Tag + "] Stored " + what + " can't be decrypted (" + e.GetType().Name + "); reading the default.");
             plain = "";
             return false;
         }

@@ -9,12 +9,29 @@ namespace Skirmish.Game.Economy;
 /// </summary>
 public class MatchRewardHandler : Behaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public int lastMatchRank;
+        public AdsReward? lastMatchReward;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>Rank of the pending reward; 0 or below means none is pending.</summary>
-    public static int lastMatchRank { get; private set; }
-    public static AdsReward? lastMatchReward { get; private set; }
+    public static int lastMatchRank { get => State.lastMatchRank; private set => State.lastMatchRank = value; }
+    public static AdsReward? lastMatchReward { get => State.lastMatchReward; private set => State.lastMatchReward = value; }
 
     /// <summary>Raised when a pending reward is paid, with its rank and reward, after the screen is shown.</summary>
-    public static event Action<int, AdsReward>? RewardPaid;
+    public static event Action<int, AdsReward>? RewardPaid { add => Listeners.RewardPaid += value; remove => Listeners.RewardPaid -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action<int, AdsReward>? RewardPaid;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     public IMatchResultView? uiLastMatchResult;
 
@@ -56,13 +73,6 @@ public class MatchRewardHandler : Behaviour
         }
         int rank = lastMatchRank;
         lastMatchRank = 0;
-        RewardPaid?.Invoke(rank, reward);
-    }
-
-    internal static void ResetForTests()
-    {
-        lastMatchRank = 0;
-        lastMatchReward = null;
-        RewardPaid = null;
+        Listeners.RewardPaid?.Invoke(rank, reward);
     }
 }

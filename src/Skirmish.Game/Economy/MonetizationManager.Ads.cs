@@ -24,11 +24,20 @@ public partial class MonetizationManager
     public string rewardVideoPlacement = "rewardedVideo";
     public AdsReward[] adsRewards = [];
 
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class AdsState
+    {
+        public readonly Dictionary<AdsReward, int> AdsRewards = [];
+        public readonly Dictionary<string, Action<RemakeShowResult>?> ShowResultCallbacks = new(StringComparer.Ordinal);
+    }
+
+    private static AdsState Ads => Singletons.Of<AdsState>();
+
     /// <summary>Advert reward → its weight; filled when the manager is created.</summary>
-    public static Dictionary<AdsReward, int> AdsRewards { get; } = [];
+    public static Dictionary<AdsReward, int> AdsRewards => Ads.AdsRewards;
 
     /// <summary>Placement → the result callback of its last request.</summary>
-    public static Dictionary<string, Action<RemakeShowResult>?> ShowResultCallbacks { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, Action<RemakeShowResult>?> ShowResultCallbacks => Ads.ShowResultCallbacks;
 
     partial void AwakeAds()
     {

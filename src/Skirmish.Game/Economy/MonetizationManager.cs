@@ -10,10 +10,18 @@ namespace Skirmish.Game.Economy;
 /// </summary>
 public partial class MonetizationManager : Behaviour
 {
-    public static MonetizationManager? Singleton { get; private set; }
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly Dictionary<string, InGameCurrencySetting> Currencies = new(StringComparer.Ordinal);
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
+    public static MonetizationManager? Singleton { get => Singletons.Current<MonetizationManager>(); private set => Singletons.Set<MonetizationManager>(value); }
 
     /// <summary>The currency registry: currency id to its setting. Only grows.</summary>
-    public static Dictionary<string, InGameCurrencySetting> Currencies { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, InGameCurrencySetting> Currencies => State.Currencies;
 
     public List<InGameCurrencySetting> currencies = [];
 
@@ -54,14 +62,5 @@ public partial class MonetizationManager : Behaviour
     {
         if (Singleton == this)
             Singleton = null;
-    }
-
-    /// <summary>Forgets the live manager and the registry; for tests and for tearing the game down.</summary>
-    internal static void ResetForTests()
-    {
-        Singleton = null;
-        Currencies.Clear();
-        ShowResultCallbacks.Clear();
-        AdsRewards.Clear();
     }
 }

@@ -28,13 +28,35 @@ public static class StoreKeyFile
                 RestrictToOwner(path);
                 return key;
             }
-            string aside = path + ".damaged";
-            File.Move(path, aside, overwrite: true);
+            // Never over an earlier damaged copy: each may be the one that still opens the old balances.
+            string stamp = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string aside = stamp;
+            for (int n = 2; File.Exists(aside); n++)
+                aside = stamp + "-" + n;
+            File.Move(path, aside, overwrite: false);
             Log.Warning("[StoreKeyFile] The store key file was not a valid key; moved it to " + aside + " and made a new key.");
+            Data.DataFolderNotices.Add($"{fileName} was damaged: it is now {Path.GetFileName(aside)}. Coins, gems and purchases saved under the old key can't be read, so they start again.");
         }
         string created = NewKey();
         Write(path, created);
         return created;
+    }
+
+    /// <summary>The key in <paramref name="folder"/> when the file is there and valid; null otherwise. Creates and moves nothing.</summary>
+    public static string? TryRead(string folder, string fileName = DefaultFileName)
+    {
+        try
+        {
+            string path = Path.Combine(folder, fileName);
+            if (!File.Exists(path))
+                return null;
+            string key = File.ReadAllText(path, Encoding.UTF8).Trim();
+            return IsValidKey(key) ? key : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>A random 32-character key.</summary>

@@ -45,8 +45,12 @@ public class FollowCamera : Behaviour
     /// <summary>The invisible follow point (exists while playing).</summary>
     public Transform? TargetFollower => targetFollower?.transform;
 
+    /// <summary>The camera that woke last and still lives: the local player takes it without a scene search each frame (headless there is none).</summary>
+    public static FollowCamera? Latest { get; private set; }
+
     public override void Awake()
     {
+        Latest = this;
         targetCamera ??= GetComponent<Camera>();
         CacheCameraTransform = targetCamera != null ? targetCamera.transform : transform;
         if (targetFollower == null && Application.isPlaying)
@@ -55,6 +59,8 @@ public class FollowCamera : Behaviour
 
     public override void OnDestroy()
     {
+        if (ReferenceEquals(Latest, this))
+            Latest = null;
         if (targetFollower != null)
             Destroy(targetFollower);
         targetFollower = null;

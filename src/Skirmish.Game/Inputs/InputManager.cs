@@ -11,6 +11,17 @@ namespace Skirmish.Game.Inputs;
 /// </summary>
 public static class InputManager
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly Dictionary<string, SimulateButton> simulateInputs = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, SimulateAxis> simulateAxis = new(StringComparer.Ordinal);
+        public bool useMobileInputOnNonMobile;
+        public readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>A button written by an on-screen control. Down and up are reported during the frame after the write.</summary>
     public sealed class SimulateButton
     {
@@ -47,11 +58,8 @@ public static class InputManager
         public void Update(float value) => Value = value;
     }
 
-    private static readonly Dictionary<string, SimulateButton> simulateInputs = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SimulateAxis> simulateAxis = new(StringComparer.Ordinal);
-
     /// <summary>Plays with the on-screen controls on a platform that is not mobile.</summary>
-    public static bool useMobileInputOnNonMobile { get; set; }
+    public static bool useMobileInputOnNonMobile { get => State.useMobileInputOnNonMobile; set => State.useMobileInputOnNonMobile = value; }
 
     public static bool IsMobileMode => useMobileInputOnNonMobile || Application.isMobilePlatform;
 
@@ -59,68 +67,42 @@ public static class InputManager
     {
         if (IsMobileMode)
         {
-            float v = simulateAxis.TryGetValue(name, out var a) ? a.Value : 0;
+            float v = State.simulateAxis.TryGetValue(name, out var a) ? a.Value : 0;
             return raw ? MathF.Sign(v) : v;
         }
-        try
-        {
-            // The wheel scrolls the interface under the pointer, never the game behind it.
-            if (IsWheelAxis(name) && EventSystem.IsPointerOverUI)
-                return 0;
-            return raw ? Input.GetAxisRaw(name) : Input.GetAxis(name);
-        }
-        catch (ArgumentException)
-        {
+        if (!Known(name, bound: false))
             return 0;
-        }
+        // The wheel scrolls the interface under the pointer, never the game behind it.
+        if (IsWheelAxis(name) && EventSystem.IsPointerOverUI)
+            return 0;
+        return raw ? Input.GetAxisRaw(name) : Input.GetAxis(name);
     }
 
     public static bool GetButton(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.Pressed;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.Pressed;
         if (AnyBoundKey(name, Input.GetKey))
             return true;
-        try
-        {
-            return Input.GetButton(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButton(name);
     }
 
     public static bool GetButtonDown(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonDown;
         if (AnyBoundKey(name, Input.GetKeyDown))
             return true;
-        try
-        {
-            return Input.GetButtonDown(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButtonDown(name);
     }
 
     public static bool GetButtonUp(string name)
     {
         if (IsMobileMode)
-            return simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
+            return State.simulateInputs.TryGetValue(name, out var b) && b.ButtonUp;
         if (AnyBoundKey(name, Input.GetKeyUp))
             return true;
-        try
-        {
-            return Input.GetButtonUp(name);
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
+        return !IsRebound(name) && Known(name, HasInputSetting(name)) && Input.GetButtonUp(name);
     }
 
     public static void SetButtonDown(string name) => Button(name).Press();
@@ -135,8 +117,8 @@ public static class InputManager
 
     public static void SetAxis(string name, float value)
     {
-        if (!simulateAxis.TryGetValue(name, out var a))
-            simulateAxis[name] = a = new SimulateAxis();
+        if (!State.simulateAxis.TryGetValue(name, out var a))
+            State.simulateAxis[name] = a = new SimulateAxis();
         a.Update(value);
     }
 
@@ -148,10 +130,13 @@ public static class InputManager
 
     private static SimulateButton Button(string name)
     {
-        if (!simulateInputs.TryGetValue(name, out var b))
-            simulateInputs[name] = b = new SimulateButton();
+        if (!State.simulateInputs.TryGetValue(name, out var b))
+            State.simulateInputs[name] = b = new SimulateButton();
         return b;
     }
+
+    // A key the player bound replaces the old one: the engine's table would still answer to it.
+    private static bool IsRebound(string name) => InputSettingManager.Singleton is { } m && m.Rebound.Contains(name);
 
     private static bool AnyBoundKey(string name, Func<KeyCode, bool> test)
     {
@@ -163,19 +148,24 @@ public static class InputManager
         return false;
     }
 
+    /// <summary>
+    /// Whether the engine's table has the name. A name only the key bindings know reads as not held;
+    /// one nobody knows is told once in the log, never thrown (reads happen every frame).
+    /// </summary>
+    private static bool Known(string name, bool bound)
+    {
+        if (Input.HasAxis(name))
+            return true;
+        if (!bound && State.warnedUnknown.Add(name))
+            Log.Warning($"[InputManager] Input {name} is not set up; it reads as not pressed");
+        return false;
+    }
+
     private static bool IsWheelAxis(string name)
     {
         foreach (var a in Input.axes)
             if (a.name == name && a.type == InputAxisType.MouseWheel)
                 return true;
         return false;
-    }
-
-    /// <summary>Forgets every simulated value and the mode switch (tests).</summary>
-    internal static void ResetForTests()
-    {
-        simulateInputs.Clear();
-        simulateAxis.Clear();
-        useMobileInputOnNonMobile = false;
     }
 }

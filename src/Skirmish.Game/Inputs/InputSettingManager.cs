@@ -9,6 +9,7 @@ namespace Skirmish.Game.Inputs;
 /// </summary>
 public class InputSettingManager : Behaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
     /// <summary>One authored binding.</summary>
     public struct InputSetting
     {
@@ -22,14 +23,16 @@ public class InputSettingManager : Behaviour
         }
     }
 
-    private static InputSettingManager? singleton;
-    public static InputSettingManager? Singleton => singleton;
+    public static InputSettingManager? Singleton => Singletons.Current<InputSettingManager>();
 
     public InputSetting[] settings = [];
     public string settingsSaveKeyPrefix = "SETTING_KEY_BIND";
 
     /// <summary>Key name to its keys, in authored order.</summary>
     public Dictionary<string, List<KeyCode>> Settings { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Names whose keys the player changed: their new keys replace the old, the engine's own keys for them included.</summary>
+    public HashSet<string> Rebound { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The game's authored bindings: the action buttons a player may want to move.</summary>
     public static InputSetting[] DefaultSettings() =>
@@ -56,11 +59,27 @@ public class InputSettingManager : Behaviour
 
     public override void Awake()
     {
-        if (Singletons.Claim(ref singleton, this))
+        if (Singletons.Claim<InputSettingManager>(this))
             Setup();
     }
 
-    public override void OnDestroy() => Singletons.Release(ref singleton, this);
+    public override void OnDestroy() => Singletons.Release<InputSettingManager>(this);
+
+    /// <summary>What a label names for <paramref name="keyName"/>: its first key, or <paramref name="fallback"/> when it has none.</summary>
+    public static string KeyLabel(string keyName, string fallback)
+        => Singleton is { } m && m.Settings.TryGetValue(keyName, out var keys) && keys.Count > 0 ? KeyName(keys[0]) : fallback;
+
+    /// <summary>A key as players call it.</summary>
+    public static string KeyName(KeyCode key) => key switch
+    {
+        KeyCode.Mouse0 => "Left mouse",
+        KeyCode.Mouse1 => "Right mouse",
+        KeyCode.Mouse2 => "Middle mouse",
+        KeyCode.LeftShift => "Left Shift",
+        KeyCode.RightShift => "Right Shift",
+        _ when key >= KeyCode.Alpha0 && key <= KeyCode.Alpha9 => ((int)key - (int)KeyCode.Alpha0).ToString(CultureInfo.InvariantCulture),
+        _ => key.ToString(),
+    };
 
     public string GetSaveKey(string keyName, int index)
         => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", settingsSaveKeyPrefix, keyName, index);
@@ -76,6 +95,7 @@ public class InputSettingManager : Behaviour
         if (settings == null || settings.Length == 0)
             return;
         Settings.Clear();
+        Rebound.Clear();
         foreach (var s in settings)
         {
             if (s.keyName == null)
@@ -94,10 +114,11 @@ public class InputSettingManager : Behaviour
             }
             else
             {
-                keys.Add((KeyCode)Prefs.GetInt(key, (int)s.keyCode));
+                var bound = (KeyCode)Prefs.GetInt(key, (int)s.keyCode);
+                keys.Add(bound);
+                if (bound != s.keyCode)
+                    Rebound.Add(s.keyName);
             }
         }
     }
-
-    internal static void ResetForTests() => singleton = null;
 }

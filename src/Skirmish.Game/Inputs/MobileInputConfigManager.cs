@@ -6,7 +6,7 @@ namespace Skirmish.Game.Inputs;
 /// <summary>The control layout screen's manager: edit mode on and off, the sliders of the picked control, save, reload and reset.</summary>
 public class MobileInputConfigManager : Behaviour
 {
-    public static MobileInputConfigManager? Instance { get; private set; }
+    public static MobileInputConfigManager? Instance { get => Singletons.Current<MobileInputConfigManager>(); private set => Singletons.Set<MobileInputConfigManager>(value); }
 
     public GameObject? uiRoot;
     public Slider? scaleSlider;

@@ -11,10 +11,18 @@ namespace Skirmish.Game.Inputs;
 /// </summary>
 public class MobileMovementJoystick : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public readonly HashSet<int> JoystickTouches = new();
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public enum EMode { Default = 0, SwipeArea = 1 }
 
     /// <summary>Pointers holding any joystick; swipe and pinch areas leave them alone.</summary>
-    public static HashSet<int> JoystickTouches { get; } = new();
+    public static HashSet<int> JoystickTouches => State.JoystickTouches;
 
     public int movementRange = 150;
     public bool fixControllerPosition;

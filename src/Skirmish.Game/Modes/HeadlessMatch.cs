@@ -39,6 +39,9 @@ public sealed record HeadlessMatchResult(
     string Map, string Rule, int? Seed, NetworkGameScore[] Scores, double SimulatedSeconds, int Frames,
     TimeSpan Wall, IReadOnlyList<FighterRecord> Fighters)
 {
+    /// <summary>Bytes the process allocated per frame once the match had settled (from <see cref="HeadlessMatch.SteadyAfter"/> s on).</summary>
+    public double SteadyBytesPerFrame { get; init; }
+
     /// <summary>Simulated seconds per wall-clock second.</summary>
     public double SpeedFactor => Wall.TotalSeconds > 0 ? SimulatedSeconds / Wall.TotalSeconds : double.PositiveInfinity;
 
@@ -70,6 +73,8 @@ public static class HeadlessMatch
 {
     public const float FrameTime = 0.02f;
     private const float StillDistance = 0.5f;
+    /// <summary>Seconds after which a match counts as settled for the allocation figure (everyone spawned, pools full).</summary>
+    public const double SteadyAfter = 20;
 
     /// <summary>
     /// Plays a match on <paramref name="host"/> (a stepped host, made before the game's singletons)
@@ -81,6 +86,21 @@ public static class HeadlessMatch
         if (host.Clock == null)
             throw new ArgumentException("a headless match runs on a stepped clock", nameof(host));
         var (map, rule, manager, seconds, endless) = Prepare(content, settings, seats: null);
+        bool effects = EffectEntity.PlayEffects;
+        EffectEntity.PlayEffects = false;
+        try
+        {
+            return Play(host, settings, map, rule, manager, seconds, endless);
+        }
+        finally
+        {
+            EffectEntity.PlayEffects = effects;
+        }
+    }
+
+    private static HeadlessMatchResult Play(HeadlessHost host, HeadlessMatchSettings settings, MapSelection map, BaseNetworkGameRule rule,
+        GameNetworkManager manager, double seconds, bool endless)
+    {
         manager.PlayOffline();
         manager.CreateRoom();
 
@@ -89,22 +109,30 @@ public static class HeadlessMatch
         int frames = 0;
         double limit = seconds + 30;
         double elapsed = 0;
+        long steadyBytes = -1;
+        int steadyFrame = 0;
         while (elapsed < limit)
         {
             host.Step(FrameTime);
             frames++;
             elapsed += FrameTime;
+            if (steadyBytes < 0 && elapsed >= SteadyAfter)
+            {
+                steadyBytes = GC.GetTotalAllocatedBytes(precise: true);
+                steadyFrame = frames;
+            }
             tracker?.Observe(Time.unscaledTime);
             if (manager.IsMatchEnded || (endless && elapsed >= seconds && manager.MasterStarted))
                 break;
         }
+        double perFrame = steadyBytes < 0 || frames == steadyFrame ? 0 : (GC.GetTotalAllocatedBytes(precise: true) - steadyBytes) / (double)(frames - steadyFrame);
         // One more frame lets the final table arrive.
         host.Step(FrameTime);
         frames++;
         watch.Stop();
         var scores = manager.LastScores.Length > 0 && manager.IsMatchEnded ? manager.LastScores : manager.GetSortedScores();
         return new HeadlessMatchResult(map.GetId(), rule.GetId(), settings.Seed, scores, elapsed, frames, watch.Elapsed,
-            tracker?.Records() ?? []);
+            tracker?.Records() ?? []) { SteadyBytesPerFrame = perFrame };
     }
 
     /// <summary>
@@ -155,6 +183,20 @@ public static class HeadlessMatch
     {
         foreach (string name in Templates.Names.Where(ModelLibrary.HasBuilder).ToList())
             Templates.Unregister(name);
+    }
+
+    /// <summary>Why the map and rule set of <paramref name="settings"/> can't be played; null when they can.</summary>
+    public static string? ChoiceError(GameContent content, HeadlessMatchSettings settings)
+    {
+        try
+        {
+            FindRule(FindMap(content, settings.Map), settings.Rule);
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message;
+        }
     }
 
     public static MapSelection FindMap(GameContent content, string name) =>

@@ -18,10 +18,17 @@ namespace Skirmish.Game.Modes;
 /// </summary>
 public static class MatchSession
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public GameContent? content;
+        public bool installed;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public const string StartSceneName = "Start";
 
-    private static GameContent? content;
-    private static bool installed;
 
     /// <summary>The top-down view the local player gets: a steep look from well above, zoomable a little.</summary>
     public static CharacterEntity.ViewModeSettings TopDownView() => new()
@@ -56,10 +63,10 @@ public static class MatchSession
     /// <summary>Registers the scenes, templates and hooks once; later calls only replace the content.</summary>
     public static void Install(GameContent gameContent)
     {
-        content = gameContent;
-        if (installed)
+        State.content = gameContent;
+        if (State.installed)
             return;
-        installed = true;
+        State.installed = true;
         SceneManager.Register(StartSceneName, StartScreen.Build);
         MapSceneBuilder.RegisterAll(gameContent.Maps);
         MapSceneBuilder.Populating += AddFollowCamera;
@@ -82,7 +89,7 @@ public static class MatchSession
         go.SetActive(true);
     }
 
-    public static IReadOnlyList<MapSelection> Maps => content?.Maps ?? [];
+    public static IReadOnlyList<MapSelection> Maps => State.content?.Maps ?? [];
 
     /// <summary>Rule sets a map offers, as (id, title).</summary>
     public static List<(string Id, string Title)> RulesOf(MapSelection map) =>
@@ -93,7 +100,7 @@ public static class MatchSession
     /// <summary>Starts an offline match; throws <see cref="ArgumentException"/> for an unknown map or rule.</summary>
     public static void Start(string mapId, string ruleId, int? bots = null, int? matchSeconds = null)
     {
-        var gameContent = content ?? throw new InvalidOperationException("the match session is not installed");
+        var gameContent = State.content ?? throw new InvalidOperationException("the match session is not installed");
         var instance = GameInstance.Singleton ?? throw new InvalidOperationException("the game instance is not built");
         var map = HeadlessMatch.FindMap(gameContent, mapId);
         var rule = HeadlessMatch.FindRule(map, ruleId);

@@ -11,22 +11,31 @@ namespace Skirmish.Game.Network;
 /// </summary>
 public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<BaseNetworkGameCharacter>
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public BaseNetworkGameCharacter? local;
+        public int LocalViewId;
+        public int LocalRank;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>The team player property: 0 no team, 1 team A, 2 team B.</summary>
     public const string CUSTOM_PLAYER_TEAM = "T";
 
-    private static BaseNetworkGameCharacter? local;
 
     /// <summary>Concrete type name → its synchronised-variable fields; found once per type.</summary>
     protected static readonly Dictionary<string, FieldInfo[]> cachedFunctions = new(StringComparer.Ordinal);
 
     /// <summary>The local player's character; a destroyed one counts as none.</summary>
-    public static BaseNetworkGameCharacter? Local => local is { IsDestroyed: false } c && !c.gameObject.IsDestroyed ? c : null;
+    public static BaseNetworkGameCharacter? Local => State.local is { IsDestroyed: false } c && !c.gameObject.IsDestroyed ? c : null;
 
     /// <summary>View id of the local player's character, kept after it is gone.</summary>
-    public static int LocalViewId { get; set; }
+    public static int LocalViewId { get => State.LocalViewId; set => State.LocalViewId = value; }
 
     /// <summary>1-based place of the local player in the last score table; 0 until there is one.</summary>
-    public static int LocalRank { get; set; }
+    public static int LocalRank { get => State.LocalRank; set => State.LocalRank = value; }
 
     public List<GameObject> noTeamObjects = [];
     public List<GameObject> teamAObjects = [];
@@ -180,7 +189,7 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
     {
         if (Local is not null)
             return;
-        local = this;
+        State.local = this;
         LocalViewId = ViewId;
         LocalRank = 0;
     }
@@ -199,13 +208,5 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
         foreach (var go in objects)
             if (go is { IsDestroyed: false } && go.activeSelf != show)
                 go.SetActive(show);
-    }
-
-    /// <summary>Forgets the local player record (tests and leaving a match for the menu).</summary>
-    internal static void ResetLocalForTests()
-    {
-        local = null;
-        LocalViewId = 0;
-        LocalRank = 0;
     }
 }

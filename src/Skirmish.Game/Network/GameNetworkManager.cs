@@ -19,10 +19,19 @@ public class GameNetworkManager : BaseNetworkGameManager, ICharacterMatchHooks
     public NetworkGameScore[] LastScores { get; private set; } = [];
 
     /// <summary>Every score table as it arrives (headless runs print the last one).</summary>
-    public static event Action<NetworkGameScore[]>? onUpdateScores;
+    public static event Action<NetworkGameScore[]>? onUpdateScores { add => Listeners.onUpdateScores += value; remove => Listeners.onUpdateScores -= value; }
 
     /// <summary>Every kill notice as it arrives.</summary>
-    public static event Action<string, string, string>? onKillNotify;
+    public static event Action<string, string, string>? onKillNotify { add => Listeners.onKillNotify += value; remove => Listeners.onKillNotify -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action<NetworkGameScore[]>? onUpdateScores;
+        public Action<string, string, string>? onKillNotify;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     // The custom value types (CharacterStats 0, AttributeAmounts 1) are registered by the bridge on
     // every room client it is given, before any of this can send.
@@ -107,21 +116,14 @@ public class GameNetworkManager : BaseNetworkGameManager, ICharacterMatchHooks
     {
         LastScores = scores;
         FindObjectOfType<IGameplayScreen>()?.UpdateRankings(scores);
-        Raise(onUpdateScores, scores);
+        Raise(Listeners.onUpdateScores, scores);
     }
 
     public override void KillNotify(string killerName, string victimName, string weaponId)
     {
         FindObjectOfType<IGameplayScreen>()?.KillNotify(killerName, victimName, weaponId);
-        var e = onKillNotify;
+        var e = Listeners.onKillNotify;
         try { e?.Invoke(killerName, victimName, weaponId); }
         catch (Exception x) { Log.Error($"[{nameof(GameNetworkManager)}] A kill notice handler failed: {x}"); }
-    }
-
-    internal static new void ResetForTests()
-    {
-        onUpdateScores = null;
-        onKillNotify = null;
-        SimpleRoomNetworkManager.ResetForTests();
     }
 }

@@ -13,5 +13,5 @@ public interface IBotTeamStore
 
 public static class BotTeamStore
 {
-    public static IBotTeamStore? Current { get; set; }
+    public static IBotTeamStore? Current { get => Singletons.Current<IBotTeamStore>(); set => Singletons.Set<IBotTeamStore>(value); }
 }

@@ -61,16 +61,15 @@ public partial class SimpleRoomNetworkManager
         StartGame();
     }
 
-    private void CreateRoomOnService(string password)
+    private void CreateRoomOnService(string password) => RoomService.CreateRoom(GenerateName(), NewRoomOptions(password));
+
+    private RoomOptions NewRoomOptions(string password) => new()
     {
-        RoomService.CreateRoom(GenerateName(), new RoomOptions
-        {
-            MaxPlayers = maxConnections,
-            LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
-            PublishUserId = true,
-            Password = password ?? "",
-        });
-    }
+        MaxPlayers = maxConnections,
+        LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
+        PublishUserId = true,
+        Password = password ?? "",
+    };
 
     /// <summary>A random name of decimal digits 0 to 8 when <see cref="randomAlphaNumericName"/> is set; else "" (the service picks one).</summary>
     public string GenerateName()
@@ -123,7 +122,7 @@ public partial class SimpleRoomNetworkManager
     public virtual void JoinRoom(string roomName, string password)
     {
         RoomService.JoinRoom(roomName, password ?? "");
-        Raise(onJoiningRoom);
+        Raise(Listeners.onJoiningRoom);
     }
 
     public void JoinRandomRoom() => JoinRandomRoom(null);
@@ -134,7 +133,7 @@ public partial class SimpleRoomNetworkManager
         var expected = filter?.Clone() ?? [];
         expected[CUSTOM_ROOM_MATCH_MAKE] = false;
         RoomService.JoinRandomRoom(expected);
-        Raise(onJoiningRoom);
+        Raise(Listeners.onJoiningRoom);
     }
 
     public virtual void LeaveRoom()
@@ -168,10 +167,11 @@ public partial class SimpleRoomNetworkManager
         StopMatchMakingRetry();
         var expected = filters?.Clone() ?? [];
         expected[CUSTOM_ROOM_MATCH_MAKE] = true;
-        RoomService.JoinRandomRoom(expected);
+        // one server operation, so players who search at the same moment meet in the first room made
+        RoomService.JoinOrCreateRoom(expected, GenerateName(), NewRoomOptions(""));
         tempMatchMakingFilters = expected;
-        startMatchMakingTime = Time.unscaledTime;
-        Raise(onMatchMakingStarted);
+        startMatchMakingTime = lastMatchMakingLook = Time.unscaledTime;
+        Raise(Listeners.onMatchMakingStarted);
     }
 
     /// <summary>Leaves the matchmaking room; while still searching, the search just stops.</summary>
@@ -189,17 +189,32 @@ public partial class SimpleRoomNetworkManager
         if (!isMatchMaking)
             return;
         isMatchMaking = false;
-        Raise(onMatchMakingStopped);
+        Raise(Listeners.onMatchMakingStopped);
     }
 
     /// <summary>The time limit: past it the master client of a matchmaking room starts with whoever is there.</summary>
     private void UpdateMatchMaking()
     {
+        LookAgainWhileAlone();
         if (!isMatchMaking || maxMatchMakingTime <= 0 || Time.unscaledTime - startMatchMakingTime < maxMatchMakingTime)
             return;
         // Only the master can start; asking on the others would log a refusal every frame.
         if (RoomService.InRoom && RoomService.IsMasterClient)
             StartGame();
+    }
+
+    /// <summary>Seconds between looks for another matching room while alone in one's own (0: never look again).</summary>
+    public float matchMakingLookAgainInterval = 5f;
+    private float lastMatchMakingLook;
+
+    /// <summary>Alone in a matchmaking room, the server is asked now and then to move this player to a matching room with others in it.</summary>
+    private void LookAgainWhileAlone()
+    {
+        if (!isMatchMaking || matchMakingLookAgainInterval <= 0 || !RoomService.InRoom || RoomService.PlayerCount != 1
+            || Time.unscaledTime - lastMatchMakingLook < matchMakingLookAgainInterval)
+            return;
+        lastMatchMakingLook = Time.unscaledTime;
+        RoomService.JoinOrCreateRoom(tempMatchMakingFilters, null, NewRoomOptions(""));
     }
 
     // --- starting ---
@@ -426,7 +441,7 @@ public partial class SimpleRoomNetworkManager
     public virtual void OnCreateRoomFailed(short code, string message)
     {
         LogInfo("OnCreateRoomFailed " + code + " " + message);
-        Raise(onRoomConnectError, code, message);
+        Raise(Listeners.onRoomConnectError, code, message);
         OnStopMatchMaking();
     }
 
@@ -439,18 +454,20 @@ public partial class SimpleRoomNetworkManager
             SetRoomPropertiesNow(tempMatchMakingFilters.Clone());
         SetPlayerState(PlayerState.NotReady);
         if (!isMatchMaking)
-            Raise(onJoinedRoom);
+            Raise(Listeners.onJoinedRoom);
     }
 
     public virtual void OnJoinRoomFailed(short code, string message)
     {
         LogInfo("OnJoinRoomFailed " + code + " " + message);
-        Raise(onRoomConnectError, code, message);
+        Raise(Listeners.onRoomConnectError, code, message);
     }
 
     public virtual void OnJoinRandomFailed(short code, string message)
     {
         LogInfo("OnJoinRandomFailed " + code + " " + message);
+        if (isMatchMaking && RoomService.InRoom)
+            return;   // a look again while alone found nothing better: stay
         if (isMatchMaking)
         {
             // Players who start searching together would all miss each other and each open a room:
@@ -465,7 +482,7 @@ public partial class SimpleRoomNetworkManager
             CreateRoomOnService("");
             return;
         }
-        Raise(onRoomConnectError, code, message);
+        Raise(Listeners.onRoomConnectError, code, message);
     }
 
     /// <summary>Tests fix where in the pause the retry falls (0 to 1); unseeded otherwise, so searchers started together spread out.</summary>
@@ -491,7 +508,7 @@ public partial class SimpleRoomNetworkManager
     public virtual void OnPlayerEnteredRoom(Player newPlayer)
     {
         LogInfo("OnPlayerEnteredRoom");
-        Raise(onPlayerConnected, newPlayer);
+        Raise(Listeners.onPlayerConnected, newPlayer);
         if (RoomService.IsMasterClient && isMatchMaking && RoomService.PlayerCount >= matchMakingConnections)
             StartGame();
     }
@@ -499,19 +516,19 @@ public partial class SimpleRoomNetworkManager
     public virtual void OnPlayerLeftRoom(Player otherPlayer)
     {
         LogInfo("OnPlayerLeftRoom " + otherPlayer.NickName);
-        Raise(onPlayerDisconnected, otherPlayer);
+        Raise(Listeners.onPlayerDisconnected, otherPlayer);
     }
 
     public virtual void OnPlayerPropertiesUpdate(Player player, PropertyTable changes)
     {
         LogInfo("OnPlayerPropertiesUpdate " + player.NickName + " " + changes);
-        Raise(onPlayerPropertiesChanged, player, changes);
+        Raise(Listeners.onPlayerPropertiesChanged, player, changes);
     }
 
     public virtual void OnRoomPropertiesUpdate(PropertyTable changes)
     {
         LogInfo("OnRoomPropertiesUpdate " + changes);
-        Raise(onCustomRoomPropertiesChanged, changes);
+        Raise(Listeners.onCustomRoomPropertiesChanged, changes);
         botsTeams = GetBotsTeams();
     }
 
@@ -519,7 +536,7 @@ public partial class SimpleRoomNetworkManager
     {
         SetRoomProperty(CUSTOM_ROOM_PLAYER_ID, newMasterClient.UserId, false);
         SetRoomProperty(CUSTOM_ROOM_PLAYER_NAME, newMasterClient.NickName, false);
-        Raise(onMasterClientSwitched, newMasterClient);
+        Raise(Listeners.onMasterClientSwitched, newMasterClient);
     }
 
     public virtual void OnLeftRoom()
@@ -529,7 +546,7 @@ public partial class SimpleRoomNetworkManager
         LogInfo("OnLeftRoom");
         onlineSceneLoaded = false;
         LoadOfflineSceneIfAway();
-        Raise(onLeftRoom);
+        Raise(Listeners.onLeftRoom);
         OnStopMatchMaking();
         ClearRoomLists();
     }

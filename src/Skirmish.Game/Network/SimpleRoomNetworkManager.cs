@@ -16,6 +16,15 @@ namespace Skirmish.Game.Network;
 /// </summary>
 public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class RoomsState
+    {
+        public readonly Dictionary<string, NetworkDiscoveryData> Rooms = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Region> EnabledRegions = new(StringComparer.Ordinal);
+    }
+
+    private static RoomsState Shared => Singletons.Of<RoomsState>();
+
     /// <summary>The identifier screens show for a player without a user id (offline play).</summary>
     public const string OFFLINE_USER_ID = "OFFLINE_USER";
 
@@ -52,7 +61,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public string appVersion = RoomServerSettings.DefaultVersion;
     public string region = "";
     public int sendRate = 20;
-    public byte maxConnections = 10;
+    /// <summary>Players a room takes unless a screen or a match says otherwise.</summary>
+    public const byte DefaultMaxConnections = 10;
+
+    public byte maxConnections = DefaultMaxConnections;
     public byte matchMakingConnections = 2;
     public float maxMatchMakingTime = 60f;
     public float updateRoomPropertyInterval = 1f;
@@ -73,36 +85,62 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
 
     private bool subscribed;
 
-    public static SimpleRoomNetworkManager? Singleton { get; private set; }
+    public static SimpleRoomNetworkManager? Singleton { get => Singletons.Current<SimpleRoomNetworkManager>(); private set => Singletons.Set<SimpleRoomNetworkManager>(value); }
 
     /// <summary>Listed rooms by the room service's unique room name.</summary>
-    public static Dictionary<string, NetworkDiscoveryData> Rooms { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, NetworkDiscoveryData> Rooms => Shared.Rooms;
 
     /// <summary>The regions of the last region list, by code.</summary>
-    public static Dictionary<string, Region> EnabledRegions { get; } = new(StringComparer.Ordinal);
+    public static Dictionary<string, Region> EnabledRegions => Shared.EnabledRegions;
 
     /// <summary>The serialisation protocol the last connect asked for (the room service speaks one; kept for the screens and logs).</summary>
     public string SerializationProtocol { get; private set; } = "";
 
-    public static event Action? onConnectingToMaster;
-    public static event Action? onConnectedToMaster;
-    public static event Action? onJoiningLobby;
-    public static event Action? onJoinedLobby;
-    public static event Action<List<NetworkDiscoveryData>>? onReceivedRoomListUpdate;
-    public static event Action<IReadOnlyList<Region>>? onRegionListReceived;
-    public static event Action<DisconnectCause>? onConnectionError;
-    public static event Action? onDisconnected;
-    public static event Action? onJoiningRoom;
-    public static event Action? onJoinedRoom;
-    public static event Action? onLeftRoom;
-    public static event Action<short, string>? onRoomConnectError;
-    public static event Action? onMatchMakingStarted;
-    public static event Action? onMatchMakingStopped;
-    public static event Action<Player>? onPlayerConnected;
-    public static event Action<Player>? onPlayerDisconnected;
-    public static event Action<Player, PropertyTable>? onPlayerPropertiesChanged;
-    public static event Action<Player>? onMasterClientSwitched;
-    public static event Action<PropertyTable>? onCustomRoomPropertiesChanged;
+    public static event Action? onConnectingToMaster { add => Listeners.onConnectingToMaster += value; remove => Listeners.onConnectingToMaster -= value; }
+    public static event Action? onConnectedToMaster { add => Listeners.onConnectedToMaster += value; remove => Listeners.onConnectedToMaster -= value; }
+    public static event Action? onJoiningLobby { add => Listeners.onJoiningLobby += value; remove => Listeners.onJoiningLobby -= value; }
+    public static event Action? onJoinedLobby { add => Listeners.onJoinedLobby += value; remove => Listeners.onJoinedLobby -= value; }
+    public static event Action<List<NetworkDiscoveryData>>? onReceivedRoomListUpdate { add => Listeners.onReceivedRoomListUpdate += value; remove => Listeners.onReceivedRoomListUpdate -= value; }
+    public static event Action<IReadOnlyList<Region>>? onRegionListReceived { add => Listeners.onRegionListReceived += value; remove => Listeners.onRegionListReceived -= value; }
+    public static event Action<DisconnectCause>? onConnectionError { add => Listeners.onConnectionError += value; remove => Listeners.onConnectionError -= value; }
+    public static event Action? onDisconnected { add => Listeners.onDisconnected += value; remove => Listeners.onDisconnected -= value; }
+    public static event Action? onJoiningRoom { add => Listeners.onJoiningRoom += value; remove => Listeners.onJoiningRoom -= value; }
+    public static event Action? onJoinedRoom { add => Listeners.onJoinedRoom += value; remove => Listeners.onJoinedRoom -= value; }
+    public static event Action? onLeftRoom { add => Listeners.onLeftRoom += value; remove => Listeners.onLeftRoom -= value; }
+    public static event Action<short, string>? onRoomConnectError { add => Listeners.onRoomConnectError += value; remove => Listeners.onRoomConnectError -= value; }
+    public static event Action? onMatchMakingStarted { add => Listeners.onMatchMakingStarted += value; remove => Listeners.onMatchMakingStarted -= value; }
+    public static event Action? onMatchMakingStopped { add => Listeners.onMatchMakingStopped += value; remove => Listeners.onMatchMakingStopped -= value; }
+    public static event Action<Player>? onPlayerConnected { add => Listeners.onPlayerConnected += value; remove => Listeners.onPlayerConnected -= value; }
+    public static event Action<Player>? onPlayerDisconnected { add => Listeners.onPlayerDisconnected += value; remove => Listeners.onPlayerDisconnected -= value; }
+    public static event Action<Player, PropertyTable>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
+    public static event Action<Player>? onMasterClientSwitched { add => Listeners.onMasterClientSwitched += value; remove => Listeners.onMasterClientSwitched -= value; }
+    public static event Action<PropertyTable>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action? onConnectingToMaster;
+        public Action? onConnectedToMaster;
+        public Action? onJoiningLobby;
+        public Action? onJoinedLobby;
+        public Action<List<NetworkDiscoveryData>>? onReceivedRoomListUpdate;
+        public Action<IReadOnlyList<Region>>? onRegionListReceived;
+        public Action<DisconnectCause>? onConnectionError;
+        public Action? onDisconnected;
+        public Action? onJoiningRoom;
+        public Action? onJoinedRoom;
+        public Action? onLeftRoom;
+        public Action<short, string>? onRoomConnectError;
+        public Action? onMatchMakingStarted;
+        public Action? onMatchMakingStopped;
+        public Action<Player>? onPlayerConnected;
+        public Action<Player>? onPlayerDisconnected;
+        public Action<Player, PropertyTable>? onPlayerPropertiesChanged;
+        public Action<Player>? onMasterClientSwitched;
+        public Action<PropertyTable>? onCustomRoomPropertiesChanged;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     // --- life ---
 
@@ -156,7 +194,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         RoomService.AutomaticallySyncScene = true;
         RoomService.OfflineMode = false;
         RoomService.ConnectToMaster(masterAddress, masterPort, appId, appVersion, Guid.NewGuid().ToString(), NickName);
-        Raise(onConnectingToMaster);
+        Raise(Listeners.onConnectingToMaster);
     }
 
     public virtual void ConnectToBestCloudServer()
@@ -170,7 +208,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         RoomService.OfflineMode = false;
         RoomService.ConnectToBestRegion(regionDirectoryAddress, regionDirectoryPort, appId, appVersion, "", NickName);
         isConnectingToBestRegion = true;
-        Raise(onConnectingToMaster);
+        Raise(Listeners.onConnectingToMaster);
     }
 
     public virtual void ConnectToRegion()
@@ -210,13 +248,13 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         SerializationProtocol = "1.8";
         RoomService.AutomaticallySyncScene = true;
         RoomService.OfflineMode = false;
-        Raise(onJoinedLobby);
+        Raise(Listeners.onJoinedLobby);
     }
 
     public virtual void Disconnect()
     {
         if (isConnectOffline && !RoomService.OfflineMode)
-            Raise(onDisconnected);
+            Raise(Listeners.onDisconnected);
         if (RoomService.IsConnected)
             RoomService.Disconnect();
     }
@@ -226,7 +264,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     protected virtual void OnConnectedToMaster()
     {
         LogInfo("OnConnectedToMaster " + RoomService.CloudRegion);
-        Raise(onConnectedToMaster);
+        Raise(Listeners.onConnectedToMaster);
         if (isConnectOffline)
         {
             RoomService.JoinRandomRoom();
@@ -247,7 +285,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
             return;
         }
         RoomService.JoinLobby();
-        Raise(onJoiningLobby);
+        Raise(Listeners.onJoiningLobby);
     }
 
     // Moving to a chosen region: the best-region connection ends by our own request, then the
@@ -257,7 +295,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     protected virtual void OnJoinedLobby()
     {
         LogInfo("OnJoinedLobby");
-        Raise(onJoinedLobby);
+        Raise(Listeners.onJoinedLobby);
     }
 
     protected virtual void OnLeftLobby()
@@ -273,7 +311,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         EnabledRegions.Clear();
         foreach (var r in regions)
             EnabledRegions[r.Code] = r;
-        Raise(onRegionListReceived, regions);
+        Raise(Listeners.onRegionListReceived, regions);
     }
 
     protected virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
@@ -290,7 +328,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
                 Rooms.Remove(room.Name);
             }
         }
-        Raise(onReceivedRoomListUpdate, Rooms.Values.ToList());
+        Raise(Listeners.onReceivedRoomListUpdate, Rooms.Values.ToList());
     }
 
     /// <summary>Whether a listed room is shown, and its record: matchmaking rooms and rooms without properties are not.</summary>
@@ -333,11 +371,11 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
             LogInfo("OnDisconnected " + cause);
             if (cause is not DisconnectCause.None and not DisconnectCause.DisconnectByClient)
             {
-                Raise(onConnectionError, cause);
+                Raise(Listeners.onConnectionError, cause);
                 return;
             }
         }
-        Raise(onDisconnected);
+        Raise(Listeners.onDisconnected);
     }
 
     private void LoadOfflineSceneIfAway()
@@ -474,34 +512,5 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     {
         try { e?.Invoke(a, b); }
         catch (Exception x) { Log.Error($"[{nameof(SimpleRoomNetworkManager)}] An event handler failed: {x}"); }
-    }
-
-    /// <summary>Forgets the singleton and the process-wide lists (tests).</summary>
-    internal static void ResetForTests()
-    {
-        if (Singleton is { } s)
-            s.Unsubscribe();
-        Singleton = null;
-        Rooms.Clear();
-        EnabledRegions.Clear();
-        onConnectingToMaster = null;
-        onConnectedToMaster = null;
-        onJoiningLobby = null;
-        onJoinedLobby = null;
-        onReceivedRoomListUpdate = null;
-        onRegionListReceived = null;
-        onConnectionError = null;
-        onDisconnected = null;
-        onJoiningRoom = null;
-        onJoinedRoom = null;
-        onLeftRoom = null;
-        onRoomConnectError = null;
-        onMatchMakingStarted = null;
-        onMatchMakingStopped = null;
-        onPlayerConnected = null;
-        onPlayerDisconnected = null;
-        onPlayerPropertiesChanged = null;
-        onMasterClientSwitched = null;
-        onCustomRoomPropertiesChanged = null;
     }
 }

@@ -55,11 +55,17 @@ public interface IAdNetwork
 /// <summary>The network in use; the simulated one unless the boot code puts another here.</summary>
 public static class AdNetwork
 {
-    private static IAdNetwork? current;
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public IAdNetwork? current;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
 
     public static IAdNetwork Current
     {
-        get => current ??= new SimulatedAdNetwork(new SimulatedAdSettings());
-        set => current = value;
+        get => State.current ??= new SimulatedAdNetwork(new SimulatedAdSettings());
+        set => State.current = value;
     }
 }

@@ -24,7 +24,7 @@ public sealed class LanRoomHost : IDisposable
         Addresses = addresses;
     }
 
-    public static LanRoomHost? Current { get; private set; }
+    public static LanRoomHost? Current { get => Singletons.Current<LanRoomHost>(); private set => Singletons.Set<LanRoomHost>(value); }
 
     public int Port => server.Port;
 

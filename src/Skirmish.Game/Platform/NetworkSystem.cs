@@ -13,8 +13,15 @@ namespace Skirmish.Game.Platform;
 /// </summary>
 internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public NetObject? pending;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     private static (World World, NetworkSystem System)? cached;
-    private static NetObject? pending;
 
     private readonly Dictionary<int, NetworkView> views = [];
     private readonly List<IRoomCallbacks> callbacks = [];
@@ -43,8 +50,8 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
 
     internal static NetObject? ClaimPending()
     {
-        var o = pending;
-        pending = null;
+        var o = State.pending;
+        State.pending = null;
         return o;
     }
 
@@ -203,7 +210,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
             return;
         }
         GameObject go;
-        pending = o;
+        State.pending = o;
         try
         {
             go = EngineObject.Instantiate(template, o.Position, o.Rotation);
@@ -215,7 +222,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         }
         finally
         {
-            pending = null;
+            State.pending = null;
         }
         // Only templates made to be networked may be built by the room: anyone in it can name a template.
         if (go.GetComponent<NetworkView>() is not { IsNetworked: true } view || view.ViewId != o.ViewId)

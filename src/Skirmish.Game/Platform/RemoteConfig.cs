@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skirmish.Engine;
 
 namespace Skirmish.Game.Platform;
 
@@ -8,32 +9,46 @@ namespace Skirmish.Game.Platform;
 /// </summary>
 public static class RemoteConfig
 {
-    private static IReadOnlyDictionary<string, string>? overrideValues;
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public IReadOnlyDictionary<string, string>? overrideValues;
+        public Skirmish.Rooms.RoomClient? hooked;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
 
     /// <summary>Raised on the game thread when a server published new values.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed { add => Listeners.Changed += value; remove => Listeners.Changed -= value; }
 
-    private static Skirmish.Rooms.RoomClient? hooked;
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action? Changed;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
+
 
     private static IReadOnlyDictionary<string, string> Values
     {
         get
         {
-            if (overrideValues != null)
-                return overrideValues;
+            if (State.overrideValues != null)
+                return State.overrideValues;
             var client = RoomService.Client;
-            if (!ReferenceEquals(hooked, client))
+            if (!ReferenceEquals(State.hooked, client))
             {
-                if (hooked != null)
-                    hooked.ServerConfigChanged -= Raise;
-                hooked = client;
+                if (State.hooked != null)
+                    State.hooked.ServerConfigChanged -= Raise;
+                State.hooked = client;
                 client.ServerConfigChanged += Raise;
             }
             return client.ServerConfig;
         }
     }
 
-    private static void Raise() => Changed?.Invoke();
+    private static void Raise() => Listeners.Changed?.Invoke();
 
     /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or not a whole number.</summary>
     public static int GetInt(string key, int defaultValue) =>
@@ -46,7 +61,7 @@ public static class RemoteConfig
     /// <summary>Replaces what the service holds (tests); null goes back to the service.</summary>
     internal static void UseForTests(IReadOnlyDictionary<string, string>? values)
     {
-        overrideValues = values;
-        Changed?.Invoke();
+        State.overrideValues = values;
+        Listeners.Changed?.Invoke();
     }
 }

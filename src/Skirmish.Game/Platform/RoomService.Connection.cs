@@ -7,18 +7,44 @@ namespace Skirmish.Game.Platform;
 /// <summary>Connection, regions, lobby and room operations, for the connection manager.</summary>
 public static partial class RoomService
 {
-    public static event Action? ConnectedToMaster;
-    public static event Action<DisconnectCause>? Disconnected;
-    public static event Action? JoinedLobby;
-    public static event Action? LeftLobby;
-    public static event Action<IReadOnlyList<RoomInfo>>? RoomListUpdate;
-    public static event Action<IReadOnlyList<Region>>? RegionListReceived;
-    public static event Action? CreatedRoom;
-    public static event Action<short, string>? CreateRoomFailed;
-    public static event Action<short, string>? JoinRoomFailed;
-    public static event Action<short, string>? JoinRandomFailed;
+    public static event Action? ConnectedToMaster { add => Listeners.ConnectedToMaster += value; remove => Listeners.ConnectedToMaster -= value; }
+    public static event Action<DisconnectCause>? Disconnected { add => Listeners.Disconnected += value; remove => Listeners.Disconnected -= value; }
+    public static event Action? JoinedLobby { add => Listeners.JoinedLobby += value; remove => Listeners.JoinedLobby -= value; }
+    public static event Action? LeftLobby { add => Listeners.LeftLobby += value; remove => Listeners.LeftLobby -= value; }
+    public static event Action<IReadOnlyList<RoomInfo>>? RoomListUpdate { add => Listeners.RoomListUpdate += value; remove => Listeners.RoomListUpdate -= value; }
+    public static event Action<IReadOnlyList<Region>>? RegionListReceived { add => Listeners.RegionListReceived += value; remove => Listeners.RegionListReceived -= value; }
+    public static event Action? CreatedRoom { add => Listeners.CreatedRoom += value; remove => Listeners.CreatedRoom -= value; }
+    public static event Action<short, string>? CreateRoomFailed { add => Listeners.CreateRoomFailed += value; remove => Listeners.CreateRoomFailed -= value; }
+    public static event Action<short, string>? JoinRoomFailed { add => Listeners.JoinRoomFailed += value; remove => Listeners.JoinRoomFailed -= value; }
+    public static event Action<short, string>? JoinRandomFailed { add => Listeners.JoinRandomFailed += value; remove => Listeners.JoinRandomFailed -= value; }
     /// <summary>The server refused an operation without a failure event of its own (property writes, hand-over, ...).</summary>
-    public static event Action<OpCode, short, string>? OperationFailed;
+    public static event Action<OpCode, short, string>? OperationFailed { add => Listeners.OperationFailed += value; remove => Listeners.OperationFailed -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action? JoinedRoom;
+        public Action? LeftRoom;
+        public Action<Player>? PlayerEntered;
+        public Action<Player>? PlayerLeft;
+        public Action<Player>? MasterClientSwitched;
+        public Action<Player, PropertyTable>? PlayerPropertiesChanged;
+        public Action<PropertyTable>? RoomPropertiesChanged;
+        public Action<NetworkView, string, object?[]>? CallSending;
+        public Action? ConnectedToMaster;
+        public Action<DisconnectCause>? Disconnected;
+        public Action? JoinedLobby;
+        public Action? LeftLobby;
+        public Action<IReadOnlyList<RoomInfo>>? RoomListUpdate;
+        public Action<IReadOnlyList<Region>>? RegionListReceived;
+        public Action? CreatedRoom;
+        public Action<short, string>? CreateRoomFailed;
+        public Action<short, string>? JoinRoomFailed;
+        public Action<short, string>? JoinRandomFailed;
+        public Action<OpCode, short, string>? OperationFailed;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     public static bool InLobby => Client.InLobby;
     public static Room? CurrentRoom => Client.CurrentRoom;
@@ -56,6 +82,10 @@ public static partial class RoomService
 
     public static bool JoinRandomRoom(PropertyTable? expectedProperties = null) =>
         Client.JoinRandomRoom(expectedProperties);
+
+    /// <summary>Matchmaking as one server operation: the fullest matching room, or a new one carrying the search (see <see cref="RoomClient.JoinOrCreateRoom"/>).</summary>
+    public static bool JoinOrCreateRoom(PropertyTable? expectedProperties, string? name, RoomOptions options) =>
+        Client.JoinOrCreateRoom(expectedProperties, name, options);
 
     public static bool LeaveRoom() => Client.LeaveRoom();
 
@@ -97,17 +127,17 @@ public static partial class RoomService
         c.OperationFailed -= OnOperationFailed;
     }
 
-    private static void OnConnectedToMaster() => Guard(() => ConnectedToMaster?.Invoke());
-    private static void OnDisconnectedEvent(DisconnectCause cause) => Guard(() => Disconnected?.Invoke(cause));
-    private static void OnJoinedLobby() => Guard(() => JoinedLobby?.Invoke());
-    private static void OnLeftLobby() => Guard(() => LeftLobby?.Invoke());
-    private static void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => Guard(() => RoomListUpdate?.Invoke(rooms));
-    private static void OnRegionListReceived(IReadOnlyList<Region> regions) => Guard(() => RegionListReceived?.Invoke(regions));
-    private static void OnCreatedRoomEvent() => Guard(() => CreatedRoom?.Invoke());
-    private static void OnCreateRoomFailed(short code, string message) => Guard(() => CreateRoomFailed?.Invoke(code, message));
-    private static void OnJoinRoomFailed(short code, string message) => Guard(() => JoinRoomFailed?.Invoke(code, message));
-    private static void OnJoinRandomFailed(short code, string message) => Guard(() => JoinRandomFailed?.Invoke(code, message));
-    private static void OnOperationFailed(OpCode op, short code, string message) => Guard(() => OperationFailed?.Invoke(op, code, message));
+    private static void OnConnectedToMaster() => Guard(() => Listeners.ConnectedToMaster?.Invoke());
+    private static void OnDisconnectedEvent(DisconnectCause cause) => Guard(() => Listeners.Disconnected?.Invoke(cause));
+    private static void OnJoinedLobby() => Guard(() => Listeners.JoinedLobby?.Invoke());
+    private static void OnLeftLobby() => Guard(() => Listeners.LeftLobby?.Invoke());
+    private static void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => Guard(() => Listeners.RoomListUpdate?.Invoke(rooms));
+    private static void OnRegionListReceived(IReadOnlyList<Region> regions) => Guard(() => Listeners.RegionListReceived?.Invoke(regions));
+    private static void OnCreatedRoomEvent() => Guard(() => Listeners.CreatedRoom?.Invoke());
+    private static void OnCreateRoomFailed(short code, string message) => Guard(() => Listeners.CreateRoomFailed?.Invoke(code, message));
+    private static void OnJoinRoomFailed(short code, string message) => Guard(() => Listeners.JoinRoomFailed?.Invoke(code, message));
+    private static void OnJoinRandomFailed(short code, string message) => Guard(() => Listeners.JoinRandomFailed?.Invoke(code, message));
+    private static void OnOperationFailed(OpCode op, short code, string message) => Guard(() => Listeners.OperationFailed?.Invoke(op, code, message));
 
     private static void Guard(Action raise)
     {

@@ -14,22 +14,57 @@ namespace Skirmish.Game.Platform;
 /// </summary>
 public static partial class RoomService
 {
-    private static RoomClient? client;
+    // The client in use lives with its world: a new world (a test, a fresh start) gets a new one, and
+    // the old one stops reaching the game; one this door made itself is closed with its world.
+    private sealed class WorldState : IDisposable
+    {
+        public RoomClient? client;
+        public bool owned;
 
-    /// <summary>The client of this process, made on first use with the engine log as its diagnostics.</summary>
-    internal static RoomClient Client => client ?? UseClient(new RoomClient(new RoomClientOptions { Log = line => Log.Warning(line) }));
+        public void Dispose()
+        {
+            if (client is not { } c)
+                return;
+            client = null;
+            Unhook(c);
+            if (owned)
+                c.Dispose();
+        }
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+    private static bool systemHooked;
+
+    /// <summary>The client of this world, made on first use with the engine log as its diagnostics.</summary>
+    internal static RoomClient Client => State.client ?? MakeClient();
+
+    private static RoomClient MakeClient()
+    {
+        var made = UseClient(new RoomClient(new RoomClientOptions { Log = line => Log.Warning(line) }));
+        State.owned = true;
+        return made;
+    }
 
     /// <summary>Puts <paramref name="roomClient"/> behind every member (boot and tests); the custom types are registered on it.</summary>
     internal static RoomClient UseClient(RoomClient roomClient)
     {
         ArgumentNullException.ThrowIfNull(roomClient);
-        if (ReferenceEquals(client, roomClient))
+        if (ReferenceEquals(State.client, roomClient))
             return roomClient;
-        if (client is not null)
-            Unhook(client);
-        else
+        var state = State;
+        if (state.client is not null)
+        {
+            Unhook(state.client);
+            if (state.owned)
+                state.client.Dispose();
+        }
+        if (!systemHooked)
+        {
+            systemHooked = true;
             World.Created += static w => w.GetOrAddSystem(static () => new NetworkSystem());
-        client = roomClient;
+        }
+        state.client = roomClient;
+        state.owned = false;
         RegisterCustomTypes(roomClient);
         Hook(roomClient);
         _ = NetworkSystem.Current;
@@ -45,13 +80,13 @@ public static partial class RoomService
 
     // --- events (raised on the game thread) ---
 
-    public static event Action? JoinedRoom;
-    public static event Action? LeftRoom;
-    public static event Action<Player>? PlayerEntered;
-    public static event Action<Player>? PlayerLeft;
-    public static event Action<Player>? MasterClientSwitched;
-    public static event Action<Player, PropertyTable>? PlayerPropertiesChanged;
-    public static event Action<PropertyTable>? RoomPropertiesChanged;
+    public static event Action? JoinedRoom { add => Listeners.JoinedRoom += value; remove => Listeners.JoinedRoom -= value; }
+    public static event Action? LeftRoom { add => Listeners.LeftRoom += value; remove => Listeners.LeftRoom -= value; }
+    public static event Action<Player>? PlayerEntered { add => Listeners.PlayerEntered += value; remove => Listeners.PlayerEntered -= value; }
+    public static event Action<Player>? PlayerLeft { add => Listeners.PlayerLeft += value; remove => Listeners.PlayerLeft -= value; }
+    public static event Action<Player>? MasterClientSwitched { add => Listeners.MasterClientSwitched += value; remove => Listeners.MasterClientSwitched -= value; }
+    public static event Action<Player, PropertyTable>? PlayerPropertiesChanged { add => Listeners.PlayerPropertiesChanged += value; remove => Listeners.PlayerPropertiesChanged -= value; }
+    public static event Action<PropertyTable>? RoomPropertiesChanged { add => Listeners.RoomPropertiesChanged += value; remove => Listeners.RoomPropertiesChanged -= value; }
 
     // --- state ---
 
@@ -223,13 +258,13 @@ public static partial class RoomService
     // --- remote calls ---
 
     /// <summary>Every call this client sends, before it goes (tests and load measurements).</summary>
-    internal static event Action<NetworkView, string, object?[]>? CallSending;
+    internal static event Action<NetworkView, string, object?[]>? CallSending { add => Listeners.CallSending += value; remove => Listeners.CallSending -= value; }
 
     internal static bool SendRpc(NetworkView view, string method, RpcTargets target, object?[]? args)
     {
         if (!CanCall(view, method))
             return false;
-        CallSending?.Invoke(view, method, args ?? []);
+        Listeners.CallSending?.Invoke(view, method, args ?? []);
         var t = target switch
         {
             RpcTargets.All => RpcTarget.All,
@@ -243,7 +278,7 @@ public static partial class RoomService
     {
         if (!CanCall(view, method))
             return false;
-        CallSending?.Invoke(view, method, args ?? []);
+        Listeners.CallSending?.Invoke(view, method, args ?? []);
         return NetworkSystem.Current.SendCall(Client, view.ViewId, method, RpcTarget.Player, actorNumber, args ?? []);
     }
 
@@ -309,13 +344,13 @@ public static partial class RoomService
     private static void OnJoinedRoom()
     {
         NetworkSystem.Current.OnJoinedRoom();
-        Raise(JoinedRoom);
+        Raise(Listeners.JoinedRoom);
     }
 
     private static void OnLeftRoom()
     {
         NetworkSystem.Current.OnLeftRoom();
-        Raise(LeftRoom);
+        Raise(Listeners.LeftRoom);
     }
 
     private static void OnDisconnected(DisconnectCause cause) => NetworkSystem.Current.OnRoomGone();
@@ -323,30 +358,30 @@ public static partial class RoomService
     private static void OnPlayerEntered(Player p)
     {
         NetworkSystem.Current.Broadcast(static (x, p) => x.OnPlayerEnteredRoom(p), p);
-        Raise(PlayerEntered, p);
+        Raise(Listeners.PlayerEntered, p);
     }
 
     private static void OnPlayerLeft(Player p)
     {
         NetworkSystem.Current.Broadcast(static (x, p) => x.OnPlayerLeftRoom(p), p);
-        Raise(PlayerLeft, p);
+        Raise(Listeners.PlayerLeft, p);
     }
 
     private static void OnMasterClientSwitched(Player p)
     {
         NetworkSystem.Current.Broadcast(static (x, p) => x.OnMasterClientSwitched(p), p);
-        Raise(MasterClientSwitched, p);
+        Raise(Listeners.MasterClientSwitched, p);
     }
 
     private static void OnPlayerPropertiesChanged(Player p, PropertyTable changes)
     {
-        try { PlayerPropertiesChanged?.Invoke(p, changes); }
+        try { Listeners.PlayerPropertiesChanged?.Invoke(p, changes); }
         catch (Exception e) { Log.Error<NetworkView>($"A player-properties handler failed: {e}"); }
     }
 
     private static void OnRoomPropertiesChanged(PropertyTable changes)
     {
-        try { RoomPropertiesChanged?.Invoke(changes); }
+        try { Listeners.RoomPropertiesChanged?.Invoke(changes); }
         catch (Exception e) { Log.Error<NetworkView>($"A room-properties handler failed: {e}"); }
     }
 

@@ -204,20 +204,27 @@ public sealed class SimulatedAdUnit : IAdUnit
 /// <summary>Drives the simulated network's loads from the frame loop.</summary>
 internal sealed class AdNetworkTicker : Behaviour
 {
-    private static AdNetworkTicker? instance;
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public AdNetworkTicker? instance;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     private SimulatedAdNetwork? network;
 
     public static void Ensure(SimulatedAdNetwork network)
     {
-        if (instance != null && !instance.IsDestroyed)
+        if (State.instance != null && !State.instance.IsDestroyed)
         {
-            instance.network = network;
+            State.instance.network = network;
             return;
         }
         var go = new GameObject("Ad Network");
         DontDestroyOnLoad(go);
-        instance = go.AddComponent<AdNetworkTicker>();
-        instance.network = network;
+        State.instance = go.AddComponent<AdNetworkTicker>();
+        State.instance.network = network;
     }
 
     public override void Update() => network?.Tick(Time.unscaledTime);

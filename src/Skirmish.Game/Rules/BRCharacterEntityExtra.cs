@@ -15,8 +15,16 @@ namespace Skirmish.Game.Rules;
 /// </summary>
 public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public float BotSpawnDuration;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>Running sum of bot drop delays on this client; the master resets it when the map starts.</summary>
-    public static float BotSpawnDuration { get; set; }
+    public static float BotSpawnDuration { get => State.BotSpawnDuration; set => State.BotSpawnDuration = value; }
 
     /// <summary>Seconds between the rank arriving and the rank panel.</summary>
     public const int RankResultDelayMilliseconds = 3000;
@@ -48,7 +56,15 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
     private Coroutine? showRankRoutine;
 
     /// <summary>Raised on the owning client when its player's rank arrives (the HUD shows it later).</summary>
-    public static event Action<int>? RankResultArrived;
+    public static event Action<int>? RankResultArrived { add => Listeners.RankResultArrived += value; remove => Listeners.RankResultArrived -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action<int>? RankResultArrived;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     /// <summary>Whether the character has entered the map; the master tells the others when it changes.</summary>
     public bool isSpawned
@@ -290,7 +306,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         rankReceived = true;
         if (BaseNetworkGameManager.Singleton?.gameRule is BattleRoyaleNetworkGameRule rule)
             rule.SetRewards(rank);
-        RankResultArrived?.Invoke(rank);
+        Listeners.RankResultArrived?.Invoke(rank);
         if (showRankRoutine != null)
             StopCoroutine(showRankRoutine);
         showRankRoutine = StartCoroutine(ShowRankResultRoutine(rank));
@@ -393,11 +409,5 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
             return true;
         Log.Warning<BRCharacterEntityExtra>($"{info.Method} from actor {info.SenderActorNumber}, who is not the master client; ignored");
         return false;
-    }
-
-    internal static void ResetForTests()
-    {
-        BotSpawnDuration = 0f;
-        RankResultArrived = null;
     }
 }

@@ -74,7 +74,15 @@ public class BRGameplayManager : GameplayManager
     private readonly List<BRCharacterEntityExtra> pendingDeaths = [];
 
     /// <summary>Master: a rank has been worked out for a character (tests and the headless run watch it).</summary>
-    public static event Action<BRCharacterEntityExtra, int>? RankGiven;
+    public static event Action<BRCharacterEntityExtra, int>? RankGiven { add => Listeners.RankGiven += value; remove => Listeners.RankGiven -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action<BRCharacterEntityExtra, int>? RankGiven;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     public static new BRGameplayManager? Singleton => GameplayManager.Singleton as BRGameplayManager;
 
@@ -526,7 +534,7 @@ public class BRGameplayManager : GameplayManager
         if (extra.RankGiven)
             return;
         extra.RankGiven = true;
-        RankGiven?.Invoke(extra, rank);
+        Listeners.RankGiven?.Invoke(extra, rank);
         extra.SendRankResult(rank);
     }
 
@@ -546,5 +554,4 @@ public class BRGameplayManager : GameplayManager
         return character.GetComponent<BRCharacterEntityExtra>() is { isSpawned: true, isGroundOnce: true };
     }
 
-    internal static void ResetEventsForTests() => RankGiven = null;
 }

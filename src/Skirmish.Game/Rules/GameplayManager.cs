@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
@@ -14,6 +15,14 @@ namespace Skirmish.Game.Rules;
 /// </summary>
 public class GameplayManager : NetworkBehaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public GameplayManager? singleton;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>The fixed view id of the manager's networked identity, the same on every client.</summary>
     public const int UNIQUE_VIEW_ID = 998;
     /// <summary>Turns integer speed stats into world units per second.</summary>
@@ -22,13 +31,12 @@ public class GameplayManager : NetworkBehaviour
     /// <summary>Currency a killer earns per kill, its amount evaluated at the victim's level.</summary>
     public sealed record RewardCurrency(string currencyId, IntAttribute amount);
 
-    private static GameplayManager? singleton;
 
     /// <summary>The live manager; one that went with its world (a scene load, a reset) is none.</summary>
     public static GameplayManager? Singleton
     {
-        get => IsAlive(singleton) ? singleton : null;
-        private set => singleton = value;
+        get => IsAlive(State.singleton) ? State.singleton : null;
+        private set => State.singleton = value;
     }
 
     public int maxLevel = 1000;
@@ -36,24 +44,24 @@ public class GameplayManager : NetworkBehaviour
     public IntAttribute rewardExp = new(8, 409220, 2.5f);
     public RewardCurrency[] rewardCurrencies = [];
     public IntAttribute killScore = new(10, 511525, 1f);
-    public int baseMaxHp = 100;
-    public int baseMaxArmor = 100;
-    public int baseMoveSpeed = 30;
-    public float baseWeaponDamageRate = 1f;
-    public float maxWeaponDamageRate = 2f;
-    public float baseReduceDamageRate = 0f;
-    public float maxReduceDamageRate = 0.6f;
-    public float baseBlockReduceDamageRate = 0.3f;
-    public float maxBlockReduceDamageRate = 0.6f;
-    public float baseArmorReduceDamage = 0.3f;
-    public float maxArmorReduceDamage = 0.6f;
+    public int baseMaxHp = CharacterTuning.Default.BaseMaxHp;
+    public int baseMaxArmor = CharacterTuning.Default.BaseMaxArmor;
+    public int baseMoveSpeed = CharacterTuning.Default.BaseMoveSpeed;
+    public float baseWeaponDamageRate = CharacterTuning.Default.BaseWeaponDamageRate;
+    public float maxWeaponDamageRate = CharacterTuning.Default.MaxWeaponDamageRate;
+    public float baseReduceDamageRate = CharacterTuning.Default.BaseReduceDamageRate;
+    public float maxReduceDamageRate = CharacterTuning.Default.MaxReduceDamageRate;
+    public float baseBlockReduceDamageRate = CharacterTuning.Default.BaseBlockReduceDamageRate;
+    public float maxBlockReduceDamageRate = CharacterTuning.Default.MaxBlockReduceDamageRate;
+    public float baseArmorReduceDamage = CharacterTuning.Default.BaseArmorReduceDamage;
+    public float maxArmorReduceDamage = CharacterTuning.Default.MaxArmorReduceDamage;
     public int addingStatPoint = 1;
     public float minAttackVaryRate = -0.07f;
     public float maxAttackVaryRate = 0.07f;
     public CharacterAttributes[] availableAttributes = [];
-    public int watchAdsRespawnAvailable = 2;
-    public float respawnDuration = 5f;
-    public float invincibleDuration = 1.5f;
+    public int watchAdsRespawnAvailable = DefaultWatchAdsRespawnAvailable;
+    public float respawnDuration = DefaultRespawnDuration;
+    public float invincibleDuration = DefaultInvincibleDuration;
     public bool autoReload = true;
     public bool autoPickup;
     public bool respawnPickedupItems = true;
@@ -64,6 +72,16 @@ public class GameplayManager : NetworkBehaviour
     public SpawnArea[] pickupSpawnAreas = [];
     public PowerUpSpawnData[] powerUps = [];
     public PickupSpawnData[] pickups = [];
+
+    /// <summary>Respawn and spawn-protection rules where no map's manager gives its own.</summary>
+    public const float DefaultRespawnDuration = 5f;
+    public const int DefaultWatchAdsRespawnAvailable = 2;
+    public const float DefaultInvincibleDuration = 1.5f;
+
+    /// <summary>The character bases and caps of this map, as the totals read them.</summary>
+    public CharacterTuning Tuning => new(baseMaxHp, baseMaxArmor, baseMoveSpeed,
+        baseWeaponDamageRate, maxWeaponDamageRate, baseReduceDamageRate, maxReduceDamageRate,
+        baseBlockReduceDamageRate, maxBlockReduceDamageRate, baseArmorReduceDamage, maxArmorReduceDamage);
 
     public Dictionary<string, Template> PowerUpEntities { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, Template> PickupEntities { get; } = new(StringComparer.Ordinal);
@@ -193,7 +211,4 @@ public class GameplayManager : NetworkBehaviour
     }
 
     public virtual bool CanAttack(BaseNetworkGameCharacter character) => !MatchState.IsMatchEnded;
-
-    /// <summary>Forgets the live manager; for tests.</summary>
-    internal static void ResetForTests() => Singleton = null;
 }

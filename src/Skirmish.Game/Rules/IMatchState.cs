@@ -15,7 +15,15 @@ public interface IMatchState
 /// </summary>
 public static class MatchState
 {
-    public static Func<IMatchState?> Provider { get; set; } = () => null;
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public Func<IMatchState?> Provider = () => null;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
+    public static Func<IMatchState?> Provider { get => State.Provider; set => State.Provider = value; }
 
     public static IMatchState? Current => Provider();
 

@@ -86,7 +86,7 @@ public class IONetworkGameRule : BaseNetworkGameRule
             return false;
         if (character is not CharacterEntity c)
             return true;
-        float respawnDuration = rules?.respawnDuration ?? CharacterEntity.RulesOrDefaults.respawnDuration;
+        float respawnDuration = rules?.respawnDuration ?? GameplayManager.DefaultRespawnDuration;
         return Time.unscaledTime - c.DeathTime >= respawnDuration;
     }
 
@@ -96,7 +96,7 @@ public class IONetworkGameRule : BaseNetworkGameRule
         if (character is not CharacterEntity c)
             return true;
         bool watchedAds = extraParams.Length > 0 && extraParams[0] is true;
-        int allowance = (GameplayManager.Singleton ?? CharacterEntity.RulesOrDefaults).watchAdsRespawnAvailable;
+        int allowance = GameplayManager.Singleton?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
         if (watchedAds && c.WatchAdsCount < allowance)
         {
             c.WatchAdsCount = (byte)(c.WatchAdsCount + 1);

@@ -47,7 +47,7 @@ public static class BRHudBuilder
 
         var spawn = UiFactory.CreateElement("Drop", root).GetComponent<RectTransform>()!;
         UiFactory.Place(spawn, TextAnchor.LowerCenter, new Vector2(0, 130), new Vector2(300, 90));
-        var drop = UiFactory.Button(spawn, "DROP (Space)", hud.OnClickSpawn, 52, primary: true);
+        var drop = UiFactory.Button(spawn, $"DROP ({Inputs.InputSettingManager.KeyLabel("Jump", "Space")})", hud.OnClickSpawn, 52, primary: true);
         UiFactory.Place(drop.GetComponent<RectTransform>()!, TextAnchor.LowerCenter, Vector2.Zero, new Vector2(220, 52));
         var canDrop = UiFactory.Label(spawn, "Over the drop area: jump now!", 18, TextAnchor.MiddleCenter, new Color(0.6f, 1f, 0.6f));
         UiFactory.Place(canDrop.rectTransform, TextAnchor.UpperCenter, Vector2.Zero, new Vector2(300, 30));

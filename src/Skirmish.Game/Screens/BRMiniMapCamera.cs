@@ -11,7 +11,7 @@ public class BRMiniMapCamera : Behaviour
 {
     public const int TextureSize = 512;
 
-    public static BRMiniMapCamera? Singleton { get; private set; }
+    public static BRMiniMapCamera? Singleton { get => Singletons.Current<BRMiniMapCamera>(); private set => Singletons.Set<BRMiniMapCamera>(value); }
 
     public Camera? tempCamera;
     public Texture2D? mapTexture;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Engine.UI;
 using Color = Skirmish.Engine.Color;
 using Skirmish.Game.Modes;
+using Skirmish.Game.Inputs;
 
 namespace Skirmish.Game.Screens;
 
@@ -74,15 +76,20 @@ public static class GameplayHud
         var panel = Area(root, "Clock", TextAnchor.UpperCenter, new Vector2(0, -Margin), new Vector2(140, 48));
         hud.textMatchCountDown = Text(panel, "", 30, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(140, 48), Theme.text, bold: true, stretch: true);
 
-        // Team kills under the clock, in team games only.
-        var teams = Area(root, "Teams", TextAnchor.UpperCenter, new Vector2(0, -Margin - 52), new Vector2(200, 34));
-        var match = teams.gameObject.AddComponent<UIGameMatch>();
+        // Team kills under the clock, in team games only. The panel starts hidden, so the part
+        // that shows it lives on the always-active canvas.
+        var teams = Area(root, "Teams", TextAnchor.UpperCenter, new Vector2(0, -Margin - 52), new Vector2(TeamsWidth, 34));
+        var match = root.gameObject.AddComponent<UIGameMatch>();
         match.teamUi = teams.gameObject;
-        match.textTeamKillA = Text(teams, "0", 22, TextAnchor.MiddleLeft, new Vector2(14, 0), new Vector2(80, 34), new Color(0.35f, 0.65f, 1f), bold: true, anchor: TextAnchor.MiddleLeft);
-        Text(teams, "vs", 14, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(40, 34), Theme.textMuted, anchor: TextAnchor.MiddleCenter);
-        match.textTeamKillB = Text(teams, "0", 22, TextAnchor.MiddleRight, new Vector2(-14, 0), new Vector2(80, 34), new Color(1f, 0.4f, 0.35f), bold: true, anchor: TextAnchor.MiddleRight);
+        Text(teams, "TEAM A", 13, TextAnchor.MiddleLeft, new Vector2(10, 0), new Vector2(60, 34), TeamColors.A, bold: true, anchor: TextAnchor.MiddleLeft);
+        match.textTeamKillA = Text(teams, "0", 22, TextAnchor.MiddleRight, new Vector2(-40, 0), new Vector2(50, 34), TeamColors.A, bold: true, anchor: TextAnchor.MiddleCenter);
+        Text(teams, "vs", 14, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(28, 34), Theme.textMuted, anchor: TextAnchor.MiddleCenter);
+        match.textTeamKillB = Text(teams, "0", 22, TextAnchor.MiddleLeft, new Vector2(40, 0), new Vector2(50, 34), TeamColors.B, bold: true, anchor: TextAnchor.MiddleCenter);
+        Text(teams, "TEAM B", 13, TextAnchor.MiddleRight, new Vector2(-10, 0), new Vector2(60, 34), TeamColors.B, bold: true, anchor: TextAnchor.MiddleRight);
         teams.gameObject.SetActive(false);
     }
+
+    private const float TeamsWidth = 250f;
 
     private static void BuildKillFeed(RectTransform root, UIGameplay hud)
     {
@@ -240,7 +247,7 @@ public static class GameplayHud
         hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -36), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
         var buttons = UiFactory.CreateElement("RespawnButtons", panel).GetComponent<RectTransform>()!;
         UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(396, 48));
-        var respawn = UiFactory.Button(buttons, "Respawn (Space)", hud.Respawn, 48, primary: true);
+        var respawn = UiFactory.Button(buttons, $"Respawn ({InputSettingManager.KeyLabel(UIGameplay.RespawnKey, "Space")})", hud.Respawn, 48, primary: true);
         UiFactory.Place(respawn.GetComponent<RectTransform>()!, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(220, 48));
         hud.respawnButtonContainer = buttons.gameObject;
         hud.textWatchedAdsCount = Text(panel, "", 13, TextAnchor.LowerRight, new Vector2(-10, 6), new Vector2(60, 18), Theme.textMuted, anchor: TextAnchor.LowerRight);
@@ -280,7 +287,8 @@ public static class GameplayHud
 
     // Narrow enough to pass between the side panels of a 4:3 screen in touch mode.
     private const float TableWidth = 560f;
-    private static readonly float[] Columns = [10, 56, 290, 360, 428, 494];
+    // The rank column ends before the name starts ("#10" never runs into it).
+    private static readonly float[] Columns = [12, 60, 290, 360, 428, 494];
 
     private static UINetworkGameScoreEntry? Row(RectTransform panel, float y, string? name, params object[] header)
     {
@@ -289,13 +297,18 @@ public static class GameplayHud
         var texts = new Text[6];
         for (int c = 0; c < 6; c++)
         {
-            float w = c == 1 ? 230 : 64;
-            texts[c] = Text(row, name == null ? (string)header[c] : "", 15, c == 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
+            float w = c switch { 0 => 44, 1 => 226, _ => 64 };
+            texts[c] = Text(row, name == null ? (string)header[c] : "", 15, c <= 1 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter,
                 new Vector2(Columns[c], 0), new Vector2(w, RowHeight), name == null ? (Color)header[6] : Theme.text);
         }
         if (name == null)
             return null;
         var entry = row.gameObject.AddComponent<UINetworkGameScoreEntry>();
+        var stripe = UiFactory.CreateElement("TeamStripe", row).AddComponent<Image>();
+        stripe.raycastTarget = false;
+        UiFactory.Place(stripe.rectTransform, TextAnchor.MiddleLeft, new Vector2(3, 0), new Vector2(5, RowHeight - 4));
+        stripe.gameObject.SetActive(false);
+        entry.teamStripe = stripe;
         entry.textRank = texts[0];
         entry.textName = texts[1];
         entry.textScore = texts[2];

@@ -14,6 +14,14 @@ namespace Skirmish.Game.Screens;
 /// </summary>
 public class HitFeedback : Behaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public int HitsLogged;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public const float MarkerDuration = 0.18f;
     public const float NumberDuration = 0.8f;
     /// <summary>A hit that takes this share of the total hit points or more shakes the camera.</summary>
@@ -32,7 +40,7 @@ public class HitFeedback : Behaviour
     private bool shaking;
     private FollowCameraControls? follow;
 
-    public static int HitsLogged { get; private set; }
+    public static int HitsLogged { get => State.HitsLogged; private set => State.HitsLogged = value; }
 
     public void Build(RectTransform parent)
     {

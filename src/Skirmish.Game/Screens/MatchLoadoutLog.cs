@@ -7,15 +7,22 @@ namespace Skirmish.Game.Screens;
 /// <summary>Logs what the player's character wears once it is in a match: the loadout chosen in the menu, as the match built it.</summary>
 public class MatchLoadoutLog : Behaviour
 {
-    private static bool hooked;
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public bool hooked;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public CharacterEntity? character;
     private float at;
 
     public static void Hook()
     {
-        if (hooked)
+        if (State.hooked)
             return;
-        hooked = true;
+        State.hooked = true;
         CharacterEntity.OnLocalCharacterStarted += c =>
         {
             if (c.IsBot)

@@ -15,11 +15,18 @@ namespace Skirmish.Game.Screens;
 /// </summary>
 public static class MenuAds
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public ShowAdOverrideAction? placementAction;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     private static UiTheme theme => UiTheme.current;
 
     public const int InterstitialEvery = 3;
 
-    private static ShowAdOverrideAction? placementAction;
 
     /// <summary>The advert rewards of the lucky video, by weight.</summary>
     public static AdsReward[] DefaultRewards() =>
@@ -52,12 +59,12 @@ public static class MenuAds
                 manager.FillAdsRewards();
             }
             // The menu is built again after every match; its action replaces the one the last menu added.
-            if (placementAction != null)
-                manager.adsOverrideActions.Remove(placementAction);
+            if (State.placementAction != null)
+                manager.adsOverrideActions.Remove(State.placementAction);
             var action = new ShowAdOverrideAction { placement = manager.rewardVideoPlacement, weight = 1 };
             action.action.AddListener(ads.ShowOverridePlacementRewardedAd);
             manager.adsOverrideActions.Add(action);
-            placementAction = action;
+            State.placementAction = action;
         }
         Hook(driver, lucky, "Lucky video");
 

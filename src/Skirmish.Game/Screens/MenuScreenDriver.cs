@@ -51,6 +51,7 @@ public class MenuScreenDriver : Behaviour
         DressPreview();
         yield return null;
         ReportPlaces();
+        Log.Info($"[MenuScreen] Showing the profile of {PlayerSave.GetPlayerName()}: {Economy.MonetizationManager.Save?.GetCurrency("GOLD") ?? 0} coins");
     }
 
     public void ReportPlaces()

@@ -230,14 +230,5 @@ public class SettingsScreen : UIBase
         }
     }
 
-    public static string KeyName(KeyCode key) => key switch
-    {
-        KeyCode.Mouse0 => "Left mouse",
-        KeyCode.Mouse1 => "Right mouse",
-        KeyCode.Mouse2 => "Middle mouse",
-        KeyCode.LeftShift => "Left Shift",
-        KeyCode.RightShift => "Right Shift",
-        _ when key >= KeyCode.Alpha0 && key <= KeyCode.Alpha9 => ((int)key - (int)KeyCode.Alpha0).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => key.ToString(),
-    };
+    public static string KeyName(KeyCode key) => InputSettingManager.KeyName(key);
 }

@@ -12,7 +12,7 @@ namespace Skirmish.Game.Screens;
 /// </summary>
 public class UIBRGameplay : Behaviour
 {
-    public static UIBRGameplay? Singleton { get; private set; }
+    public static UIBRGameplay? Singleton { get => Singletons.Current<UIBRGameplay>(); private set => Singletons.Set<UIBRGameplay>(value); }
 
     public GameObject? uiSpawn;
     public GameObject? uiCanSpawn;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Assets;
 using Skirmish.Game.Characters;
@@ -18,6 +19,14 @@ namespace Skirmish.Game.Screens;
 /// </summary>
 public class UIGameplay : Behaviour, IGameplayScreen
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public Action<string, Action<int>>? ShowRewardedVideo;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public Text? textLevel;
     public Text? textExp;
     public Image? fillExp;
@@ -55,7 +64,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
     /// <summary>Respawns from the keyboard once the countdown is over (besides Enter).</summary>
     public const string RespawnKey = "Jump";
     /// <summary>Plays a rewarded video for a placement and reports its result (0 when watched to the end); none offline.</summary>
-    public static Action<string, Action<int>>? ShowRewardedVideo { get; set; }
+    public static Action<string, Action<int>>? ShowRewardedVideo { get => State.ShowRewardedVideo; set => State.ShowRewardedVideo = value; }
     /// <summary>Leaves the room; the connection manager's by default.</summary>
     public Action? leaveRoom;
 
@@ -121,10 +130,10 @@ public class UIGameplay : Behaviour, IGameplayScreen
 
         if (BaseNetworkGameCharacter.Local is not CharacterEntity c)
             return;
-        var rules = CharacterEntity.RulesOrDefaults;
+        var rules = GameplayManager.Singleton;
         float now = Time.unscaledTime;
 
-        int level = c.Level, exp = c.Exp, next = rules.GetExp(level);
+        int level = c.Level, exp = c.Exp, next = rules?.GetExp(level) ?? 0;
         Set(textLevel, "LV" + level.ToString("N0"));
         Set(textExp, exp.ToString("N0") + "/" + next.ToString("N0"));
         if (fillExp != null)
@@ -146,9 +155,9 @@ public class UIGameplay : Behaviour, IGameplayScreen
                 respawnUiContainer?.SetActive(true);
                 isRespawnShown = true;
             }
-            float remains = RespawnRemaining(rules.respawnDuration, c.DeathTime, now);
+            float remains = RespawnRemaining(rules?.respawnDuration ?? GameplayManager.DefaultRespawnDuration, c.DeathTime, now);
             Set(textRespawnCountDown, MathF.Round(remains).ToString("N0"));
-            Set(textWatchedAdsCount, WatchedAdsText(rules.watchAdsRespawnAvailable, c.WatchAdsCount));
+            Set(textWatchedAdsCount, WatchedAdsText(rules?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable, c.WatchAdsCount));
             respawnButtonContainer?.SetActive(remains <= 0f);
             if (remains <= 0f && !CharacterEntity.IsTyping() && (InputManager.GetButtonDown(RespawnKey) || InputManager.GetButtonDown("Submit")))
                 Respawn();
@@ -262,7 +271,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
     {
         if (BaseNetworkGameCharacter.Local is not CharacterEntity c)
             return;
-        if (c.WatchAdsCount >= CharacterEntity.RulesOrDefaults.watchAdsRespawnAvailable)
+        if (c.WatchAdsCount >= (GameplayManager.Singleton?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable))
         {
             c.CmdRespawn(false);
             return;
@@ -320,7 +329,18 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public void KillNotify(string killerName, string victimName, string weaponId)
     {
         var (name, icon) = KillWeapon(weaponId);
-        uiKillNotifies?.Notify(killerName, victimName, name, icon);
+        uiKillNotifies?.Notify(TeamName(killerName), TeamName(victimName), name, icon);
+    }
+
+    /// <summary>In a team game a name in the kill feed takes its fighter's team colour.</summary>
+    private static string TeamName(string playerName)
+    {
+        if (BaseNetworkGameManager.Singleton is not { gameRule.IsTeamGameplay: true } manager)
+            return playerName;
+        foreach (var c in manager.Characters)
+            if (c is { IsDestroyed: false } && c.PlayerName == playerName)
+                return TeamColors.Mark(playerName, c.PlayerTeam);
+        return playerName;
     }
 
     private static void Set(Text? text, string value)

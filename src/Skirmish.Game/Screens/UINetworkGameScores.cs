@@ -1,4 +1,5 @@
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Network;
 
@@ -10,19 +11,41 @@ public class UINetworkGameScores : Behaviour
     public UINetworkGameScoreEntry?[] userRankings = [];
     public UINetworkGameScoreEntry? localRanking;
 
+    /// <summary>In a team game the rows of team A come first, then team B's, each in score order.</summary>
+    public bool groupByTeam = true;
+
+    private readonly List<(int Rank, NetworkGameScore Record)> rows = [];
+
     public void UpdateRankings(NetworkGameScore[] rankings)
     {
+        rows.Clear();
         int rank = 0;
+        bool teams = false;
         for (int i = 0; i < rankings.Length; i++)
         {
             var record = rankings[i];
             if (record.viewId <= 0)
                 continue;
             rank++;
+            teams |= record.team != 0;
+            rows.Add((rank, record));
             if (i < userRankings.Length)
                 userRankings[i]?.SetData(rank, record);
             if (record.viewId == BaseNetworkGameCharacter.LocalViewId)
                 UpdateLocalRank(rank, record);
+        }
+        if (groupByTeam && teams)
+        {
+            // A stable order: team A, team B, then anyone without a team; score order within each.
+            var grouped = rows.OrderBy(r => r.Record.team is 1 or 2 ? r.Record.team : 3).ToList();
+            for (int i = 0; i < userRankings.Length; i++)
+            {
+                if (i < grouped.Count)
+                    userRankings[i]?.SetData(grouped[i].Rank, grouped[i].Record);
+                else
+                    userRankings[i]?.Clear();
+            }
+            return;
         }
         for (int i = rankings.Length; i < userRankings.Length; i++)
             userRankings[i]?.Clear();
@@ -48,6 +71,8 @@ public class UINetworkGameScoreEntry : Behaviour
     public Color localTextColor = Color.yellow;
     /// <summary>Shown behind the row while it holds a record (optional).</summary>
     public GameObject? filled;
+    /// <summary>A mark in the row's team colour, shown only for team members (optional).</summary>
+    public Image? teamStripe;
 
     public bool IsLocal { get; private set; }
 
@@ -66,6 +91,11 @@ public class UINetworkGameScoreEntry : Behaviour
         Set(textDieCount, ranking.dieCount.ToString("N0"), color);
         Set(textTeam, ranking.team switch { 2 => teamB, 1 => teamA, _ => noTeam }, color);
         filled?.SetActive(true);
+        if (teamStripe != null)
+        {
+            teamStripe.color = TeamColors.For(ranking.team, Color.clear);
+            teamStripe.gameObject.SetActive(ranking.team is 1 or 2);
+        }
     }
 
     public void Clear()
@@ -74,6 +104,7 @@ public class UINetworkGameScoreEntry : Behaviour
         foreach (var t in new[] { textRank, textName, textScore, textKillCount, textAssistCount, textDieCount, textTeam })
             Set(t, "", normalTextColor);
         filled?.SetActive(false);
+        teamStripe?.gameObject.SetActive(false);
     }
 
     private static void Set(Text? text, string value, Color color)

@@ -20,4 +20,8 @@ public enum DisconnectCause : byte
     NetworkError = 11,
     /// <summary>The client kept sending what the server refused to keep (see <see cref="ErrorCode.OverBudget"/>).</summary>
     OverBudget = 12,
+    /// <summary>The client sent its room more than the room's members could take, and is kept out for a while.</summary>
+    Flooding = 13,
+    /// <summary>The client took its room's traffic more slowly than the room sent it, until too much waited for it.</summary>
+    TooSlow = 14,
 }

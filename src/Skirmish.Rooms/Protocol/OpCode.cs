@@ -20,4 +20,9 @@ public enum OpCode : byte
     LoadScene = 15,
     /// <summary>A stream update for one player of the room only.</summary>
     StreamTo = 16,
+    /// <summary>
+    /// Matchmaking as one operation: join the fullest matching room, or create one that carries the expected
+    /// properties. Asked by a player alone in its room, it moves that player to another matching room if one has anyone.
+    /// </summary>
+    JoinOrCreateRoom = 17,
 }

@@ -55,6 +55,19 @@ public static class RoomMessages
     public static void WriteCreateRoom(WireWriter w, CreateRoom m, TypeRegistry? types)
     {
         w.WriteByte((byte)OpCode.CreateRoom);
+        WriteCreateBody(w, m, types);
+    }
+
+    /// <summary>Matchmaking in one step: the expected lobby properties, then the room to create when none matches.</summary>
+    public static void WriteJoinOrCreate(WireWriter w, PropertyTable? expected, CreateRoom m, TypeRegistry? types)
+    {
+        w.WriteByte((byte)OpCode.JoinOrCreateRoom);
+        ValueCodec.WriteTableBody(w, expected, types);
+        WriteCreateBody(w, m, types);
+    }
+
+    private static void WriteCreateBody(WireWriter w, CreateRoom m, TypeRegistry? types)
+    {
         w.WriteString(m.Name, WireLimits.MaxNameBytes);
         w.WriteInt(m.MaxPlayers);
         w.WriteByte((byte)((m.IsOpen ? 1 : 0) | (m.IsVisible ? 2 : 0) | (m.PublishUserId ? 4 : 0)));

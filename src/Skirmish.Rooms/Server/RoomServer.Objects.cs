@@ -116,7 +116,7 @@ public sealed partial class RoomServer
         ObjectMessages.WriteStreamEvent(writer, c.Actor, viewId, values);
         foreach (ServerConnection p in room.Players)
         {
-            if (p == c || p.Dropped || (targetActor != 0 && p.Actor != targetActor)) continue;
+            if (p == c || p.Dropped || (targetActor != 0 && p.Actor != targetActor) || SkipsStreams(p)) continue;
             p.Peer.Send(writer.Span, StreamChannel, DeliveryMethod.Sequenced);
             Interlocked.Increment(ref messagesSent);
         }

@@ -4,16 +4,16 @@ namespace Skirmish.Rooms.Server;
 
 public sealed partial class RoomServer
 {
-    private void CreateRoom(ServerConnection c, RoomMessages.CreateRoom m)
+    private void CreateRoom(ServerConnection c, RoomMessages.CreateRoom m, OpCode op = OpCode.CreateRoom)
     {
-        if (c.Room is not null) { Fail(c, OpCode.CreateRoom, ErrorCode.InvalidOperation, "Already in a room."); return; }
-        if (m.MaxPlayers < 0) { Fail(c, OpCode.CreateRoom, ErrorCode.InvalidArgument, "Maximum players cannot be negative."); return; }
+        if (c.Room is not null) { Fail(c, op, ErrorCode.InvalidOperation, "Already in a room."); return; }
+        if (m.MaxPlayers < 0) { Fail(c, op, ErrorCode.InvalidArgument, "Maximum players cannot be negative."); return; }
         string name = m.Name.Length > 0 ? m.Name : UniqueRoomName();
-        if (rooms.ContainsKey(name)) { Fail(c, OpCode.CreateRoom, ErrorCode.RoomNameTaken, $"A room named '{name}' already exists."); return; }
+        if (rooms.ContainsKey(name)) { Fail(c, op, ErrorCode.RoomNameTaken, $"A room named '{name}' already exists."); return; }
         foreach (var key in m.Properties.Where(e => e.Value is null).Select(e => e.Key).ToList()) m.Properties.Remove(key);
         if (StateBudget.Table(m.Properties) + c.PropertyBytes > settings.MaxRoomStateBytes)
         {
-            Fail(c, OpCode.CreateRoom, ErrorCode.OverBudget, $"The room's properties and yours are over a room's budget of {settings.MaxRoomStateBytes} bytes.");
+            Fail(c, op, ErrorCode.OverBudget, $"The room's properties and yours are over a room's budget of {settings.MaxRoomStateBytes} bytes.");
             return;
         }
         var room = new ServerRoom(name, m);
@@ -51,30 +51,68 @@ public sealed partial class RoomServer
         Enter(c, room, created: false);
     }
 
-    /// <summary>Open, visible, not full, without a password, and every expected entry equals a lobby-visible property.</summary>
     private void JoinRandom(ServerConnection c, PropertyTable expected)
     {
         if (c.Room is not null) { Fail(c, OpCode.JoinRandomRoom, ErrorCode.InvalidOperation, "Already in a room."); return; }
         foreach (ServerRoom room in rooms.Values)
         {
-            if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted || !HasRoomFor(room, c)) continue;
-            bool matches = true;
-            foreach (var (key, value) in expected)
-            {
-                if (key is not string s || !room.LobbyKeys.Contains(s) || !room.Properties.TryGetValue(key, out object? have)
-                    || !ValueEquality.AreEqual(have, value))
-                {
-                    matches = false;
-                    break;
-                }
-            }
-            if (matches)
-            {
-                Enter(c, room, created: false);
-                return;
-            }
+            if (!Matches(room, c, expected)) continue;
+            Enter(c, room, created: false);
+            return;
         }
         Fail(c, OpCode.JoinRandomRoom, ErrorCode.NoMatchFound, "No open room matches the expected properties.");
+    }
+
+    /// <summary>Open, visible, not full, without a password, room for the player's state, and every expected entry equals a lobby-visible property.</summary>
+    private bool Matches(ServerRoom room, ServerConnection c, PropertyTable expected)
+    {
+        if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted || !HasRoomFor(room, c)) return false;
+        foreach (var (key, value) in expected)
+        {
+            if (key is not string s || !room.LobbyKeys.Contains(s) || !room.Properties.TryGetValue(key, out object? have)
+                || !ValueEquality.AreEqual(have, value))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Searchers are handled one at a time (every operation is), so two who search at the same moment meet: the
+    /// first makes the room, with the expected properties already in it and listed, and the second finds it. The
+    /// fullest match is taken, so searchers gather rather than spread. A player alone in its room asking again
+    /// moves to another match that has someone in it, or stays where it is.
+    /// </summary>
+    private void JoinOrCreate(ServerConnection c, PropertyTable expected, RoomMessages.CreateRoom m)
+    {
+        ServerRoom? own = c.Room;
+        if (own is not null && own.Players.Count > 1) { Fail(c, OpCode.JoinOrCreateRoom, ErrorCode.InvalidOperation, "Already in a room with others."); return; }
+        ServerRoom? best = null;
+        foreach (ServerRoom room in rooms.Values)
+        {
+            if (room == own || !Matches(room, c, expected)) continue;
+            if (best is null || room.Players.Count > best.Players.Count) best = room;
+        }
+        if (best is not null)
+        {
+            if (own is not null)
+            {
+                Log($"{c} moves from room '{own.Name}', where it was alone, to matching room '{best.Name}'");
+                LeaveRoom(c, notify: false);
+            }
+            Enter(c, best, created: false);
+            return;
+        }
+        if (own is not null) { Fail(c, OpCode.JoinOrCreateRoom, ErrorCode.NoMatchFound, "No other room matches; staying in this one."); return; }
+        var keys = new List<string>(m.LobbyKeys);
+        foreach (var (key, value) in expected)
+        {
+            if (key is not string s || value is null) continue;
+            m.Properties[s] = value;
+            if (!keys.Contains(s)) keys.Add(s);
+        }
+        if (keys.Count > RoomMessages.MaxLobbyKeys) { Fail(c, OpCode.JoinOrCreateRoom, ErrorCode.InvalidArgument, $"More than {RoomMessages.MaxLobbyKeys} lobby keys."); return; }
+        if (m.Name.Length > 0 && rooms.ContainsKey(m.Name)) m = m with { Name = "" };
+        CreateRoom(c, m with { LobbyKeys = [.. keys] }, OpCode.JoinOrCreateRoom);
     }
 
     private bool HasRoomFor(ServerRoom room, ServerConnection c) => room.StateBytes + c.PropertyBytes <= settings.MaxRoomStateBytes;
@@ -272,7 +310,9 @@ public sealed partial class RoomServer
 
     private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except)
     {
+        long queued = 0;
         foreach (ServerConnection p in room.Players)
-            if (p != except) Send(p, w);
+            if (p != except) queued += Send(p, w);
+        CheckRoomBacklog(room, queued);
     }
 }

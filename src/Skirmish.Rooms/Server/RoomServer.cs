@@ -64,7 +64,7 @@ public sealed partial class RoomServer : IDisposable
 
     public RoomServerStatistics Statistics => new(statConnections, statInRooms, statRooms,
         Interlocked.Read(ref messagesReceived), Interlocked.Read(ref messagesSent), Interlocked.Read(ref dropped), Interlocked.Read(ref refused),
-        statHandshaking);
+        statHandshaking, Interlocked.Read(ref challenged));
 
     /// <summary>Clients past their handshake: the ones that count against the capacity and in the lobby's figures.</summary>
     private int EstablishedCount => connections.Count - handshaking;
@@ -88,7 +88,9 @@ public sealed partial class RoomServer : IDisposable
         {
             eventsThisPoll = 0;
             net.PollEvents();
+            DropCondemned();
             ExpireHandshakes();
+            SweepKeptOut();
             FlushLobby();
             if (eventsThisPoll > 0) flushPending = true;
             FlushIfDue();
@@ -183,61 +185,6 @@ public sealed partial class RoomServer : IDisposable
     private static bool Masked(Rune r) => Rune.GetUnicodeCategory(r) is UnicodeCategory.Control or UnicodeCategory.Format
         or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
-    private void OnConnectionRequest(ConnectionRequest request)
-    {
-        eventsThisPoll++;
-        ConnectMessages.Request hello;
-        try
-        {
-            hello = ConnectMessages.ReadRequest(request.Data.GetRemainingBytesSpan());
-        }
-        catch (ProtocolException e)
-        {
-            Refuse(request, DisconnectCause.VersionMismatch, $"Unreadable connection request: {e.Message}");
-            return;
-        }
-        if (hello.Purpose == ConnectPurpose.Ping)
-        {
-            request.Reject(ConnectMessages.Refusal(DisconnectCause.None, "pong"));
-            return;
-        }
-        if (hello.AppId != settings.AppId)
-            Refuse(request, DisconnectCause.InvalidApplicationId, $"Unknown application id '{hello.AppId}'.");
-        else if (hello.Version != settings.Version)
-            Refuse(request, DisconnectCause.VersionMismatch, $"Version '{hello.Version}' does not match the server's '{settings.Version}'.");
-        else if (EstablishedCount >= settings.MaxConnections)
-            Refuse(request, DisconnectCause.ServerFull, "The server is full.");
-        else if (handshaking >= settings.MaxPendingHandshakes
-            || handshakesByAddress.GetValueOrDefault(request.RemoteEndPoint.Address) >= settings.MaxPendingHandshakesPerAddress)
-        {
-            // a flood of requests never completed: one datagram back, no state kept, and no log line each
-            Interlocked.Increment(ref refused);
-            handshakeRefusals++;
-            request.RejectForce(ConnectMessages.Refusal(DisconnectCause.RateLimited, "Too many unfinished connections; try again shortly."));
-        }
-        else
-        {
-            NetPeer peer = request.Accept();
-            string userId = hello.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString();
-            var connection = new ServerConnection(peer, hello.Purpose, userId, hello.Nickname, settings.MaxMessagesPerSecond, settings.OverBudgetGrace)
-            {
-                HandshakeDeadline = Now + settings.HandshakeTimeoutMs / 1000.0,
-            };
-            peer.Tag = connection;
-            connections[peer.Id] = connection;
-            handshaking++;
-            handshakesByAddress[connection.Address] = handshakesByAddress.GetValueOrDefault(connection.Address) + 1;
-            handshakes.Enqueue(connection);
-        }
-    }
-
-    private void Refuse(ConnectionRequest request, DisconnectCause cause, string message)
-    {
-        Interlocked.Increment(ref refused);
-        Log($"refused {request.RemoteEndPoint}: {cause} ({message})");
-        request.Reject(ConnectMessages.Refusal(cause, message));
-    }
-
     private void OnPeerConnected(NetPeer peer)
     {
         eventsThisPoll++;
@@ -271,6 +218,7 @@ public sealed partial class RoomServer : IDisposable
         Log($"dropping {c}: {cause} ({why})");
         net.DisconnectPeer(c.Peer, ConnectMessages.Refusal(cause, why));
         Forget(c);
+        if (cause is DisconnectCause.Flooding or DisconnectCause.RateLimited) KeepOut(c);
     }
 
     private void Forget(ServerConnection c)
@@ -290,6 +238,7 @@ public sealed partial class RoomServer : IDisposable
         lock (gate)
         {
             Handle(peer, reader, channel, method);
+            DropCondemned();
             flushPending = true;
             FlushIfDue();
         }
@@ -297,7 +246,7 @@ public sealed partial class RoomServer : IDisposable
 
     private void Handle(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
-        if (peer.Tag is not ServerConnection c || c.Dropped) return;
+        if (peer.Tag is not ServerConnection c || c.Dropped || c.Condemned) return;
         Interlocked.Increment(ref messagesReceived);
         Establish(c);
         if (c.Dropped) return;
@@ -315,8 +264,10 @@ public sealed partial class RoomServer : IDisposable
             if (!stream || rate.IsAbusive) Kick(c, DisconnectCause.RateLimited, "too many messages");
             return;
         }
+        if (!stream) c.InboundBytes.Add(size);
         try
         {
+            sender = c;
             var r = new WireReader(reader.GetRemainingBytesSpan());
             Dispatch(c, ref r, stream);
         }
@@ -329,6 +280,10 @@ public sealed partial class RoomServer : IDisposable
             // a fault in handling one message ends that client, not the server and its other rooms
             Log($"error handling a message from {c}: {e}");
             Kick(c, DisconnectCause.ProtocolViolation, "message could not be handled");
+        }
+        finally
+        {
+            sender = null;
         }
     }
 
@@ -345,6 +300,14 @@ public sealed partial class RoomServer : IDisposable
             case OpCode.CreateRoom: { var m = RoomMessages.ReadCreateRoom(ref r); r.EnsureEnd(); CreateRoom(c, m); break; }
             case OpCode.JoinRoom: { var (name, password) = RoomMessages.ReadJoinRoom(ref r); r.EnsureEnd(); JoinRoom(c, name, password); break; }
             case OpCode.JoinRandomRoom: { var expected = ValueCodec.ReadTableBody(ref r); r.EnsureEnd(); JoinRandom(c, expected); break; }
+            case OpCode.JoinOrCreateRoom:
+            {
+                var expected = ValueCodec.ReadTableBody(ref r);
+                var m = RoomMessages.ReadCreateRoom(ref r);
+                r.EnsureEnd();
+                JoinOrCreate(c, expected, m);
+                break;
+            }
             case OpCode.LeaveRoom: r.EnsureEnd(); LeaveRoom(c, notify: true); break;
             case OpCode.SetRoomProperties: { var t = ValueCodec.ReadTableBody(ref r); r.EnsureEnd(); SetRoomProperties(c, t); break; }
             case OpCode.SetPlayerProperties:
@@ -372,18 +335,15 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private void Send(ServerConnection c, WireWriter w)
-    {
-        if (c.Dropped) return;
-        c.Peer.Send(w.Span, ReliableChannel, DeliveryMethod.ReliableOrdered);
-        Interlocked.Increment(ref messagesSent);
-    }
+    private long Send(ServerConnection c, WireWriter w) => Send(c, w.Span);
 
-    private void Send(ServerConnection c, byte[] data)
+    /// <summary>Queues a reliable message; returns the bytes then waiting for the client.</summary>
+    private long Send(ServerConnection c, ReadOnlySpan<byte> data)
     {
-        if (c.Dropped) return;
+        if (c.Dropped || c.Condemned) return 0;
         c.Peer.Send(data, ReliableChannel, DeliveryMethod.ReliableOrdered);
         Interlocked.Increment(ref messagesSent);
+        return CheckBacklog(c);
     }
 
     /// <summary>Tells the client what the server will not keep; one that keeps pushing past that is dropped.</summary>

@@ -18,6 +18,8 @@ public sealed class RoomServerSettings
     /// one that has not done so by then is dropped without notice.
     /// </summary>
     public int HandshakeTimeoutMs { get; set; } = 2000;
+    /// <summary>How long a challenge cookie may take to come back in the client's repeated request.</summary>
+    public int HandshakeCookieLifetimeMs { get; set; } = 5000;
     /// <summary>Connections in their handshake at once, from all addresses; further requests are refused until some finish.</summary>
     public int MaxPendingHandshakes { get; set; } = 1000;
     /// <summary>Connections in their handshake at once from one address (players behind one router connect a few at a time).</summary>
@@ -35,6 +37,21 @@ public sealed class RoomServerSettings
     public int MaxPlayerStateBytes { get; set; } = 64 * 1024;
     /// <summary>What the server keeps for one room, counted the same way: its properties and objects and its players' properties.</summary>
     public int MaxRoomStateBytes { get; set; } = 2 * 1024 * 1024;
+    /// <summary>
+    /// Reliable bytes that may wait for one receiver (counted in the transport's datagrams); at least twice a
+    /// room's budget, so a full room reaches a joiner. Past half of it the receiver gets no stream updates; past
+    /// all of it the sender that floods it, or else the receiver that cannot keep up, is dropped.
+    /// </summary>
+    public int MaxQueuedBytesPerReceiver { get; set; } = 4 * 1024 * 1024;
+    /// <summary>Reliable bytes that may wait for all of one room's members together.</summary>
+    public int MaxQueuedBytesPerRoom { get; set; } = 16 * 1024 * 1024;
+    /// <summary>
+    /// Reliable bytes a second a client may send while its receivers fall behind: a sender above it when a
+    /// receiver's queue is full is the flood's cause; below it, the receiver is the one that is too slow.
+    /// </summary>
+    public int MaxFloodBytesPerSecond { get; set; } = 1024 * 1024;
+    /// <summary>How long a client dropped for flooding (or for its message rate) is refused at its address.</summary>
+    public int KeepOutSeconds { get; set; } = 30;
     /// <summary>Refusals over budget a client may draw in a burst (one is forgiven each second); past them it is dropped.</summary>
     public int OverBudgetGrace { get; set; } = 20;
     /// <summary>

@@ -24,6 +24,12 @@ internal sealed class ServerConnection(NetPeer peer, ConnectPurpose purpose, str
     public ServerRoom? Room { get; set; }
     public int Actor { get; set; }
     public bool Dropped { get; set; }
+    /// <summary>To be dropped once the message at hand is handled: nothing more is relayed from or to it.</summary>
+    public bool Condemned { get; set; }
+    /// <summary>Still draining what a dropped flooder left in its queue.</summary>
+    public bool Excused { get; set; }
+    /// <summary>Reliable bytes a second this client sends.</summary>
+    public ByteMeter InboundBytes { get; } = new();
     /// <summary>The client acknowledged the welcome or spoke: a real peer that counts against the capacity.</summary>
     public bool Established { get; set; }
     public System.Net.IPAddress Address { get; } = peer.Address;

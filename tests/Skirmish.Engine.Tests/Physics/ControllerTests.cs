@@ -39,6 +39,33 @@ public class ControllerTests : IDisposable
         return w;
     }
 
+    private sealed class HitCounter : Behaviour
+    {
+        public int count;
+        public override void OnControllerColliderHit(ControllerColliderHit hit) => count++;
+    }
+
+    // Every character moves every frame: reporting what it stands on must not make garbage each time.
+    [Fact]
+    public void A_grounded_move_reports_its_hit_without_allocating()
+    {
+        SceneBuilder.Floor();
+        var cc = SceneBuilder.Character("player", new Vector3(0, 0.5f, 0));
+        var counter = cc.gameObject.AddComponent<HitCounter>();
+        host.Advance(0.1f, 0.02f);
+        for (int i = 0; i < 5; i++)
+            cc.Move(new Vector3(0.01f, -0.2f, 0));
+        int before = counter.count;
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            cc.Move(new Vector3(i % 2 == 0 ? 0.01f : -0.01f, -0.2f, 0));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal(before + 100, counter.count);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Falling_controller_lands_grounded_and_reports_the_floor_hit()
     {

@@ -44,6 +44,30 @@ public class TriggerTests : IDisposable
         Assert.Equal(0, PhysicsSystem.Current.physics.triggers.TriggerCount);
     }
 
+    private sealed class StayCounter : Behaviour
+    {
+        public int stays;
+        public override void OnTriggerStay(Collider other) => stays++;
+    }
+
+    [Fact]
+    public void Stays_are_called_without_allocating()
+    {
+        var zone = SceneBuilder.Box("zone", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true).gameObject.AddComponent<StayCounter>();
+        var ball = new GameObject("ball");
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        ball.AddComponent<Rigidbody>().isKinematic = true;
+        for (int i = 0; i < 5; i++) host.Step(0.02f);
+        int before = zone.stays;
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) PhysicsSystem.Current.OnFixedStep();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.Equal(before + 50, zone.stays);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_body_flying_through_a_trigger_gets_enter_then_stays_then_exit_on_both_sides()
     {

@@ -68,22 +68,41 @@ public sealed class FilePrefsStoreTests : IDisposable
         Assert.False(reopened.HasKey("b"));
     }
 
-    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    [Fact]
+    public void AStoreWithNoEntriesReadsBack()
     {
-        { "truncated", b => b[..(b.Length / 2)] },
-        { "cut before the end line", b => b[..b.AsSpan().LastIndexOf("end "u8)] },
-        { "one byte changed", b => { var c = (byte[])b.Clone(); c[20] ^= 0x01; return c; } },
-        { "empty", _ => [] },
-        { "garbage", _ => [0xff, 0xfe, 0x00, 0x41] },
+        var store = new FilePrefsStore(folder);
+        store.Save();
+        Assert.True(File.Exists(store.FilePath));
+
+        var reopened = new FilePrefsStore(folder);
+        Assert.Null(reopened.LoadProblem);
+        Assert.Null(reopened.QuarantinedPath);
+        Assert.False(reopened.HasKey("anything"));
+    }
+
+    private static byte[] Lines(byte[] file, Func<string[], string[]> edit) =>
+        System.Text.Encoding.UTF8.GetBytes(string.Join('\n', edit(System.Text.Encoding.UTF8.GetString(file).Split('\n'))));
+
+    // The file holds, in order: header, coins, level, name, end line, and a final empty piece after the last newline.
+    public static TheoryData<string, Func<byte[], byte[]>, string[]> Damage => new()
+    {
+        { "cut in the middle of the last record", b => Lines(b, l => [.. l[..3], l[3][..5]]), ["coins", "level"] },
+        { "cut before the end line", b => b[..b.AsSpan().LastIndexOf("end "u8)], ["coins", "level", "name"] },
+        { "checksum changed", b => Lines(b, l => [.. l[..4], l[4][..^4] + "0000", ""]), ["coins", "level", "name"] },
+        { "one record garbled", b => Lines(b, l => [l[0], l[1], "x" + l[2][1..], .. l[3..]]), ["coins", "name"] },
+        { "empty", _ => [], [] },
+        { "garbage", _ => [0xff, 0xfe, 0x00, 0x41], [] },
     };
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void DamagedFileIsMovedAsideAndDefaultsLoad(string how, Func<byte[], byte[]> damage)
+    public void DamagedFileIsMovedAsideAndEveryReadableRecordIsKept(string how, Func<byte[], byte[]> damage, string[] kept)
     {
         var store = new FilePrefsStore(folder);
         store.SetString("name", "Ada");
         store.SetInt("coins", 500);
+        store.SetFloat("level", 3.5f);
         store.Save();
         byte[] damaged = damage(File.ReadAllBytes(store.FilePath));
         File.WriteAllBytes(store.FilePath, damaged);
@@ -95,16 +114,25 @@ public sealed class FilePrefsStoreTests : IDisposable
         try { reopened = new FilePrefsStore(folder); }
         finally { Log.Logged -= OnLog; }
 
-        Assert.False(reopened.HasKey("name"), how);
+        Assert.Equal(kept, new[] { "coins", "level", "name" }.Where(reopened.HasKey));
+        if (kept.Contains("coins"))
+            Assert.True(reopened.TryGetInt("coins", out int c) && c == 500, how);
+        if (kept.Contains("name"))
+            Assert.True(reopened.TryGetString("name", out string? n) && n == "Ada", how);
         Assert.NotNull(reopened.QuarantinedPath);
         Assert.Equal(damaged, File.ReadAllBytes(reopened.QuarantinedPath!));
-        Assert.Contains(warnings, w => w.Contains("damaged"));
+        Assert.Single(warnings, w => w.Contains("damaged"));
+        Assert.Contains($"kept {kept.Length} setting", reopened.LoadProblem);
+        Assert.Contains(Path.GetFileName(reopened.QuarantinedPath!), reopened.LoadProblem);
 
-        // the next save writes a fresh file and leaves the damaged copy where it was
+        // the next save writes a whole file with what was kept, and leaves the damaged copy where it was
         reopened.SetInt("coins", 1);
         reopened.Save();
         Assert.True(File.Exists(reopened.QuarantinedPath));
-        Assert.True(new FilePrefsStore(folder).TryGetInt("coins", out var coins) && coins == 1);
+        var again = new FilePrefsStore(folder);
+        Assert.Null(again.LoadProblem);
+        Assert.True(again.TryGetInt("coins", out var coins) && coins == 1);
+        Assert.Equal(kept.Contains("name"), again.HasKey("name"));
     }
 
     [Fact]

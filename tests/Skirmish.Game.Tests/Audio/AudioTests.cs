@@ -20,7 +20,6 @@ public sealed class AudioTests : IDisposable
     public AudioTests()
     {
         TestGame.Reset();
-        AudioManager.ResetForTests();
         Prefs.Store = store;
         SystemInfo.graphicsDeviceType = GraphicsDeviceType.OpenGLCore;
     }
@@ -28,7 +27,6 @@ public sealed class AudioTests : IDisposable
     public void Dispose()
     {
         SystemInfo.graphicsDeviceType = GraphicsDeviceType.Null;
-        AudioManager.ResetForTests();
     }
 
     private static AudioManager Manager(params AudioSetting[] others)

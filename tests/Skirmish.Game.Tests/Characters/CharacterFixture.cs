@@ -54,7 +54,6 @@ internal sealed class CharacterFixture : IDisposable
         {
             TestGame.Reset();
             host = TestGame.Host;
-            BaseNetworkGameCharacter.ResetLocalForTests();
             RoomService.UseClient(new RoomClient());
             RoomService.OfflineMode = true;
             Assert.True(RoomService.Client.CreateRoom("offline"));
@@ -62,8 +61,6 @@ internal sealed class CharacterFixture : IDisposable
         else
         {
             host = net.Host;
-            MonetizationManager.ResetForTests();
-            GameInstance.ResetForTests();
             TestGame.Make<MonetizationManager>(m => m.currencies = [TestGame.Gold, TestGame.Gem]);
         }
         Engine.Random.InitState(7);
@@ -86,7 +83,6 @@ internal sealed class CharacterFixture : IDisposable
         // A scene load an earlier test left pending may have brought its map's manager in; this fixture's rules win.
         foreach (var stale in EngineObject.FindObjectsOfType<GameplayManager>())
             EngineObject.Destroy(stale.gameObject);
-        GameplayManager.ResetForTests();
         Rules = TestGame.Make<GameplayManager>(r =>
         {
             r.availableAttributes = [Tough];

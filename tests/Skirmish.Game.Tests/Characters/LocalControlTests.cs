@@ -18,7 +18,6 @@ public class LocalControlTests : IDisposable
         fx = new CharacterFixture();
         Input.Reset();
         Input.SetAxes(null);
-        InputManager.ResetForTests();
         Application.isMobilePlatform = false;
     }
 

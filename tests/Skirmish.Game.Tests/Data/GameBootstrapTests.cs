@@ -21,8 +21,8 @@ public sealed class GameBootstrapTests : IDisposable
     public void StarterContentStartsTheGameWithAFullDefaultLoadout()
     {
         var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        TestGame.Reset();
-        MonetizationManager.ResetForTests();
+        _ = new HeadlessHost();
+        Prefs.Store = new MemoryPrefsStore();
         Application.SetPersistentDataPath(dataFolder);
         Environment.SetEnvironmentVariable(GameBootstrap.StoreKeyVariable, null);
 

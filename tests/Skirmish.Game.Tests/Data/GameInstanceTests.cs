@@ -130,7 +130,7 @@ public class GameInstanceTests
         var seen = Enumerable.Range(0, 200).Select(_ => random.GetSelectHead()).ToHashSet();
         Assert.Equal(GameInstance.Heads.Keys.ToHashSet(), seen);
 
-        GameInstance.ResetForTests();
+        World.Reset();
         Assert.Equal(0, random.GetSelectHead());
         Assert.Empty(random.GetSelectWeapons());
     }

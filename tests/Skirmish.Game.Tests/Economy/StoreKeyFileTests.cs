@@ -32,6 +32,13 @@ public sealed class StoreKeyFileTests : IDisposable
         File.WriteAllText(path, "short");
         string key = StoreKeyFile.LoadOrCreate(folder);
         Assert.Equal(32, key.Length);
-        Assert.Equal("short", File.ReadAllText(path + ".damaged"));
+        string aside = Assert.Single(Directory.GetFiles(folder, StoreKeyFile.DefaultFileName + ".damaged-*"));
+        Assert.Equal("short", File.ReadAllText(aside));
+        Assert.Contains(Skirmish.Game.Data.DataFolderNotices.Take(), n => n.Contains(Path.GetFileName(aside)));
+
+        // A second damage keeps the first damaged copy: either may be the one that opens the old balances.
+        File.WriteAllText(path, "also short");
+        StoreKeyFile.LoadOrCreate(folder);
+        Assert.Equal(2, Directory.GetFiles(folder, StoreKeyFile.DefaultFileName + ".damaged-*").Length);
     }
 }

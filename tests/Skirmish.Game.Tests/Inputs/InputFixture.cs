@@ -24,8 +24,6 @@ public class InputFixture : IDisposable
         UiSystem.Reset();
         Input.Reset();
         Input.SetAxes(null);
-        InputManager.ResetForTests();
-        InputSettingManager.ResetForTests();
         MobileMovementJoystick.JoystickTouches.Clear();
         Application.isMobilePlatform = false;
         Input.touchSupported = false;
@@ -41,7 +39,6 @@ public class InputFixture : IDisposable
     {
         Application.isMobilePlatform = false;
         Input.touchSupported = false;
-        InputManager.ResetForTests();
     }
 
     /// <summary>Phone mode: touches drive the event system and the controls.</summary>

@@ -71,6 +71,47 @@ public class InputManagerTests : InputFixture
     }
 
     [Fact]
+    public void BoundOrUnknownNamesThrowNothingAndAnUnknownOneWarnsOnce()
+    {
+        var keys = new GameObject("Keys");
+        keys.SetActive(false);
+        keys.AddComponent<InputSettingManager>().settings = [new("ScoreTable", KeyCode.Tab)];
+        keys.SetActive(true);
+        var warnings = new List<string>();
+        int thrown = 0;
+        void Warned(LogLevel level, string message)
+        {
+            if (level == LogLevel.Warning)
+                warnings.Add(message);
+        }
+        void Thrown(object? s, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (e.Exception is ArgumentException)
+                Interlocked.Increment(ref thrown);
+        }
+        Log.Logged += Warned;
+        AppDomain.CurrentDomain.FirstChanceException += Thrown;
+        try
+        {
+            for (int f = 0; f < 3; f++)
+            {
+                Frame(f == 2 ? [KeyCode.Tab] : []);
+                Assert.Equal(f == 2, InputManager.GetButton("ScoreTable"));
+                Assert.False(InputManager.GetButtonDown("Weapon9"));
+                Assert.Equal(0f, InputManager.GetAxis("No Such Axis", false));
+            }
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Thrown;
+            Log.Logged -= Warned;
+        }
+        Assert.Equal(0, thrown);
+        Assert.Equal(2, warnings.Count(w => w.Contains("[InputManager]", StringComparison.Ordinal)));
+        Assert.Contains(warnings, w => w.Contains("Weapon9", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void DesktopReadsTheDevicesAndNeverTheSimulatedValues()
     {
         InputManager.SetAxis("Horizontal", -1);
@@ -89,14 +130,14 @@ public class InputManagerTests : InputFixture
     }
 
     [Fact]
-    public void BoundKeysPressTheirButtonBesideTheEngineDefault()
+    public void BoundKeysPressTheirButtonAndAReboundKeyReplacesTheOld()
     {
         Prefs.SetInt("SETTING_KEY_BIND_Jump_-1", (int)KeyCode.J);
         var m = new GameObject("bindings").AddComponent<InputSettingManager>();
-        m.settings = [new("Jump", KeyCode.Space), new("Taunt", KeyCode.T)];
+        m.settings = [new("Jump", KeyCode.Space), new("Taunt", KeyCode.T), new("Reload", KeyCode.R)];
         m.Setup();
         Assert.True(InputManager.HasInputSetting("Jump"));
-        Assert.False(InputManager.HasInputSetting("Reload"));
+        Assert.False(InputManager.HasInputSetting("Block"));
 
         Frame(KeyCode.J);
         Assert.True(InputManager.GetButtonDown("Jump"));
@@ -108,8 +149,14 @@ public class InputManagerTests : InputFixture
         Frame();
         Assert.True(InputManager.GetButtonUp("Jump"));
         Assert.True(InputManager.GetButtonUp("Taunt"));
+        // Space was Jump's key until J took its place: it jumps no more.
         Frame(KeyCode.Space);
-        Assert.True(InputManager.GetButtonDown("Jump"));
+        Assert.False(InputManager.GetButtonDown("Jump"));
+        Assert.False(InputManager.GetButton("Jump"));
+        Assert.Equal("J", InputSettingManager.KeyLabel("Jump", "Space"));
+        // A name left as authored keeps the engine's own keys for it too.
+        Frame(KeyCode.R);
+        Assert.True(InputManager.GetButtonDown("Reload"));
     }
 
     [Fact]

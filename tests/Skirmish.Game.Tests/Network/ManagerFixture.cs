@@ -99,8 +99,6 @@ internal sealed class ManagerFixture : IDisposable
     public ManagerFixture(bool server = true, Action<GameNetworkManager>? configure = null)
     {
         Net = new NetFixture(server);
-        GameInstance.ResetForTests();
-        GameNetworkManager.ResetForTests();
         SceneManager.Register(Menu, () => new GameObject("Menu Light"));
         SceneManager.Register(Match, () =>
         {
@@ -181,10 +179,8 @@ internal sealed class ManagerFixture : IDisposable
     public void Dispose()
     {
         Events.Dispose();
-        GameNetworkManager.ResetForTests();
         MatchState.Provider = static () => null;
         BotTeamStore.Current = null;
-        GameInstance.ResetForTests();
         Net.Dispose();
     }
 }

@@ -133,30 +133,32 @@ public sealed class RoomTests
     }
 
     [Fact]
-    public void TwoPlayersWhoSearchAtOnceMeetInTheFirstRoomMade()
+    public void APlayerWhoSearchesAtTheSameMomentMeetsTheManagerInTheRoomItMade()
     {
         using var f = new ManagerFixture();
         f.InLobby();
-        var failures = 0;
-        Action<Skirmish.Engine.LogLevel, string> onLog = (_, line) => { if (line.Contains("OnJoinRandomFailed", StringComparison.Ordinal)) failures++; };
-        Skirmish.Engine.Log.Logged += onLog;
-        // The second look comes at the end of the longest pause, after the other searcher's room is made.
-        M.RetryShareForTests = static () => 1f;
-        try
-        {
-            f.Manager.StartMatchMaking();
-            f.Pump(() => failures == 1, "the first look finds nothing");
-            // The other searcher missed too and opened its room a moment later.
-            f.PlainCreates("other", "theirs", new PropertyTable { [M.CUSTOM_ROOM_MATCH_MAKE] = true });
-            f.Pump(() => RoomService.InRoom, "the second look");
-            Assert.Equal("theirs", RoomService.CurrentRoom!.Name);
-            Assert.Equal(1, failures);
-        }
-        finally
-        {
-            Skirmish.Engine.Log.Logged -= onLog;
-            M.RetryShareForTests = null;
-        }
+        f.Manager.StartMatchMaking();
+        // the other searcher's request is handled after the manager's, in the same server operation
+        var other = f.Net.Plain("other");
+        Assert.True(other.JoinOrCreateRoom(new PropertyTable { [M.CUSTOM_ROOM_MATCH_MAKE] = true }, null, new RoomOptions { MaxPlayers = 10 }));
+        f.Pump(() => RoomService.InRoom && other.InRoom, "both searchers in a room");
+        Assert.Equal(RoomService.CurrentRoom!.Name, other.CurrentRoom!.Name);
+        Assert.True(RoomService.IsMasterClient);
+    }
+
+    [Fact]
+    public void AloneInAMatchmakingRoomTheManagerMovesToAMatchWithPlayers()
+    {
+        using var f = new ManagerFixture(configure: m => m.matchMakingLookAgainInterval = 0.5f);
+        f.InLobby();
+        f.Manager.StartMatchMaking();
+        f.Pump(() => RoomService.InRoom, "the manager's own matchmaking room");
+        // a room that matches as well, made apart from this search, with two players waiting
+        var host = f.PlainCreates("host", "theirs", new PropertyTable { [M.CUSTOM_ROOM_MATCH_MAKE] = true });
+        f.PlainJoins("guest", "theirs");
+        f.Pump(() => RoomService.CurrentRoom?.Name == "theirs", "the manager looks again and moves");
+        Assert.True(f.Manager.isMatchMaking);
+        f.Pump(() => host.CurrentRoom!.PlayerCount == 3, "the room has all three");
     }
 
     [Fact]

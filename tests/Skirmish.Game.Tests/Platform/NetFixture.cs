@@ -26,7 +26,6 @@ internal sealed class NetFixture : IDisposable
         Prefs.Store = new MemoryPrefsStore();
         Templates.Clear();
         SceneManager.ClearRegistrations();
-        BaseNetworkGameCharacter.ResetLocalForTests();
         onLog = (level, line) =>
         {
             if (level >= LogLevel.Warning)

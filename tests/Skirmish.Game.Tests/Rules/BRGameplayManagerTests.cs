@@ -16,8 +16,6 @@ public sealed class BRGameplayManagerTests : IDisposable
     public BRGameplayManagerTests()
     {
         EngineObject.DestroyImmediate(f.Rules.gameObject);
-        GameplayManager.ResetForTests();
-        BRCharacterEntityExtra.ResetForTests();
         m = TestGame.Make<BRGameplayManager>(r =>
         {
             r.invincibleDuration = 0f;
@@ -44,7 +42,6 @@ public sealed class BRGameplayManagerTests : IDisposable
 
     public void Dispose()
     {
-        GameplayManager.ResetForTests();
         f.Dispose();
     }
 
@@ -164,7 +161,6 @@ public sealed class BRGameplayManagerTests : IDisposable
     [InlineData(new[] { 0 }, 0)]
     public void TheRankRewardIsRecordedOncePerMatch(int[] ranks, int recorded)
     {
-        MatchRewardHandler.ResetForTests();
         var rule = new BattleRoyaleNetworkGameRule
         {
             rewards = [.. Enumerable.Range(1, 3).Select(r => new MatchReward { rewards = [new AdsReward { currencies = [new Skirmish.Game.Data.InGameCurrency("GOLD", 100 * r)], randomWeight = 1 }] })],

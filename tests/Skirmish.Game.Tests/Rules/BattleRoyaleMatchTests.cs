@@ -17,52 +17,42 @@ public class BattleRoyaleMatchTests
             ranks.Add((extra.CacheCharacterEntity!.PlayerName, rank));
             extras.Add(extra);
         }
-        BRGameplayManager.RankGiven += Record;
-        // Plain world items under the names the map gives, so that bots have loot to go for; taken away
-        // again after, so other matches play as before.
         var content = Skirmish.Game.Data.Content.ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        var loot = new List<string>();
-        foreach (var weapon in content.Weapons)
+        void Prepare()
         {
-            string name = Skirmish.Game.Assets.WorldItemTemplates.PickupName(weapon);
-            loot.Add(name);
-            Templates.Register(name, () => Loot(name, go =>
+            BRGameplayManager.RankGiven += Record;
+            // Plain world items under the names the map gives, so that bots have loot to go for; registered
+            // in the match's own world, so other matches play as before.
+            foreach (var weapon in content.Weapons)
             {
-                var p = go.AddComponent<PickupEntity>();
-                p.weaponData = weapon;
-                p.ammoAmount = weapon.maxAmmo;
-            }));
-        }
-        foreach (var (name, hp, armor) in new[] { ("PowerUpHealth", 40, 0), ("PowerUpArmor", 0, 50) })
-        {
-            loot.Add(name);
-            Templates.Register(name, () => Loot(name, go =>
+                string name = Skirmish.Game.Assets.WorldItemTemplates.PickupName(weapon);
+                Templates.Register(name, () => Loot(name, go =>
+                {
+                    var p = go.AddComponent<PickupEntity>();
+                    p.weaponData = weapon;
+                    p.ammoAmount = weapon.maxAmmo;
+                }));
+            }
+            foreach (var (name, hp, armor) in new[] { ("PowerUpHealth", 40, 0), ("PowerUpArmor", 0, 50) })
             {
-                var p = go.AddComponent<PowerUpEntity>();
-                p.hp = hp;
-                p.armor = armor;
-            }));
+                Templates.Register(name, () => Loot(name, go =>
+                {
+                    var p = go.AddComponent<PowerUpEntity>();
+                    p.hp = hp;
+                    p.armor = armor;
+                }));
+            }
         }
-        try
-        {
-            var result = HeadlessMatchTests.Play(new HeadlessMatchSettings { Map = "valley", Rule = "BattleRoyale", Bots = 23, Seconds = 900, Seed = 5 });
-            Console.WriteLine(result.FormatTable());
-            Console.WriteLine($"{result.SimulatedSeconds:0} s in {result.Wall.TotalSeconds:0.00} s: {result.SpeedFactor:0}x");
-            for (int i = 0; i < ranks.Count; i++)
-                Console.WriteLine($"{ranks[i].Rank,3} {ranks[i].Name} zone={extras[i].DiedToZone} {extras[i].DiedToZoneIn}");
-            Assert.Equal(Enumerable.Range(1, 24), ranks.Select(r => r.Rank).Order());
-            Assert.Equal(24, extras.Distinct().Count());
-            // Bots head for safety as the zone closes: the zone kills nobody before its last circle.
-            Assert.DoesNotContain(extras, e => e.DiedToZone && e.DiedToZoneIn != BRState.LastCircle);
-            Assert.True(result.SimulatedSeconds < 900, "the match ended by itself");
-        }
-        finally
-        {
-            BRGameplayManager.RankGiven -= Record;
-            GameplayManager.ResetForTests();
-            foreach (var name in loot)
-                Templates.Unregister(name);
-        }
+        var result = HeadlessMatchTests.Play(new HeadlessMatchSettings { Map = "valley", Rule = "BattleRoyale", Bots = 23, Seconds = 900, Seed = 5 }, Prepare);
+        Console.WriteLine(result.FormatTable());
+        Console.WriteLine($"{result.SimulatedSeconds:0} s in {result.Wall.TotalSeconds:0.00} s: {result.SpeedFactor:0}x");
+        for (int i = 0; i < ranks.Count; i++)
+            Console.WriteLine($"{ranks[i].Rank,3} {ranks[i].Name} zone={extras[i].DiedToZone} {extras[i].DiedToZoneIn}");
+        Assert.Equal(Enumerable.Range(1, 24), ranks.Select(r => r.Rank).Order());
+        Assert.Equal(24, extras.Distinct().Count());
+        // Bots head for safety as the zone closes: the zone kills nobody before its last circle.
+        Assert.DoesNotContain(extras, e => e.DiedToZone && e.DiedToZoneIn != BRState.LastCircle);
+        Assert.True(result.SimulatedSeconds < 900, "the match ended by itself");
     }
 
     private static GameObject Loot(string name, Action<GameObject> add)

@@ -45,14 +45,12 @@ public sealed class GameplayManagerTests : IDisposable
 
     public GameplayManagerTests()
     {
-        GameplayManager.ResetForTests();
         MatchState.Provider = () => null;
     }
 
     public void Dispose()
     {
         MatchState.Provider = () => null;
-        GameplayManager.ResetForTests();
         net.Dispose();
     }
 

@@ -16,13 +16,13 @@ public class HeadlessMatchTests
 {
     private static readonly GameContent Starter = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
 
-    internal static HeadlessMatchResult Play(HeadlessMatchSettings settings)
+    /// <summary>Plays a match in a world of its own; <paramref name="prepare"/> runs in that world before the match starts.</summary>
+    internal static HeadlessMatchResult Play(HeadlessMatchSettings settings, Action? prepare = null)
     {
         TestGame.Reset();
-        MonetizationManager.ResetForTests();
-        BaseNetworkGameCharacter.ResetLocalForTests();
         RoomService.UseClient(new RoomClient());
         GameBootstrap.Create(Starter, storeKey: "0123456789abcdef");
+        prepare?.Invoke();
         TestGame.Host.Step(HeadlessMatch.FrameTime);
         try
         {
@@ -30,7 +30,6 @@ public class HeadlessMatchTests
         }
         finally
         {
-            RoomService.UseClient(new RoomClient());
             World.Reset();
         }
     }
@@ -71,8 +70,6 @@ public class HeadlessMatchTests
     public void LeavingAFinishedOfflineMatchLeavesTheRewardOfThePlayersRank()
     {
         TestGame.Reset();
-        MonetizationManager.ResetForTests();
-        BaseNetworkGameCharacter.ResetLocalForTests();
         RoomService.UseClient(new RoomClient());
         GameBootstrap.Create(Starter, storeKey: "0123456789abcdef");
         TestGame.Host.Step(HeadlessMatch.FrameTime);
@@ -88,7 +85,6 @@ public class HeadlessMatchTests
         }
         finally
         {
-            RoomService.UseClient(new RoomClient());
             World.Reset();
         }
     }

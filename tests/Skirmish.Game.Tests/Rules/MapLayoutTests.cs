@@ -106,7 +106,6 @@ public class MapLayoutTests
         finally
         {
             // The map's own gameplay manager (a battle royale one on Valley) must not outlive the test.
-            GameplayManager.ResetForTests();
             World.Reset();
         }
     }

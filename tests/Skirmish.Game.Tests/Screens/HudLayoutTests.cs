@@ -19,7 +19,6 @@ public class HudLayoutTests : IDisposable
     {
         UiSystem.Reset();
         Input.Reset();
-        InputManager.ResetForTests();
         Application.isMobilePlatform = false;
         UiFonts.Install(new FixedFontMetrics());
     }
@@ -27,7 +26,6 @@ public class HudLayoutTests : IDisposable
     public void Dispose()
     {
         Application.isMobilePlatform = false;
-        InputManager.ResetForTests();
         World.Reset();
     }
 

@@ -182,6 +182,7 @@ public class HudTests : IDisposable
     public void TheLocalRowTakesTheLocalColourInTheTableAndApartAndEmptyRecordsTakeNoRank()
     {
         var table = new GameObject("table").AddComponent<UINetworkGameScores>();
+        table.groupByTeam = false;
         table.userRankings = [Row("r1"), Row("r2"), Row("r3"), Row("r4")];
         table.localRanking = Row("local");
         table.userRankings[3]!.SetData(9, new NetworkGameScore { viewId = 99, playerName = "stale" });

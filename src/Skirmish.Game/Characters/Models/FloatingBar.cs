@@ -33,9 +33,9 @@ public sealed class FloatingBar
     /// <summary>Builds the display <paramref name="height"/> above <paramref name="anchor"/>.</summary>
     public static FloatingBar Build(Transform anchor, float height = 2.35f)
     {
-        var canvas = UiFactory.WorldCanvas("FloatingBar", anchor, new Vector3(0, height, 0), new Vector2(128, 38));
+        var canvas = UiFactory.WorldCanvas("FloatingBar", anchor, new Vector3(0, height, 0), new Vector2(128, 42));
         canvas.scaleWithDistance = true;
-        canvas.referenceDistance = 12f;
+        canvas.referenceDistance = 16f;
         canvas.minDistanceScale = 0.55f;
         canvas.gameObject.AddComponent<SimpleBillboard>();
         var root = canvas.rectTransform;
@@ -58,10 +58,12 @@ public sealed class FloatingBar
         UiFactory.Stretch(level.rectTransform);
 
         var barGo = UiFactory.CreateElement("HpBar", root);
-        UiFactory.Place(barGo.GetComponent<RectTransform>()!, TextAnchor.LowerLeft, new Vector2(28, 2), new Vector2(96, 14));
+        UiFactory.Place(barGo.GetComponent<RectTransform>()!, TextAnchor.LowerLeft, new Vector2(28, 0), new Vector2(98, 18));
         var fill = UiFactory.Bar(barGo.GetComponent<RectTransform>()!, HpColor, 1f, 5f);
         UiFactory.Stretch(fill.transform.parent!.GetComponent<RectTransform>()!);
-        var hp = UiFactory.Label(barGo.GetComponent<RectTransform>()!, "", 10, TextAnchor.MiddleCenter, Color.white);
+        // Large enough to read at the camera's usual distance (the canvas shrinks with it).
+        var hp = UiFactory.Label(barGo.GetComponent<RectTransform>()!, "", 14, TextAnchor.MiddleCenter, Color.white);
+        hp.fontStyle = FontStyle.Bold;
         hp.shadowColor = new Color(0, 0, 0, 0.9f);
         UiFactory.Stretch(hp.rectTransform);
         return new FloatingBar(canvas, barGo, fill, hp, name, level);

@@ -12,6 +12,14 @@ namespace Skirmish.Game.Network.Screens;
 /// </summary>
 public class ChatterEntity : Behaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public ChatterEntity? local;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     /// <summary>Longest message in characters; the server cuts longer ones the same way.</summary>
     public const int MAX_MESSAGE_LENGTH = ChatSanitizer.MaxLength;
 
@@ -24,9 +32,12 @@ public class ChatterEntity : Behaviour
     public float lastShowEmoticonTime;
     public GameObject? lastShowEmoticon;
 
-    private static ChatterEntity? local;
 
-    public static ChatterEntity? Local => local is { IsDestroyed: false } c && !c.gameObject.IsDestroyed ? c : null;
+    public static ChatterEntity? Local
+    {
+        get => State.local is { IsDestroyed: false } c && !c.gameObject.IsDestroyed ? c : null;
+        internal set => State.local = value;
+    }
 
     /// <summary>The quick messages a player can send with one click, by emoticon id.</summary>
     public static readonly string[] DefaultEmoticons = ["GG", "\u2605", "HI", "\u2713", "!", "?"];
@@ -45,14 +56,14 @@ public class ChatterEntity : Behaviour
     public override void Start()
     {
         if (View is { IsOwnedByLocalPlayer: true })
-            local = this;
-        Log.Info($"[ChatterEntity] {SpeakerName()} is in the match{(local == this ? " (this player)" : "")}");
+            State.local = this;
+        Log.Info($"[ChatterEntity] {SpeakerName()} is in the match{(State.local == this ? " (this player)" : "")}");
     }
 
     public override void OnDestroy()
     {
-        if (local == this)
-            local = null;
+        if (State.local == this)
+            State.local = null;
     }
 
     public override void Update()
@@ -169,6 +180,4 @@ public class ChatterEntity : Behaviour
             view.ForgetHandlers();
         }
     }
-
-    internal static void ResetForTests() => local = null;
 }

@@ -88,7 +88,7 @@ public sealed class OnlinePlay : Behaviour
     private UIRoomNetworking? lobby;
     private bool openCreateFormOnLobby;
 
-    public static OnlinePlay? Current { get; private set; }
+    public static OnlinePlay? Current { get => Singletons.Current<OnlinePlay>(); private set => Singletons.Set<OnlinePlay>(value); }
 
     /// <summary>The lobby on screen, or null (tests and the window test's log).</summary>
     public UIRoomNetworking? Lobby => lobby is { IsDestroyed: false } ? lobby : null;
@@ -96,7 +96,7 @@ public sealed class OnlinePlay : Behaviour
     /// <summary>Readies everything online play needs and opens the lobby.</summary>
     public static OnlinePlay Open(GameContent content, OnlinePlaySettings settings)
     {
-        var manager = EnsureManager(content);
+        var manager = PrepareManager(content);
         var play = Current ?? manager.gameObject.AddComponent<OnlinePlay>();
         Current = play;
         play.settings = settings;
@@ -126,10 +126,13 @@ public sealed class OnlinePlay : Behaviour
         return play;
     }
 
-    private static GameNetworkManager EnsureManager(GameContent content)
+    /// <summary>
+    /// Readies the connection manager for online play, whatever ran before: the first open makes it,
+    /// a later one (after an offline match, which has set it up for itself) sets it back to the
+    /// lobby, the first map and the first map's rule set.
+    /// </summary>
+    private static GameNetworkManager PrepareManager(GameContent content)
     {
-        if (GameNetworkManager.Singleton is { } existing)
-            return existing;
         var instance = GameInstance.Singleton ?? throw new InvalidOperationException("the game instance is not built");
         // The same match as Quick Play: the drawn characters, the follow camera, the HUD.
         Skirmish.Game.Modes.MatchSession.Install(content);
@@ -143,22 +146,31 @@ public sealed class OnlinePlay : Behaviour
         }
         SceneManager.Register(LobbySceneName, BuildLobbyScene);
 
-        var go = new GameObject("GameNetworkManager");
-        go.SetActive(false);
-        var manager = go.AddComponent<GameNetworkManager>();
+        var manager = GameNetworkManager.Singleton;
+        if (manager == null)
+        {
+            var go = new GameObject("GameNetworkManager");
+            go.SetActive(false);
+            manager = go.AddComponent<GameNetworkManager>();
+            go.SetActive(true);
+        }
         manager.offlineScene = new SceneNameField(LobbySceneName);
         var first = content.Maps.FirstOrDefault();
         if (first != null)
             manager.onlineScene = first.scene;
         manager.playerPrefab = instance.characterPrefab;
+        manager.maxConnections = SimpleRoomNetworkManager.DefaultMaxConnections;
         manager.isLog = true;
-        go.SetActive(true);
         if (first != null && first.availableGameRules.Count > 0 && RoomTexts.FindRule(first.availableGameRules[0]) is { } rule)
             manager.SetGameRule(rule);
+        return manager;
+    }
+
+    public override void Awake()
+    {
         SceneManager.sceneLoaded += OnSceneLoaded;
         SimpleRoomNetworkManager.onJoinedLobby += OnJoinedLobby;
         SimpleRoomNetworkManager.onDisconnected += OnDisconnectedStopHosting;
-        return manager;
     }
 
     private static void BuildLobbyScene()
@@ -245,11 +257,10 @@ public sealed class OnlinePlay : Behaviour
 
     public override void OnDestroy()
     {
-        if (Current != this)
-            return;
-        Current = null;
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobby;
         SimpleRoomNetworkManager.onDisconnected -= OnDisconnectedStopHosting;
+        if (Current == this)
+            Current = null;
     }
 }

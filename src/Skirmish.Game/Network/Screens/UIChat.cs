@@ -9,6 +9,14 @@ namespace Skirmish.Game.Network.Screens;
 /// </summary>
 public class UIChat : Behaviour
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public bool IsTyping;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public GameObject? enterChatRoot;
     public InputField? enterChatField;
     public KeyCode enterChatKey = KeyCode.Return;
@@ -17,7 +25,7 @@ public class UIChat : Behaviour
     private float nextAttach;
 
     /// <summary>The chat line has the keyboard: character control reads no keys meanwhile.</summary>
-    public static bool IsTyping { get; private set; }
+    public static bool IsTyping { get => State.IsTyping; private set => State.IsTyping = value; }
 
     public override void Awake() => HideEnterChatField();
 

@@ -17,7 +17,7 @@ public class UINetworkClientError : Behaviour
 
     private bool wasConnected;
 
-    public static UINetworkClientError? Singleton { get; private set; }
+    public static UINetworkClientError? Singleton { get => Singletons.Current<UINetworkClientError>(); private set => Singletons.Set<UINetworkClientError>(value); }
 
     /// <summary>The last message shown (tests and the log).</summary>
     public string LastMessage { get; private set; } = "";
@@ -108,6 +108,4 @@ public class UINetworkClientError : Behaviour
         ErrorCode.RoomNameTaken => "A room of that name exists already. Try again.",
         _ => string.IsNullOrEmpty(message) ? "The server refused that." : message,
     };
-
-    internal static void ResetForTests() => Singleton = null;
 }

@@ -37,7 +37,7 @@ public class UINetworkLoading : Behaviour
     private float waitingSince = -1f;
     private bool leaveWhenJoined;
 
-    public static UINetworkLoading? Singleton { get; private set; }
+    public static UINetworkLoading? Singleton { get => Singletons.Current<UINetworkLoading>(); private set => Singletons.Set<UINetworkLoading>(value); }
 
     public bool IsWaiting => Active(connectingObject) || Active(joiningLobbyObject) || Active(joiningRoomObject);
 
@@ -172,6 +172,4 @@ public class UINetworkLoading : Behaviour
     }
 
     private static bool Active(GameObject? o) => o != null && o.activeSelf;
-
-    internal static void ResetForTests() => Singleton = null;
 }

@@ -12,6 +12,14 @@ namespace Skirmish.Game.Rules.Maps;
 /// </summary>
 public static class MapSceneBuilder
 {
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public BuiltMap? loading;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+
     public const int WaterLayer = 4;
     public const int IgnoreRaycastLayer = 2;
     private const float GroundThickness = 3f;
@@ -22,21 +30,20 @@ public static class MapSceneBuilder
         foreach (var map in maps)
         {
             if (map.layout is { } layout && map.scene.IsSet())
-                SceneManager.Register(map.scene, () => loading = Build(layout));
+                SceneManager.Register(map.scene, () => State.loading = Build(layout));
         }
         SceneManager.sceneLoaded -= BakeLoaded;
         SceneManager.sceneLoaded += BakeLoaded;
     }
 
-    private static BuiltMap? loading;
 
     // A scene's objects wake only once its builder has returned, so the grid baked inside the
     // builder saw no colliders; it is baked again when the scene stands.
     private static void BakeLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (loading is not { } built || built.layout.scene != scene.name)
+        if (State.loading is not { } built || built.layout.scene != scene.name)
             return;
-        loading = null;
+        State.loading = null;
         built.navMesh = NavMesh.Bake(built.layout.navigation);
     }
 
@@ -135,12 +142,20 @@ public static class MapSceneBuilder
         }
 
         built.navMesh = NavMesh.Bake(layout.navigation);
-        Populating?.Invoke(built);
+        Listeners.Populating?.Invoke(built);
         return built;
     }
 
     /// <summary>Raised once the geometry stands and the grid is baked, for the rules to add their components.</summary>
-    public static event Action<BuiltMap>? Populating;
+    public static event Action<BuiltMap>? Populating { add => Listeners.Populating += value; remove => Listeners.Populating -= value; }
+
+    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
+    private sealed class WorldListeners
+    {
+        public Action<BuiltMap>? Populating;
+    }
+
+    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     /// <summary>
     /// The ground as boxes, cut around every water volume's footprint; under water a floor at the

@@ -15,8 +15,14 @@ namespace Skirmish.Game.Rules.Maps;
 /// </summary>
 public static class MatchSceneSetup
 {
-    private static bool installed;
-    private static IReadOnlyList<CharacterAttributes> attributes = [];
+    // This world's share of the type's state (see Singletons): a new world starts it afresh.
+    private sealed class WorldState
+    {
+        public bool installed;
+        public IReadOnlyList<CharacterAttributes> attributes = [];
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
 
     /// <summary>
     /// Registers the templates and hooks the map builder (once per process; the attributes are
@@ -27,15 +33,15 @@ public static class MatchSceneSetup
     /// </summary>
     public static void Install(GameInstance catalog, IReadOnlyList<CharacterAttributes> availableAttributes, bool headless = false)
     {
-        attributes = availableAttributes;
+        State.attributes = availableAttributes;
         if (headless)
             RegisterCharacter<BotDrivenCharacter>(catalog.characterPrefab, bare: true);
         else
             RegisterCharacter<CharacterEntity>(catalog.characterPrefab, bare: false);
         RegisterCharacter<BotEntity>(catalog.botPrefab, headless);
-        if (installed)
+        if (State.installed)
             return;
-        installed = true;
+        State.installed = true;
         MapSceneBuilder.Populating += AddGameplayManager;
     }
 
@@ -81,7 +87,7 @@ public static class MatchSceneSetup
         if (manager is BRGameplayManager royale)
             BRMapSetup.Apply(royale, layout.battleRoyale!, layout.size, built.root.transform);
         Apply(manager, layout.gameplay);
-        manager.availableAttributes = [.. attributes];
+        manager.availableAttributes = [.. State.attributes];
         manager.characterSpawnAreas = Areas(built.spawnAreas, layout.spawnAreas);
         manager.characterSpawnAreasForTeamA = Areas(built.spawnAreasTeamA, layout.spawnAreasTeamA);
         manager.characterSpawnAreasForTeamB = Areas(built.spawnAreasTeamB, layout.spawnAreasTeamB);

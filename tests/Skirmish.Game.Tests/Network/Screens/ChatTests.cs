@@ -6,15 +6,12 @@ using Skirmish.Game.Network.Screens;
 
 namespace Skirmish.Game.Tests.Network.Screens;
 
-public sealed class ChatTests : IDisposable
+public sealed class ChatTests
 {
     public ChatTests()
     {
         TestGame.Reset();
-        ChatterEntity.ResetForTests();
     }
-
-    public void Dispose() => ChatterEntity.ResetForTests();
 
     private static ChatterEntity NewChatter() => new GameObject("character").AddComponent<ChatterEntity>();
 
@@ -81,7 +78,7 @@ public sealed class ChatTests : IDisposable
         Assert.True(chat.enterChatFieldVisible);
 
         var chatter = NewChatter();
-        typeof(ChatterEntity).GetField("local", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, chatter);
+        ChatterEntity.Local = chatter;
         chat.enterChatField.text = "   ";
         chat.SendChatMessage();
         Assert.True(chat.enterChatFieldVisible && root.activeSelf && UIChat.IsTyping);

@@ -36,16 +36,13 @@ internal class OptionRule : Skirmish.Game.Rules.BaseNetworkGameRule
     public override void InitialClientObjects() { }
 }
 
-public sealed class LobbyScreenTests : IDisposable
+public sealed class LobbyScreenTests
 {
     public LobbyScreenTests()
     {
         TestGame.Reset();
-        BaseNetworkGameInstance.ResetBaseForTests();
         BaseNetworkGameInstance.GameRules["Timed"] = new TimedRule();
     }
-
-    public void Dispose() => BaseNetworkGameInstance.ResetBaseForTests();
 
     private static Text NewText(GameObject parent)
     {

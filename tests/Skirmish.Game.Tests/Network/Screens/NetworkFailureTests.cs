@@ -54,8 +54,6 @@ public sealed class NetworkFailureTests
     {
         int port = DeadPort();
         using var f = new ManagerFixture(configure: m => m.masterPort = port);
-        UINetworkLoading.ResetForTests();
-        UINetworkClientError.ResetForTests();
         var waiting = new GameObject("waiting");
         var loading = TestGame.Make<UINetworkLoading>(l =>
         {
@@ -67,53 +65,37 @@ public sealed class NetworkFailureTests
         var errors = TestGame.Make<UINetworkClientError>();
         string? timedOut = null;
         loading.onTimeout.AddListener(m => timedOut = m);
-        try
-        {
-            f.Manager.ConnectToMaster();
-            Assert.True(loading.IsWaiting && waiting.activeSelf);
-            f.Net.Host.Step(1f);
-            Assert.Null(timedOut);
-            f.Net.Host.Step(2.1f);
-            f.Net.Step();
-            Assert.NotNull(timedOut);
-            Assert.False(loading.IsWaiting || waiting.activeSelf);
-            Assert.Equal(loading.messageTimeout, errors.LastMessage);
-            f.Pump(() => !RoomService.IsConnected, "the attempt is closed");
-        }
-        finally
-        {
-            UINetworkLoading.ResetForTests();
-            UINetworkClientError.ResetForTests();
-        }
+        f.Manager.ConnectToMaster();
+        Assert.True(loading.IsWaiting && waiting.activeSelf);
+        f.Net.Host.Step(1f);
+        Assert.Null(timedOut);
+        f.Net.Host.Step(2.1f);
+        f.Net.Step();
+        Assert.NotNull(timedOut);
+        Assert.False(loading.IsWaiting || waiting.activeSelf);
+        Assert.Equal(loading.messageTimeout, errors.LastMessage);
+        f.Pump(() => !RoomService.IsConnected, "the attempt is closed");
     }
 
     [Fact]
     public void ACancelledJoinLeavesTheRoomWhenTheAnswerComes()
     {
         using var f = new ManagerFixture();
-        UINetworkLoading.ResetForTests();
         var loading = TestGame.Make<UINetworkLoading>(l =>
         {
             l.joiningRoomObject = new GameObject("joining");
             l.joiningRoomObject.SetActive(false);
         });
-        try
-        {
-            f.InLobby();
-            f.PlainCreates("ann", "anns", new Rooms.Protocol.PropertyTable { [SimpleRoomNetworkManager.CUSTOM_ROOM_STATE] = (byte)0 });
-            int joined = 0;
-            loading.onJoinedRoom.AddListener(() => joined++);
-            f.Manager.JoinRoom("anns");
-            Assert.True(loading.IsWaiting);
-            loading.OnClickCancel();
-            Assert.False(loading.IsWaiting);
-            f.Pump(() => RoomService.InRoom || f.Events.Seen.Contains("joined room"), "the join is answered");
-            f.Pump(() => !RoomService.InRoom && RoomService.InLobby, "back in the lobby");
-            Assert.Equal(0, joined);
-        }
-        finally
-        {
-            UINetworkLoading.ResetForTests();
-        }
+        f.InLobby();
+        f.PlainCreates("ann", "anns", new Rooms.Protocol.PropertyTable { [SimpleRoomNetworkManager.CUSTOM_ROOM_STATE] = (byte)0 });
+        int joined = 0;
+        loading.onJoinedRoom.AddListener(() => joined++);
+        f.Manager.JoinRoom("anns");
+        Assert.True(loading.IsWaiting);
+        loading.OnClickCancel();
+        Assert.False(loading.IsWaiting);
+        f.Pump(() => RoomService.InRoom || f.Events.Seen.Contains("joined room"), "the join is answered");
+        f.Pump(() => !RoomService.InRoom && RoomService.InLobby, "back in the lobby");
+        Assert.Equal(0, joined);
     }
 }

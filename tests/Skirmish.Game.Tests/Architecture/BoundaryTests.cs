@@ -1,0 +1,233 @@
+using System.Text.RegularExpressions;
+
+namespace Skirmish.Game.Tests.Architecture;
+
+/// <summary>
+/// The game's layering, read from its compiled assembly: only Platform knows the room library, the
+/// folders depend on each other in one direction, and every namespace is its folder.
+/// </summary>
+public partial class BoundaryTests
+{
+    private const string Game = "Skirmish.Game";
+    private const string Rooms = "Skirmish.Rooms";
+
+    private static readonly Lazy<IReadOnlyDictionary<TypeName, HashSet<TypeName>>> Uses =
+        new(() => TypeUses.Read(typeof(GameInfo).Assembly.Location));
+
+    /// <summary>
+    /// Folder dependencies that still close a cycle, each with the work that removes it. The list only
+    /// shrinks: an entry whose dependency is gone fails the test until it is struck off.
+    /// </summary>
+    private static readonly HashSet<(string From, string To)> PendingCycleEdges =
+    [
+        // The command-line options belong with the start-up, not in the root everything sees.
+        ("", "Data/Content"),
+        ("", "Modes"),
+        ("Assets", "Rules/Maps"),
+        // The character asks the world rules through an interface of its own.
+        ("Characters", "Rules"),
+        ("Characters/Models", "Characters"),
+        ("Characters/Models", "Data/Content"),
+        // The catalog is filled by the loader, not the other way round.
+        ("Data", "Data/Content"),
+        ("Data", "Economy"),
+        ("Data", "Rules"),
+        ("Economy", "Screens"),
+        // The match managers: the rule base and match state sit with them, the game's own manager above the characters.
+        ("Network", "Characters"),
+        ("Network", "Rules"),
+        ("Network", "Rules/Maps"),
+        ("Platform", "Data"),
+        ("Rules", "Data/Content"),
+        // Rules and maps raise what happened; the HUD listens.
+        ("Rules", "Screens"),
+        ("Rules/Maps", "Screens"),
+        ("Screens", "Boot"),
+        ("Screens", "Modes"),
+    ];
+
+    /// <summary>Types outside Platform that still name the room library, until the network managers hand out Platform's own types.</summary>
+    private static readonly HashSet<string> PendingRoomsUsers =
+    [
+        "Skirmish.Game.Modes.HeadlessClient",
+        "Skirmish.Game.Network.BaseNetworkGameCharacter",
+        "Skirmish.Game.Network.BaseNetworkGameManager",
+        "Skirmish.Game.Network.BaseSyncVarRpcComponent",
+        "Skirmish.Game.Network.BaseSyncVarRpcComponent`1",
+        "Skirmish.Game.Network.NetworkDiscoveryData",
+        "Skirmish.Game.Network.Screens.ChatterEntity",
+        "Skirmish.Game.Network.Screens.UINetworkClientError",
+        "Skirmish.Game.Network.Screens.UINetworkLoading",
+        "Skirmish.Game.Network.Screens.UINetworkMatchNotice",
+        "Skirmish.Game.Network.Screens.UIRegionEntry",
+        "Skirmish.Game.Network.Screens.UIRegionList",
+        "Skirmish.Game.Network.Screens.UIRoomCurrentRoom",
+        "Skirmish.Game.Network.Screens.UIRoomGameCreate",
+        "Skirmish.Game.Network.Screens.UIRoomMatchMaking",
+        "Skirmish.Game.Network.Screens.UIRoomNetworking",
+        "Skirmish.Game.Network.Screens.UIRoomStats",
+        "Skirmish.Game.Network.Screens.UIRoomWaitingPlayer",
+        "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
+        "Skirmish.Game.Network.SimpleRoomNetworkManager",
+        "Skirmish.Game.Rules.BRCharacterEntityExtra",
+        "Skirmish.Game.Rules.BRGameplayManager",
+        "Skirmish.Game.Rules.BaseNetworkGameRule",
+    ];
+
+    /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>
+    private static IEnumerable<(TypeName Type, string Folder, HashSet<TypeName> Uses)> GameTypes() =>
+        Uses.Value
+            .Where(e => Folder(e.Key) != null && !e.Key.Name.StartsWith('<'))
+            .Select(e => (e.Key, Folder(e.Key)!, e.Value));
+
+    /// <summary>The folder of a game type ("Rules/Maps"), "" for the root namespace, null for anything else.</summary>
+    private static string? Folder(TypeName type)
+    {
+        if (type.Assembly != Game)
+            return null;
+        if (type.Namespace == Game)
+            return "";
+        return type.Namespace.StartsWith(Game + ".", StringComparison.Ordinal)
+            ? type.Namespace[(Game.Length + 1)..].Replace('.', '/')
+            : null;
+    }
+
+    private static bool InPlatform(string folder) => folder == "Platform" || folder.StartsWith("Platform/", StringComparison.Ordinal);
+
+    [Fact]
+    public void OnlyPlatformNamesTheRoomLibrary()
+    {
+        var crossings = GameTypes()
+            .Where(t => !InPlatform(t.Folder))
+            .SelectMany(t => t.Uses.Where(u => u.Assembly == Rooms).Select(u => (User: $"{t.Type.Namespace}.{t.Type.Name}", Used: u)))
+            .ToList();
+        var unexpected = crossings.Where(c => !PendingRoomsUsers.Contains(c.User)).Select(c => $"{c.User} uses {c.Used}").Distinct().Order();
+        Assert.True(!unexpected.Any(), "Outside Platform, the game names room-library types (Platform hands out its own):\n" + string.Join("\n", unexpected));
+        var stale = PendingRoomsUsers.Where(p => !crossings.Any(c => c.User == p)).Order();
+        Assert.True(!stale.Any(), "No longer naming the room library; strike them off the pending list:\n" + string.Join("\n", stale));
+    }
+
+    [Fact]
+    public void FoldersDependOnEachOtherWithoutACycle()
+    {
+        var edges = FolderEdges();
+        var stale = PendingCycleEdges.Where(p => !edges.ContainsKey(p)).Order();
+        Assert.True(!stale.Any(), "These folder dependencies are gone; strike them off the pending list:\n" + string.Join("\n", stale.Select(e => $"{e.From} -> {e.To}")));
+
+        var graph = edges.Keys.Where(e => !PendingCycleEdges.Contains(e)).ToLookup(e => e.From, e => e.To);
+        var cycle = FindCycle(graph);
+        Assert.True(cycle == null, cycle == null ? "" : "Folder cycle: " + string.Join(" -> ", cycle.Select(Show)) + "\n" +
+            string.Join("\n", cycle.Zip(cycle.Skip(1)).Select(p => $"  {Show(p.First)} -> {Show(p.Second)}: {string.Join(", ", edges[(p.First, p.Second)].Order().Take(6))}")));
+    }
+
+    [Fact]
+    public void CycleCheckFindsACycleAndPassesAChain()
+    {
+        var cyclic = new[] { ("a", "b"), ("b", "c"), ("c", "a"), ("c", "d") }.ToLookup(e => e.Item1, e => e.Item2);
+        var chain = new[] { ("a", "b"), ("b", "c"), ("a", "c") }.ToLookup(e => e.Item1, e => e.Item2);
+        Assert.Equal(["a", "b", "c", "a"], FindCycle(cyclic));
+        Assert.Null(FindCycle(chain));
+    }
+
+    /// <summary>Every folder dependency, with the type uses that make it ("Owner -> Used").</summary>
+    private static Dictionary<(string From, string To), HashSet<string>> FolderEdges()
+    {
+        var edges = new Dictionary<(string, string), HashSet<string>>();
+        foreach (var (type, folder, uses) in GameTypes())
+        {
+            foreach (var used in uses)
+            {
+                if (Folder(used) is not { } to || to == folder)
+                    continue;
+                if (!edges.TryGetValue((folder, to), out var why))
+                    edges[(folder, to)] = why = [];
+                why.Add($"{type.Name} -> {used.Name}");
+            }
+        }
+        return edges;
+    }
+
+    private static string Show(string folder) => folder == "" ? "(root)" : folder;
+
+    /// <summary>A cycle as its folders with the first repeated at the end, or null when there is none.</summary>
+    private static List<string>? FindCycle(ILookup<string, string> graph)
+    {
+        var done = new HashSet<string>();
+        var path = new List<string>();
+        List<string>? Visit(string node)
+        {
+            int at = path.IndexOf(node);
+            if (at >= 0)
+                return [.. path[at..], node];
+            if (!done.Add(node))
+                return null;
+            path.Add(node);
+            foreach (var next in graph[node].Order(StringComparer.Ordinal))
+                if (Visit(next) is { } found)
+                    return found;
+            path.RemoveAt(path.Count - 1);
+            return null;
+        }
+        foreach (var start in graph.Select(g => g.Key).Order(StringComparer.Ordinal))
+            if (Visit(start) is { } cycle)
+                return cycle;
+        return null;
+    }
+
+    [GeneratedRegex(@"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline)]
+    private static partial Regex NamespaceLine();
+
+    [Fact]
+    public void EachNamespaceOfTheGameIsItsFolder()
+    {
+        string source = Path.Combine(RepositoryRoot(), "src", Game);
+        var wrong = new List<string>();
+        foreach (var file in SourceFiles(source))
+        {
+            string relative = Path.GetRelativePath(source, Path.GetDirectoryName(file)!);
+            string expected = relative == "." ? Game : Game + "." + relative.Replace(Path.DirectorySeparatorChar, '.');
+            foreach (Match m in NamespaceLine().Matches(File.ReadAllText(file)))
+                if (m.Groups[1].Value != expected)
+                    wrong.Add($"{Path.GetRelativePath(source, file)}: namespace {m.Groups[1].Value}, folder says {expected}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void CodeFoldersArePascalCaseInEveryProject()
+    {
+        string root = RepositoryRoot();
+        var wrong = new[] { "src", "tests", "bench" }
+            .Select(top => Path.Combine(root, top))
+            .Where(Directory.Exists)
+            .SelectMany(top => CodeFolders(top).Select(d => Path.GetRelativePath(root, d)))
+            .Where(d => !char.IsUpper(Path.GetFileName(d)[0]))
+            .Order()
+            .ToList();
+        Assert.True(wrong.Count == 0, "Folders not in PascalCase:\n" + string.Join("\n", wrong));
+    }
+
+    private static IEnumerable<string> CodeFolders(string folder)
+    {
+        foreach (var sub in Directory.EnumerateDirectories(folder))
+        {
+            string name = Path.GetFileName(sub);
+            if (name is "bin" or "obj" || name.StartsWith('.'))
+                continue;
+            yield return sub;
+            foreach (var deeper in CodeFolders(sub))
+                yield return deeper;
+        }
+    }
+
+    private static IEnumerable<string> SourceFiles(string folder) =>
+        Directory.EnumerateFiles(folder, "*.cs").Concat(CodeFolders(folder).SelectMany(d => Directory.EnumerateFiles(d, "*.cs")));
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Skirmish.slnx")))
+                return dir.FullName;
+        throw new InvalidOperationException("Skirmish.slnx not found above " + AppContext.BaseDirectory);
+    }
+}
