@@ -40,20 +40,49 @@ public sealed class ServerArguments
         public readonly Option<string> AppId = new("--app-id") { Description = "Application id a client must send to be let in", HelpName = "ID", DefaultValueFactory = _ => Defaults.AppId };
         public readonly Option<string> ProtocolVersion = new("--protocol-version") { Description = "Protocol version a client must send", HelpName = "V", DefaultValueFactory = _ => Defaults.Version };
         public readonly Option<bool> BuildVersion = new("--version") { Description = "Print this build's version and exit", Arity = ArgumentArity.Zero };
-        public readonly Option<int> MaxConnections = new("--max-connections")
+        /// <summary>The server's limits: whole numbers (sizes may end in K or M), each with where it goes in the settings.</summary>
+        public readonly (Option<int> Option, Action<RoomServerSettings, int> Apply)[] Limits =
+        [
+            (Limit("--max-connections", "N", "Connections beyond this are refused", Defaults.MaxConnections), (s, v) => s.MaxConnections = v),
+            (Limit("--max-messages-per-second", "N", "Sustained messages a second per client, reliable ones and stream updates counted apart (bursts of twice that)",
+                Defaults.MaxMessagesPerSecond), (s, v) => s.MaxMessagesPerSecond = v),
+            (Limit("--max-player-state", "BYTES", "What the server keeps for one player: its properties and the objects it owns",
+                Defaults.MaxPlayerStateBytes, size: true), (s, v) => s.MaxPlayerStateBytes = v),
+            (Limit("--max-room-state", "BYTES", "What the server keeps for one room: its properties, objects and players' properties",
+                Defaults.MaxRoomStateBytes, size: true), (s, v) => s.MaxRoomStateBytes = v),
+            (Limit("--part-bytes", "BYTES", "A joiner gets its room, and the lobby its room list, in messages of about this size",
+                Defaults.SnapshotPartBytes, size: true), (s, v) => s.SnapshotPartBytes = v),
+            (Limit("--max-queued-per-receiver", "BYTES", "Reliable bytes that may wait for one client (at least twice --max-room-state); past it the flooder, or the slow client, is dropped",
+                Defaults.MaxQueuedBytesPerReceiver, size: true), (s, v) => s.MaxQueuedBytesPerReceiver = v),
+            (Limit("--max-queued-per-room", "BYTES", "Reliable bytes that may wait for all of one room's members together",
+                Defaults.MaxQueuedBytesPerRoom, size: true), (s, v) => s.MaxQueuedBytesPerRoom = v),
+            (Limit("--flood-bytes-per-second", "BYTES", "A client sending more reliable bytes a second than this while its receivers fall behind is the flood's cause",
+                Defaults.MaxFloodBytesPerSecond, size: true), (s, v) => s.MaxFloodBytesPerSecond = v),
+            (Limit("--keep-out", "S", "Seconds a client dropped for flooding is refused at its address (0: not at all)", Defaults.KeepOutSeconds, min: 0),
+                (s, v) => s.KeepOutSeconds = v),
+            (Limit("--handshake-timeout", "MS", "A connection whose client has not answered the welcome by then is dropped", Defaults.HandshakeTimeoutMs),
+                (s, v) => s.HandshakeTimeoutMs = v),
+            (Limit("--max-pending-handshakes", "N", "Connections in their handshake at once, from all addresses", Defaults.MaxPendingHandshakes),
+                (s, v) => s.MaxPendingHandshakes = v),
+            (Limit("--max-pending-handshakes-per-address", "N", "Connections in their handshake at once from one address", Defaults.MaxPendingHandshakesPerAddress),
+                (s, v) => s.MaxPendingHandshakesPerAddress = v),
+        ];
+
+        private static Option<int> Limit(string name, string helpName, string description, int defaultValue, int min = 1, bool size = false) => new(name)
         {
-            Description = "Connections beyond this are refused",
-            HelpName = "N",
-            DefaultValueFactory = _ => Defaults.MaxConnections,
+            Description = description,
+            HelpName = helpName,
+            DefaultValueFactory = _ => defaultValue,
             CustomParser = r =>
             {
                 string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
-                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int max) && max > 0)
-                    return max;
-                r.AddError($"--max-connections needs a positive number, got '{text}'");
+                if (TryWhole(text, size, out int value) && value >= min)
+                    return value;
+                r.AddError($"{name} needs a whole number of at least {min}{(size ? " (K and M for KiB and MiB)" : "")}, got '{text}'");
                 return 0;
             },
         };
+
         public readonly Option<bool> Directory = new("--directory") { Description = "Run as a region directory instead of a room server (needs --regions) [default: off]", Arity = ArgumentArity.Zero };
         public readonly Option<List<Region>?> Regions = new("--regions")
         {
@@ -103,7 +132,9 @@ public sealed class ServerArguments
                     r.AddError("--config: " + e.Message);
                 }
             });
-            foreach (Option option in new Option[] { Port, Bind, Region, AppId, ProtocolVersion, MaxConnections, Directory, Regions, Config, BuildVersion })
+            foreach (Option option in new Option[] { Port, Bind, Region, AppId, ProtocolVersion, Directory, Regions, Config, BuildVersion })
+                root.Options.Add(option);
+            foreach (var (option, _) in Limits)
                 root.Options.Add(option);
             root.Validators.Add(command =>
             {
@@ -152,7 +183,16 @@ public sealed class ServerArguments
         parsed.Settings.Region = result.GetValue(declared.Region)!;
         parsed.Settings.AppId = result.GetValue(declared.AppId)!;
         parsed.Settings.Version = result.GetValue(declared.ProtocolVersion)!;
-        parsed.Settings.MaxConnections = result.GetValue(declared.MaxConnections);
+        foreach (var (option, apply) in declared.Limits)
+            apply(parsed.Settings, result.GetValue(option));
+        // a joiner's copy of a full room waits for it whole at first
+        if (parsed.Settings.MaxQueuedBytesPerReceiver < 2L * parsed.Settings.MaxRoomStateBytes)
+        {
+            error.WriteLine("error: --max-queued-per-receiver must be at least twice --max-room-state, so a full room reaches a joiner");
+            error.WriteLine("Run with --help to see the options.");
+            exitCode = UsageErrorExit;
+            return null;
+        }
         parsed.Settings.Regions = result.GetValue(declared.Regions) ?? [];
         parsed.Settings.Config = ParseConfig(result.GetValue(declared.Config) ?? []);
         return parsed;
@@ -164,6 +204,22 @@ public sealed class ServerArguments
             return port;
         r.AddError($"--port: '{text}' is not a port number");
         return 0;
+    }
+
+    /// <summary>A whole number; with <paramref name="size"/> it may end in K or M (KiB, MiB).</summary>
+    private static bool TryWhole(string text, bool size, out int value)
+    {
+        value = 0;
+        long factor = 1;
+        if (size && text.Length > 1 && char.ToUpperInvariant(text[^1]) is 'K' or 'M')
+        {
+            factor = char.ToUpperInvariant(text[^1]) == 'K' ? 1024 : 1024 * 1024;
+            text = text[..^1];
+        }
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n > int.MaxValue / factor)
+            return false;
+        value = (int)(n * factor);
+        return true;
     }
 
     private static bool TryPort(string text, out int port) =>

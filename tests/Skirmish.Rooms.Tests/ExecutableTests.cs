@@ -93,6 +93,11 @@ public class ExecutableTests
     [InlineData("--regions", "--directory")]
     [InlineData("--regions", "--regions", "eu=127.0.0.1:5056")]
     [InlineData("--regions", "--directory", "--regions", "eu=127.0.0.1:port")]
+    [InlineData("--max-room-state", "--max-room-state", "2X")]
+    [InlineData("--max-room-state", "--max-room-state", "99999999999M")]
+    [InlineData("--keep-out", "--keep-out", "-1")]
+    [InlineData("--max-pending-handshakes", "--max-pending-handshakes", "0")]
+    [InlineData("--max-queued-per-receiver", "--max-queued-per-receiver", "3M")]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("stray", "--port", "5055", "stray")]
     public void BadArgumentsAreNamedAndExitWithTwo(string named, params string[] args)
@@ -152,6 +157,12 @@ public class ExecutableTests
         (parsed, _, _, _) = Parse("--protocol-version", "2.0", "--app-id", "other", "--region", "us", "--max-connections", "10", "--bind", "::");
         Assert.NotNull(parsed);
         Assert.Equal(("2.0", "other", "us", 10, "::", RoomServerSettingsDefaultPort), (parsed.Settings.Version, parsed.Settings.AppId, parsed.Settings.Region, parsed.Settings.MaxConnections, parsed.Bind, parsed.Port));
+
+        (parsed, _, _, _) = Parse("--max-room-state", "1M", "--max-queued-per-receiver", "2048K", "--keep-out", "0", "--max-pending-handshakes", "5000",
+            "--max-player-state", "32768", "--part-bytes", "8K");
+        Assert.NotNull(parsed);
+        var s = parsed.Settings;
+        Assert.Equal((1 << 20, 2 << 20, 0, 5000, 32768, 8192), (s.MaxRoomStateBytes, s.MaxQueuedBytesPerReceiver, s.KeepOutSeconds, s.MaxPendingHandshakes, s.MaxPlayerStateBytes, s.SnapshotPartBytes));
     }
 
     private const int RoomServerSettingsDefaultPort = Skirmish.Rooms.Server.RoomServerSettings.DefaultPort;

@@ -111,4 +111,28 @@ public class LobbyTests
         f.Pump(() => log.RoomUpdates.Any(r => r.Name == "stays"), "full list again");
         Assert.Equal(["created", "joined", "left", "lobby"], log.Lines.Where(l => l is not "connected").TakeLast(4));
     }
+
+    [Fact]
+    public void ALargeRoomListComesInPagesThatTogetherListEveryRoom()
+    {
+        using var f = new RoomFixture(s => s.SnapshotPartBytes = 2048);
+        var names = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            names.Add($"room{i}");
+            f.InNewRoom($"host{i}", $"room{i}", new RoomOptions { LobbyProperties = ["blurb"], CustomProperties = new PropertyTable { ["blurb"] = new string('x', 900) } });
+        }
+        RoomClient a = f.NewClient();
+        var pages = new List<int>();
+        a.RoomListUpdate += list => pages.Add(list.Count);
+        var log = new EventLog(a);
+        Assert.True(a.ConnectToMaster("127.0.0.1", f.Port, RoomFixture.AppId, RoomFixture.Version, "u", "a"));
+        f.Pump(() => a.IsConnectedAndReady, "connect");
+        a.JoinLobby();
+        f.Pump(() => log.RoomUpdates.Select(r => r.Name).Distinct().Count() == 12, "every room listed");
+        Assert.Equal(names.Order(), log.RoomUpdates.Select(r => r.Name).Order());
+        // about two rooms of some 920 bytes fit a page of 2 KiB
+        Assert.InRange(pages.Count, 5, 12);
+        Assert.All(pages, n => Assert.InRange(n, 1, 2));
+    }
 }

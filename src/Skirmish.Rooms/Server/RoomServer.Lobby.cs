@@ -39,13 +39,45 @@ public sealed partial class RoomServer
         lobbyBatch.Clear();
         foreach (ServerRoom room in rooms.Values)
             if (room.IsVisible) lobbyBatch.Add(room.ToInfo(removed: false));
-        writer.Reset();
-        LobbyMessages.WriteRoomList(writer, full: true, lobbyBatch);
-        Send(c, writer);
+        SendRoomList(full: true, lobbyBatch, c);
         writer.Reset();
         LobbyMessages.WriteStatistics(writer, LobbyStats());
         Send(c, writer);
     }
+
+    /// <summary>Rooms a page of the room list holds at most, whatever their size.</summary>
+    internal const int MaxRoomsPerPage = 500;
+
+    /// <summary>
+    /// The room list in pages of about <see cref="RoomServerSettings.SnapshotPartBytes"/> (a room larger than that
+    /// goes alone), so a lobby of any size reaches its members in messages the transport carries well. Only the
+    /// first page of a full list says it is full; the others add to it. To <paramref name="only"/>, or to every member of the lobby.
+    /// </summary>
+    private void SendRoomList(bool full, List<RoomInfo> list, ServerConnection? only)
+    {
+        int start = 0;
+        do
+        {
+            int size = 4, end = start;
+            while (end < list.Count && end - start < MaxRoomsPerPage)
+            {
+                int room = RoomInfoSize(list[end]);
+                if (end > start && size + room > settings.SnapshotPartBytes) break;
+                size += room;
+                end++;
+            }
+            writer.Reset();
+            LobbyMessages.WriteRoomList(writer, full && start == 0, list.GetRange(start, end - start));
+            if (only is not null) Send(only, writer);
+            else
+                foreach (ServerConnection c in connections.Values)
+                    if (c.InLobby) Send(c, writer);
+            start = end;
+        }
+        while (start < list.Count);
+    }
+
+    private static int RoomInfoSize(RoomInfo room) => StringSize(room.Name) + 1 + 4 + 4 + ValueCodec.SizeOf(room.Properties);
 
     private void LeaveLobby(ServerConnection c)
     {
@@ -89,13 +121,7 @@ public sealed partial class RoomServer
             statsDirty = false;
         }
         if (!anyone) return;
-        if (lobbyBatch.Count > 0)
-        {
-            writer.Reset();
-            LobbyMessages.WriteRoomList(writer, full: false, lobbyBatch);
-            foreach (ServerConnection c in connections.Values)
-                if (c.InLobby) Send(c, writer);
-        }
+        if (lobbyBatch.Count > 0) SendRoomList(full: false, lobbyBatch, null);
         if (sendStats)
         {
             writer.Reset();
