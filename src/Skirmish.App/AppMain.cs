@@ -2,6 +2,7 @@ using Skirmish.App.Demo;
 using Skirmish.App.Release;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
+using Skirmish.Game.Boot;
 using Skirmish.Game;
 using Skirmish.Game.Platform;
 

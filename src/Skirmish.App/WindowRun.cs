@@ -1,6 +1,7 @@
 using Skirmish.App.Demo;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
+using Skirmish.Game.Boot;
 using Skirmish.Game;
 using Skirmish.Game.Screens;
 using Skirmish.Game.Modes;
@@ -92,6 +93,7 @@ internal static class WindowRun
     private static void StartGame(GameOptions game)
     {
         Skirmish.Engine.Raylib.UI.UiOverlay.Install();
+        ButtonPlaces.Install();
         MatchSession.Install(GameBoot.Content!);
         // The menu is the screen the game opens to and comes back to; its Quick Play is the start screen's.
         var packages = GameBoot.Content!.Packages;

@@ -30,11 +30,9 @@ public sealed partial class RoomClient
                     ServerConfig = config;
                     ServerConfigChanged?.Invoke();
                 }
-                if (phase == Phase.Play)
-                {
-                    CloudRegion = m.Region;
-                    ConnectedToMaster?.Invoke();
-                }
+                if (phase == Phase.Play) CloudRegion = m.Region;
+                // a claimed seat goes straight into its room
+                if (!OnFleetWelcome() && phase == Phase.Play) ConnectedToMaster?.Invoke();
                 break;
             }
             case EventCode.RegionList: OnRegionList(LobbyMessages.ReadRegionList(ref r)); break;
@@ -66,6 +64,7 @@ public sealed partial class RoomClient
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
+                if (OnFleetFailed(op, failure, message)) break;
                 switch (op)
                 {
                     case OpCode.CreateRoom: CreateRoomFailed?.Invoke(failure, message); break;
@@ -123,6 +122,8 @@ public sealed partial class RoomClient
                 break;
             }
             case EventCode.Scene: ApplyScene(RoomMessages.ReadName(ref r)); break;
+            case EventCode.SeatFound: OnSeatFound(FleetMessages.ReadSeatFound(ref r)); break;
+            case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
             case EventCode.LeftRoom:
                 if (CurrentRoom is null) break;
                 ClearRoom();

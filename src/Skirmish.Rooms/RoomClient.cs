@@ -172,6 +172,7 @@ public sealed partial class RoomClient : IDisposable
             }
         }
         ServicePings();
+        ServiceSeatSearch();
         while (IsMessageQueueRunning && incoming.Count > 0) Handle(incoming.Dequeue());
         if (InRoom && SerializationRate > 0 && now - lastSerializeTime >= 1.0 / SerializationRate)
         {
@@ -259,6 +260,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (item.Closed)
         {
+            if (RetrySeatSearch(item.Cause, DisconnectMessage.Length > 0 ? DisconnectMessage : $"The directory went away ({item.Cause}).")) return;
             peer = null;
             state = State.Disconnected;
             phase = Phase.Play;

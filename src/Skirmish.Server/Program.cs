@@ -21,6 +21,10 @@ using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context 
     cancel.Cancel();
 });
 
+IAsyncDisposable? fleetDirectory = null, fleetMember = null;
+if (!await FleetLaunch.Try("the fleet's silo did not start", async () => fleetDirectory = await FleetLaunch.HostDirectory(arguments, arguments.Settings.Log, cancel.Token)))
+    return 1;
+await using var directoryPart = fleetDirectory;
 using var server = new RoomServer(arguments.Settings);
 try
 {
@@ -39,6 +43,9 @@ finally
 if (arguments.Directory)
     foreach (var region in arguments.Settings.Regions) Console.WriteLine($"  region {region.Code} at {region.Host}:{region.Port}");
 foreach (var (key, value) in arguments.Settings.Config) Console.WriteLine($"  config {key}={value}");
+if (!await FleetLaunch.Try("could not join the fleet", async () => fleetMember = await FleetLaunch.JoinFleet(arguments, server, arguments.Settings.Log, cancel.Token)))
+    return 1;
+await using var memberPart = fleetMember;
 server.Run(cancel.Token);
 Console.WriteLine("shutting down");
 server.Stop();

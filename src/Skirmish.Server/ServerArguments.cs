@@ -18,6 +18,7 @@ public sealed class ServerArguments
     public string Bind { get; private set; } = DefaultBind;
     public RoomServerSettings Settings { get; } = new();
     public bool Directory { get; private set; }
+    public FleetArguments Fleet { get; private set; } = new();
 
     private sealed class Declared
     {
@@ -83,7 +84,8 @@ public sealed class ServerArguments
             },
         };
 
-        public readonly Option<bool> Directory = new("--directory") { Description = "Run as a region directory instead of a room server (needs --regions) [default: off]", Arity = ArgumentArity.Zero };
+        public readonly Option<bool> Directory = new("--directory") { Description = "Run as the fleet's directory (region list and matchmaking across its room servers), or as a fixed directory of --regions [default: off]", Arity = ArgumentArity.Zero };
+        public readonly FleetArguments.Declared Fleet = new();
         public readonly Option<List<Region>?> Regions = new("--regions")
         {
             Description = "The directory's regions: code=host:port,code=host:port [default: none]",
@@ -140,11 +142,10 @@ public sealed class ServerArguments
             {
                 bool directory = command.GetValue(Directory);
                 bool regions = command.GetResult(Regions) is not null;
-                if (directory && !regions)
-                    command.AddError("--directory needs --regions code=host:port,...");
                 if (!directory && regions)
                     command.AddError("--regions is only for --directory");
             });
+            Fleet.AddTo(root, Directory, Regions);
             return root;
         }
     }
@@ -179,6 +180,7 @@ public sealed class ServerArguments
             Port = result.GetValue(declared.Port),
             Bind = result.GetValue(declared.Bind)!,
             Directory = result.GetValue(declared.Directory),
+            Fleet = declared.Fleet.Read(result),
         };
         parsed.Settings.Region = result.GetValue(declared.Region)!;
         parsed.Settings.AppId = result.GetValue(declared.AppId)!;

@@ -23,6 +23,9 @@ internal sealed class AppProcess : IDisposable
     public bool HasExited => process.HasExited;
     public string Output => string.Join('\n', lines);
 
+    /// <summary>Lines printed so far; a mark for <see cref="WaitForLine(string, TimeSpan, int)"/>.</summary>
+    public int LineCount => lines.Count;
+
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
     public static AppProcess Start(string[] args, bool withoutDisplay = false, string? display = null, Dictionary<string, string?>? environment = null)
     {
@@ -65,19 +68,22 @@ internal sealed class AppProcess : IDisposable
     }
 
     /// <summary>The first output line matching <paramref name="pattern"/>, waited for.</summary>
-    public Match WaitForLine(string pattern, TimeSpan timeout)
+    public Match WaitForLine(string pattern, TimeSpan timeout) => WaitForLine(pattern, timeout, 0);
+
+    /// <summary>The first line matching <paramref name="pattern"/> among those printed after the first <paramref name="from"/>, waited for.</summary>
+    public Match WaitForLine(string pattern, TimeSpan timeout, int from)
     {
         var regex = new Regex(pattern);
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
-            foreach (string line in lines)
+            foreach (string line in lines.Skip(from))
                 if (regex.Match(line) is { Success: true } match)
                     return match;
             if (process.HasExited)
             {
                 process.WaitForExit();
-                foreach (string line in lines)
+                foreach (string line in lines.Skip(from))
                     if (regex.Match(line) is { Success: true } match)
                         return match;
                 throw new InvalidOperationException($"the app exited ({process.ExitCode}) before printing /{pattern}/:\n{Output}");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.RegularExpressions;
 
 namespace Skirmish.Engine.Raylib.Tests;
 
@@ -147,6 +148,74 @@ public sealed class OnlineWindowTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// One player's way between offline and online play in one run: Quick Play, leave the match,
+    /// PLAY ONLINE on a local server, make a room and leave it, disconnect and go back to the menu and Quick Play once
+    /// more. Every button is pressed where the game says it is, and nothing is logged as an error.
+    /// </summary>
+    [SkippableFact]
+    public void QuickPlayThenOnlineAndBackThenQuickPlayAgainLeaveNoErrors()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        Skip.IfNot(OnPath("xdotool"), "xdotool is needed");
+        string dir = Directory.CreateTempSubdirectory("skirmish-roundtrip-").FullName;
+        int port = FreeUdpPort();
+        using var server = StartServer(port);
+        try
+        {
+            using var app = AppProcess.Start(["--size", "1280x720", "--mute", "--quit-after", "240", "--data-dir", Path.Combine(dir, "data")],
+                environment: new() { ["SKIRMISH_SERVER"] = "127.0.0.1:" + port, ["SKIRMISH_DIRECTORY"] = null });
+            app.WaitForLine(@"\[LoadingInicio\] Splash done", Wait);
+            Use(WindowOf(app));
+
+            // Each mark is taken before the press that brings the next screen, so its buttons' reports come after it.
+            Press(app, "QUICK PLAY", 0);
+            app.WaitForLine(@"\[MatchSession\] .* is in the match", Wait);
+            int left = app.LineCount;
+            Key("Escape");
+            Press(app, "Leave match", left);
+            app.WaitForLine(@"\[MatchSession\] Leaving the match", Wait, left);
+
+            Press(app, "PLAY ONLINE", left);
+            app.WaitForLine(@"OnJoinedLobby", Wait, left);
+            Press(app, "Create room", left);
+            Press(app, "Create and wait", left);
+            app.WaitForLine(@"OnJoinedRoom", Wait, left);
+            int leaving = app.LineCount;
+            Press(app, "Leave", left);
+            app.WaitForLine(@"OnLeftRoom", Wait, leaving);
+            app.WaitForLine(@"OnJoinedLobby", Wait, leaving);
+            int disconnected = app.LineCount;
+            Press(app, "Disconnect", left);
+            app.WaitForLine(@"OnDisconnected", Wait, disconnected);
+            int back = app.LineCount;
+            Press(app, "Back", disconnected);
+
+            Press(app, "QUICK PLAY", back);
+            app.WaitForLine(@"\[MatchSession\] .* is in the match", Wait, back);
+            Thread.Sleep(1000);
+            Assert.DoesNotContain(" ERR ", app.Output);
+            Assert.DoesNotContain("Exception", app.Output);
+            app.Signal("TERM");
+            Assert.Equal(0, app.WaitForExit(Wait));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Clicks the button labelled <paramref name="label"/> where the game last said it is, once it has said so after line <paramref name="from"/>.</summary>
+    private static void Press(AppProcess app, string label, int from)
+    {
+        string pattern = @"\[Places\] " + Regex.Escape(label) + @" at (\d+),(\d+) ";
+        app.WaitForLine(pattern, Wait, from);
+        // A moment for a dialog to settle; then the latest report wins (the button may have moved since).
+        Thread.Sleep(300);
+        var place = Regex.Matches(string.Join('\n', app.Output.Split('\n').Skip(from)), pattern)[^1];
+        Click(int.Parse(place.Groups[1].Value), int.Parse(place.Groups[2].Value));
     }
 
     private static AppProcess StartPlayer(string name, int port, string data) =>

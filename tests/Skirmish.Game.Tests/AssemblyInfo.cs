@@ -1,2 +1,5 @@
 // Prefs, the singletons and the catalog maps are process-wide.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+// SKIRMISH_TEST_SEED shuffles the order of the tests (CI runs them once so); unset, the usual order.
+[assembly: TestCaseOrderer("Skirmish.TestOrder.ShuffledTestCaseOrderer", "Skirmish.Game.Tests")]
+[assembly: TestCollectionOrderer("Skirmish.TestOrder.ShuffledTestCollectionOrderer", "Skirmish.Game.Tests")]

@@ -18,7 +18,7 @@ public static class GameAssets
     public static void Register(GameContent content, string characterTemplate = CharacterTemplate.DefaultName)
     {
         EffectTemplates.RegisterAll();
-        ModelLibrary.Register(content);
+        ModelLibrary.Register(content.Characters, content.Heads, content.Weapons, content.CustomEquipments);
         DamageEntity.RegisterTemplates(content.DamageEntities, data => Drawn ? DamageVisuals.Build(data) : null);
         WorldItemTemplates.Register(content.Weapons);
         CharacterTemplate.Register(characterTemplate);

@@ -53,7 +53,7 @@ public static class GameBootstrap
         var instanceObject = new GameObject("GameInstance");
         instanceObject.SetActive(false);
         var instance = instanceObject.AddComponent<GameInstance>();
-        instance.Apply(content);
+        content.ApplyTo(instance);
         if (gameRules != null)
             instance.gameRuleAssets = gameRules;
         instanceObject.SetActive(true);

@@ -4,7 +4,6 @@ using Skirmish.Game.Data;
 using Skirmish.Game.Economy;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 
@@ -44,6 +43,15 @@ public class BotEntity : CharacterEntity
     public float fixRandomMoveAroundDistance;
     /// <summary>A mode's say in where the bot goes next (battle royale: out of the closing zone); none by default.</summary>
     public IBotMoveGoal? moveGoal;
+    /// <summary>Until this unscaled time the bot seeks no fight (it still answers one started on it).</summary>
+    public float seekNoEnemyUntil;
+
+    /// <summary>Drops any enemy and seeks none for a while (a hit still turns the bot on its attacker).</summary>
+    public void SeekNoEnemyFor(float seconds)
+    {
+        enemy = null;
+        seekNoEnemyUntil = Time.unscaledTime + seconds;
+    }
 
     protected float lastUpdateMovementTime;
     protected float lastAttackTime;
@@ -216,7 +224,7 @@ public class BotEntity : CharacterEntity
         if (enemy == null || enemy.IsDestroyed || enemy.IsDead || now - lastAttackTime >= forgetEnemyDuration)
         {
             enemy = null;
-            if (characteristic == Characteristic.Aggressive && FindEnemy(out var found))
+            if (characteristic == Characteristic.Aggressive && now >= seekNoEnemyUntil && FindEnemy(out var found))
             {
                 enemy = found;
                 lastAttackTime = now;
@@ -361,7 +369,7 @@ public class BotEntity : CharacterEntity
     public bool FindEnemy(out CharacterEntity? found)
     {
         found = null;
-        var rules = GameplayManager.Singleton;
+        var rules = CharacterRules.Current;
         // Characters live on the catalog's character layer; the query need not sort through the map.
         int layers = GameInstance.Singleton is { } catalog ? 1 << catalog.characterLayer : Physics.AllLayers;
         int count = Physics.OverlapSphereNonAlloc(CacheTransform.position, detectEnemyDistanceMin, overlapBuffer, layers);
@@ -429,7 +437,7 @@ public class BotEntity : CharacterEntity
     {
         if (StatPoint <= 0)
             return;
-        var rules = GameplayManager.Singleton;
+        var rules = CharacterRules.Current;
         if (rules == null || rules.Attributes.Count == 0)
             return;
         var weights = new Dictionary<CharacterAttributes, int>();

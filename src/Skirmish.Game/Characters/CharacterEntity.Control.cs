@@ -2,7 +2,6 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Inputs;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 
@@ -152,7 +151,7 @@ public partial class CharacterEntity
             return;
         if (InputManager.GetButtonDown("Reload"))
             Reload();
-        if ((CurrentRules?.autoReload ?? true) && CurrentEquippedWeapon.currentAmmo == 0 && CurrentEquippedWeapon.CanReload())
+        if ((CurrentRules?.AutoReload ?? true) && CurrentEquippedWeapon.currentAmmo == 0 && CurrentEquippedWeapon.CanReload())
             Reload();
 
         if (!(InputManager.GetButtonDown("Dash") && IsGrounded))

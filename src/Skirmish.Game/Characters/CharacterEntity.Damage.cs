@@ -1,7 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
-using Skirmish.Game.Rules;
 using Skirmish.Game.Economy;
 
 namespace Skirmish.Game.Characters;
@@ -56,8 +55,8 @@ public partial class CharacterEntity
             // A room-owned killer (a bot) has no player to pay; the master must not pocket it.
             if (IsOwnedByPlayer)
             {
-                foreach (var reward in rules.rewardCurrencies)
-                    SendRpcToOwner(nameof(RpcTargetRewardCurrency), reward.currencyId, reward.amount.Calculate(level, rules.maxLevel));
+                foreach (var (currencyId, amount) in rules.KillRewards(level))
+                    SendRpcToOwner(nameof(RpcTargetRewardCurrency), currencyId, amount);
             }
         }
         AddKill();

@@ -3,7 +3,6 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 

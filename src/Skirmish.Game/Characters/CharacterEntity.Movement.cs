@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Platform;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 

@@ -1,7 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 

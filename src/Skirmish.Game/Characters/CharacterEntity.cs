@@ -3,7 +3,6 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 
@@ -130,7 +129,7 @@ public partial class CharacterEntity
                 syncExp.Value = value;
                 return;
             }
-            var r = Levelling.Apply(Level, StatPoint, value, rules.maxLevel, rules.GetExp, rules.addingStatPoint);
+            var r = Levelling.Apply(Level, StatPoint, value, rules.MaxLevel, rules.GetExp, rules.AddingStatPoint);
             if (r.level != Level)
                 Level = r.level;
             if (r.statPoint != StatPoint)
@@ -188,8 +187,8 @@ public partial class CharacterEntity
         }
     }
 
-    /// <summary>The world rules the character plays under now: its map's manager, none outside a match.</summary>
-    private static GameplayManager? CurrentRules => GameplayManager.Singleton;
+    /// <summary>The world rules the character plays under now: its map's, none outside a match.</summary>
+    private static ICharacterRules? CurrentRules => CharacterRules.Current;
 
     /// <summary>The bases and caps of the current rules; the defaults outside a match.</summary>
     public static CharacterTuning Tuning => CurrentRules?.Tuning ?? CharacterTuning.Default;
@@ -209,7 +208,7 @@ public partial class CharacterEntity
     public float TotalArmorRecoveryRate => Totals.ArmorRecoveryRate;
     public float TotalDamageRateLeechHp => Totals.DamageRateLeechHp;
 
-    public virtual float GetMoveSpeed() => TotalMoveSpeed * GameplayManager.REAL_MOVE_SPEED_RATE;
+    public virtual float GetMoveSpeed() => TotalMoveSpeed * CharacterTuning.RealMoveSpeedRate;
 
     // ---- lifecycle ----
 
@@ -267,7 +266,7 @@ public partial class CharacterEntity
             AttackingActionId = -1;
             IsBlocking = false;
         }
-        if (IsMasterClient && IsInvincible && now - InvincibleTime >= (CurrentRules?.invincibleDuration ?? GameplayManager.DefaultInvincibleDuration))
+        if (IsMasterClient && IsInvincible && now - InvincibleTime >= (CurrentRules?.InvincibleDuration ?? CharacterRules.DefaultInvincibleDuration))
             IsInvincible = false;
         UpdateFloatingDisplay();
         UpdateViewMode(false);

@@ -19,6 +19,9 @@ public readonly record struct CharacterTuning(
     float BaseArmorReduceDamage,
     float MaxArmorReduceDamage)
 {
+    /// <summary>Turns integer speed stats into world units per second.</summary>
+    public const float RealMoveSpeedRate = 0.1f;
+
     public static CharacterTuning Default { get; } = new(100, 100, 30, 1f, 2f, 0f, 0.6f, 0.3f, 0.6f, 0.3f, 0.6f);
 }
 

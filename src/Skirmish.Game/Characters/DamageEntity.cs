@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Data;
-using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Characters;
 
@@ -111,7 +110,7 @@ public class DamageEntity : Behaviour
     public static float GetAttackRange(DamageTemplate template)
     {
         var data = template.Prototype;
-        return GetColliderExtents(template) + data.speed * data.lifeTime * GameplayManager.REAL_MOVE_SPEED_RATE;
+        return GetColliderExtents(template) + data.speed * data.lifeTime * CharacterTuning.RealMoveSpeedRate;
     }
 
     private static float GetColliderExtents(DamageTemplate template)
@@ -207,7 +206,7 @@ public class DamageEntity : Behaviour
         }
     }
 
-    public Vector3 GetForwardVelocity() => CacheTransform.forward * (speed * GameplayManager.REAL_MOVE_SPEED_RATE);
+    public Vector3 GetForwardVelocity() => CacheTransform.forward * (speed * CharacterTuning.RealMoveSpeedRate);
 
     public override void Awake()
     {
@@ -244,7 +243,7 @@ public class DamageEntity : Behaviour
     {
         if (character.Hp <= 0 || character.IsInvincible)
             return false;
-        var rules = GameplayManager.Singleton;
+        var rules = CharacterRules.Current;
         return rules == null || rules.CanReceiveDamage(character, Attacker);
     }
 
@@ -306,7 +305,7 @@ public class DamageEntity : Behaviour
         {
             appliedIDs.Add(target.ViewId);
             // Without a map's rules a hit lands at its plain amount.
-            float variation = GameplayManager.Singleton is { } rules ? Engine.Random.Range(rules.minAttackVaryRate, rules.maxAttackVaryRate) : 0f;
+            float variation = CharacterRules.Current is { } rules ? Engine.Random.Range(rules.AttackVary.Min, rules.AttackVary.Max) : 0f;
             target.ReceiveDamage(a, DamageFormula.HitAmount(a.TotalWeaponDamageRate, weaponDamage, variation));
         }
         target.CacheCharacterMovement?.AddExplosionForce(CacheTransform.position, explosionForce, explosionForceRadius);

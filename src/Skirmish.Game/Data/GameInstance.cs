@@ -47,18 +47,6 @@ public class GameInstance : BaseNetworkGameInstance
     public static OrderedDictionary<int, WeaponData> Weapons => State.Weapons;
     public static OrderedDictionary<int, CustomEquipmentData> CustomEquipments => State.CustomEquipments;
 
-    /// <summary>Fills the catalog fields from loaded content.</summary>
-    public void Apply(Content.GameContent content)
-    {
-        characters = content.Characters;
-        heads = content.Heads;
-        weapons = content.Weapons;
-        customEquipments = content.CustomEquipments;
-        bots = content.Bots;
-        maps = content.Maps;
-        gameRuleAssets = content.GameRules.ToDictionary(r => r.GetId(), r => (IGameRuleAsset)r, StringComparer.Ordinal);
-    }
-
     /// <summary>
     /// The base step first, then: a later copy destroys itself; the first becomes the singleton
     /// and lets characters pass through each other.

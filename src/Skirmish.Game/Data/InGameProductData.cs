@@ -1,6 +1,5 @@
 using System.Globalization;
 using Skirmish.Engine;
-using Skirmish.Game.Economy;
 
 namespace Skirmish.Game.Data;
 
@@ -40,7 +39,7 @@ public class InGameProductData : BaseProductData
     }
 
     protected static BaseMonetizationSave Save =>
-        MonetizationManager.Save ?? throw new InvalidOperationException(
+        PurchaseStore.Current ?? throw new InvalidOperationException(
             "[InGameProductData] No purchase store: the monetization manager has not been created.");
 
     public override string GetTitle() => title;
@@ -48,7 +47,7 @@ public class InGameProductData : BaseProductData
 
     public override string GetPriceText()
     {
-        if (!MonetizationManager.Currencies.TryGetValue(price.id ?? "", out var currency))
+        if (!PurchaseStore.Currencies.TryGetValue(price.id ?? "", out var currency))
             return NotAvailableText;
         return FormatAmount(price.amount, currency);
     }
@@ -56,7 +55,7 @@ public class InGameProductData : BaseProductData
     public string GetPriceText(string currencyId)
     {
         if (!Prices.TryGetValue(currencyId, out int amount) ||
-            !MonetizationManager.Currencies.TryGetValue(currencyId, out var currency))
+            !PurchaseStore.Currencies.TryGetValue(currencyId, out var currency))
             return NotAvailableText;
         return FormatAmount(amount, currency);
     }

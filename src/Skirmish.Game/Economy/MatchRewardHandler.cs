@@ -45,6 +45,7 @@ public class MatchRewardHandler : Behaviour
             return;
         lastMatchReward = rewards[rank - 1].RandomReward();
         lastMatchRank = rank;
+        Log.Info($"[MatchRewardHandler] Place {rank} earns {Describe(lastMatchReward)}");
     }
 
     public override void Start()
@@ -73,6 +74,11 @@ public class MatchRewardHandler : Behaviour
         }
         int rank = lastMatchRank;
         lastMatchRank = 0;
+        Log.Info($"[MatchRewardHandler] Paid the reward for place {rank}: {Describe(reward)}");
         Listeners.RewardPaid?.Invoke(rank, reward);
     }
+
+    private static string Describe(AdsReward reward) =>
+        string.Join(", ", reward.currencies.Select(c => c.amount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " " + c.id)
+            .Concat(reward.items.Select(i => i.GetId())));
 }

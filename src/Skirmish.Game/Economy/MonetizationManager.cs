@@ -8,20 +8,12 @@ namespace Skirmish.Game.Economy;
 /// The long-lived owner of the currency registry and the purchase store. Advert placements and
 /// rewards join it later.
 /// </summary>
-public partial class MonetizationManager : Behaviour
+public partial class MonetizationManager : Behaviour, IPurchaseStoreOwner
 {
-    // This world's share of the type's state (see Singletons): a new world starts it afresh.
-    private sealed class WorldState
-    {
-        public readonly Dictionary<string, InGameCurrencySetting> Currencies = new(StringComparer.Ordinal);
-    }
-
-    private static WorldState State => Singletons.Of<WorldState>();
-
     public static MonetizationManager? Singleton { get => Singletons.Current<MonetizationManager>(); private set => Singletons.Set<MonetizationManager>(value); }
 
     /// <summary>The currency registry: currency id to its setting. Only grows.</summary>
-    public static Dictionary<string, InGameCurrencySetting> Currencies => State.Currencies;
+    public static Dictionary<string, InGameCurrencySetting> Currencies => PurchaseStore.Currencies;
 
     public List<InGameCurrencySetting> currencies = [];
 
@@ -41,6 +33,8 @@ public partial class MonetizationManager : Behaviour
         }
     }
 
+    BaseMonetizationSave? IPurchaseStoreOwner.Store => Save;
+
     /// <summary>Becomes the singleton, survives scene loads and fills the registry; a later copy destroys itself.</summary>
     public override void Awake()
     {
@@ -50,6 +44,7 @@ public partial class MonetizationManager : Behaviour
             return;
         }
         Singleton = this;
+        Singletons.Set<IPurchaseStoreOwner>(this);
         DontDestroyOnLoad(gameObject);
         foreach (var currency in currencies)
             Currencies[currency.id] = currency;
@@ -62,5 +57,6 @@ public partial class MonetizationManager : Behaviour
     {
         if (Singleton == this)
             Singleton = null;
+        Singletons.Release<IPurchaseStoreOwner>(this);
     }
 }

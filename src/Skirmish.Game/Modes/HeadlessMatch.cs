@@ -156,8 +156,7 @@ public static class HeadlessMatch
         MapSceneBuilder.RegisterAll(content.Maps);
 
         rule.InitData();
-        if (settings.Bots is int bots)
-            rule.botCount = bots;
+        SetBotCount(rule, settings.Bots);
         bool endless = !rule.HasOptionMatchTime;
         double seconds = settings.Seconds ?? (endless || rule.matchTime <= 0 ? 300 : rule.matchTime);
         if (!endless)
@@ -185,13 +184,33 @@ public static class HeadlessMatch
             Templates.Unregister(name);
     }
 
-    /// <summary>Why the map and rule set of <paramref name="settings"/> can't be played; null when they can.</summary>
+    /// <summary>
+    /// Gives the rule the bots asked for; throws <see cref="ArgumentException"/> with the reason when
+    /// the rule cannot seat them.
+    /// </summary>
+    public static void SetBotCount(BaseNetworkGameRule rule, int? bots)
+    {
+        if (BotCountError(rule, bots) is { } error)
+            throw new ArgumentException(error);
+        if (bots is int count)
+            rule.botCount = count;
+    }
+
+    /// <summary>Why the rule cannot seat that many bots (a battle royale adds at most its fill when the drop begins); null when it can.</summary>
+    public static string? BotCountError(BaseNetworkGameRule rule, int? bots) => bots switch
+    {
+        < 0 => $"--bots {bots}: the number of bots cannot be negative",
+        int count when rule is BattleRoyaleNetworkGameRule royale && count > royale.fillBots =>
+            $"--bots {count}: a battle royale seats at most {royale.fillBots} bots beside the player ({royale.fillBots + 1} seats)",
+        _ => null,
+    };
+
+    /// <summary>Why the map, rule set and bots of <paramref name="settings"/> can't be played; null when they can.</summary>
     public static string? ChoiceError(GameContent content, HeadlessMatchSettings settings)
     {
         try
         {
-            FindRule(FindMap(content, settings.Map), settings.Rule);
-            return null;
+            return BotCountError(FindRule(FindMap(content, settings.Map), settings.Rule), settings.Bots);
         }
         catch (ArgumentException e)
         {

@@ -111,8 +111,7 @@ public static class MatchSession
         CharacterTemplate.Register<BotEntity>(instance.botPrefab);
 
         rule.InitData();
-        if (bots is int count)
-            rule.botCount = count;
+        HeadlessMatch.SetBotCount(rule, bots);
         if (matchSeconds is int seconds && rule.HasOptionMatchTime)
             rule.matchTime = seconds;
         if (rule is IONetworkGameRule withHud)

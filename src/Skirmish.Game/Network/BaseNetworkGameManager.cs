@@ -240,9 +240,12 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
                 assistCount = c.AssistCount,
                 dieCount = c.DieCount,
             };
+        }
+        if (gameRule != null)
+            rows = gameRule.ArrangeScores(rows);
+        for (int i = 0; i < rows.Length; i++)
             if (rows[i].viewId == BaseNetworkGameCharacter.LocalViewId)
                 BaseNetworkGameCharacter.LocalRank = i + 1;
-        }
         return rows;
     }
 

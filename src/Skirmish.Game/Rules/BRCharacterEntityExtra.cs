@@ -53,6 +53,9 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
 
     private bool deathReported;
     private bool rankReceived;
+
+    /// <summary>On the owner: the final rank once it is due on screen (a moment after it arrives); 0 before.</summary>
+    public int ShownRank { get; private set; }
     private Coroutine? showRankRoutine;
 
     /// <summary>Raised on the owning client when its player's rank arrives (the HUD shows it later).</summary>
@@ -146,7 +149,13 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         else if (state != BRState.WaitingForPlayers && !isSpawned)
             RideStep(manager, character);
         if (isSpawned && !isGroundOnce && CacheCharacterMovement is { IsGrounded: true })
+        {
             isGroundOnce = true;
+            // A landed bot loots before it goes looking for a fight, some longer than others, so
+            // the match does not thin out at the drop.
+            if (character is BotEntity bot)
+                bot.SeekNoEnemyFor(manager.botLootSeconds * Engine.Random.Range(1f, 2f));
+        }
     }
 
     /// <summary>Master, at most once a second: damage outside the zone, and where a bot should head.</summary>
@@ -315,7 +324,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
     private IEnumerator ShowRankResultRoutine(int rank)
     {
         yield return new WaitForSeconds(RankResultDelayMilliseconds / 1000f);
-        Screens.UIBRGameplay.Singleton?.ShowRankResult(rank);
+        ShownRank = rank;
     }
 
     // ---- where a bot heads ----

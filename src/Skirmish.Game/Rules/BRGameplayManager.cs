@@ -32,12 +32,16 @@ public class BRGameplayManager : GameplayManager
     public BRSpawnType spawnType;
     public float waitForPlayersDuration;
     public float waitForFirstCircleDuration;
+    /// <summary>Seconds a landed bot spends looting before it looks for a fight (up to twice this, by chance).</summary>
+    public float botLootSeconds = 20f;
     public SimpleCubeData? spawnableArea;
     public BRPattern[] patterns = [];
     public GameObject? circleObject;
     public Template? airplanePrefab;
     public bool spawnedAirplane;
     public GameObject? airplane;
+    /// <summary>The map's size on X and Z, centred on the origin (what the minimap shows).</summary>
+    public Vector2 mapSize;
 
     protected int _currentPattern;
     protected int _currentCircle;
@@ -534,6 +538,8 @@ public class BRGameplayManager : GameplayManager
         if (extra.RankGiven)
             return;
         extra.RankGiven = true;
+        if (BaseNetworkGameManager.Singleton is { gameRule: BattleRoyaleNetworkGameRule rule } && extra.CacheCharacterEntity is { } character)
+            rule.RecordPlace(character, rank);
         Listeners.RankGiven?.Invoke(extra, rank);
         extra.SendRankResult(rank);
     }

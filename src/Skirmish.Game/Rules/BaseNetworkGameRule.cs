@@ -291,6 +291,9 @@ public abstract class BaseNetworkGameRule : DataAsset, IGameRuleAsset, INetworkG
     }
 
     /// <summary>Master, every frame: the countdown in whole seconds, and the end of a timed match.</summary>
+    /// <summary>The score table's final order (master); by score, as built, unless the rule places fighters otherwise.</summary>
+    public virtual NetworkGameScore[] ArrangeScores(NetworkGameScore[] rows) => rows;
+
     public virtual void OnUpdate()
     {
         matchTimeReduceTimer += Time.unscaledDeltaTime;

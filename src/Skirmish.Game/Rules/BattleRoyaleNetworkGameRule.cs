@@ -18,8 +18,12 @@ public class BattleRoyaleNetworkGameRule : IONetworkGameRule
     // Bots made as the wait ends are spawned once, although the wait is over by the time they start.
     private readonly HashSet<BaseNetworkGameCharacter> firstSpawnAllowed = [];
     private readonly HashSet<int> winnersTold = [];
+    // Final places by view id, with the row as it stood then: a fallen bot is removed from the
+    // map a little later, but keeps its line in the table.
+    private readonly Dictionary<int, (int Place, NetworkGameScore Row)> places = [];
     private bool startingMaster;
 
+    public override bool OffersVideoRespawn => false;
     public override bool HasOptionBotCount => false;
     public override bool HasOptionMatchTime => false;
     public override bool HasOptionMatchKill => false;
@@ -38,6 +42,7 @@ public class BattleRoyaleNetworkGameRule : IONetworkGameRule
     {
         firstSpawnAllowed.Clear();
         winnersTold.Clear();
+        places.Clear();
         startingMaster = true;
         try
         {
@@ -67,6 +72,37 @@ public class BattleRoyaleNetworkGameRule : IONetworkGameRule
             if (bot is Characters.CharacterEntity c)
                 c.ServerSpawn(false);
         }
+    }
+
+    /// <summary>Master: a fighter's final place, given as it falls (or wins).</summary>
+    public void RecordPlace(BaseNetworkGameCharacter character, int place)
+    {
+        places[character.ViewId] = (place, new NetworkGameScore
+        {
+            viewId = character.ViewId,
+            playerName = character.PlayerName,
+            team = character.PlayerTeam,
+            score = character.Score,
+            killCount = character.KillCount,
+            assistCount = character.AssistCount,
+            dieCount = character.DieCount,
+        });
+    }
+
+    /// <summary>The place recorded for a fighter, 0 while it has none.</summary>
+    public int PlaceOf(int viewId) => places.TryGetValue(viewId, out var p) ? p.Place : 0;
+
+    /// <summary>
+    /// By survival: those still standing first (in score order), then everyone placed, best place
+    /// first, including fighters already gone from the map.
+    /// </summary>
+    public override NetworkGameScore[] ArrangeScores(NetworkGameScore[] rows)
+    {
+        if (places.Count == 0)
+            return rows;
+        var standing = rows.Where(r => !places.ContainsKey(r.viewId));
+        var placed = places.Values.OrderBy(p => p.Place).Select(p => p.Row);
+        return [.. standing, .. placed];
     }
 
     /// <summary>Seats are not rebalanced while players come and go.</summary>

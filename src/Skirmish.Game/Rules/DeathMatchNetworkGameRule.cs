@@ -10,6 +10,7 @@ public class DeathMatchNetworkGameRule : IONetworkGameRule
     /// <summary>Rewards by final rank (index = rank - 1).</summary>
     public MatchReward[] rewards = [];
 
+    public override bool OffersVideoRespawn => false;
     public override bool HasOptionBotCount => true;
     public override bool HasOptionMatchTime => true;
     public override bool HasOptionMatchKill => true;

@@ -13,7 +13,7 @@ namespace Skirmish.Game.Rules;
 /// attack or take damage. The first manager of a map scene is the singleton; on the master
 /// client it seeds the map with pickups and power-ups when it starts.
 /// </summary>
-public class GameplayManager : NetworkBehaviour
+public class GameplayManager : NetworkBehaviour, ICharacterRules
 {
     // This world's share of the type's state (see Singletons): a new world starts it afresh.
     private sealed class WorldState
@@ -26,7 +26,7 @@ public class GameplayManager : NetworkBehaviour
     /// <summary>The fixed view id of the manager's networked identity, the same on every client.</summary>
     public const int UNIQUE_VIEW_ID = 998;
     /// <summary>Turns integer speed stats into world units per second.</summary>
-    public const float REAL_MOVE_SPEED_RATE = 0.1f;
+    public const float REAL_MOVE_SPEED_RATE = CharacterTuning.RealMoveSpeedRate;
 
     /// <summary>Currency a killer earns per kill, its amount evaluated at the victim's level.</summary>
     public sealed record RewardCurrency(string currencyId, IntAttribute amount);
@@ -61,7 +61,7 @@ public class GameplayManager : NetworkBehaviour
     public CharacterAttributes[] availableAttributes = [];
     public int watchAdsRespawnAvailable = DefaultWatchAdsRespawnAvailable;
     public float respawnDuration = DefaultRespawnDuration;
-    public float invincibleDuration = DefaultInvincibleDuration;
+    public float invincibleDuration = CharacterRules.DefaultInvincibleDuration;
     public bool autoReload = true;
     public bool autoPickup;
     public bool respawnPickedupItems = true;
@@ -76,7 +76,6 @@ public class GameplayManager : NetworkBehaviour
     /// <summary>Respawn and spawn-protection rules where no map's manager gives its own.</summary>
     public const float DefaultRespawnDuration = 5f;
     public const int DefaultWatchAdsRespawnAvailable = 2;
-    public const float DefaultInvincibleDuration = 1.5f;
 
     /// <summary>The character bases and caps of this map, as the totals read them.</summary>
     public CharacterTuning Tuning => new(baseMaxHp, baseMaxArmor, baseMoveSpeed,
@@ -95,6 +94,7 @@ public class GameplayManager : NetworkBehaviour
             return;
         }
         Singleton = this;
+        CharacterRules.Install(this);
         PowerUpEntities.Clear();
         foreach (var entry in powerUps)
             if (entry?.powerUpPrefab is { } template)
@@ -124,6 +124,7 @@ public class GameplayManager : NetworkBehaviour
     {
         if (Singleton == this)
             Singleton = null;
+        CharacterRules.Remove(this);
     }
 
     /// <summary>Seeds the map: each power-up, then each pickup, as many copies as its amount.</summary>
@@ -211,4 +212,14 @@ public class GameplayManager : NetworkBehaviour
     }
 
     public virtual bool CanAttack(BaseNetworkGameCharacter character) => !MatchState.IsMatchEnded;
+
+    IReadOnlyDictionary<int, CharacterAttributes> ICharacterRules.Attributes => Attributes;
+    float ICharacterRules.InvincibleDuration => invincibleDuration;
+    bool ICharacterRules.AutoReload => autoReload;
+    (float Min, float Max) ICharacterRules.AttackVary => (minAttackVaryRate, maxAttackVaryRate);
+    int ICharacterRules.MaxLevel => maxLevel;
+    int ICharacterRules.AddingStatPoint => addingStatPoint;
+
+    IEnumerable<(string CurrencyId, int Amount)> ICharacterRules.KillRewards(int victimLevel) =>
+        rewardCurrencies.Select(r => (r.currencyId, r.amount.Calculate(victimLevel, maxLevel)));
 }

@@ -41,6 +41,29 @@ public class IONetworkGameRule : BaseNetworkGameRule
     }
 
     /// <summary>Master: a room-owned bot from a random bot preset; the caller teams and registers it.</summary>
+    private HashSet<string> TakenNames()
+    {
+        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        if (networkManager != null)
+            foreach (var c in networkManager.Characters)
+                if (c is { IsDestroyed: false })
+                    taken.Add(c.PlayerName);
+        return taken;
+    }
+
+    /// <summary>The name, or with the first free number after it ("Ace 2") once it is taken.</summary>
+    public static string UniqueName(string name, IReadOnlySet<string> taken)
+    {
+        if (!taken.Contains(name))
+            return name;
+        for (int n = 2; ; n++)
+        {
+            string numbered = name + " " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!taken.Contains(numbered))
+                return numbered;
+        }
+    }
+
     public override BaseNetworkGameCharacter? NewBot()
     {
         var instance = GameInstance.Singleton;
@@ -49,7 +72,11 @@ public class IONetworkGameRule : BaseNetworkGameRule
             Log.Warning<IONetworkGameRule>("No bot presets in the catalog; no bot made");
             return null;
         }
-        var data = instance.bots[Skirmish.Engine.Random.Range(0, instance.bots.Count)];
+        var taken = TakenNames();
+        // Presets whose name is still free first, so a match never has two of one name.
+        var free = instance.bots.Where(b => !taken.Contains(b.name)).ToList();
+        var pool = free.Count > 0 ? free : instance.bots;
+        var data = pool[Skirmish.Engine.Random.Range(0, pool.Count)];
         string template = string.IsNullOrEmpty(overrideBotPrefab) ? instance.botPrefab : overrideBotPrefab;
         var go = RoomService.InstantiateRoomObject(template, Vector3.Zero, Quaternion.Identity);
         var bot = go?.GetComponent<BotEntity>();
@@ -60,7 +87,7 @@ public class IONetworkGameRule : BaseNetworkGameRule
             Log.Warning<IONetworkGameRule>($"Template {template} made no bot");
             return null;
         }
-        bot.PlayerName = data.name;
+        bot.PlayerName = UniqueName(data.name, taken);
         bot.SelectHead = data.GetSelectHead();
         bot.SelectCharacter = data.GetSelectCharacter();
         bot.SelectWeapons = startWeapons.Length > 0 ? GetStartWeapons() : data.GetSelectWeapons();
@@ -91,6 +118,9 @@ public class IONetworkGameRule : BaseNetworkGameRule
     }
 
     /// <summary>A watched video within the allowance keeps everything; otherwise the character starts over (deaths kept).</summary>
+    /// <summary>A respawn after a watched video keeps the character's progress (the levelling mode only).</summary>
+    public virtual bool OffersVideoRespawn => true;
+
     public override bool RespawnCharacter(BaseNetworkGameCharacter character, params object[] extraParams)
     {
         if (character is not CharacterEntity c)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;

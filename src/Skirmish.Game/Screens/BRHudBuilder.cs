@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
+using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Screens;
 
@@ -22,17 +23,20 @@ public static class BRHudBuilder
         go.SetActive(false);
         var hud = go.AddComponent<UIBRGameplay>();
 
+        // The mode has no match clock: the stage timer takes the clock's place, with what it counts down to over it.
         var stage = UiFactory.Panel(root, "Stage");
-        stage.color = new Color(0.05f, 0.07f, 0.12f, 0.6f);
-        UiFactory.Place(stage.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -72), new Vector2(300, 58));
+        stage.color = new Color(0.05f, 0.07f, 0.12f, 0.85f);
+        UiFactory.Place(stage.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -GameplayHud.Margin), new Vector2(300, 72));
+        hud.textStageLabel = UiFactory.Label(stage.rectTransform, "", 13, TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.9f));
+        UiFactory.Place(hud.textStageLabel.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -4), new Vector2(280, 18));
         hud.textCurrentTimeCount = UiFactory.Label(stage.rectTransform, "00:00", 24, TextAnchor.MiddleCenter, Color.white);
-        UiFactory.Place(hud.textCurrentTimeCount.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -4), new Vector2(280, 30));
+        UiFactory.Place(hud.textCurrentTimeCount.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -21), new Vector2(280, 28));
         hud.currentTimeCountGage = UiFactory.Bar(stage.rectTransform, new Color(0.45f, 0.75f, 1f), 0f);
         UiFactory.Place(hud.currentTimeCountGage.rectTransform.parentRect!, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(270, 12));
         var message = UiFactory.Panel(root, "Stage Message");
         message.color = new Color(0.05f, 0.07f, 0.12f, 0.55f);
         message.raycastTarget = false;
-        UiFactory.Place(message.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -140), new Vector2(420, 72));
+        UiFactory.Place(message.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -GameplayHud.Margin - 72 - 10), new Vector2(420, 72));
         hud.textGameState = UiFactory.Label(message.rectTransform, "", 26, TextAnchor.MiddleCenter, new Color(1f, 0.9f, 0.55f));
         UiFactory.Stretch(hud.textGameState.rectTransform);
         hud.uiGameState = message.gameObject;
@@ -49,8 +53,14 @@ public static class BRHudBuilder
         UiFactory.Place(spawn, TextAnchor.LowerCenter, new Vector2(0, 130), new Vector2(300, 90));
         var drop = UiFactory.Button(spawn, $"DROP ({Inputs.InputSettingManager.KeyLabel("Jump", "Space")})", hud.OnClickSpawn, 52, primary: true);
         UiFactory.Place(drop.GetComponent<RectTransform>()!, TextAnchor.LowerCenter, Vector2.Zero, new Vector2(220, 52));
-        var canDrop = UiFactory.Label(spawn, "Over the drop area: jump now!", 18, TextAnchor.MiddleCenter, new Color(0.6f, 1f, 0.6f));
-        UiFactory.Place(canDrop.rectTransform, TextAnchor.UpperCenter, Vector2.Zero, new Vector2(300, 30));
+        // On a dark plate: the hint shows over the bright wing of the spawner too.
+        var canDrop = UiFactory.Panel(spawn, "Can Drop");
+        canDrop.color = new Color(0.04f, 0.06f, 0.1f, 0.88f);
+        canDrop.raycastTarget = false;
+        UiFactory.Place(canDrop.rectTransform, TextAnchor.UpperCenter, Vector2.Zero, new Vector2(300, 32));
+        var hint = UiFactory.Label(canDrop.rectTransform, "Over the drop area: jump now!", 18, TextAnchor.MiddleCenter, new Color(0.55f, 1f, 0.55f));
+        hint.fontStyle = FontStyle.Bold;
+        UiFactory.Stretch(hint.rectTransform);
         hud.uiSpawn = spawn.gameObject;
         hud.uiCanSpawn = canDrop.gameObject;
 
@@ -128,14 +138,19 @@ public static class BRHudBuilder
     }
 }
 
-/// <summary>Builds the mode's screen once the map scene is live (a canvas made while the scene is still being built is not drawn).</summary>
+/// <summary>
+/// On the gameplay HUD: builds the battle royale screen once a battle royale map is live (a canvas
+/// made while the scene is still being built is not drawn). Servers and headless bots have no HUD,
+/// so they get no screen and no map picture.
+/// </summary>
 public sealed class BRHudStarter : Behaviour
 {
-    public Vector2 mapSize;
-
-    public override void Start()
+    public override void Update()
     {
+        if (BRGameplayManager.Singleton is not { } manager)
+            return;
         if (UIBRGameplay.Singleton == null)
-            BRHudBuilder.Build(mapSize);
+            BRHudBuilder.Build(manager.mapSize);
+        enabled = false;
     }
 }

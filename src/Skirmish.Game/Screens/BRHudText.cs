@@ -33,6 +33,16 @@ public static class BRHudText
         return text;
     }
 
+    /// <summary>What the stage timer counts down to, shown over it.</summary>
+    public static string StageLabel(BRState state) => state switch
+    {
+        BRState.WaitingForPlayers => "DROP STARTS IN",
+        BRState.WaitingForFirstCircle => "SAFE ZONE IN",
+        BRState.ShrinkDelaying => "ZONE SHRINKS IN",
+        BRState.Shrinking => "ZONE SHRINKING",
+        _ => "FINAL ZONE",
+    };
+
     /// <summary>"alive/all" with the locale's digit grouping.</summary>
     public static string Count(int count, int all) => count.ToString("N0", CultureInfo.CurrentCulture) + "/" + all.ToString("N0", CultureInfo.CurrentCulture);
 }

@@ -36,6 +36,7 @@ public static class GameplayHud
         var root = canvas.rectTransform;
         var hud = canvas.gameObject.AddComponent<UIGameplay>();
         hud.leaveRoom = MatchSession.Leave;
+        canvas.gameObject.AddComponent<BRHudStarter>();
 
         BuildLevel(root, hud);
         BuildClock(root, hud);
@@ -55,6 +56,7 @@ public static class GameplayHud
         hud.mobileOnlyUis = [controls.root.gameObject];
         canvas.gameObject.AddComponent<TouchHudLayout>();
         BuildFade(root, hud);
+        MenuAds.InstallRespawnVideo(root.transform);
         canvas.gameObject.AddComponent<HudLayoutLog>();
         return hud;
     }
@@ -75,6 +77,7 @@ public static class GameplayHud
     {
         var panel = Area(root, "Clock", TextAnchor.UpperCenter, new Vector2(0, -Margin), new Vector2(140, 48));
         hud.textMatchCountDown = Text(panel, "", 30, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(140, 48), Theme.text, bold: true, stretch: true);
+        hud.matchClockContainer = panel.gameObject;
 
         // Team kills under the clock, in team games only. The panel starts hidden, so the part
         // that shows it lives on the always-active canvas.
@@ -249,8 +252,21 @@ public static class GameplayHud
         UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(396, 48));
         var respawn = UiFactory.Button(buttons, $"Respawn ({InputSettingManager.KeyLabel(UIGameplay.RespawnKey, "Space")})", hud.Respawn, 48, primary: true);
         UiFactory.Place(respawn.GetComponent<RectTransform>()!, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(220, 48));
+        hud.respawnButton = respawn.GetComponent<RectTransform>();
         hud.respawnButtonContainer = buttons.gameObject;
-        hud.textWatchedAdsCount = Text(panel, "", 13, TextAnchor.LowerRight, new Vector2(-10, 6), new Vector2(60, 18), Theme.textMuted, anchor: TextAnchor.LowerRight);
+        // The levelling mode's second way back: a video, keeping level and score, while the allowance lasts.
+        var video = UiFactory.Button(buttons, "Watch a video: keep your level", hud.WatchAdsRespawn, 48);
+        video.gameObject.name = "WatchAdsRespawn";
+        MenuStyle.LabelOf(video).fontSize = 14;
+        UiFactory.Place(video.GetComponent<RectTransform>()!, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(200, 48));
+        hud.watchAdsRespawnButton = video.gameObject;
+        video.gameObject.SetActive(false);
+        var count = UiFactory.CreateElement("VideoRespawns", panel).GetComponent<RectTransform>()!;
+        UiFactory.Place(count, TextAnchor.UpperRight, new Vector2(-10, -40), new Vector2(130, 34));
+        Text(count, "Video respawns left", 11, TextAnchor.UpperRight, Vector2.Zero, new Vector2(130, 14), Theme.textMuted);
+        hud.textWatchedAdsCount = Text(count, "", 16, TextAnchor.LowerRight, Vector2.Zero, new Vector2(130, 20), Theme.text, bold: true);
+        hud.watchAdsCountContainer = count.gameObject;
+        count.gameObject.SetActive(false);
         hud.respawnUiContainer = panel.gameObject;
         buttons.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
@@ -259,12 +275,13 @@ public static class GameplayHud
     public const int ScoreRows = 10;
 
     public const float RowHeight = 22f;
+    private const float MakeupHeight = 18f;
     private const float BannerZone = 68f;
 
     private static void BuildScoreTable(RectTransform root, UIGameplay hud)
     {
         // The match-end banner sits in the table's top band, so the two never cover each other.
-        float height = BannerZone + 28 + ScoreRows * RowHeight + 8 + RowHeight + 12;
+        float height = BannerZone + 28 + ScoreRows * RowHeight + 8 + RowHeight + 6 + MakeupHeight + 8;
         var panel = Area(root, "ScoreTable", TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(TableWidth, height), raised: true);
         Text(panel, "Scores", 22, TextAnchor.MiddleLeft, new Vector2(18, -8), new Vector2(300, 52), Theme.textMuted, bold: true);
         var table = panel.gameObject.AddComponent<UINetworkGameScores>();
@@ -279,6 +296,9 @@ public static class GameplayHud
         }
         y -= 8;
         table.localRanking = Row(panel, y, "LocalRow");
+        y -= RowHeight + 6;
+        // What a score is made of, so the numbers read as the sum they are.
+        hud.textScoreMakeup = Text(panel, "", 13, TextAnchor.MiddleLeft, new Vector2(16, y), new Vector2(TableWidth - 32, MakeupHeight), Theme.textMuted);
         hud.uiGameScores = [table];
         hud.scoreTablePanel = panel.gameObject;
         BuildMatchEnd(panel, hud);
@@ -419,24 +439,32 @@ public class HudLayoutLog : Behaviour
 /// <summary>
 /// With the on-screen sticks and buttons in the bottom half the bottom panels move up: hit points
 /// and the weapon slots under the level, ammunition under the kill feed, the choices mid-screen.
+/// In battle royale the kill feed sits under the minimap.
 /// </summary>
 public class TouchHudLayout : Behaviour
 {
-    private bool? applied;
+    /// <summary>Top of the kill feed under the battle royale minimap (its frame reaches 240 down).</summary>
+    public const float UnderMinimap = 252f;
+
+    private (bool Touch, bool Royale)? applied;
 
     public override void Update()
     {
         bool touch = Inputs.InputManager.IsMobileMode;
-        if (applied == touch)
+        // The battle royale minimap takes the top right corner; the kill feed goes under it.
+        bool royale = Rules.GameplayManager.Singleton is Rules.BRGameplayManager;
+        if (applied == (touch, royale))
             return;
-        applied = touch;
+        applied = (touch, royale);
         var hud = GetComponent<UIGameplay>();
         if (hud == null)
             return;
         const float m = GameplayHud.Margin;
+        float feedTop = royale ? UnderMinimap : m;
+        Move(hud, "KillFeed", TextAnchor.UpperRight, new Vector2(-m, -feedTop));
         Move(hud, "Vitals", touch ? TextAnchor.UpperLeft : TextAnchor.LowerLeft, touch ? new Vector2(m, -m - 64 - 8) : new Vector2(m, m));
         Move(hud, "WeaponSlots", touch ? TextAnchor.UpperLeft : TextAnchor.LowerCenter, touch ? new Vector2(m, -m - 64 - 8 - 80 - 8) : new Vector2(0, m));
-        Move(hud, "Ammo", touch ? TextAnchor.UpperRight : TextAnchor.LowerRight, touch ? new Vector2(-m, -m - 150 - 8) : new Vector2(-m, m));
+        Move(hud, "Ammo", touch ? TextAnchor.UpperRight : TextAnchor.LowerRight, touch ? new Vector2(-m, -feedTop - 150 - 8) : new Vector2(-m, m));
         Move(hud, "Respawn", TextAnchor.MiddleCenter, touch ? new Vector2(0, 20) : new Vector2(0, -120));
         Move(hud, "Attributes", touch ? TextAnchor.MiddleCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, 20) : new Vector2(0, m + GameplayHud.SlotSize + 84));
         Move(hud, "Pickups", touch ? TextAnchor.MiddleCenter : TextAnchor.LowerCenter, touch ? new Vector2(0, -60) : new Vector2(0, m + GameplayHud.SlotSize + 30));

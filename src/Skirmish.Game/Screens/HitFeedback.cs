@@ -195,13 +195,20 @@ public class MatchEndBanner : Behaviour
 {
     public Text? text;
 
-    public override void OnEnable()
+    private string shown = "";
+
+    public override void OnEnable() => Update();
+
+    public override void Update()
     {
         if (text == null)
             return;
         int rank = BaseNetworkGameCharacter.LocalRank;
-        text.text = rank > 0 ? $"Match over: you placed #{rank}" : "Match over";
+        string line = rank > 0 ? $"Match over: you placed #{rank}" : "Match over";
+        if (line == shown)
+            return;
+        shown = line;
+        text.text = line;
+        Log.Info("[MatchEndBanner] " + line);
     }
-
-    public override void Update() => OnEnable();
 }

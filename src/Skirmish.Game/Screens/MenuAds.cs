@@ -36,10 +36,45 @@ public static class MenuAds
         new() { currencies = [new("GEM", 5)], randomWeight = 2 },
     ];
 
-    public static MobileAdsMonetizationManager Build(MenuScreenDriver driver, RectTransform panel)
+    private static ShowAdOverrideAction? respawnAction;
+
+    private static void EnsureAdViews()
     {
         if (AdNetwork.Current is SimulatedAdNetwork simulated && simulated.viewFactory == null && SystemInfo.graphicsDeviceType != GraphicsDeviceType.Null)
             simulated.viewFactory = unit => SimulatedAdView.Create(unit);
+    }
+
+    /// <summary>
+    /// The match's rewarded video: the game instance's respawn placement plays it through the advert
+    /// manager, and the match screen's watched-video respawn asks for it.
+    /// </summary>
+    public static void InstallRespawnVideo(Transform under)
+    {
+        EnsureAdViews();
+        var go = new GameObject("Respawn Video");
+        go.SetActive(false);
+        go.transform.SetParent(under, false);
+        var ads = go.AddComponent<MobileAdsMonetizationManager>();
+        var video = new MobileAdsRewardedVideoAdSetting();
+        ads.overridePlacementRewardedAd = video;
+        video.onAdFailedToLoad.AddListener(() => Log.Info("[MenuAds] No respawn video available right now"));
+        go.SetActive(true);
+        if (MonetizationManager.Singleton is { } manager)
+        {
+            if (respawnAction != null)
+                manager.adsOverrideActions.Remove(respawnAction);
+            string placement = GameInstance.Singleton?.watchAdsRespawnPlacement ?? "respawnPlacement";
+            var action = new ShowAdOverrideAction { placement = placement, weight = 1 };
+            action.action.AddListener(ads.ShowOverridePlacementRewardedAd);
+            manager.adsOverrideActions.Add(action);
+            respawnAction = action;
+        }
+        UIGameplay.ShowRewardedVideo = (placement, done) => MonetizationManager.ShowAd(placement, result => done((int)result));
+    }
+
+    public static MobileAdsMonetizationManager Build(MenuScreenDriver driver, RectTransform panel)
+    {
+        EnsureAdViews();
 
         var go = new GameObject("Mobile Ads");
         go.SetActive(false);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
-using Skirmish.Game.Economy;
 
 namespace Skirmish.Game.Screens;
 

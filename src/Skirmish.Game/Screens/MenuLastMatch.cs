@@ -2,7 +2,6 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
-using Skirmish.Game.Economy;
 
 namespace Skirmish.Game.Screens;
 

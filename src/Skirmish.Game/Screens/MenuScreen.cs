@@ -68,7 +68,7 @@ public static class MenuScreen
         driver.settings = SettingsScreen.Build(driver);
         if (driver.rewardsPanel != null)
             driver.ads = MenuAds.Build(driver, driver.rewardsPanel);
-        driver.boot = Boot.BootOverlays.Build();
+        driver.boot = BootOverlays.Build();
         if (tabs.Page(2) is ShopPage shop && driver.ads != null)
         {
             shop.onShow.Add(driver.ShowShopBanner);

@@ -25,7 +25,7 @@ public class MenuScreenDriver : Behaviour
     public RectTransform? rewardsPanel;
     public SettingsScreen? settings;
     public MobileAdsMonetizationManager? ads;
-    public Boot.BootOverlays.Overlays? boot;
+    public BootOverlays.Overlays? boot;
     public RectTransform? previewArea;
     public GameObject? dailyButton;
     public GameObject? dailyTaken;

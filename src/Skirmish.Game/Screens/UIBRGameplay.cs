@@ -21,10 +21,15 @@ public class UIBRGameplay : Behaviour
     public Text? textGameState;
     /// <summary>What shows and hides with the stage message (its backing panel); the text itself when unset.</summary>
     public GameObject? uiGameState;
+    /// <summary>Names the stage the timer counts down (optional).</summary>
+    public Text? textStageLabel;
     public Text? textAlivePlayers;
     public Text? textCurrentTimeCount;
     public Image? currentTimeCountGage;
     public float gameStateWarnVisibleDuration = 3f;
+
+    /// <summary>The local character's rank last put on screen (0: none yet).</summary>
+    private int shownRank;
 
     public override void Awake()
     {
@@ -50,6 +55,8 @@ public class UIBRGameplay : Behaviour
         float countdown = manager.CurrentCountdown;
         if (textCurrentTimeCount != null)
             textCurrentTimeCount.text = BRHudText.Time(countdown);
+        if (textStageLabel != null)
+            textStageLabel.text = BRHudText.StageLabel(state);
         if (currentTimeCountGage != null)
             currentTimeCountGage.fillAmount = BRHudText.Gauge(duration, countdown);
         if (textAlivePlayers != null)
@@ -68,6 +75,9 @@ public class UIBRGameplay : Behaviour
         if (riding && extra != null && state != BRState.WaitingForPlayers && Inputs.InputManager.GetButtonDown("Jump"))
             OnClickSpawn();
         uiCanSpawn?.SetActive(riding && manager.IsSpawnerInsideSpawnableArea());
+        if (extra is { ShownRank: > 0 and var rank } && rank != shownRank)
+            ShowRankResult(rank);
+        shownRank = extra?.ShownRank ?? 0;
     }
 
     /// <summary>Bound to the drop button.</summary>
@@ -78,8 +88,10 @@ public class UIBRGameplay : Behaviour
     {
         if (BRGameplayManager.Singleton is not { } manager)
             return;
+        string placed = BRHudText.Count(rank, manager.countAllCharacters);
         if (textRank != null)
-            textRank.text = BRHudText.Count(rank, manager.countAllCharacters);
+            textRank.text = placed;
         uiRankResult?.SetActive(true);
+        Log.Info($"[UIBRGameplay] YOU PLACED {placed}");
     }
 }

@@ -1,7 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
-using Skirmish.Game.Economy;
 
 namespace Skirmish.Game.Screens;
 

@@ -60,6 +60,15 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public Text? textHpCurrent;
     public Text? textArmorCurrent;
     public GameObject? scoreTablePanel;
+    /// <summary>The watched-video respawn and its labelled allowance, shown in the levelling mode only (optional).</summary>
+    public GameObject? watchAdsRespawnButton;
+    public GameObject? watchAdsCountContainer;
+    /// <summary>The plain respawn button: centred alone, to the left beside the video one (optional).</summary>
+    public RectTransform? respawnButton;
+    /// <summary>Under the score table: what a score is made of (optional).</summary>
+    public Text? textScoreMakeup;
+    /// <summary>The clock's box, hidden while there is no time to show (optional).</summary>
+    public GameObject? matchClockContainer;
     public string scoreTableButton = "ScoreTable";
     /// <summary>Respawns from the keyboard once the countdown is over (besides Enter).</summary>
     public const string RespawnKey = "Jump";
@@ -69,6 +78,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public Action? leaveRoom;
 
     private bool started;
+    private GameplayManager? makeupOf;
 
     /// <summary>Slots with a key of their own (1 to 9, then 0).</summary>
     public const int WeaponKeyCount = 10;
@@ -112,6 +122,16 @@ public class UIGameplay : Behaviour, IGameplayScreen
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
     }
 
+    /// <summary>The kill score in words: what a kill is worth and what each level of the victim adds.</summary>
+    public static string ScoreMakeup(GameplayManager rules)
+    {
+        int first = rules.GetKillScore(1), perLevel = rules.GetKillScore(2) - first;
+        string line = "Score: " + first.ToString("N0") + " a kill";
+        if (perLevel > 0)
+            line += ", +" + perLevel.ToString("N0") + " for each level the victim had past the first";
+        return line;
+    }
+
     /// <summary>Seconds left before a respawn is allowed, never below 0.</summary>
     public static float RespawnRemaining(float respawnDuration, float deathTime, float now) =>
         MathF.Max(0f, respawnDuration - (now - deathTime));
@@ -133,6 +153,11 @@ public class UIGameplay : Behaviour, IGameplayScreen
         var rules = GameplayManager.Singleton;
         float now = Time.unscaledTime;
 
+        if (textScoreMakeup != null && rules != null && rules != makeupOf)
+        {
+            makeupOf = rules;
+            Set(textScoreMakeup, ScoreMakeup(rules));
+        }
         int level = c.Level, exp = c.Exp, next = rules?.GetExp(level) ?? 0;
         Set(textLevel, "LV" + level.ToString("N0"));
         Set(textExp, exp.ToString("N0") + "/" + next.ToString("N0"));
@@ -148,7 +173,14 @@ public class UIGameplay : Behaviour, IGameplayScreen
         Set(textHpCurrent, c.Hp.ToString("N0") + " / " + c.TotalHp.ToString("N0"));
         Set(textArmorCurrent, c.Armor.ToString("N0") + " / " + c.TotalArmor.ToString("N0"));
 
-        if (c.Hp <= 0)
+        // Where nobody comes back (battle royale, a match that is over) the panel would offer a
+        // respawn that cannot happen, over the panels that matter then.
+        if (c.Hp <= 0 && rules != null && !rules.CanRespawn(c))
+        {
+            respawnUiContainer?.SetActive(false);
+            isRespawnShown = false;
+        }
+        else if (c.Hp <= 0)
         {
             if (!isRespawnShown)
             {
@@ -157,7 +189,18 @@ public class UIGameplay : Behaviour, IGameplayScreen
             }
             float remains = RespawnRemaining(rules?.respawnDuration ?? GameplayManager.DefaultRespawnDuration, c.DeathTime, now);
             Set(textRespawnCountDown, MathF.Round(remains).ToString("N0"));
-            Set(textWatchedAdsCount, WatchedAdsText(rules?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable, c.WatchAdsCount));
+            int allowance = rules?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
+            Set(textWatchedAdsCount, WatchedAdsText(allowance, c.WatchAdsCount));
+            bool videos = OffersVideoRespawn(c);
+            watchAdsCountContainer?.SetActive(videos);
+            bool video = videos && c.WatchAdsCount < allowance;
+            if (watchAdsRespawnButton != null && watchAdsRespawnButton.activeSelf != video)
+            {
+                watchAdsRespawnButton.SetActive(video);
+                if (respawnButton != null)
+                    Engine.UI.UiFactory.Place(respawnButton, video ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, System.Numerics.Vector2.Zero,
+                        new System.Numerics.Vector2(video ? 186 : 220, 48));
+            }
             respawnButtonContainer?.SetActive(remains <= 0f);
             if (remains <= 0f && !CharacterEntity.IsTyping() && (InputManager.GetButtonDown(RespawnKey) || InputManager.GetButtonDown("Submit")))
                 Respawn();
@@ -219,7 +262,11 @@ public class UIGameplay : Behaviour, IGameplayScreen
 
         if (c.NetworkManager is BaseNetworkGameManager manager)
         {
-            Set(textMatchCountDown, FormatMatchTime(manager.RemainsMatchTime));
+            string clock = FormatMatchTime(manager.RemainsMatchTime);
+            Set(textMatchCountDown, clock);
+            // A match without a clock shows no empty box.
+            if (matchClockContainer != null && matchClockContainer.activeSelf != (clock.Length > 0))
+                matchClockContainer.SetActive(clock.Length > 0);
             matchEndUi?.SetActive(manager.IsMatchEnded);
         }
     }
@@ -250,6 +297,10 @@ public class UIGameplay : Behaviour, IGameplayScreen
             entry.gameObject.SetActive(false);
         }
     }
+
+    /// <summary>Whether the match's rule keeps a character's progress through a watched-video respawn.</summary>
+    private static bool OffersVideoRespawn(CharacterEntity c) =>
+        ShowRewardedVideo != null && c.NetworkManager is BaseNetworkGameManager { gameRule: IONetworkGameRule { OffersVideoRespawn: true } };
 
     private static bool MatchEnded(CharacterEntity c) => c.NetworkManager is BaseNetworkGameManager { IsMatchEnded: true };
 

@@ -23,4 +23,8 @@ public enum EventCode : byte
     Stream = 118,
     Scene = 119,
     LeftRoom = 120,
+
+    /// <summary>A fleet directory's answer to <see cref="OpCode.FindSeat"/>.</summary>
+    SeatFound = 140,
+    Leaderboard = 141,
 }

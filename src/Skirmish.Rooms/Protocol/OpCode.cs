@@ -25,4 +25,14 @@ public enum OpCode : byte
     /// properties. Asked by a player alone in its room, it moves that player to another matching room if one has anyone.
     /// </summary>
     JoinOrCreateRoom = 17,
+
+    // The fleet's operations; numbered apart so the room operations can grow.
+    /// <summary>Take the seat a directory's ticket holds (in a room the server may make for it).</summary>
+    ClaimSeat = 40,
+    /// <summary>To a fleet directory: find a seat in a region.</summary>
+    FindSeat = 41,
+    /// <summary>The master reports the end of a player's life in the levelling mode.</summary>
+    SubmitScore = 42,
+    /// <summary>To a fleet directory: the best of the levelling mode.</summary>
+    GetLeaderboard = 43,
 }

@@ -132,6 +132,7 @@ public sealed partial class RoomServer
         RoomMessages.WritePlayerEntered(writer, Record(c, room, forSelf: false));
         SendToRoom(room, writer, except: c);
         Log($"{c} joined room '{room.Name}' as actor {actor} ({room.Players.Count} players)");
+        settings.Fleet?.PlayerEntered(c.UserId, c.Nickname, room.Name);
     }
 
     private static RoomMessages.PlayerRecord Record(ServerConnection p, ServerRoom room, bool forSelf) =>
@@ -154,8 +155,9 @@ public sealed partial class RoomServer
         room.StateBytes -= c.PropertyBytes;
         c.ObjectBytes = 0;
         Log($"{c} left room '{room.Name}'");
+        settings.Fleet?.PlayerLeft(c.UserId, c.Nickname, room.Name);
 
-        if (room.Players.Count == 0)
+        if (room.Players.Count == 0 && room.HeldSeats == 0)
         {
             rooms.Remove(room.Name);
             dirtyRooms.Remove(room);

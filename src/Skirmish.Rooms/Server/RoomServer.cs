@@ -77,7 +77,8 @@ public sealed partial class RoomServer : IDisposable
             ? net.Start(address.Equals(IPAddress.IPv6Any) ? IPAddress.Any : IPAddress.Loopback, address, port)
             : net.Start(address, address.Equals(IPAddress.Any) ? IPAddress.IPv6Any : IPAddress.IPv6Loopback, port);
         if (!started) throw new InvalidOperationException($"could not open UDP port {port} on {bind}");
-        string role = settings.IsDirectory ? $"directory of {settings.Regions.Count} regions" : $"room server for region '{settings.Region}'";
+        string role = settings.FrontDoor is not null ? "directory of the fleet"
+            : settings.IsDirectory ? $"directory of {settings.Regions.Count} regions" : $"room server for region '{settings.Region}'";
         Log($"{role} listening on {bind}:{Port} (app '{settings.AppId}', version '{settings.Version}')");
     }
 
@@ -90,6 +91,7 @@ public sealed partial class RoomServer : IDisposable
             net.PollEvents();
             DropCondemned();
             ExpireHandshakes();
+            ExpireHeldSeats();
             SweepKeptOut();
             FlushLobby();
             if (eventsThisPoll > 0) flushPending = true;
@@ -151,6 +153,8 @@ public sealed partial class RoomServer : IDisposable
             handshakesByAddress.Clear();
             handshaking = 0;
             rooms.Clear();
+            heldSeats.Clear();
+            searching.Clear();
         }
         Log("stopped");
     }
@@ -197,7 +201,7 @@ public sealed partial class RoomServer : IDisposable
         if (settings.IsDirectory)
         {
             writer.Reset();
-            LobbyMessages.WriteRegionList(writer, settings.Regions);
+            LobbyMessages.WriteRegionList(writer, settings.FrontDoor?.Regions() ?? settings.Regions);
             Send(c, writer);
         }
     }
@@ -225,6 +229,7 @@ public sealed partial class RoomServer : IDisposable
     {
         if (c.Dropped) return;
         c.Dropped = true;
+        searching.Remove(c);
         if (!c.Established) EndHandshake(c);
         if (c.Room is not null) LeaveRoom(c, notify: false);
         connections.Remove(c.Peer.Id);
@@ -291,6 +296,11 @@ public sealed partial class RoomServer : IDisposable
     {
         byte code = r.ReadByte();
         if (stream != (code is (byte)OpCode.Stream or (byte)OpCode.StreamTo)) throw new ProtocolException($"message {code} on the wrong channel");
+        if (settings.FrontDoor is { } door && c.Purpose == ConnectPurpose.Directory && !stream)
+        {
+            DispatchFrontDoor(c, (OpCode)code, ref r, door);
+            return;
+        }
         if (settings.IsDirectory || c.Purpose != ConnectPurpose.Play)
             throw new ProtocolException("this connection only lists regions");
         switch ((OpCode)code)
@@ -331,6 +341,8 @@ public sealed partial class RoomServer : IDisposable
             case OpCode.Stream: { int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r)); break; }
             case OpCode.StreamTo: { int target = r.ReadInt(); int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r), target); break; }
             case OpCode.LoadScene: { string scene = RoomMessages.ReadName(ref r); r.EnsureEnd(); LoadScene(c, scene); break; }
+            case OpCode.ClaimSeat: { string ticket = r.ReadString(FleetMessages.MaxTicketBytes); r.EnsureEnd(); ClaimSeat(c, ticket); break; }
+            case OpCode.SubmitScore: { var score = FleetMessages.ReadSubmitScore(ref r); r.EnsureEnd(); SubmitScore(c, score); break; }
             default: throw new ProtocolException($"unknown operation {code}");
         }
     }

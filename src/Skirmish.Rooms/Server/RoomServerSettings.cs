@@ -76,5 +76,10 @@ public sealed class RoomServerSettings
     /// <summary>Where the server writes its log lines (connections, rooms, refusals); null for silence.</summary>
     public Action<string>? Log { get; set; }
 
-    public bool IsDirectory => Regions.Count > 0;
+    /// <summary>A directory that fronts a fleet: regions and seats come from the fleet's control plane.</summary>
+    public IFleetFrontDoor? FrontDoor { get; set; }
+    /// <summary>A room server in a fleet tells it who is where and what the levelling mode's lives scored.</summary>
+    public IFleetMember? Fleet { get; set; }
+
+    public bool IsDirectory => Regions.Count > 0 || FrontDoor is not null;
 }

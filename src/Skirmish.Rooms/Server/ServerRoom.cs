@@ -37,7 +37,14 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     /// <summary>Whether the lobby currently lists this room (so hiding it is announced once).</summary>
     public bool Listed { get; set; }
 
-    public bool IsFull => MaxPlayers > 0 && Players.Count >= MaxPlayers;
+    /// <summary>Seats the fleet's matchmaker holds for tickets on their way; they count as taken.</summary>
+    public int HeldSeats { get; set; }
+    /// <summary>The fleet matchmaker this room was made for or placed players by (null: not a fleet room).</summary>
+    public string? MatchKey { get; set; }
+    /// <summary>Someone has claimed a seat of this room (so a room made for the fleet is created once).</summary>
+    public bool Claimed { get; set; }
+
+    public bool IsFull => MaxPlayers > 0 && Players.Count + HeldSeats >= MaxPlayers;
 
     public bool TryGetPlayer(int actor, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ServerConnection? player) =>
         byActor.TryGetValue(actor, out player);

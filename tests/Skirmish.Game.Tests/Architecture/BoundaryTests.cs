@@ -20,29 +20,15 @@ public partial class BoundaryTests
     /// </summary>
     private static readonly HashSet<(string From, string To)> PendingCycleEdges =
     [
-        // The command-line options belong with the start-up, not in the root everything sees.
-        ("", "Data/Content"),
-        ("", "Modes"),
+        // The map scene builder and its populate event move below the folders that hang things on a built map.
         ("Assets", "Rules/Maps"),
-        // The character asks the world rules through an interface of its own.
-        ("Characters", "Rules"),
-        ("Characters/Models", "Characters"),
-        ("Characters/Models", "Data/Content"),
-        // The catalog is filled by the loader, not the other way round.
-        ("Data", "Data/Content"),
-        ("Data", "Economy"),
-        ("Data", "Rules"),
-        ("Economy", "Screens"),
-        // The match managers: the rule base and match state sit with them, the game's own manager above the characters.
+        ("Network", "Rules/Maps"),
+        // The match managers: the rule base sits with them, the game's own manager above the characters.
         ("Network", "Characters"),
         ("Network", "Rules"),
-        ("Network", "Rules/Maps"),
+        // The game's wire types register with the room service from the data side.
         ("Platform", "Data"),
-        ("Rules", "Data/Content"),
-        // Rules and maps raise what happened; the HUD listens.
-        ("Rules", "Screens"),
-        ("Rules/Maps", "Screens"),
-        ("Screens", "Boot"),
+        // The screens start and leave matches through an action the match mode installs.
         ("Screens", "Modes"),
     ];
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Assets;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Platform;
@@ -203,7 +204,7 @@ public class GameAssetsTests
         CombatSounds.Played += Heard;
         try
         {
-            TestGame.Make<Skirmish.Game.Data.GameInstance>(i => i.Apply(Starter));
+            TestGame.Make<Skirmish.Game.Data.GameInstance>(i => Starter.ApplyTo(i));
             w.Run(0.02f);
             var go = RoomService.Instantiate(CharacterTemplate.DefaultName, Vector3.Zero, Quaternion.Identity)!;
             var c = go.GetComponent<CharacterEntity>()!;

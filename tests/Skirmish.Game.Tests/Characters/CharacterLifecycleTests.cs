@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skirmish.Engine;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 

@@ -119,8 +119,8 @@ public sealed class CharacterNetworkTests
         Assert.Empty(seenByB.Of("RpcTargetRewardCurrency"));
         Assert.Empty(seenByWatcher.Of("RpcTargetRewardCurrency"));
 
-        var late = net.PlainInRoom("late", "fight", create: false);
-        var seenByLate = new Received(late);
+        Received seenByLate = null!;
+        net.PlainInRoom("late", "fight", create: false, c => seenByLate = new Received(c));
         int body = CharacterFixture.Body.GetHashId(), head = CharacterFixture.Head.GetHashId();
         net.Pump(() => new[] { a.ViewId, b.ViewId }.All(v =>
             seenByLate.Of("RpcUpdateSelectCharacter").Any(c => c.ViewId == v) &&

@@ -11,12 +11,14 @@ public sealed class ModelLibraryTests : IDisposable
     private readonly HeadlessHost host = new();
     private static readonly GameContent Starter = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
 
+    private static IReadOnlyList<string> Register(GameContent c) => ModelLibrary.Register(c.Characters, c.Heads, c.Weapons, c.CustomEquipments);
+
     public void Dispose() => Templates.Clear();
 
     [Fact]
     public void EveryModelTheStarterContentNamesResolvesToATemplate()
     {
-        Assert.Empty(ModelLibrary.Register(Starter));
+        Assert.Empty(Register(Starter));
         foreach (var body in Starter.Characters)
             Assert.NotNull(ModelLibrary.FindBody(body.modelObject));
         foreach (var name in Starter.Heads.Select(h => h.modelObject)
@@ -41,7 +43,7 @@ public sealed class ModelLibraryTests : IDisposable
     [Fact]
     public void EveryBodyHasItsContainersAndAnAnimatorWithTheControllerParameters()
     {
-        ModelLibrary.Register(Starter);
+        Register(Starter);
         int containers = Starter.CustomEquipments.Max(e => e.containerIndex) + 1;
         foreach (var data in Starter.Characters)
         {
@@ -87,7 +89,7 @@ public sealed class ModelLibraryTests : IDisposable
     [Fact]
     public void ACopyOfAWornBodyHasItsOwnBonesAnimatorAndEquipment()
     {
-        ModelLibrary.Register(Starter);
+        Register(Starter);
         var model = EngineObject.Instantiate(ModelLibrary.FindBody("body_juggernaut")!);
         model.SetHeadModel(ModelLibrary.Find("head_crown"));
         model.SetWeaponModel(ModelLibrary.Find("model_rifle"), null, null);

@@ -3,6 +3,7 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 using Skirmish.Game.Economy;
+using Skirmish.Game.Screens;
 
 namespace Skirmish.Game.Tests.Economy;
 

@@ -159,7 +159,9 @@ internal sealed class ManagerFixture : IDisposable
     {
         var c = Net.Plain(nickname);
         Assert.True(c.JoinRoom(room));
-        Pump(() => c.InRoom, $"{nickname} joins {room}");
+        // In once the manager, when in that room, knows it too: on a slow machine the join can be answered first.
+        Pump(() => c.InRoom && (RoomService.CurrentRoom is not { } mine || mine.Name != room || mine.GetPlayer(c.LocalPlayer!.ActorNumber) != null),
+            $"{nickname} joins {room}");
         return c;
     }
 

@@ -296,6 +296,8 @@ public sealed class RoomTests
         using var f = new ManagerFixture();
         f.ManagerInWaitingRoom();
         var ann = f.PlainJoins("ann", RoomService.CurrentRoom!.Name);
+        // the hand-over needs someone to hand to: the master must have heard ann come in
+        f.Pump(() => RoomService.PlayerCount == 2, "the master sees ann");
         try
         {
             Application.NotifyPause(true);

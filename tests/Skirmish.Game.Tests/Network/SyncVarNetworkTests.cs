@@ -31,8 +31,8 @@ public sealed class SyncVarNetworkTests
         Assert.True(NetFixture.Now - written <= character.syncScore.syncInterval + transport, $"took {NetFixture.Now - written:0.000} s");
         Assert.Equal(character.ViewId, seenByB.Of("RpcUpdateScore")[^1].ViewId);
 
-        var late = f.PlainInRoom("late", "vars", create: false);
-        var seenByLate = new Received(late);
+        Received seenByLate = null!;
+        f.PlainInRoom("late", "vars", create: false, c => seenByLate = new Received(c));
         f.Pump(() => seenByLate.Calls.Count >= AllHandlers.Length, "the late joiner gets the variables");
         f.PumpFor(2.5f);
         RpcCallsSnapshot(seenByLate, out var calls);

@@ -76,9 +76,11 @@ internal sealed class NetFixture : IDisposable
         return c;
     }
 
-    public RoomClient PlainInRoom(string nickname, string room, bool create)
+    /// <summary>A plain client in <paramref name="room"/>; <paramref name="listen"/> hooks it up before it joins, so nothing sent on its arrival is missed.</summary>
+    public RoomClient PlainInRoom(string nickname, string room, bool create, Action<RoomClient>? listen = null)
     {
         var c = Plain(nickname);
+        listen?.Invoke(c);
         Assert.True(create ? c.CreateRoom(room, new RoomOptions { PublishUserId = true }) : c.JoinRoom(room));
         Pump(() => c.InRoom, $"{nickname} enters {room}");
         return c;

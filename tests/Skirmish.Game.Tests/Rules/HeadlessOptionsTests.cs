@@ -1,4 +1,5 @@
 using Skirmish.Engine;
+using Skirmish.Game.Boot;
 
 namespace Skirmish.Game.Tests.Rules;
 

@@ -1,6 +1,6 @@
 using Skirmish.Engine;
-using Skirmish.Game.Boot;
 using Skirmish.Game.Platform;
+using Skirmish.Game.Screens;
 
 namespace Skirmish.Game.Tests.Screens;
 

@@ -88,9 +88,6 @@ public static class ModelLibrary
     public static IReadOnlyList<string> Register(GameInstance catalog)
         => Register(catalog.characters, catalog.heads, catalog.weapons, catalog.customEquipments);
 
-    public static IReadOnlyList<string> Register(Data.Content.GameContent content)
-        => Register(content.Characters, content.Heads, content.Weapons, content.CustomEquipments);
-
     public static IReadOnlyList<string> Register(IEnumerable<CharacterData> bodies, IEnumerable<HeadData> heads,
         IEnumerable<WeaponData> weapons, IEnumerable<CustomEquipmentData> customEquipments)
     {

@@ -42,7 +42,7 @@ internal sealed partial class ContentBuilder
         products.LinkPackages();
         var attributes = ReadAttributes(files[ContentLoader.AttributesFile]);
         var bots = ReadBots(files[ContentLoader.BotsFile], characters, heads, weapons);
-        var rules = new Rules.RuleSetReader(this, products).Read(files[ContentLoader.RulesFile], weapons);
+        var rules = new RuleSetReader(this, products).Read(files[ContentLoader.RulesFile], weapons);
         var maps = ReadMaps(files[ContentLoader.MapsFile], rules);
 
         if (Errors.Count > 0)

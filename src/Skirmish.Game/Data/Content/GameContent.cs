@@ -35,6 +35,17 @@ public sealed class GameContent
 
     public InGameProductData? GetProduct(string id) => Products.GetValueOrDefault(id);
 
+    /// <summary>Fills a catalog's fields from this content.</summary>
+    public void ApplyTo(GameInstance catalog)
+    {
+        catalog.characters = Characters;
+        catalog.heads = Heads;
+        catalog.weapons = Weapons;
+        catalog.customEquipments = CustomEquipments;
+        catalog.bots = Bots;
+        catalog.maps = Maps;
+        catalog.gameRuleAssets = GameRules.ToDictionary(r => r.GetId(), r => (IGameRuleAsset)r, StringComparer.Ordinal);
+    }
 }
 
 /// <summary>A template name used by the content, and the file and line that use it.</summary>

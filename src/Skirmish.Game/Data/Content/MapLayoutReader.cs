@@ -25,6 +25,10 @@ internal sealed class MapLayoutReader
         ["autoReload"] = (0, 1),
         ["autoPickup"] = (0, 1),
         ["respawnPickedupItems"] = (0, 1),
+        // The kill score curve: the score at level 1, at the top level, and how it bends between.
+        ["killScoreMin"] = (0, 1000000),
+        ["killScoreMax"] = (0, 100000000),
+        ["killScoreGrowth"] = (0.01f, 10),
     };
 
     private readonly ContentFile file;

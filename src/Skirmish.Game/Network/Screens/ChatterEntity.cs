@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
+using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Platform;
 using Skirmish.Rooms.Server;
 
@@ -137,7 +138,7 @@ public class ChatterEntity : Behaviour
         canvas.scaleWithDistance = true;
         canvas.referenceDistance = 12f;
         canvas.minDistanceScale = 0.6f;
-        canvas.gameObject.AddComponent<Characters.SimpleBillboard>();
+        canvas.gameObject.AddComponent<SimpleBillboard>();
         var rt = canvas.rectTransform;
         var bubble = UiFactory.Panel(rt, "Bubble", raised: true);
         var brt = bubble.rectTransform;

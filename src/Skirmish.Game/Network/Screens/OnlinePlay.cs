@@ -53,7 +53,7 @@ public sealed record OnlinePlaySettings
     {
         if (string.IsNullOrWhiteSpace(value))
             return null;
-        if (GameOptions.TryParseEndpoint(value.Trim(), out string host, out int port))
+        if (Platform.Endpoint.TryParse(value.Trim(), out string host, out int port))
             return (host, port);
         Log.Warning($"[OnlinePlay] {name} must be host:port, got '{value}'; not used");
         return null;

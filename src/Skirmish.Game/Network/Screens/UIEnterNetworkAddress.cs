@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skirmish.Engine.UI;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Screens;
 
 namespace Skirmish.Game.Network.Screens;
@@ -42,7 +43,7 @@ public class UIEnterNetworkAddress : UIBase
         host = address.Trim();
         portNumber = currentPort;
         problem = "";
-        if (host.Contains(':') && GameOptions.TryParseEndpoint(host, out string h, out int p))
+        if (host.Contains(':') && Endpoint.TryParse(host, out string h, out int p))
         {
             host = h;
             portNumber = p;

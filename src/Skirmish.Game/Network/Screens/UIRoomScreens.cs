@@ -69,17 +69,13 @@ public static class UIRoomScreens
         loading.joiningRoomObject = Marker(root, "Joining Room");
         waitModal.SetActive(false);
 
-        var (errorModal, errorCard) = Modal(root, "Message", new Vector2(560, 260));
-        var errorPanel = errorModal.AddComponent<UIMessageDialog>();
-        errorPanel.hideOnAwake = true;
-        errorPanel.moveToLastSiblingOnShow = true;
-        Heading(errorCard, "Connection");
-        var message = Label(errorCard, "", theme.bodySize, TextAnchor.MiddleCenter);
+        var error = new Dialog<UIMessageDialog>(root, "Message", new Vector2(560, 260), "Connection");
+        var message = Label(error.card, "", theme.bodySize, TextAnchor.MiddleCenter);
         Height(message, 100).flexibleHeight = 1;
-        var ok = Button(errorCard, "OK", errorPanel.Hide, primary: true);
+        Button(error.card, "OK", error.screen.Hide, primary: true);
         var errors = canvas.gameObject.AddComponent<UINetworkClientError>();
-        errorPanel.textMessage = message;
-        errors.messageDialog = errorPanel;
+        error.screen.textMessage = message;
+        errors.messageDialog = error.screen;
         canvas.gameObject.SetActive(true);
         return (loading, errors);
     }
@@ -230,19 +226,9 @@ public static class UIRoomScreens
 
     private static UIRoomNetworkingEntry BuildRoomRow(UIRoomNetworking lobby)
     {
-        var go = CreateElement("Room Row", null);
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.sizeDelta = new Vector2(700, 50);
-        var img = go.AddComponent<Image>();
-        img.color = theme.panelRaised;
-        img.cornerRadius = theme.smallRadius;
-        go.AddComponent<LayoutElement>().preferredHeight = 50;
-        var row = go.AddComponent<UIRoomNetworkingEntry>();
+        var rt = ListRow("Room Row", new Vector2(700, 50), new RectOffset(14, 8, 0, 0));
+        var row = rt.gameObject.AddComponent<UIRoomNetworkingEntry>();
         row.uiRoomNetworking = lobby;
-        var h = go.AddComponent<HorizontalLayoutGroup>();
-        h.padding = new RectOffset(14, 8, 0, 0);
-        h.childForceExpandWidth = false;
-        h.childAlignment = TextAnchor.MiddleLeft;
 
         var lockCell = CreateElement("Lock", rt).GetComponent<RectTransform>()!;
         var lockLe = lockCell.gameObject.AddComponent<LayoutElement>();
@@ -301,10 +287,9 @@ public static class UIRoomScreens
 
     private static UIRoomEnterPassword BuildPasswordDialog(RectTransform root)
     {
-        var (modal, card) = Modal(root, "Password", new Vector2(500, 290));
-        var dialog = Screen<UIRoomEnterPassword>(modal);
-        Heading(card, "This room has a password");
-        var info = CreateElement("Room", card).GetComponent<RectTransform>()!;
+        var d = new Dialog<UIRoomEnterPassword>(root, "Password", new Vector2(500, 290), "This room has a password");
+        var dialog = d.screen;
+        var info = CreateElement("Room", d.card).GetComponent<RectTransform>()!;
         Height(info, 30);
         var summary = info.gameObject.AddComponent<UIRoomNetworkingEntry>();
         var rh = info.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -314,57 +299,42 @@ public static class UIRoomScreens
         summary.textRoomName.fontStyle = FontStyle.Bold;
         summary.textPlayerName = Column(info, "", 180, theme.textMuted, theme.captionSize);
         dialog.uiRoomData = summary;
-        dialog.inputPassword = InputField(card, "Password", Engine.UI.InputField.ContentType.Password);
-        dialog.inputPassword.onSubmit.AddListener(_ => dialog.OnClickJoin());
-        dialog.textMessage = Label(card, "", theme.captionSize, TextAnchor.MiddleLeft, theme.danger);
-        Height(dialog.textMessage, 24);
-        var buttons = Row(card);
-        Button(buttons, "Cancel", dialog.Hide);
-        Button(buttons, "Join", dialog.OnClickJoin, primary: true);
+        dialog.inputPassword = d.Input("Password", dialog.OnClickJoin, Engine.UI.InputField.ContentType.Password);
+        dialog.textMessage = d.Message(24);
+        d.Buttons(("Cancel", dialog.Hide, false), ("Join", dialog.OnClickJoin, true));
         return dialog;
     }
 
     private static UIEnterNetworkAddress BuildAddressDialog(RectTransform root)
     {
-        var (modal, card) = Modal(root, "Address", new Vector2(520, 380));
-        var dialog = Screen<UIEnterNetworkAddress>(modal);
-        Heading(card, "Join by address");
-        Caption(card, "The address the host's screen shows");
-        dialog.addressField = InputField(card, "192.168.1.20");
-        Caption(card, "Port");
-        dialog.portField = InputField(card, "5055", Engine.UI.InputField.ContentType.IntegerNumber);
+        var d = new Dialog<UIEnterNetworkAddress>(root, "Address", new Vector2(520, 380), "Join by address");
+        var dialog = d.screen;
+        Caption(d.card, "The address the host's screen shows");
+        dialog.addressField = d.Input("192.168.1.20", dialog.OnClickConnect);
+        Caption(d.card, "Port");
+        dialog.portField = d.Input("5055", dialog.OnClickConnect, Engine.UI.InputField.ContentType.IntegerNumber);
         dialog.portField.characterLimit = 5;
-        dialog.addressField.onSubmit.AddListener(_ => dialog.OnClickConnect());
-        dialog.portField.onSubmit.AddListener(_ => dialog.OnClickConnect());
-        dialog.textMessage = Label(card, "", theme.captionSize, TextAnchor.MiddleLeft, theme.danger);
-        Height(dialog.textMessage, 22);
-        var buttons = Row(card);
-        Button(buttons, "Cancel", dialog.Hide);
-        Button(buttons, "Connect", dialog.OnClickConnect, primary: true);
+        dialog.textMessage = d.Message(22);
+        d.Buttons(("Cancel", dialog.Hide, false), ("Connect", dialog.OnClickConnect, true));
         return dialog;
     }
 
     private static UIRoomJoinRoom BuildJoinByName(RectTransform root, UIRoomNetworking lobby)
     {
-        var (modal, card) = Modal(root, "Join By Number", new Vector2(480, 260));
-        var dialog = Screen<UIRoomJoinRoom>(modal);
+        var d = new Dialog<UIRoomJoinRoom>(root, "Join By Number", new Vector2(480, 260), "Join a room");
+        var dialog = d.screen;
         dialog.uiRoomNetworking = lobby;
-        Heading(card, "Join a room");
-        Caption(card, "The room's number, as the host sees it");
-        dialog.roomNameField = InputField(card, "12345678", Engine.UI.InputField.ContentType.Alphanumeric);
-        dialog.roomNameField.onSubmit.AddListener(_ => dialog.OnClickJoin());
-        var buttons = Row(card);
-        Button(buttons, "Cancel", dialog.Hide);
-        Button(buttons, "Join", dialog.OnClickJoin, primary: true);
+        Caption(d.card, "The room's number, as the host sees it");
+        dialog.roomNameField = d.Input("12345678", dialog.OnClickJoin, Engine.UI.InputField.ContentType.Alphanumeric);
+        d.Buttons(("Cancel", dialog.Hide, false), ("Join", dialog.OnClickJoin, true));
         return dialog;
     }
 
     private static UIRegionList BuildRegionList(RectTransform root)
     {
-        var (modal, card) = Modal(root, "Regions", new Vector2(560, 470));
-        var dialog = Screen<UIRegionList>(modal);
-        Heading(card, "Regions");
-        var list = ScrollView(card);
+        var d = new Dialog<UIRegionList>(root, "Regions", new Vector2(560, 470), "Regions");
+        var dialog = d.screen;
+        var list = ScrollView(d.card);
         Height(list.rectTransform, 300);
         dialog.container = list.content!.transform;
         var empty = Label(list.rectTransform, "No regions listed.\nConnect through a region directory to see them.", theme.bodySize, TextAnchor.MiddleCenter, theme.textMuted);
@@ -372,18 +342,8 @@ public static class UIRoomScreens
         dialog.noEntryObject = empty.gameObject;
         dialog.entryPrefab = new Template<UIRegionEntry>("Region Row", () =>
         {
-            var go = CreateElement("Region Row", null);
-            var rt = go.GetComponent<RectTransform>()!;
-            rt.sizeDelta = new Vector2(500, 46);
-            var img = go.AddComponent<Image>();
-            img.color = theme.panelRaised;
-            img.cornerRadius = theme.smallRadius;
-            go.AddComponent<LayoutElement>().preferredHeight = 46;
-            var entry = go.AddComponent<UIRegionEntry>();
-            var h = go.AddComponent<HorizontalLayoutGroup>();
-            h.padding = new RectOffset(14, 8, 0, 0);
-            h.childForceExpandWidth = false;
-            h.childAlignment = TextAnchor.MiddleLeft;
+            var rt = ListRow("Region Row", new Vector2(500, 46), new RectOffset(14, 8, 0, 0));
+            var entry = rt.gameObject.AddComponent<UIRegionEntry>();
             entry.textRegionName = Column(rt, "", 190, theme.text, theme.bodySize);
             entry.textRegionCode = Column(rt, "", 70, theme.textMuted, theme.captionSize);
             entry.textPing = Column(rt, "", 90, theme.text, theme.bodySize);
@@ -403,17 +363,16 @@ public static class UIRoomScreens
             le.flexibleWidth = 0;
             return entry;
         });
-        Button(card, "Close", dialog.Hide);
+        Button(d.card, "Close", dialog.Hide);
         return dialog;
     }
 
     private static UIRoomMatchMaking BuildMatchMaking(RectTransform root)
     {
-        var (modal, card) = Modal(root, "Quick Match", new Vector2(520, 290));
-        var panel = Screen<UIRoomMatchMaking>(modal);
+        var d = new Dialog<UIRoomMatchMaking>(root, "Quick Match", new Vector2(520, 290), "Quick match");
+        var panel = d.screen;
         panel.filters = QuickMatchChoices();
-        Heading(card, "Quick match");
-        var choose = CreateElement("Choose", card).GetComponent<RectTransform>()!;
+        var choose = CreateElement("Choose", d.card).GetComponent<RectTransform>()!;
         var cv = choose.gameObject.AddComponent<VerticalLayoutGroup>();
         cv.spacing = 10;
         cv.childForceExpandHeight = false;
@@ -422,15 +381,12 @@ public static class UIRoomScreens
         panel.filterOptionDropdown = Dropdown(choose, []);
         panel.textFilterDescription = Label(choose, "", theme.captionSize, TextAnchor.UpperLeft, theme.textMuted);
         Height(panel.textFilterDescription, 22);
-        var count = Label(card, "", theme.headingSize, TextAnchor.MiddleCenter, theme.accent);
+        var count = Label(d.card, "", theme.headingSize, TextAnchor.MiddleCenter, theme.accent);
         Height(count, 110);
         panel.textMatchMakingCount = count;
-        var buttons = Row(card);
-        var close = Button(buttons, "Close", panel.Hide);
-        var start = Button(buttons, "Find a match", panel.OnClickStartMatchMaking, primary: true);
-        var stop = Button(buttons, "Stop", panel.OnClickStopMatchMaking);
-        panel.showingObjectsWhileMatchMaking = [count.gameObject, stop.gameObject];
-        panel.hiddingObjectsWhileMatchMaking = [choose.gameObject, start.gameObject, close.gameObject];
+        var b = d.Buttons(("Close", panel.Hide, false), ("Find a match", panel.OnClickStartMatchMaking, true), ("Stop", panel.OnClickStopMatchMaking, false));
+        panel.showingObjectsWhileMatchMaking = [count.gameObject, b[2].gameObject];
+        panel.hiddingObjectsWhileMatchMaking = [choose.gameObject, b[1].gameObject, b[0].gameObject];
         return panel;
     }
 
@@ -458,11 +414,10 @@ public static class UIRoomScreens
 
     private static UIRoomGameCreate BuildCreateForm(RectTransform root)
     {
-        var (modal, card) = Modal(root, "Create Room", new Vector2(640, 540));
-        var form = Screen<UIRoomGameCreate>(modal);
-        var title = Heading(card, "Create a room");
+        var d = new Dialog<UIRoomGameCreate>(root, "Create Room", new Vector2(640, 540), "Create a room");
+        var (form, card) = (d.screen, d.card);
         var updateTitle = Heading(card, "Room settings");
-        form.createUiObjects.Add(title.gameObject);
+        form.createUiObjects.Add(d.heading!.gameObject);
         form.updateUiObjects.Add(updateTitle.gameObject);
         var names = Row(card, 64);
         form.inputRoomName = LabelledInput(names, "Room name", "Room name", out _);
@@ -479,20 +434,17 @@ public static class UIRoomScreens
         form.inputMatchKill = LabelledInput(limits, "Kill limit", "0", out form.containerMatchKill, Engine.UI.InputField.ContentType.IntegerNumber);
         form.inputMatchScore = LabelledInput(limits, "Score limit", "0", out form.containerMatchScore, Engine.UI.InputField.ContentType.IntegerNumber);
         Spacer(card, 4).flexibleHeight = 1;
-        var buttons = Row(card);
-        Button(buttons, "Cancel", form.Hide);
-        var wait = Button(buttons, "Create and wait", form.OnClickCreateWaitingRoom, primary: true);
-        var now = Button(buttons, "Start now", form.OnClickCreateGame);
-        var save = Button(buttons, "Save", form.OnClickUpdateWaitingRoom, primary: true);
-        form.createUiObjects.AddRange([wait.gameObject, now.gameObject]);
-        form.updateUiObjects.Add(save.gameObject);
+        var b = d.Buttons(("Cancel", form.Hide, false), ("Create and wait", form.OnClickCreateWaitingRoom, true),
+            ("Start now", form.OnClickCreateGame, false), ("Save", form.OnClickUpdateWaitingRoom, true));
+        form.createUiObjects.AddRange([b[1].gameObject, b[2].gameObject]);
+        form.updateUiObjects.Add(b[3].gameObject);
         return form;
     }
 
     private static UIRoomWaitingRoom BuildWaitingRoom(RectTransform root, UIRoomGameCreate settings, OnlinePlay play)
     {
-        var (modal, card) = Modal(root, "Waiting Room", new Vector2(1000, 600), column: false);
-        var room = Screen<UIRoomWaitingRoom>(modal);
+        var d = new Dialog<UIRoomWaitingRoom>(root, "Waiting Room", new Vector2(1000, 600), heading: null, column: false);
+        var (room, card) = (d.screen, d.card);
         room.canStartWhenPlayersReadyAtLeast = 2;
 
         var top = CreateElement("Top", card).GetComponent<RectTransform>()!;
@@ -608,19 +560,8 @@ public static class UIRoomScreens
 
     private static UIRoomWaitingPlayer BuildPlayerRow()
     {
-        var go = CreateElement("Player Row", null);
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.sizeDelta = new Vector2(400, 44);
-        var img = go.AddComponent<Image>();
-        img.color = theme.panelRaised;
-        img.cornerRadius = theme.smallRadius;
-        go.AddComponent<LayoutElement>().preferredHeight = 44;
-        var row = go.AddComponent<UIRoomWaitingPlayer>();
-        var h = go.AddComponent<HorizontalLayoutGroup>();
-        h.padding = new RectOffset(14, 12, 0, 0);
-        h.spacing = 8;
-        h.childForceExpandWidth = false;
-        h.childAlignment = TextAnchor.MiddleLeft;
+        var rt = ListRow("Player Row", new Vector2(400, 44), new RectOffset(14, 12, 0, 0), spacing: 8);
+        var row = rt.gameObject.AddComponent<UIRoomWaitingPlayer>();
         row.textPlayerName = Fixed(Label(rt, "", theme.bodySize, TextAnchor.MiddleLeft), 200);
         row.hostObjects.Add(Badge(rt, "HOST", theme.accent, theme.accentText));
         row.owningObjects.Add(Badge(rt, "YOU", theme.info, theme.accentText));
@@ -659,13 +600,66 @@ public static class UIRoomScreens
         return (go, column ? Column(card.rectTransform) : card.rectTransform);
     }
 
-    /// <summary>A panel on a modal: hidden until shown, drawn over what came before.</summary>
-    private static T Screen<T>(GameObject modal) where T : UIBase, new()
+    /// <summary>
+    /// One dialog of the lobby: a modal card with its screen on it (hidden until shown, drawn over what
+    /// came before) and its heading; fields go in one under another and the row of buttons ends it.
+    /// </summary>
+    private sealed class Dialog<T> where T : UIBase, new()
     {
-        var screen = modal.AddComponent<T>();
-        screen.hideOnAwake = true;
-        screen.moveToLastSiblingOnShow = true;
-        return screen;
+        public readonly T screen;
+        public readonly RectTransform card;
+        public readonly Text? heading;
+
+        public Dialog(RectTransform root, string name, Vector2 size, string? heading, bool column = true)
+        {
+            var (modal, c) = Modal(root, name, size, column);
+            card = c;
+            screen = modal.AddComponent<T>();
+            screen.hideOnAwake = true;
+            screen.moveToLastSiblingOnShow = true;
+            if (heading != null)
+                this.heading = Heading(card, heading);
+        }
+
+        /// <summary>A text field; Enter in it does what the dialog's main button does.</summary>
+        public InputField Input(string placeholder, Action submit, InputField.ContentType type = Engine.UI.InputField.ContentType.Standard)
+        {
+            var field = InputField(card, placeholder, type);
+            field.onSubmit.AddListener(_ => submit());
+            return field;
+        }
+
+        /// <summary>The line that says what went wrong.</summary>
+        public Text Message(float height)
+        {
+            var t = Label(card, "", theme.captionSize, TextAnchor.MiddleLeft, theme.danger);
+            Height(t, height);
+            return t;
+        }
+
+        public Button[] Buttons(params (string Text, Action OnClick, bool Primary)[] buttons)
+        {
+            var row = Row(card);
+            return [.. buttons.Select(b => Button(row, b.Text, b.OnClick, primary: b.Primary))];
+        }
+    }
+
+    /// <summary>A row of a list: a raised card of a fixed height whose cells run left to right.</summary>
+    private static RectTransform ListRow(string name, Vector2 size, RectOffset padding, float spacing = 0)
+    {
+        var go = CreateElement(name, null);
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.sizeDelta = size;
+        var img = go.AddComponent<Image>();
+        img.color = theme.panelRaised;
+        img.cornerRadius = theme.smallRadius;
+        go.AddComponent<LayoutElement>().preferredHeight = size.Y;
+        var h = go.AddComponent<HorizontalLayoutGroup>();
+        h.padding = padding;
+        h.spacing = spacing;
+        h.childForceExpandWidth = false;
+        h.childAlignment = TextAnchor.MiddleLeft;
+        return rt;
     }
 
     private static RectTransform Column(RectTransform card)

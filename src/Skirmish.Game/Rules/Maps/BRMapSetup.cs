@@ -44,9 +44,7 @@ public static class BRMapSetup
         manager.patterns = patterns;
         manager.circleObject = ZoneVisual(parent);
         manager.airplanePrefab = Templates.TryGet(SpawnerTemplate, out var spawner) ? spawner : RegisterSpawner();
-        // Servers and headless bots draw nothing, so they get no screen and no map picture.
-        if (SystemInfo.graphicsDeviceType != GraphicsDeviceType.Null)
-            parent.gameObject.AddComponent<Screens.BRHudStarter>().mapSize = mapSize;
+        manager.mapSize = mapSize;
     }
 
     private static T Shape<T>(string name, Transform parent, Vector3 at) where T : Component, new()

@@ -114,11 +114,26 @@ public static class MatchSceneSetup
         return result;
     }
 
+    /// <summary>"killScoreMin", "killScoreMax" and "killScoreGrowth" set one end or the bend of the kill score curve.</summary>
+    private static bool ApplyCurve(GameplayManager manager, string name, float value)
+    {
+        var k = manager.killScore;
+        switch (name)
+        {
+            case "killScoreMin": manager.killScore = k with { minValue = (int)MathF.Round(value) }; return true;
+            case "killScoreMax": manager.killScore = k with { maxValue = (int)MathF.Round(value) }; return true;
+            case "killScoreGrowth": manager.killScore = k with { growth = value }; return true;
+            default: return false;
+        }
+    }
+
     /// <summary>The layout's tuning values onto the manager's fields of the same names (already range-checked).</summary>
     private static void Apply(GameplayManager manager, IReadOnlyDictionary<string, float> values)
     {
         foreach (var (name, value) in values)
         {
+            if (ApplyCurve(manager, name, value))
+                continue;
             var field = typeof(GameplayManager).GetField(name, BindingFlags.Public | BindingFlags.Instance);
             if (field == null)
                 continue;

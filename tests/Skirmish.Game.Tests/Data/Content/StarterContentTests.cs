@@ -17,7 +17,7 @@ public class StarterContentTests
         Assert.True(content.Heads.Count >= 6);
         Assert.True(content.Weapons.Count >= 10);
         Assert.True(content.CustomEquipments.Count >= 6);
-        Assert.Equal(8, content.Bots.Count);
+        Assert.Equal(32, content.Bots.Count);
         Assert.Equal(6, content.Attributes.Count);
         Assert.Equal(3, content.Packages.Count);
     }

@@ -1,9 +1,0 @@
-using Skirmish.Engine;
-
-namespace Skirmish.Game.Characters;
-
-/// <summary>Marks where a weapon model's projectiles leave (its muzzle or blade tip).</summary>
-public class WeaponDamageLaunchTransform : Component
-{
-    public Transform? damageLaunchTransform;
-}

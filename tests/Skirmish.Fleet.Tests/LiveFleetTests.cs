@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Skirmish.Rooms;
+using Skirmish.Rooms.Protocol;
+
+namespace Skirmish.Fleet.Tests;
+
+public sealed class LiveFleetTests
+{
+    private static PropertyTable Deathmatch => new() { ["G"] = "Deathmatch", ["S"] = "Valley", ["MM"] = true };
+
+    private static RoomOptions EightSeats => new() { MaxPlayers = 8, LobbyProperties = ["G", "S", "MM"], PublishUserId = true };
+
+    [Fact]
+    public async Task Forty_clients_at_once_fill_full_rooms_across_both_servers()
+    {
+        await using var fleet = await LiveFleet.Start(2);
+        var clients = Enumerable.Range(0, 40).Select(_ => fleet.NewClient()).ToList();
+        var asked = new Dictionary<RoomClient, long>();
+        var answered = new List<double>();
+        int created = 0;
+        foreach (var (c, i) in clients.Select((c, i) => (c, i)))
+        {
+            c.SeatFound += _ => answered.Add(Stopwatch.GetElapsedTime(asked[c]).TotalMilliseconds);
+            c.CreatedRoom += () => created++;
+            c.SeatSearchFailed += (code, message) => Assert.Fail($"client {i}: {code} {message}");
+            asked[c] = Stopwatch.GetTimestamp();
+            Assert.True(c.FindSeat(fleet.Directories, LiveFleet.AppId, LiveFleet.Version, "eu", Deathmatch, EightSeats, $"u{i}", $"p{i}"));
+        }
+        fleet.Pump(clients, () => clients.All(c => c.InRoom), "every client in a room");
+
+        var rooms = clients.GroupBy(c => (c.ServerPort, c.CurrentRoom!.Name)).ToList();
+        string picture = string.Join(", ", rooms.Select(r => $"{r.Key.ServerPort}/{r.Key.Name}: {r.Count()}"));
+        Assert.True(rooms.Count == 5, picture);
+        Assert.All(rooms, r => Assert.Equal(8, r.Count()));
+        Assert.True(created == 5, $"{created} created; {picture}");
+        fleet.Pump(clients, () => clients.All(c => c.CurrentRoom!.PlayerCount == 8), "everyone sees a full room");
+        Assert.All(fleet.Servers, s => Assert.True(s.Server.Statistics.Rooms > 0, "both servers hold rooms"));
+        Assert.Equal(40, answered.Count);
+        Assert.All(clients.Where(c => c.IsMasterClient), c => Assert.Equal(Deathmatch["G"], c.CurrentRoom!.Properties["G"]));
+    }
+
+    [Fact]
+    public async Task A_crashed_room_server_leaves_the_registry_and_new_seats_go_elsewhere()
+    {
+        await using var fleet = await LiveFleet.Start(2);
+        var regions = fleet.Grains.GetGrain<IRegionGrain>("eu");
+        Assert.Equal(2, (await regions.Servers()).Count);
+        await fleet.Crash(0);
+        var started = Stopwatch.StartNew();
+        while ((await regions.Servers()).Count == 2 && started.Elapsed < TimeSpan.FromSeconds(15)) await Task.Delay(100);
+        Assert.Single(await regions.Servers());
+
+        var clients = Enumerable.Range(0, 3).Select(_ => fleet.NewClient()).ToList();
+        foreach (var c in clients) c.FindSeat(fleet.Directories, LiveFleet.AppId, LiveFleet.Version, "eu", Deathmatch, EightSeats);
+        fleet.Pump(clients, () => clients.All(c => c.InRoom), "the survivors seat everyone");
+        Assert.All(clients, c => Assert.Equal(fleet.Servers[1].Server.Port, c.ServerPort));
+    }
+
+    [Fact]
+    public async Task Presence_and_the_leaderboard_follow_the_rooms()
+    {
+        await using var fleet = await LiveFleet.Start(1);
+        var master = fleet.NewClient();
+        var other = fleet.NewClient();
+        master.FindSeat(fleet.Directories, LiveFleet.AppId, LiveFleet.Version, "eu", Deathmatch, EightSeats, "u1", "Ann");
+        fleet.Pump([master], () => master.InRoom, "Ann seated");
+        other.FindSeat(fleet.Directories, LiveFleet.AppId, LiveFleet.Version, "eu", Deathmatch, EightSeats, "u2", "Bob");
+        fleet.Pump([master, other], () => other.InRoom && master.CurrentRoom!.PlayerCount == 2, "Bob seated with Ann");
+        Assert.True(master.IsMasterClient);
+
+        var ann = fleet.Grains.GetGrain<IPresenceGrain>("Ann");
+        await Eventually(async () => (await ann.Get())?.Room == master.CurrentRoom!.Name, "Ann's presence");
+
+        Assert.True(master.SubmitScore("Bob", 4, 120));
+        Assert.True(master.SubmitScore("Mallory", 9, 999));   // not in the room: refused
+        Assert.False(other.SubmitScore("Bob", 99, 99));       // only the master reports lives
+        short refused = 0;
+        master.OperationFailed += (op, code, _) => { if (op == OpCode.SubmitScore) refused = code; };
+        fleet.Pump([master, other], () => refused != 0, "the made-up name is refused");
+        var board = fleet.Grains.GetGrain<ILeaderboardGrain>(FleetFrontDoor.LevellingBoard);
+        await Eventually(async () => (await board.Top(10)).Count == 1, "Bob's life on the board");
+        Assert.Equal(("Bob", 4, 120), (await board.Top(10)).Select(e => (e.Name, e.Level, e.Score)).Single());
+
+        // the menu's view: the board through the directory
+        master.LeaveRoom();
+        master.Disconnect();
+        var reader = fleet.NewClient();
+        IReadOnlyList<FleetMessages.LifeScore>? shown = null;
+        reader.LeaderboardReceived += entries => shown = entries;
+        Assert.True(reader.RequestLeaderboard("127.0.0.1", fleet.Directory.Port, LiveFleet.AppId, LiveFleet.Version));
+        fleet.Pump([reader, other], () => shown is not null, "the leaderboard arrives");
+        Assert.Equal("Bob", Assert.Single(shown!).Name);
+
+        await Eventually(async () => await ann.Get() is null, "Ann offline once she left");
+    }
+
+    private static async Task Eventually(Func<Task<bool>> condition, string what)
+    {
+        var started = Stopwatch.StartNew();
+        while (!await condition())
+        {
+            if (started.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail($"timed out waiting for: {what}");
+            await Task.Delay(50);
+        }
+    }
+}
