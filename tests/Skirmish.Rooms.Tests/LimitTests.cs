@@ -93,3 +93,23 @@ public class LimitTests
         Assert.InRange(logB.Streams.Count, 1, 129);
     }
 }
+
+/// <summary>A long-lived server gives memory back once a crowd has gone.</summary>
+public class MemoryTests
+{
+    [Fact]
+    public void WhenTheCrowdHasGoneTheServerCollectsOnceAndSaysSo()
+    {
+        using var f = new RoomFixture();
+        var crowd = Enumerable.Range(0, 40).Select(i => f.InNewRoom($"p{i}", $"room{i}", new RoomOptions())).ToList();
+        f.PumpFor(2100);   // the server has seen them all at one of its checks
+        Assert.Equal(0, f.Server.Trims);
+        foreach (RoomClient c in crowd) c.Disconnect();
+        f.Pump(() => f.Server.Trims == 1, "one collection after the crowd left", timeoutMs: 8000);
+        Assert.Contains(f.ServerLogLines, l => l.StartsWith("memory given back", StringComparison.Ordinal));
+        RoomClient next = f.InNewRoom("next", "after");
+        Assert.True(next.InRoom);
+        f.PumpFor(2100);
+        Assert.Equal(1, f.Server.Trims);
+    }
+}

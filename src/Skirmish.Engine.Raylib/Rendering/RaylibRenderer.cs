@@ -19,8 +19,16 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     private readonly Dictionary<Material, GeometryBuffer> dynamicCpu = new();
     private readonly GeometryBuffer scratch = new();
     private Matrix4x4[] instanceMatrices = new Matrix4x4[256];
+    // Blended and effect geometry (may discard pixels) ...
     private LitShader lit = null!;
     private LitShader? instanced;
+    // ... and opaque geometry (never discards, so depth is tested before shading).
+    private LitShader solid = null!;
+    private LitShader? solidInstanced;
+    private readonly SkyDome sky = new();
+    private bool skyLoaded;
+    // The sky waits for the opaque geometry (see SkyDome); set while a camera still owes it.
+    private CameraRenderData? skyPending;
     private int frame;
 
     public bool naive { get; set; }
@@ -44,11 +52,16 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         // UI images and raw images show the same GPU copies (the minimap's render target). Engine
         // textures and render targets both keep their rows bottom-up on the GPU, so both draw flipped.
         UI.UiTextures.AddResolver(t => t is RenderTexture rt ? (textures.GetTarget(rt).Texture, true) : (textures.Get(t), true));
-        lit = LitShader.Load(Shaders.Vertex, Shaders.Fragment, instanced: false)
+        lit = LitShader.Load(Shaders.Vertex, Shaders.Fragment(cutout: true), instanced: false)
               ?? throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
-        instanced = LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment, instanced: true);
+        solid = LitShader.Load(Shaders.Vertex, Shaders.Fragment(cutout: false), instanced: false) ?? lit;
+        instanced = LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment(cutout: true), instanced: true);
+        solidInstanced = instanced == null ? null : LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment(cutout: false), instanced: true) ?? instanced;
         if (instanced == null)
             Log.Warning<RaylibRenderer>("instanced shader unavailable; repeated meshes are drawn one by one");
+        skyLoaded = sky.Load();
+        if (!skyLoaded)
+            Log.Warning<RaylibRenderer>("sky shader unavailable; the sky is a plain gradient");
         Graphics.device = this;
     }
 
@@ -87,7 +100,9 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             RL.Rlgl.EnableScissorTest();
             RL.Rlgl.Scissor(px, py, pw, ph);
         }
-        Clear(data, px, fbh - (py + ph), pw, ph);
+        bool dome = skyLoaded && data.clearFlags == CameraClearFlags.Skybox && !view.orthographic;
+        Clear(data, px, fbh - (py + ph), pw, ph, dome);
+        skyPending = dome ? data : null;
 
         BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, RL.CameraProjection.Perspective));
         RL.Rlgl.Viewport(px, py, pw, ph);
@@ -96,13 +111,14 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             Convert.Mirror(view.position + view.forward), Convert.Mirror(view.up)));
 
         // Distance fog suits perspective views only (maps and UI cameras look from far above).
-        lit.SetFrame(data.lightDirection, data.lightColor, view.position, fog: !view.orthographic);
-        instanced?.SetFrame(data.lightDirection, data.lightColor, view.position, fog: !view.orthographic);
+        foreach (var shader in (LitShader?[])[lit, solid, instanced, solidInstanced])
+            shader?.SetFrame(data.lightDirection, data.lightColor, view.position, fog: !view.orthographic);
 
         if (naive)
             DrawNaive(data);
         else
             DrawBatched(data);
+        DrawSkyIfPending();
         DrawDynamic(data);
 
         SetState(RenderMode.Opaque, doubleSided: false);
@@ -128,12 +144,14 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         return RL.Raymath.MatrixPerspective(v.fieldOfView * Math.PI / 180.0, v.aspect, near, far);
     }
 
-    private static void Clear(CameraRenderData data, int x, int yTop, int w, int h)
+    private static void Clear(CameraRenderData data, int x, int yTop, int w, int h, bool dome)
     {
         switch (data.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 ClearBackground(Convert.ToRaylib(RenderSettings.skyHorizon));
+                if (dome)
+                    break;
                 DrawRectangleGradientV(x, yTop, w, h, Convert.ToRaylib(RenderSettings.skyTop), Convert.ToRaylib(RenderSettings.skyHorizon));
                 RL.Rlgl.DrawRenderBatchActive();
                 break;
@@ -143,15 +161,28 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         }
     }
 
+    private void DrawSkyIfPending()
+    {
+        if (skyPending is not { } data)
+            return;
+        skyPending = null;
+        SetState(RenderMode.Opaque, doubleSided: true);
+        sky.Draw(data.view.position, data.view.far);
+        Submitted(SkyDome.Triangles);
+    }
+
     private void DrawNaive(CameraRenderData data)
     {
         foreach (var pass in new[] { false, true })
             foreach (var item in data.items)
             {
+                if (pass)
+                    DrawSkyIfPending();
                 if (item.material.isTransparent != pass || item.mesh.triangles.Length == 0)
                     continue;
-                UseMaterial(lit, item.material);
-                DrawMesh(meshes.Get(item.mesh), lit.material, Convert.ToRaylib(item.localToWorld));
+                var shader = pass ? lit : solid;
+                UseMaterial(shader, item.material);
+                DrawMesh(meshes.Get(item.mesh), shader.material, Convert.ToRaylib(item.localToWorld));
                 Submitted(item.mesh.triangles.Length / 3);
             }
     }
@@ -165,28 +196,32 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         foreach (var sb in batcher.staticBatches)
         {
             var chunks = Merged(sb);
-            UseMaterial(lit, sb.material);
+            UseMaterial(solid, sb.material);
             foreach (var g in chunks)
             {
                 if (g.indexCount == 0)
                     continue;
-                DrawMesh(g.Mesh, lit.material, Matrix4x4.Identity);
+                DrawMesh(g.Mesh, solid.material, Matrix4x4.Identity);
                 Submitted(g.indexCount / 3);
             }
         }
 
         foreach (var ib in batcher.instanceBatches)
         {
+            if (ib.material.isTransparent)
+                DrawSkyIfPending();
             if (ib.mesh.triangles.Length == 0)
                 continue;
             var gpu = meshes.Get(ib.mesh);
             int n = ib.matrices.Count;
+            bool blended = ib.material.isTransparent;
             if (n == 1 || instanced == null)
             {
-                UseMaterial(lit, ib.material);
+                var one = blended ? lit : solid;
+                UseMaterial(one, ib.material);
                 foreach (var m in ib.matrices)
                 {
-                    DrawMesh(gpu, lit.material, Convert.ToRaylib(m));
+                    DrawMesh(gpu, one.material, Convert.ToRaylib(m));
                     Submitted(ib.mesh.triangles.Length / 3);
                 }
                 continue;
@@ -195,9 +230,10 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 instanceMatrices = new Matrix4x4[Math.Max(n, instanceMatrices.Length * 2)];
             for (int i = 0; i < n; i++)
                 instanceMatrices[i] = Convert.ToRaylib(ib.matrices[i]);
-            UseMaterial(instanced, ib.material);
+            var many = blended ? instanced : solidInstanced ?? instanced;
+            UseMaterial(many, ib.material);
             fixed (Matrix4x4* p = instanceMatrices)
-                DrawMeshInstanced(gpu, instanced.material, p, n);
+                DrawMeshInstanced(gpu, many.material, p, n);
             Submitted(n * ib.mesh.triangles.Length / 3);
         }
     }
@@ -361,7 +397,12 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         dynamicGpu.Clear();
         meshes.Dispose();
         textures.Dispose();
+        if (!ReferenceEquals(solid, lit))
+            solid?.Dispose();
+        if (!ReferenceEquals(solidInstanced, instanced))
+            solidInstanced?.Dispose();
         lit?.Dispose();
         instanced?.Dispose();
+        sky.Dispose();
     }
 }

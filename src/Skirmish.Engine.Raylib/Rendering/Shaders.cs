@@ -1,17 +1,37 @@
 namespace Skirmish.Engine.Raylib;
 
-/// <summary>GLSL for the lit pass: one directional light, hemisphere ambient, emission and fog.</summary>
+/// <summary>
+/// GLSL for the lit pass: one directional light, hemisphere ambient, emission and fog. Light and
+/// fog are worked out per vertex, so a pixel costs one texture fetch and a mix; on a
+/// software rasteriser pixels are most of the frame.
+/// </summary>
 internal static class Shaders
 {
+    // Shared by both vertex stages: the light (sun, hemisphere ambient, or none for unlit
+    // materials) multiplies the vertex colour here, so the pixel stage only reads the texture.
+    private const string Lighting = """
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient;
+        uniform vec3 viewPos; uniform float fogDensity; uniform float unlit;
+        out vec2 fragUv; out vec4 fragColor; out float fragFog;
+        void shade(vec3 world, vec3 normal, vec4 colour) {
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 light = ambient * (0.75 + 0.35 * n.y) + lightColor * diffuse;
+            fragColor = vec4(colour.rgb * mix(light, vec3(1.0), unlit), colour.a);
+            float f = fogDensity * distance(viewPos, world);
+            fragFog = clamp(1.0 - exp(-f * f), 0.0, 1.0);
+        }
+        """;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition; in vec3 vertexNormal; in vec2 vertexTexCoord; in vec4 vertexColor;
         uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-        out vec3 fragPos; out vec3 fragNormal; out vec2 fragUv; out vec4 fragColor;
+        """ + Lighting + """
+
         void main() {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragUv = vertexTexCoord; fragColor = vertexColor;
+            shade((matModel * vec4(vertexPosition, 1.0)).xyz, (matNormal * vec4(vertexNormal, 0.0)).xyz, vertexColor);
+            fragUv = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -22,40 +42,51 @@ internal static class Shaders
         in vec3 vertexPosition; in vec3 vertexNormal; in vec2 vertexTexCoord; in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPos; out vec3 fragNormal; out vec2 fragUv; out vec4 fragColor;
+        """ + Lighting + """
+
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            fragUv = vertexTexCoord; fragColor = vertexColor;
+            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal, vertexColor);
+            fragUv = vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
 
-    public const string Fragment = """
+    /// <summary>
+    /// The lit pixel stage; <paramref name="cutout"/> drops fully transparent pixels. Opaque
+    /// surfaces use the variant without, which lets a software rasteriser test depth before
+    /// shading (a shader that may discard has to be run first).
+    /// </summary>
+    public static string Fragment(bool cutout) => FragmentSource.Replace("CUTOUT", cutout ? "if (base.a < 0.004) discard;" : "");
+
+    private const string FragmentSource = """
         #version 330
-        in vec3 fragPos; in vec3 fragNormal; in vec2 fragUv; in vec4 fragColor;
+        in vec2 fragUv; in vec4 fragColor; in float fragFog;
         uniform sampler2D texture0; uniform vec4 colDiffuse;
-        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 emission;
-        uniform float unlit; uniform vec3 viewPos; uniform vec3 fogColor; uniform float fogDensity;
+        uniform vec3 emission; uniform vec3 fogColor;
         uniform vec2 uvScale; uniform float additive;
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, fragUv * uvScale) * colDiffuse * fragColor;
-            if (base.a < 0.004) discard;
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 amb = ambient * (0.75 + 0.35 * n.y);
-            vec3 v = normalize(viewPos - fragPos);
-            vec3 h = normalize(v - lightDir);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, diffuse);
-            vec3 lit = base.rgb * (amb + lightColor * diffuse) + lightColor * spec;
-            vec3 col = mix(lit, base.rgb, unlit) + emission;
-            float dist = length(viewPos - fragPos);
-            float fog = clamp(1.0 - exp(-(fogDensity * dist) * (fogDensity * dist)), 0.0, 1.0);
-            col = mix(col, fogColor * (1.0 - additive), fog);
-            finalColor = vec4(col, base.a * (1.0 - fog * additive));
+            CUTOUT
+            vec3 col = mix(base.rgb + emission, fogColor * (1.0 - additive), fragFog);
+            finalColor = vec4(col, base.a * (1.0 - fragFog * additive));
         }
+        """;
+
+    /// <summary>The sky dome: vertex colours only, no light and no fog.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition; in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
         """;
 }

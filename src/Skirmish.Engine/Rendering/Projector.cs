@@ -18,6 +18,8 @@ public sealed class Projector : Behaviour, IDynamicDrawable
     public float farClipPlane { get; set; } = 6f;
     public float groundHeight { get; set; }
     public Material material { get; set; } = DefaultMaterial;
+    /// <summary>World-space shift of the disc from the object (towards where the sun throws its shadow).</summary>
+    public Vector3 offset { get; set; }
 
     /// <summary>Returns the ground height below a point, or null for none (no shadow).</summary>
     public static Func<Vector3, float?>? groundProbe { get; set; }
@@ -34,7 +36,7 @@ public sealed class Projector : Behaviour, IDynamicDrawable
 
     void IDynamicDrawable.Build(CameraRenderData data)
     {
-        Vector3 p = transform.position;
+        Vector3 p = transform.position + offset;
         float ground = groundProbe?.Invoke(p) ?? groundHeight;
         float height = p.Y - ground;
         if (height < -0.5f || height > farClipPlane)

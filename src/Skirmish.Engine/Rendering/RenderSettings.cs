@@ -10,6 +10,7 @@ public static class RenderSettings
     /// <summary>Top and bottom of the sky drawn behind a camera whose clear flags are Skybox.</summary>
     public static Color skyTop { get; set; } = new(0.32f, 0.55f, 0.88f);
     public static Color skyHorizon { get; set; } = new(0.72f, 0.84f, 0.96f);
+    public static Color cloudColor { get; set; } = new(0.97f, 0.98f, 1f);
 
     public static void Reset()
     {
@@ -19,5 +20,6 @@ public static class RenderSettings
         fogDensity = 0.014f;
         skyTop = new(0.32f, 0.55f, 0.88f);
         skyHorizon = new(0.72f, 0.84f, 0.96f);
+        cloudColor = new(0.97f, 0.98f, 1f);
     }
 }

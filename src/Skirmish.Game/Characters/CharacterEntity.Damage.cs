@@ -1,7 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Data;
-using Skirmish.Game.Economy;
 
 namespace Skirmish.Game.Characters;
 
@@ -75,7 +74,7 @@ public partial class CharacterEntity
     {
         if (!FromMaster(info))
             return;
-        var save = MonetizationManager.Save;
+        var save = PurchaseStore.Current;
         if (save == null)
         {
             Log.Warning($"[CharacterEntity] no purchase store for a reward of {amount} {currencyId}");

@@ -2,6 +2,7 @@ using Skirmish.Engine;
 using Skirmish.Game.Data.Content;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
+using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Modes;
 

@@ -64,6 +64,7 @@ public static class MatchSession
     public static void Install(GameContent gameContent)
     {
         State.content = gameContent;
+        Matches.Install(ForScreens);
         if (State.installed)
             return;
         State.installed = true;
@@ -134,6 +135,17 @@ public static class MatchSession
         Log.Info($"[MatchSession] Quick Play: {rule.GetId()} on {map.GetId()} with {rule.botCount} bots");
         manager.PlayOffline();
         manager.CreateRoom();
+    }
+
+    private static readonly Launcher ForScreens = new();
+
+    /// <summary>The session as the screens see it.</summary>
+    private sealed class Launcher : IMatchLauncher
+    {
+        public IReadOnlyList<MapSelection> Maps => MatchSession.Maps;
+        public List<(string Id, string Title)> RulesOf(MapSelection map) => MatchSession.RulesOf(map);
+        public void Start(string mapId, string ruleId) => MatchSession.Start(mapId, ruleId);
+        public void Leave() => MatchSession.Leave();
     }
 
     /// <summary>Leaves the match for the start screen.</summary>

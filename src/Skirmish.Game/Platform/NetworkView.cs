@@ -49,6 +49,9 @@ public sealed class NetworkView : Behaviour
 
     public Player? Owner => OwnerActorNumber == 0 ? null : RoomService.GetPlayer(OwnerActorNumber);
 
+    /// <summary>The owning player's name; empty for a room object or an owner who has left.</summary>
+    public string OwnerName => Owner?.NickName ?? "";
+
     /// <summary>The template this copy was built from ("" for scene views).</summary>
     public string TemplateName { get; private set; } = "";
 

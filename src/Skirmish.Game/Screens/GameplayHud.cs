@@ -3,7 +3,6 @@ using Skirmish.Engine;
 using Skirmish.Game.Characters.Models;
 using Skirmish.Engine.UI;
 using Color = Skirmish.Engine.Color;
-using Skirmish.Game.Modes;
 using Skirmish.Game.Inputs;
 
 namespace Skirmish.Game.Screens;
@@ -35,7 +34,7 @@ public static class GameplayHud
         var canvas = UiFactory.ScreenCanvas(TemplateName, sortingOrder: 10);
         var root = canvas.rectTransform;
         var hud = canvas.gameObject.AddComponent<UIGameplay>();
-        hud.leaveRoom = MatchSession.Leave;
+        hud.leaveRoom = Matches.Leave;
         canvas.gameObject.AddComponent<BRHudStarter>();
 
         BuildLevel(root, hud);

@@ -6,7 +6,6 @@ using Skirmish.Game.Inputs;
 using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Data;
 using Skirmish.Game.Economy;
-using Skirmish.Game.Modes;
 
 namespace Skirmish.Game.Screens;
 
@@ -245,8 +244,8 @@ public static class MenuScreen
     /// </summary>
     private static void ModeButton(RectTransform column)
     {
-        var modes = MatchSession.Maps
-            .SelectMany(m => MatchSession.RulesOf(m).Select(r => (Map: m.GetId(), MapTitle: m.mapName.Length > 0 ? m.mapName : m.GetId(), r.Id, r.Title)))
+        var modes = Matches.Maps
+            .SelectMany(m => Matches.RulesOf(m).Select(r => (Map: m.GetId(), MapTitle: m.mapName.Length > 0 ? m.mapName : m.GetId(), r.Id, r.Title)))
             .ToList();
         int at = Math.Max(0, modes.FindIndex(x => x.Map == MenuActions.QuickPlayChoice.Map && x.Id == MenuActions.QuickPlayChoice.Rule));
         Button? button = null;

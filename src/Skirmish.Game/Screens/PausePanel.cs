@@ -2,7 +2,6 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Inputs;
-using Skirmish.Game.Modes;
 
 namespace Skirmish.Game.Screens;
 
@@ -28,7 +27,7 @@ public class PausePanel : Behaviour
         GameplayHud.Text(box, "The match goes on while this is open", 14, TextAnchor.UpperCenter, new Vector2(0, -58), new Vector2(320, 20), UiTheme.current.textMuted, anchor: TextAnchor.UpperCenter);
         var resume = UiFactory.Button(box, "Resume", Close, 48, primary: true);
         UiFactory.Place(resume.GetComponent<RectTransform>()!, TextAnchor.UpperCenter, new Vector2(0, -96), new Vector2(280, 48));
-        var leave = UiFactory.Button(box, "Leave match", MatchSession.Leave, 48);
+        var leave = UiFactory.Button(box, "Leave match", Matches.Leave, 48);
         leave.gameObject.name = "LeaveMatch";
         UiFactory.Place(leave.GetComponent<RectTransform>()!, TextAnchor.UpperCenter, new Vector2(0, -160), new Vector2(280, 48));
         panel = dim.gameObject.AddComponent<UIBase>();

@@ -3,7 +3,6 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Economy;
 using Color = Skirmish.Engine.Color;
-using Skirmish.Game.Modes;
 
 namespace Skirmish.Game.Screens;
 
@@ -50,7 +49,7 @@ public class StartScreen : Behaviour
         GameplayHud.Text(box, "Deathmatch against bots on the arena", 14, TextAnchor.UpperCenter, new Vector2(0, -90), new Vector2(380, 20), theme.textMuted, anchor: TextAnchor.UpperCenter);
 
         GameplayHud.Text(box, "Map", 16, TextAnchor.MiddleLeft, new Vector2(20, -130), new Vector2(80, 40), theme.text);
-        var mapList = MatchSession.Maps;
+        var mapList = Matches.Maps;
         maps = UiFactory.Dropdown(box, mapList.Select(m => m.mapName.Length > 0 ? m.mapName : m.GetId()), Math.Max(0, IndexOfMap(QuickPlayMap)));
         maps.gameObject.name = "MapChoice";
         UiFactory.Place(maps.GetComponent<RectTransform>()!, TextAnchor.UpperLeft, new Vector2(100, -130), new Vector2(300, 40));
@@ -113,7 +112,7 @@ public class StartScreen : Behaviour
 
     private static int IndexOfMap(string id)
     {
-        var list = MatchSession.Maps;
+        var list = Matches.Maps;
         for (int i = 0; i < list.Count; i++)
             if (string.Equals(list[i].GetId(), id, StringComparison.OrdinalIgnoreCase))
                 return i;
@@ -124,8 +123,8 @@ public class StartScreen : Behaviour
     {
         if (maps == null || rules == null)
             return;
-        var list = MatchSession.Maps;
-        ruleChoices = maps.value >= 0 && maps.value < list.Count ? MatchSession.RulesOf(list[maps.value]) : [];
+        var list = Matches.Maps;
+        ruleChoices = maps.value >= 0 && maps.value < list.Count ? Matches.RulesOf(list[maps.value]) : [];
         rules.options = [.. ruleChoices.Select(r => new Dropdown.OptionData(r.Title))];
         int dm = ruleChoices.FindIndex(r => r.Id == QuickPlayRule);
         rules.value = Math.Max(0, dm);
@@ -136,7 +135,7 @@ public class StartScreen : Behaviour
 
     public void PlayChosen()
     {
-        var list = MatchSession.Maps;
+        var list = Matches.Maps;
         if (maps == null || rules == null || maps.value < 0 || maps.value >= list.Count || rules.value < 0 || rules.value >= ruleChoices.Count)
             return;
         Play(list[maps.value].GetId(), ruleChoices[rules.value].Id);
@@ -146,7 +145,7 @@ public class StartScreen : Behaviour
     {
         try
         {
-            MatchSession.Start(map, rule);
+            Matches.Start(map, rule);
         }
         catch (ArgumentException e)
         {

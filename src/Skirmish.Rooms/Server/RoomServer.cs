@@ -44,8 +44,9 @@ public sealed partial class RoomServer : IDisposable
             DisconnectTimeout = this.settings.DisconnectTimeoutMs,
             UpdateTime = this.settings.UpdateTimeMs,
             UnsyncedReceiveEvent = true,
-            // every relayed message takes a pooled packet until the next flush; the default pool runs dry under load
-            PacketPoolSize = 20_000,
+            // every relayed message takes a pooled packet until the next flush, so the default pool runs dry under load;
+            // but what the pool holds it keeps for good (up to a datagram each), so it is not made larger than load needs
+            PacketPoolSize = 4096,
         };
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
@@ -93,6 +94,7 @@ public sealed partial class RoomServer : IDisposable
             ExpireHandshakes();
             ExpireHeldSeats();
             SweepKeptOut();
+            TrimWhenQuiet();
             FlushLobby();
             if (eventsThisPoll > 0) flushPending = true;
             FlushIfDue();

@@ -23,13 +23,6 @@ public partial class BoundaryTests
         // The map scene builder and its populate event move below the folders that hang things on a built map.
         ("Assets", "Rules/Maps"),
         ("Network", "Rules/Maps"),
-        // The match managers: the rule base sits with them, the game's own manager above the characters.
-        ("Network", "Characters"),
-        ("Network", "Rules"),
-        // The game's wire types register with the room service from the data side.
-        ("Platform", "Data"),
-        // The screens start and leave matches through an action the match mode installs.
-        ("Screens", "Modes"),
     ];
 
     /// <summary>Types outside Platform that still name the room library, until the network managers hand out Platform's own types.</summary>
@@ -41,7 +34,6 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.BaseSyncVarRpcComponent",
         "Skirmish.Game.Network.BaseSyncVarRpcComponent`1",
         "Skirmish.Game.Network.NetworkDiscoveryData",
-        "Skirmish.Game.Network.Screens.ChatterEntity",
         "Skirmish.Game.Network.Screens.UINetworkClientError",
         "Skirmish.Game.Network.Screens.UINetworkLoading",
         "Skirmish.Game.Network.Screens.UINetworkMatchNotice",
@@ -57,7 +49,7 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.SimpleRoomNetworkManager",
         "Skirmish.Game.Rules.BRCharacterEntityExtra",
         "Skirmish.Game.Rules.BRGameplayManager",
-        "Skirmish.Game.Rules.BaseNetworkGameRule",
+        "Skirmish.Game.Network.BaseNetworkGameRule",
     ];
 
     /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>

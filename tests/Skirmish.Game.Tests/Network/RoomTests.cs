@@ -1,6 +1,7 @@
 using Skirmish.Engine;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
+using Skirmish.Game.Rules;
 using Skirmish.Game.Tests.Platform;
 using Skirmish.Rooms;
 using Skirmish.Rooms.Protocol;

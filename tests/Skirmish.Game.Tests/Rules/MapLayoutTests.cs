@@ -29,6 +29,13 @@ public class MapLayoutTests
         { "maps/m.yaml", Layout + "navigation: { cellSize: 0 }\n", "content/maps/m.yaml:4: map layout \"S\", navigation: field \"cellSize\" is 0, out of range" },
         { "maps/m.yaml", Layout + "walls: []\n", "content/maps/m.yaml:4: map layout \"S\": unknown field \"walls\"" },
         { "maps/m.yaml", "size: [20, 20\n", "content/maps/m.yaml:" },
+        { "maps/m.yaml", Layout + "ground: lava\n", "content/maps/m.yaml:4: map layout \"S\": field \"ground\" names unknown material \"lava\"" },
+        { "maps/m.yaml", Layout + "blocks:\n  - { at: [0, 1, 0], size: [1, 1, 1], material: cheese }\n", "content/maps/m.yaml:5: map layout \"S\", block 1: field \"material\" names unknown material \"cheese\"" },
+        { "maps/m.yaml", Layout + "floors:\n  - { at: [0, 0, 0], size: [4, 4], material: marble }\n", "content/maps/m.yaml:5: map layout \"S\", floor 1: field \"material\" names unknown material \"marble\"" },
+        { "maps/m.yaml", Layout + "floors:\n  - { at: [0, 0, 0], material: dirt }\n", "content/maps/m.yaml:5: map layout \"S\", floor 1: missing required field \"size\"" },
+        { "maps/m.yaml", Layout + "props:\n  - { kind: statue, at: [0, 0, 0] }\n", "content/maps/m.yaml:5: map layout \"S\", prop 1: field \"kind\" names unknown prop \"statue\"" },
+        { "maps/m.yaml", Layout + "scatter:\n  - { kinds: [rock, cactus], at: [0, 0, 0], size: [9, 9] }\n", "content/maps/m.yaml:5: map layout \"S\", scatter 1: field \"kinds\" names unknown prop \"cactus\"" },
+        { "maps/m.yaml", Layout + "surroundings: { style: lava }\n", "content/maps/m.yaml:4: map layout \"S\", surroundings: field \"style\" must be one of hills, cliffs" },
         { "maps/m.yaml", Layout + "battleRoyale:\n  patterns:\n    - flight: { from: [0, 9, 0], to: [9, 9, 9], seconds: 10 }\n      circles: [{ at: [0, 0, 0], radius: 5, delay: 1, damageRate: 0.1 }]\n",
             "content/maps/m.yaml:5: map layout \"S\", battleRoyale: missing required field \"dropArea\"" },
         { "maps/m.yaml", Layout + Royale("spawn: parachute\n  "), "content/maps/m.yaml:5: map layout \"S\", battleRoyale: field \"spawn\" must be spawner or random" },
@@ -121,6 +128,33 @@ public class MapLayoutTests
         // Team A starts on the west bank, team B on the east.
         Assert.All(maps["outpost"].layout!.spawnAreasTeamA, a => Assert.True(a.position.X < 0));
         Assert.All(maps["outpost"].layout!.spawnAreasTeamB, a => Assert.True(a.position.X > 0));
+    }
+
+    /// <summary>Blocking props stand in the walkable grid's way; bushes, flowers and hiding places do not.</summary>
+    [Fact]
+    public void BlockingPropsShapeTheWalkableGridAndCosmeticOnesDoNot()
+    {
+        var files = ContentValidationTests.Base();
+        files["maps/m.yaml"] = "size: [30, 30]\nspawnAreas:\n  - { at: [-12, 0, -12], size: [2, 2] }\n"
+            + "navigation: { cellSize: 0.25, agentRadius: 0.4 }\n"
+            + "props:\n  - { kind: crate, at: [-6, 0, 0], size: [2, 1.2, 2] }\n  - { kind: building, at: [6, 0, 6], size: [5, 3, 5] }\n"
+            + "  - { kind: rock, at: [6, 0, -6], size: [3, 1.5, 3] }\n  - { kind: bush, at: [0, 0, 6] }\n  - { kind: flowers, at: [0, 0, -6] }\n"
+            + "hideAreas:\n  - { at: [-6, 0.8, 8], size: [3, 1.6, 3] }\n";
+        var layout = ContentLoader.LoadFromTexts(files).Maps[0].layout!;
+        _ = new HeadlessHost();
+        try
+        {
+            var built = MapSceneBuilder.Build(layout);
+            Assert.NotNull(built.navMesh);
+            foreach (var blocked in new[] { new Vector3(-6, 0, 0), new Vector3(6, 0, 6), new Vector3(6, 0, -6) })
+                Assert.False(NavMesh.SamplePosition(blocked, out _, 0.3f, NavMesh.AllAreas), $"walkable inside the blocking prop at {blocked}");
+            foreach (var open in new[] { new Vector3(0, 0, 6), new Vector3(0, 0, -6), new Vector3(-6, 0, 8) })
+                Assert.True(NavMesh.SamplePosition(open, out _, 0.3f, NavMesh.AllAreas), $"nothing walkable under the cosmetic prop at {open}");
+        }
+        finally
+        {
+            World.Reset();
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Skirmish.Game.Network;
 using YamlDotNet.RepresentationModel;
 
 namespace Skirmish.Game.Data.Content;
@@ -244,7 +245,7 @@ internal sealed partial class ContentBuilder
         return index;
     }
 
-    private List<MapSelection> ReadMaps(ContentFile file, List<Rules.BaseNetworkGameRule> gameRules)
+    private List<MapSelection> ReadMaps(ContentFile file, List<BaseNetworkGameRule> gameRules)
     {
         var ruleIds = gameRules.Select(g => g.GetId()).ToHashSet(StringComparer.Ordinal);
         var result = new List<MapSelection>();

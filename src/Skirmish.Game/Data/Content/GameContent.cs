@@ -1,3 +1,5 @@
+using Skirmish.Game.Network;
+
 namespace Skirmish.Game.Data.Content;
 
 /// <summary>Which purchase store the game keeps balances and owned products in.</summary>
@@ -22,7 +24,7 @@ public sealed class GameContent
     public IReadOnlyList<BotData> Bots { get; init; } = [];
     public IReadOnlyList<MapSelection> Maps { get; init; } = [];
     /// <summary>The rule sets the maps offer, by asset name.</summary>
-    public IReadOnlyList<Rules.BaseNetworkGameRule> GameRules { get; init; } = [];
+    public IReadOnlyList<BaseNetworkGameRule> GameRules { get; init; } = [];
     /// <summary>Every product (items and packages) by id.</summary>
     public IReadOnlyDictionary<string, InGameProductData> Products { get; init; } = new Dictionary<string, InGameProductData>();
     public IReadOnlyDictionary<string, DamageEntityData> DamageEntitiesById { get; init; } = new Dictionary<string, DamageEntityData>();

@@ -55,13 +55,18 @@ internal sealed class MapLayoutReader
         {
             scene = scene,
             size = Vec2(r, "size", new Vector2(40, 40), positive: true),
-            groundColor = ColorOf(r, "groundColor", new MapLayout().groundColor),
-            groundAltColor = ColorOf(r, "groundAltColor", new MapLayout().groundAltColor),
+            ground = MaterialOf(r, "ground", "grass"),
+            groundColor = ColorOf(r, "groundColor", Color.white),
+            boundaryMaterial = MaterialOf(r, "boundaryMaterial", "stone"),
+            surroundings = r.Sub("surroundings", "surroundings") is { } sr ? Surroundings(sr) : new MapLayout().surroundings,
             skyColor = ColorOf(r, "skyColor", new MapLayout().skyColor),
             boundaryHeight = r.Float("boundaryHeight", 4f, 0f, 100f),
             sunEuler = Vec3(r, "sun", new Vector3(55, -30, 0)),
             sunIntensity = r.Float("sunIntensity", 1.05f, 0f, 4f),
+            floors = [.. r.Records("floors", "floor").Select(Floor)],
             blocks = [.. r.Records("blocks", "block").Select(Block)],
+            props = [.. r.Records("props", "prop").Select(Prop)],
+            scatters = [.. r.Records("scatter", "scatter").Select(Scatter)],
             ramps = [.. r.Records("ramps", "ramp").Select(Ramp)],
             platforms = [.. r.Records("platforms", "platform").Select(Platform)],
             water = Areas(r, "water", volume: true),
@@ -140,6 +145,77 @@ internal sealed class MapLayoutReader
         return result;
     }
 
+    private static MapSurroundings Surroundings(ContentRecord s)
+    {
+        string style = s.Text("style", "hills");
+        if (!MapMaterials.SurroundingStyles.Contains(style))
+            s.Error(s.Get("style")!, $"field \"style\" must be one of {string.Join(", ", MapMaterials.SurroundingStyles)}, got \"{style}\"");
+        var result = new MapSurroundings(style, s.Float("height", 14f, 0f, 200f), s.Float("reach", 90f, 10f, 1000f), s.Int("seed", 1),
+            s.Has("material") ? MaterialOf(s, "material", "grass") : null, s.Line);
+        s.Finish();
+        return result;
+    }
+
+    private static MapFloor Floor(ContentRecord b)
+    {
+        var f = new MapFloor(Vec3(b, "at", Vector3.Zero, required: true), Vec2(b, "size", Vector2.One, positive: true),
+            b.Float("yaw", 0f, -360f, 360f), MaterialOf(b, "material", "dirt", required: true), ColorOf(b, "color", Color.white), b.Line);
+        if (!b.Has("size"))
+            b.Error("missing required field \"size\"");
+        b.Finish();
+        return f;
+    }
+
+    private static MapProp Prop(ContentRecord b)
+    {
+        string kind = b.String("kind", required: true) ?? "";
+        if (kind.Length > 0 && !MapMaterials.PropKinds.ContainsKey(kind))
+            b.Error(b.Get("kind")!, $"field \"kind\" names unknown prop \"{kind}\" (known: {string.Join(", ", MapMaterials.PropKinds.Keys)})");
+        var p = new MapProp(kind, Vec3(b, "at", Vector3.Zero, required: true),
+            b.Has("size") ? Vec3(b, "size", Vector3.Zero, positive: true) : Vector3.Zero,
+            b.Float("yaw", 0f, -360f, 360f), b.Int("seed", b.Line), ColorOf(b, "color", Color.white),
+            b.Has("material") ? MaterialOf(b, "material", "") : "", b.Line);
+        b.Finish();
+        return p;
+    }
+
+    private static MapScatter Scatter(ContentRecord b)
+    {
+        var kinds = new List<string>();
+        var node = b.Get("kinds");
+        if (node == null)
+            b.Error("missing required field \"kinds\"");
+        else if (node is not YamlSequenceNode seq || seq.Children.Count == 0)
+            b.Error(node, "field \"kinds\" must be a list of prop kinds");
+        else
+            foreach (var k in seq.Children)
+            {
+                string name = (k as YamlScalarNode)?.Value ?? "";
+                if (!MapMaterials.PropKinds.ContainsKey(name))
+                    b.Error(k, $"field \"kinds\" names unknown prop \"{name}\" (known: {string.Join(", ", MapMaterials.PropKinds.Keys)})");
+                else
+                    kinds.Add(name);
+            }
+        var s = new MapScatter(kinds, Vec3(b, "at", Vector3.Zero, required: true), Vec2(b, "size", Vector2.One, positive: true),
+            b.Float("spacing", 8f, 1f, 1000f), b.Int("seed", b.Line), b.Line);
+        if (!b.Has("size"))
+            b.Error("missing required field \"size\"");
+        b.Finish();
+        return s;
+    }
+
+    /// <summary>A material name from <see cref="MapMaterials.Names"/>; anything else is a content error at its line.</summary>
+    private static string MaterialOf(ContentRecord r, string key, string fallback, bool required = false)
+    {
+        string? name = r.String(key, required);
+        if (name == null)
+            return fallback;
+        if (MapMaterials.Names.Contains(name))
+            return name;
+        r.Error(r.Get(key)!, $"field \"{key}\" names unknown material \"{name}\" (known: {string.Join(", ", MapMaterials.Names)})");
+        return fallback;
+    }
+
     private static MapBlock Block(ContentRecord b)
     {
         string shape = b.Text("shape", "box");
@@ -150,7 +226,7 @@ internal sealed class MapLayoutReader
             _ => Bad(b, "shape", $"field \"shape\" must be box or cylinder, got \"{shape}\"", MapShape.Box),
         };
         var block = new MapBlock(Vec3(b, "at", Vector3.Zero, required: true), Vec3(b, "size", Vector3.One, required: true, positive: true),
-            b.Float("yaw", 0f, -360f, 360f), ColorOf(b, "color", new Color(0.85f, 0.85f, 0.8f)), kind, b.Line);
+            b.Float("yaw", 0f, -360f, 360f), ColorOf(b, "color", Color.white), kind, MaterialOf(b, "material", "concrete"), b.Line);
         b.Finish();
         return block;
     }
@@ -158,7 +234,7 @@ internal sealed class MapLayoutReader
     private static MapRamp Ramp(ContentRecord b)
     {
         var ramp = new MapRamp(Vec3(b, "at", Vector3.Zero, required: true), Vec3(b, "size", Vector3.One, required: true, positive: true),
-            b.Float("yaw", 0f, -360f, 360f), b.Float("pitch", 20f, -60f, 60f), ColorOf(b, "color", new Color(0.85f, 0.8f, 0.7f)), b.Line);
+            b.Float("yaw", 0f, -360f, 360f), b.Float("pitch", 20f, -60f, 60f), ColorOf(b, "color", Color.white), MaterialOf(b, "material", "concrete"), b.Line);
         b.Finish();
         return ramp;
     }
@@ -166,8 +242,8 @@ internal sealed class MapLayoutReader
     private static MapPlatform Platform(ContentRecord b)
     {
         var p = new MapPlatform(Vec3(b, "at", Vector3.Zero, required: true), Vec3(b, "size", Vector3.One, required: true, positive: true),
-            ColorOf(b, "color", new Color(0.95f, 0.75f, 0.3f)), Points(b, "waypoints", required: true),
-            b.Float("speed", 2f, 0.1f, 50f), b.Float("wait", 1f, 0f, 60f), b.Line);
+            ColorOf(b, "color", Color.white), Points(b, "waypoints", required: true),
+            b.Float("speed", 2f, 0.1f, 50f), b.Float("wait", 1f, 0f, 60f), MaterialOf(b, "material", "metal"), b.Line);
         if (p.waypoints.Count == 0 && b.Has("waypoints"))
             b.Error(b.Get("waypoints")!, "field \"waypoints\" needs at least one point");
         b.Finish();

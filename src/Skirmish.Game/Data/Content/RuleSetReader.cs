@@ -1,4 +1,5 @@
 using Skirmish.Game.Economy;
+using Skirmish.Game.Network;
 using Skirmish.Game.Rules;
 
 namespace Skirmish.Game.Data.Content;

@@ -3,7 +3,6 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms.Server;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -22,7 +21,7 @@ public class ChatterEntity : Behaviour
     private static WorldState State => Singletons.Of<WorldState>();
 
     /// <summary>Longest message in characters; the server cuts longer ones the same way.</summary>
-    public const int MAX_MESSAGE_LENGTH = ChatSanitizer.MaxLength;
+    public const int MAX_MESSAGE_LENGTH = ChatText.MaxLength;
 
     public float chatBubbleVisibleDuration = 2f;
     public GameObject? chatBubbleRoot;
@@ -80,7 +79,7 @@ public class ChatterEntity : Behaviour
     /// The message as it may be shown: control and format characters removed, blanks trimmed,
     /// cut to <see cref="MAX_MESSAGE_LENGTH"/> characters; the server cleans it the same way.
     /// </summary>
-    public static string Sanitize(string? message) => ChatSanitizer.Sanitize(message);
+    public static string Sanitize(string? message) => ChatText.Sanitize(message);
 
     public void CmdSendChat(string message)
     {
@@ -118,7 +117,7 @@ public class ChatterEntity : Behaviour
         lastShowEmoticonTime = Time.realtimeSinceStartup;
     }
 
-    private string SpeakerName() => View?.Owner?.NickName is { Length: > 0 } n ? n : name;
+    private string SpeakerName() => View?.OwnerName is { Length: > 0 } n ? n : name;
 
     /// <summary>A call run here directly (no sender), or one the character's owner sent.</summary>
     private bool FromOwner(in RemoteCallInfo info)

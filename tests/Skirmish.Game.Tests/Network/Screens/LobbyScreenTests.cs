@@ -15,7 +15,7 @@ internal sealed class TimedRule : OptionRule
     public TimedRule() : base("Timed", time: true) { }
 }
 
-internal class OptionRule : Skirmish.Game.Rules.BaseNetworkGameRule
+internal class OptionRule : Skirmish.Game.Network.BaseNetworkGameRule
 {
     private readonly bool bots, time, team;
 

@@ -1,10 +1,11 @@
 using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
+using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 
-namespace Skirmish.Game.Network;
+namespace Skirmish.Game.Rules;
 
 /// <summary>
 /// The game's network manager: creates the local player's character from the saved profile when

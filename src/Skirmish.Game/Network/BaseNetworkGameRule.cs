@@ -4,7 +4,7 @@ using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
 using Skirmish.Rooms.Protocol;
 
-namespace Skirmish.Game.Rules;
+namespace Skirmish.Game.Network;
 
 /// <summary>
 /// A match rule set: the settings a host chooses, the running match values shared through room
