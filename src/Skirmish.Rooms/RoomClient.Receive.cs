@@ -124,6 +124,7 @@ public sealed partial class RoomClient
             case EventCode.Scene: ApplyScene(RoomMessages.ReadName(ref r)); break;
             case EventCode.SeatFound: OnSeatFound(FleetMessages.ReadSeatFound(ref r)); break;
             case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
+            case EventCode.RegionRooms: OnRegionRooms(FleetMessages.ReadRegionRooms(ref r)); break;
             case EventCode.LeftRoom:
                 if (CurrentRoom is null) break;
                 ClearRoom();

@@ -19,7 +19,6 @@ public partial class SimpleRoomNetworkManager
     public PropertyTable tempMatchMakingFilters = [];
 
     /// <summary>Bot teams by the bot's view id, in the order they were set; mirrored in "BT".</summary>
-    public OrderedDictionary<int, byte> botsTeams = [];
 
     /// <summary>The start points of the match scene this client loaded as master (empty elsewhere).</summary>
     public List<SimpleRoomStartPoint> StartPoints { get; protected set; } = [];
@@ -395,14 +394,14 @@ public partial class SimpleRoomNetworkManager
     private void HandlePlayerLeft(Player player) => OnPlayerLeftRoom(player);
     private void HandlePlayerPropertiesChanged(Player player, PropertyTable changes)
     {
-        ForgetEchoedTeam(player, changes);
+        Teams.ForgetEchoed(player, changes);
         OnPlayerPropertiesUpdate(player, changes);
     }
     private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
     private void HandleMasterClientSwitched(Player player) => OnMasterClientSwitched(player);
     private void HandleLeftRoom()
     {
-        unechoedTeams.Clear();
+        Teams.ForgetUnechoed();
         OnLeftRoom();
     }
 

@@ -27,4 +27,5 @@ public enum EventCode : byte
     /// <summary>A fleet directory's answer to <see cref="OpCode.FindSeat"/>.</summary>
     SeatFound = 140,
     Leaderboard = 141,
+    RegionRooms = 142,
 }

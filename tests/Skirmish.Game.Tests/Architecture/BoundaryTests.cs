@@ -47,9 +47,41 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.Screens.UIRoomWaitingPlayer",
         "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
         "Skirmish.Game.Network.SimpleRoomNetworkManager",
+        "Skirmish.Game.Network.TeamAssignment",
         "Skirmish.Game.Rules.BRCharacterEntityExtra",
         "Skirmish.Game.Rules.BRGameplayManager",
         "Skirmish.Game.Network.BaseNetworkGameRule",
+    ];
+
+    /// <summary>
+    /// Files outside Platform that still name the room library in their source (a constant of it is
+    /// copied into the caller, so only the source shows that use), until the network managers hand
+    /// out Platform's own types.
+    /// </summary>
+    private static readonly HashSet<string> PendingRoomsFiles =
+    [
+        "Modes/HeadlessClient.cs",
+        "Network/BaseNetworkGameManager.cs",
+        "Network/BaseNetworkGameRule.cs",
+        "Network/BaseSyncVarRpcComponent.cs",
+        "Network/BaseSyncVarRpcComponentOfT.cs",
+        "Network/NetworkDiscoveryData.cs",
+        "Network/Screens/UINetworkClientError.cs",
+        "Network/Screens/UINetworkLoading.cs",
+        "Network/Screens/UINetworkMatchNotice.cs",
+        "Network/Screens/UIRegionEntry.cs",
+        "Network/Screens/UIRegionList.cs",
+        "Network/Screens/UIRoomEnterPassword.cs",
+        "Network/Screens/UIRoomMatchMaking.cs",
+        "Network/Screens/UIRoomNetworking.cs",
+        "Network/Screens/UIRoomWaitingPlayer.cs",
+        "Network/Screens/UIRoomWaitingRoom.cs",
+        "Network/SimpleRoomNetworkManager.Rooms.cs",
+        "Network/SimpleRoomNetworkManager.Teams.cs",
+        "Network/SimpleRoomNetworkManager.cs",
+        "Network/TeamAssignment.cs",
+        "Rules/BRCharacterEntityExtra.cs",
+        "Rules/BRGameplayManager.cs",
     ];
 
     /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>
@@ -83,6 +115,30 @@ public partial class BoundaryTests
         Assert.True(!unexpected.Any(), "Outside Platform, the game names room-library types (Platform hands out its own):\n" + string.Join("\n", unexpected));
         var stale = PendingRoomsUsers.Where(p => !crossings.Any(c => c.User == p)).Order();
         Assert.True(!stale.Any(), "No longer naming the room library; strike them off the pending list:\n" + string.Join("\n", stale));
+    }
+
+    [GeneratedRegex(@"\bSkirmish\.Rooms\b")]
+    private static partial Regex RoomsName();
+
+    [Fact]
+    public void OnlyPlatformImportsTheRoomLibrary()
+    {
+        string source = Path.Combine(RepositoryRoot(), "src", Game);
+        var naming = SourceFiles(source)
+            .Select(f => Path.GetRelativePath(source, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Where(f => !f.StartsWith("Platform/", StringComparison.Ordinal))
+            .Where(f => File.ReadLines(Path.Combine(source, f)).Any(line => RoomsName().IsMatch(WithoutComment(line))))
+            .ToHashSet();
+        var unexpected = naming.Where(f => !PendingRoomsFiles.Contains(f)).Order().ToList();
+        Assert.True(unexpected.Count == 0, "Outside Platform, these files name the room library (Platform hands out its own types):\n" + string.Join("\n", unexpected));
+        var stale = PendingRoomsFiles.Where(f => !naming.Contains(f)).Order().ToList();
+        Assert.True(stale.Count == 0, "No longer naming the room library; strike them off the pending list:\n" + string.Join("\n", stale));
+    }
+
+    private static string WithoutComment(string line)
+    {
+        int at = line.IndexOf("//", StringComparison.Ordinal);
+        return at < 0 ? line : line[..at];
     }
 
     [Fact]

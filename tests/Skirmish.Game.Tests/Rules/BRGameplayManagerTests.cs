@@ -55,6 +55,23 @@ public sealed class BRGameplayManagerTests : IDisposable
     private void RunUntil(Func<bool> condition, float maxSeconds = 60f) => f.RunUntil(condition, maxSeconds);
 
     [Fact]
+    public void TheOwnersRankComesOnScreenAMomentAfterItArrives()
+    {
+        var me = Rider(Vector3.Zero);
+        Assert.Same(me.CacheCharacterEntity, Skirmish.Game.Network.BaseNetworkGameCharacter.Local);
+        var hud = Skirmish.Game.Screens.BRHudBuilder.Build(new Vector2(100, 100));
+        f.Run(0.1f);
+        me.RpcRankResult(3);
+        f.Run(0.5f);
+        Assert.Equal(0, me.ShownRank);
+        Assert.False(hud.uiRankResult!.activeSelf);
+        f.Run(BRCharacterEntityExtra.RankResultDelayMilliseconds / 1000f);
+        Assert.Equal(3, me.ShownRank);
+        Assert.True(hud.uiRankResult.activeSelf);
+        Assert.StartsWith("3", hud.textRank!.text);
+    }
+
+    [Fact]
     public void TheDropStageStartsOnTheFrameAfterTheLastTickOfTheWait()
     {
         var seen = new List<(float Countdown, BRState State)>();
