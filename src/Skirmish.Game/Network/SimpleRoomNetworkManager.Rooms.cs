@@ -68,6 +68,8 @@ public partial class SimpleRoomNetworkManager
         LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
         PublishUserId = true,
         Password = password ?? "",
+        // at once on a quiet server; gathered into the server's tick once it is busy, where that wins
+        StreamRelay = StreamRelay.Auto,
     };
 
     /// <summary>A random name of decimal digits 0 to 8 when <see cref="randomAlphaNumericName"/> is set; else "" (the service picks one).</summary>
