@@ -102,7 +102,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static event Action? onJoinedLobby { add => Listeners.onJoinedLobby += value; remove => Listeners.onJoinedLobby -= value; }
     public static event Action<List<NetworkDiscoveryData>>? onReceivedRoomListUpdate { add => Listeners.onReceivedRoomListUpdate += value; remove => Listeners.onReceivedRoomListUpdate -= value; }
     public static event Action<IReadOnlyList<Region>>? onRegionListReceived { add => Listeners.onRegionListReceived += value; remove => Listeners.onRegionListReceived -= value; }
-    public static event Action<DisconnectCause>? onConnectionError { add => Listeners.onConnectionError += value; remove => Listeners.onConnectionError -= value; }
+    public static event Action<DisconnectReason>? onConnectionError { add => Listeners.onConnectionError += value; remove => Listeners.onConnectionError -= value; }
     public static event Action? onDisconnected { add => Listeners.onDisconnected += value; remove => Listeners.onDisconnected -= value; }
     public static event Action? onJoiningRoom { add => Listeners.onJoiningRoom += value; remove => Listeners.onJoiningRoom -= value; }
     public static event Action? onJoinedRoom { add => Listeners.onJoinedRoom += value; remove => Listeners.onJoinedRoom -= value; }
@@ -125,7 +125,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         public Action? onJoinedLobby;
         public Action<List<NetworkDiscoveryData>>? onReceivedRoomListUpdate;
         public Action<IReadOnlyList<Region>>? onRegionListReceived;
-        public Action<DisconnectCause>? onConnectionError;
+        public Action<DisconnectReason>? onConnectionError;
         public Action? onDisconnected;
         public Action? onJoiningRoom;
         public Action? onJoinedRoom;
@@ -352,7 +352,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         return true;
     }
 
-    protected virtual void OnDisconnected(DisconnectCause cause)
+    protected virtual void OnDisconnected(DisconnectReason cause)
     {
         if (isQuitting)
             return;
@@ -369,7 +369,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (!isConnectOffline)
         {
             LogInfo("OnDisconnected " + cause);
-            if (cause is not DisconnectCause.None and not DisconnectCause.DisconnectByClient)
+            if (cause is not DisconnectReason.None and not DisconnectReason.DisconnectByClient)
             {
                 Raise(Listeners.onConnectionError, cause);
                 return;
@@ -481,7 +481,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     }
 
     private void HandleConnectedToMaster() => OnConnectedToMaster();
-    private void HandleDisconnected(DisconnectCause cause) => OnDisconnected(cause);
+    private void HandleDisconnected(DisconnectReason cause) => OnDisconnected(cause);
     private void HandleJoinedLobby() => OnJoinedLobby();
     private void HandleLeftLobby() => OnLeftLobby();
     private void HandleRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => OnRoomListUpdate(rooms);

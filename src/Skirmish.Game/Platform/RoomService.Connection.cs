@@ -8,7 +8,7 @@ namespace Skirmish.Game.Platform;
 public static partial class RoomService
 {
     public static event Action? ConnectedToMaster { add => Listeners.ConnectedToMaster += value; remove => Listeners.ConnectedToMaster -= value; }
-    public static event Action<DisconnectCause>? Disconnected { add => Listeners.Disconnected += value; remove => Listeners.Disconnected -= value; }
+    public static event Action<DisconnectReason>? Disconnected { add => Listeners.Disconnected += value; remove => Listeners.Disconnected -= value; }
     public static event Action? JoinedLobby { add => Listeners.JoinedLobby += value; remove => Listeners.JoinedLobby -= value; }
     public static event Action? LeftLobby { add => Listeners.LeftLobby += value; remove => Listeners.LeftLobby -= value; }
     public static event Action<IReadOnlyList<RoomInfo>>? RoomListUpdate { add => Listeners.RoomListUpdate += value; remove => Listeners.RoomListUpdate -= value; }
@@ -32,7 +32,7 @@ public static partial class RoomService
         public Action<PropertyTable>? RoomPropertiesChanged;
         public Action<NetworkView, string, object?[]>? CallSending;
         public Action? ConnectedToMaster;
-        public Action<DisconnectCause>? Disconnected;
+        public Action<DisconnectReason>? Disconnected;
         public Action? JoinedLobby;
         public Action? LeftLobby;
         public Action<IReadOnlyList<RoomInfo>>? RoomListUpdate;
@@ -128,7 +128,7 @@ public static partial class RoomService
     }
 
     private static void OnConnectedToMaster() => Guard(() => Listeners.ConnectedToMaster?.Invoke());
-    private static void OnDisconnectedEvent(DisconnectCause cause) => Guard(() => Listeners.Disconnected?.Invoke(cause));
+    private static void OnDisconnectedEvent(DisconnectCause cause) => Guard(() => Listeners.Disconnected?.Invoke(cause.ToReason()));
     private static void OnJoinedLobby() => Guard(() => Listeners.JoinedLobby?.Invoke());
     private static void OnLeftLobby() => Guard(() => Listeners.LeftLobby?.Invoke());
     private static void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => Guard(() => Listeners.RoomListUpdate?.Invoke(rooms));

@@ -56,7 +56,7 @@ internal sealed class ManagerEvents : IDisposable
         Add(a => SimpleRoomNetworkManager.onLeftRoom += a, a => SimpleRoomNetworkManager.onLeftRoom -= a, "left room");
         Add(a => SimpleRoomNetworkManager.onMatchMakingStarted += a, a => SimpleRoomNetworkManager.onMatchMakingStarted -= a, "matchmaking started");
         Add(a => SimpleRoomNetworkManager.onMatchMakingStopped += a, a => SimpleRoomNetworkManager.onMatchMakingStopped -= a, "matchmaking stopped");
-        Action<DisconnectCause> error = c => Seen.Add("connection error " + c);
+        Action<DisconnectReason> error = c => Seen.Add("connection error " + c);
         SimpleRoomNetworkManager.onConnectionError += error;
         unsubscribe.Add(() => SimpleRoomNetworkManager.onConnectionError -= error);
         Action<short, string> roomError = (code, message) => Seen.Add($"room error {code} {message}");
