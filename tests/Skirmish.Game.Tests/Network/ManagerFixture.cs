@@ -62,7 +62,7 @@ internal sealed class ManagerEvents : IDisposable
         Action<short, string> roomError = (code, message) => Seen.Add($"room error {code} {message}");
         SimpleRoomNetworkManager.onRoomConnectError += roomError;
         unsubscribe.Add(() => SimpleRoomNetworkManager.onRoomConnectError -= roomError);
-        Action<IReadOnlyList<Region>> regions = r => Seen.Add("regions " + string.Join(",", r.Select(x => x.Code)));
+        Action<IReadOnlyList<RoomRegion>> regions = r => Seen.Add("regions " + string.Join(",", r.Select(x => x.Code)));
         SimpleRoomNetworkManager.onRegionListReceived += regions;
         unsubscribe.Add(() => SimpleRoomNetworkManager.onRegionListReceived -= regions);
         Action<List<NetworkDiscoveryData>> list = rooms => { RoomLists.Add(rooms); };
