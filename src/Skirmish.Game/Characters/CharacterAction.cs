@@ -6,15 +6,54 @@ namespace Skirmish.Game.Characters;
 
 /// <summary>
 /// The owner's action state, streamed to the other clients: whether it blocks, the attack move
-/// it wants and where it aims. Stream layout, in order: IsBlocking (bool, 1 byte); AttackingActionId
-/// (int32) only when not blocking; AimPosition (3 × float32). After each message the owner resets
-/// blocking and the attack move, so its input must assert them again every frame.
+/// it wants, where it aims, and the attack moves it started lately. Stream layout, in order:
+/// IsBlocking (bool, 1 byte); AttackingActionId (int32) only when not blocking; AimPosition
+/// (3 × float32); started count (u8, at most <see cref="MaxCarried"/>), then per started move,
+/// oldest first: sequence number (u16) and action id (int16; the content keeps ids within 0 to 1000).
+/// After each message the owner resets blocking and the wanted move, so its input must assert
+/// them again every frame. A started move rides every message for <see cref="CarryFor"/> seconds,
+/// so a lost datagram loses no shot; the others play each sequence number once, in order.
 /// </summary>
 public class CharacterAction : Behaviour, IObservedComponent
 {
+    public const int MaxCarried = 8;
+
+    /// <summary>How long a started move is repeated in the stream (ten messages at twenty a second).</summary>
+    public const double CarryFor = 0.5;
+
+    // The others' queue is bounded so a copy that cannot play (dead, reloading) does not store up a burst.
+    private const int MaxPending = 16;
+
     public bool IsBlocking;
     public int AttackingActionId = -1;
     public Vector3 AimPosition;
+
+    private readonly (ushort Seq, int ActionId, double StartedAt)[] started = new (ushort, int, double)[MaxCarried];
+    private int startedCount;
+    private ushort nextSeq;
+
+    private readonly Queue<int> pending = new();
+    private ushort lastReceivedSeq;
+    private bool receivedAny;
+
+    /// <summary>Owner: an attack move began here; the others will play it too.</summary>
+    public void RecordStarted(int actionId)
+    {
+        if (actionId is < 0 or > short.MaxValue)
+            return;
+        if (startedCount == MaxCarried)
+        {
+            Array.Copy(started, 1, started, 0, MaxCarried - 1);
+            startedCount--;
+        }
+        started[startedCount++] = (nextSeq++, actionId, Time.unscaledTimeAsDouble);
+    }
+
+    /// <summary>Others: the next attack move the owner started that this copy has not played.</summary>
+    public bool TryTakeStarted(out int actionId) => pending.TryDequeue(out actionId);
+
+    /// <summary>Started moves waiting to be played here (tests).</summary>
+    internal int PendingStarted => pending.Count;
 
     public void WriteState(NetworkStreamWriter stream)
     {
@@ -22,6 +61,13 @@ public class CharacterAction : Behaviour, IObservedComponent
         if (!IsBlocking)
             stream.WriteInt(AttackingActionId);
         stream.WriteVector3(AimPosition);
+        DropOldStarted(Time.unscaledTimeAsDouble - CarryFor);
+        stream.WriteByte((byte)startedCount);
+        for (int i = 0; i < startedCount; i++)
+        {
+            stream.WriteShort(unchecked((short)started[i].Seq));
+            stream.WriteShort((short)started[i].ActionId);
+        }
         IsBlocking = false;
         AttackingActionId = -1;
     }
@@ -32,8 +78,38 @@ public class CharacterAction : Behaviour, IObservedComponent
         bool blocking = stream.ReadBool();
         int actionId = blocking ? AttackingActionId : stream.ReadInt();
         var aim = stream.ReadVector3();
+        int count = stream.ReadByte();
+        if (count > MaxCarried)
+            throw new FormatException($"{count} started attack moves, at most {MaxCarried}");
+        Span<(ushort Seq, int ActionId)> moves = stackalloc (ushort, int)[count];
+        for (int i = 0; i < count; i++)
+            moves[i] = (unchecked((ushort)stream.ReadShort()), stream.ReadShort());
         IsBlocking = blocking;
         AttackingActionId = actionId;
         AimPosition = aim;
+        foreach (var (seq, move) in moves)
+        {
+            if (receivedAny && !IsNewer(seq, lastReceivedSeq))
+                continue;
+            receivedAny = true;
+            lastReceivedSeq = seq;
+            if (pending.Count == MaxPending)
+                pending.Dequeue();
+            pending.Enqueue(move);
+        }
     }
+
+    private void DropOldStarted(double before)
+    {
+        int drop = 0;
+        while (drop < startedCount && started[drop].StartedAt < before)
+            drop++;
+        if (drop == 0)
+            return;
+        Array.Copy(started, drop, started, 0, startedCount - drop);
+        startedCount -= drop;
+    }
+
+    // Sequence numbers wrap; a number up to half the range ahead is newer.
+    private static bool IsNewer(ushort seq, ushort than) => (short)(seq - than) > 0;
 }

@@ -313,12 +313,25 @@ public partial class CharacterEntity
     }
 
     /// <summary>Every client: the body's animation parameters from the measured motion, then the
-    /// attack move the action state asks for.</summary>
+    /// attack move: the one the owner wants, or on the other copies the next one the owner started.</summary>
     public virtual void UpdateAnimation()
     {
         UpdateAnimatorParameters();
-        if (AttackingActionId >= 0 && !IsPlayingAttackAnim)
-            attackRoutine = StartCoroutine(AttackRoutine(AttackingActionId));
+        if (IsPlayingAttackAnim || CacheCharacterAction == null)
+            return;
+        if (IsOwnerClient)
+        {
+            int id = AttackingActionId;
+            if (id < 0)
+                return;
+            attackRoutine = StartCoroutine(AttackRoutine(id));
+            if (IsPlayingAttackAnim)
+                CacheCharacterAction.RecordStarted(id);
+        }
+        else if (CacheCharacterAction.TryTakeStarted(out int started))
+        {
+            attackRoutine = StartCoroutine(AttackRoutine(started));
+        }
     }
 
     public virtual float GetAttackRange()

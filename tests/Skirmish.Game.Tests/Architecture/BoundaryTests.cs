@@ -42,6 +42,7 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.Screens.UIRoomWaitingPlayer",
         "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
         "Skirmish.Game.Network.SimpleRoomNetworkManager",
+        "Skirmish.Game.Network.TeamAssignment",
         "Skirmish.Game.Rules.BRCharacterEntityExtra",
         "Skirmish.Game.Rules.BRGameplayManager",
         "Skirmish.Game.Network.BaseNetworkGameRule",
@@ -67,6 +68,7 @@ public partial class BoundaryTests
         "Network/SimpleRoomNetworkManager.Rooms.cs",
         "Network/SimpleRoomNetworkManager.Teams.cs",
         "Network/SimpleRoomNetworkManager.cs",
+        "Network/TeamAssignment.cs",
         "Rules/BRCharacterEntityExtra.cs",
         "Rules/BRGameplayManager.cs",
     ];

@@ -212,4 +212,90 @@ public class CharacterActionStreamTests
         Assert.Equal(0, r.Remaining);
         Assert.Equal((blocking, readerActionId, new System.Numerics.Vector3(1f, 2f, 3f)), (reader.IsBlocking, reader.AttackingActionId, reader.AimPosition));
     }
+
+    private static byte[] Message(CharacterAction owner)
+    {
+        var w = new Skirmish.Game.Platform.NetworkStreamWriter();
+        owner.WriteState(w);
+        return w.Written.ToArray();
+    }
+
+    private static void Read(CharacterAction reader, byte[] bytes)
+    {
+        var r = new Skirmish.Game.Platform.NetworkStreamReader();
+        r.Reset(bytes, 0, bytes.Length);
+        reader.ReadState(r, default);
+        Assert.Equal(0, r.Remaining);
+    }
+
+    private static List<int> Played(CharacterAction reader)
+    {
+        var played = new List<int>();
+        while (reader.TryTakeStarted(out int id))
+            played.Add(id);
+        return played;
+    }
+
+    [Fact]
+    public void AStartedAttackSurvivesLostMessagesAndPlaysOnceInOrder()
+    {
+        TestGame.Reset();
+        var owner = TestGame.Make<CharacterAction>();
+        var reader = TestGame.Make<CharacterAction>();
+        owner.RecordStarted(3);
+        var lost = Message(owner);        // lost on the way
+        owner.RecordStarted(4);
+        TestGame.Host.Step(0.05f);
+        var second = Message(owner);
+        Read(reader, second);
+        Read(reader, second);             // a repeat plays nothing again
+        Read(reader, lost);               // and an old message arriving late neither
+        Assert.Equal([3, 4], Played(reader));
+
+        TestGame.Host.Step((float)CharacterAction.CarryFor + 0.05f);
+        Read(reader, Message(owner));     // carried long enough: no longer sent
+        Assert.Empty(Played(reader));
+        Assert.Equal(1 + 4 + 12 + 1, Message(owner).Length);
+    }
+
+    [Fact]
+    public void SequenceNumbersWrapAndABurstKeepsItsNewestMoves()
+    {
+        TestGame.Reset();
+        var owner = TestGame.Make<CharacterAction>();
+        var reader = TestGame.Make<CharacterAction>();
+        var played = new List<int>();
+        for (int i = 0; i < 70000; i++)
+        {
+            owner.RecordStarted(i % 7);
+            if (i % 5 == 4)
+            {
+                Read(reader, Message(owner));
+                played.AddRange(Played(reader));
+            }
+        }
+        Assert.Equal(Enumerable.Range(0, 70000).Select(i => i % 7), played);
+
+        for (int i = 0; i < 12; i++)
+            owner.RecordStarted(i);
+        Read(reader, Message(owner));
+        Assert.Equal(Enumerable.Range(12 - CharacterAction.MaxCarried, CharacterAction.MaxCarried), Played(reader));
+    }
+
+    [Fact]
+    public void AMessageCarryingTooManyMovesIsRefused()
+    {
+        TestGame.Reset();
+        var reader = TestGame.Make<CharacterAction>();
+        var w = new Skirmish.Game.Platform.NetworkStreamWriter();
+        w.WriteBool(false);
+        w.WriteInt(-1);
+        w.WriteVector3(default);
+        w.WriteByte(CharacterAction.MaxCarried + 1);
+        var bytes = w.Written.ToArray();
+        var r = new Skirmish.Game.Platform.NetworkStreamReader();
+        r.Reset(bytes, 0, bytes.Length);
+        Assert.Throws<FormatException>(() => reader.ReadState(r, default));
+        Assert.Equal(0, reader.PendingStarted);
+    }
 }
