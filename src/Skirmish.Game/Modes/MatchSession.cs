@@ -195,6 +195,12 @@ public static class MatchSession
         follow.updateRotation = false;
         follow.smoothZoom = true;
         go.transform.position = new Vector3(0, view.zoomDistance, -view.zoomDistance);
+        // The view's edges reach some 14 m to the sides, 13 m ahead and 7 m behind the follow point;
+        // half of that kept clear of the map's edge leaves mostly map in view and the fighter on screen.
+        var half = built.layout.size / 2f;
+        follow.limitFollowPoint = true;
+        follow.followPointMin = new Vector2(-half.X + 7f, -half.Y + 4f);
+        follow.followPointMax = new Vector2(half.X - 7f, half.Y - 7f);
         go.AddComponent<PausePanel>();
     }
 }

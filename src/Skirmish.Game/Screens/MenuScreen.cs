@@ -229,7 +229,8 @@ public static class MenuScreen
         driver.rewardsPanel = rewards.rectTransform;
 
         // The reward of the last match is paid when the menu starts, and shown here.
-        var last = MenuLastMatch.Build(column, 242, 196);
+        // Between the free rewards and PLAY ONLINE (whose top is 196 up the column), never over either.
+        var last = MenuLastMatch.Build(column, 242, 204);
         var handler = new GameObject("MatchRewardHandler").AddComponent<MatchRewardHandler>();
         handler.uiLastMatchResult = last;
     }
@@ -268,7 +269,9 @@ public static class MenuScreen
     private static Text BuildToast(RectTransform root)
     {
         var toast = UiFactory.Panel(root, "Toast", raised: true);
-        UiFactory.Place(toast.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -96), new Vector2(560, 52));
+        // Under the shop's banner (which sits just below the top bar), so a purchase's word is never hidden by it.
+        float top = SimulatedAdView.TopInset + Platform.AdSize.Banner.Height + 8;
+        UiFactory.Place(toast.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -top), new Vector2(560, 52));
         toast.raycastTarget = false;
         var text = UiFactory.Label(toast.rectTransform, "", theme.bodySize, TextAnchor.MiddleCenter);
         UiFactory.Stretch(text.rectTransform, 8);

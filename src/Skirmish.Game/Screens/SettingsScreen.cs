@@ -29,6 +29,8 @@ public class SettingsScreen : UIBase
         screen.root = shade.gameObject;
 
         var window = UiFactory.Panel(shade.rectTransform, "Settings Window", raised: false);
+        // Opaque: the menu's words must not show through the settings.
+        window.color = new Color(theme.panel.r, theme.panel.g, theme.panel.b, 1f);
         UiFactory.Place(window.rectTransform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(760, 560));
         var title = MenuStyle.Bold(window.rectTransform, "SETTINGS", theme.headingSize, TextAnchor.MiddleLeft);
         UiFactory.Place(title.rectTransform, TextAnchor.UpperLeft, new Vector2(24, -14), new Vector2(300, 44));

@@ -104,11 +104,15 @@ public sealed class ObservedStreamTests
         {
             double now = NetFixture.Now;
             if (frame % 6 == 0)
+            {
                 StreamBatches.Send(owner, StreamBatches.Transform(now, mover.ViewId, Path(now - start), Facing(now - start)));
+                // Game time waits for the update: the path measured is the copy's, not the machine's load.
+                f.Deliver(() => copy.NewestStateTime >= now, "the owner's update arrives");
+            }
             f.Step();
             if (frame < 60)
                 continue;
-            // The copy shows the path two intervals plus the network's delay ago; find that moment.
+            // The copy shows the path two intervals ago (updates arrive before game time moves on); find that moment.
             var (error, lag) = Enumerable.Range(0, 60).Select(k => 0.2 + k * 0.002)
                 .Select(shift => (Vector3.Distance(copy.transform.position, Path(NetFixture.Now - start - shift)), shift)).Min();
             errors.Add(error);
@@ -116,7 +120,7 @@ public sealed class ObservedStreamTests
             lead.Add(Vector3.Distance(copy.transform.position, Path(NetFixture.Now - start)));
         }
         Assert.True(errors.Max() < 0.05f, $"largest error {errors.Max():0.000} m off the path");
-        Assert.InRange(lags.Average(), 0.2, 0.26);
+        Assert.InRange(lags.Average(), 0.2 - 0.003, 0.2 + 0.003);
         Assert.True(lead.Average() > 0.8f, "the copy shows the past, not the newest state");
         float facing = Quaternion.Dot(copy.transform.rotation, Facing(NetFixture.Now - start - lags[^1]));
         Assert.True(MathF.Abs(facing) > 0.999f);
