@@ -32,6 +32,7 @@ public static class MenuScreen
         }
         if (AudioManager.Singleton == null)
             new GameObject("AudioManager").AddComponent<AudioManager>();
+        Soundtrack.Add(null, "Menu Music", Assets.MusicLibrary.Get(Assets.MusicLibrary.MenuTheme), AudioComponentSettingType.Bgm);
         InputSettingManager.Create();
         MatchLoadoutLog.Hook();
         var turntable = BuildStage();
