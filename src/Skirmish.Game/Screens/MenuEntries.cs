@@ -101,6 +101,10 @@ public static class MenuEntries
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         var description = MenuStyle.Caption(root, "");
         MenuStyle.Anchor(description.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(left, -80), new Vector2(-12, -38));
+        // A long description shrinks to fit its two lines rather than stopping mid-sentence.
+        description.resizeTextForBestFit = true;
+        description.resizeTextMinSize = 10;
+        description.resizeTextMaxSize = (int)theme.captionSize;
         var reason = UiFactory.Label(root, "", 14, TextAnchor.MiddleLeft, theme.danger);
         MenuStyle.Anchor(reason.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(left, -102), new Vector2(-12, -80));
         reason.horizontalOverflow = HorizontalWrapMode.Overflow;
