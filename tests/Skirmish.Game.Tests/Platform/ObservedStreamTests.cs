@@ -85,7 +85,7 @@ public sealed class ObservedStreamTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task An_interpolated_copy_follows_its_owners_path_two_intervals_behind_and_snaps_on_teleport()
+    public async Task An_interpolated_copy_follows_its_owners_path_one_interval_and_its_jitter_behind_and_snaps_on_teleport()
     {
         await Task.Yield();
         using var f = new NetFixture();
@@ -100,6 +100,7 @@ public sealed class ObservedStreamTests
         var errors = new List<float>();
         var lags = new List<double>();
         var lead = new List<float>();
+        var delays = new List<float>();
         for (int frame = 0; frame < 60 * 4; frame++)
         {
             double now = NetFixture.Now;
@@ -108,16 +109,25 @@ public sealed class ObservedStreamTests
             f.Step();
             if (frame < 60)
                 continue;
-            // The copy shows the path two intervals plus the network's delay ago; find that moment.
-            var (error, lag) = Enumerable.Range(0, 60).Select(k => 0.2 + k * 0.002)
+            // The copy shows the path some time ago; find that moment.
+            var (error, lag) = Enumerable.Range(0, 300).Select(k => k * 0.002)
                 .Select(shift => (Vector3.Distance(copy.transform.position, Path(NetFixture.Now - start - shift)), shift)).Min();
             errors.Add(error);
             lags.Add(lag);
+            delays.Add(copy.ViewDelay);
             lead.Add(Vector3.Distance(copy.transform.position, Path(NetFixture.Now - start)));
         }
-        Assert.True(errors.Max() < 0.05f, $"largest error {errors.Max():0.000} m off the path");
-        Assert.InRange(lags.Average(), 0.2, 0.26);
-        Assert.True(lead.Average() > 0.8f, "the copy shows the past, not the newest state");
+        // The delay is measured, not fixed: an update later than any seen lately may cost a frame or
+        // two of extrapolation (the aim is at most 1 % of frames), never a jump.
+        int off = errors.Count(e => e >= 0.05f);
+        Assert.True(off <= errors.Count / 20, $"{off} of {errors.Count} frames off the path");
+        Assert.True(errors.Max() < 0.5f, $"largest error {errors.Max():0.000} m off the path");
+        // Each frame shows the moment its measured delay says (at least one interval back), counted
+        // from the quickest delivery, which on loopback is a frame or two.
+        Assert.InRange(copy.ViewDelay, 0.1f, ViewDelayEstimate.MaxDelay);
+        var onPath = Enumerable.Range(0, errors.Count).Where(i => errors[i] < 0.05f).ToList();
+        Assert.All(onPath, i => Assert.InRange(lags[i] - delays[i], -0.01, 0.06));
+        Assert.True(lead.Average() > 0.3f, "the copy shows the past, not the newest state");
         float facing = Quaternion.Dot(copy.transform.rotation, Facing(NetFixture.Now - start - lags[^1]));
         Assert.True(MathF.Abs(facing) > 0.999f);
 
@@ -133,5 +143,35 @@ public sealed class ObservedStreamTests
         StreamBatches.Send(owner, StreamBatches.Transform(NetFixture.Now, mover.ViewId, far, Quaternion.Identity, teleports: 1));
         f.Pump(() => copy.transform.position == far, "the copy snaps to the teleport", 3000);
         Assert.Equal(1, copy.BufferedStates);
+    }
+}
+
+public sealed class ViewDelayEstimateTests
+{
+    [Theory]
+    [InlineData(0.05, 0.0, 0.0, 0.055)]    // a clean link: one interval
+    [InlineData(0.05, 0.02, 0.0, 0.075)]   // steady lateness all round
+    [InlineData(0.05, 0.0, 0.3, 0.055)]    // one update in a hundred very late is ignored
+    [InlineData(0.1, 0.0, 2.0, 0.105)]
+    public void TheDelayCoversOneIntervalAndTheLatenessOfAllButTheLatestPercent(double gap, double late, double spike, float expected)
+    {
+        var e = new ViewDelayEstimate();
+        Assert.True(e.Target < 0);
+        for (int i = 0; i < ViewDelayEstimate.Window; i++)
+            e.Note(gap, i == 40 ? spike : late);
+        Assert.Equal(expected, e.Target, 3);
+    }
+
+    [Fact]
+    public void AJitteryLinkGetsTheDelayItsLateUpdatesNeedWithinBounds()
+    {
+        var e = new ViewDelayEstimate();
+        var random = new System.Random(4);
+        for (int i = 0; i < 500; i++)
+            e.Note(0.05, random.NextDouble() * 0.08);
+        Assert.InRange(e.Target, 0.05f + 0.078f, 0.05f + 0.086f);
+        for (int i = 0; i < 200; i++)
+            e.Note(0.05, 5.0);
+        Assert.Equal(ViewDelayEstimate.MaxDelay, e.Target);
     }
 }
