@@ -103,7 +103,8 @@ public sealed record RoomListing(
     [property: Id(4)] int Players,
     [property: Id(5)] int MaxPlayers,
     [property: Id(6)] bool Open,
-    [property: Id(7)] IReadOnlyDictionary<string, string> Properties);
+    [property: Id(7)] IReadOnlyDictionary<string, string> Properties,
+    [property: Id(8)] bool HasPassword = false);
 
 /// <summary>Where a player is.</summary>
 [GenerateSerializer, Immutable]

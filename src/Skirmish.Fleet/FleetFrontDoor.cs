@@ -83,6 +83,17 @@ public sealed class FleetFrontDoor(IGrainFactory grains, ILogger? log = null) : 
         return top.Select(e => new FleetMessages.LifeScore(e.Name, e.Level, e.Score)).ToList();
     }
 
+    public async Task<IReadOnlyList<FleetMessages.RemoteRoom>> RegionRooms(string region)
+    {
+        var rooms = await grains.GetGrain<IRegionGrain>(region).Rooms();
+        return rooms.Select(r =>
+        {
+            var properties = new PropertyTable();
+            foreach (var (key, value) in r.Properties) properties[key] = value;
+            return new FleetMessages.RemoteRoom(r.Host, r.Port, new RoomInfo(r.Room, r.Open, true, false, r.Players, r.MaxPlayers, r.HasPassword, properties));
+        }).ToList();
+    }
+
     public async ValueTask DisposeAsync()
     {
         await stop.CancelAsync();

@@ -131,7 +131,7 @@ public sealed class FleetMember : IRoomServerAgent, IFleetMember, IAsyncDisposab
         RoomServerStatistics stats = server.Statistics;
         var listed = server.ListedRooms(ListedRoomsReported)
             .Select(r => new RoomListing(Address.ServerId, Address.Host, Address.Port, r.Name, r.PlayerCount, r.MaxPlayers, r.IsOpen,
-                r.Properties.Where(p => p.Key is string && p.Value is string).ToDictionary(p => (string)p.Key, p => (string)p.Value!)))
+                r.Properties.Where(p => p.Key is string && p.Value is string).ToDictionary(p => (string)p.Key, p => (string)p.Value!), r.HasPassword))
             .ToList();
         // seats promised count as connections: their players are on the way
         var load = new ServerLoad(stats.Connections + server.HeldSeatCount, stats.Rooms, stats.PlayersInRooms, Cpu());

@@ -31,13 +31,17 @@ public sealed partial class RoomClient
     private string? pendingTicket;
     private (string Host, int Port) seatServer;
     private double claimDeadline, reopenAt;
-    private int leaderboardCount;
+    /// <summary>The question a directory connection of <see cref="Phase.Query"/> asks once welcomed.</summary>
+    private byte[]? directoryQuery;
+    private OpCode queryOp;
 
     /// <summary>A directory found a seat; the client is on its way to it.</summary>
     public event Action<FleetMessages.SeatFound>? SeatFound;
     /// <summary>No seat: no directory answered in time, or the fleet had none (code and message of the last answer).</summary>
     public event Action<short, string>? SeatSearchFailed;
     public event Action<IReadOnlyList<FleetMessages.LifeScore>>? LeaderboardReceived;
+    /// <summary>The listed rooms of a region across the fleet's servers (empty when the directory had none or could not say).</summary>
+    public event Action<IReadOnlyList<FleetMessages.RemoteRoom>>? RegionRoomsReceived;
 
     /// <summary>The UDP port of the server (or directory) this client is connected to; 0 when it is not.</summary>
     public int ServerPort => peer?.Port ?? 0;
@@ -71,10 +75,28 @@ public sealed partial class RoomClient
     /// <summary>Asks a fleet directory for the levelling mode's best; <see cref="LeaderboardReceived"/> follows.</summary>
     public bool RequestLeaderboard(string host, int port, string appId, string version, int count = FleetMessages.MaxLeaderboardEntries)
     {
+        var w = new WireWriter(8);
+        w.WriteByte((byte)OpCode.GetLeaderboard);
+        w.WriteByte((byte)Math.Clamp(count, 1, FleetMessages.MaxLeaderboardEntries));
+        return AskDirectory(host, port, appId, version, OpCode.GetLeaderboard, w.ToArray());
+    }
+
+    /// <summary>Asks a fleet directory for the listed rooms of a region across its servers; <see cref="RegionRoomsReceived"/> follows.</summary>
+    public bool RequestRegionRooms(string host, int port, string appId, string version, string region)
+    {
+        var w = new WireWriter(64);
+        w.WriteByte((byte)OpCode.GetRegionRooms);
+        w.WriteString(region ?? "", WireLimits.MaxNameBytes);
+        return AskDirectory(host, port, appId, version, OpCode.GetRegionRooms, w.ToArray());
+    }
+
+    /// <summary>One question to a directory on a connection of its own, closed once answered.</summary>
+    private bool AskDirectory(string host, int port, string appId, string version, OpCode op, byte[] question)
+    {
         if (InLobby || InRoom || state != State.Disconnected || search is not null) return false;
         PrepareIdentity(appId, version, UserId, nickName);
-        leaderboardCount = Math.Clamp(count, 1, FleetMessages.MaxLeaderboardEntries);
-        phase = Phase.Leaderboard;
+        (directoryQuery, queryOp) = (question, op);
+        phase = Phase.Query;
         if (Open(host, port, ConnectPurpose.Directory)) return true;
         phase = Phase.Play;
         return false;
@@ -124,12 +146,9 @@ public sealed partial class RoomClient
             s.AskedAt = clock.Elapsed.TotalSeconds;
             return true;
         }
-        if (phase == Phase.Leaderboard && peer is not null)
+        if (phase == Phase.Query && peer is not null && directoryQuery is not null)
         {
-            writer.Reset();
-            writer.WriteByte((byte)OpCode.GetLeaderboard);
-            writer.WriteByte((byte)leaderboardCount);
-            peer.Send(writer.Span, Server.RoomServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
+            peer.Send(directoryQuery, Server.RoomServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
             return true;
         }
         if (phase == Phase.Play && pendingTicket is not null && peer is not null)
@@ -159,14 +178,22 @@ public sealed partial class RoomClient
 
     private void OnLeaderboard(List<FleetMessages.LifeScore> entries)
     {
-        if (phase != Phase.Leaderboard) return;
+        if (phase != Phase.Query || queryOp != OpCode.GetLeaderboard) return;
         LeaveDirectory();
         LeaderboardReceived?.Invoke(entries);
+    }
+
+    private void OnRegionRooms(List<FleetMessages.RemoteRoom> rooms)
+    {
+        if (phase != Phase.Query || queryOp != OpCode.GetRegionRooms) return;
+        LeaveDirectory();
+        RegionRoomsReceived?.Invoke(rooms);
     }
 
     private void LeaveDirectory()
     {
         phase = Phase.Play;
+        directoryQuery = null;
         NetPeer? directory = peer;
         peer = null;
         state = State.Disconnected;
@@ -188,9 +215,13 @@ public sealed partial class RoomClient
                 LeaveDirectory();
                 SeatSearchFailed?.Invoke(code, message);
                 return true;
-            case OpCode.GetLeaderboard when phase == Phase.Leaderboard:
+            case OpCode.GetLeaderboard when phase == Phase.Query:
                 LeaveDirectory();
                 LeaderboardReceived?.Invoke([]);
+                return true;
+            case OpCode.GetRegionRooms when phase == Phase.Query:
+                LeaveDirectory();
+                RegionRoomsReceived?.Invoke([]);
                 return true;
             case OpCode.ClaimSeat:
                 SeatSearchFailed?.Invoke(code, message);

@@ -11,7 +11,7 @@ public sealed partial class RoomClient
     private void Dispatch(ref WireReader r)
     {
         var code = (EventCode)r.ReadByte();
-        if (partsToCome > 0 && code != EventCode.Stream)
+        if (partsToCome > 0 && code is not (EventCode.Stream or EventCode.StreamBatch))
         {
             AddRoomPart(code, ref r);
             return;
@@ -121,9 +121,23 @@ public sealed partial class RoomClient
                 if (CurrentRoom is not null) StreamReceived?.Invoke(new StreamData(sender, view, values));
                 break;
             }
+            case EventCode.StreamBatch:
+            {
+                for (int n = r.ReadCount(ObjectMessages.MaxBatchEntries, 10); n > 0; n--)
+                {
+                    int sender = r.ReadInt(), view = r.ReadInt();
+                    int length = r.ReadUShort();
+                    var entry = new WireReader(r.Rest[..Math.Min(length, r.Remaining)]);
+                    r.Skip(length);
+                    object?[] values = ValueCodec.ReadArgs(ref entry, Types);
+                    if (CurrentRoom is not null) StreamReceived?.Invoke(new StreamData(sender, view, values));
+                }
+                break;
+            }
             case EventCode.Scene: ApplyScene(RoomMessages.ReadName(ref r)); break;
             case EventCode.SeatFound: OnSeatFound(FleetMessages.ReadSeatFound(ref r)); break;
             case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
+            case EventCode.RegionRooms: OnRegionRooms(FleetMessages.ReadRegionRooms(ref r)); break;
             case EventCode.LeftRoom:
                 if (CurrentRoom is null) break;
                 ClearRoom();

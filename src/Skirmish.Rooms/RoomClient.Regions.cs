@@ -13,7 +13,7 @@ namespace Skirmish.Rooms;
 /// </summary>
 public sealed partial class RoomClient
 {
-    private enum Phase { Play, Directory, Pinging, Seeking, Leaderboard }
+    private enum Phase { Play, Directory, Pinging, Seeking, Query }
 
     private readonly ConcurrentDictionary<string, double> pongs = new();
     private readonly ConcurrentDictionary<string, long> pingStarts = new();

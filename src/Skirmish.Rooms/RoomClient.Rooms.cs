@@ -44,7 +44,7 @@ public sealed partial class RoomClient
         if (!CanSend || InRoom) return false;
         writer.Reset();
         RoomMessages.WriteCreateRoom(writer, new RoomMessages.CreateRoom(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
-            options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? ""), Types);
+            options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? "") { StreamRelay = options.StreamRelay }, Types);
         Enqueue();
         return true;
     }
@@ -84,7 +84,7 @@ public sealed partial class RoomClient
         if (!CanSend || (InRoom && CurrentRoom!.PlayerCount > 1)) return false;
         writer.Reset();
         RoomMessages.WriteJoinOrCreate(writer, expectedProperties, new RoomMessages.CreateRoom(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
-            options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? ""), Types);
+            options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? "") { StreamRelay = options.StreamRelay }, Types);
         Enqueue();
         return true;
     }

@@ -15,4 +15,6 @@ public sealed class RoomOptions
     public PropertyTable? CustomProperties { get; set; }
     /// <summary>Empty for none. Checked by the server on join and never shown to the lobby.</summary>
     public string Password { get; set; } = "";
+    /// <summary>How the server passes the room's stream updates on: at once, gathered into its tick, or batched only when it is busy.</summary>
+    public StreamRelay StreamRelay { get; set; }
 }

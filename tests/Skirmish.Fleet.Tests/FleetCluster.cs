@@ -13,6 +13,7 @@ public sealed class TestFleet : IAsyncDisposable
         SweepInterval = TimeSpan.FromMilliseconds(200),
         ServerListAge = TimeSpan.FromMilliseconds(100),
         ReserveTimeout = TimeSpan.FromSeconds(1),
+        ReportInterval = TimeSpan.FromMilliseconds(500),
     };
 
     public InProcessTestCluster Cluster { get; }

@@ -94,6 +94,36 @@ public sealed class LiveFleetTests
         await Eventually(async () => await ann.Get() is null, "Ann offline once she left");
     }
 
+    [Fact]
+    public async Task The_room_list_of_a_region_spans_its_servers()
+    {
+        await using var fleet = await LiveFleet.Start(2);
+        var makers = new List<RoomClient>();
+        foreach (var (server, name) in new[] { (fleet.Servers[0].Server, "north"), (fleet.Servers[1].Server, "south") })
+        {
+            var c = fleet.NewClient();
+            c.ConnectToMaster("127.0.0.1", server.Port, LiveFleet.AppId, LiveFleet.Version, name, name);
+            fleet.Pump([c], () => c.IsConnectedAndReady, $"{name} connects");
+            c.CreateRoom(name, new RoomOptions { MaxPlayers = 6, LobbyProperties = ["S"], CustomProperties = new PropertyTable { ["S"] = "Valley" } });
+            fleet.Pump([c], () => c.InRoom, $"{name} makes its room");
+            makers.Add(c);
+        }
+        var reader = fleet.NewClient();
+        IReadOnlyList<FleetMessages.RemoteRoom> listed = [];
+        reader.RegionRoomsReceived += rooms => listed = rooms;
+        var started = Stopwatch.StartNew();
+        while (listed.Count < 2 && started.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            bool answered = false;
+            reader.RegionRoomsReceived += _ => answered = true;
+            Assert.True(reader.RequestRegionRooms("127.0.0.1", fleet.Directory.Port, LiveFleet.AppId, LiveFleet.Version, "eu"));
+            fleet.Pump([reader, .. makers], () => answered, "the directory answers");
+        }
+        Assert.Equal(["north", "south"], listed.Select(r => r.Room.Name).Order());
+        var north = listed.Single(r => r.Room.Name == "north");
+        Assert.Equal((fleet.Servers[0].Server.Port, 1, 6, "Valley"), (north.Port, north.Room.PlayerCount, north.Room.MaxPlayers, north.Room.Properties["S"]));
+    }
+
     private static async Task Eventually(Func<Task<bool>> condition, string what)
     {
         var started = Stopwatch.StartNew();

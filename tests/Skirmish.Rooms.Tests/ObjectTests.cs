@@ -101,11 +101,13 @@ public class ObjectTests
         Assert.Equal(Vector3.UnitX, logs[0].Calls.Single(x => x.Method == "RpcServerHit").Args[0]);
     }
 
-    [Fact]
-    public void StreamsAreRelayedOnlyFromWhoeverDrivesTheView()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StreamsAreRelayedOnlyFromWhoeverDrivesTheView(bool batched)
     {
         using var f = new RoomFixture();
-        RoomClient a = f.InNewRoom("a", "streams");
+        RoomClient a = f.InNewRoom("a", "streams", new RoomOptions { PublishUserId = true, StreamRelay = batched ? StreamRelay.Batched : StreamRelay.Immediate });
         RoomClient b = f.Joined("b", "streams");
         var logA = new EventLog(a);
         var logB = new EventLog(b);
@@ -132,11 +134,13 @@ public class ObjectTests
         Assert.DoesNotContain(logA.Streams, s => s.ViewId == 999);
     }
 
-    [Fact]
-    public void AStreamForOnePlayerReachesThatPlayerOnly()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStreamForOnePlayerReachesThatPlayerOnly(bool batched)
     {
         using var f = new RoomFixture();
-        RoomClient a = f.InNewRoom("a", "targeted");
+        RoomClient a = f.InNewRoom("a", "targeted", new RoomOptions { PublishUserId = true, StreamRelay = batched ? StreamRelay.Batched : StreamRelay.Immediate });
         RoomClient b = f.Joined("b", "targeted");
         RoomClient c = f.Joined("c", "targeted");
         var logB = new EventLog(b);
@@ -151,6 +155,59 @@ public class ObjectTests
         Assert.Equal([Vector3.UnitX, Vector3.UnitZ], logB.Streams.Select(s => (Vector3)s.Values[0]!));
         Assert.Equal([Vector3.UnitZ], logC.Streams.Select(s => (Vector3)s.Values[0]!));
         Assert.All(logB.Streams, s => Assert.Equal(a.LocalPlayer!.ActorNumber, s.Sender));
+    }
+
+    [Fact]
+    public void ABatchedRoomDeliversEveryUpdateOfATickTogetherInAsFewDatagramsAsFit()
+    {
+        using var f = new RoomFixture();
+        RoomClient a = f.InNewRoom("a", "tick", new RoomOptions { StreamRelay = StreamRelay.Batched });
+        RoomClient b = f.Joined("b", "tick");
+        RoomClient c = f.Joined("c", "tick");
+        var logA = new EventLog(a);
+        var logC = new EventLog(c);
+        NetObject ofA = a.Instantiate("Character", Vector3.Zero, Quaternion.Identity)!;
+        NetObject ofB = b.Instantiate("Character", Vector3.Zero, Quaternion.Identity)!;
+        f.Pump(() => c.LiveObjects.ContainsKey(ofA.ViewId) && c.LiveObjects.ContainsKey(ofB.ViewId) && a.LiveObjects.ContainsKey(ofB.ViewId), "objects");
+
+        // forty updates of about 110 bytes from two senders: more than one datagram holds, all in about one tick
+        var arrivals = new List<int>();
+        int services = 0;
+        c.StreamReceived += _ => arrivals.Add(services);
+        var filler = new byte[96];
+        for (int i = 0; i < 20; i++)
+        {
+            a.Stream(ofA.ViewId, i, filler);
+            b.Stream(ofB.ViewId, i, filler);
+        }
+        a.SendAllOutgoingCommands();
+        b.SendAllOutgoingCommands();
+        f.Pump(() => { services++; return logC.Streams.Count == 40; }, "every update reaches c");
+        Assert.Equal(Enumerable.Range(0, 20), logC.Streams.Where(s => s.Sender == 1).Select(s => (int)s.Values[0]!));
+        Assert.Equal(Enumerable.Range(0, 20), logC.Streams.Where(s => s.Sender == 2).Select(s => (int)s.Values[0]!));
+        Assert.InRange(arrivals.Distinct().Count(), 1, 4);
+        f.Pump(() => logA.Streams.Count == 20, "a gets b's, not its own");
+        Assert.All(logA.Streams, s => Assert.Equal(ofB.ViewId, s.ViewId));
+    }
+
+    [Fact]
+    public void ARoomThatLeavesTheChoiceToTheServerIsBatchedOnlyOnceTheServerIsBusy()
+    {
+        using var f = new RoomFixture(s => s.BatchStreamsFromConnections = 3);
+        RoomClient a = f.InNewRoom("a", "auto", new RoomOptions { StreamRelay = StreamRelay.Auto });
+        RoomClient b = f.Joined("b", "auto");
+        var logB = new EventLog(b);
+        NetObject mine = a.Instantiate("Character", Vector3.Zero, Quaternion.Identity)!;
+        f.Pump(() => b.LiveObjects.ContainsKey(mine.ViewId), "object");
+        a.Stream(mine.ViewId, 1);
+        f.Pump(() => logB.Streams.Count == 1, "straight on while quiet");
+        Assert.Equal(0, f.Server.TickedUpdates);
+
+        f.Connected("third");
+        f.Pump(() => f.Server.Statistics.Connections == 3, "the server is busy");
+        a.Stream(mine.ViewId, 2);
+        f.Pump(() => logB.Streams.Count == 2, "through the tick once busy");
+        Assert.Equal(1, f.Server.TickedUpdates);
     }
 
     [Fact]

@@ -16,13 +16,13 @@ internal sealed class LoadBot
     private int propertyCounter;
     private bool asked;
 
-    public LoadBot(int index, string roomName, bool creates)
+    public LoadBot(int index, string roomName, bool creates, bool batched = false)
     {
         this.index = index;
         this.roomName = roomName;
         this.creates = creates;
         Client = new RoomClient(new RoomClientOptions { ManualNetworkUpdate = true, DisconnectTimeoutMs = 10000 }) { SendRate = 0, SerializationRate = 0 };
-        Client.ConnectedToMaster += () => { if (creates) Client.CreateRoom(roomName, new RoomOptions { MaxPlayers = 0 }); };
+        Client.ConnectedToMaster += () => { if (creates) Client.CreateRoom(roomName, new RoomOptions { MaxPlayers = 0, StreamRelay = batched ? StreamRelay.Batched : StreamRelay.Immediate }); };
         Client.JoinRoomFailed += (_, _) => asked = false;   // the creator was not there yet; try again
         Client.JoinedRoom += () => View = Client.Instantiate("Character", Vector3.Zero, Quaternion.Identity)!.ViewId;
     }

@@ -9,6 +9,8 @@ internal sealed class LoadOptions
     public int Port { get; set; }
     /// <summary>The core the server process is pinned to (taskset); -1 leaves it to the scheduler.</summary>
     public int ServerCpu { get; private set; } = -1;
+    /// <summary>The rooms gather stream updates into the server's tick (<c>--batched 1</c>) instead of relaying each at once.</summary>
+    public bool Batched { get; private set; }
 
     /// <summary>The client count may come first on its own (<c>rooms-load 1000</c>) or as <c>--clients N</c>.</summary>
     public static LoadOptions Parse(string[] args)
@@ -31,6 +33,7 @@ internal sealed class LoadOptions
                 case "--workers": o.Workers = Math.Max(1, value); break;
                 case "--port": o.Port = value; break;
                 case "--server-cpu": o.ServerCpu = value; break;
+                case "--batched": o.Batched = value != 0; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -12,7 +12,7 @@ namespace Skirmish.Benchmarks.Rooms;
 /// sleeps, so its latency shows the server and the kernel, not the harness's own scheduling and
 /// collections. Bounded in time; stops by itself.
 /// <code>
-/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-load 1000 [--seconds 20] [--room-size 10] [--workers 8] [--server-cpu 7]
+/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-load 1000 [--seconds 20] [--room-size 10] [--workers 8] [--server-cpu 7] [--batched 1]
 /// </code>
 /// </summary>
 public static class RoomsLoad
@@ -99,7 +99,7 @@ public static class RoomsLoad
     /// <summary>The probe process: one room on one spinning thread; "measure" starts the samples, "figures" prints and ends.</summary>
     private static int RunProbe(LoadOptions o)
     {
-        var bots = Enumerable.Range(0, o.RoomSize).Select(i => new LoadBot(1_000_000 + i, "probe", i == 0)).ToArray();
+        var bots = Enumerable.Range(0, o.RoomSize).Select(i => new LoadBot(1_000_000 + i, "probe", i == 0, o.Batched)).ToArray();
         var worker = new LoadWorker(bots, spin: true);
         foreach (LoadBot bot in bots) bot.Connect(o.Port);
         using var run = new CancellationTokenSource();
@@ -130,7 +130,8 @@ public static class RoomsLoad
         o.Port = FreeUdpPort();
         int harnessClients = Math.Max(0, o.Clients - o.RoomSize);
         Console.WriteLine($"rooms-load: {o.Clients} clients in rooms of {o.RoomSize} (one room in the probe process), {o.Seconds} s measured, "
-            + $"{o.Workers} client threads, port {o.Port}, {Environment.ProcessorCount} cores");
+            + $"{o.Workers} client threads, port {o.Port}, {Environment.ProcessorCount} cores, {(o.Batched ? "batched 20 Hz tick" : "immediate relay")}"
+            + (o.ServerCpu >= 0 ? $", server pinned to core {o.ServerCpu}" : ""));
         using Process server = StartChild("rooms-server", o);
         Process? probe = null;
         try
@@ -140,7 +141,7 @@ public static class RoomsLoad
             long rssBefore = server.WorkingSet64;
 
             var bots = new LoadBot[harnessClients];
-            for (int i = 0; i < bots.Length; i++) bots[i] = new LoadBot(i, $"load-{i / o.RoomSize}", i % o.RoomSize == 0);
+            for (int i = 0; i < bots.Length; i++) bots[i] = new LoadBot(i, $"load-{i / o.RoomSize}", i % o.RoomSize == 0, o.Batched);
             var workers = Enumerable.Range(0, o.Workers).Select(w => new LoadWorker(bots.Where((_, i) => i % o.Workers == w).ToArray())).ToList();
             var setup = Stopwatch.StartNew();
             foreach (LoadBot bot in bots) bot.Connect(o.Port);
@@ -213,11 +214,12 @@ public static class RoomsLoad
         long sent = workers.Sum(w => w.StreamsSent), got = workers.Sum(w => w.StreamsReceived), props = workers.Sum(w => w.PropertiesReceived);
         string[] p = f.Probe, s = f.Server;
         Console.WriteLine($"clients            {f.Ready} in {(f.Ready + o.RoomSize - 1) / o.RoomSize} rooms");
-        Console.WriteLine($"streams            {sent / f.Wall:F0}/s sent, {got / f.Wall:F0}/s delivered ({got / Math.Max(1.0, sent * (o.RoomSize - 1)):P1} of expected), "
+        double share = got / Math.Max(1.0, sent * (o.RoomSize - 1));
+        Console.WriteLine($"streams            {sent / f.Wall:F0}/s sent, {got / f.Wall:F0}/s delivered ({share:P1} of expected), "
             + $"property events {props / f.Wall:F0}/s (harness clients)");
         Console.WriteLine($"server CPU         {f.CpuShare:P0} of one core ({f.UserShare:P0} user, {f.CpuShare - f.UserShare:P0} kernel)");
         if (p.Length == 6)
-            Console.WriteLine($"added latency      p50 {p[0]} ms, p90 {p[1]} ms, p99 {p[2]} ms, max {p[3]} ms "
+            Console.WriteLine($"added latency      p50 {p[0]} ms, p90 {p[1]} ms, p99 {p[2]} ms, max {p[3]} ms with {share:P1} of updates delivered "
                 + $"(probe room: sender's stamp to the receiver's event through the server; {p[4]} samples, {p[5]} probe GCs)");
         Console.WriteLine($"all clients        p50 {Quantile(samples, 0.5)} ms, p99 {Quantile(samples, 0.99)} ms, max {Quantile(samples, 1.0)} ms "
             + $"(the same for every harness client, with the harness's own scheduling and {f.HarnessGcs} collections)");
@@ -238,7 +240,8 @@ public static class RoomsLoad
     private static Process StartChild(string role, LoadOptions o)
     {
         string self = typeof(RoomsLoad).Assembly.Location;
-        string[] command = ["dotnet", self, role, "--port", o.Port.ToString(), "--clients", o.Clients.ToString(), "--room-size", o.RoomSize.ToString()];
+        string[] command = ["dotnet", self, role, "--port", o.Port.ToString(), "--clients", o.Clients.ToString(), "--room-size", o.RoomSize.ToString(),
+            "--batched", o.Batched ? "1" : "0"];
         if (role == "rooms-server" && o.ServerCpu >= 0) command = ["taskset", "-c", o.ServerCpu.ToString(), .. command];
         var start = new ProcessStartInfo(command[0], command[1..])
         {

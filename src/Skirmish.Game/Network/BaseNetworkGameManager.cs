@@ -21,19 +21,35 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     public const string CUSTOM_ROOM_GAME_RULE_MATCH_SCORE = "Gms";
 
     public BaseNetworkGameRule? gameRule;
-    public float updateScoreTime;
-    public float updateMatchTime;
+    private MatchLoop? match;
+
+    /// <summary>The match this manager runs or follows (characters, status, scores).</summary>
+    public MatchLoop Match => match ??= new MatchLoop(this);
+
+    /// <summary>When the score table last went out (unscaled seconds).</summary>
+    public float updateScoreTime
+    {
+        get => Match.ScoresSentAt;
+        set => Match.ScoresSentAt = value;
+    }
+
+    /// <summary>When the match status last went out (unscaled seconds).</summary>
+    public float updateMatchTime
+    {
+        get => Match.StatusSentAt;
+        set => Match.StatusSentAt = value;
+    }
 
     public static new BaseNetworkGameManager? Singleton => SimpleRoomNetworkManager.Singleton as BaseNetworkGameManager;
 
     /// <summary>The characters taking part; the same list for the manager's whole life.</summary>
-    public List<BaseNetworkGameCharacter> Characters { get; } = [];
+    public List<BaseNetworkGameCharacter> Characters => Match.Characters;
 
-    public float RemainsMatchTime { get; protected set; }
-    public bool IsMatchEnded { get; protected set; }
-    public float MatchEndedAt { get; protected set; }
-    public bool MasterStarted { get; protected set; }
-    public bool ClientStarted { get; protected set; }
+    public float RemainsMatchTime => Match.RemainsMatchTime;
+    public bool IsMatchEnded => Match.IsMatchEnded;
+    public float MatchEndedAt => Match.MatchEndedAt;
+    public bool MasterStarted => Match.MasterStarted;
+    public bool ClientStarted => Match.ClientStarted;
 
     INetworkGameRuleDisplay? INetworkGameManager.GameRuleDisplay => gameRule;
 
@@ -101,38 +117,22 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         {
             if (!MasterStarted)
             {
-                MasterStarted = true;
+                Match.MasterStarted = true;
                 rule.OnStartMaster(this);
             }
         }
         else if (!ClientStarted)
         {
-            ClientStarted = true;
+            Match.ClientStarted = true;
             rule.OnStartClient(this);
         }
     }
 
-    protected void ResetGame()
-    {
-        Characters.Clear();
-        updateScoreTime = 0;
-        updateMatchTime = 0;
-        RemainsMatchTime = 0;
-        MatchEndedAt = 0;
-        IsMatchEnded = false;
-        MasterStarted = false;
-        ClientStarted = false;
-    }
+    protected void ResetGame() => Match.Reset();
 
     // --- characters ---
 
-    public void RegisterCharacter(BaseNetworkGameCharacter? character)
-    {
-        if (character is null || character.IsDestroyed || Characters.Contains(character))
-            return;
-        character.RegisterNetworkGameManager(this);
-        Characters.Add(character);
-    }
+    public void RegisterCharacter(BaseNetworkGameCharacter? character) => Match.Register(character);
 
     public bool CanCharacterRespawn(BaseNetworkGameCharacter character, params object[] extraParams) =>
         gameRule is not { } rule || rule.CanCharacterRespawn(character, extraParams);
@@ -158,48 +158,17 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
             rule.OnUpdateCharacter(character);
     }
 
-    public int CountAliveCharacters() => Characters.Count(c => c is { IsDestroyed: false } && !c.gameObject.IsDestroyed && !c.IsDead);
+    public int CountAliveCharacters() => Match.CountAlive();
 
-    public int CountDeadCharacters() => Characters.Count(c => c is { IsDestroyed: false } && !c.gameObject.IsDestroyed && c.IsDead);
+    public int CountDeadCharacters() => Match.CountDead();
 
     // --- the master's loop ---
 
-    protected virtual void ServerUpdate()
-    {
-        if (GetRoomState() == RoomState.Waiting || !MasterStarted)
-            return;
-        float now = Time.unscaledTime;
-        if (gameRule is { } rule)
-        {
-            rule.OnUpdate();
-            if (IsMatchEnded)
-                return;
-            if (rule.IsMatchEnded)
-            {
-                SendScores();
-                SendMatchStatus();
-                IsMatchEnded = true;
-                MatchEndedAt = now;
-                return;
-            }
-            if (now - updateMatchTime >= 1f)
-            {
-                RemainsMatchTime = rule.RemainsMatchTime;
-                SendMatchStatus();
-                updateMatchTime = now;
-            }
-        }
-        if (now - updateScoreTime >= 1f)
-        {
-            if (gameRule is not { IsMatchEnded: true })
-                SendScores();
-            updateScoreTime = now;
-        }
-    }
+    protected virtual void ServerUpdate() => Match.MasterStep(gameRule, Time.unscaledTime);
 
     protected virtual void ClientUpdate() { }
 
-    private void SendMatchStatus()
+    internal void SendMatchStatus()
     {
         float remains = gameRule?.RemainsMatchTime ?? 0f;
         bool ended = gameRule?.IsMatchEnded ?? false;
@@ -209,7 +178,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
             ManagerView?.Rpc(nameof(RpcMatchStatus), RpcTargets.Others, remains, ended);
     }
 
-    private void SendScores()
+    internal void SendScores()
     {
         GetSortedScoresAsObjects(out int length, out object[] objects);
         if (RoomService.OfflineMode)
@@ -220,52 +189,14 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
 
     // --- score table ---
 
-    public NetworkGameScore[] GetSortedScores()
-    {
-        for (int i = Characters.Count - 1; i >= 0; i--)
-            if (Characters[i] is null || Characters[i].IsDestroyed || Characters[i].gameObject.IsDestroyed)
-                Characters.RemoveAt(i);
-        Characters.Sort();
-        var rows = new NetworkGameScore[Characters.Count];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            var c = Characters[i];
-            rows[i] = new NetworkGameScore
-            {
-                viewId = c.ViewId,
-                playerName = c.PlayerName,
-                team = c.PlayerTeam,
-                score = c.Score,
-                killCount = c.KillCount,
-                assistCount = c.AssistCount,
-                dieCount = c.DieCount,
-            };
-        }
-        if (gameRule != null)
-            rows = gameRule.ArrangeScores(rows);
-        for (int i = 0; i < rows.Length; i++)
-            if (rows[i].viewId == BaseNetworkGameCharacter.LocalViewId)
-                BaseNetworkGameCharacter.LocalRank = i + 1;
-        return rows;
-    }
+    public NetworkGameScore[] GetSortedScores() => Match.SortedScores(gameRule);
 
     /// <summary>The table in its wire form: seven values per row, rows in ranking order.</summary>
     public void GetSortedScoresAsObjects(out int length, out object[] objects)
     {
         var rows = GetSortedScores();
         length = rows.Length;
-        objects = new object[rows.Length * NetworkGameScore.FieldCount];
-        int k = 0;
-        foreach (var row in rows)
-        {
-            objects[k++] = row.viewId;
-            objects[k++] = row.playerName ?? "";
-            objects[k++] = row.team;
-            objects[k++] = row.score;
-            objects[k++] = row.killCount;
-            objects[k++] = row.assistCount;
-            objects[k++] = row.dieCount;
-        }
+        objects = MatchLoop.ToWire(rows);
     }
 
     [RemoteCall]
@@ -278,47 +209,19 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
             Log.Warning($"[{nameof(BaseNetworkGameManager)}] A score table of {length} rows that does not fit its {objects.Length} values; ignored");
             return;
         }
-        for (int i = 0; i < rows.Length; i++)
-            if (rows[i].viewId == BaseNetworkGameCharacter.LocalViewId)
-                BaseNetworkGameCharacter.LocalRank = i + 1;
+        MatchLoop.NoteLocalRank(rows);
         UpdateScores(rows);
     }
 
     /// <summary>Reads the flat table; false when the values do not make <paramref name="length"/> whole rows of the right types.</summary>
-    public static bool TryReadScores(int length, object?[] objects, out NetworkGameScore[] rows)
-    {
-        rows = [];
-        if (length <= 0 || objects is null || (long)length * NetworkGameScore.FieldCount > objects.Length)
-            return false;
-        var read = new NetworkGameScore[length];
-        for (int i = 0; i < length; i++)
-        {
-            int k = i * NetworkGameScore.FieldCount;
-            if (objects[k] is not int viewId || objects[k + 1] is not string name || objects[k + 2] is not byte team
-                || objects[k + 3] is not int score || objects[k + 4] is not int kills || objects[k + 5] is not int assists
-                || objects[k + 6] is not int deaths)
-                return false;
-            read[i] = new NetworkGameScore
-            {
-                viewId = viewId, playerName = name, team = team, score = score,
-                killCount = kills, assistCount = assists, dieCount = deaths,
-            };
-        }
-        rows = read;
-        return true;
-    }
+    public static bool TryReadScores(int length, object?[] objects, out NetworkGameScore[] rows) => MatchLoop.TryReadScores(length, objects, out rows);
 
     [RemoteCall]
     protected void RpcMatchStatus(float remainsMatchTime, bool isMatchEnded, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
             return;
-        RemainsMatchTime = remainsMatchTime;
-        if (!IsMatchEnded && isMatchEnded)
-        {
-            IsMatchEnded = true;
-            MatchEndedAt = Time.unscaledTime;
-        }
+        Match.FollowStatus(remainsMatchTime, isMatchEnded, Time.unscaledTime);
     }
 
     // --- kill notices ---
@@ -345,16 +248,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     // --- teams ---
 
     /// <summary>Master client: a team rule puts the player into the smaller team (A on a tie); otherwise no team.</summary>
-    protected void SetPlayerTeam(Player player)
-    {
-        if (gameRule is not { IsTeamGameplay: true })
-        {
-            SetTeam(player, 0);
-            return;
-        }
-        CountTeamPlayers(out int countA, out int countB);
-        SetTeam(player, countB < countA ? (byte)2 : (byte)1);
-    }
+    protected void SetPlayerTeam(Player player) => Teams.PlaceNewcomer(player, gameRule is { IsTeamGameplay: true });
 
     /// <summary>Asks the master client to move the local player to the other team.</summary>
     public void ChangePlayerTeam() => ManagerView?.Rpc(nameof(RpcChangePlayerTeam), RpcTargets.MasterClient, RoomService.UserId);
@@ -365,30 +259,8 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         // A player may ask only for itself.
         if (PlayerAskingForItself(id, info) is not { } player)
             return;
-        if (gameRule is not { IsTeamGameplay: true })
-        {
-            SetTeam(player, 0);
-            return;
-        }
-        int cap = RoomMaxPlayers / 2;
-        CountTeamPlayers(out int countA, out int countB);
-        switch (GetTeam(player))
-        {
-            case 1:
-                if (countB < cap)
-                    SetTeam(player, 2);
-                break;
-            case 2:
-                if (countA < cap)
-                    SetTeam(player, 1);
-                break;
-            default:
-                SetTeam(player, countB < countA ? (byte)2 : (byte)1);
-                break;
-        }
+        Teams.MoveToOtherTeam(player, gameRule is { IsTeamGameplay: true }, RoomService.CurrentRoom?.MaxPlayers ?? 0);
     }
-
-    private static int RoomMaxPlayers => RoomService.CurrentRoom?.MaxPlayers ?? 0;
 
     // --- room events ---
 
@@ -453,7 +325,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         base.OnMasterClientSwitched(newMasterClient);
         if (newMasterClient.ActorNumber != RoomService.LocalActorNumber)
         {
-            MasterStarted = false;
+            Match.MasterStarted = false;
             return;
         }
         if (GetRoomState() == RoomState.Playing)
@@ -463,7 +335,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
                 RegisterCharacter(c);
             gameRule?.OnMasterChange(this);
         }
-        MasterStarted = true;
+        Match.MasterStarted = true;
     }
 
     public override void OnRoomPropertiesUpdate(PropertyTable changes)

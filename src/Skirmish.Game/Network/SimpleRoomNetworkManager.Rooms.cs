@@ -19,7 +19,6 @@ public partial class SimpleRoomNetworkManager
     public PropertyTable tempMatchMakingFilters = [];
 
     /// <summary>Bot teams by the bot's view id, in the order they were set; mirrored in "BT".</summary>
-    public OrderedDictionary<int, byte> botsTeams = [];
 
     /// <summary>The start points of the match scene this client loaded as master (empty elsewhere).</summary>
     public List<SimpleRoomStartPoint> StartPoints { get; protected set; } = [];
@@ -69,6 +68,8 @@ public partial class SimpleRoomNetworkManager
         LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
         PublishUserId = true,
         Password = password ?? "",
+        // at once on a quiet server; gathered into the server's tick once it is busy, where that wins
+        StreamRelay = StreamRelay.Auto,
     };
 
     /// <summary>A random name of decimal digits 0 to 8 when <see cref="randomAlphaNumericName"/> is set; else "" (the service picks one).</summary>
@@ -395,14 +396,14 @@ public partial class SimpleRoomNetworkManager
     private void HandlePlayerLeft(Player player) => OnPlayerLeftRoom(player);
     private void HandlePlayerPropertiesChanged(Player player, PropertyTable changes)
     {
-        ForgetEchoedTeam(player, changes);
+        Teams.ForgetEchoed(player, changes);
         OnPlayerPropertiesUpdate(player, changes);
     }
     private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
     private void HandleMasterClientSwitched(Player player) => OnMasterClientSwitched(player);
     private void HandleLeftRoom()
     {
-        unechoedTeams.Clear();
+        Teams.ForgetUnechoed();
         OnLeftRoom();
     }
 

@@ -24,6 +24,11 @@ public class IONetworkGameRule : BaseNetworkGameRule
     public WeaponData?[] startWeapons = [];
 
     private GameObject? hud;
+    /// <summary>Master: the players' characters seen dead, so each life is reported once.</summary>
+    private readonly HashSet<CharacterEntity> deadSeen = [];
+
+    /// <summary>The levelling mode ranks its lives on the fleet's leaderboard; the modes built on it do not.</summary>
+    public virtual bool KeepsLeaderboard => OffersVideoRespawn;
 
     public override bool HasOptionBotCount => true;
     public override bool ShowZeroScoreWhenDead => true;
@@ -92,6 +97,24 @@ public class IONetworkGameRule : BaseNetworkGameRule
         bot.SelectCharacter = data.GetSelectCharacter();
         bot.SelectWeapons = startWeapons.Length > 0 ? GetStartWeapons() : data.GetSelectWeapons();
         return bot;
+    }
+
+    /// <summary>Master, in the levelling mode: a player's life that just ended goes on the fleet's leaderboard.</summary>
+    public override void OnUpdateCharacter(BaseNetworkGameCharacter character)
+    {
+        base.OnUpdateCharacter(character);
+        if (!KeepsLeaderboard || character is not CharacterEntity { IsBot: false } c || !RoomService.IsMasterClient)
+            return;
+        if (!c.IsDead)
+        {
+            deadSeen.Remove(c);
+            return;
+        }
+        if (deadSeen.Add(c))
+        {
+            deadSeen.RemoveWhere(o => o.IsDestroyed);
+            RoomService.SubmitScore(c.PlayerName, c.Level, c.syncScore.Value);
+        }
     }
 
     /// <summary>Master: applies a joining player's loadout (start weapons replace the player's own).</summary>

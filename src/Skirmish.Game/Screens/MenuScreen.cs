@@ -200,6 +200,7 @@ public static class MenuScreen
         tabs.Add("WEAPONS", bar, LoadoutPages.Weapons(pages, menu));
         tabs.Add("GEAR", bar, LoadoutPages.Equipment(pages, driver));
         tabs.Add("SHOP", bar, ShopPage.Build(pages, driver, packages));
+        tabs.Add("BEST", bar, LeaderboardPage.Build(pages));
         tabs.Select(0);
         return tabs;
     }

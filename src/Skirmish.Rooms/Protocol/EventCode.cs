@@ -23,8 +23,11 @@ public enum EventCode : byte
     Stream = 118,
     Scene = 119,
     LeftRoom = 120,
+    /// <summary>A tick's stream updates for one member of a batched room: u16 n, n × (i32 sender, i32 view, u16 length, args).</summary>
+    StreamBatch = 121,
 
     /// <summary>A fleet directory's answer to <see cref="OpCode.FindSeat"/>.</summary>
     SeatFound = 140,
     Leaderboard = 141,
+    RegionRooms = 142,
 }

@@ -5,6 +5,7 @@ namespace Skirmish.Rooms.Protocol;
 /// <code>
 /// FindSeat        [41] string region, table expected lobby properties, CreateRoom body (the room to make if none matches)
 /// GetLeaderboard  [43] u8 count
+/// GetRegionRooms  [44] string region
 /// </code>
 /// Client to a room server:
 /// <code>
@@ -15,6 +16,7 @@ namespace Skirmish.Rooms.Protocol;
 /// <code>
 /// SeatFound       [140] string host, i32 port, string room, string ticket, bool new room
 /// Leaderboard     [141] u8 n, n × (string name, i32 level, i32 score)
+/// RegionRooms     [142] u16 n, n × (string host, i32 port, string room, u8 flags (1 open, 8 password), i32 players, i32 max, table properties)
 /// </code>
 /// </summary>
 public static class FleetMessages
@@ -23,12 +25,16 @@ public static class FleetMessages
     public const int MaxHostBytes = 255;
     public const int MaxPlayerNameBytes = ConnectMessages.MaxNicknameBytes;
     public const int MaxLeaderboardEntries = 100;
+    public const int MaxRegionRooms = 500;
 
     public sealed record FindSeat(string Region, PropertyTable Expected, RoomMessages.CreateRoom Template);
 
     public sealed record SeatFound(string Host, int Port, string Room, string Ticket, bool NewRoom);
 
     public sealed record LifeScore(string Name, int Level, int Score);
+
+    /// <summary>A room of a region and the server it is on.</summary>
+    public sealed record RemoteRoom(string Host, int Port, RoomInfo Room);
 
     public static void WriteFindSeat(WireWriter w, FindSeat m, TypeRegistry? types)
     {
@@ -118,6 +124,40 @@ public static class FleetMessages
         var list = new List<LifeScore>(n);
         for (int i = 0; i < n; i++) list.Add(ReadSubmitScore(ref r));
         return list;
+    }
+
+    public static void WriteRegionRooms(WireWriter w, IReadOnlyList<RemoteRoom> rooms)
+    {
+        w.WriteByte((byte)EventCode.RegionRooms);
+        int n = Math.Min(rooms.Count, MaxRegionRooms);
+        w.WriteCount(n, MaxRegionRooms);
+        for (int i = 0; i < n; i++)
+        {
+            var (host, port, room) = rooms[i];
+            w.WriteString(host, MaxHostBytes);
+            w.WriteInt(port);
+            w.WriteString(room.Name, WireLimits.MaxNameBytes);
+            w.WriteByte((byte)((room.IsOpen ? 1 : 0) | (room.HasPassword ? 8 : 0)));
+            w.WriteInt(room.PlayerCount);
+            w.WriteInt(room.MaxPlayers);
+            ValueCodec.WriteTableBody(w, room.Properties);
+        }
+    }
+
+    public static List<RemoteRoom> ReadRegionRooms(ref WireReader r)
+    {
+        int n = r.ReadCount(MaxRegionRooms, 19);
+        var rooms = new List<RemoteRoom>(n);
+        for (int i = 0; i < n; i++)
+        {
+            string host = r.ReadString(MaxHostBytes);
+            int port = r.ReadInt();
+            string name = r.ReadString(WireLimits.MaxNameBytes);
+            byte flags = r.ReadByte();
+            int players = r.ReadInt(), max = r.ReadInt();
+            rooms.Add(new RemoteRoom(host, port, new RoomInfo(name, (flags & 1) != 0, true, false, players, max, (flags & 8) != 0, ValueCodec.ReadTableBody(ref r))));
+        }
+        return rooms;
     }
 
     /// <summary>

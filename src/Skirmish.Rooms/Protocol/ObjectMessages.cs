@@ -118,6 +118,9 @@ public static class ObjectMessages
         w.WriteRaw(values);
     }
 
+    /// <summary>Stream updates one batch datagram may carry.</summary>
+    public const int MaxBatchEntries = 256;
+
     /// <summary>Checks that the rest of the reader is exactly one args block and returns its bytes.</summary>
     public static ReadOnlySpan<byte> CheckedArgs(ref WireReader r)
     {

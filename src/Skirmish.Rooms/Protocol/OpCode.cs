@@ -35,4 +35,6 @@ public enum OpCode : byte
     SubmitScore = 42,
     /// <summary>To a fleet directory: the best of the levelling mode.</summary>
     GetLeaderboard = 43,
+    /// <summary>To a fleet directory: the listed rooms of a region, across its servers.</summary>
+    GetRegionRooms = 44,
 }

@@ -3,7 +3,7 @@ namespace Skirmish.Rooms.Protocol;
 /// <summary>
 /// Room messages. Client to server:
 /// <code>
-/// CreateRoom          [3]  string name, i32 max, u8 flags (1 open, 2 visible, 4 publish user ids),
+/// CreateRoom          [3]  string name, i32 max, u8 flags (1 open, 2 visible, 4 publish user ids, 8 batched streams, 16 streams batched when busy),
 ///                          string[] lobby keys (u16 n, n × string), table properties, string password
 /// JoinRoom            [4]  string name, string password
 /// JoinRandomRoom      [5]  table expected lobby properties
@@ -40,7 +40,10 @@ public static class RoomMessages
     public const int MaxPasswordBytes = 128;
 
     public sealed record CreateRoom(string Name, int MaxPlayers, bool IsOpen, bool IsVisible, bool PublishUserId,
-        string[] LobbyKeys, PropertyTable Properties, string Password);
+        string[] LobbyKeys, PropertyTable Properties, string Password)
+    {
+        public StreamRelay StreamRelay { get; init; }
+    }
 
     public sealed record PlayerRecord(int Actor, string UserId, string Nickname, PropertyTable Properties);
 
@@ -70,7 +73,7 @@ public static class RoomMessages
     {
         w.WriteString(m.Name, WireLimits.MaxNameBytes);
         w.WriteInt(m.MaxPlayers);
-        w.WriteByte((byte)((m.IsOpen ? 1 : 0) | (m.IsVisible ? 2 : 0) | (m.PublishUserId ? 4 : 0)));
+        w.WriteByte((byte)((m.IsOpen ? 1 : 0) | (m.IsVisible ? 2 : 0) | (m.PublishUserId ? 4 : 0) | (m.StreamRelay == StreamRelay.Batched ? 8 : 0) | (m.StreamRelay == StreamRelay.Auto ? 16 : 0)));
         WriteKeys(w, m.LobbyKeys);
         ValueCodec.WriteTableBody(w, m.Properties, types);
         w.WriteString(m.Password, MaxPasswordBytes);
@@ -84,7 +87,9 @@ public static class RoomMessages
         string[] keys = ReadKeys(ref r);
         PropertyTable props = ValueCodec.ReadTableBody(ref r);
         string password = r.ReadString(MaxPasswordBytes);
-        return new CreateRoom(name, max, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, keys, props, password);
+        return new CreateRoom(name, max, (flags & 1) != 0, (flags & 2) != 0, (flags & 4) != 0, keys, props, password) {
+            StreamRelay = (flags & 8) != 0 ? StreamRelay.Batched : (flags & 16) != 0 ? StreamRelay.Auto : StreamRelay.Immediate,
+        };
     }
 
     public static void WriteJoinRoom(WireWriter w, string name, string password)

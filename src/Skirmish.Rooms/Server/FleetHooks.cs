@@ -12,6 +12,8 @@ public interface IFleetFrontDoor
     IReadOnlyList<Region> Regions();
     Task<FleetSeat> FindSeat(FleetMessages.FindSeat request, string userId, string nickname);
     Task<IReadOnlyList<FleetMessages.LifeScore>> Leaderboard(int count);
+    /// <summary>The listed rooms of a region across its servers, as their servers last reported them.</summary>
+    Task<IReadOnlyList<FleetMessages.RemoteRoom>> RegionRooms(string region);
 }
 
 /// <summary>A held seat, or why there is none.</summary>

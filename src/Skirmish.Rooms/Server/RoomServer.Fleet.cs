@@ -184,6 +184,18 @@ public sealed partial class RoomServer
                 });
                 break;
             }
+            case OpCode.GetRegionRooms:
+            {
+                string region = r.ReadString(WireLimits.MaxNameBytes);
+                r.EnsureEnd();
+                Answer(c, code, door.RegionRooms(region), rooms =>
+                {
+                    writer.Reset();
+                    FleetMessages.WriteRegionRooms(writer, rooms);
+                    Send(c, writer);
+                });
+                break;
+            }
             default: throw new ProtocolException($"operation {(byte)code} is not one a directory takes");
         }
     }

@@ -32,10 +32,10 @@ public sealed partial class RoomServer
         long before = Environment.WorkingSet;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Trims++;
         lastTrim = now;
         peakLoad = trimLoad = load;
         trimHeap = GC.GetTotalMemory(false);
         Log($"memory given back: {before / (1024 * 1024)} MiB resident before, {Environment.WorkingSet / (1024 * 1024)} MiB after ({load} connections and rooms)");
+        Trims++;
     }
 }

@@ -112,6 +112,12 @@ public sealed partial class RoomServer
         ServerRoom? room = c.Room;
         if (room is null || !room.Controls(c.Actor, viewId)) return;
         StreamRelaying?.Invoke(values);
+        if (room.StreamRelay == StreamRelay.Batched || (room.StreamRelay == StreamRelay.Auto && EstablishedCount >= settings.BatchStreamsFromConnections))
+        {
+            AddToTick(room, c, viewId, values, targetActor);
+            ticking.Add(room);
+            return;
+        }
         writer.Reset();
         ObjectMessages.WriteStreamEvent(writer, c.Actor, viewId, values);
         foreach (ServerConnection p in room.Players)

@@ -95,6 +95,7 @@ public sealed partial class RoomServer : IDisposable
             ExpireHeldSeats();
             SweepKeptOut();
             TrimWhenQuiet();
+            TickIfDue();
             FlushLobby();
             if (eventsThisPoll > 0) flushPending = true;
             FlushIfDue();

@@ -61,6 +61,13 @@ public sealed class RoomServerSettings
     public int SnapshotPartBytes { get; set; } = 16 * 1024;
     /// <summary>Largest reliable message; anything larger drops its sender.</summary>
     public int MaxMessageBytes { get; set; } = Protocol.WireLimits.MaxMessageBytes;
+    /// <summary>Ticks a second of rooms with batched streams: each member gets the tick's stream updates in one datagram.</summary>
+    public int StreamTickHz { get; set; } = 20;
+    /// <summary>
+    /// Rooms that leave the choice to the server (<see cref="StreamRelay.Auto"/>) are batched while it holds at least
+    /// this many connections: below it the immediate relay costs little and adds no delay; above it, the tick wins.
+    /// </summary>
+    public int BatchStreamsFromConnections { get; set; } = 500;
     /// <summary>Longest wait of queued sends and resends when nothing triggers an earlier flush.</summary>
     public int UpdateTimeMs { get; set; } = 5;
     /// <summary>Shortest time between two early flushes after handled messages (-1: never flush early).</summary>

@@ -20,6 +20,16 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     public bool IsOpen { get; set; } = options.IsOpen;
     public bool IsVisible { get; set; } = options.IsVisible;
     public bool PublishUserId { get; } = options.PublishUserId;
+    /// <summary>Stream updates wait for the server's tick and go out together (see <see cref="RoomServer"/>'s batched tick).</summary>
+    public StreamRelay StreamRelay { get; } = options.StreamRelay;
+
+    /// <summary>One stream update of the tick at hand: where its bytes are in <see cref="Tick"/>, who sent it, and for whom (0: all).</summary>
+    public readonly record struct TickEntry(int Offset, int Length, int Sender, int Target);
+
+    /// <summary>This tick's updates, each as it goes into a batch (i32 sender, i32 view, u16 length, args).</summary>
+    public Protocol.WireWriter Tick => tick ??= new Protocol.WireWriter(1024);
+    private Protocol.WireWriter? tick;
+    public List<TickEntry> TickEntries { get; } = [];
     public HashSet<string> LobbyKeys { get; } = new(options.LobbyKeys, StringComparer.Ordinal);
     public string[] LobbyKeyList { get; } = options.LobbyKeys;
     public byte[]? PasswordDigest { get; } = PasswordCheck.Digest(options.Password);

@@ -47,6 +47,7 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.Screens.UIRoomWaitingPlayer",
         "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
         "Skirmish.Game.Network.SimpleRoomNetworkManager",
+        "Skirmish.Game.Network.TeamAssignment",
         "Skirmish.Game.Rules.BRCharacterEntityExtra",
         "Skirmish.Game.Rules.BRGameplayManager",
         "Skirmish.Game.Network.BaseNetworkGameRule",
@@ -78,6 +79,7 @@ public partial class BoundaryTests
         "Network/SimpleRoomNetworkManager.Rooms.cs",
         "Network/SimpleRoomNetworkManager.Teams.cs",
         "Network/SimpleRoomNetworkManager.cs",
+        "Network/TeamAssignment.cs",
         "Rules/BRCharacterEntityExtra.cs",
         "Rules/BRGameplayManager.cs",
     ];

@@ -21,7 +21,7 @@ public sealed class GameBootstrapTests : IDisposable
     public void StarterContentStartsTheGameWithAFullDefaultLoadout()
     {
         var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        _ = new HeadlessHost();
+        var host = new HeadlessHost();
         Prefs.Store = new MemoryPrefsStore();
         Application.SetPersistentDataPath(dataFolder);
         Environment.SetEnvironmentVariable(GameBootstrap.StoreKeyVariable, null);
@@ -37,7 +37,7 @@ public sealed class GameBootstrapTests : IDisposable
         try
         {
             started = GameBootstrap.Create(content);
-            TestGame.Host.Step(0.02f);
+            host.Step(0.02f);
         }
         finally
         {
