@@ -102,7 +102,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         }
         bool dome = skyLoaded && data.clearFlags == CameraClearFlags.Skybox && !view.orthographic;
         Clear(data, px, fbh - (py + ph), pw, ph, dome);
-        skyPending = dome ? data : null;
+        skyPending = dome && SkyDome.InView(view) ? data : null;
 
         BeginMode3D(new RL.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, RL.CameraProjection.Perspective));
         RL.Rlgl.Viewport(px, py, pw, ph);

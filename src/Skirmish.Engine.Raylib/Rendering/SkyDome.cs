@@ -32,6 +32,24 @@ internal sealed unsafe class SkyDome : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Whether any of the dome can show in the view: not when even the view's highest corner looks
+    /// below the dome's lowest ring (the match camera, which looks steeply down).
+    /// </summary>
+    public static bool InView(in CameraView view)
+    {
+        float t = MathF.Tan(view.fieldOfView * MathF.PI / 360f);
+        var up = view.up;
+        var right = view.right;
+        float highest = float.MinValue;
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            var corner = view.forward + up * t + right * (t * view.aspect * side);
+            highest = MathF.Max(highest, corner.Y / corner.Length());
+        }
+        return highest > MathF.Sin((LowestElevation - 2f) * MathF.PI / 180f);
+    }
+
     /// <summary>Draws the dome around <paramref name="eye"/> (engine space) inside the far plane.</summary>
     public void Draw(Vector3 eye, float far)
     {

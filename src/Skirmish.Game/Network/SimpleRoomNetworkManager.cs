@@ -8,11 +8,11 @@ using Skirmish.Rooms.Server;
 namespace Skirmish.Game.Network;
 
 /// <summary>
-/// The process-wide manager of the connection to the room service: the ways of connecting (a
-/// self-hosted server, the best region, a chosen or the saved region, offline play), the region
-/// list, the lobby and its room list, the room property store and the events the screens follow.
-/// Its room side (rooms, matchmaking, player states, teams, starting the match) is in the other
-/// part of this class.
+/// The running game's manager of the connection to the room service, and the front the screens and
+/// rules call: the connecting itself is <see cref="Connection"/>, the teams are <see cref="Teams"/>;
+/// this keeps the region list, the lobby and its room list, the room property store and the events
+/// the screens follow. Its room side (rooms, matchmaking, player states, starting the match) is in
+/// the other part of this class; the match loop is on <see cref="BaseNetworkGameManager"/>.
 /// </summary>
 public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
 {
@@ -75,10 +75,15 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public string roomName = "";
     public string roomPassword = "";
 
-    public bool isConnectOffline;
-    public bool isConnectingToBestRegion;
-    public bool isConnectedToBestRegion;
-    public bool isConnectingToSelectedRegion;
+    private RoomConnection? connection;
+
+    /// <summary>How this manager connects to the room service and which step of that it is on.</summary>
+    public RoomConnection Connection => connection ??= new RoomConnection();
+
+    public bool isConnectOffline => Connection.IsOffline;
+    public bool isConnectingToBestRegion => Connection.IsConnectingToBestRegion;
+    public bool isConnectedToBestRegion => Connection.IsConnectedToBestRegion;
+    public bool isConnectingToSelectedRegion => Connection.IsConnectingToSelectedRegion;
     public bool isQuitting;
     public bool onlineSceneLoaded;
 
@@ -96,7 +101,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static Dictionary<string, Region> EnabledRegions => Shared.EnabledRegions;
 
     /// <summary>The serialisation protocol the last connect asked for (the room service speaks one; kept for the screens and logs).</summary>
-    public string SerializationProtocol { get; private set; } = "";
+    public string SerializationProtocol => Connection.SerializationProtocol;
 
     public static event Action? onConnectingToMaster { add => Listeners.onConnectingToMaster += value; remove => Listeners.onConnectingToMaster -= value; }
     public static event Action? onConnectedToMaster { add => Listeners.onConnectedToMaster += value; remove => Listeners.onConnectedToMaster -= value; }
@@ -182,9 +187,9 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         FlushRoomProperties();
     }
 
-    // --- connecting ---
+    // --- connecting (the connection component connects; this raises what the screens follow) ---
 
-    private static bool IsBusy => RoomService.InLobby || RoomService.InRoom;
+    private static bool IsBusy => RoomConnection.IsBusy;
 
     private static string NickName => RoomService.LocalNickName is { Length: > 0 } n ? n : PlayerSave.GetPlayerName();
 
@@ -192,11 +197,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     {
         if (IsBusy)
             return;
-        isConnectOffline = false;
-        SerializationProtocol = "1.6";
-        RoomService.AutomaticallySyncScene = true;
-        RoomService.OfflineMode = false;
-        RoomService.ConnectToMaster(masterAddress, masterPort, appId, appVersion, Guid.NewGuid().ToString(), NickName);
+        Connection.ToServer(masterAddress, masterPort, appId, appVersion, NickName);
         Raise(Listeners.onConnectingToMaster);
     }
 
@@ -204,13 +205,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     {
         if (IsBusy)
             return;
-        isConnectOffline = false;
-        RoomService.ForgetBestRegion();
-        SerializationProtocol = "1.8";
-        RoomService.AutomaticallySyncScene = true;
-        RoomService.OfflineMode = false;
-        RoomService.ConnectToBestRegion(regionDirectoryAddress, regionDirectoryPort, appId, appVersion, "", NickName);
-        isConnectingToBestRegion = true;
+        Connection.ToBestRegion(regionDirectoryAddress, regionDirectoryPort, appId, appVersion, NickName);
         Raise(Listeners.onConnectingToMaster);
     }
 
@@ -219,17 +214,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (IsBusy)
             return;
         LogInfo("Connecting to region " + region);
-        if (isConnectedToBestRegion)
-        {
-            isConnectOffline = false;
-            SerializationProtocol = "1.8";
-            RoomService.AutomaticallySyncScene = true;
-            RoomService.OfflineMode = false;
-            RoomService.ConnectToRegion(regionDirectoryAddress, regionDirectoryPort, appId, appVersion, region, "", NickName);
+        if (Connection.ToRegion(regionDirectoryAddress, regionDirectoryPort, appId, appVersion, region, NickName))
             return;
-        }
         ConnectToBestCloudServer();
-        isConnectingToSelectedRegion = true;
+        Connection.MoveOnOnceConnected();
     }
 
     public virtual void ConnectToSavedCloudServer()
@@ -247,10 +235,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     {
         if (IsBusy)
             return;
-        isConnectOffline = true;
-        SerializationProtocol = "1.8";
-        RoomService.AutomaticallySyncScene = true;
-        RoomService.OfflineMode = false;
+        Connection.Offline();
         Raise(Listeners.onJoinedLobby);
     }
 
@@ -268,32 +253,22 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     {
         LogInfo("OnConnectedToMaster " + RoomService.CloudRegion);
         Raise(Listeners.onConnectedToMaster);
-        if (isConnectOffline)
+        if (!isConnectOffline)
         {
-            RoomService.JoinRandomRoom();
-            return;
+            Prefs.SetString(saveSelectedRegionKey, RoomService.CloudRegion.TrimEnd('/', '*'));
+            Prefs.Save();
         }
-        Prefs.SetString(saveSelectedRegionKey, RoomService.CloudRegion.TrimEnd('/', '*'));
-        Prefs.Save();
-        if (isConnectingToBestRegion)
+        switch (Connection.Connected())
         {
-            isConnectingToBestRegion = false;
-            isConnectedToBestRegion = true;
-        }
-        if (isConnectingToSelectedRegion)
-        {
-            isConnectingToSelectedRegion = false;
-            disconnectingToMove = true;
-            RoomService.Disconnect();
-            return;
+            case RoomConnection.NextStep.JoinOfflineRoom:
+                RoomService.JoinRandomRoom();
+                return;
+            case RoomConnection.NextStep.MoveToSelectedRegion:
+                return;
         }
         RoomService.JoinLobby();
         Raise(Listeners.onJoiningLobby);
     }
-
-    // Moving to a chosen region: the best-region connection ends by our own request, then the
-    // chosen one is opened. The client can only connect once the first is fully closed.
-    private bool disconnectingToMove;
 
     protected virtual void OnJoinedLobby()
     {
@@ -363,9 +338,8 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         LoadOfflineSceneIfAway();
         OnStopMatchMaking();
         ClearRoomLists();
-        if (disconnectingToMove)
+        if (Connection.DisconnectedToMove())
         {
-            disconnectingToMove = false;
             ConnectToRegion();
             return;
         }

@@ -125,6 +125,24 @@ internal sealed class NetFixture : IDisposable
             Step();
     }
 
+    /// <summary>
+    /// Services the clients and runs zero-length frames until <paramref name="condition"/> holds: what
+    /// is on its way arrives without game time passing, however slow the machine is.
+    /// </summary>
+    public void Deliver(Func<bool> condition, string what, int timeoutMs = 5000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail($"timed out waiting until: {what}");
+            foreach (var c in plain)
+                c.Service();
+            Host.Step(0f);
+            Thread.Sleep(1);
+        }
+    }
+
     public void Step()
     {
         foreach (var c in plain)

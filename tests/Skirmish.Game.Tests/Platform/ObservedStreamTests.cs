@@ -105,11 +105,15 @@ public sealed class ObservedStreamTests
         {
             double now = NetFixture.Now;
             if (frame % 6 == 0)
+            {
                 StreamBatches.Send(owner, StreamBatches.Transform(now, mover.ViewId, Path(now - start), Facing(now - start)));
+                // Game time waits for the update: the path measured is the copy's, not the machine's load.
+                f.Deliver(() => copy.NewestStateTime >= now, "the owner's update arrives");
+            }
             f.Step();
             if (frame < 60)
                 continue;
-            // The copy shows the path some time ago; find that moment.
+            // The copy shows the path some time ago (updates arrive before game time moves on); find that moment.
             var (error, lag) = Enumerable.Range(0, 300).Select(k => k * 0.002)
                 .Select(shift => (Vector3.Distance(copy.transform.position, Path(NetFixture.Now - start - shift)), shift)).Min();
             errors.Add(error);
@@ -117,16 +121,11 @@ public sealed class ObservedStreamTests
             delays.Add(copy.ViewDelay);
             lead.Add(Vector3.Distance(copy.transform.position, Path(NetFixture.Now - start)));
         }
-        // The delay is measured, not fixed: an update later than any seen lately may cost a frame or
-        // two of extrapolation (the aim is at most 1 % of frames), never a jump.
-        int off = errors.Count(e => e >= 0.05f);
-        Assert.True(off <= errors.Count / 20, $"{off} of {errors.Count} frames off the path");
-        Assert.True(errors.Max() < 0.5f, $"largest error {errors.Max():0.000} m off the path");
-        // Each frame shows the moment its measured delay says (at least one interval back), counted
-        // from the quickest delivery, which on loopback is a frame or two.
-        Assert.InRange(copy.ViewDelay, 0.1f, ViewDelayEstimate.MaxDelay);
-        var onPath = Enumerable.Range(0, errors.Count).Where(i => errors[i] < 0.05f).ToList();
-        Assert.All(onPath, i => Assert.InRange(lags[i] - delays[i], -0.01, 0.06));
+        Assert.True(errors.Max() < 0.05f, $"largest error {errors.Max():0.000} m off the path");
+        // Each frame shows the moment its measured delay says; on a link without lateness that
+        // settles on one interval (from the two it starts at).
+        Assert.All(Enumerable.Range(0, lags.Count), i => Assert.InRange(lags[i] - delays[i], -0.003, 0.003));
+        Assert.InRange(copy.ViewDelay, 0.1f, 0.11f);
         Assert.True(lead.Average() > 0.3f, "the copy shows the past, not the newest state");
         float facing = Quaternion.Dot(copy.transform.rotation, Facing(NetFixture.Now - start - lags[^1]));
         Assert.True(MathF.Abs(facing) > 0.999f);

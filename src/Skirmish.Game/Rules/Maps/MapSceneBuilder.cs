@@ -45,7 +45,9 @@ public static class MapSceneBuilder
         if (State.loading is not { } built || built.layout.scene != scene.name)
             return;
         State.loading = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         built.navMesh = NavMesh.Bake(built.layout.navigation);
+        Log.Info($"[MapSceneBuilder] {built.layout.scene}'s walkable grid baked in {clock.Elapsed.TotalMilliseconds:0} ms");
     }
 
     public static BuiltMap Build(MapLayout layout)

@@ -8,6 +8,8 @@ namespace Skirmish.Game.Rules.Maps.Dressing;
 /// The map materials, made in code: a small tiling texture per material (noise, joints, planks,
 /// plates) and a shared engine material per material and tint, so everything made of one thing
 /// merges into few draw calls. Surfaces carry uvs in metres divided by <see cref="TileMetres"/>.
+/// Textures are sampled without filtering: from the match camera a texel is about a pixel, and a
+/// software rasteriser reads one texel instead of four.
 /// </summary>
 public static class MapLook
 {
@@ -40,6 +42,31 @@ public static class MapLook
         }
     }
 
+    /// <summary>
+    /// A material's average colour with no texture, for surfaces seen only from afar (the outer
+    /// surroundings): the pixel stage then skips the texture's filtering.
+    /// </summary>
+    public static Material Plain(string name, Color tint)
+    {
+        lock (materials)
+        {
+            if (materials.TryGetValue((name + " plain", tint), out var m))
+                return m;
+            var px = Texture(name).RawPixels;
+            float r = 0, g = 0, b = 0;
+            foreach (var p in px)
+            {
+                r += p.r;
+                g += p.g;
+                b += p.b;
+            }
+            float n = px.Length * 255f;
+            m = new Material("Map " + name + " plain " + tint.ToHex()) { color = new Color(r / n * tint.r, g / n * tint.g, b / n * tint.b, 1f) };
+            materials[(name + " plain", tint)] = m;
+            return m;
+        }
+    }
+
     /// <summary>Vertex-coloured props: a faint grain so they do not look flat.</summary>
     public static Material Props => Get("plaster", Color.white);
 
@@ -49,7 +76,7 @@ public static class MapLook
         {
             if (textures.TryGetValue(name, out var t))
                 return t;
-            t = new Texture2D(Size, Size) { name = "Map " + name, filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Repeat };
+            t = new Texture2D(Size, Size) { name = "Map " + name, filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Repeat };
             var px = t.RawPixels;
             int seed = name.Length * 31 + name[0];
             for (int y = 0; y < Size; y++)

@@ -13,7 +13,7 @@ namespace Skirmish.Game.Rules.Maps.Dressing;
 /// </summary>
 public static class SurroundingsBuilder
 {
-    private const float Cell = 4f, Chunk = 48f;
+    private const float Cell = 5f, Chunk = 24f, NearBand = 16f;
 
     public static void Build(MapLayout layout, Transform parent)
     {
@@ -26,10 +26,10 @@ public static class SurroundingsBuilder
         float H(float x, float z) => Height(layout, s, channels, hx, hz, x, z);
 
         var grassName = s.material ?? layout.ground;
-        var builders = new Dictionary<(int, int, bool), ShapeBuilder>();
-        ShapeBuilder On(float x, float z, bool rock)
+        var builders = new Dictionary<(int, int, bool, bool), ShapeBuilder>();
+        ShapeBuilder On(float x, float z, bool rock, bool far)
         {
-            var key = ((int)MathF.Floor(x / Chunk), (int)MathF.Floor(z / Chunk), rock);
+            var key = ((int)MathF.Floor(x / Chunk), (int)MathF.Floor(z / Chunk), rock, far);
             if (!builders.TryGetValue(key, out var b))
                 builders[key] = b = new ShapeBuilder();
             return b;
@@ -56,7 +56,9 @@ public static class SurroundingsBuilder
                     if (n.Y < 0)
                         n = -n;
                     bool rock = n.Y < 0.72f;
-                    var b = On((a0 + a1) / 2f, (b0 + b1) / 2f, rock);
+                    // Textures only where a fighter at the edge sees the ground up close.
+                    bool far = Outside(hx, hz, (a0 + a1) / 2f, (b0 + b1) / 2f) > NearBand;
+                    var b = On((a0 + a1) / 2f, (b0 + b1) / 2f, rock, far);
                     float tile = MapLook.TileMetres(rock ? "rock" : grassName);
                     int V(Vector3 p)
                     {
@@ -97,8 +99,12 @@ public static class SurroundingsBuilder
                 }
             }
 
-        foreach (var ((ci, cj, rock), b) in builders)
-            Add(parent, $"Surroundings {ci},{cj}", b, MapLook.Get(rock ? "rock" : grassName, rock ? new Color(1.15f, 1.1f, 1.05f) : layout.groundColor));
+        foreach (var ((ci, cj, rock, far), b) in builders)
+        {
+            string name = rock ? "rock" : grassName;
+            var tint = rock ? new Color(1.15f, 1.1f, 1.05f) : layout.groundColor;
+            Add(parent, $"Surroundings {ci},{cj}", b, far ? MapLook.Plain(name, tint) : MapLook.Get(name, tint));
+        }
         foreach (var ((ci, cj), b) in trees)
             Add(parent, $"Surrounding trees {ci},{cj}", b, MapLook.Props);
 
