@@ -188,9 +188,14 @@ public sealed class ServerArguments
         foreach (var (option, apply) in declared.Limits)
             apply(parsed.Settings, result.GetValue(option));
         // a joiner's copy of a full room waits for it whole at first
-        if (parsed.Settings.MaxQueuedBytesPerReceiver < 2L * parsed.Settings.MaxRoomStateBytes)
+        string? clash = parsed.Settings.MaxQueuedBytesPerReceiver < 2L * parsed.Settings.MaxRoomStateBytes
+            ? "--max-queued-per-receiver must be at least twice --max-room-state, so a full room reaches a joiner"
+            : parsed.Settings.MaxQueuedBytesPerRoom < parsed.Settings.MaxQueuedBytesPerReceiver
+                ? "--max-queued-per-room must be at least --max-queued-per-receiver"
+                : null;
+        if (clash is not null)
         {
-            error.WriteLine("error: --max-queued-per-receiver must be at least twice --max-room-state, so a full room reaches a joiner");
+            error.WriteLine($"error: {clash}");
             error.WriteLine("Run with --help to see the options.");
             exitCode = UsageErrorExit;
             return null;

@@ -101,6 +101,7 @@ public class ExecutableTests
     [InlineData("--keep-out", "--keep-out", "-1")]
     [InlineData("--max-pending-handshakes", "--max-pending-handshakes", "0")]
     [InlineData("--max-queued-per-receiver", "--max-queued-per-receiver", "3M")]
+    [InlineData("--max-queued-per-room", "--max-queued-per-room", "1M")]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("stray", "--port", "5055", "stray")]
     public void BadArgumentsAreNamedAndExitWithTwo(string named, params string[] args)
