@@ -61,6 +61,8 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public string appVersion = RoomServerSettings.DefaultVersion;
     public string region = "";
     public int sendRate = 20;
+    /// <summary>Observed-state updates (positions, aim, attack moves) a second; the game's matches stream at twenty.</summary>
+    public int serializationRate = 20;
     /// <summary>Players a room takes unless a screen or a match says otherwise.</summary>
     public const byte DefaultMaxConnections = 10;
 
@@ -159,6 +161,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         Singleton = this;
         DontDestroyOnLoad(gameObject);
         RoomService.SendRate = sendRate;
+        RoomService.SerializationRate = serializationRate;
         StartPoints = [];
         SimpleRoomStartPoint.AddToMaps();
         RoomService.FixViewId(gameObject, UNIQUE_VIEW_ID);
