@@ -94,6 +94,13 @@ public sealed class FleetFrontDoor(IGrainFactory grains, ILogger? log = null) : 
         }).ToList();
     }
 
+    public async Task<FleetMessages.PlayerPlace?> FindPlayer(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var entry = await grains.GetGrain<IPresenceGrain>(name).Get();
+        return entry is null ? null : new FleetMessages.PlayerPlace(entry.Region, entry.Host, entry.Port, entry.Room);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await stop.CancelAsync();

@@ -34,8 +34,11 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
     private readonly Dictionary<(string Server, string Room), Room> rooms = [];
     /// <summary>The rooms with a free seat: a search looks at these only, however many full rooms there are.</summary>
     private readonly HashSet<Room> open = [];
-    /// <summary>Seats given on each server since its last load report, so new rooms spread before the reports catch up.</summary>
-    private readonly Dictionary<string, int> seatsSinceReport = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Seats of this matchmaker's rooms on each server, players and held seats: a server's load is at least
+    /// that, whatever its last report says, so new rooms spread before the reports catch up.
+    /// </summary>
+    private readonly Dictionary<string, int> takenByServer = new(StringComparer.Ordinal);
     private IReadOnlyList<ServerView> servers = [];
     private DateTime serversAt = DateTime.MinValue;
     private Task<IReadOnlyList<ServerView>>? serversLoading;
@@ -62,10 +65,8 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
                 room = new Room(server.Address.ServerId, NewRoomName(), request.MaxPlayers, request.Filters);
                 rooms[(room.ServerId, room.Name)] = room;
             }
-            room.Taken++;
-            Touch(room);
+            SetTaken(room, room.Taken + 1);
             room.LastReserved = DateTime.UtcNow;
-            seatsSinceReport[room.ServerId] = seatsSinceReport.GetValueOrDefault(room.ServerId) + 1;
             ServerView view = byId[room.ServerId];
             string ticket = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
             var reservation = new SeatReservation(room.Name, ticket, request.MatchKey, room.Max, isNew, request.RoomTemplate, request.Filters);
@@ -77,8 +78,7 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
                     await Task.WhenAny(creation);
                     if (!creation.IsCompletedSuccessfully || !creation.Result)
                     {
-                        room.Taken--;
-                        Touch(room);
+                        SetTaken(room, room.Taken - 1);
                         continue;
                     }
                 }
@@ -97,8 +97,8 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
             if (held)
                 return new MatchAnswer(true, room.ServerId, view.Address.Host, view.Address.Port, room.Name, ticket, isNew, "");
             // the server knows better: the room is full, closed or gone until its next report says otherwise
-            room.Taken--;
-            if (isNew) rooms.Remove((room.ServerId, room.Name));
+            SetTaken(room, room.Taken - 1);
+            if (isNew) Remove(room);
             else room.Open = false;
             Touch(room);
             if (isNew) excluded.Add(room.ServerId);
@@ -120,18 +120,13 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
                 rooms[(serverId, status.Room)] = room;
             }
             // a report may have left before the last reservations reached the server
-            room.Taken = room.LastReserved > recent ? Math.Max(room.Taken, status.Taken) : status.Taken;
             room.Max = status.MaxPlayers;
             room.Open = status.Open;
-            Touch(room);
+            SetTaken(room, room.LastReserved > recent ? Math.Max(room.Taken, status.Taken) : status.Taken);
         }
         foreach (var key in rooms.Where(r => r.Key.Server == serverId && !seen.Contains(r.Key.Room) && r.Value.LastReserved <= recent)
             .Select(r => r.Key).ToList())
-        {
-            open.Remove(rooms[key]);
-            rooms.Remove(key);
-        }
-        seatsSinceReport.Remove(serverId);
+            Remove(rooms[key]);
         return Task.CompletedTask;
     }
 
@@ -157,17 +152,15 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
 
     private ServerView? LeastLoaded(IEnumerable<ServerView> candidates) =>
         candidates
-            .Where(s => s.Load.Connections + seatsSinceReport.GetValueOrDefault(s.Address.ServerId) < s.Address.Capacity)
-            .MinBy(s => RegionGrain.LoadShare(s.Address, s.Load, seatsSinceReport.GetValueOrDefault(s.Address.ServerId)));
+            .Select(s => (Server: s, Connections: Math.Max(s.Load.Connections, takenByServer.GetValueOrDefault(s.Address.ServerId))))
+            .Where(s => s.Connections < s.Server.Address.Capacity)
+            .MinBy(s => RegionGrain.LoadShare(s.Server.Address, s.Server.Load with { Connections = s.Connections })).Server;
 
     private void Forget(string serverId)
     {
         foreach (var key in rooms.Keys.Where(k => k.Server == serverId).ToList())
-        {
-            open.Remove(rooms[key]);
-            rooms.Remove(key);
-        }
-        seatsSinceReport.Remove(serverId);
+            Remove(rooms[key]);
+        takenByServer.Remove(serverId);
     }
 
     private async Task<IReadOnlyList<ServerView>> LiveServers(string region)
@@ -187,6 +180,21 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
         var live = servers.Select(s => s.Address.ServerId).ToHashSet(StringComparer.Ordinal);
         foreach (string gone in rooms.Keys.Select(k => k.Server).Where(s => !live.Contains(s)).Distinct().ToList()) Forget(gone);
         return servers;
+    }
+
+    private void SetTaken(Room room, int taken)
+    {
+        if (rooms.ContainsKey((room.ServerId, room.Name)))
+            takenByServer[room.ServerId] = takenByServer.GetValueOrDefault(room.ServerId) + taken - room.Taken;
+        room.Taken = taken;
+        Touch(room);
+    }
+
+    private void Remove(Room room)
+    {
+        if (!rooms.Remove((room.ServerId, room.Name))) return;
+        takenByServer[room.ServerId] = takenByServer.GetValueOrDefault(room.ServerId) - room.Taken;
+        open.Remove(room);
     }
 
     private void Touch(Room room)

@@ -40,6 +40,8 @@ public sealed partial class RoomClient
     /// <summary>No seat: no directory answered in time, or the fleet had none (code and message of the last answer).</summary>
     public event Action<short, string>? SeatSearchFailed;
     public event Action<IReadOnlyList<FleetMessages.LifeScore>>? LeaderboardReceived;
+    /// <summary>Where the player asked for is (null: not online), to join a friend by name.</summary>
+    public event Action<string, FleetMessages.PlayerPlace?>? PlayerLocated;
     /// <summary>The listed rooms of a region across the fleet's servers (empty when the directory had none or could not say).</summary>
     public event Action<IReadOnlyList<FleetMessages.RemoteRoom>>? RegionRoomsReceived;
 
@@ -89,6 +91,18 @@ public sealed partial class RoomClient
         w.WriteString(region ?? "", WireLimits.MaxNameBytes);
         return AskDirectory(host, port, appId, version, OpCode.GetRegionRooms, w.ToArray());
     }
+
+    /// <summary>Asks a fleet directory where the player of this name is; <see cref="PlayerLocated"/> follows.</summary>
+    public bool RequestPlayer(string host, int port, string appId, string version, string playerName)
+    {
+        var w = new WireWriter(80);
+        w.WriteByte((byte)OpCode.FindPlayer);
+        w.WriteString(playerName ?? "", FleetMessages.MaxPlayerNameBytes);
+        locating = playerName ?? "";
+        return AskDirectory(host, port, appId, version, OpCode.FindPlayer, w.ToArray());
+    }
+
+    private string locating = "";
 
     /// <summary>One question to a directory on a connection of its own, closed once answered.</summary>
     private bool AskDirectory(string host, int port, string appId, string version, OpCode op, byte[] question)
@@ -183,6 +197,13 @@ public sealed partial class RoomClient
         LeaderboardReceived?.Invoke(entries);
     }
 
+    private void OnPlayerFound(FleetMessages.PlayerPlace? place)
+    {
+        if (phase != Phase.Query || queryOp != OpCode.FindPlayer) return;
+        LeaveDirectory();
+        PlayerLocated?.Invoke(locating, place);
+    }
+
     private void OnRegionRooms(List<FleetMessages.RemoteRoom> rooms)
     {
         if (phase != Phase.Query || queryOp != OpCode.GetRegionRooms) return;
@@ -218,6 +239,10 @@ public sealed partial class RoomClient
             case OpCode.GetLeaderboard when phase == Phase.Query:
                 LeaveDirectory();
                 LeaderboardReceived?.Invoke([]);
+                return true;
+            case OpCode.FindPlayer when phase == Phase.Query:
+                LeaveDirectory();
+                PlayerLocated?.Invoke(locating, null);
                 return true;
             case OpCode.GetRegionRooms when phase == Phase.Query:
                 LeaveDirectory();

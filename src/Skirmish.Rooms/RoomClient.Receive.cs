@@ -138,6 +138,7 @@ public sealed partial class RoomClient
             case EventCode.SeatFound: OnSeatFound(FleetMessages.ReadSeatFound(ref r)); break;
             case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
             case EventCode.RegionRooms: OnRegionRooms(FleetMessages.ReadRegionRooms(ref r)); break;
+            case EventCode.PlayerFound: OnPlayerFound(FleetMessages.ReadPlayerFound(ref r)); break;
             case EventCode.LeftRoom:
                 if (CurrentRoom is null) break;
                 ClearRoom();

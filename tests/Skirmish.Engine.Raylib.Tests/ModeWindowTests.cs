@@ -67,6 +67,69 @@ public class ModeWindowTests
         }
     }
 
+    [SkippableFact]
+    public void ABattleRoyalePlayedToTheEndShowsOnePlaceOnTheRankPanelAndTheBannerAndPaysItsReward()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        Skip.IfNot(OnPath("xdotool"), "xdotool is not installed");
+        string dir = Directory.CreateTempSubdirectory("skirmish-br-").FullName;
+        try
+        {
+            // Three bots and an idle player: the bots or the closing zone finish the player, and the
+            // last one standing ends the match within the zone's stages (about four minutes).
+            using var app = AppProcess.Start(["--quickplay", "--map", "valley", "--rule", "BattleRoyale", "--bots", "3", "--size", "1280x720",
+                "--quit-after", "480", "--mute", "--data-dir", Path.Combine(dir, "data")]);
+            var panel = app.WaitForLine(@"\[UIBRGameplay\] YOU PLACED (\d+)/(\d+)", TimeSpan.FromSeconds(420));
+            var earned = Regex.Match(app.Output, @"\[MatchRewardHandler\] Place (\d+) earns (.+)$", RegexOptions.Multiline);
+            app.WaitForLine(@"\[MatchEndBanner\] Match over: you placed #\d+", TimeSpan.FromSeconds(300));
+            // The last table of the match may still be on its way: the banner reads the final one.
+            Thread.Sleep(2500);
+            var banner = Regex.Matches(app.Output, @"\[MatchEndBanner\] Match over: you placed #(\d+)").Last();
+            string place = panel.Groups[1].Value;
+            Assert.Equal("4", panel.Groups[2].Value);
+            Assert.Equal(place, banner.Groups[1].Value);
+            Assert.True(earned.Success, "no reward recorded:\n" + app.Output);
+            Assert.Equal(place, earned.Groups[1].Value);
+
+            // Continue, at the right of the banner over the final table, goes back to the menu, which pays.
+            string window = RunXdotool("search", "--sync", "--onlyvisible", "--name", "Skirmish").output.Split('\n')[0].Trim();
+            RunXdotool("mousemove", "--window", window, "829", "205");
+            RunXdotool("click", "1");
+            var paid = app.WaitForLine(@"\[MatchRewardHandler\] Paid the reward for place (\d+): (.+)$", TimeSpan.FromSeconds(30));
+            Assert.Equal((place, earned.Groups[2].Value.Trim()), (paid.Groups[1].Value, paid.Groups[2].Value.Trim()));
+            app.Signal("TERM");
+            Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.DoesNotContain("Exception", app.Output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void JoiningTheOnlineLobbyPlaysItsInterstitialAdvert()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
+        string dir = Directory.CreateTempSubdirectory("skirmish-lobby-ad-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "lobby.png");
+            var (code, output) = AppProcess.Run(["--online", "--host", "--name", "Ann", "--size", "1280x720", "--mute", "--ad-fill", "1", "--ad-fail", "0",
+                "--screenshot", shot, "--screenshot-after", "6", "--data-dir", Path.Combine(dir, "data")], TimeSpan.FromSeconds(90));
+            Assert.True(code == 0, output);
+            Assert.Contains("[MenuAds] Lobby joined: interstitial advert", output);
+            // The advert's blue card stands over the dark lobby, left of its picture.
+            var pixels = Screenshot.Load(shot, out int w, out _);
+            var c = pixels[300 * w + 300];
+            Assert.True(c.B > 140 && c.B > c.R + 80, $"no advert over the lobby at (300, 300): {c}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static bool Near(Screenshot.Rgb c, (int R, int G, int B) t) =>
         Math.Abs(c.R - t.R) <= 10 && Math.Abs(c.G - t.G) <= 10 && Math.Abs(c.B - t.B) <= 10;
 }

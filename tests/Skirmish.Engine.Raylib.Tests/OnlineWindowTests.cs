@@ -112,7 +112,8 @@ public sealed class OnlineWindowTests
         Directory.CreateDirectory(ShotFolder);
         try
         {
-            using var ann = AppProcess.Start(["--online", "--host", "--name", "Ann", "--size", "1280x720", "--mute", "--quit-after", "120",
+            // No adverts: the lobby's interstitial would cover the buttons these clicks aim for.
+            using var ann = AppProcess.Start(["--online", "--host", "--name", "Ann", "--size", "1280x720", "--mute", "--quit-after", "120", "--ad-fill", "0",
                 "--data-dir", Path.Combine(dir, "ann")]);
             string port = ann.WaitForLine(@"\[OnlinePlay\] Hosting at \S+:(\d+)", Wait).Groups[1].Value;
             ann.WaitForLine(@"OnJoinedLobby", Wait);
@@ -165,7 +166,8 @@ public sealed class OnlineWindowTests
         using var server = StartServer(port);
         try
         {
-            using var app = AppProcess.Start(["--size", "1280x720", "--mute", "--quit-after", "240", "--data-dir", Path.Combine(dir, "data")],
+            // No adverts: the lobby's interstitial would cover the buttons pressed here.
+            using var app = AppProcess.Start(["--size", "1280x720", "--mute", "--quit-after", "240", "--ad-fill", "0", "--data-dir", Path.Combine(dir, "data")],
                 environment: new() { ["SKIRMISH_SERVER"] = "127.0.0.1:" + port, ["SKIRMISH_DIRECTORY"] = null });
             app.WaitForLine(@"\[LoadingInicio\] Splash done", Wait);
             Use(WindowOf(app));
@@ -220,7 +222,7 @@ public sealed class OnlineWindowTests
 
     private static AppProcess StartPlayer(string name, int port, string data) =>
         AppProcess.Start(["--online", "--connect", "127.0.0.1:" + port, "--name", name, "--size", "1280x720", "--mute",
-            "--quit-after", "180", "--data-dir", data]);
+            "--quit-after", "180", "--ad-fill", "0", "--data-dir", data]);
 
     private static void WaitUntil(Func<bool> condition, string what, AppProcess app)
     {

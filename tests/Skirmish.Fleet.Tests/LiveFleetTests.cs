@@ -70,6 +70,13 @@ public sealed class LiveFleetTests
 
         var ann = fleet.Grains.GetGrain<IPresenceGrain>("Ann");
         await Eventually(async () => (await ann.Get())?.Room == master.CurrentRoom!.Name, "Ann's presence");
+        // a friend asks the directory where Ann is
+        var friend = fleet.NewClient();
+        FleetMessages.PlayerPlace? place = null;
+        friend.PlayerLocated += (_, where) => place = where;
+        Assert.True(friend.RequestPlayer("127.0.0.1", fleet.Directory.Port, LiveFleet.AppId, LiveFleet.Version, "Ann"));
+        fleet.Pump([friend, master, other], () => place is not null, "Ann located");
+        Assert.Equal(new FleetMessages.PlayerPlace("eu", "127.0.0.1", master.ServerPort, master.CurrentRoom!.Name), place);
 
         Assert.True(master.SubmitScore("Bob", 4, 120));
         Assert.True(master.SubmitScore("Mallory", 9, 999));   // not in the room: refused

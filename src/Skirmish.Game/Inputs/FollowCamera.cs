@@ -25,6 +25,13 @@ public class FollowCamera : Behaviour
     public bool zoomByAspectRatio;
     public List<ZoomByAspectRatioSetting> zoomByAspectRatioSettings = ZoomByAspectRatioSetting.Defaults();
     public bool enableWallHitSpring;
+    /// <summary>
+    /// Keeps the follow point of the view from above inside a rectangle on the ground (X and Z), so
+    /// a fighter near the edge of the map sees the map rather than what lies beyond it.
+    /// </summary>
+    public bool limitFollowPoint;
+    public Vector2 followPointMin;
+    public Vector2 followPointMax;
     public int wallHitLayerMask = Physics.AllLayers;
     public QueryTriggerInteraction wallHitQueryTriggerInteraction = QueryTriggerInteraction.Ignore;
 
@@ -88,6 +95,11 @@ public class FollowCamera : Behaviour
             targetUp = follower.up;
             targetYRotation = follower.eulerAngles.Y;
         }
+        // Only while looking straight along the map's Z (the view from above); a turning camera follows freely.
+        if (limitFollowPoint && !useTargetYRotation && MathF.Abs(yRotation) < 0.01f)
+            targetPosition = new Vector3(
+                Math.Clamp(targetPosition.X, followPointMin.X, MathF.Max(followPointMin.X, followPointMax.X)), targetPosition.Y,
+                Math.Clamp(targetPosition.Z, followPointMin.Y, MathF.Max(followPointMin.Y, followPointMax.Y)));
         Vector3 point = targetPosition + targetOffset.X * cam.right + targetOffset.Y * targetUp + targetOffset.Z * cam.forward;
 
         if (zoomByAspectRatio && targetCamera != null)

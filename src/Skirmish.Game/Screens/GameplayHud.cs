@@ -48,6 +48,7 @@ public static class GameplayHud
         BuildRespawn(root, hud);
         BuildScoreTable(root, hud);
         root.gameObject.AddComponent<HitFeedback>().Build(root);
+        BuildCrosshair(root);
         var controls = Inputs.MobileControls.Build(root);
         // The player's saved touch layout (the menu's layout editor) applies in the match.
         Inputs.MobileControlsLayout.Attach(controls);
@@ -70,6 +71,22 @@ public static class GameplayHud
         hud.fillExp = Bar(panel, "Exp", Theme.info, new Vector2(12, -44), new Vector2(276, 10));
         var points = Text(panel, "", 16, TextAnchor.MiddleLeft, new Vector2(96, -6), new Vector2(60, 30), Theme.success);
         hud.textStatPoint = points;
+    }
+
+    // Behind the shoulder the shots go to the middle of the screen: a ring marks it, in that view only.
+    private static void BuildCrosshair(RectTransform root)
+    {
+        var ring = UiFactory.CreateElement("Crosshair", root).AddComponent<Image>();
+        ring.color = new Color(0, 0, 0, 0);
+        ring.outlineColor = new Color(1f, 1f, 1f, 0.9f);
+        ring.outlineWidth = 2f;
+        ring.cornerRadius = 100f;
+        ring.raycastTarget = false;
+        UiFactory.Place(ring.rectTransform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(18, 18));
+        ring.gameObject.SetActive(false);
+        var byView = root.gameObject.AddComponent<Characters.ObjectActivationByViewMode>();
+        byView.viewMode = Characters.ViewMode.ThirdPerson;
+        byView.objects = [ring.gameObject];
     }
 
     private static void BuildClock(RectTransform root, UIGameplay hud)
@@ -244,9 +261,10 @@ public static class GameplayHud
     private static void BuildRespawn(RectTransform root, UIGameplay hud)
     {
         // Below the fighter, clear of the top band and of the weapon slots even on a 21:9 screen.
-        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, -120), new Vector2(420, 150));
+        var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, -120), new Vector2(420, 172));
         Text(panel, "You were knocked out", 22, TextAnchor.UpperCenter, new Vector2(0, -8), new Vector2(400, 28), Theme.danger, bold: true, anchor: TextAnchor.UpperCenter);
-        hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -36), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
+        hud.textKilledBy = Text(panel, "", 15, TextAnchor.UpperCenter, new Vector2(0, -36), new Vector2(400, 20), Theme.text, anchor: TextAnchor.UpperCenter);
+        hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -58), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
         var buttons = UiFactory.CreateElement("RespawnButtons", panel).GetComponent<RectTransform>()!;
         UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(396, 48));
         var respawn = UiFactory.Button(buttons, $"Respawn ({InputSettingManager.KeyLabel(UIGameplay.RespawnKey, "Space")})", hud.Respawn, 48, primary: true);
@@ -261,7 +279,7 @@ public static class GameplayHud
         hud.watchAdsRespawnButton = video.gameObject;
         video.gameObject.SetActive(false);
         var count = UiFactory.CreateElement("VideoRespawns", panel).GetComponent<RectTransform>()!;
-        UiFactory.Place(count, TextAnchor.UpperRight, new Vector2(-10, -40), new Vector2(130, 34));
+        UiFactory.Place(count, TextAnchor.UpperRight, new Vector2(-10, -64), new Vector2(130, 34));
         Text(count, "Video respawns left", 11, TextAnchor.UpperRight, Vector2.Zero, new Vector2(130, 14), Theme.textMuted);
         hud.textWatchedAdsCount = Text(count, "", 16, TextAnchor.LowerRight, Vector2.Zero, new Vector2(130, 20), Theme.text, bold: true);
         hud.watchAdsCountContainer = count.gameObject;
@@ -283,6 +301,10 @@ public static class GameplayHud
         float height = BannerZone + 28 + ScoreRows * RowHeight + 8 + RowHeight + 6 + MakeupHeight + 8;
         var panel = Area(root, "ScoreTable", TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(TableWidth, height), raised: true);
         Text(panel, "Scores", 22, TextAnchor.MiddleLeft, new Vector2(18, -8), new Vector2(300, 52), Theme.textMuted, bold: true);
+        // What kind of match this is, beside the title.
+        var rooms = panel.gameObject.AddComponent<Network.RoomOnlineObjectActivator>();
+        rooms.onlineObjects.Add(Text(panel, "Online room", 14, TextAnchor.MiddleRight, new Vector2(-18, -8), new Vector2(240, 52), Theme.textMuted).gameObject);
+        rooms.offlineObjects.Add(Text(panel, "Offline, against bots", 14, TextAnchor.MiddleRight, new Vector2(-18, -8), new Vector2(240, 52), Theme.textMuted).gameObject);
         var table = panel.gameObject.AddComponent<UINetworkGameScores>();
         float y = -BannerZone;
         Row(panel, y, null, "#", "Name", "Score", "Kills", "Assists", "Deaths", Theme.textMuted);

@@ -72,6 +72,23 @@ public static class MenuAds
         UIGameplay.ShowRewardedVideo = (placement, done) => MonetizationManager.ShowAd(placement, result => done((int)result));
     }
 
+    /// <summary>The online lobby's interstitial: an advert manager under <paramref name="under"/>, and what shows its advert.</summary>
+    public static Action LobbyInterstitial(Transform under)
+    {
+        EnsureAdViews();
+        var go = new GameObject("Lobby Ads");
+        go.SetActive(false);
+        go.transform.SetParent(under, false);
+        var ads = go.AddComponent<MobileAdsMonetizationManager>();
+        ads.interstitialAd = new MobileAdsInterstitialAdSetting();
+        go.SetActive(true);
+        return () =>
+        {
+            Log.Info("[MenuAds] Lobby joined: interstitial advert");
+            ads.ShowInterstitialAd();
+        };
+    }
+
     public static MobileAdsMonetizationManager Build(MenuScreenDriver driver, RectTransform panel)
     {
         EnsureAdViews();
@@ -147,7 +164,14 @@ public static class MenuAds
             if (!rewarded)
                 driver.ShowToast($"{name} skipped: no reward.", theme.accent);
         });
-        setting.onAdFailedToLoad.AddListener(() => driver.ShowToast("No advert available right now; try again in a moment.", theme.accent));
+        // The menu loads its videos ahead; only a failure the player is waiting on is worth a word.
+        setting.onAdFailedToLoad.AddListener(() =>
+        {
+            if (!setting.willShowOnLoaded)
+                return;
+            setting.willShowOnLoaded = false;
+            driver.ShowToast("No advert available right now; try again in a moment.", theme.accent);
+        });
     }
 
     private static (int Gold, int Gem) Balances()

@@ -14,10 +14,11 @@ public static class MenuLastMatch
 {
     private static UiTheme theme => UiTheme.current;
 
-    public static UILastMatchResult Build(RectTransform column, float top, float height)
+    /// <summary>The panel fills the column between <paramref name="top"/> (from its top) and <paramref name="bottom"/> (from its bottom), whatever the screen's height.</summary>
+    public static UILastMatchResult Build(RectTransform column, float top, float bottom)
     {
         var box = UiFactory.Panel(column, "Last Match Result");
-        MenuStyle.Anchor(box.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(0, -top - height), new Vector2(0, -top));
+        MenuStyle.Anchor(box.rectTransform, Vector2.Zero, Vector2.One, new Vector2(0, bottom), new Vector2(0, -top));
         var result = box.gameObject.AddComponent<UILastMatchResult>();
         var heading = MenuStyle.Bold(box.rectTransform, "LAST MATCH", theme.captionSize + 2, TextAnchor.MiddleLeft, theme.accent);
         MenuStyle.Anchor(heading.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(16, -40), new Vector2(-16, -8));

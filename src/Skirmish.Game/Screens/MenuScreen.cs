@@ -32,6 +32,7 @@ public static class MenuScreen
         }
         if (AudioManager.Singleton == null)
             new GameObject("AudioManager").AddComponent<AudioManager>();
+        Soundtrack.Add(null, "Menu Music", Assets.MusicLibrary.Get(Assets.MusicLibrary.MenuTheme), AudioComponentSettingType.Bgm);
         InputSettingManager.Create();
         MatchLoadoutLog.Hook();
         var turntable = BuildStage();
@@ -119,6 +120,11 @@ public static class MenuScreen
         MenuStyle.Anchor(bar.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(16, -80), new Vector2(-16, -14));
         var title = MenuStyle.Bold(bar.rectTransform, "<color=#FF9F1C>SKIR</color>MISH", theme.titleSize - 4, TextAnchor.MiddleLeft);
         UiFactory.Place(title.rectTransform, TextAnchor.MiddleLeft, new Vector2(22, 0), new Vector2(220, 60));
+        // The build in the corner, so a screenshot sent in says which one it shows.
+        var version = UiFactory.Label(bar.rectTransform, "v" + Application.version, 11, TextAnchor.LowerLeft, theme.textMuted);
+        version.gameObject.name = "Version";
+        version.raycastTarget = false;
+        UiFactory.Place(version.rectTransform, TextAnchor.LowerLeft, new Vector2(24, 3), new Vector2(200, 14));
 
         var nameLabel = UiFactory.Label(bar.rectTransform, "Name", theme.captionSize, TextAnchor.MiddleRight, theme.textMuted);
         UiFactory.Place(nameLabel.rectTransform, TextAnchor.MiddleLeft, new Vector2(230, 0), new Vector2(56, 40));
@@ -229,7 +235,8 @@ public static class MenuScreen
         driver.rewardsPanel = rewards.rectTransform;
 
         // The reward of the last match is paid when the menu starts, and shown here.
-        var last = MenuLastMatch.Build(column, 242, 196);
+        // Between the free rewards and PLAY ONLINE (whose top is 196 up the column), never over either.
+        var last = MenuLastMatch.Build(column, 242, 204);
         var handler = new GameObject("MatchRewardHandler").AddComponent<MatchRewardHandler>();
         handler.uiLastMatchResult = last;
     }
@@ -268,7 +275,9 @@ public static class MenuScreen
     private static Text BuildToast(RectTransform root)
     {
         var toast = UiFactory.Panel(root, "Toast", raised: true);
-        UiFactory.Place(toast.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -96), new Vector2(560, 52));
+        // Under the shop's banner (which sits just below the top bar), so a purchase's word is never hidden by it.
+        float top = SimulatedAdView.TopInset + Platform.AdSize.Banner.Height + 8;
+        UiFactory.Place(toast.rectTransform, TextAnchor.UpperCenter, new Vector2(0, -top), new Vector2(560, 52));
         toast.raycastTarget = false;
         var text = UiFactory.Label(toast.rectTransform, "", theme.bodySize, TextAnchor.MiddleCenter);
         UiFactory.Stretch(text.rectTransform, 8);

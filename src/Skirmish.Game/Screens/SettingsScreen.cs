@@ -29,6 +29,8 @@ public class SettingsScreen : UIBase
         screen.root = shade.gameObject;
 
         var window = UiFactory.Panel(shade.rectTransform, "Settings Window", raised: false);
+        // Opaque: the menu's words must not show through the settings.
+        window.color = new Color(theme.panel.r, theme.panel.g, theme.panel.b, 1f);
         UiFactory.Place(window.rectTransform, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(760, 560));
         var title = MenuStyle.Bold(window.rectTransform, "SETTINGS", theme.headingSize, TextAnchor.MiddleLeft);
         UiFactory.Place(title.rectTransform, TextAnchor.UpperLeft, new Vector2(24, -14), new Vector2(300, 44));
@@ -110,7 +112,7 @@ public class SettingsScreen : UIBase
     {
         var page = Page(pages, "Controls Page", out var list);
         var view = Row(list, "Camera");
-        var choices = new[] { "Behind the shoulder", "From above" };
+        var choices = new[] { GameSettings.ViewModeTitle(ViewMode.ThirdPerson), GameSettings.ViewModeTitle(ViewMode.TopDown) };
         var dropdown = UiFactory.Dropdown(view, choices, GameSettings.ViewMode == ViewMode.TopDown ? 1 : 0);
         MenuStyle.Anchor(dropdown.GetComponent<RectTransform>()!, Vector2.Zero, Vector2.One, new Vector2(210, 0), Vector2.Zero);
         dropdown.onValueChanged.AddListener(i => GameSettings.ViewMode = i == 1 ? ViewMode.TopDown : ViewMode.ThirdPerson);
@@ -143,6 +145,7 @@ public class SettingsScreen : UIBase
     {
         "Fire1" => "Fire",
         "ScoreTable" => "Score table",
+        ViewModeSwitch.KeyName => "Camera view",
         _ when keyName.StartsWith("Weapon", StringComparison.Ordinal) => "Weapon " + keyName["Weapon".Length..],
         _ => keyName,
     };

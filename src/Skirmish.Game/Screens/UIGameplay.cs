@@ -65,6 +65,9 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public GameObject? watchAdsCountContainer;
     /// <summary>The plain respawn button: centred alone, to the left beside the video one (optional).</summary>
     public RectTransform? respawnButton;
+    /// <summary>On the respawn panel: who knocked the player out, and with what (optional).</summary>
+    public Text? textKilledBy;
+    private string killedBy = "";
     /// <summary>Under the score table: what a score is made of (optional).</summary>
     public Text? textScoreMakeup;
     /// <summary>The clock's box, hidden while there is no time to show (optional).</summary>
@@ -122,6 +125,9 @@ public class UIGameplay : Behaviour, IGameplayScreen
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
     }
 
+    /// <summary>The stat points to spend, always as a count ("0 pts", "2 pts").</summary>
+    public static string StatPointText(int points) => points.ToString("N0") + " pts";
+
     /// <summary>The kill score in words: what a kill is worth and what each level of the victim adds.</summary>
     public static string ScoreMakeup(GameplayManager rules)
     {
@@ -163,7 +169,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
         Set(textExp, exp.ToString("N0") + "/" + next.ToString("N0"));
         if (fillExp != null)
             fillExp.fillAmount = next > 0 ? (float)exp / next : 0f;
-        Set(textStatPoint, c.StatPoint > 0 ? "+" + c.StatPoint.ToString("N0") : "");
+        Set(textStatPoint, StatPointText(c.StatPoint));
         Set(textHp, c.TotalHp.ToString("N0"));
         Set(textArmor, c.TotalArmor.ToString("N0"));
         if (fillHp != null)
@@ -189,6 +195,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
             }
             float remains = RespawnRemaining(rules?.respawnDuration ?? GameplayManager.DefaultRespawnDuration, c.DeathTime, now);
             Set(textRespawnCountDown, MathF.Round(remains).ToString("N0"));
+            Set(textKilledBy, killedBy);
             int allowance = rules?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
             Set(textWatchedAdsCount, WatchedAdsText(allowance, c.WatchAdsCount));
             bool videos = OffersVideoRespawn(c);
@@ -209,6 +216,8 @@ public class UIGameplay : Behaviour, IGameplayScreen
         {
             respawnUiContainer?.SetActive(false);
             isRespawnShown = false;
+            if (c.Hp > 0)
+                killedBy = "";
         }
 
         if (randomAttributes != null)
@@ -381,7 +390,12 @@ public class UIGameplay : Behaviour, IGameplayScreen
     {
         var (name, icon) = KillWeapon(weaponId);
         uiKillNotifies?.Notify(TeamName(killerName), TeamName(victimName), name, icon);
+        if (BaseNetworkGameCharacter.Local is CharacterEntity local && local.PlayerName == victimName)
+            killedBy = KilledByText(TeamName(killerName), name);
     }
+
+    /// <summary>The respawn panel's line about the kill: "by Ace's Hand Cannon".</summary>
+    public static string KilledByText(string killerName, string weaponName) => "by " + killerName + "'s " + weaponName;
 
     /// <summary>In a team game a name in the kill feed takes its fighter's team colour.</summary>
     private static string TeamName(string playerName)

@@ -27,9 +27,10 @@ public class UIItemUnlockActivatator : Behaviour
 
     public override void Update()
     {
-        if (uiProductData?.productData is not ItemData item)
+        if (uiProductData?.productData is not { } product)
             return;
-        Activation.Switch(item.IsUnlock(), activatingWhileUnlockObjects, activatingWhileNotUnlockObjects);
+        // Only items unlock; anything else on sale (a package) is never locked.
+        Activation.Switch(product is not ItemData item || item.IsUnlock(), activatingWhileUnlockObjects, activatingWhileNotUnlockObjects);
     }
 }
 

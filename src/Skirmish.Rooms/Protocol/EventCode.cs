@@ -30,4 +30,5 @@ public enum EventCode : byte
     SeatFound = 140,
     Leaderboard = 141,
     RegionRooms = 142,
+    PlayerFound = 143,
 }

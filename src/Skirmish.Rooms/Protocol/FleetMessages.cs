@@ -6,6 +6,7 @@ namespace Skirmish.Rooms.Protocol;
 /// FindSeat        [41] string region, table expected lobby properties, CreateRoom body (the room to make if none matches)
 /// GetLeaderboard  [43] u8 count
 /// GetRegionRooms  [44] string region
+/// FindPlayer      [45] string player name
 /// </code>
 /// Client to a room server:
 /// <code>
@@ -16,6 +17,7 @@ namespace Skirmish.Rooms.Protocol;
 /// <code>
 /// SeatFound       [140] string host, i32 port, string room, string ticket, bool new room
 /// Leaderboard     [141] u8 n, n × (string name, i32 level, i32 score)
+/// PlayerFound     [143] bool online, string region, string host, i32 port, string room (empty outside a room)
 /// RegionRooms     [142] u16 n, n × (string host, i32 port, string room, u8 flags (1 open, 8 password), i32 players, i32 max, table properties)
 /// </code>
 /// </summary>
@@ -32,6 +34,9 @@ public static class FleetMessages
     public sealed record SeatFound(string Host, int Port, string Room, string Ticket, bool NewRoom);
 
     public sealed record LifeScore(string Name, int Level, int Score);
+
+    /// <summary>Where a player is: its region, its server, and its room there ("" in none).</summary>
+    public sealed record PlayerPlace(string Region, string Host, int Port, string Room);
 
     /// <summary>A room of a region and the server it is on.</summary>
     public sealed record RemoteRoom(string Host, int Port, RoomInfo Room);
@@ -124,6 +129,23 @@ public static class FleetMessages
         var list = new List<LifeScore>(n);
         for (int i = 0; i < n; i++) list.Add(ReadSubmitScore(ref r));
         return list;
+    }
+
+    public static void WritePlayerFound(WireWriter w, PlayerPlace? place)
+    {
+        w.WriteByte((byte)EventCode.PlayerFound);
+        w.WriteBool(place is not null);
+        w.WriteString(place?.Region ?? "", WireLimits.MaxNameBytes);
+        w.WriteString(place?.Host ?? "", MaxHostBytes);
+        w.WriteInt(place?.Port ?? 0);
+        w.WriteString(place?.Room ?? "", WireLimits.MaxNameBytes);
+    }
+
+    public static PlayerPlace? ReadPlayerFound(ref WireReader r)
+    {
+        bool online = r.ReadBool();
+        var place = new PlayerPlace(r.ReadString(WireLimits.MaxNameBytes), r.ReadString(MaxHostBytes), r.ReadInt(), r.ReadString(WireLimits.MaxNameBytes));
+        return online ? place : null;
     }
 
     public static void WriteRegionRooms(WireWriter w, IReadOnlyList<RemoteRoom> rooms)

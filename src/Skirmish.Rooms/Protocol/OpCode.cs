@@ -37,4 +37,6 @@ public enum OpCode : byte
     GetLeaderboard = 43,
     /// <summary>To a fleet directory: the listed rooms of a region, across its servers.</summary>
     GetRegionRooms = 44,
+    /// <summary>To a fleet directory: where a player of this name is, to join a friend.</summary>
+    FindPlayer = 45,
 }

@@ -14,6 +14,8 @@ public interface IFleetFrontDoor
     Task<IReadOnlyList<FleetMessages.LifeScore>> Leaderboard(int count);
     /// <summary>The listed rooms of a region across its servers, as their servers last reported them.</summary>
     Task<IReadOnlyList<FleetMessages.RemoteRoom>> RegionRooms(string region);
+    /// <summary>Where the player of this name is, or null when it is not online.</summary>
+    Task<FleetMessages.PlayerPlace?> FindPlayer(string name);
 }
 
 /// <summary>A held seat, or why there is none.</summary>

@@ -196,6 +196,18 @@ public sealed partial class RoomServer
                 });
                 break;
             }
+            case OpCode.FindPlayer:
+            {
+                string name = r.ReadString(FleetMessages.MaxPlayerNameBytes);
+                r.EnsureEnd();
+                Answer(c, code, door.FindPlayer(name), place =>
+                {
+                    writer.Reset();
+                    FleetMessages.WritePlayerFound(writer, place);
+                    Send(c, writer);
+                });
+                break;
+            }
             default: throw new ProtocolException($"operation {(byte)code} is not one a directory takes");
         }
     }

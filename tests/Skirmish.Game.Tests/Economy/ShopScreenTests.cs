@@ -222,6 +222,30 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal([true, false, true, false], new[] { owned, notOwned, unlocked, locked }.Select(o => o.activeSelf));
     }
 
+    [Fact]
+    public void APackageIsNeverShownLockedAndShowsOwnedOnceBought()
+    {
+        var pack = new InGamePackageData { name = "starter", canBuyOnlyOnce = true };
+        var ui = List(pack).GetUIs()[0];
+        var owned = new GameObject("owned");
+        var locked = new GameObject("locked");
+        TestGame.Make<UIProductOwningActivatator>(a =>
+        {
+            a.uiProductData = ui;
+            a.activatingWhileOwningObjects = [owned];
+        });
+        TestGame.Make<UIItemUnlockActivatator>(a =>
+        {
+            a.uiProductData = ui;
+            a.activatingWhileNotUnlockObjects = [locked];
+        });
+        Step();
+        Assert.Equal([false, false], new[] { owned, locked }.Select(o => o.activeSelf));
+        TestGame.Save.AddPurchasedItem("starter");
+        Step();
+        Assert.Equal([true, false], new[] { owned, locked }.Select(o => o.activeSelf));
+    }
+
     [Theory]
     [InlineData("GOLD", 1500, "1,500")]
     [InlineData("GEM", 0, "0")]

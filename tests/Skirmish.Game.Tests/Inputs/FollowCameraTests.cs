@@ -116,6 +116,24 @@ public class FollowCameraTests : InputFixture
         Near(Vector3.UnitX, cam.transform.forward);
     }
 
+    [Theory]
+    [InlineData(29f, -29f, 23f, -26f)]   // a corner spawn: the view stays over the map
+    [InlineData(5f, 3f, 5f, 3f)]         // in the middle the camera follows freely
+    public void FromAboveTheFollowPointStaysInsideTheMapsLimits(float x, float z, float wantX, float wantZ)
+    {
+        var target = Target(new Vector3(x, 0, z));
+        var cam = Rig(c =>
+        {
+            c.target = target;
+            c.startXRotation = 90;
+            c.limitFollowPoint = true;
+            c.followPointMin = new Vector2(-23, -26);
+            c.followPointMax = new Vector2(23, 23);
+        });
+        Frame();
+        Near(new Vector3(wantX, 10, wantZ), cam.transform.position);
+    }
+
     [Fact]
     public void WallHitSpringPullsTheCameraInFrontOfAWall()
     {

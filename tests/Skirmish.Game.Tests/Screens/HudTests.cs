@@ -91,6 +91,65 @@ public class HudTests : IDisposable
     }
 
     [Fact]
+    public void TheRespawnPanelSaysWhoKnockedThePlayerOutAndWithWhat()
+    {
+        var (hud, _, _, panel, _) = RespawnHud();
+        var by = UiFactory.Label(hud.GetComponent<RectTransform>()!, "");
+        hud.textKilledBy = by;
+        var c = fx.NewCharacter(Vector3.Zero, CharacterFixture.Pistol);
+        fx.RunUntil(() => c.IsReady && !c.IsDead);
+        c.IsInvincible = false;
+        Assert.True(c.ReceiveDamage(null, 100_000));
+        hud.KillNotify("Ace", c.PlayerName, CharacterFixture.Rifle.GetId());
+        hud.KillNotify("Ace", "someone else", "gone");
+        fx.Run(0.04f);
+        Assert.True(panel.activeSelf);
+        Assert.Equal("by Ace's " + CharacterFixture.Rifle.GetTitle(), by.text);
+    }
+
+    [Theory]
+    [InlineData(0, "0 pts")]
+    [InlineData(3, "3 pts")]
+    public void TheStatPointTextAlwaysShowsTheCount(int points, string shown) => Assert.Equal(shown, UIGameplay.StatPointText(points));
+
+    [Theory]
+    [InlineData(typeof(Skirmish.Game.Rules.IONetworkGameRule), true)]
+    [InlineData(typeof(Skirmish.Game.Rules.DeathMatchNetworkGameRule), false)]
+    public void TheLevellingModeOffersAVideoRespawnThatAsksTheRespawnPlacement(Type ruleType, bool offered)
+    {
+        var manager = TestGame.Make<Skirmish.Game.Rules.GameNetworkManager>(m => m.gameRule = (BaseNetworkGameRule)Activator.CreateInstance(ruleType)!);
+        var (hud, _, _, panel, buttons) = RespawnHud();
+        var video = new GameObject("video");
+        var counter = new GameObject("counter");
+        hud.watchAdsRespawnButton = video;
+        hud.watchAdsCountContainer = counter;
+        var asked = new List<string>();
+        var before = UIGameplay.ShowRewardedVideo;
+        UIGameplay.ShowRewardedVideo = (placement, done) => { asked.Add(placement); done(0); };
+        try
+        {
+            var c = fx.NewCharacter(Vector3.Zero, CharacterFixture.Pistol);
+            fx.RunUntil(() => c.IsReady && !c.IsDead);
+            c.IsInvincible = false;
+            Assert.True(c.ReceiveDamage(null, 100_000));
+            fx.Run(5.2f);
+            Assert.True(buttons.activeSelf);
+            Assert.Equal((offered, offered), (video.activeSelf, counter.activeSelf));
+            if (!offered)
+                return;
+            hud.WatchAdsRespawn();
+            Assert.Equal([GameInstance.Singleton?.watchAdsRespawnPlacement ?? ""], asked);
+            fx.RunUntil(() => !c.IsDead);
+            Assert.Equal(1, c.WatchAdsCount);
+        }
+        finally
+        {
+            UIGameplay.ShowRewardedVideo = before;
+            EngineObject.Destroy(manager.gameObject);
+        }
+    }
+
+    [Fact]
     public void AttributeOffersNeverRepeatAndStopWhenTheTableRunsOut()
     {
         var attributes = Enumerable.Range(0, 5).Select(i => new CharacterAttributes { name = "a" + i, randomWeight = i == 0 ? 0 : i * 10 }).ToList();

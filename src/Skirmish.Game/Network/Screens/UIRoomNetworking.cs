@@ -26,6 +26,8 @@ public class UIRoomNetworking : UIBase
     public Transform? gameListContainer;
     public GameObject? noEntryObject;
     public GameObject? LoadingServer;
+    /// <summary>Shows an interstitial advert when the lobby is joined (optional; the advert manager's).</summary>
+    public Action? showInterstitial;
 
     /// <summary>Region code by drop-down index, rebuilt when shown.</summary>
     public readonly Dictionary<int, string> regions = [];
@@ -77,7 +79,7 @@ public class UIRoomNetworking : UIBase
             return;
         subscribed = true;
         SimpleRoomNetworkManager.onReceivedRoomListUpdate += OnRoomListUpdate;
-        SimpleRoomNetworkManager.onJoinedLobby += OnJoinedLobby;
+        SimpleRoomNetworkManager.onJoinedLobby += OnJoinedLobbyEvent;
         SimpleRoomNetworkManager.onJoinedRoom += OnJoinedRoom;
         SimpleRoomNetworkManager.onLeftRoom += OnLeftRoom;
         SimpleRoomNetworkManager.onDisconnected += OnDisconnected;
@@ -90,7 +92,7 @@ public class UIRoomNetworking : UIBase
             return;
         subscribed = false;
         SimpleRoomNetworkManager.onReceivedRoomListUpdate -= OnRoomListUpdate;
-        SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobby;
+        SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobbyEvent;
         SimpleRoomNetworkManager.onJoinedRoom -= OnJoinedRoom;
         SimpleRoomNetworkManager.onLeftRoom -= OnLeftRoom;
         SimpleRoomNetworkManager.onDisconnected -= OnDisconnected;
@@ -101,6 +103,18 @@ public class UIRoomNetworking : UIBase
 
     // --- events ---
 
+    // Joining the lobby plays the interstitial, once a connection: coming back to it from a room does not.
+    private bool interstitialShown;
+
+    private void OnJoinedLobbyEvent()
+    {
+        OnJoinedLobby();
+        if (interstitialShown)
+            return;
+        interstitialShown = true;
+        showInterstitial?.Invoke();
+    }
+
     private void OnJoinedLobby()
     {
         uiDisconnected?.SetActive(false);
@@ -110,6 +124,7 @@ public class UIRoomNetworking : UIBase
 
     private void OnDisconnected()
     {
+        interstitialShown = false;
         uiDisconnected?.SetActive(true);
         uiConnected?.SetActive(false);
         LoadingServer?.SetActive(false);
@@ -117,7 +132,7 @@ public class UIRoomNetworking : UIBase
         uiEnterPassword?.Hide();
     }
 
-    private void OnConnectionError(DisconnectCause cause) => OnDisconnected();
+    private void OnConnectionError(DisconnectReason cause) => OnDisconnected();
 
     private void OnJoinedRoom()
     {

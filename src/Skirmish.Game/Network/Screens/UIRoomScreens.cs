@@ -26,6 +26,7 @@ public static class UIRoomScreens
         bg.color = new Color(0.05f, 0.07f, 0.11f, 1f);
         bg.raycastTarget = false;
         var lobby = canvas.gameObject.AddComponent<UIRoomNetworking>();
+        lobby.showInterstitial = MenuAds.LobbyInterstitial(canvas.transform);
 
         BuildHeader(rootRt);
         var create = BuildCreateForm(rootRt);
@@ -122,6 +123,11 @@ public static class UIRoomScreens
         Heading(rt, "Play online");
         Caption(rt, "Find players in a region");
         regions = Dropdown(rt, []);
+        // The region's code under the choice, kept by the plain region picker.
+        var picker = card.gameObject.AddComponent<UISelectRegion>();
+        picker.regions = [.. play.selectableRegions.Select(r => r.regionCode)];
+        picker.textSelectedRegion = Caption(rt, "");
+        regions.onValueChanged.AddListener(picker.OnSelectRegion);
         var regionRow = Row(rt);
         Button(regionRow, "Connect", lobby.OnClickConnectToRegion, primary: true);
         Button(regionRow, "Best region", lobby.OnClickConnectToBestCloudServer);
