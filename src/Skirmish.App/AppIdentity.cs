@@ -3,7 +3,7 @@ using Skirmish.Engine;
 
 namespace Skirmish.App;
 
-/// <summary>The game's names that the engine asks for (the data folder and its environment variable).</summary>
+/// <summary>The game's names that the engine asks for (the data folder and its environment variable) and the build's version.</summary>
 internal static class AppIdentity
 {
     public const string ProductName = "Skirmish";
@@ -16,5 +16,7 @@ internal static class AppIdentity
     {
         Application.productName = ProductName;
         Application.dataFolderVariable = DataFolderVariable;
+        Application.version = BuildVersion.Text;
+        Skirmish.Game.GameInfo.BuildVersion = BuildVersion.Number;
     }
 }

@@ -1,4 +1,5 @@
 using Skirmish.App.Demo;
+using Skirmish.App.Release;
 using Skirmish.Engine;
 using Skirmish.Engine.Raylib;
 using Skirmish.Game.Boot;
@@ -15,11 +16,11 @@ internal static class AppMain
         "--demo shows the engine showcase.";
 
     /// <summary>Every part's options, in the order --help lists them.</summary>
-    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game, AdOptions Ads)
+    internal sealed record Options(HostOptions Host, WindowOptions Window, DemoOptions Demo, GameOptions Game, AdOptions Ads, ReleaseOptions Release)
     {
-        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions(), new AdOptions()) { }
+        public Options() : this(new HostOptions("models"), new WindowOptions(), new DemoOptions(), new GameOptions(), new AdOptions(), new ReleaseOptions()) { }
 
-        public CommandLineOptions[] Parts => [Host, Window, Demo, Game, Ads];
+        public CommandLineOptions[] Parts => [Host, Window, Demo, Game, Ads, Release];
     }
 
     /// <summary>Null to go on with the parsed <paramref name="options"/>; otherwise the exit code (help shown, or a bad command line).</summary>
@@ -35,6 +36,11 @@ internal static class AppMain
     {
         if (ParseCommandLine(args, Console.Out, Console.Error, out var options) is int exit)
             return exit;
+        if (options.Release.Version)
+        {
+            Console.Out.WriteLine(BuildVersion.Text);
+            return 0;
+        }
 
         // The UI toolkit's own preview window: no data folder, no content.
         if (options.Demo.UiDemo)
@@ -48,20 +54,33 @@ internal static class AppMain
         }
         if (host.DataDir is not null)
             Application.SetPersistentDataPath(host.DataDir);
+        string? logError = null;
         try
         {
             Log.OpenFile(Path.Combine(Application.persistentDataPath, "skirmish.log"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[App] Cannot write the log file in {Application.persistentDataPath}: {e.Message}");
+            logError = e.Message;
         }
-        Log.Info($"[App] Skirmish starting (data folder {Application.persistentDataPath})");
+        // The first line of every session names the build, so a log sent in says what it came from.
+        Log.Info($"[App] Skirmish {BuildVersion.Text} starting (data folder {Application.persistentDataPath})");
+        if (logError is not null)
+            Log.Warning($"[App] Cannot write the log file in {Application.persistentDataPath}: {logError}");
 
         GameBoot.OpenPrefs();
         // Nobody watches a headless run's adverts: they answer at once.
         AdNetwork.Current = new SimulatedAdNetwork(options.Ads.Settings with { headless = host.Headless });
         string content = options.Game.ContentDirectory;
+        if (options.Release.IconFolder is { } iconFolder)
+        {
+            if (host.Headless)
+            {
+                error.WriteLine("--render-icon draws with the window's renderer: leave out --headless");
+                return 2;
+            }
+            return WindowRun.RunIcon(options.Window.Host, iconFolder, () => GameBoot.TryStartGame(content));
+        }
         if (!host.Headless)
             return WindowRun.Run(options.Window.Host, host.Demo, host.DemoName, options.Demo, options.Game, () => GameBoot.TryStartGame(content),
                 windowGiven: args.Any(a => a is "--no-vsync" or "--msaa" or "--no-msaa" || a.StartsWith("--size", StringComparison.Ordinal) || a.StartsWith("--bench-frames", StringComparison.Ordinal)));

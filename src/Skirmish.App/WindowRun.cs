@@ -69,6 +69,26 @@ internal static class WindowRun
         return code;
     }
 
+    /// <summary>--render-icon: the window only draws the icon and closes; 1 when the files could not be written.</summary>
+    public static int RunIcon(RaylibHostOptions options, string folder, Func<bool> startGame)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+        if (!startGame())
+        {
+            Log.CloseFile();
+            return GameBoot.ContentErrorExit;
+        }
+        options.width = options.height = Release.AppIcon.Size;
+        var host = new RaylibHost(options);
+        int code = host.Run(new WorldApp(() => Release.AppIcon.Build(folder)));
+        Log.CloseFile();
+        return code != 0 ? code : Release.AppIcon.Written ? 0 : 1;
+    }
+
     /// <summary>The main menu, or with --quickplay the match it would start.</summary>
     private static void StartGame(GameOptions game)
     {
@@ -91,6 +111,7 @@ internal static class WindowRun
             var map = HeadlessMatch.FindMap(GameBoot.Content!, game.Match.Map);
             MenuActions.QuickPlayChoice = (map.GetId(), HeadlessMatch.FindRule(map, game.Match.Rule).GetId());
         }
+        FirstFrameLog.Install(MatchSession.StartSceneName, "the menu");
         SceneManager.LoadScene(MatchSession.StartSceneName);
         if (!game.QuickPlay)
             return;

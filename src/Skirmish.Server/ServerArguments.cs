@@ -39,7 +39,8 @@ public sealed class ServerArguments
         };
         public readonly Option<string> Region = new("--region") { Description = "Region code reported to clients", HelpName = "CODE", DefaultValueFactory = _ => Defaults.Region };
         public readonly Option<string> AppId = new("--app-id") { Description = "Application id a client must send to be let in", HelpName = "ID", DefaultValueFactory = _ => Defaults.AppId };
-        public readonly Option<string> Version = new("--version") { Description = "Protocol version a client must send", HelpName = "V", DefaultValueFactory = _ => Defaults.Version };
+        public readonly Option<string> ProtocolVersion = new("--protocol-version") { Description = "Protocol version a client must send", HelpName = "V", DefaultValueFactory = _ => Defaults.Version };
+        public readonly Option<bool> BuildVersion = new("--version") { Description = "Print this build's version and exit", Arity = ArgumentArity.Zero };
         /// <summary>The server's limits: whole numbers (sizes may end in K or M), each with where it goes in the settings.</summary>
         public readonly (Option<int> Option, Action<RoomServerSettings, int> Apply)[] Limits =
         [
@@ -115,7 +116,7 @@ public sealed class ServerArguments
         {
             var root = new RootCommand("Skirmish room server: rooms for online play on one UDP port, or a directory of regions.");
             foreach (var version in root.Options.OfType<VersionOption>().ToList())
-                root.Options.Remove(version);   // --version is the protocol version here
+                root.Options.Remove(version);   // ours prints the stamped build version, whatever runs the parser
             Bind.Validators.Add(r =>
             {
                 string text = r.GetValueOrDefault<string>();
@@ -133,7 +134,7 @@ public sealed class ServerArguments
                     r.AddError("--config: " + e.Message);
                 }
             });
-            foreach (Option option in new Option[] { Port, Bind, Region, AppId, Version, Directory, Regions, Config })
+            foreach (Option option in new Option[] { Port, Bind, Region, AppId, ProtocolVersion, Directory, Regions, Config, BuildVersion })
                 root.Options.Add(option);
             foreach (var (option, _) in Limits)
                 root.Options.Add(option);
@@ -149,7 +150,7 @@ public sealed class ServerArguments
         }
     }
 
-    /// <summary>The parsed arguments, or null with the exit code: 0 after --help, <see cref="UsageErrorExit"/> after an error (named on <paramref name="error"/>).</summary>
+    /// <summary>The parsed arguments, or null with the exit code: 0 after --help or --version, <see cref="UsageErrorExit"/> after an error (named on <paramref name="error"/>).</summary>
     public static ServerArguments? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
     {
         var declared = new Declared();
@@ -169,6 +170,11 @@ public sealed class ServerArguments
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
+        if (result.GetValue(declared.BuildVersion))
+        {
+            output.WriteLine(BuildVersion.Text);
+            return null;
+        }
         var parsed = new ServerArguments
         {
             Port = result.GetValue(declared.Port),
@@ -178,13 +184,18 @@ public sealed class ServerArguments
         };
         parsed.Settings.Region = result.GetValue(declared.Region)!;
         parsed.Settings.AppId = result.GetValue(declared.AppId)!;
-        parsed.Settings.Version = result.GetValue(declared.Version)!;
+        parsed.Settings.Version = result.GetValue(declared.ProtocolVersion)!;
         foreach (var (option, apply) in declared.Limits)
             apply(parsed.Settings, result.GetValue(option));
         // a joiner's copy of a full room waits for it whole at first
-        if (parsed.Settings.MaxQueuedBytesPerReceiver < 2L * parsed.Settings.MaxRoomStateBytes)
+        string? clash = parsed.Settings.MaxQueuedBytesPerReceiver < 2L * parsed.Settings.MaxRoomStateBytes
+            ? "--max-queued-per-receiver must be at least twice --max-room-state, so a full room reaches a joiner"
+            : parsed.Settings.MaxQueuedBytesPerRoom < parsed.Settings.MaxQueuedBytesPerReceiver
+                ? "--max-queued-per-room must be at least --max-queued-per-receiver"
+                : null;
+        if (clash is not null)
         {
-            error.WriteLine("error: --max-queued-per-receiver must be at least twice --max-room-state, so a full room reaches a joiner");
+            error.WriteLine($"error: {clash}");
             error.WriteLine("Run with --help to see the options.");
             exitCode = UsageErrorExit;
             return null;

@@ -26,6 +26,29 @@ public class AppCommandLineTests
         Assert.Contains(lines, l => l.Contains("--touch") && l.Contains("matches show the on-screen phone controls"));
     }
 
+    /// <summary>--version prints the stamped build alone; a session's log starts with the same build.</summary>
+    [Fact]
+    public void VersionPrintsTheBuildThatTheLogsFirstLineNames()
+    {
+        var (code, output) = AppProcess.Run(["--version"], Timeout);
+        Assert.Equal(0, code);
+        string version = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries)).Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+\+[0-9a-z]+$", version);
+
+        string dir = Directory.CreateTempSubdirectory("skirmish-version-").FullName;
+        try
+        {
+            (code, _) = AppProcess.Run(["--headless", "--frames", "1", "--data-dir", dir], Timeout);
+            Assert.Equal(0, code);
+            string first = File.ReadLines(Path.Combine(dir, "skirmish.log")).First();
+            Assert.Contains($"Skirmish {version} starting", first);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>The README's Options table names exactly the options --help lists.</summary>
     [Fact]
     public void TheReadmeOptionsTableMatchesHelp()

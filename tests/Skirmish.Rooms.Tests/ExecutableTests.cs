@@ -101,6 +101,7 @@ public class ExecutableTests
     [InlineData("--keep-out", "--keep-out", "-1")]
     [InlineData("--max-pending-handshakes", "--max-pending-handshakes", "0")]
     [InlineData("--max-queued-per-receiver", "--max-queued-per-receiver", "3M")]
+    [InlineData("--max-queued-per-room", "--max-queued-per-room", "1M")]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("stray", "--port", "5055", "stray")]
     public void BadArgumentsAreNamedAndExitWithTwo(string named, params string[] args)
@@ -117,10 +118,19 @@ public class ExecutableTests
         var (parsed, exit, output, _) = Parse("--help");
         Assert.Null(parsed);
         Assert.Equal(0, exit);
-        foreach (string option in new[] { "--port", "--bind", "--region", "--app-id", "--version", "--max-connections", "--directory", "--regions" })
+        foreach (string option in new[] { "--port", "--bind", "--region", "--app-id", "--protocol-version", "--max-connections", "--directory", "--regions" })
             Assert.Contains(output.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) && l.Contains("[default: "));
         Assert.Contains("[default: 5055]", output);
         Assert.Contains("[default: 127.0.0.1]", output);
+    }
+
+    [Fact]
+    public void VersionPrintsTheStampedBuildAndExitsWithZero()
+    {
+        var (parsed, exit, output, _) = Parse("--version");
+        Assert.Null(parsed);
+        Assert.Equal(0, exit);
+        Assert.Matches(@"^\d+\.\d+\.\d+\+[0-9a-z]+\r?\n$", output);
     }
 
     [Fact]
@@ -148,7 +158,7 @@ public class ExecutableTests
         Assert.Equal(5060, parsed.Port);
         Assert.Equal(["eu 127.0.0.1:5056", "us ::1:5057"], parsed.Settings.Regions.Select(r => $"{r.Code} {r.Host}:{r.Port}"));
 
-        (parsed, _, _, _) = Parse("--version", "2.0", "--app-id", "other", "--region", "us", "--max-connections", "10", "--bind", "::");
+        (parsed, _, _, _) = Parse("--protocol-version", "2.0", "--app-id", "other", "--region", "us", "--max-connections", "10", "--bind", "::");
         Assert.NotNull(parsed);
         Assert.Equal(("2.0", "other", "us", 10, "::", RoomServerSettingsDefaultPort), (parsed.Settings.Version, parsed.Settings.AppId, parsed.Settings.Region, parsed.Settings.MaxConnections, parsed.Bind, parsed.Port));
 

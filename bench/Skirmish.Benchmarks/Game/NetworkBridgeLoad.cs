@@ -15,8 +15,9 @@ namespace Skirmish.Benchmarks.Game;
 /// every frame at 60 frames a second; three plain clients watch. Every client talks to the server
 /// through a counting relay, so the byte figures are the real UDP payloads both ways.
 /// <code>
-/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- net-load [--seconds 20] [--churn all]
+/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- net-load [--seconds 20] [--churn all] [--rate 20]
 /// </code>
+/// <c>--rate</c> is the observed-state updates a second (the game's matches stream at 20).
 /// With <c>--churn all</c> every variable changes every frame (the worst case); by default hit points
 /// and armour change every frame, experience every 2 s, score and kills every 5 s, deaths every 10 s.
 /// </summary>
@@ -32,10 +33,12 @@ public static class NetworkBridgeLoad
     {
         int seconds = 20;
         bool churnAll = false;
+        int rate = 20;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length) seconds = Math.Clamp(int.Parse(args[++i]), 1, 240);
             else if (args[i] == "--churn" && i + 1 < args.Length) churnAll = args[++i] == "all";
+            else if (args[i] == "--rate" && i + 1 < args.Length) rate = Math.Clamp(int.Parse(args[++i]), 1, 60);
             else throw new ArgumentException($"unknown option {args[i]}");
         }
         Log.MinimumLevel = LogLevel.Warning;
@@ -58,7 +61,7 @@ public static class NetworkBridgeLoad
         });
 
         var masterRelay = new CountingRelay(server.Port);
-        var engine = RoomService.UseClient(new RoomClient());
+        var engine = RoomService.UseClient(new RoomClient { SerializationRate = rate });
         var observerRelays = Enumerable.Range(0, Observers).Select(_ => new CountingRelay(server.Port)).ToArray();
         var observers = observerRelays.Select(_ => new RoomClient()).ToArray();
         foreach (var o in observers) RoomService.RegisterCustomTypes(o);

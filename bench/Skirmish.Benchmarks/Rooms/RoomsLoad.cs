@@ -226,6 +226,9 @@ public static class RoomsLoad
         if (s.Length == 8)
         {
             Console.WriteLine($"  of which inbound p50 {s[0]} ms, p99 {s[1]} ms (sender's stamp to the server's relay, measured in the server; {s[2]} samples)");
+            double moved = double.Parse(s[3]) + double.Parse(s[4]);
+            Console.WriteLine($"server work        {moved / Math.Max(0.01, f.CpuShare) / 1000:F0} k datagrams per core-second (set beside rooms-relay's bare ceiling); "
+                + $"{f.CpuShare * 1e6 / Math.Max(1.0, got / f.Wall):F1} core-µs per delivered update");
             Console.WriteLine($"server datagrams   {double.Parse(s[3]):F0}/s out, {double.Parse(s[4]):F0}/s in; "
                 + $"{s[5]} collections pausing {double.Parse(s[6]):F1} ms in all, {double.Parse(s[7]):F1} MB/s allocated");
         }

@@ -150,9 +150,14 @@ internal sealed class CapsuleMover
         bool vertical = delta.X == 0f && delta.Z == 0f;
         // moving along its own axis, an upright capsule meets a triangle with its leading end sphere only
         Vector3 endSphere = center + new Vector3(0f, delta.Y < 0f ? -s.halfLength : s.halfLength, 0f);
+        // Level or rising, the capsule never reaches what lies wholly below its lowest point (the
+        // ground under a walker); sinking, never what lies wholly above its top.
+        float bottom = center.Y - s.halfLength - s.radius, top = center.Y + s.halfLength + s.radius;
         foreach (var p in solids)
         {
-            if (JBoundingBox.Disjoint(p.WorldBoundingBox, box)) continue;
+            var bounds = p.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(bounds, box)) continue;
+            if (delta.Y >= 0f ? bounds.Max.Y < bottom - 1e-4f : bounds.Min.Y > top + 1e-4f) continue;
             JVector n;
             float lambda;
             if (vertical && p is TriangleProxy tri)

@@ -22,6 +22,8 @@ public sealed class Canvas : UIBehaviour
     public bool scaleWithDistance;
     public float referenceDistance = 10f;
     public float minDistanceScale = 0.35f;
+    /// <summary>World space: the most it grows when near (a close camera would make it fill the screen).</summary>
+    public float maxDistanceScale = float.PositiveInfinity;
 
     /// <summary>The camera world-space canvases use when they name none; unset, the main camera.</summary>
     public static IWorldToScreen? defaultWorldCamera { get; set; }
@@ -88,7 +90,7 @@ public sealed class Canvas : UIBehaviour
         {
             float k = pixelsPerUnit;
             if (scaleWithDistance && projectedDistance > 0.001f)
-                k *= Math.Max(minDistanceScale, referenceDistance / projectedDistance);
+                k *= Math.Clamp(referenceDistance / projectedDistance, minDistanceScale, Math.Max(minDistanceScale, maxDistanceScale));
             return Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(projectedPosition);
         }
         float s = scaleFactor > 0 ? scaleFactor : 1;

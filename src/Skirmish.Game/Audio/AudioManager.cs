@@ -54,6 +54,13 @@ public class AudioManager : Behaviour
             Singleton = null;
     }
 
+    /// <summary>The master channel scales everything heard, on top of each sound's own channel.</summary>
+    public override void Update()
+    {
+        if (Singleton == this)
+            AudioListener.volume = masterVolumeSetting.Level;
+    }
+
     private AudioSetting? Find(string? id) => id != null && VolumeSettings.TryGetValue(id, out var s) ? s : null;
 
     public void SetVolumeIsOn(string id, bool isOn)

@@ -201,7 +201,8 @@ public partial class CharacterEntity
         {
             if (followCameraControls != null)
             {
-                followCameraControls.updateRotation = InputManager.GetButton("CameraRotate");
+                // The aim stick holds "CameraRotate"; a finger on the touch area between the sticks turns it too.
+                followCameraControls.updateRotation = InputManager.GetButton("CameraRotate") || InputManager.GetButton(MobileControls.CameraSwipeButton);
                 followCameraControls.updateZoom = true;
             }
             inputDirection = AimStick();

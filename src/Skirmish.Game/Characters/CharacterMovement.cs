@@ -125,18 +125,15 @@ public class CharacterMovement : Behaviour
     {
         if (CacheCharacterController == null || !CacheCharacterController.isGrounded)
             return;
-        // One probe a frame: a move touching several colliders reports each, and the ground is the same for all.
-        if (groundProbeFrame == Time.frameCount)
+        // What the capsule stands on, so a moving platform carries it: the move's own contact below
+        // it, taken once a frame (a move touching several colliders reports each).
+        if (groundProbeFrame == Time.frameCount || hit.normal.Y < 0.5f || hit.collider == null)
             return;
         groundProbeFrame = Time.frameCount;
-        // What the capsule stands on, so a moving platform carries it.
-        var origin = CacheTransform.position + Vec3.up * 0.8f;
-        if (Physics.SphereCast(origin, 0.8f, Vec3.down, out var ground, 0.1f, Physics.AllLayers, QueryTriggerInteraction.Ignore))
-        {
-            groundedTransform = ground.transform;
-            oldGroundedPosition = ground.point;
-            groundedLocalPosition = ground.transform.InverseTransformPoint(ground.point);
-        }
+        var ground = hit.collider.transform;
+        groundedTransform = ground;
+        oldGroundedPosition = hit.point;
+        groundedLocalPosition = ground.InverseTransformPoint(hit.point);
     }
 
     public void AddExplosionForce(Vector3 origin, float force, float forceRadius)

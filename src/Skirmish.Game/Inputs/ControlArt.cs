@@ -10,7 +10,7 @@ namespace Skirmish.Game.Inputs;
 /// </summary>
 public static class ControlArt
 {
-    public enum Icon { Fire, Jump, Dash, Reload, Block }
+    public enum Icon { Fire, Jump, Dash, Reload, Block, Scores, Run }
 
     private const int Size = 128;
     private static readonly Dictionary<string, Sprite> cache = new();
@@ -34,6 +34,8 @@ public static class ControlArt
         Icon.Jump => Cached("jump", JumpArrow),
         Icon.Dash => Cached("dash", DashArrows),
         Icon.Reload => Cached("reload", ReloadArrow),
+        Icon.Scores => Cached("scores", ScoreRows),
+        Icon.Run => Cached("run", RunArrows),
         _ => Cached("block", Shield),
     };
 
@@ -98,6 +100,20 @@ public static class ControlArt
     {
         float d = Chevron(p, new(62, 64), new(34, 94), new(34, 34), 7);
         return MathF.Min(d, Chevron(p, new(98, 64), new(70, 94), new(70, 34), 7));
+    }
+
+    private static float ScoreRows(Vector2 p)
+    {
+        float d = float.MaxValue;
+        foreach (float y in new[] { 92f, 64f, 36f })
+            d = MathF.Min(d, MathF.Min(Circle(p - new Vector2(30, y) + C, 7), Segment(p, new(48, y), new(100, y), 6)));
+        return d;
+    }
+
+    private static float RunArrows(Vector2 p)
+    {
+        float d = Chevron(p, new(64, 104), new(34, 76), new(94, 76), 7);
+        return MathF.Min(d, Chevron(p, new(64, 68), new(34, 40), new(94, 40), 7));
     }
 
     private static float ReloadArrow(Vector2 p)

@@ -42,6 +42,7 @@ public class InputSettingManager : Behaviour
         new("Dash", KeyCode.LeftShift),
         new("Block", KeyCode.Mouse1),
         new("Fire1", KeyCode.Mouse0),
+        new("ChangeView", KeyCode.V),
     ];
 
     /// <summary>Makes the long-lived manager with the game's authored bindings (or returns the one that exists).</summary>

@@ -7,7 +7,10 @@ namespace Skirmish.Game.Inputs;
 /// <summary>
 /// Lays out the phone controls on a screen canvas (1280×720 reference units): a movement stick on
 /// the left, an aim stick on the right (it also holds "CameraRotate", so in third person dragging
-/// it turns the camera), and round Fire, Jump, Dash, Reload and Block buttons around the aim stick.
+/// it turns the camera), round Fire, Jump, Dash, Reload and Block buttons around the aim stick,
+/// two on/off toggles at the upper right (the score table, and running forward on its own), and a
+/// touch area in the middle where one finger turns the camera behind the shoulder and two pinch
+/// to zoom.
 /// </summary>
 public static class MobileControls
 {
@@ -18,6 +21,22 @@ public static class MobileControls
         public MobileMovementJoystick moveStick = null!;
         public MobileMovementJoystick aimStick = null!;
         public readonly Dictionary<string, MobileInputButton> buttons = new(StringComparer.Ordinal);
+        public MobileInputToggle scoresToggle = null!;
+        public MobileInputToggleAxis runToggle = null!;
+        public MobileSwipeArea cameraSwipe = null!;
+        public MobilePinchArea pinchZoom = null!;
+
+        /// <summary>Every control, by the name its saved layout goes under.</summary>
+        public IEnumerable<(string Name, Component Control)> Controls()
+        {
+            yield return ("MoveStick", moveStick);
+            yield return ("AimStick", aimStick);
+            foreach (var (name, button) in buttons)
+                yield return (name, button);
+            yield return ("ScoresToggle", scoresToggle);
+            yield return ("RunToggle", runToggle);
+            yield return ("TouchArea", cameraSwipe);
+        }
 
         public bool visible
         {
@@ -25,6 +44,12 @@ public static class MobileControls
             set => root.gameObject.SetActive(value);
         }
     }
+
+    /// <summary>Whether the touch area's swipe turns the camera (behind the shoulder); the match's view sets it.</summary>
+    public static bool SwipeTurnsCamera { get; set; } = true;
+
+    /// <summary>Held while a finger turns the camera on the touch area.</summary>
+    public const string CameraSwipeButton = "CameraSwipe";
 
     public const float StickSize = 220f;
     public const float KnobSize = 96f;
@@ -51,6 +76,25 @@ public static class MobileControls
         layout.buttons["Dash"] = Button(root, "Dash", "DASH", ControlArt.Icon.Dash, new Vector2(-272, 368), 86, Color.white);
         layout.buttons["Reload"] = Button(root, "Reload", "RELOAD", ControlArt.Icon.Reload, new Vector2(-130, 400), 76, Color.white);
         layout.buttons["Block"] = Button(root, "Block", "BLOCK", ControlArt.Icon.Block, new Vector2(-545, 210), 76, UiTheme.current.info);
+
+        // Right of the clock, left of the kill feed, above the aim stick.
+        var scores = Round(root, "ScoresToggle", "SCORES", ControlArt.Icon.Scores, new Vector2(1, 1), new Vector2(-430, -180), 62, Color.white);
+        layout.scoresToggle = scores.gameObject.AddComponent<MobileInputToggle>();
+        layout.scoresToggle.keyName = "ScoreTable";
+        scores.gameObject.SetActive(true);
+        var run = Round(root, "RunToggle", "RUN", ControlArt.Icon.Run, new Vector2(1, 1), new Vector2(-500, -180), 62, Color.white);
+        layout.runToggle = run.gameObject.AddComponent<MobileInputToggleAxis>();
+        layout.runToggle.axisName = "Vertical";
+        layout.runToggle.axisValueWhileOn = 1f;
+        layout.runToggle.axisValueWhenOff = 0f;
+        run.gameObject.SetActive(true);
+        foreach (var toggle in new BaseMobileInputToggle[] { layout.scoresToggle, layout.runToggle })
+        {
+            toggle.alphaWhileOff = 0.7f;
+            toggle.alphaWhileOn = 1f;
+        }
+
+        (layout.cameraSwipe, layout.pinchZoom) = TouchArea(root);
 
         layout.visible = InputManager.IsMobileMode;
         return layout;
@@ -116,9 +160,52 @@ public static class MobileControls
         return stick;
     }
 
+    /// <summary>
+    /// The free middle band between the sticks: one finger there turns the camera behind the shoulder
+    /// (it holds <see cref="CameraSwipeButton"/> while it drags), two pinch to zoom. Both read the one element, so a
+    /// finger on it is under nothing else.
+    /// </summary>
+    private static (MobileSwipeArea, MobilePinchArea) TouchArea(RectTransform root)
+    {
+        var area = UiFactory.CreateElement("TouchArea", root).GetComponent<RectTransform>()!;
+        // Between the sticks' zones, above Block and below the top panels, whatever the screen's shape.
+        area.anchorMin = new Vector2(0.45f, 0.36f);
+        area.anchorMax = new Vector2(0.6f, 0.62f);
+        area.offsetMin = area.offsetMax = Vector2.Zero;
+        area.gameObject.SetActive(false);
+        var image = area.gameObject.AddComponent<Image>();
+        image.color = new Color(1, 1, 1, 0);
+        var swipe = area.gameObject.AddComponent<MobileSwipeArea>();
+        swipe.axisXName = "Mouse X";
+        swipe.axisYName = "Mouse Y";
+        // A swipe's pixels a frame become degrees through the camera's speed; this keeps a thumb's sweep near a half turn.
+        swipe.xSensitivity = swipe.ySensitivity = 0.05f;
+        // No finger has dragged it yet: none is taken without being on it (finger 0 presses the buttons too).
+        swipe.draggingFingerId = -1;
+        var pinch = area.gameObject.AddComponent<MobilePinchArea>();
+        pinch.sensitivity = 0.02f;
+        area.gameObject.AddComponent<CameraTurnArea>();
+        area.gameObject.SetActive(true);
+        return (swipe, pinch);
+    }
+
     private static MobileInputButton Button(RectTransform root, string keyName, string label, ControlArt.Icon icon, Vector2 position, float size, Color tint)
     {
-        var rt = Element(root, keyName + "Button", new Vector2(1, 0), position, size);
+        var rt = Round(root, keyName + "Button", label, icon, new Vector2(1, 0), position, size, tint);
+        var button = rt.gameObject.AddComponent<MobileInputButton>();
+        button.keyName = keyName;
+        // Lit up while pressed, a little glassy while idle.
+        button.alphaWhileIdling = 0.85f;
+        button.alphaWhilePressing = 1f;
+        rt.gameObject.AddComponent<PressScale>();
+        rt.gameObject.SetActive(true);
+        return button;
+    }
+
+    /// <summary>A round control's picture, inactive until its behaviour is on it.</summary>
+    private static RectTransform Round(RectTransform root, string name, string label, ControlArt.Icon icon, Vector2 anchor, Vector2 position, float size, Color tint)
+    {
+        var rt = Element(root, name, anchor, position, size);
         rt.gameObject.SetActive(false);
         Picture(rt, "Shadow", ControlArt.Glow(), new Color(0, 0, 0, 0.4f), size * 1.35f, new Vector2(0, -3));
         // Coloured buttons get a body of their colour; plain ones a dark glass.
@@ -134,14 +221,42 @@ public static class MobileControls
         trt.anchorMin = trt.anchorMax = new Vector2(0.5f, 0.5f);
         trt.sizeDelta = new Vector2(size, size * 0.2f);
         trt.anchoredPosition = new Vector2(0, -size * 0.27f);
-        var button = rt.gameObject.AddComponent<MobileInputButton>();
-        button.keyName = keyName;
-        // Lit up while pressed, a little glassy while idle.
-        button.alphaWhileIdling = 0.85f;
-        button.alphaWhilePressing = 1f;
-        rt.gameObject.AddComponent<PressScale>();
-        rt.gameObject.SetActive(true);
-        return button;
+        return rt;
+    }
+
+    /// <summary>
+    /// The touch area's swipe turns the camera only behind the shoulder (from above its finger would
+    /// aim like the aim stick, whose axes it shares), holding <see cref="CameraSwipeButton"/> while it
+    /// drags (its own, so the aim stick's "CameraRotate" is never let go under a held stick).
+    /// </summary>
+    public sealed class CameraTurnArea : Behaviour
+    {
+        private MobileSwipeArea? swipe;
+        private bool holding;
+
+        public override void Update()
+        {
+            swipe ??= GetComponent<MobileSwipeArea>();
+            if (swipe == null)
+                return;
+            if (swipe.enabled != SwipeTurnsCamera)
+                swipe.enabled = SwipeTurnsCamera;
+            bool drag = swipe.enabled && swipe.IsDragging;
+            if (drag == holding)
+                return;
+            holding = drag;
+            if (drag)
+                InputManager.SetButtonDown(CameraSwipeButton);
+            else
+                InputManager.SetButtonUp(CameraSwipeButton);
+        }
+
+        public override void OnDisable()
+        {
+            if (holding)
+                InputManager.SetButtonUp(CameraSwipeButton);
+            holding = false;
+        }
     }
 
     /// <summary>Keeps the stick's range (screen units) equal to its ring's radius on screen as the canvas scales.</summary>

@@ -23,10 +23,8 @@ public static class MobileControlsLayout
             go.SetActive(wasActive);
             records[name] = record;
         }
-        Add("MoveStick", layout.moveStick);
-        Add("AimStick", layout.aimStick);
-        foreach (var (name, button) in layout.buttons)
-            Add(name, button);
+        foreach (var (name, control) in layout.Controls())
+            Add(name, control);
         return records;
     }
 }

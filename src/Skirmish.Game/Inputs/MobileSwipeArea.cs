@@ -18,7 +18,7 @@ public class MobileSwipeArea : MobileTouchArea
     public float ySensitivity = 1f;
 
     private Vector2 previousTouchPosition;
-    private int draggingFingerId;
+    public int draggingFingerId;
 
     public bool IsDragging { get; private set; }
 

@@ -48,7 +48,7 @@ public sealed class HeadlessClient : Behaviour
             manager.JoinRandomRoom();
     }
 
-    private void OnConnectionError(Skirmish.Rooms.Protocol.DisconnectCause cause)
+    private void OnConnectionError(DisconnectReason cause)
     {
         Log.Error($"[HeadlessClient] Connection lost: {cause}");
         Application.Quit();

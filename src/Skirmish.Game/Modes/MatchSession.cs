@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Assets;
+using Skirmish.Game.Audio;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Data;
 using Skirmish.Game.Data.Content;
@@ -153,6 +154,9 @@ public static class MatchSession
     {
         Log.Info("[MatchSession] Leaving the match");
         Time.timeScale = 1f;
+        // Behind the shoulder the match holds the pointer; the menu needs it back.
+        Input.cursorLocked = false;
+        Input.cursorVisible = true;
         SimpleRoomNetworkManager.Singleton?.LeaveRoom();
         if (SceneManager.GetActiveScene().name != StartSceneName)
             SceneManager.LoadScene(StartSceneName);
@@ -164,8 +168,9 @@ public static class MatchSession
             return;
         character.topDownViewModeSettings = TopDownView();
         character.thirdPersionViewModeSettings = ThirdPersonView();
+        character.viewMode = GameSettings.ViewMode;
         character.dirtyViewMode = null;
-        Log.Info($"[MatchSession] {character.PlayerName} is in the match");
+        Log.Info($"[MatchSession] {character.PlayerName} is in the match, camera {GameSettings.ViewModeTitle(character.viewMode)}");
     }
 
     private static void AddFollowCamera(BuiltMap built)
@@ -202,5 +207,8 @@ public static class MatchSession
         follow.followPointMin = new Vector2(-half.X + 7f, -half.Y + 4f);
         follow.followPointMax = new Vector2(half.X - 7f, half.Y - 7f);
         go.AddComponent<PausePanel>();
+        go.AddComponent<ViewModeSwitch>();
+        Soundtrack.Add(go.transform, "Match Music", MusicLibrary.Get(MusicLibrary.MatchTheme), AudioComponentSettingType.Bgm);
+        Soundtrack.Add(go.transform, "Ambience", MusicLibrary.Get(MusicLibrary.Outdoors), AudioComponentSettingType.Ambient);
     }
 }

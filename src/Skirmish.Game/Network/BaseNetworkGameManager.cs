@@ -360,7 +360,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         base.OnLeftRoom();
     }
 
-    protected override void OnDisconnected(DisconnectCause cause)
+    protected override void OnDisconnected(DisconnectReason cause)
     {
         StopRule();
         base.OnDisconnected(cause);

@@ -22,6 +22,9 @@ public abstract class BaseSyncVarRpcComponent : NetworkBehaviour, IRemoteCallFil
     /// <summary>Shortest time, in seconds, between two periodic pushes of this component.</summary>
     public float syncInterval = 1f;
 
+    /// <summary>The interval of what players must see at once (hit points, armour, deaths): one stream update at twenty a second.</summary>
+    public const float FreshSyncInterval = 0.05f;
+
     /// <summary>Concrete type name → name of its remote-call handler; filled once per type, never cleared.</summary>
     protected static readonly Dictionary<string, string> cachedFunctions = new(StringComparer.Ordinal);
 

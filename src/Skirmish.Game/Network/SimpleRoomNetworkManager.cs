@@ -20,7 +20,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     private sealed class RoomsState
     {
         public readonly Dictionary<string, NetworkDiscoveryData> Rooms = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, Region> EnabledRegions = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, RoomRegion> EnabledRegions = new(StringComparer.Ordinal);
     }
 
     private static RoomsState Shared => Singletons.Of<RoomsState>();
@@ -61,6 +61,8 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public string appVersion = RoomServerSettings.DefaultVersion;
     public string region = "";
     public int sendRate = 20;
+    /// <summary>Observed-state updates (positions, aim, attack moves) a second; the game's matches stream at twenty.</summary>
+    public int serializationRate = 20;
     /// <summary>Players a room takes unless a screen or a match says otherwise.</summary>
     public const byte DefaultMaxConnections = 10;
 
@@ -96,7 +98,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static Dictionary<string, NetworkDiscoveryData> Rooms => Shared.Rooms;
 
     /// <summary>The regions of the last region list, by code.</summary>
-    public static Dictionary<string, Region> EnabledRegions => Shared.EnabledRegions;
+    public static Dictionary<string, RoomRegion> EnabledRegions => Shared.EnabledRegions;
 
     /// <summary>The serialisation protocol the last connect asked for (the room service speaks one; kept for the screens and logs).</summary>
     public string SerializationProtocol => Connection.SerializationProtocol;
@@ -106,8 +108,8 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static event Action? onJoiningLobby { add => Listeners.onJoiningLobby += value; remove => Listeners.onJoiningLobby -= value; }
     public static event Action? onJoinedLobby { add => Listeners.onJoinedLobby += value; remove => Listeners.onJoinedLobby -= value; }
     public static event Action<List<NetworkDiscoveryData>>? onReceivedRoomListUpdate { add => Listeners.onReceivedRoomListUpdate += value; remove => Listeners.onReceivedRoomListUpdate -= value; }
-    public static event Action<IReadOnlyList<Region>>? onRegionListReceived { add => Listeners.onRegionListReceived += value; remove => Listeners.onRegionListReceived -= value; }
-    public static event Action<DisconnectCause>? onConnectionError { add => Listeners.onConnectionError += value; remove => Listeners.onConnectionError -= value; }
+    public static event Action<IReadOnlyList<RoomRegion>>? onRegionListReceived { add => Listeners.onRegionListReceived += value; remove => Listeners.onRegionListReceived -= value; }
+    public static event Action<DisconnectReason>? onConnectionError { add => Listeners.onConnectionError += value; remove => Listeners.onConnectionError -= value; }
     public static event Action? onDisconnected { add => Listeners.onDisconnected += value; remove => Listeners.onDisconnected -= value; }
     public static event Action? onJoiningRoom { add => Listeners.onJoiningRoom += value; remove => Listeners.onJoiningRoom -= value; }
     public static event Action? onJoinedRoom { add => Listeners.onJoinedRoom += value; remove => Listeners.onJoinedRoom -= value; }
@@ -129,8 +131,8 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         public Action? onJoiningLobby;
         public Action? onJoinedLobby;
         public Action<List<NetworkDiscoveryData>>? onReceivedRoomListUpdate;
-        public Action<IReadOnlyList<Region>>? onRegionListReceived;
-        public Action<DisconnectCause>? onConnectionError;
+        public Action<IReadOnlyList<RoomRegion>>? onRegionListReceived;
+        public Action<DisconnectReason>? onConnectionError;
         public Action? onDisconnected;
         public Action? onJoiningRoom;
         public Action? onJoinedRoom;
@@ -159,6 +161,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         Singleton = this;
         DontDestroyOnLoad(gameObject);
         RoomService.SendRate = sendRate;
+        RoomService.SerializationRate = serializationRate;
         StartPoints = [];
         SimpleRoomStartPoint.AddToMaps();
         RoomService.FixViewId(gameObject, UNIQUE_VIEW_ID);
@@ -280,7 +283,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         ClearRoomLists();
     }
 
-    protected virtual void OnRegionListReceived(IReadOnlyList<Region> regions)
+    protected virtual void OnRegionListReceived(IReadOnlyList<RoomRegion> regions)
     {
         LogInfo("OnRegionListReceived");
         EnabledRegions.Clear();
@@ -327,7 +330,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         return true;
     }
 
-    protected virtual void OnDisconnected(DisconnectCause cause)
+    protected virtual void OnDisconnected(DisconnectReason cause)
     {
         if (isQuitting)
             return;
@@ -343,7 +346,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (!isConnectOffline)
         {
             LogInfo("OnDisconnected " + cause);
-            if (cause is not DisconnectCause.None and not DisconnectCause.DisconnectByClient)
+            if (cause is not DisconnectReason.None and not DisconnectReason.DisconnectByClient)
             {
                 Raise(Listeners.onConnectionError, cause);
                 return;
@@ -455,11 +458,11 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     }
 
     private void HandleConnectedToMaster() => OnConnectedToMaster();
-    private void HandleDisconnected(DisconnectCause cause) => OnDisconnected(cause);
+    private void HandleDisconnected(DisconnectReason cause) => OnDisconnected(cause);
     private void HandleJoinedLobby() => OnJoinedLobby();
     private void HandleLeftLobby() => OnLeftLobby();
     private void HandleRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => OnRoomListUpdate(rooms);
-    private void HandleRegionListReceived(IReadOnlyList<Region> regions) => OnRegionListReceived(regions);
+    private void HandleRegionListReceived(IReadOnlyList<RoomRegion> regions) => OnRegionListReceived(regions);
 
     /// <summary>A diagnostic line, written only when <see cref="isLog"/> is on.</summary>
     protected void LogInfo(string message)

@@ -5,15 +5,21 @@ namespace Skirmish.Game.Platform;
 
 /// <summary>
 /// Streams the object's position and rotation from the client that drives it. The other copies
-/// keep a short buffer of timed states and show the moment <see cref="interpolationDelay"/> in the
-/// past (about two send intervals), interpolating between the states around it; when updates are
-/// late they extrapolate along the last motion for at most <see cref="maxExtrapolation"/>, then
-/// hold. A teleport (a respawn) snaps instead of sliding across the map.
+/// keep a short buffer of timed states and show a moment in the past, interpolating between the
+/// states around it. How far back adapts to the link: one update interval plus the lateness that
+/// all but the latest 1 % of recent updates stayed within, so a steady link is shown nearly live
+/// and a jittery one still has a state to go to (<see cref="interpolationDelay"/> fixes it instead).
+/// When updates are late they extrapolate along the last motion for at most
+/// <see cref="maxExtrapolation"/>, then hold. A teleport (a respawn) snaps instead of sliding.
 /// Layout: position 3 × f32, rotation 4 bytes packed, u8 teleport count.
 /// </summary>
 public sealed class NetworkTransform : Behaviour, IObservedComponent
 {
     private const int Capacity = 16;
+    // The delay follows its target at these many seconds per second, so the shown time never
+    // jumps; it grows faster than it shrinks, since a late state shows as a stutter.
+    private const float DelayGrow = 0.5f;
+    private const float DelayShrink = 0.1f;
 
     private readonly (double Time, Vector3 Position, Quaternion Rotation)[] states = new (double, Vector3, Quaternion)[Capacity];
     private int count;
@@ -22,8 +28,10 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
     private bool hasReceived;
     private Vector3 lastSentPosition;
     private bool sentOnce;
+    private readonly ViewDelayEstimate delayEstimate = new();
+    private float currentDelay = -1f;
 
-    /// <summary>Seconds behind the newest state that remote copies show; below zero means two send intervals.</summary>
+    /// <summary>Seconds behind the newest state that remote copies show; below zero adapts it to the link.</summary>
     public float interpolationDelay = -1f;
 
     /// <summary>Longest time a remote copy runs ahead of its newest state.</summary>
@@ -49,6 +57,11 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
     internal int BufferedStates => count;
 
     internal double NewestStateTime => count > 0 ? states[count - 1].Time : double.NaN;
+
+    /// <summary>Seconds behind real time this copy is shown now (its adapted delay, or the fixed one).</summary>
+    public float ViewDelay => interpolationDelay >= 0 ? interpolationDelay : currentDelay >= 0 ? currentDelay : DefaultDelay;
+
+    private static float DefaultDelay => 2f / Math.Max(1, RoomService.SerializationRate);
 
     public void WriteState(NetworkStreamWriter stream)
     {
@@ -79,6 +92,12 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         // Out-of-order or repeated times add nothing to the path.
         if (count > 0 && info.SentAt <= states[count - 1].Time)
             return;
+        if (count > 0 && !snap)
+        {
+            delayEstimate.Note(info.SentAt - states[count - 1].Time, info.ReceivedAt - info.SentAt);
+            if (currentDelay < 0 && delayEstimate.Target >= 0)
+                currentDelay = Math.Max(delayEstimate.Target, DefaultDelay);
+        }
         if (count == Capacity)
         {
             Array.Copy(states, 1, states, 0, Capacity - 1);
@@ -91,8 +110,12 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
     {
         if (count == 0 || View is not { } v || v.IsMine)
             return;
-        float delay = interpolationDelay >= 0 ? interpolationDelay : 2f / Math.Max(1, RoomService.SerializationRate);
-        double renderTime = Time.unscaledTimeAsDouble - delay;
+        if (currentDelay >= 0)
+        {
+            float dt = Time.unscaledDeltaTime;
+            currentDelay += Math.Clamp(delayEstimate.Target - currentDelay, -DelayShrink * dt, DelayGrow * dt);
+        }
+        double renderTime = Time.unscaledTimeAsDouble - ViewDelay;
         var (pos, rot) = Sample(renderTime);
         transform.position = pos;
         transform.rotation = rot;

@@ -8,11 +8,11 @@ namespace Skirmish.Game.Platform;
 public static partial class RoomService
 {
     public static event Action? ConnectedToMaster { add => Listeners.ConnectedToMaster += value; remove => Listeners.ConnectedToMaster -= value; }
-    public static event Action<DisconnectCause>? Disconnected { add => Listeners.Disconnected += value; remove => Listeners.Disconnected -= value; }
+    public static event Action<DisconnectReason>? Disconnected { add => Listeners.Disconnected += value; remove => Listeners.Disconnected -= value; }
     public static event Action? JoinedLobby { add => Listeners.JoinedLobby += value; remove => Listeners.JoinedLobby -= value; }
     public static event Action? LeftLobby { add => Listeners.LeftLobby += value; remove => Listeners.LeftLobby -= value; }
     public static event Action<IReadOnlyList<RoomInfo>>? RoomListUpdate { add => Listeners.RoomListUpdate += value; remove => Listeners.RoomListUpdate -= value; }
-    public static event Action<IReadOnlyList<Region>>? RegionListReceived { add => Listeners.RegionListReceived += value; remove => Listeners.RegionListReceived -= value; }
+    public static event Action<IReadOnlyList<RoomRegion>>? RegionListReceived { add => Listeners.RegionListReceived += value; remove => Listeners.RegionListReceived -= value; }
     public static event Action? CreatedRoom { add => Listeners.CreatedRoom += value; remove => Listeners.CreatedRoom -= value; }
     public static event Action<short, string>? CreateRoomFailed { add => Listeners.CreateRoomFailed += value; remove => Listeners.CreateRoomFailed -= value; }
     public static event Action<short, string>? JoinRoomFailed { add => Listeners.JoinRoomFailed += value; remove => Listeners.JoinRoomFailed -= value; }
@@ -32,11 +32,11 @@ public static partial class RoomService
         public Action<PropertyTable>? RoomPropertiesChanged;
         public Action<NetworkView, string, object?[]>? CallSending;
         public Action? ConnectedToMaster;
-        public Action<DisconnectCause>? Disconnected;
+        public Action<DisconnectReason>? Disconnected;
         public Action? JoinedLobby;
         public Action? LeftLobby;
         public Action<IReadOnlyList<RoomInfo>>? RoomListUpdate;
-        public Action<IReadOnlyList<Region>>? RegionListReceived;
+        public Action<IReadOnlyList<RoomRegion>>? RegionListReceived;
         public Action? CreatedRoom;
         public Action<short, string>? CreateRoomFailed;
         public Action<short, string>? JoinRoomFailed;
@@ -51,8 +51,8 @@ public static partial class RoomService
     public static string CloudRegion => Client.CloudRegion;
     public static string UserId => Client.UserId;
     public static string AppId => Client.AppId;
-    public static IReadOnlyList<Region> Regions => Client.Regions;
-    public static Region? BestRegion => Client.BestRegion;
+    public static IReadOnlyList<RoomRegion> Regions => RoomRegion.Of(Client.Regions);
+    public static RoomRegion? BestRegion => Client.BestRegion is { } best ? RoomRegion.Of(best) : null;
     public static LobbyStatistics LobbyStatistics => Client.LobbyStatistics;
 
     /// <summary>Connects to a self-hosted room server.</summary>
@@ -128,11 +128,11 @@ public static partial class RoomService
     }
 
     private static void OnConnectedToMaster() => Guard(() => Listeners.ConnectedToMaster?.Invoke());
-    private static void OnDisconnectedEvent(DisconnectCause cause) => Guard(() => Listeners.Disconnected?.Invoke(cause));
+    private static void OnDisconnectedEvent(DisconnectCause cause) => Guard(() => Listeners.Disconnected?.Invoke(cause.ToReason()));
     private static void OnJoinedLobby() => Guard(() => Listeners.JoinedLobby?.Invoke());
     private static void OnLeftLobby() => Guard(() => Listeners.LeftLobby?.Invoke());
     private static void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => Guard(() => Listeners.RoomListUpdate?.Invoke(rooms));
-    private static void OnRegionListReceived(IReadOnlyList<Region> regions) => Guard(() => Listeners.RegionListReceived?.Invoke(regions));
+    private static void OnRegionListReceived(IReadOnlyList<Region> regions) => Guard(() => Listeners.RegionListReceived?.Invoke(RoomRegion.Of(regions)));
     private static void OnCreatedRoomEvent() => Guard(() => Listeners.CreatedRoom?.Invoke());
     private static void OnCreateRoomFailed(short code, string message) => Guard(() => Listeners.CreateRoomFailed?.Invoke(code, message));
     private static void OnJoinRoomFailed(short code, string message) => Guard(() => Listeners.JoinRoomFailed?.Invoke(code, message));

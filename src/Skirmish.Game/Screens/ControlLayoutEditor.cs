@@ -29,8 +29,15 @@ public static class ControlLayoutEditor
         // While editing, a touch moves the control instead of working it.
         foreach (var behaviour in layout.root.GetComponentsInChildren<Behaviour>(true))
         {
-            if (behaviour is MobileMovementJoystick or MobileInputButton)
+            if (behaviour is MobileMovementJoystick or MobileInputButton or BaseMobileInputToggle or MobileTouchArea or MobileControls.CameraTurnArea)
                 behaviour.enabled = false;
+        }
+        // Invisible in a match; here it shows where it lies.
+        if (layout.cameraSwipe.GetComponent<Image>() is { } area)
+        {
+            area.color = new Color(1, 1, 1, 0.12f);
+            var name = UiFactory.Label(area.rectTransform, "Camera turn (behind the shoulder) and pinch zoom", theme.captionSize, TextAnchor.MiddleCenter, Color.white);
+            UiFactory.Stretch(name.rectTransform, 12);
         }
         MobileControlsLayout.Attach(layout);
         var manager = holder.AddComponent<MobileInputConfigManager>();

@@ -19,11 +19,21 @@ public static class GameSettings
     /// <summary>Window sizes offered, then full screen.</summary>
     public static readonly string[] WindowChoices = ["1280x720", "1600x900", "1920x1080", "1024x768", "800x600", FullScreen];
 
+    /// <summary>The local player's camera in a match: "From above" (top-down, the default) or "Behind the shoulder" (third person).</summary>
     public static ViewMode ViewMode
     {
-        get => Prefs.GetInt(KeyViewMode, (int)ViewMode.ThirdPerson) == (int)ViewMode.TopDown ? ViewMode.TopDown : ViewMode.ThirdPerson;
-        set => SetInt(KeyViewMode, (int)value);
+        get => Prefs.GetInt(KeyViewMode, (int)ViewMode.TopDown) == (int)ViewMode.ThirdPerson ? ViewMode.ThirdPerson : ViewMode.TopDown;
+        set
+        {
+            SetInt(KeyViewMode, (int)value);
+            ViewModeChanged?.Invoke(value);
+        }
     }
+
+    /// <summary>The camera setting changed (in the menu, the pause panel or with its key).</summary>
+    public static event Action<ViewMode>? ViewModeChanged;
+
+    public static string ViewModeTitle(ViewMode mode) => mode == ViewMode.ThirdPerson ? "Behind the shoulder" : "From above";
 
     /// <summary>Null when never set (the window's own default holds).</summary>
     public static bool? Vsync

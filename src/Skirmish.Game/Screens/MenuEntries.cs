@@ -9,7 +9,7 @@ public static class MenuEntries
 {
     private static UiTheme theme => UiTheme.current;
 
-    public const float EntryHeight = 92;
+    public const float EntryHeight = 120;
     public const float ShopEntryHeight = 150;
 
     private sealed record Card(RectTransform Root, RawImage Icon, Text Title, Text Description, RectTransform Side);
@@ -29,15 +29,17 @@ public static class MenuEntries
         le.minHeight = height;
         le.flexibleWidth = 1;
 
-        float pic = height - 20;
+        float pic = MathF.Min(height - 20, 72);
         var icon = MenuStyle.Picture(root, "Icon");
         UiFactory.Place(icon.rectTransform.parentRect!, TextAnchor.MiddleLeft, new Vector2(10, 0), new Vector2(pic, pic));
 
         var title = MenuStyle.Bold(root, "", theme.bodySize, TextAnchor.UpperLeft);
         MenuStyle.Anchor(title.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(pic + 22, -34), new Vector2(-sideWidth - 10, -8));
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
+        // The description runs the card's whole width above the side's button, so it has room for its sentence.
         var description = MenuStyle.Caption(root, "");
-        MenuStyle.Anchor(description.rectTransform, Vector2.Zero, Vector2.One, new Vector2(pic + 22, 8), new Vector2(-sideWidth - 10, -36));
+        MenuStyle.Anchor(description.rectTransform, Vector2.Zero, Vector2.One, new Vector2(pic + 22, 50), new Vector2(-10, -36));
+        MenuStyle.FitDescription(description);
 
         var side = MenuStyle.Element(root, "Side");
         MenuStyle.Anchor(side, new Vector2(1, 0), Vector2.One, new Vector2(-sideWidth - 8, 8), new Vector2(-10, -8));
@@ -101,10 +103,7 @@ public static class MenuEntries
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         var description = MenuStyle.Caption(root, "");
         MenuStyle.Anchor(description.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(left, -80), new Vector2(-12, -38));
-        // A long description shrinks to fit its two lines rather than stopping mid-sentence.
-        description.resizeTextForBestFit = true;
-        description.resizeTextMinSize = 10;
-        description.resizeTextMaxSize = (int)theme.captionSize;
+        MenuStyle.FitDescription(description);
         var reason = UiFactory.Label(root, "", 14, TextAnchor.MiddleLeft, theme.danger);
         MenuStyle.Anchor(reason.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(left, -102), new Vector2(-12, -80));
         reason.horizontalOverflow = HorizontalWrapMode.Overflow;

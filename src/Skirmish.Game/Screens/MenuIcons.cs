@@ -109,7 +109,8 @@ public class MenuIcons : Behaviour
             t.gameObject.layer = layer;
     }
 
-    private static Bounds BoundsOf(GameObject root)
+    /// <summary>The box around every renderer under <paramref name="root"/> (a unit box at it when there is none).</summary>
+    public static Bounds BoundsOf(GameObject root)
     {
         Bounds? all = null;
         foreach (var r in root.GetComponentsInChildren<Renderer>(true))

@@ -32,6 +32,7 @@ public static class MenuScreen
         }
         if (AudioManager.Singleton == null)
             new GameObject("AudioManager").AddComponent<AudioManager>();
+        Soundtrack.Add(null, "Menu Music", Assets.MusicLibrary.Get(Assets.MusicLibrary.MenuTheme), AudioComponentSettingType.Bgm);
         InputSettingManager.Create();
         MatchLoadoutLog.Hook();
         var turntable = BuildStage();
@@ -119,6 +120,11 @@ public static class MenuScreen
         MenuStyle.Anchor(bar.rectTransform, new Vector2(0, 1), Vector2.One, new Vector2(16, -80), new Vector2(-16, -14));
         var title = MenuStyle.Bold(bar.rectTransform, "<color=#FF9F1C>SKIR</color>MISH", theme.titleSize - 4, TextAnchor.MiddleLeft);
         UiFactory.Place(title.rectTransform, TextAnchor.MiddleLeft, new Vector2(22, 0), new Vector2(220, 60));
+        // The build in the corner, so a screenshot sent in says which one it shows.
+        var version = UiFactory.Label(bar.rectTransform, "v" + Application.version, 11, TextAnchor.LowerLeft, theme.textMuted);
+        version.gameObject.name = "Version";
+        version.raycastTarget = false;
+        UiFactory.Place(version.rectTransform, TextAnchor.LowerLeft, new Vector2(24, 3), new Vector2(200, 14));
 
         var nameLabel = UiFactory.Label(bar.rectTransform, "Name", theme.captionSize, TextAnchor.MiddleRight, theme.textMuted);
         UiFactory.Place(nameLabel.rectTransform, TextAnchor.MiddleLeft, new Vector2(230, 0), new Vector2(56, 40));

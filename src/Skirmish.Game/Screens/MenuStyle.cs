@@ -39,6 +39,15 @@ public static class MenuStyle
         return t;
     }
 
+    /// <summary>A description that shrinks to fit its box rather than stopping mid-sentence.</summary>
+    public static Text FitDescription(Text t)
+    {
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 10;
+        t.resizeTextMaxSize = (int)theme.captionSize;
+        return t;
+    }
+
     /// <summary>A button of a fixed size placed at an anchor.</summary>
     public static Button PlacedButton(RectTransform parent, string label, Action onClick, TextAnchor anchor, Vector2 offset, Vector2 size, bool primary = false)
     {

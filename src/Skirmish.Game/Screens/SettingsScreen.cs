@@ -112,7 +112,7 @@ public class SettingsScreen : UIBase
     {
         var page = Page(pages, "Controls Page", out var list);
         var view = Row(list, "Camera");
-        var choices = new[] { "Behind the shoulder", "From above" };
+        var choices = new[] { GameSettings.ViewModeTitle(ViewMode.ThirdPerson), GameSettings.ViewModeTitle(ViewMode.TopDown) };
         var dropdown = UiFactory.Dropdown(view, choices, GameSettings.ViewMode == ViewMode.TopDown ? 1 : 0);
         MenuStyle.Anchor(dropdown.GetComponent<RectTransform>()!, Vector2.Zero, Vector2.One, new Vector2(210, 0), Vector2.Zero);
         dropdown.onValueChanged.AddListener(i => GameSettings.ViewMode = i == 1 ? ViewMode.TopDown : ViewMode.ThirdPerson);
@@ -145,6 +145,7 @@ public class SettingsScreen : UIBase
     {
         "Fire1" => "Fire",
         "ScoreTable" => "Score table",
+        ViewModeSwitch.KeyName => "Camera view",
         _ when keyName.StartsWith("Weapon", StringComparison.Ordinal) => "Weapon " + keyName["Weapon".Length..],
         _ => keyName,
     };

@@ -43,8 +43,11 @@ public sealed class RoomServerSettings
     /// all of it the sender that floods it, or else the receiver that cannot keep up, is dropped.
     /// </summary>
     public int MaxQueuedBytesPerReceiver { get; set; } = 4 * 1024 * 1024;
-    /// <summary>Reliable bytes that may wait for all of one room's members together.</summary>
-    public int MaxQueuedBytesPerRoom { get; set; } = 16 * 1024 * 1024;
+    /// <summary>
+    /// Reliable bytes that may wait for all of one room's members together: enough for a room's worth of players
+    /// joining a full room at once, each with its copy of the room waiting.
+    /// </summary>
+    public int MaxQueuedBytesPerRoom { get; set; } = 32 * 1024 * 1024;
     /// <summary>
     /// Reliable bytes a second a client may send while its receivers fall behind: a sender above it when a
     /// receiver's queue is full is the flood's cause; below it, the receiver is the one that is too slow.

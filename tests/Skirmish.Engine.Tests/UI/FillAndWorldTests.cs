@@ -100,6 +100,14 @@ public class FillAndWorldTests : UiFixture
         UiSystem.LayoutAll();
         Assert.Equal(50, bar.screenMax.X - bar.screenMin.X, 3);   // twice as far as the reference: half size
 
+        // Near the camera it grows, up to its cap: a camera behind a shoulder must not get a screen-filling bar.
+        c.referenceDistance = 40;
+        UiSystem.LayoutAll();
+        Assert.Equal(400, bar.screenMax.X - bar.screenMin.X, 3);
+        c.maxDistanceScale = 1.5f;
+        UiSystem.LayoutAll();
+        Assert.Equal(150, bar.screenMax.X - bar.screenMin.X, 3);
+
         target.position = new Vector3(0, 0, -5);
         UiSystem.LayoutAll();
         Assert.DoesNotContain(c, UiSystem.sortedCanvases);

@@ -28,17 +28,12 @@ public partial class BoundaryTests
     /// <summary>Types outside Platform that still name the room library, until the network managers hand out Platform's own types.</summary>
     private static readonly HashSet<string> PendingRoomsUsers =
     [
-        "Skirmish.Game.Modes.HeadlessClient",
         "Skirmish.Game.Network.BaseNetworkGameCharacter",
         "Skirmish.Game.Network.BaseNetworkGameManager",
         "Skirmish.Game.Network.BaseSyncVarRpcComponent",
         "Skirmish.Game.Network.BaseSyncVarRpcComponent`1",
         "Skirmish.Game.Network.NetworkDiscoveryData",
-        "Skirmish.Game.Network.Screens.UINetworkClientError",
-        "Skirmish.Game.Network.Screens.UINetworkLoading",
         "Skirmish.Game.Network.Screens.UINetworkMatchNotice",
-        "Skirmish.Game.Network.Screens.UIRegionEntry",
-        "Skirmish.Game.Network.Screens.UIRegionList",
         "Skirmish.Game.Network.Screens.UIRoomCurrentRoom",
         "Skirmish.Game.Network.Screens.UIRoomGameCreate",
         "Skirmish.Game.Network.Screens.UIRoomMatchMaking",
@@ -60,18 +55,12 @@ public partial class BoundaryTests
     /// </summary>
     private static readonly HashSet<string> PendingRoomsFiles =
     [
-        "Modes/HeadlessClient.cs",
         "Network/BaseNetworkGameManager.cs",
         "Network/BaseNetworkGameRule.cs",
         "Network/BaseSyncVarRpcComponent.cs",
         "Network/BaseSyncVarRpcComponentOfT.cs",
         "Network/NetworkDiscoveryData.cs",
-        "Network/Screens/UINetworkClientError.cs",
-        "Network/Screens/UINetworkLoading.cs",
         "Network/Screens/UINetworkMatchNotice.cs",
-        "Network/Screens/UIRegionEntry.cs",
-        "Network/Screens/UIRegionList.cs",
-        "Network/Screens/UIRoomEnterPassword.cs",
         "Network/Screens/UIRoomMatchMaking.cs",
         "Network/Screens/UIRoomNetworking.cs",
         "Network/Screens/UIRoomWaitingPlayer.cs",

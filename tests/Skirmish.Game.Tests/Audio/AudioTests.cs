@@ -251,4 +251,54 @@ public sealed class AudioTests : IDisposable
             Assert.Contains(source.clip, setter.randomClips);
         }
     }
+
+    [Fact]
+    public void MusicAndAmbienceLoopOnTheirChannelsAndMasterScalesEverything()
+    {
+        var manager = Manager();
+        var music = Soundtrack.Add(null, "music", Skirmish.Game.Assets.MusicLibrary.Get(Skirmish.Game.Assets.MusicLibrary.MatchTheme), AudioComponentSettingType.Bgm).cacheAudioSource!;
+        var ambience = Soundtrack.Add(null, "ambience", Skirmish.Game.Assets.MusicLibrary.Get(Skirmish.Game.Assets.MusicLibrary.Outdoors), AudioComponentSettingType.Ambient).cacheAudioSource!;
+        TestGame.Host.Step(0.02f);
+        foreach (var source in new[] { music, ambience })
+        {
+            Assert.True(source.isPlaying && source.loop, source.gameObject.name);
+            Assert.Equal(0f, source.spatialBlend);
+            Assert.Equal(1f, source.volume);
+        }
+
+        manager.SetVolumeLevelSetting("BGM", 0.4f);
+        manager.SetVolumeIsOn("AMBIENT", false);
+        TestGame.Host.Step(0.02f);
+        Assert.Equal((0.4f, 0f), (music.volume, ambience.volume));
+
+        manager.SetVolumeLevelSetting("MASTER", 0.25f);
+        TestGame.Host.Step(0.02f);
+        Assert.Equal(0.25f, AudioListener.volume);
+        manager.SetVolumeIsOn("MASTER", false);
+        TestGame.Host.Step(0.02f);
+        Assert.Equal(0f, AudioListener.volume);
+        manager.SetVolumeIsOn("MASTER", true);
+        manager.SetVolumeLevelSetting("MASTER", 1f);
+        TestGame.Host.Step(0.02f);
+        Assert.Equal(1f, AudioListener.volume);
+    }
+
+    [Theory]
+    [InlineData(Skirmish.Game.Assets.MusicLibrary.MenuTheme)]
+    [InlineData(Skirmish.Game.Assets.MusicLibrary.MatchTheme)]
+    [InlineData(Skirmish.Game.Assets.MusicLibrary.Outdoors)]
+    public void EachLoopIsHeardAndMeetsItselfWithoutAClick(string name)
+    {
+        var clip = Skirmish.Game.Assets.MusicLibrary.Get(name);
+        var data = new float[clip.samples];
+        clip.GetData(data, 0);
+        Assert.InRange(clip.length, 10f, 20f);
+        Assert.InRange(data.Max(MathF.Abs), 0.2f, 1f);
+        // Where the end runs into the start, the wave steps no more than it does anywhere else.
+        float seam = MathF.Abs(data[0] - data[^1]);
+        float largestStep = 0;
+        for (int i = 1; i < data.Length; i++)
+            largestStep = MathF.Max(largestStep, MathF.Abs(data[i] - data[i - 1]));
+        Assert.True(seam <= largestStep, $"{name}: the seam steps {seam}, the largest step inside is {largestStep}");
+    }
 }

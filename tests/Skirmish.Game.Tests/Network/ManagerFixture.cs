@@ -56,13 +56,13 @@ internal sealed class ManagerEvents : IDisposable
         Add(a => SimpleRoomNetworkManager.onLeftRoom += a, a => SimpleRoomNetworkManager.onLeftRoom -= a, "left room");
         Add(a => SimpleRoomNetworkManager.onMatchMakingStarted += a, a => SimpleRoomNetworkManager.onMatchMakingStarted -= a, "matchmaking started");
         Add(a => SimpleRoomNetworkManager.onMatchMakingStopped += a, a => SimpleRoomNetworkManager.onMatchMakingStopped -= a, "matchmaking stopped");
-        Action<DisconnectCause> error = c => Seen.Add("connection error " + c);
+        Action<DisconnectReason> error = c => Seen.Add("connection error " + c);
         SimpleRoomNetworkManager.onConnectionError += error;
         unsubscribe.Add(() => SimpleRoomNetworkManager.onConnectionError -= error);
         Action<short, string> roomError = (code, message) => Seen.Add($"room error {code} {message}");
         SimpleRoomNetworkManager.onRoomConnectError += roomError;
         unsubscribe.Add(() => SimpleRoomNetworkManager.onRoomConnectError -= roomError);
-        Action<IReadOnlyList<Region>> regions = r => Seen.Add("regions " + string.Join(",", r.Select(x => x.Code)));
+        Action<IReadOnlyList<RoomRegion>> regions = r => Seen.Add("regions " + string.Join(",", r.Select(x => x.Code)));
         SimpleRoomNetworkManager.onRegionListReceived += regions;
         unsubscribe.Add(() => SimpleRoomNetworkManager.onRegionListReceived -= regions);
         Action<List<NetworkDiscoveryData>> list = rooms => { RoomLists.Add(rooms); };

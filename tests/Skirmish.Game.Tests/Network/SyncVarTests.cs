@@ -47,7 +47,9 @@ public sealed class SyncVarTests
         var c = (BaseSyncVarRpcComponent)NetworkedObject().AddComponent(type);
         Assert.Equal(handler, (string)type.GetProperty("RpcFunctionName", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(c)!);
         Assert.Equal(BaseSyncVarRpcComponent.SyncMode.ByMasterClient, c.syncMode);
-        Assert.Equal(1f, c.syncInterval);
+        // What a hit changes goes out within one stream update; the rest at most once a second.
+        bool fresh = type == typeof(SyncHpRpcComponent) || type == typeof(SyncArmorRpcComponent) || type == typeof(SyncDieCountRpcComponent);
+        Assert.Equal(fresh ? BaseSyncVarRpcComponent.FreshSyncInterval : 1f, c.syncInterval);
         Assert.Contains(handler, RemoteCallTable.For(type).Keys);
     }
 
@@ -127,6 +129,21 @@ public sealed class SyncVarTests
         score.Value = 11;
         f.Host.Step(0.05f);
         Assert.Equal([10, 11], f.SentArgs("RpcUpdateScore").Select(a => (int)a[0]!));
+    }
+
+    [Fact]
+    public void Each_hit_s_hit_points_go_out_within_one_stream_update()
+    {
+        using var f = NetFixture.Offline();
+        var hp = NetworkedObject().AddComponent<SyncHpRpcComponent>();
+        f.Host.Step(NetFixture.Frame);
+        f.Sent.Clear();
+        foreach (int value in new[] { 90, 75, 40 })
+        {
+            hp.Value = value;
+            f.Host.Advance(BaseSyncVarRpcComponent.FreshSyncInterval, 0.01f);
+        }
+        Assert.Equal([90, 75, 40], f.SentArgs("RpcUpdateHp").Select(a => (int)a[0]!));
     }
 
     [Theory]

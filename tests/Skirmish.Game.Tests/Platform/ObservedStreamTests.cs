@@ -85,7 +85,7 @@ public sealed class ObservedStreamTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task An_interpolated_copy_follows_its_owners_path_two_intervals_behind_and_snaps_on_teleport()
+    public async Task An_interpolated_copy_follows_its_owners_path_one_interval_and_its_jitter_behind_and_snaps_on_teleport()
     {
         await Task.Yield();
         using var f = new NetFixture();
@@ -100,6 +100,7 @@ public sealed class ObservedStreamTests
         var errors = new List<float>();
         var lags = new List<double>();
         var lead = new List<float>();
+        var delays = new List<float>();
         for (int frame = 0; frame < 60 * 4; frame++)
         {
             double now = NetFixture.Now;
@@ -112,16 +113,20 @@ public sealed class ObservedStreamTests
             f.Step();
             if (frame < 60)
                 continue;
-            // The copy shows the path two intervals ago (updates arrive before game time moves on); find that moment.
-            var (error, lag) = Enumerable.Range(0, 60).Select(k => 0.2 + k * 0.002)
+            // The copy shows the path some time ago (updates arrive before game time moves on); find that moment.
+            var (error, lag) = Enumerable.Range(0, 300).Select(k => k * 0.002)
                 .Select(shift => (Vector3.Distance(copy.transform.position, Path(NetFixture.Now - start - shift)), shift)).Min();
             errors.Add(error);
             lags.Add(lag);
+            delays.Add(copy.ViewDelay);
             lead.Add(Vector3.Distance(copy.transform.position, Path(NetFixture.Now - start)));
         }
         Assert.True(errors.Max() < 0.05f, $"largest error {errors.Max():0.000} m off the path");
-        Assert.InRange(lags.Average(), 0.2 - 0.003, 0.2 + 0.003);
-        Assert.True(lead.Average() > 0.8f, "the copy shows the past, not the newest state");
+        // Each frame shows the moment its measured delay says; on a link without lateness that
+        // settles on one interval (from the two it starts at).
+        Assert.All(Enumerable.Range(0, lags.Count), i => Assert.InRange(lags[i] - delays[i], -0.003, 0.003));
+        Assert.InRange(copy.ViewDelay, 0.1f, 0.11f);
+        Assert.True(lead.Average() > 0.3f, "the copy shows the past, not the newest state");
         float facing = Quaternion.Dot(copy.transform.rotation, Facing(NetFixture.Now - start - lags[^1]));
         Assert.True(MathF.Abs(facing) > 0.999f);
 
@@ -137,5 +142,35 @@ public sealed class ObservedStreamTests
         StreamBatches.Send(owner, StreamBatches.Transform(NetFixture.Now, mover.ViewId, far, Quaternion.Identity, teleports: 1));
         f.Pump(() => copy.transform.position == far, "the copy snaps to the teleport", 3000);
         Assert.Equal(1, copy.BufferedStates);
+    }
+}
+
+public sealed class ViewDelayEstimateTests
+{
+    [Theory]
+    [InlineData(0.05, 0.0, 0.0, 0.055)]    // a clean link: one interval
+    [InlineData(0.05, 0.02, 0.0, 0.075)]   // steady lateness all round
+    [InlineData(0.05, 0.0, 0.3, 0.055)]    // one update in a hundred very late is ignored
+    [InlineData(0.1, 0.0, 2.0, 0.105)]
+    public void TheDelayCoversOneIntervalAndTheLatenessOfAllButTheLatestPercent(double gap, double late, double spike, float expected)
+    {
+        var e = new ViewDelayEstimate();
+        Assert.True(e.Target < 0);
+        for (int i = 0; i < ViewDelayEstimate.Window; i++)
+            e.Note(gap, i == 40 ? spike : late);
+        Assert.Equal(expected, e.Target, 3);
+    }
+
+    [Fact]
+    public void AJitteryLinkGetsTheDelayItsLateUpdatesNeedWithinBounds()
+    {
+        var e = new ViewDelayEstimate();
+        var random = new System.Random(4);
+        for (int i = 0; i < 500; i++)
+            e.Note(0.05, random.NextDouble() * 0.08);
+        Assert.InRange(e.Target, 0.05f + 0.078f, 0.05f + 0.086f);
+        for (int i = 0; i < 200; i++)
+            e.Note(0.05, 5.0);
+        Assert.Equal(ViewDelayEstimate.MaxDelay, e.Target);
     }
 }

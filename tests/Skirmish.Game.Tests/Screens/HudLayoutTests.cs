@@ -82,6 +82,15 @@ public class HudLayoutTests : IDisposable
             var shown = occasion.Contains("ScoreTable") && touch ? Always.Where(n => n != "WeaponSlots") : Always;
             AssertLaidOut(rects, shown.Concat(occasion), w, h);
         }
+        if (!touch)
+            return;
+        // The on/off toggles and the touch area between the sticks sit clear of every panel shown with them.
+        var controls = new[] { "ScoresToggle", "RunToggle", "TouchArea" }
+            .ToDictionary(n => n, n => OnScreen(hud.GetComponentsInChildren<RectTransform>(true).First(r => r.gameObject.name == n)));
+        foreach (var (name, rect) in controls)
+            // A panel shown now and then (respawn, attribute choice) lies above the touch area and takes the finger while it shows.
+            foreach (var panel in Always.Concat(name == "TouchArea" ? [] : ["Respawn", "Attributes", "Pickups"]))
+                Assert.False(rect.Overlaps(rects[panel]), $"{name} {rect} overlaps {panel} {rects[panel]} at {w}x{h}");
     }
 
     [Theory]

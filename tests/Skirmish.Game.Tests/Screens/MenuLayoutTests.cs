@@ -42,6 +42,23 @@ public class MenuLayoutTests : IDisposable
         return Order(top) > Order(under) && top.GetComponent<Image>() is { } background && background.color.a >= 0.99f;
     }
 
+    [Fact]
+    public void ALongWeaponDescriptionIsShownWholeInItsLoadoutCard()
+    {
+        UiSystem.screenSize = new Vector2(1280, 720);
+        Screen.SetSize(1280, 720);
+        Catalog();
+        var canvas = UiFactory.ScreenCanvas("cards");
+        var entry = EngineObject.Instantiate(MenuEntries.WeaponEntry(null), canvas.transform);
+        // The loadout column's width in an 800x600 window.
+        entry.GetComponent<RectTransform>()!.sizeDelta = new Vector2(290, MenuEntries.EntryHeight);
+        const string text = "Quick slashes and a lunging stab. Never needs a reload.";
+        entry.WeaponData = new Skirmish.Game.Data.WeaponData { name = "knife", title = "Combat Knife", description = text };
+        Step(3);
+        var layout = entry.textDescription!.GetLayout(1f);
+        Assert.Equal(text.Length, layout.lines.Count > 0 ? layout.lines[^1].end : 0);
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]

@@ -52,4 +52,15 @@ public class MenuScreenTests
         }
         Assert.Empty(complaints);
     }
+
+    [Fact]
+    public void TheMenuPlaysItsMusicOnTheMusicChannel()
+    {
+        Catalog(heads: [Head("cap")]);
+        MenuScreen.Build();
+        Step(2);
+        var music = Assert.Single(Skirmish.Engine.EngineObject.FindObjectsOfType<Skirmish.Game.Audio.AudioSourceSetter>(), s => s.type == Skirmish.Game.Audio.AudioComponentSettingType.Bgm);
+        Assert.Equal(Skirmish.Game.Assets.MusicLibrary.MenuTheme, music.cacheAudioSource!.clip!.name);
+        Assert.True(music.cacheAudioSource.loop);
+    }
 }

@@ -44,12 +44,12 @@ public class SettingsScreenTests
     public void SettingsAreUnsetUntilChosenAndKeptAfter()
     {
         TestGame.Reset();
-        Assert.Equal((null, null, null, ViewMode.ThirdPerson), (GameSettings.Vsync, GameSettings.Msaa, GameSettings.Window, GameSettings.ViewMode));
+        Assert.Equal((null, null, null, ViewMode.TopDown), (GameSettings.Vsync, GameSettings.Msaa, GameSettings.Window, GameSettings.ViewMode));
         GameSettings.Vsync = false;
         GameSettings.Msaa = true;
         GameSettings.Window = "1920x1080";
-        GameSettings.ViewMode = ViewMode.TopDown;
-        Assert.Equal((false, true, "1920x1080", ViewMode.TopDown), (GameSettings.Vsync, GameSettings.Msaa, GameSettings.Window, GameSettings.ViewMode));
+        GameSettings.ViewMode = ViewMode.ThirdPerson;
+        Assert.Equal((false, true, "1920x1080", ViewMode.ThirdPerson), (GameSettings.Vsync, GameSettings.Msaa, GameSettings.Window, GameSettings.ViewMode));
         // A hand-edited value that isn't a choice is ignored.
         Prefs.SetString(GameSettings.KeyWindow, "; rm -rf");
         Assert.Null(GameSettings.Window);

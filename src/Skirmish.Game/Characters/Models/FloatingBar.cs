@@ -37,6 +37,8 @@ public sealed class FloatingBar
         canvas.scaleWithDistance = true;
         canvas.referenceDistance = 16f;
         canvas.minDistanceScale = 0.55f;
+        // Behind the shoulder a fighter a step away is 2 m from the camera; its bar stays readable, not screen-filling.
+        canvas.maxDistanceScale = 1.4f;
         canvas.gameObject.AddComponent<SimpleBillboard>();
         var root = canvas.rectTransform;
 

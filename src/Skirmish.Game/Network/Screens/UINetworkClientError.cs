@@ -1,7 +1,7 @@
-using Skirmish.Engine;
 using Skirmish.Engine.UI;
+using Skirmish.Engine;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Screens;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -51,7 +51,7 @@ public class UINetworkClientError : Behaviour
     private void OnConnected() => wasConnected = true;
     private void OnConnecting() => wasConnected = false;
 
-    private void OnConnectionError(DisconnectCause cause)
+    private void OnConnectionError(DisconnectReason cause)
     {
         string name = cause.ToString();
         ShowMessage(ConnectionMessage(cause, wasConnected) + "\n(" + RoomTexts.SplitWords(name) + ")");
@@ -62,7 +62,7 @@ public class UINetworkClientError : Behaviour
     private void OnRoomConnectError(short code, string message)
     {
         // The password dialog says it in place and stays open for another try.
-        if (code == ErrorCode.WrongPassword && FindObjectOfType<UIRoomEnterPassword>() is { IsWaitingForAnswer: true })
+        if (code == RoomErrors.WrongPassword && FindObjectOfType<UIRoomEnterPassword>() is { IsWaitingForAnswer: true })
         {
             onRoomConnectError.Invoke(message);
             return;
@@ -79,33 +79,33 @@ public class UINetworkClientError : Behaviour
     }
 
     /// <summary>What a lost or refused connection means to the player.</summary>
-    public static string ConnectionMessage(DisconnectCause cause, bool wasConnected) => cause switch
+    public static string ConnectionMessage(DisconnectReason cause, bool wasConnected) => cause switch
     {
-        DisconnectCause.ConnectionFailed or DisconnectCause.NetworkError when !wasConnected =>
+        DisconnectReason.ConnectionFailed or DisconnectReason.NetworkError when !wasConnected =>
             "The server could not be reached. Check the address, and that the host's game or server is running.",
-        DisconnectCause.Timeout when !wasConnected =>
+        DisconnectReason.Timeout when !wasConnected =>
             "The server could not be reached. Check the address, and that the host's game or server is running.",
-        DisconnectCause.Timeout or DisconnectCause.ConnectionFailed or DisconnectCause.NetworkError =>
+        DisconnectReason.Timeout or DisconnectReason.ConnectionFailed or DisconnectReason.NetworkError =>
             "The connection to the server was lost.",
-        DisconnectCause.VersionMismatch => "This game's version does not match the server's. Both need the same version.",
-        DisconnectCause.InvalidApplicationId => "That server is not a Skirmish server.",
-        DisconnectCause.ServerFull => "The server is full. Try again later.",
-        DisconnectCause.ServerShutdown => "The server was shut down. A game hosted by a player closes with that player's game.",
-        DisconnectCause.RateLimited or DisconnectCause.ProtocolViolation or DisconnectCause.OverBudget =>
+        DisconnectReason.VersionMismatch => "This game's version does not match the server's. Both need the same version.",
+        DisconnectReason.InvalidApplicationId => "That server is not a Skirmish server.",
+        DisconnectReason.ServerFull => "The server is full. Try again later.",
+        DisconnectReason.ServerShutdown => "The server was shut down. A game hosted by a player closes with that player's game.",
+        DisconnectReason.RateLimited or DisconnectReason.ProtocolViolation or DisconnectReason.OverBudget =>
             "The server closed the connection.",
-        DisconnectCause.Refused => "The server refused the connection.",
+        DisconnectReason.Refused => "The server refused the connection.",
         _ => "You were disconnected from the server.",
     };
 
     /// <summary>What a refused room operation means to the player; the server's own message otherwise.</summary>
     public static string RoomMessage(short code, string message) => code switch
     {
-        ErrorCode.RoomFull => "That room is full.",
-        ErrorCode.WrongPassword => "Wrong password.",
-        ErrorCode.RoomNotFound => "That room is no longer there.",
-        ErrorCode.RoomClosed => "That room is closed: its match may have started.",
-        ErrorCode.NoMatchFound => "No open room was found. Create one!",
-        ErrorCode.RoomNameTaken => "A room of that name exists already. Try again.",
+        RoomErrors.RoomFull => "That room is full.",
+        RoomErrors.WrongPassword => "Wrong password.",
+        RoomErrors.RoomNotFound => "That room is no longer there.",
+        RoomErrors.RoomClosed => "That room is closed: its match may have started.",
+        RoomErrors.NoMatchFound => "No open room was found. Create one!",
+        RoomErrors.RoomNameTaken => "A room of that name exists already. Try again.",
         _ => string.IsNullOrEmpty(message) ? "The server refused that." : message,
     };
 }

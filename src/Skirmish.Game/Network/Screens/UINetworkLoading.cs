@@ -1,7 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -100,7 +99,7 @@ public class UINetworkLoading : Behaviour
     }
     private void OnLeftRoom() => Set(joiningRoomObject, false);
     private void OnDisconnected() { AllOff(); onDisconnected.Invoke(); }
-    private void OnConnectionError(DisconnectCause cause) { AllOff(); onConnectionError.Invoke(cause.ToString()); }
+    private void OnConnectionError(DisconnectReason cause) { AllOff(); onConnectionError.Invoke(cause.ToString()); }
     private void OnRoomConnectError(short code, string message) { leaveWhenJoined = false; AllOff(); onRoomConnectError.Invoke(message); }
 
     private void AllOff()

@@ -1,7 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -34,9 +33,9 @@ public class UIRegionEntry : Behaviour
 
     private Dictionary<string, string>? names;
 
-    public Region? Data { get; private set; }
+    public RoomRegion? Data { get; private set; }
 
-    public void SetData(Region region)
+    public void SetData(RoomRegion region)
     {
         Data = region;
         if (textRegionCode != null)

@@ -1,6 +1,6 @@
 using Skirmish.Engine;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Screens;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -40,7 +40,7 @@ public class UIRegionList : UIBase
         SimpleRoomNetworkManager.onRegionListReceived -= OnRegionListReceived;
     }
 
-    private void OnRegionListReceived(IReadOnlyList<Region> regions) => FillRegionList();
+    private void OnRegionListReceived(IReadOnlyList<RoomRegion> regions) => FillRegionList();
 
     /// <summary>Pinged regions by ping, then the ones not pinged; equal pings by code.</summary>
     public static List<T> Ordered<T>(IEnumerable<T> regions, Func<T, string> code, Func<T, bool> pinged, Func<T, int> ping) =>

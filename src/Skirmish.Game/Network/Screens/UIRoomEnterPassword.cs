@@ -1,6 +1,6 @@
 using Skirmish.Engine.UI;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Screens;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -67,7 +67,7 @@ public class UIRoomEnterPassword : UIBase
         if (!IsWaitingForAnswer)
             return;
         IsWaitingForAnswer = false;
-        if (code == ErrorCode.WrongPassword)
+        if (code == RoomErrors.WrongPassword)
             WrongPassword();
         else
             SetMessage(UINetworkClientError.RoomMessage(code, message));

@@ -132,7 +132,7 @@ public class UIRoomNetworking : UIBase
         uiEnterPassword?.Hide();
     }
 
-    private void OnConnectionError(DisconnectCause cause) => OnDisconnected();
+    private void OnConnectionError(DisconnectReason cause) => OnDisconnected();
 
     private void OnJoinedRoom()
     {

@@ -11,21 +11,21 @@ namespace Skirmish.Game.Tests.Network.Screens;
 public sealed class NetworkFailureTests
 {
     [Theory]
-    [InlineData(DisconnectCause.ConnectionFailed, false, "could not be reached")]
-    [InlineData(DisconnectCause.Timeout, false, "could not be reached")]
-    [InlineData(DisconnectCause.Timeout, true, "connection to the server was lost")]
-    [InlineData(DisconnectCause.VersionMismatch, false, "version")]
-    [InlineData(DisconnectCause.ServerFull, true, "full")]
-    [InlineData(DisconnectCause.ServerShutdown, true, "shut down")]
-    public void EveryLostConnectionHasAPlainMessage(DisconnectCause cause, bool wasConnected, string says) =>
+    [InlineData(DisconnectReason.ConnectionFailed, false, "could not be reached")]
+    [InlineData(DisconnectReason.Timeout, false, "could not be reached")]
+    [InlineData(DisconnectReason.Timeout, true, "connection to the server was lost")]
+    [InlineData(DisconnectReason.VersionMismatch, false, "version")]
+    [InlineData(DisconnectReason.ServerFull, true, "full")]
+    [InlineData(DisconnectReason.ServerShutdown, true, "shut down")]
+    public void EveryLostConnectionHasAPlainMessage(DisconnectReason cause, bool wasConnected, string says) =>
         Assert.Contains(says, UINetworkClientError.ConnectionMessage(cause, wasConnected));
 
     [Theory]
-    [InlineData(ErrorCode.RoomFull, "Room is full.", "That room is full.")]
-    [InlineData(ErrorCode.WrongPassword, "Wrong password.", "Wrong password.")]
-    [InlineData(ErrorCode.RoomNotFound, "", "That room is no longer there.")]
-    [InlineData(ErrorCode.OperationFailed, "The server is busy.", "The server is busy.")]
-    [InlineData(ErrorCode.OperationFailed, "", "The server refused that.")]
+    [InlineData(RoomErrors.RoomFull, "Room is full.", "That room is full.")]
+    [InlineData(RoomErrors.WrongPassword, "Wrong password.", "Wrong password.")]
+    [InlineData(RoomErrors.RoomNotFound, "", "That room is no longer there.")]
+    [InlineData(RoomErrors.OperationFailed, "The server is busy.", "The server is busy.")]
+    [InlineData(RoomErrors.OperationFailed, "", "The server refused that.")]
     public void ARefusedRoomSaysWhy(short code, string serverMessage, string shown) =>
         Assert.Equal(shown, UINetworkClientError.RoomMessage(code, serverMessage));
 
