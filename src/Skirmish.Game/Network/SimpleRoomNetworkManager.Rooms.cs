@@ -475,7 +475,7 @@ public partial class SimpleRoomNetworkManager
             // one more look after a random pause lets the first room made take the others.
             if (matchMakingRetry is null && matchMakingRetryDelay > 0)
             {
-                matchMakingRetry = StartCoroutine(RetryMatchMaking((RetryShareForTests ?? System.Random.Shared.NextSingle)() * matchMakingRetryDelay));
+                matchMakingRetry = StartCoroutine(RetryMatchMaking(System.Random.Shared.NextSingle() * matchMakingRetryDelay));
                 return;
             }
             matchMakingRetry = null;
@@ -485,9 +485,6 @@ public partial class SimpleRoomNetworkManager
         }
         Raise(Listeners.onRoomConnectError, code, message);
     }
-
-    /// <summary>Tests fix where in the pause the retry falls (0 to 1); unseeded otherwise, so searchers started together spread out.</summary>
-    internal static Func<float>? RetryShareForTests { get; set; }
 
     private IEnumerator RetryMatchMaking(float delay)
     {

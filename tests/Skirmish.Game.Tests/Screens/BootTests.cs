@@ -8,11 +8,7 @@ public sealed class BootTests : IDisposable
 {
     public BootTests() => TestGame.Reset();
 
-    public void Dispose()
-    {
-        RemoteConfig.UseForTests(null);
-        Application.urlHandler = _ => { };
-    }
+    public void Dispose() => Application.urlHandler = _ => { };
 
     private static CheckUpdate Check(int local, Dictionary<string, string>? remote)
     {
