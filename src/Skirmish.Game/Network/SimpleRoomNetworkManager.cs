@@ -173,6 +173,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     {
         if (Singleton != this)
             return;
+        DisposeFleet();
         Unsubscribe();
         Singleton = null;
         if (ReferenceEquals(BotTeamStore.Current, this))
@@ -183,6 +184,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
 
     public override void Update()
     {
+        UpdateFleet();
         UpdateMatchMaking();
         FlushRoomProperties();
     }
@@ -265,6 +267,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
                 return;
             case RoomConnection.NextStep.MoveToSelectedRegion:
                 return;
+            case RoomConnection.NextStep.JoinRoomElsewhere:
+                var (room, password) = Connection.RoomToJoin;
+                RoomService.JoinRoom(room, password);
+                return;
         }
         RoomService.JoinLobby();
         Raise(Listeners.onJoiningLobby);
@@ -273,6 +279,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     protected virtual void OnJoinedLobby()
     {
         LogInfo("OnJoinedLobby");
+        AskFleetForRooms();
         Raise(Listeners.onJoinedLobby);
     }
 
@@ -336,12 +343,21 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
             return;
         onlineSceneLoaded = false;
         LoadOfflineSceneIfAway();
-        OnStopMatchMaking();
+        var go = Connection.DisconnectedToGo();
+        if (go != RoomConnection.Move.FleetSeat)
+            OnStopMatchMaking();
         ClearRoomLists();
-        if (Connection.DisconnectedToMove())
+        switch (go)
         {
-            ConnectToRegion();
-            return;
+            case RoomConnection.Move.SelectedRegion:
+                ConnectToRegion();
+                return;
+            case RoomConnection.Move.RoomElsewhere:
+                Connection.OpenRoomElsewhere(appId, appVersion, NickName);
+                return;
+            case RoomConnection.Move.FleetSeat:
+                AskFleetForSeat();
+                return;
         }
         if (!isConnectOffline)
         {
