@@ -260,6 +260,12 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
             Prefs.SetString(saveSelectedRegionKey, RoomService.CloudRegion.TrimEnd('/', '*'));
             Prefs.Save();
         }
+        if (Connection.IsConnectingToSelectedRegion && EnabledRegions.Count > 0 && !EnabledRegions.ContainsKey(region))
+        {
+            // a saved region the directory no longer lists: the best one is where the player can play
+            LogInfo($"Region {region} is not listed; staying in {RoomService.CloudRegion}");
+            Connection.IsConnectingToSelectedRegion = false;
+        }
         switch (Connection.Connected())
         {
             case RoomConnection.NextStep.JoinOfflineRoom:
