@@ -43,7 +43,7 @@ public sealed class CharacterNetworkTests
     }
 
     /// <summary>A character made by a plain client; the engine builds its copy, and the owner sends its loadout and readiness.</summary>
-    private static CharacterEntity RemoteCharacter(NetFixture net, RoomClient owner, Vector3 position, params WeaponData[] weapons)
+    internal static CharacterEntity RemoteCharacter(NetFixture net, RoomClient owner, Vector3 position, params WeaponData[] weapons)
     {
         var made = owner.Instantiate(CharacterFixture.CharacterTemplate, position, Quaternion.Identity)!;
         owner.Rpc(made.ViewId, "RpcServerInit", RpcTarget.MasterClient,
