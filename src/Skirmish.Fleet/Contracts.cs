@@ -93,7 +93,7 @@ public sealed record MatchRoomStatus(
     [property: Id(3)] bool Open,
     [property: Id(4)] IReadOnlyDictionary<string, string> Filters);
 
-/// <summary>A room of a region as the lobby lists it, with the server it is on.</summary>
+/// <summary>A room of a region as the lobby lists it, with the server it is on; its lobby properties in their wire form.</summary>
 [GenerateSerializer, Immutable]
 public sealed record RoomListing(
     [property: Id(0)] string ServerId,
@@ -103,7 +103,7 @@ public sealed record RoomListing(
     [property: Id(4)] int Players,
     [property: Id(5)] int MaxPlayers,
     [property: Id(6)] bool Open,
-    [property: Id(7)] IReadOnlyDictionary<string, string> Properties,
+    [property: Id(7)] byte[] Properties,
     [property: Id(8)] bool HasPassword = false);
 
 /// <summary>Where a player is.</summary>

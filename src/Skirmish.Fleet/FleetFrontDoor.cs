@@ -86,12 +86,24 @@ public sealed class FleetFrontDoor(IGrainFactory grains, ILogger? log = null) : 
     public async Task<IReadOnlyList<FleetMessages.RemoteRoom>> RegionRooms(string region)
     {
         var rooms = await grains.GetGrain<IRegionGrain>(region).Rooms();
-        return rooms.Select(r =>
+        var listed = new List<FleetMessages.RemoteRoom>(rooms.Count);
+        foreach (RoomListing r in rooms)
         {
-            var properties = new PropertyTable();
-            foreach (var (key, value) in r.Properties) properties[key] = value;
-            return new FleetMessages.RemoteRoom(r.Host, r.Port, new RoomInfo(r.Room, r.Open, true, false, r.Players, r.MaxPlayers, r.HasPassword, properties));
-        }).ToList();
+            PropertyTable properties;
+            try
+            {
+                var reader = new WireReader(r.Properties);
+                properties = ValueCodec.ReadTableBody(ref reader);
+                reader.EnsureEnd();
+            }
+            catch (ProtocolException e)
+            {
+                log?.LogWarning("a room of server {Server} was listed with unreadable properties: {Error}", r.ServerId, e.Message);
+                continue;
+            }
+            listed.Add(new FleetMessages.RemoteRoom(r.Host, r.Port, new RoomInfo(r.Room, r.Open, true, false, r.Players, r.MaxPlayers, r.HasPassword, properties)));
+        }
+        return listed;
     }
 
     public async Task<FleetMessages.PlayerPlace?> FindPlayer(string name)

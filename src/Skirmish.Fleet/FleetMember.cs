@@ -131,7 +131,7 @@ public sealed class FleetMember : IRoomServerAgent, IFleetMember, IAsyncDisposab
         RoomServerStatistics stats = server.Statistics;
         var listed = server.ListedRooms(ListedRoomsReported)
             .Select(r => new RoomListing(Address.ServerId, Address.Host, Address.Port, r.Name, r.PlayerCount, r.MaxPlayers, r.IsOpen,
-                r.Properties.Where(p => p.Key is string && p.Value is string).ToDictionary(p => (string)p.Key, p => (string)p.Value!), r.HasPassword))
+                TableBytes(r.Properties), r.HasPassword))
             .ToList();
         // seats promised count as connections: their players are on the way
         var load = new ServerLoad(stats.Connections + server.HeldSeatCount, stats.Rooms, stats.PlayersInRooms, Cpu());
@@ -148,6 +148,13 @@ public sealed class FleetMember : IRoomServerAgent, IFleetMember, IAsyncDisposab
             if (statuses.Count == 0) reportedKeys.Remove(key);
             else reportedKeys.Add(key);
         }
+    }
+
+    private static byte[] TableBytes(Skirmish.Rooms.Protocol.PropertyTable table)
+    {
+        var w = new WireWriter(128);
+        ValueCodec.WriteTableBody(w, table);
+        return w.ToArray();
     }
 
     /// <summary>The process's CPU since the last report, as a share of the machine's cores.</summary>

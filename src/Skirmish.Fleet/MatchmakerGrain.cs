@@ -135,7 +135,8 @@ internal sealed class MatchmakerGrain(IOptions<FleetOptions> options, ILogger<Ma
         Room? best = null;
         foreach (Room room in open)
         {
-            if (!live.ContainsKey(room.ServerId)) continue;
+            // a room of another size is another match: one made unlimited must not swallow everyone's search
+            if (!live.ContainsKey(room.ServerId) || room.Max != request.MaxPlayers) continue;
             if (!Matches(room.Filters, request.Filters)) continue;
             if (best is null || room.Taken > best.Taken || (room.Taken == best.Taken && room.Created < best.Created)) best = room;
         }

@@ -111,7 +111,7 @@ public sealed class LiveFleetTests
             var c = fleet.NewClient();
             c.ConnectToMaster("127.0.0.1", server.Port, LiveFleet.AppId, LiveFleet.Version, name, name);
             fleet.Pump([c], () => c.IsConnectedAndReady, $"{name} connects");
-            c.CreateRoom(name, new RoomOptions { MaxPlayers = 6, LobbyProperties = ["S"], CustomProperties = new PropertyTable { ["S"] = "Valley" } });
+            c.CreateRoom(name, new RoomOptions { MaxPlayers = 6, LobbyProperties = ["S", "St"], CustomProperties = new PropertyTable { ["S"] = "Valley", ["St"] = (byte)1 } });
             fleet.Pump([c], () => c.InRoom, $"{name} makes its room");
             makers.Add(c);
         }
@@ -128,7 +128,7 @@ public sealed class LiveFleetTests
         }
         Assert.Equal(["north", "south"], listed.Select(r => r.Room.Name).Order());
         var north = listed.Single(r => r.Room.Name == "north");
-        Assert.Equal((fleet.Servers[0].Server.Port, 1, 6, "Valley"), (north.Port, north.Room.PlayerCount, north.Room.MaxPlayers, north.Room.Properties["S"]));
+        Assert.Equal((fleet.Servers[0].Server.Port, 1, 6, "Valley", (object)(byte)1), (north.Port, north.Room.PlayerCount, north.Room.MaxPlayers, north.Room.Properties["S"], north.Room.Properties["St"]));
     }
 
     private static async Task Eventually(Func<Task<bool>> condition, string what)

@@ -66,6 +66,21 @@ public sealed class MatchmakingTests
         Assert.Equal(shares, second.Room == first.Room);
     }
 
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(4, false)]
+    [InlineData(0, false)]
+    public async Task A_room_is_shared_only_by_searches_for_its_size(int max, bool shares)
+    {
+        await using var fleet = await TestFleet.Start();
+        var a = fleet.Server("a");
+        await a.Report();
+        var first = await Matchmaker(fleet).Find(Request(0, max: 8));
+        var second = await Matchmaker(fleet).Find(Request(1, max: max));
+        Assert.True(second.Found);
+        Assert.Equal(shares, second.Room == first.Room);
+    }
+
     [Fact]
     public async Task A_server_that_refuses_or_does_not_answer_is_passed_over()
     {

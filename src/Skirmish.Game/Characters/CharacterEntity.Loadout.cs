@@ -22,6 +22,13 @@ public partial class CharacterEntity
             return;
         if (!IsMasterClient)
             return;
+        if (serverInitDone && info.SenderActorNumber != 0 && !info.IsFromLocalClient)
+        {
+            Refuse("init", "a second loadout for one character");
+            return;
+        }
+        serverInitDone = true;
+        (selectHead, selectCharacter, selectWeapons, selectCustomEquipments) = CheckedLoadout(selectHead, selectCharacter, selectWeapons, selectCustomEquipments);
         RegisterWithMatch();
         if (!ApplyLoadoutThroughRule(selectHead, selectCharacter, selectWeapons, selectCustomEquipments, extra))
         {
@@ -127,6 +134,7 @@ public partial class CharacterEntity
         OnSpawn();
         var position = GetSpawnPosition();
         CacheTransform.position = position;
+        RestartSpeedCheck();
         SendRpcToOwner(nameof(RpcTargetSpawn), position.X, position.Y, position.Z);
         ServerRevive();
     }

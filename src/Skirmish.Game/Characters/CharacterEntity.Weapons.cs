@@ -247,6 +247,8 @@ public partial class CharacterEntity
         var pickup = FindPickup(viewId);
         if (pickup == null || State.takenPickups.Contains(pickup))
             return;
+        if (pickup is Component placed && !InPickupReach(placed))
+            return;
         if (pickup.Pickup(this))
             State.takenPickups.Add(pickup);
     }

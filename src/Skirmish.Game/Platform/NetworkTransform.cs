@@ -30,6 +30,7 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
     private bool sentOnce;
     private readonly ViewDelayEstimate delayEstimate = new();
     private float currentDelay = -1f;
+    private double lastReceivedAt;
 
     /// <summary>Seconds behind the newest state that remote copies show; below zero adapts it to the link.</summary>
     public float interpolationDelay = -1f;
@@ -109,6 +110,9 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
 
     internal double NewestStateTime => count > 0 ? states[count - 1].Time : double.NaN;
 
+    /// <summary>When (local time) an update last came after a silence of over half a second: the copy jumps to catch up then.</summary>
+    public double LastSilenceEndedAt { get; private set; } = double.NegativeInfinity;
+
     /// <summary>Seconds behind real time this copy is shown now (its adapted delay, or the fixed one).</summary>
     public float ViewDelay => interpolationDelay >= 0 ? interpolationDelay : currentDelay >= 0 ? currentDelay : DefaultDelay;
 
@@ -143,6 +147,9 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         // Out-of-order or repeated times add nothing to the path.
         if (count > 0 && info.SentAt <= states[count - 1].Time)
             return;
+        if (count > 0 && info.ReceivedAt - lastReceivedAt > 0.5)
+            LastSilenceEndedAt = info.ReceivedAt;
+        lastReceivedAt = info.ReceivedAt;
         if (count > 0 && !snap)
         {
             delayEstimate.Note(info.SentAt - states[count - 1].Time, info.ReceivedAt - info.SentAt);

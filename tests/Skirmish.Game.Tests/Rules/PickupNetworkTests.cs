@@ -46,9 +46,9 @@ public sealed class PickupNetworkTests
             pickup.ammoAmount = 15;
             return go;
         });
-        var cp = RemoteCharacter(net, p, new Vector3(-4f, 0f, 0f), CharacterFixture.Pistol);
-        var cq = RemoteCharacter(net, q, new Vector3(4f, 0f, 0f), CharacterFixture.Pistol);
-        var item = RoomService.InstantiateRoomObject(Pickup, new Vector3(0f, 0f, 20f), Quaternion.Identity)!.GetComponent<PickupEntity>()!;
+        var cp = RemoteCharacter(net, p, new Vector3(-1.5f, 0f, 0f), CharacterFixture.Pistol);
+        var cq = RemoteCharacter(net, q, new Vector3(1.5f, 0f, 0f), CharacterFixture.Pistol);
+        var item = RoomService.InstantiateRoomObject(Pickup, new Vector3(0f, 0f, 1.5f), Quaternion.Identity)!.GetComponent<PickupEntity>()!;
         item.prefabName = Pickup;
         int id = item.ViewId;
         net.Pump(() => p.LiveObjects.ContainsKey(id) && q.LiveObjects.ContainsKey(id), "both see the pickup");

@@ -67,8 +67,10 @@ public static class MapLook
         }
     }
 
-    /// <summary>Vertex-coloured props: a faint grain so they do not look flat.</summary>
-    public static Material Props => Get("plaster", Color.white);
+    private static Material? props;
+
+    /// <summary>Vertex-coloured props (foliage, trunks, hay): their colour is all in the vertices, so no texture.</summary>
+    public static Material Props => props ??= new Material("Map props");
 
     public static Texture2D Texture(string name)
     {

@@ -50,13 +50,22 @@ public static class PropBuilder
             LootMarker(a, parent);
     }
 
+    // Maps may be built on several threads at once (tests); the shared meshes are made once.
+    private static (Mesh, Material)[] Cached(string key, Func<(Mesh, Material)[]> make)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(key, out var parts))
+                cache[key] = parts = make();
+            return parts;
+        }
+    }
+
     /// <summary>The meshes of a prop kind (cached), for dressing merged into larger meshes.</summary>
     public static (Mesh mesh, Material material)[] Meshes(string kind, Vector3 size, int variant)
     {
         string key = $"{kind}/{variant}/{size.X:0.##},{size.Y:0.##},{size.Z:0.##}/{Color.white.ToHex()}/";
-        if (!cache.TryGetValue(key, out var parts))
-            cache[key] = parts = Make(kind, size, variant, Color.white, "");
-        return parts;
+        return Cached(key, () => Make(kind, size, variant, Color.white, ""));
     }
 
     public static GameObject Place(MapProp p, Transform parent, MapShade? shade)
@@ -69,8 +78,7 @@ public static class PropBuilder
         go.transform.localRotation = rotation;
         int variant = p.kind is "tree" or "pine" or "bush" or "rock" or "flowers" ? Math.Abs(p.seed) % 6 : 0;
         string key = $"{p.kind}/{variant}/{size.X:0.##},{size.Y:0.##},{size.Z:0.##}/{p.color.ToHex()}/{p.material}";
-        if (!cache.TryGetValue(key, out var parts))
-            cache[key] = parts = Make(p.kind, size, variant, p.color, p.material);
+        var parts = Cached(key, () => Make(p.kind, size, variant, p.color, p.material));
         foreach (var (mesh, material) in parts)
         {
             var part = new GameObject("Part");

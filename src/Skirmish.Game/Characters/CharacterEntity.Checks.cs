@@ -1,0 +1,146 @@
+using System.Numerics;
+using Skirmish.Engine;
+using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
+
+namespace Skirmish.Game.Characters;
+
+/// <summary>
+/// The master's checks of what a character's owner claims: one loadout per character, loadout ids
+/// the catalog knows, pickups within reach, and movement no faster than the character can run.
+/// A refusal is logged with the player and the rule; a position is corrected on the owner's side,
+/// never moved silently.
+/// </summary>
+public partial class CharacterEntity
+{
+    /// <summary>Seconds of movement the speed check measures at a time.</summary>
+    public const float SpeedCheckWindow = 2f;
+
+    /// <summary>Share over the character's running speed a window may show (latency bunches updates).</summary>
+    public const float SpeedTolerance = 1.25f;
+
+    /// <summary>Metres a window may add over that (knock-back, a platform under the feet).</summary>
+    public const float SpeedSlack = 2f;
+
+    /// <summary>Metres beyond touching distance at which a pickup may still be asked for.</summary>
+    public const float PickupReachSlack = 1.5f;
+
+    private bool serverInitDone;
+    private Vector3 speedCheckFrom;
+    private double speedCheckSince = -1;
+
+    /// <summary>Master: a refused claim, told in the log with the player and the rule.</summary>
+    private void Refuse(string rule, string detail)
+    {
+        string who = PlayerName is { Length: > 0 } n ? n : name;
+        int actor = networkView?.OwnerActorNumber ?? 0;
+        Log.Warning($"[CharacterEntity] refused {who} (actor {actor}): {rule}: {detail}");
+    }
+
+    /// <summary>Master: ids the catalog does not know are dropped, a second weapon for one slot too.</summary>
+    private (int Head, int Body, int[] Weapons, int[] Equipment) CheckedLoadout(int head, int body, int[] weapons, int[] equipment)
+    {
+        var refused = new List<string>();
+        if (GameInstance.Heads.Count > 0 && GameInstance.GetHead(head) == null)
+        {
+            refused.Add($"head {head}");
+            head = GameInstance.Heads.GetAt(0).Key;
+        }
+        if (GameInstance.Characters.Count > 0 && GameInstance.GetCharacter(body) == null)
+        {
+            refused.Add($"body {body}");
+            body = GameInstance.Characters.GetAt(0).Key;
+        }
+        var slots = new HashSet<int>();
+        var keptWeapons = new List<int>();
+        foreach (int id in weapons ?? [])
+        {
+            if (GameInstance.GetWeapon(id) is { } w && slots.Add(w.equipPosition))
+                keptWeapons.Add(id);
+            else
+                refused.Add($"weapon {id}");
+        }
+        var keptEquipment = new List<int>();
+        foreach (int id in equipment ?? [])
+        {
+            if (GameInstance.CustomEquipments.ContainsKey(id))
+                keptEquipment.Add(id);
+            else
+                refused.Add($"equipment {id}");
+        }
+        if (refused.Count > 0)
+            Refuse("loadout", "unknown or doubled " + string.Join(", ", refused));
+        return (head, body, [.. keptWeapons], [.. keptEquipment]);
+    }
+
+    /// <summary>Master: whether this character stands close enough to take <paramref name="pickup"/>.</summary>
+    private bool InPickupReach(Component pickup)
+    {
+        float pickupRadius = 1f;
+        foreach (var c in pickup.GetComponentsInChildren<Collider>())
+            pickupRadius = Math.Max(pickupRadius, Math.Max(c.bounds.extents.X, c.bounds.extents.Z));
+        var at = pickup.transform.position;
+        var d = at - CacheTransform.position;
+        d.Y = 0f;
+        float reach = pickupRadius + CharacterRadius + PickupReachSlack;
+        if (d.LengthSquared() <= reach * reach)
+            return true;
+        Refuse("pickup reach", $"{d.Length():0.0} m away, reach {reach:0.0} m");
+        return false;
+    }
+
+    private float CharacterRadius => GetComponent<CharacterController>() is { } c ? c.radius : 0.5f;
+
+    /// <summary>
+    /// Master, for a character another client drives: over each window the ground it covered must fit
+    /// its fastest move (a dash). A respawn or a teleport starts a new window.
+    /// </summary>
+    private void CheckSpeed()
+    {
+        if (!IsMasterClient || IsOwnerClient || IsDead)
+        {
+            speedCheckSince = -1;
+            return;
+        }
+        double now = Time.unscaledTimeAsDouble;
+        var position = CacheTransform.position;
+        // After a silence the copy catches up in one go; that is the link, not the player.
+        bool catchingUp = GetComponent<NetworkTransform>() is { } synced && now - synced.LastSilenceEndedAt < 0.5;
+        if (speedCheckSince < 0 || catchingUp)
+        {
+            (speedCheckFrom, speedCheckSince) = (position, now);
+            return;
+        }
+        float elapsed = (float)(now - speedCheckSince);
+        if (elapsed < SpeedCheckWindow)
+            return;
+        var moved = position - speedCheckFrom;
+        moved.Y = 0f;
+        float run = GetMoveSpeed();
+        // A dash within the window adds its extra speed for its length.
+        float dashExtra = run * Math.Max(0f, dashMoveSpeedMultiplier - 1f) * Math.Min(dashDuration, elapsed);
+        float allowed = run * elapsed * SpeedTolerance + dashExtra + SpeedSlack;
+        if (moved.Length() > allowed)
+        {
+            Refuse("movement speed", $"{moved.Length():0.0} m in {elapsed:0.0} s, at most {allowed:0.0} m");
+            SendRpcToOwner(nameof(RpcTargetCorrectPosition), speedCheckFrom);
+            position = speedCheckFrom;
+        }
+        (speedCheckFrom, speedCheckSince) = (position, now);
+    }
+
+    /// <summary>Master: a respawn or teleport moved the character; the next window starts there.</summary>
+    private void RestartSpeedCheck() => speedCheckSince = -1;
+
+    /// <summary>Owner: the master refused where this character went; it goes back to where it was allowed.</summary>
+    [RemoteCall]
+    protected void RpcTargetCorrectPosition(Vector3 position, RemoteCallInfo info = default)
+    {
+        if (!FromMaster(info) || !IsOwnerClient)
+            return;
+        if (GetComponent<NetworkTransform>() is { } t)
+            t.Teleport(position, CacheTransform.rotation);
+        else
+            CacheTransform.position = position;
+    }
+}
