@@ -56,6 +56,7 @@ public sealed class LagCompensationTests
         using var net = new NetFixture();
         net.EngineCreates("lag");
         var shooterClient = net.PlainInRoom("shooter", "lag", create: false);
+        var seenByShooter = new Received(shooterClient);
         var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
         var target = f.NewCharacter(new Vector3(-5f, 0f, 6f), CharacterFixture.Pistol);
         var shooter = CharacterNetworkTests.RemoteCharacter(net, shooterClient, Vector3.Zero, CharacterFixture.Pistol);
@@ -81,5 +82,41 @@ public sealed class LagCompensationTests
         }
 
         Assert.Equal(counted, target.Hp < hpBefore);
+        // The shooter's client hears of the hit it counted (its hit marker and number), and only then.
+        net.PumpFor(0.2f);
+        var confirmed = seenByShooter.Of("RpcTargetHitConfirm").Where(c => c.ViewId == shooter.ViewId).ToArray();
+        Assert.Equal(counted ? [(target.ViewId, hpBefore - target.Hp)] : Array.Empty<(int, int)>(),
+            confirmed.Select(c => ((int)c.Args[0]!, (int)c.Args[1]!)).ToArray());
+    }
+}
+
+/// <summary>The shooter's side of a hit confirmation.</summary>
+public sealed class HitConfirmationTests
+{
+    [Fact(Timeout = 60000)]
+    public async Task A_confirmation_from_the_master_raises_the_shooters_hit_feedback_and_one_from_elsewhere_does_not()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        var master = net.PlainInRoom("master", "confirm", create: true);
+        var other = net.PlainInRoom("other", "confirm", create: false);
+        net.EngineJoins("confirm");
+        var f = new CharacterFixture(net: net);
+        var shooter = f.NewCharacter(Vector3.Zero, CharacterFixture.Pistol);
+        var made = master.Instantiate(CharacterFixture.CharacterTemplate, new Vector3(0f, 0f, 5f), Quaternion.Identity)!;
+        master.SendAllOutgoingCommands();
+        net.Pump(() => CharacterEntity.FindByViewId(made.ViewId) != null, "the victim's copy is made");
+        var victim = CharacterEntity.FindByViewId(made.ViewId)!;
+        var heard = new List<(CharacterEntity Victim, CharacterEntity? Attacker, int Dealt)>();
+        CharacterEntity.DamageDealt += (v, a, d) => heard.Add((v, a, d));
+
+        other.RpcToPlayer(shooter.ViewId, "RpcTargetHitConfirm", net.Engine.LocalPlayer!.ActorNumber, victim.ViewId, 99);
+        other.SendAllOutgoingCommands();
+        net.Pump(() => net.WarningsContaining("RpcTargetHitConfirm").Length > 0, "the stranger's call is refused");
+        master.RpcToPlayer(shooter.ViewId, "RpcTargetHitConfirm", net.Engine.LocalPlayer!.ActorNumber, victim.ViewId, 13);
+        master.SendAllOutgoingCommands();
+        net.Pump(() => heard.Count > 0, "the master's confirmation arrives");
+
+        Assert.Equal([(victim, (CharacterEntity?)shooter, 13)], heard);
     }
 }
