@@ -131,6 +131,12 @@ public static partial class RoomService
     }
 
     /// <summary>Observed-state updates per second (default 10).</summary>
+    /// <summary>What the room client measures of its link: round trip to the server in milliseconds (0 offline).</summary>
+    public static int RoundTripMs => Client.RoundTripMs;
+
+    /// <summary>Share of sent packets the link lost lately, 0 to 100 (0 offline).</summary>
+    public static float PacketLossPercent => Client.PacketLossPercent;
+
     public static int SerializationRate
     {
         get => Client.SerializationRate;
@@ -260,6 +266,9 @@ public static partial class RoomService
 
     /// <summary>The live view with this id, or null.</summary>
     public static NetworkView? FindView(int viewId) => NetworkSystem.Current.Find(viewId);
+
+    /// <summary>Lets a player's client create objects of <paramref name="template"/> (the master client may create any).</summary>
+    public static void AllowPlayerTemplate(string template) => NetworkSystem.AllowPlayerTemplate(template);
 
     // --- remote calls ---
 
