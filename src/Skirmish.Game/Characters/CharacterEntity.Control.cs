@@ -142,7 +142,12 @@ public partial class CharacterEntity
 
         IsBlocking = alive && !IsReloading && !IsDashing && AttackingActionId < 0 && IsGrounded && InputManager.GetButton("Block");
         if (alive && !IsBlocking && !inputJump)
+        {
             inputJump = IsGrounded && !IsDashing && InputManager.GetButtonDown("Jump");
+            // Scripted runs and window tests check the bound key by this line.
+            if (inputJump)
+                Log.Info($"[LocalPlayer] {PlayerName} jumps");
+        }
         if (IsBlocking || IsDashing)
             return;
 

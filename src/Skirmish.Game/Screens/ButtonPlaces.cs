@@ -5,13 +5,13 @@ namespace Skirmish.Game.Screens;
 
 /// <summary>
 /// Logs where each button the player can press is on screen, once when it comes into view (and
-/// again when it moves), so scripted runs and window tests press it by its label instead of by a
-/// guessed spot: "[Places] Create room at 1025,170 in a 1280x720 window".
+/// again when it moves or its label changes), so scripted runs and window tests press it by its
+/// label instead of by a guessed spot: "[Places] Create room at 1025,170 in a 1280x720 window".
 /// </summary>
 public sealed class ButtonPlaces : Behaviour
 {
     private const int Every = 5;
-    private readonly Dictionary<Button, (int X, int Y)> shown = new();
+    private readonly Dictionary<Button, (int X, int Y, string Text)> shown = new();
     private readonly HashSet<Button> seen = new();
     private readonly List<Button> gone = new();
     private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
@@ -41,9 +41,9 @@ public sealed class ButtonPlaces : Behaviour
             seen.Add(button);
             rect.GetWorldCorners(corners);
             int x = (int)MathF.Round((corners[0].X + corners[2].X) / 2), y = (int)MathF.Round(Screen.height - (corners[0].Y + corners[2].Y) / 2);
-            if (shown.TryGetValue(button, out var was) && was == (x, y))
+            if (shown.TryGetValue(button, out var was) && was == (x, y, label.text))
                 continue;
-            shown[button] = (x, y);
+            shown[button] = (x, y, label.text);
             Log.Info($"[Places] {label.text} at {x},{y} in a {Screen.width}x{Screen.height} window");
         }
         foreach (var button in shown.Keys)

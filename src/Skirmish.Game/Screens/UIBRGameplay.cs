@@ -30,6 +30,7 @@ public class UIBRGameplay : Behaviour
 
     /// <summary>The local character's rank last put on screen (0: none yet).</summary>
     private int shownRank;
+    private bool saidOverDropArea, saidDropped;
 
     public override void Awake()
     {
@@ -74,7 +75,19 @@ public class UIBRGameplay : Behaviour
         // The jump key drops too, so a keyboard player need not reach for the button.
         if (riding && extra != null && state != BRState.WaitingForPlayers && Inputs.InputManager.GetButtonDown("Jump"))
             OnClickSpawn();
-        uiCanSpawn?.SetActive(riding && manager.IsSpawnerInsideSpawnableArea());
+        bool canDrop = riding && state != BRState.WaitingForPlayers && manager.IsSpawnerInsideSpawnableArea();
+        uiCanSpawn?.SetActive(canDrop);
+        // Once each, for scripted runs and window tests: when a drop is allowed, and when it happened.
+        if (canDrop && !saidOverDropArea)
+        {
+            saidOverDropArea = true;
+            Log.Info("[UIBRGameplay] Over the drop area");
+        }
+        if (extra is { isSpawned: true } && state != BRState.WaitingForPlayers && !saidDropped)
+        {
+            saidDropped = true;
+            Log.Info("[UIBRGameplay] Dropped");
+        }
         if (extra is { ShownRank: > 0 and var rank } && rank != shownRank)
             ShowRankResult(rank);
         shownRank = extra?.ShownRank ?? 0;
