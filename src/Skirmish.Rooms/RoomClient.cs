@@ -28,6 +28,7 @@ public sealed partial class RoomClient : IDisposable
     private State state;
     private bool disconnectRequested;
     private double lastSendTime, lastSerializeTime, lastUpdateTime;
+    private long lastReceiveTicks;
 
     public RoomClient(RoomClientOptions? options = null)
     {
@@ -45,6 +46,7 @@ public sealed partial class RoomClient : IDisposable
         listener.NetworkReceiveEvent += (from, reader, channel, method) =>
         {
             if (from != peer) return;
+            Interlocked.Exchange(ref lastReceiveTicks, clock.ElapsedTicks);
             incoming.Enqueue(new Incoming(reader.GetRemainingBytes(), channel == RoomServer.StreamChannel, false, DisconnectCause.None));
         };
         listener.PeerDisconnectedEvent += OnTransportDisconnected;
@@ -87,6 +89,10 @@ public sealed partial class RoomClient : IDisposable
 
     /// <summary>Share of this client's sent packets that had to be sent again, 0 to 100; 0 offline or unconnected.</summary>
     public float PacketLossPercent => !OfflineMode && peer is { } p && state != State.Disconnected ? p.Statistics.PacketLossPercent : 0f;
+
+    /// <summary>Seconds since anything last came from the server; 0 offline or unconnected.</summary>
+    public double SecondsSinceReceive => !OfflineMode && peer is not null && state != State.Disconnected
+        ? Math.Max(0, (clock.ElapsedTicks - Interlocked.Read(ref lastReceiveTicks)) / (double)Stopwatch.Frequency) : 0;
 
     /// <summary>Why the last connection ended, as the server put it (empty if it gave no reason).</summary>
     public string DisconnectMessage { get; private set; } = "";
@@ -140,6 +146,7 @@ public sealed partial class RoomClient : IDisposable
         disconnectRequested = false;
         DisconnectMessage = "";
         state = State.Connecting;
+        lastReceiveTicks = clock.ElapsedTicks;
         peer = net.Connect(host, port, LiteNetLib.Utils.NetDataWriter.FromBytes(writer.ToArray(), false));
         if (peer is null)
         {
