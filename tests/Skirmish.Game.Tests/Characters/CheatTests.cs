@@ -137,4 +137,34 @@ public sealed class CheatTests
             Assert.Empty(seen.Of("RpcTargetCorrectPosition"));
         }
     }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_player_creates_only_the_templates_players_may_create()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("spawn");
+        var cheat = net.PlainInRoom("spawner", "spawn", create: false);
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        Templates.Register("Loot", () =>
+        {
+            var go = new GameObject("Loot");
+            go.AddComponent<NetworkView>();
+            go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
+            return go;
+        });
+        RoomService.AllowPlayerTemplate(CharacterFixture.CharacterTemplate);
+
+        var c = CharacterNetworkTests.RemoteCharacter(net, cheat, Vector3.Zero, CharacterFixture.Pistol);
+        var loot = cheat.Instantiate("Loot", new Vector3(1f, 0f, 0f), Quaternion.Identity)!;
+        cheat.SendAllOutgoingCommands();
+        net.Pump(() => net.WarningsContaining("may not create 'Loot'").Length > 0, "the master refuses the object");
+        net.Pump(() => !cheat.LiveObjects.ContainsKey(loot.ViewId), "and takes it away for everyone");
+        Assert.Null(RoomService.FindView(loot.ViewId));
+        Assert.NotNull(CharacterEntity.FindByViewId(c.ViewId));
+        Assert.Contains(net.WarningsContaining("may not create"), w => w.Contains($"actor {cheat.LocalPlayer!.ActorNumber}"));
+
+        // The master's own world items are its to make.
+        Assert.NotNull(RoomService.InstantiateRoomObject("Loot", Vector3.Zero, Quaternion.Identity));
+    }
 }
