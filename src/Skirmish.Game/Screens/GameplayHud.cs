@@ -93,11 +93,11 @@ public static class GameplayHud
     // Between the level panel and the clock, where the narrowest canvas still has room.
     private static void BuildLink(RectTransform root)
     {
-        var area = UiFactory.CreateElement("Link", root).GetComponent<RectTransform>()!;
-        UiFactory.Place(area, TextAnchor.UpperLeft, new Vector2(Margin + 300 + 8, -Margin), new Vector2(150, 20));
-        var readout = area.gameObject.AddComponent<LinkReadout>();
-        readout.text = Text(area, "", 13, TextAnchor.MiddleLeft, Vector2.Zero, Vector2.Zero, Theme.textMuted, stretch: true);
-        readout.text.gameObject.SetActive(false);
+        var readout = root.gameObject.AddComponent<LinkReadout>();
+        var area = Area(root, "Link", TextAnchor.UpperLeft, new Vector2(Margin + 300 + 8, -Margin), new Vector2(150, 24));
+        readout.text = Text(area, "", 13, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.textMuted, stretch: true);
+        readout.panel = area.gameObject;
+        area.gameObject.SetActive(false);
         var warning = Area(root, "LinkWarning", TextAnchor.UpperCenter, new Vector2(0, -Margin - 52 - 34 - 8), new Vector2(TeamsWidth, 30));
         readout.warning = Text(warning, "", 15, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.danger, bold: true, stretch: true);
         warning.gameObject.SetActive(false);

@@ -19,6 +19,9 @@ public class LinkReadout : Behaviour
 
     public Text? text;
 
+    /// <summary>What shows and hides with the figures (their panel); the text's own object when unset.</summary>
+    public GameObject? panel;
+
     /// <summary>Shown, whatever the setting, while no updates come: "Connection lost for 1.2 s".</summary>
     public Text? warning;
 
@@ -33,9 +36,9 @@ public class LinkReadout : Behaviour
         if (warning != null)
         {
             double? stalled = LinkStats.Stalled;
-            var shown = warningPanel ?? warning.gameObject;
-            if (shown.activeSelf != stalled.HasValue)
-                shown.SetActive(stalled.HasValue);
+            var box = warningPanel ?? warning.gameObject;
+            if (box.activeSelf != stalled.HasValue)
+                box.SetActive(stalled.HasValue);
             if (stalled is { } s)
                 warning.text = $"Connection lost for {s:0.0} s";
         }
@@ -47,8 +50,9 @@ public class LinkReadout : Behaviour
         nextRefresh = now + Refresh;
         int? ping = LinkStats.LocalPing;
         bool show = GameSettings.ShowLinkStats && ping != null;
-        if (text.gameObject.activeSelf != show)
-            text.gameObject.SetActive(show);
+        var shown = panel ?? text.gameObject;
+        if (shown.activeSelf != show)
+            shown.SetActive(show);
         if (!show)
             return;
         text.text = LinkStats.Describe(ping, LinkStats.LocalLoss);
