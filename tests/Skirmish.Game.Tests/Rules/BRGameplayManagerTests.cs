@@ -71,6 +71,35 @@ public sealed class BRGameplayManagerTests : IDisposable
         Assert.StartsWith("3", hud.textRank!.text);
     }
 
+    private sealed class EndedMatch : Skirmish.Game.Network.IMatchState
+    {
+        public bool IsMatchEnded => true;
+        public bool IsTeamGameplay => false;
+    }
+
+    [Fact]
+    public void TheRankPanelMakesWayForTheFinalTableOnceTheMatchIsOver()
+    {
+        var me = Rider(Vector3.Zero);
+        var hud = Skirmish.Game.Screens.BRHudBuilder.Build(new Vector2(100, 100));
+        me.RpcRankResult(2);
+        f.Run(BRCharacterEntityExtra.RankResultDelayMilliseconds / 1000f + 0.5f);
+        Assert.True(hud.uiRankResult!.activeSelf);
+        var provider = Skirmish.Game.Network.MatchState.Provider;
+        try
+        {
+            // The player fell second to last: the match ends before the panel's delay is out, or after it.
+            Skirmish.Game.Network.MatchState.Provider = () => new EndedMatch();
+            f.Run(0.2f);
+            Assert.False(hud.uiRankResult.activeSelf);
+            Assert.StartsWith("2", hud.textRank!.text);
+        }
+        finally
+        {
+            Skirmish.Game.Network.MatchState.Provider = provider;
+        }
+    }
+
     [Fact]
     public void TheDropStageStartsOnTheFrameAfterTheLastTickOfTheWait()
     {
