@@ -198,6 +198,29 @@ public sealed class BRGameplayManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheZoneHurtsNobodyOnceTheMatchIsOver()
+    {
+        // The winner often stands outside the last, tiny circle: it must not fall after winning.
+        var winner = Rider(new Vector3(15, 0, 0));
+        RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
+        winner.ServerCharacterSpawn();
+        RunUntil(() => m.currentState == BRState.ShrinkDelaying);
+        winner.CacheCharacterEntity!.CacheCharacterMovement.enabled = false;
+        winner.transform.position = new Vector3(15, 0, 0);
+        var provider = Skirmish.Game.Network.MatchState.Provider;
+        try
+        {
+            Skirmish.Game.Network.MatchState.Provider = () => new EndedMatch();
+            f.Run(3.05f);
+            Assert.Equal(winner.CacheCharacterEntity.TotalHp, winner.CacheCharacterEntity.Hp);
+        }
+        finally
+        {
+            Skirmish.Game.Network.MatchState.Provider = provider;
+        }
+    }
+
+    [Fact]
     public void NobodyRespawns() => Assert.False(m.CanRespawn(Rider(Vector3.Zero).CacheCharacterEntity!));
 
     [Theory]
