@@ -39,6 +39,7 @@ public sealed partial class RoomClient : IDisposable
             DisconnectTimeout = this.options.DisconnectTimeoutMs,
             ReconnectDelay = 200,
             MaxConnectAttempts = 15,
+            EnableStatistics = true,
         };
         listener.PeerConnectedEvent += _ => { };
         listener.NetworkReceiveEvent += (from, reader, channel, method) =>
@@ -81,6 +82,12 @@ public sealed partial class RoomClient : IDisposable
     public string AppVersion { get; private set; } = "";
     /// <summary>The last statistics the lobby sent.</summary>
     public LobbyStatistics LobbyStatistics { get; private set; }
+    /// <summary>Round trip to the server in milliseconds, as the transport's pings measure it; 0 offline or unconnected.</summary>
+    public int RoundTripMs => !OfflineMode && peer is { } p && state != State.Disconnected ? p.RoundTripTime : 0;
+
+    /// <summary>Share of this client's sent packets that had to be sent again, 0 to 100; 0 offline or unconnected.</summary>
+    public float PacketLossPercent => !OfflineMode && peer is { } p && state != State.Disconnected ? p.Statistics.PacketLossPercent : 0f;
+
     /// <summary>Why the last connection ended, as the server put it (empty if it gave no reason).</summary>
     public string DisconnectMessage { get; private set; } = "";
 

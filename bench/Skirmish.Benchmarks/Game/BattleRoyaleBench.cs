@@ -46,10 +46,11 @@ public static class BattleRoyaleBench
     private static int Speed(int seed)
     {
         var content = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
-        Skirmish.Game.Assets.GameAssets.Register(content);
         HeadlessMatchResult Play(int s)
         {
+            // A new world starts without templates: the assets join each match's own.
             var host = new HeadlessHost(realClock: false);
+            Skirmish.Game.Assets.GameAssets.Register(content);
             Prefs.Store = new MemoryPrefsStore();
             RoomService.UseClient(new RoomClient());
             GameBootstrap.Create(content, storeKey: "bench-store-key!");

@@ -33,8 +33,9 @@ internal sealed class ServerProcess : IDisposable
     }
 
     /// <summary>
-    /// The server as built from src/Skirmish.Server (Release), built first when it is missing. Not a reference of
-    /// this project: the server brings packages whose versions clash with the benchmark library's.
+    /// The server as built from src/Skirmish.Server (Release, brought up to date first, so a stale build is never
+    /// measured). Not a reference of this project: the server brings packages whose versions clash with the
+    /// benchmark library's.
     /// </summary>
     private static string ServerDll()
     {
@@ -42,8 +43,7 @@ internal sealed class ServerProcess : IDisposable
         string root = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", ".."));
         string project = Path.Combine(root, "src", "Skirmish.Server");
         string dll = Path.Combine(project, "bin", "Release", "net10.0", "Skirmish.Server.dll");
-        if (File.Exists(dll)) return dll;
-        Console.WriteLine($"building {project} (Release) first");
+        Console.WriteLine($"building {project} (Release)");
         using var build = Process.Start("dotnet", ["build", "-c", "Release", "-v", "q", project]) ?? throw new InvalidOperationException("could not run dotnet build");
         build.WaitForExit();
         if (build.ExitCode != 0 || !File.Exists(dll)) throw new InvalidOperationException($"could not build {project}");

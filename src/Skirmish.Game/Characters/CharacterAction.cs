@@ -8,8 +8,10 @@ namespace Skirmish.Game.Characters;
 /// The owner's action state, streamed to the other clients: whether it blocks, the attack move
 /// it wants, where it aims, and the attack moves it started lately. Stream layout, in order:
 /// IsBlocking (bool, 1 byte); AttackingActionId (int32) only when not blocking; AimPosition
-/// (3 × float32); started count (u8, at most <see cref="MaxCarried"/>), then per started move,
-/// oldest first: sequence number (u16) and action id (int16; the content keeps ids within 0 to 1000).
+/// (3 × float32); how far behind the owner draws the others and its round trip to the server
+/// (u16 milliseconds each, for hits checked where it aimed); started count (u8, at most
+/// <see cref="MaxCarried"/>), then per started move, oldest first: sequence number (u16), action id
+/// (int16; the content keeps ids within 0 to 1000) and milliseconds since it started (u16).
 /// After each message the owner resets blocking and the wanted move, so its input must assert
 /// them again every frame. A started move rides every message for <see cref="CarryFor"/> seconds,
 /// so a lost datagram loses no shot; the others play each sequence number once, in order.
@@ -32,7 +34,7 @@ public class CharacterAction : Behaviour, IObservedComponent
     private int startedCount;
     private ushort nextSeq;
 
-    private readonly Queue<int> pending = new();
+    private readonly Queue<(int ActionId, double StartedAt)> pending = new();
     private ushort lastReceivedSeq;
     private bool receivedAny;
 
@@ -49,8 +51,22 @@ public class CharacterAction : Behaviour, IObservedComponent
         started[startedCount++] = (nextSeq++, actionId, Time.unscaledTimeAsDouble);
     }
 
+    /// <summary>Others: how far behind real time the owner drew the characters it does not drive, seconds.</summary>
+    public float OwnerViewDelay { get; private set; }
+
+    /// <summary>Others: the owner's round trip to the server, seconds.</summary>
+    public float OwnerRoundTrip { get; private set; }
+
     /// <summary>Others: the next attack move the owner started that this copy has not played.</summary>
-    public bool TryTakeStarted(out int actionId) => pending.TryDequeue(out actionId);
+    public bool TryTakeStarted(out int actionId) => TryTakeStarted(out actionId, out _);
+
+    /// <summary>Others: the next attack move the owner started, with when it started in this client's time.</summary>
+    public bool TryTakeStarted(out int actionId, out double startedAt)
+    {
+        bool any = pending.TryDequeue(out var move);
+        (actionId, startedAt) = move;
+        return any;
+    }
 
     /// <summary>Started moves waiting to be played here (tests).</summary>
     internal int PendingStarted => pending.Count;
@@ -61,12 +77,16 @@ public class CharacterAction : Behaviour, IObservedComponent
         if (!IsBlocking)
             stream.WriteInt(AttackingActionId);
         stream.WriteVector3(AimPosition);
-        DropOldStarted(Time.unscaledTimeAsDouble - CarryFor);
+        stream.WriteShort(Millis(NetworkTransform.LocalViewDelay));
+        stream.WriteShort(Millis(RoomService.RoundTripMs / 1000.0));
+        double now = Time.unscaledTimeAsDouble;
+        DropOldStarted(now - CarryFor);
         stream.WriteByte((byte)startedCount);
         for (int i = 0; i < startedCount; i++)
         {
             stream.WriteShort(unchecked((short)started[i].Seq));
             stream.WriteShort((short)started[i].ActionId);
+            stream.WriteShort(Millis(now - started[i].StartedAt));
         }
         IsBlocking = false;
         AttackingActionId = -1;
@@ -78,16 +98,20 @@ public class CharacterAction : Behaviour, IObservedComponent
         bool blocking = stream.ReadBool();
         int actionId = blocking ? AttackingActionId : stream.ReadInt();
         var aim = stream.ReadVector3();
+        float viewDelay = Seconds(stream.ReadShort());
+        float roundTrip = Seconds(stream.ReadShort());
         int count = stream.ReadByte();
         if (count > MaxCarried)
             throw new FormatException($"{count} started attack moves, at most {MaxCarried}");
-        Span<(ushort Seq, int ActionId)> moves = stackalloc (ushort, int)[count];
+        Span<(ushort Seq, int ActionId, float Age)> moves = stackalloc (ushort, int, float)[count];
         for (int i = 0; i < count; i++)
-            moves[i] = (unchecked((ushort)stream.ReadShort()), stream.ReadShort());
+            moves[i] = (unchecked((ushort)stream.ReadShort()), stream.ReadShort(), Seconds(stream.ReadShort()));
         IsBlocking = blocking;
         AttackingActionId = actionId;
         AimPosition = aim;
-        foreach (var (seq, move) in moves)
+        OwnerViewDelay = viewDelay;
+        OwnerRoundTrip = roundTrip;
+        foreach (var (seq, move, age) in moves)
         {
             if (receivedAny && !IsNewer(seq, lastReceivedSeq))
                 continue;
@@ -95,9 +119,13 @@ public class CharacterAction : Behaviour, IObservedComponent
             lastReceivedSeq = seq;
             if (pending.Count == MaxPending)
                 pending.Dequeue();
-            pending.Enqueue(move);
+            pending.Enqueue((move, info.SentAt - age));
         }
     }
+
+    private static short Millis(double seconds) => unchecked((short)(ushort)Math.Clamp(Math.Round(seconds * 1000.0), 0, ushort.MaxValue));
+
+    private static float Seconds(short millis) => unchecked((ushort)millis) / 1000f;
 
     private void DropOldStarted(double before)
     {

@@ -33,7 +33,8 @@ public partial class CharacterEntity
     public Vector3 cameraRight = Vec3.right;
     public bool isMobileInput;
 
-    /// <summary>Master: a hit landed (victim, attacker or null, hit points taken). Hit markers, damage numbers and shakes listen.</summary>
+    /// <summary>A hit landed (victim, attacker or null, hit points taken): on the master for every hit, and on a
+    /// shooter's own client when the master confirms its hit. Hit markers, damage numbers and shakes listen.</summary>
     public static event Action<CharacterEntity, CharacterEntity?, int>? DamageDealt { add => Listeners.DamageDealt += value; remove => Listeners.DamageDealt -= value; }
 
     /// <summary>Whether this copy is the one this client's player steers (not a bot, not another's).</summary>

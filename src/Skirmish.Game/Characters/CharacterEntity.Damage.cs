@@ -25,6 +25,7 @@ public partial class CharacterEntity
             Armor = result.armorAfter;
         Hp -= result.dealt;
         Listeners.DamageDealt?.Invoke(this, attacker, result.dealt);
+        attacker?.ConfirmHit(this, result.dealt);
 
         if (attacker == null)
             return true;
@@ -38,6 +39,25 @@ public partial class CharacterEntity
         InterruptEverywhere();
         attacker.KilledTarget(this);
         return true;
+    }
+
+    /// <summary>Master: the shooter's own client hears of its hit, for its hit marker and damage number.</summary>
+    private void ConfirmHit(CharacterEntity victim, int dealt)
+    {
+        var view = networkView;
+        if (view == null || view.OwnerActorNumber == 0 || view.OwnerActorNumber == RoomService.LocalActorNumber)
+            return;
+        view.RpcToPlayer(nameof(RpcTargetHitConfirm), view.OwnerActorNumber, victim.ViewId, dealt);
+    }
+
+    /// <summary>On the shooter's owner: the master counted a hit of this character's on the victim.</summary>
+    [RemoteCall]
+    protected void RpcTargetHitConfirm(int victimViewId, int dealt, RemoteCallInfo info = default)
+    {
+        if (!FromMaster(info) || IsMasterClient)
+            return;
+        if (FindByViewId(victimViewId) is { } victim)
+            Listeners.DamageDealt?.Invoke(victim, this, dealt);
     }
 
     /// <summary>Master, on the killer: experience, score, reward currencies, the kill and its notice.</summary>

@@ -56,8 +56,9 @@ public partial class CharacterEntity
             AttackingActionId = -1;
     }
 
-    /// <summary>One attack move, on every client: launch at L/S, end at A/S.</summary>
-    protected IEnumerator AttackRoutine(int actionId)
+    /// <summary>One attack move, on every client: launch at L/S, end at A/S. A move another client
+    /// started catches up by <paramref name="lag"/>: its wind-up first, then its shot's flight.</summary>
+    protected IEnumerator AttackRoutine(int actionId, ShotLag lag = default)
     {
         if (IsPlayingAttackAnim || IsReloading)
             yield break;
@@ -73,10 +74,12 @@ public partial class CharacterEntity
                 endActionDelayCoroutine = null;
             }
             SetActionAnimation(true, move.actionId);
-            yield return new WaitForSecondsRealtime(AttackTiming.LaunchDelay(move));
+            float windUp = AttackTiming.LaunchDelay(move);
+            float skipped = MathF.Min(windUp, lag.FastForward);
+            yield return new WaitForSecondsRealtime(windUp - skipped);
 
             var held = WeaponData;
-            held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition);
+            held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped });
             if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
                 SendSlotAmmo(SelectWeaponIndex);
             if (held != null && held.attackFx.Count > 0)

@@ -304,6 +304,7 @@ public partial class CharacterEntity
         float dt = Time.fixedDeltaTime;
         currentVelocity = dt > 0f ? (position - previousPosition.Value) / dt : Vector3.Zero;
         previousPosition = position;
+        RecordPosition();
         if (!IsMatchEnded)
             UpdateMovements();
         CheckSpeed();
@@ -329,9 +330,12 @@ public partial class CharacterEntity
             if (IsPlayingAttackAnim)
                 CacheCharacterAction.RecordStarted(id);
         }
-        else if (CacheCharacterAction.TryTakeStarted(out int started))
+        else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt))
         {
-            attackRoutine = StartCoroutine(AttackRoutine(started));
+            var action = CacheCharacterAction;
+            var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
+                RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
+            attackRoutine = StartCoroutine(AttackRoutine(started, lag));
         }
     }
 

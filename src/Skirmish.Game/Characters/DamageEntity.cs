@@ -44,6 +44,16 @@ public class DamageEntity : Behaviour
     public int weaponDamage;
     private CharacterEntity? attacker;
 
+    /// <summary>Master, a remote shooter's entity: seconds its victims are looked up behind now (0: judged by contact as they stand).</summary>
+    public float rewind;
+
+    /// <summary>Slack on the distance of a hit judged where the shooter saw the victim, for the
+    /// difference between its drawn path and the history's.</summary>
+    public const float HitTolerance = 0.2f;
+
+    // How far a victim may stand from where it is now and still be found for a rewound check.
+    private const float RewoundSearch = 3f;
+
     public Transform CacheTransform { get; private set; } = null!;
     public Rigidbody? CacheRigidbody { get; private set; }
     public Collider? CacheCollider { get; private set; }
@@ -223,7 +233,80 @@ public class DamageEntity : Behaviour
         Destroy(gameObject, lifeTime);
     }
 
-    public override void FixedUpdate() => UpdateMovement();
+    public override void FixedUpdate()
+    {
+        UpdateMovement();
+        if (rewind > 0f && !isDead)
+        {
+            var p = CacheTransform.position;
+            var step = CacheRigidbody != null ? CacheRigidbody.velocity * Time.fixedDeltaTime : Vector3.Zero;
+            HitRewound(p, p + step);
+        }
+    }
+
+    /// <summary>
+    /// A copy of another client's shot: moves it <see cref="ShotLag.FastForward"/> seconds along its
+    /// flight (stopping short of a wall) so it is where the shooter's is, and on the master has its
+    /// victims judged where the shooter saw them.
+    /// </summary>
+    public void CatchUp(in ShotLag lag)
+    {
+        rewind = lag.Rewind;
+        float ahead = lag.FastForward;
+        if (ahead <= 0f || relateToAttacker || speed <= 0f)
+            return;
+        var from = CacheTransform.position;
+        var velocity = GetForwardVelocity();
+        float distance = velocity.Length() * ahead;
+        if (distance <= 1e-4f)
+            return;
+        var direction = Vector3.Normalize(velocity);
+        int characters = 1 << (GameInstance.Singleton?.characterLayer ?? 8);
+        if (Physics.Raycast(from, direction, out var wall, distance, Physics.DefaultRaycastLayers & ~characters, QueryTriggerInteraction.Ignore))
+            distance = MathF.Max(0f, wall.distance - 0.05f);
+        var to = from + direction * distance;
+        lifeTime = MathF.Max(Time.fixedDeltaTime, lifeTime - ahead);
+        if (rewind > 0f && HitRewound(from, to))
+            return;
+        CacheTransform.position = to;
+    }
+
+    /// <summary>
+    /// Master: the first qualifying character whose body, where the shooter saw it, the entity passes
+    /// within reach of on its way from <paramref name="from"/> to <paramref name="to"/>; hit as on contact.
+    /// </summary>
+    private bool HitRewound(Vector3 from, Vector3 to)
+    {
+        double at = Time.unscaledTimeAsDouble - rewind;
+        float reach = Size + HitTolerance;
+        int layer = GameInstance.Singleton?.characterLayer ?? 8;
+        var mid = (from + to) * 0.5f;
+        int count = Physics.OverlapSphereNonAlloc(mid, Vector3.Distance(from, to) * 0.5f + RewoundSearch, overlapBuffer, 1 << layer);
+        CharacterEntity? best = null;
+        float bestAlong = float.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            var c = overlapBuffer[i].GetComponentInParent<CharacterEntity>();
+            overlapBuffer[i] = null!;
+            if (c == null || c.ViewId == attackerViewId || !Qualifies(c))
+                continue;
+            if (!c.TryGetRewoundCapsule(at, out var top, out var bottom, out float radius))
+                continue;
+            float d = Segments.Distance(from, to, bottom, top, out float along);
+            if (d <= radius + reach && along < bestAlong)
+            {
+                best = c;
+                bestAlong = along;
+            }
+        }
+        if (best == null)
+            return false;
+        CacheTransform.position = Vector3.Lerp(from, to, bestAlong);
+        Contact(best);
+        return true;
+    }
+
+    private float Size => CacheCollider is SphereCollider sphere ? sphere.radius : 0f;
 
     private void UpdateMovement()
     {
@@ -254,6 +337,14 @@ public class DamageEntity : Behaviour
         var receiver = other.GetComponentInParent<CharacterEntity>();
         if (receiver != null && receiver.ViewId == attackerViewId)
             return;
+        // Characters are judged where the shooter saw them (FixedUpdate), not where they stand here.
+        if (receiver != null && rewind > 0f)
+            return;
+        Contact(receiver);
+    }
+
+    private void Contact(CharacterEntity? receiver)
+    {
         bool hit = false;
         if (receiver != null && Qualifies(receiver))
         {
@@ -278,7 +369,8 @@ public class DamageEntity : Behaviour
         if (radius <= 0f)
             return false;
         int layer = GameInstance.Singleton?.characterLayer ?? 8;
-        int count = Physics.OverlapSphereNonAlloc(CacheTransform.position, radius, overlapBuffer, 1 << layer);
+        var at = CacheTransform.position;
+        int count = Physics.OverlapSphereNonAlloc(at, rewind > 0f ? radius + RewoundSearch : radius, overlapBuffer, 1 << layer);
         bool result = false;
         for (int i = 0; i < count; i++)
         {
@@ -287,6 +379,9 @@ public class DamageEntity : Behaviour
             if (c == null || c == otherCharacter || c.ViewId == attackerViewId)
                 continue;
             if (!Qualifies(c))
+                continue;
+            if (rewind > 0f && c.TryGetRewoundCapsule(Time.unscaledTimeAsDouble - rewind, out var top, out var bottom, out float bodyRadius)
+                && Segments.Distance(at, at, bottom, top, out _) > radius + bodyRadius)
                 continue;
             if (!c.IsHidding && c.effectTransform != null)
                 EffectEntity.PlayEffect(hitEffectPrefab, c.effectTransform);

@@ -27,7 +27,7 @@ public static class WeaponDataExtensions
     /// <paramref name="targetPosition"/>, each with an equal share of the damage and its own deviation.
     /// Every client runs this for its own copy of the attacker.
     /// </summary>
-    public static void Launch(this WeaponData weapon, CharacterEntity? attacker, bool isLeftHandWeapon, Vector3 targetPosition)
+    public static void Launch(this WeaponData weapon, CharacterEntity? attacker, bool isLeftHandWeapon, Vector3 targetPosition, ShotLag lag = default)
     {
         if (attacker == null)
             return;
@@ -42,7 +42,10 @@ public static class WeaponDataExtensions
             float addRotationY = Engine.Random.Range(-weapon.staggerX, weapon.staggerX);
             var entity = DamageEntity.InstantiateNewEntity(hashId, isLeftHandWeapon, targetPosition, attacker.ViewId, addRotationX, addRotationY);
             if (entity != null)
+            {
                 entity.weaponDamage = share;
+                entity.CatchUp(lag);
+            }
         }
         var launch = attacker.GetDamageLaunchTransform(isLeftHandWeapon);
         if (!attacker.IsHidding && template != null)

@@ -2,7 +2,6 @@ using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network;
 
@@ -171,7 +170,7 @@ public abstract class BaseNetworkGameRule : DataAsset, IGameRuleAsset, INetworkG
             return false;
         if (RoomService.InRoom)
         {
-            RoomService.SetRoomProperties(new PropertyTable { [key] = value });
+            RoomService.SetRoomProperty(key, value);
             ownWrites.Add(key);
         }
         return true;
@@ -223,7 +222,7 @@ public abstract class BaseNetworkGameRule : DataAsset, IGameRuleAsset, INetworkG
     {
         if (networkManager is { isConnectOffline: true } manager)
             return manager.maxConnections;
-        return RoomService.CurrentRoom?.MaxPlayers ?? 0;
+        return RoomService.Room?.MaxPlayers ?? 0;
     }
 
     private bool AddOneBot()

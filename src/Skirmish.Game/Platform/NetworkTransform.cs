@@ -43,6 +43,57 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
 
     private NetworkView? view;
 
+    // How far behind this client shows the others, averaged over the copies drawn each frame.
+    private sealed class WorldState
+    {
+        public int frame = -1;
+        public float sum;
+        public int copies;
+        public float shown = -1f;
+    }
+
+    private static WorldState Shown => Singletons.Of<WorldState>();
+
+    /// <summary>
+    /// Seconds behind real time this client draws the characters it does not drive, averaged over
+    /// them (the last full frame); what a shooter sends so the master can check hits where it aimed.
+    /// </summary>
+    public static float LocalViewDelay
+    {
+        get
+        {
+            var w = Shown;
+            if (w.frame != Time.frameCount && w.copies > 0)
+                return w.sum / w.copies;
+            return w.shown >= 0 ? w.shown : DefaultDelay;
+        }
+    }
+
+    private void NoteShown(float delay)
+    {
+        var w = Shown;
+        if (w.frame != Time.frameCount)
+        {
+            if (w.copies > 0)
+                w.shown = w.sum / w.copies;
+            w.frame = Time.frameCount;
+            w.sum = 0f;
+            w.copies = 0;
+        }
+        w.sum += delay;
+        w.copies++;
+    }
+
+    /// <summary>The moment of the driver's stream this copy shows now, in this client's time; NaN before the first.</summary>
+    public double ShownAt { get; private set; } = double.NaN;
+
+    /// <summary>The newest position the driver sent, ahead of the one shown; false until one arrived.</summary>
+    public bool TryGetNewestPosition(out Vector3 position)
+    {
+        position = count > 0 ? states[count - 1].Position : default;
+        return count > 0;
+    }
+
     private NetworkView? View => view is { IsDestroyed: false } ? view : view = GetComponent<NetworkView>();
 
     /// <summary>Moves the object at once; remote copies snap there instead of interpolating.</summary>
@@ -122,7 +173,9 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
             float dt = Time.unscaledDeltaTime;
             currentDelay += Math.Clamp(delayEstimate.Target - currentDelay, -DelayShrink * dt, DelayGrow * dt);
         }
+        NoteShown(ViewDelay);
         double renderTime = Time.unscaledTimeAsDouble - ViewDelay;
+        ShownAt = renderTime;
         var (pos, rot) = Sample(renderTime);
         transform.position = pos;
         transform.rotation = rot;

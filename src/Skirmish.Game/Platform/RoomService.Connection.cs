@@ -48,12 +48,22 @@ public static partial class RoomService
 
     public static bool InLobby => Client.InLobby;
     public static Room? CurrentRoom => Client.CurrentRoom;
+
+    /// <summary>The current room's name and seats; none outside a room.</summary>
+    public static RoomSummary? Room => Client.CurrentRoom is { } r ? new RoomSummary(r.Name, r.PlayerCount, r.MaxPlayers, r.HasPassword) : null;
     public static string CloudRegion => Client.CloudRegion;
     public static string UserId => Client.UserId;
     public static string AppId => Client.AppId;
     public static IReadOnlyList<RoomRegion> Regions => RoomRegion.Of(Client.Regions);
     public static RoomRegion? BestRegion => Client.BestRegion is { } best ? RoomRegion.Of(best) : null;
-    public static LobbyStatistics LobbyStatistics => Client.LobbyStatistics;
+    public static LobbyCounts LobbyStatistics
+    {
+        get
+        {
+            var s = Client.LobbyStatistics;
+            return new LobbyCounts(s.PlayersOnline, s.PlayersInRooms, s.Rooms);
+        }
+    }
 
     /// <summary>Connects to a self-hosted room server.</summary>
     public static bool ConnectToMaster(string host, int port, string appId, string version, string userId = "", string nickname = "") =>

@@ -112,6 +112,9 @@ public static partial class RoomService
 
     public static int PlayerCount => Client.CurrentRoom?.PlayerCount ?? 0;
 
+    /// <summary>The actor numbers of the current room's players (none outside a room).</summary>
+    public static IEnumerable<int> ActorNumbers => Players.Select(static p => p.ActorNumber);
+
     public static Player? GetPlayer(int actorNumber) => Client.CurrentRoom?.GetPlayer(actorNumber);
 
     /// <summary>The local player's nickname; every client of the room sees it.</summary>
@@ -128,6 +131,12 @@ public static partial class RoomService
     }
 
     /// <summary>Observed-state updates per second (default 10).</summary>
+    /// <summary>What the room client measures of its link: round trip to the server in milliseconds (0 offline).</summary>
+    public static int RoundTripMs => Client.RoundTripMs;
+
+    /// <summary>Share of sent packets the link lost lately, 0 to 100 (0 offline).</summary>
+    public static float PacketLossPercent => Client.PacketLossPercent;
+
     public static int SerializationRate
     {
         get => Client.SerializationRate;
@@ -163,6 +172,9 @@ public static partial class RoomService
 
     /// <summary>Only the master client may write room properties.</summary>
     public static bool SetRoomProperties(PropertyTable changes) => Client.SetRoomProperties(changes);
+
+    /// <summary>Writes one room property for everyone (null removes it).</summary>
+    public static bool SetRoomProperty(object key, object? value) => SetRoomProperties(new PropertyTable { [key] = value });
 
     /// <summary>Hands the master role to <paramref name="player"/> (master client only).</summary>
     public static bool SetMasterClient(Player player) => Client.SetMasterClient(player);

@@ -111,7 +111,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
             return;
         leftLate = true;
         Log.Info<BRCharacterEntityExtra>("The match is past its wait; leaving the room");
-        RoomService.Client.LeaveRoom();
+        RoomService.LeaveRoom();
     }
 
     private bool leftLate;

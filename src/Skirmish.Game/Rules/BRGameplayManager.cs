@@ -2,7 +2,6 @@ using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Rules;
 
@@ -232,11 +231,11 @@ public class BRGameplayManager : GameplayManager
                 continue;
             playerAt[view.OwnerActorNumber] = c.transform.position;
         }
-        foreach (var p in RoomService.Players)
+        foreach (int actor in RoomService.ActorNumbers)
         {
-            if (p.ActorNumber == self)
+            if (actor == self)
                 continue;
-            receiving.Add((p.ActorNumber, playerAt.TryGetValue(p.ActorNumber, out var at) ? at : null));
+            receiving.Add((actor, playerAt.TryGetValue(actor, out var at) ? at : null));
         }
         return receiving;
     }
@@ -356,7 +355,7 @@ public class BRGameplayManager : GameplayManager
     {
         if (Room is { isConnectOffline: true } offline)
             return offline.maxConnections;
-        return RoomService.CurrentRoom?.MaxPlayers ?? Room?.maxConnections ?? 0;
+        return RoomService.Room?.MaxPlayers ?? Room?.maxConnections ?? 0;
     }
 
     /// <summary>The wait is over: everyone present rides the spawner, and the room fills with bots while first spawns are still allowed.</summary>

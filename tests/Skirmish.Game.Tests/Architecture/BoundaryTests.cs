@@ -34,18 +34,13 @@ public partial class BoundaryTests
         "Skirmish.Game.Network.BaseSyncVarRpcComponent`1",
         "Skirmish.Game.Network.NetworkDiscoveryData",
         "Skirmish.Game.Network.Screens.UINetworkMatchNotice",
-        "Skirmish.Game.Network.Screens.UIRoomCurrentRoom",
-        "Skirmish.Game.Network.Screens.UIRoomGameCreate",
         "Skirmish.Game.Network.Screens.UIRoomMatchMaking",
         "Skirmish.Game.Network.Screens.UIRoomNetworking",
-        "Skirmish.Game.Network.Screens.UIRoomStats",
         "Skirmish.Game.Network.Screens.UIRoomWaitingPlayer",
         "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
         "Skirmish.Game.Network.SimpleRoomNetworkManager",
         "Skirmish.Game.Network.TeamAssignment",
         "Skirmish.Game.Rules.BRCharacterEntityExtra",
-        "Skirmish.Game.Rules.BRGameplayManager",
-        "Skirmish.Game.Network.BaseNetworkGameRule",
     ];
 
     /// <summary>
@@ -56,7 +51,6 @@ public partial class BoundaryTests
     private static readonly HashSet<string> PendingRoomsFiles =
     [
         "Network/BaseNetworkGameManager.cs",
-        "Network/BaseNetworkGameRule.cs",
         "Network/BaseSyncVarRpcComponent.cs",
         "Network/BaseSyncVarRpcComponentOfT.cs",
         "Network/NetworkDiscoveryData.cs",
@@ -70,7 +64,6 @@ public partial class BoundaryTests
         "Network/SimpleRoomNetworkManager.cs",
         "Network/TeamAssignment.cs",
         "Rules/BRCharacterEntityExtra.cs",
-        "Rules/BRGameplayManager.cs",
     ];
 
     /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>

@@ -16,16 +16,9 @@ public class LocalControlTests : IDisposable
     public LocalControlTests()
     {
         fx = new CharacterFixture();
-        Input.Reset();
-        Input.SetAxes(null);
-        Application.isMobilePlatform = false;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     private void Frames(int count, params KeyCode[] keys)
     {

@@ -255,7 +255,7 @@ public class CharacterActionStreamTests
         TestGame.Host.Step((float)CharacterAction.CarryFor + 0.05f);
         Read(reader, Message(owner));     // carried long enough: no longer sent
         Assert.Empty(Played(reader));
-        Assert.Equal(1 + 4 + 12 + 1, Message(owner).Length);
+        Assert.Equal(1 + 4 + 12 + 4 + 1, Message(owner).Length);
     }
 
     [Fact]

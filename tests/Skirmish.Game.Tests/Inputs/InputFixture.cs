@@ -9,7 +9,7 @@ namespace Skirmish.Game.Tests.Inputs;
 /// A fresh world with a 1280×720 screen, an unscaled overlay canvas and an event system, and
 /// helpers that feed one frame of keys, mouse or touches through the engine's input.
 /// </summary>
-public class InputFixture : IDisposable
+public class InputFixture
 {
     protected const float Dt = 0.02f;
     protected readonly HeadlessHost host = new();
@@ -20,25 +20,14 @@ public class InputFixture : IDisposable
 
     public InputFixture()
     {
+        // The host's new world is a clean engine and game: no keys held, a desktop, no touches.
         Prefs.Store = new MemoryPrefsStore();
-        UiSystem.Reset();
-        Input.Reset();
-        Input.SetAxes(null);
-        MobileMovementJoystick.JoystickTouches.Clear();
-        Application.isMobilePlatform = false;
-        Input.touchSupported = false;
         UiFonts.Install(new FixedFontMetrics());
         UiSystem.screenSize = new Vector2(1280, 720);
         Screen.SetSize(1280, 720);
         canvas = new GameObject("Canvas").AddComponent<Canvas>();
         root = canvas.rectTransform;
         new GameObject("EventSystem").AddComponent<EventSystem>();
-    }
-
-    public virtual void Dispose()
-    {
-        Application.isMobilePlatform = false;
-        Input.touchSupported = false;
     }
 
     /// <summary>Phone mode: touches drive the event system and the controls.</summary>

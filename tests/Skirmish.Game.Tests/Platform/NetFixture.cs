@@ -24,8 +24,6 @@ internal sealed class NetFixture : IDisposable
     {
         Host = new HeadlessHost();
         Prefs.Store = new MemoryPrefsStore();
-        Templates.Clear();
-        SceneManager.ClearRegistrations();
         onLog = (level, line) =>
         {
             if (level >= LogLevel.Warning)

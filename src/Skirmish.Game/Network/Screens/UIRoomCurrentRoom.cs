@@ -12,10 +12,10 @@ public class UIRoomCurrentRoom : Behaviour
 
     public override void Update()
     {
-        var room = RoomService.CurrentRoom;
+        var room = RoomService.Room;
         if (textName != null)
-            textName.text = room is null ? "" : "Room " + room.Name;
+            textName.text = room is null ? "" : "Room " + room.Value.Name;
         if (textPlayerCount != null)
-            textPlayerCount.text = room is null ? "" : RoomTexts.PlayerCount(room.PlayerCount, room.MaxPlayers);
+            textPlayerCount.text = room is null ? "" : RoomTexts.PlayerCount(room.Value.PlayerCount, room.Value.MaxPlayers);
     }
 }

@@ -279,7 +279,7 @@ public class UIRoomGameCreate : UIBase
         if (inputRoomPassword != null)
             inputRoomPassword.text = manager.roomPassword;
         if (inputMaxPlayer != null)
-            inputMaxPlayer.SetTextWithoutNotify((RoomService.CurrentRoom?.MaxPlayers ?? 0).ToString(CultureInfo.InvariantCulture));
+            inputMaxPlayer.SetTextWithoutNotify((RoomService.Room?.MaxPlayers ?? 0).ToString(CultureInfo.InvariantCulture));
         string scene = manager.GetRoomProperty(SimpleRoomNetworkManager.CUSTOM_ROOM_SCENE_NAME, "");
         if (mapList != null)
         {

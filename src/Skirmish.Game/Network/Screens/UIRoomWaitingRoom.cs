@@ -134,11 +134,11 @@ public class UIRoomWaitingRoom : UIBase
         string hostName = manager.GetRoomProperty(SimpleRoomNetworkManager.CUSTOM_ROOM_PLAYER_NAME, "");
         string scene = manager.GetRoomProperty(SimpleRoomNetworkManager.CUSTOM_ROOM_SCENE_NAME, "");
         byte state = manager.GetRoomProperty(SimpleRoomNetworkManager.CUSTOM_ROOM_STATE, (byte)0);
-        Set(textName, RoomService.CurrentRoom?.Name ?? "");
+        Set(textName, RoomService.Room?.Name ?? "");
         Set(textRoomName, RoomTexts.RoomTitle(roomName));
         Set(textPlayerName, hostName);
         Set(textSceneName, BaseNetworkGameInstance.GetMapNameByScene(scene));
-        Set(textPlayerCount, RoomTexts.PlayerCount(RoomService.PlayerCount, RoomService.CurrentRoom?.MaxPlayers ?? 0));
+        Set(textPlayerCount, RoomTexts.PlayerCount(RoomService.PlayerCount, RoomService.Room?.MaxPlayers ?? 0));
         if (textRoomState != null && RoomTexts.State(state, roomStateWaiting, roomStatePlaying) is { } stateText)
             textRoomState.text = stateText;
         string ruleName = manager.GetRoomProperty(BaseNetworkGameManager.CUSTOM_ROOM_GAME_RULE, "");
