@@ -69,6 +69,32 @@ public sealed class CheatTests
     }
 
     [Fact(Timeout = 60000)]
+    public async Task A_bots_dash_from_the_master_is_taken_and_the_same_call_from_another_player_is_refused()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        var master = net.PlainInRoom("host", "dash", create: true);
+        net.EngineJoins("dash");
+        var other = net.PlainInRoom("other", "dash", create: false);
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        // A bot is a room object: nobody owns it and the master drives it.
+        var made = master.InstantiateRoomObject(CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!;
+        master.SendAllOutgoingCommands();
+        net.Pump(() => CharacterEntity.FindByViewId(made.ViewId) != null, "the bot reaches this client");
+        var bot = CharacterEntity.FindByViewId(made.ViewId)!;
+
+        other.Rpc(made.ViewId, "RpcDash", RpcTarget.Others);
+        other.SendAllOutgoingCommands();
+        net.Pump(() => net.WarningsContaining("RpcDash").Length > 0, "another player's dash for the bot is refused");
+        Assert.False(bot.IsDashing);
+
+        master.Rpc(made.ViewId, "RpcDash", RpcTarget.Others);
+        master.SendAllOutgoingCommands();
+        net.Pump(() => bot.IsDashing, "the master's dash for its bot is taken");
+        Assert.Single(net.WarningsContaining("RpcDash"));
+    }
+
+    [Fact(Timeout = 60000)]
     public async Task A_pickup_out_of_reach_is_refused()
     {
         await Task.Yield();
