@@ -48,6 +48,9 @@ public sealed partial class RoomClient
     /// <summary>The UDP port of the server (or directory) this client is connected to; 0 when it is not.</summary>
     public int ServerPort => peer?.Port ?? 0;
 
+    /// <summary>The host this client connected to as it was given (a region's or a seat's address); "" when it is not connected.</summary>
+    public string ServerHost => peer is null ? "" : opening.Host;
+
     /// <summary>How long the directory took to answer the last search that found a seat (from the question to the answer).</summary>
     public TimeSpan LastSeatAnswerTime { get; private set; }
 

@@ -18,7 +18,12 @@ public static class CharacterTemplate
     public const float Height = 1.8f;
     public const float Radius = 0.4f;
 
-    public static Template Register(string name = DefaultName) => Register<CharacterEntity>(name);
+    /// <summary>The players' character: the one template a player's client may create in a room.</summary>
+    public static Template Register(string name = DefaultName)
+    {
+        RoomService.AllowPlayerTemplate(name);
+        return Register<CharacterEntity>(name);
+    }
 
     /// <summary>The same object with a character of type <typeparamref name="T"/> (bots).</summary>
     public static Template Register<T>(string name) where T : CharacterEntity, new() =>

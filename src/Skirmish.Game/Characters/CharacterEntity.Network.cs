@@ -78,14 +78,16 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
             view.Rpc(method, RpcTargets.MasterClient, args);
     }
 
-    /// <summary>Calls about this character are taken only from its owner, or for a room object (a bot)
-    /// from the master that drives it; a direct call (no sender) is local.</summary>
+    /// <summary>Calls for the master client are taken only from this character's owner (or the master
+    /// itself); a direct call (no sender) is local. The master client drives what the room owns (bots).</summary>
     private bool FromOwner(in RemoteCallInfo info)
     {
         if (info.SenderActorNumber == 0 || info.IsFromLocalClient)
             return true;
         var view = networkView;
-        bool ok = view != null && (view.OwnerActorNumber != 0 ? info.SenderActorNumber == view.OwnerActorNumber : info.IsFromMasterClient);
+        bool ok = view != null && (view.OwnerActorNumber != 0
+            ? info.SenderActorNumber == view.OwnerActorNumber
+            : info.IsFromMasterClient);
         if (!ok)
             Log.Warning($"[CharacterEntity] {info.Method} on {name} from actor {info.SenderActorNumber}, who does not own it; ignored");
         return ok;

@@ -22,6 +22,12 @@ public record struct NetworkDiscoveryData
     public int matchKill;
     public int matchScore;
     public PropertyTable fullProperties;
+    /// <summary>The fleet's server the room is on, when it is another than the one this client is connected to ("" for this one).</summary>
+    public string serverHost;
+    public int serverPort;
+
+    /// <summary>On another of the fleet's servers: joining it moves the connection there.</summary>
+    public readonly bool IsElsewhere => !string.IsNullOrEmpty(serverHost);
 
     public readonly bool HasPassword => !string.IsNullOrEmpty(roomPassword);
 }

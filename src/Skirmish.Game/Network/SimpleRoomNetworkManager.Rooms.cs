@@ -122,7 +122,8 @@ public partial class SimpleRoomNetworkManager
     /// <summary>Joins by unique name; the server checks the password and a wrong one comes back as a join failure.</summary>
     public virtual void JoinRoom(string roomName, string password)
     {
-        RoomService.JoinRoom(roomName, password ?? "");
+        if (!JoinRoomElsewhere(roomName, password ?? ""))
+            RoomService.JoinRoom(roomName, password ?? "");
         Raise(Listeners.onJoiningRoom);
     }
 
@@ -168,9 +169,11 @@ public partial class SimpleRoomNetworkManager
         StopMatchMakingRetry();
         var expected = filters?.Clone() ?? [];
         expected[CUSTOM_ROOM_MATCH_MAKE] = true;
-        // one server operation, so players who search at the same moment meet in the first room made
-        RoomService.JoinOrCreateRoom(expected, GenerateName(), NewRoomOptions(""));
         tempMatchMakingFilters = expected;
+        isFleetMatchMaking = false;
+        // one server operation, so players who search at the same moment meet in the first room made
+        if (!StartFleetMatchMaking())
+            RoomService.JoinOrCreateRoom(expected, GenerateName(), NewRoomOptions(""));
         startMatchMakingTime = lastMatchMakingLook = Time.unscaledTime;
         Raise(Listeners.onMatchMakingStarted);
     }
@@ -187,6 +190,7 @@ public partial class SimpleRoomNetworkManager
     public void OnStopMatchMaking()
     {
         StopMatchMakingRetry();
+        isFleetMatchMaking = false;
         if (!isMatchMaking)
             return;
         isMatchMaking = false;
@@ -211,7 +215,7 @@ public partial class SimpleRoomNetworkManager
     /// <summary>Alone in a matchmaking room, the server is asked now and then to move this player to a matching room with others in it.</summary>
     private void LookAgainWhileAlone()
     {
-        if (!isMatchMaking || matchMakingLookAgainInterval <= 0 || !RoomService.InRoom || RoomService.PlayerCount != 1
+        if (!isMatchMaking || isFleetMatchMaking || matchMakingLookAgainInterval <= 0 || !RoomService.InRoom || RoomService.PlayerCount != 1
             || Time.unscaledTime - lastMatchMakingLook < matchMakingLookAgainInterval)
             return;
         lastMatchMakingLook = Time.unscaledTime;
@@ -449,6 +453,7 @@ public partial class SimpleRoomNetworkManager
     public virtual void OnJoinedRoom()
     {
         LogInfo("OnJoinedRoom");
+        Connection.JoinedElsewhere();
         if (RoomService.OfflineMode)
             return;
         if (RoomService.IsMasterClient && isMatchMaking)
@@ -462,6 +467,12 @@ public partial class SimpleRoomNetworkManager
     {
         LogInfo("OnJoinRoomFailed " + code + " " + message);
         Raise(Listeners.onRoomConnectError, code, message);
+        if (Connection.IsJoiningElsewhere)
+        {
+            // the room's server is this connection's now: its lobby lists the region as the last one did
+            Connection.JoinedElsewhere();
+            RoomService.JoinLobby();
+        }
     }
 
     public virtual void OnJoinRandomFailed(short code, string message)
@@ -547,6 +558,7 @@ public partial class SimpleRoomNetworkManager
         Raise(Listeners.onLeftRoom);
         OnStopMatchMaking();
         ClearRoomLists();
+        BackToFleetLobby();
     }
 
     // --- master hand-over ---

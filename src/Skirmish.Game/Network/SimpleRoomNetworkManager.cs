@@ -173,6 +173,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     {
         if (Singleton != this)
             return;
+        DisposeFleet();
         Unsubscribe();
         Singleton = null;
         if (ReferenceEquals(BotTeamStore.Current, this))
@@ -183,6 +184,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
 
     public override void Update()
     {
+        UpdateFleet();
         UpdateMatchMaking();
         FlushRoomProperties();
     }
@@ -258,12 +260,22 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
             Prefs.SetString(saveSelectedRegionKey, RoomService.CloudRegion.TrimEnd('/', '*'));
             Prefs.Save();
         }
+        if (Connection.IsConnectingToSelectedRegion && EnabledRegions.Count > 0 && !EnabledRegions.ContainsKey(region))
+        {
+            // a saved region the directory no longer lists: the best one is where the player can play
+            LogInfo($"Region {region} is not listed; staying in {RoomService.CloudRegion}");
+            Connection.IsConnectingToSelectedRegion = false;
+        }
         switch (Connection.Connected())
         {
             case RoomConnection.NextStep.JoinOfflineRoom:
                 RoomService.JoinRandomRoom();
                 return;
             case RoomConnection.NextStep.MoveToSelectedRegion:
+                return;
+            case RoomConnection.NextStep.JoinRoomElsewhere:
+                var (room, password) = Connection.RoomToJoin;
+                RoomService.JoinRoom(room, password);
                 return;
         }
         RoomService.JoinLobby();
@@ -273,6 +285,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     protected virtual void OnJoinedLobby()
     {
         LogInfo("OnJoinedLobby");
+        AskFleetForRooms();
         Raise(Listeners.onJoinedLobby);
     }
 
@@ -336,12 +349,21 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
             return;
         onlineSceneLoaded = false;
         LoadOfflineSceneIfAway();
-        OnStopMatchMaking();
+        var go = Connection.DisconnectedToGo();
+        if (go != RoomConnection.Move.FleetSeat)
+            OnStopMatchMaking();
         ClearRoomLists();
-        if (Connection.DisconnectedToMove())
+        switch (go)
         {
-            ConnectToRegion();
-            return;
+            case RoomConnection.Move.SelectedRegion:
+                ConnectToRegion();
+                return;
+            case RoomConnection.Move.RoomElsewhere:
+                Connection.OpenRoomElsewhere(appId, appVersion, NickName);
+                return;
+            case RoomConnection.Move.FleetSeat:
+                AskFleetForSeat();
+                return;
         }
         if (!isConnectOffline)
         {

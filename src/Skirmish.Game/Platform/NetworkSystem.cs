@@ -17,6 +17,20 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
     private sealed class WorldState
     {
         public NetObject? pending;
+        public readonly HashSet<string> playerTemplates = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Lets players (not only the master client) create objects of <paramref name="template"/>. Once any
+    /// template is named, a player's object of another template is refused on every client.
+    /// </summary>
+    public static void AllowPlayerTemplate(string template) => State.playerTemplates.Add(template);
+
+    private static bool MayCreate(NetObject o)
+    {
+        if (o.IsRoomObject || State.playerTemplates.Count == 0 || State.playerTemplates.Contains(o.Template))
+            return true;
+        return RoomService.Client.CurrentRoom?.MasterClient?.ActorNumber == o.Creator;
     }
 
     private static WorldState State => Singletons.Of<WorldState>();
@@ -204,6 +218,13 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
     {
         if (Find(o.ViewId) is { IsNetworked: true })
             return;
+        if (!MayCreate(o))
+        {
+            Log.Warning<NetworkView>($"refused actor {o.Creator}: a player may not create '{o.Template}'; view {o.ViewId} is not built here");
+            if (RoomService.IsMasterClient)
+                RoomService.Client.Destroy(o.ViewId);
+            return;
+        }
         if (!Templates.TryGet(o.Template, out var template))
         {
             Log.Warning<NetworkView>($"No template named '{o.Template}' for view {o.ViewId}; the object is not built here");

@@ -120,6 +120,7 @@ public static partial class RoomService
         c.JoinRoomFailed += OnJoinRoomFailed;
         c.JoinRandomFailed += OnJoinRandomFailed;
         c.OperationFailed += OnOperationFailed;
+        HookFleet(c);
     }
 
     private static void UnhookConnection(RoomClient c)
@@ -135,6 +136,7 @@ public static partial class RoomService
         c.JoinRoomFailed -= OnJoinRoomFailed;
         c.JoinRandomFailed -= OnJoinRandomFailed;
         c.OperationFailed -= OnOperationFailed;
+        UnhookFleet(c);
     }
 
     private static void OnConnectedToMaster() => Guard(() => Listeners.ConnectedToMaster?.Invoke());

@@ -267,6 +267,9 @@ public static partial class RoomService
     /// <summary>The live view with this id, or null.</summary>
     public static NetworkView? FindView(int viewId) => NetworkSystem.Current.Find(viewId);
 
+    /// <summary>Lets a player's client create objects of <paramref name="template"/> (the master client may create any).</summary>
+    public static void AllowPlayerTemplate(string template) => NetworkSystem.AllowPlayerTemplate(template);
+
     // --- remote calls ---
 
     /// <summary>Every call this client sends, before it goes (tests and load measurements).</summary>

@@ -69,32 +69,6 @@ public sealed class CheatTests
     }
 
     [Fact(Timeout = 60000)]
-    public async Task A_bots_dash_from_the_master_is_taken_and_the_same_call_from_another_player_is_refused()
-    {
-        await Task.Yield();
-        using var net = new NetFixture();
-        var master = net.PlainInRoom("host", "dash", create: true);
-        net.EngineJoins("dash");
-        var other = net.PlainInRoom("other", "dash", create: false);
-        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
-        // A bot is a room object: nobody owns it and the master drives it.
-        var made = master.InstantiateRoomObject(CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!;
-        master.SendAllOutgoingCommands();
-        net.Pump(() => CharacterEntity.FindByViewId(made.ViewId) != null, "the bot reaches this client");
-        var bot = CharacterEntity.FindByViewId(made.ViewId)!;
-
-        other.Rpc(made.ViewId, "RpcDash", RpcTarget.Others);
-        other.SendAllOutgoingCommands();
-        net.Pump(() => net.WarningsContaining("RpcDash").Length > 0, "another player's dash for the bot is refused");
-        Assert.False(bot.IsDashing);
-
-        master.Rpc(made.ViewId, "RpcDash", RpcTarget.Others);
-        master.SendAllOutgoingCommands();
-        net.Pump(() => bot.IsDashing, "the master's dash for its bot is taken");
-        Assert.Single(net.WarningsContaining("RpcDash"));
-    }
-
-    [Fact(Timeout = 60000)]
     public async Task A_pickup_out_of_reach_is_refused()
     {
         await Task.Yield();
@@ -162,5 +136,60 @@ public sealed class CheatTests
         {
             Assert.Empty(seen.Of("RpcTargetCorrectPosition"));
         }
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_player_creates_only_the_templates_players_may_create()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("spawn");
+        var cheat = net.PlainInRoom("spawner", "spawn", create: false);
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        Templates.Register("Loot", () =>
+        {
+            var go = new GameObject("Loot");
+            go.AddComponent<NetworkView>();
+            go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
+            return go;
+        });
+        RoomService.AllowPlayerTemplate(CharacterFixture.CharacterTemplate);
+
+        var c = CharacterNetworkTests.RemoteCharacter(net, cheat, Vector3.Zero, CharacterFixture.Pistol);
+        var loot = cheat.Instantiate("Loot", new Vector3(1f, 0f, 0f), Quaternion.Identity)!;
+        cheat.SendAllOutgoingCommands();
+        net.Pump(() => net.WarningsContaining("may not create 'Loot'").Length > 0, "the master refuses the object");
+        net.Pump(() => !cheat.LiveObjects.ContainsKey(loot.ViewId), "and takes it away for everyone");
+        Assert.Null(RoomService.FindView(loot.ViewId));
+        Assert.NotNull(CharacterEntity.FindByViewId(c.ViewId));
+        Assert.Contains(net.WarningsContaining("may not create"), w => w.Contains($"actor {cheat.LocalPlayer!.ActorNumber}"));
+
+        // The master's own world items are its to make.
+        Assert.NotNull(RoomService.InstantiateRoomObject("Loot", Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_bot_s_moves_are_taken_from_the_master_client_only()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        var master = net.PlainInRoom("master", "bots", create: true);
+        var other = net.PlainInRoom("other", "bots", create: false);
+        net.EngineJoins("bots");
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        var bot = master.InstantiateRoomObject(CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!;
+        master.SendAllOutgoingCommands();
+        net.Pump(() => CharacterEntity.FindByViewId(bot.ViewId) is not null, "the bot is built here");
+        var copy = CharacterEntity.FindByViewId(bot.ViewId)!;
+
+        other.Rpc(bot.ViewId, "RpcDash", RpcTarget.Others);
+        other.SendAllOutgoingCommands();
+        net.Pump(() => net.WarningsContaining("does not own it").Length > 0, "a player's word for a bot is refused");
+        Assert.False(copy.IsDashing);
+
+        master.Rpc(bot.ViewId, "RpcDash", RpcTarget.Others);
+        master.SendAllOutgoingCommands();
+        net.Pump(() => copy.IsDashing, "the master's is taken");
+        Assert.Single(net.WarningsContaining("does not own it"));
     }
 }

@@ -180,6 +180,17 @@ public sealed class RegionTests : IDisposable
         Assert.Equal("eu", Saved);
     }
 
+    [Fact]
+    public void ASavedRegionTheDirectoryNoLongerListsLeavesThePlayerInTheBestRegion()
+    {
+        Prefs.SetString("SAVE_SELECTED_REGION", "gone");
+        f.Manager.ConnectToSavedCloudServer();
+        f.Pump(() => RoomService.InLobby, "the lobby of the best region", 15000);
+        Assert.Contains(RoomService.CloudRegion.TrimEnd('/', '*'), new[] { "eu", "us" });
+        Assert.Equal(RoomService.CloudRegion.TrimEnd('/', '*'), Saved);
+        Assert.DoesNotContain(f.Events.Seen, e => e.StartsWith("connection error", StringComparison.Ordinal));
+    }
+
     public void Dispose()
     {
         f.Dispose();

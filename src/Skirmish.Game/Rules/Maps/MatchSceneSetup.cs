@@ -34,6 +34,8 @@ public static class MatchSceneSetup
     public static void Install(GameInstance catalog, IReadOnlyList<CharacterAttributes> availableAttributes, bool headless = false)
     {
         State.attributes = availableAttributes;
+        if (!string.IsNullOrEmpty(catalog.characterPrefab))
+            RoomService.AllowPlayerTemplate(catalog.characterPrefab);
         if (headless)
             RegisterCharacter<BotDrivenCharacter>(catalog.characterPrefab, bare: true);
         else
