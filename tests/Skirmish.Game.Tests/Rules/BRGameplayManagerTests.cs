@@ -161,19 +161,28 @@ public sealed class BRGameplayManagerTests : IDisposable
     }
 
     [Fact]
-    public void ABotDropsItsOwnDelayAfterTheSpawnerReachesTheDropArea()
+    public void EachBotPicksItsOwnMomentAcrossTheDropAreaAndLandsWhereTheSpawnerWasThen()
     {
-        var bot = Rider(new Vector3(0, 0, 3), bot: true);
-        Assert.InRange(bot.botRandomSpawn, 0.1f, 1f);
-        var second = Rider(new Vector3(0, 0, -3), bot: true);
-        Assert.InRange(second.botRandomSpawn - bot.botRandomSpawn, 0.1f, 1f);
+        // The route crosses the 20 m area at 10 m/s: 4 s over it, of which the last 1.5 are kept clear.
+        var bots = new[] { Rider(new Vector3(0, 0, 3), bot: true), Rider(new Vector3(0, 0, -3), bot: true), Rider(new Vector3(3, 0, 0), bot: true) };
         RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
         RunUntil(() => m.IsSpawnerInsideSpawnableArea());
         float reached = Time.unscaledTime;
-        RunUntil(() => bot.isSpawned);
-        Assert.Equal(bot.botRandomSpawn, Time.unscaledTime - reached, 0.05f);
-        RunUntil(() => bot.isGroundOnce, 10f);
-        Assert.True(m.CanAttack(bot.CacheCharacterEntity!));
+        float entryX = m.GetSpawnerPosition().X;
+        Assert.Equal(4f, m.SecondsLeftOverDropArea(), 0.1f);
+        foreach (var bot in bots)
+        {
+            Assert.InRange(bot.botRandomSpawn, BRGameplayManager.BotDropMinDelay, 4f - BRGameplayManager.BotDropMargin + 0.05f);
+            Assert.False(bot.isSpawned);
+        }
+        foreach (var bot in bots.OrderBy(b => b.botRandomSpawn))
+        {
+            RunUntil(() => bot.isSpawned);
+            Assert.Equal(bot.botRandomSpawn, Time.unscaledTime - reached, 0.05f);
+            Assert.InRange(bot.transform.position.X - (entryX + 10f * bot.botRandomSpawn), -3f, 3f);
+        }
+        RunUntil(() => bots[0].isGroundOnce, 10f);
+        Assert.True(m.CanAttack(bots[0].CacheCharacterEntity!));
     }
 
     [Fact]
