@@ -134,7 +134,7 @@ public sealed class FleetMember : IRoomServerAgent, IFleetMember, IAsyncDisposab
                 TableBytes(r.Properties), r.HasPassword))
             .ToList();
         // seats promised count as connections: their players are on the way
-        var load = new ServerLoad(stats.Connections + server.HeldSeatCount, stats.Rooms, stats.PlayersInRooms, Cpu());
+        var load = new ServerLoad(stats.Connections + server.HeldSeatCount, stats.Rooms, stats.PlayersInRooms, options.ReportCpu ? Cpu() : 0);
         await client.GetGrain<IRegionGrain>(Address.Region).Report(Address, load, reference, listed);
 
         var byKey = server.MatchRooms().GroupBy(r => r.MatchKey).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);

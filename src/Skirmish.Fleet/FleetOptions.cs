@@ -14,4 +14,9 @@ public sealed class FleetOptions
     public TimeSpan ReserveTimeout { get; set; } = TimeSpan.FromSeconds(2);
     /// <summary>How long a room server holds a seat for a ticket that has not come.</summary>
     public TimeSpan SeatHold { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// Whether a room server reports its process's CPU. Servers sharing one process (an all-in-one host,
+    /// the tests) would each report the whole process's figure, and new rooms would follow its jitter.
+    /// </summary>
+    public bool ReportCpu { get; set; } = true;
 }

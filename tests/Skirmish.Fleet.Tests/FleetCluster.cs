@@ -14,6 +14,8 @@ public sealed class TestFleet : IAsyncDisposable
         ServerListAge = TimeSpan.FromMilliseconds(100),
         ReserveTimeout = TimeSpan.FromSeconds(1),
         ReportInterval = TimeSpan.FromMilliseconds(500),
+        // the in-process room servers share the test's process and its CPU figure
+        ReportCpu = false,
     };
 
     public InProcessTestCluster Cluster { get; }

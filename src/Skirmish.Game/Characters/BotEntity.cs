@@ -50,6 +50,8 @@ public class BotEntity : CharacterEntity
     public void SeekNoEnemyFor(float seconds)
     {
         enemy = null;
+        // An attack chosen against the dropped enemy would otherwise still go off.
+        AttackingActionId = -1;
         seekNoEnemyUntil = Time.unscaledTime + seconds;
     }
 

@@ -79,13 +79,15 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     }
 
     /// <summary>Calls for the master client are taken only from this character's owner (or the master
-    /// itself); a direct call (no sender) is local.</summary>
+    /// itself); a direct call (no sender) is local. The master client drives what the room owns (bots).</summary>
     private bool FromOwner(in RemoteCallInfo info)
     {
         if (info.SenderActorNumber == 0 || info.IsFromLocalClient)
             return true;
         var view = networkView;
-        bool ok = view != null && view.OwnerActorNumber != 0 && info.SenderActorNumber == view.OwnerActorNumber;
+        bool ok = view != null && (view.OwnerActorNumber != 0
+            ? info.SenderActorNumber == view.OwnerActorNumber
+            : info.IsFromMasterClient);
         if (!ok)
             Log.Warning($"[CharacterEntity] {info.Method} on {name} from actor {info.SenderActorNumber}, who does not own it; ignored");
         return ok;

@@ -111,11 +111,17 @@ public static class HeadlessMatch
         double elapsed = 0;
         long steadyBytes = -1;
         int steadyFrame = 0;
+        double nextHeadcount = HeadcountEvery;
         while (elapsed < limit)
         {
             host.Step(FrameTime);
             frames++;
             elapsed += FrameTime;
+            if (elapsed >= nextHeadcount)
+            {
+                nextHeadcount += HeadcountEvery;
+                LogHeadcount(elapsed);
+            }
             if (steadyBytes < 0 && elapsed >= SteadyAfter)
             {
                 steadyBytes = GC.GetTotalAllocatedBytes(precise: true);
@@ -133,6 +139,17 @@ public static class HeadlessMatch
         var scores = manager.LastScores.Length > 0 && manager.IsMatchEnded ? manager.LastScores : manager.GetSortedScores();
         return new HeadlessMatchResult(map.GetId(), rule.GetId(), settings.Seed, scores, elapsed, frames, watch.Elapsed,
             tracker?.Records() ?? []) { SteadyBytesPerFrame = perFrame };
+    }
+
+    /// <summary>Seconds between the battle royale's head counts in the log.</summary>
+    private const double HeadcountEvery = 30;
+
+    // How quickly a battle royale thins out is the figure its pacing is tuned by.
+    private static void LogHeadcount(double elapsed)
+    {
+        if (BRGameplayManager.Singleton is not { } br || BaseNetworkGameManager.Singleton is not { } network || br.currentState == BRState.WaitingForPlayers)
+            return;
+        Log.Info($"[HeadlessMatch] {elapsed:0} s: {network.CountAliveCharacters()} of {br.countAllCharacters} fighters alive");
     }
 
     /// <summary>

@@ -125,6 +125,13 @@ public partial class SimpleRoomNetworkManager
         ConnectToRegion();
     }
 
+    /// <summary>Out of a room through the fleet: this server's lobby (a seat's server was never joined through it) lists the region again.</summary>
+    private void BackToFleetLobby()
+    {
+        if (IsThroughFleet && RoomService.IsConnectedAndReady && !RoomService.InLobby && !RoomService.InRoom)
+            RoomService.JoinLobby();
+    }
+
     private void DisposeFleet()
     {
         if (seatSubscribed)

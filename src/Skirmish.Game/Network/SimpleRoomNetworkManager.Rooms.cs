@@ -558,6 +558,7 @@ public partial class SimpleRoomNetworkManager
         Raise(Listeners.onLeftRoom);
         OnStopMatchMaking();
         ClearRoomLists();
+        BackToFleetLobby();
     }
 
     // --- master hand-over ---

@@ -15,17 +15,6 @@ namespace Skirmish.Game.Rules;
 /// </summary>
 public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
 {
-    // This world's share of the type's state (see Singletons): a new world starts it afresh.
-    private sealed class WorldState
-    {
-        public float BotSpawnDuration;
-    }
-
-    private static WorldState State => Singletons.Of<WorldState>();
-
-    /// <summary>Running sum of bot drop delays on this client; the master resets it when the map starts.</summary>
-    public static float BotSpawnDuration { get => State.BotSpawnDuration; set => State.BotSpawnDuration = value; }
-
     /// <summary>Seconds between the rank arriving and the rank panel.</summary>
     public const int RankResultDelayMilliseconds = 3000;
     /// <summary>Seconds a dead bot stays before it is removed.</summary>
@@ -38,6 +27,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
     public Transform CacheTransform { get; private set; } = null!;
     public CharacterEntity? CacheCharacterEntity { get; private set; }
     public CharacterMovement? CacheCharacterMovement { get; private set; }
+    /// <summary>Master: seconds after the spawner reached the drop area that this bot jumps (picked then).</summary>
     public float botRandomSpawn;
     public bool botSpawnCalled;
     public bool botDeadRemoveCalled;
@@ -95,8 +85,6 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         CacheCharacterMovement = GetComponent<CharacterMovement>();
         SetActiveParts(false);
         LeaveIfLate();
-        BotSpawnDuration += Skirmish.Engine.Random.Range(0.1f, 1f);
-        botRandomSpawn = BotSpawnDuration;
         if (CacheCharacterEntity is BotEntity bot)
             bot.moveGoal = this;
     }
@@ -168,7 +156,8 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         var center = manager.currentCenterPosition;
         float radius = manager.currentRadius;
         bool outside = BRZone.HorizontalDistance(CacheTransform.position, center) > radius;
-        if (isSpawned && !character.IsDead)
+        // After the end the last circle keeps closing; the winner would fall after winning.
+        if (isSpawned && !character.IsDead && !MatchState.IsMatchEnded)
         {
             int damage = BRZone.ZoneDamage(CacheTransform.position, center, radius, manager.CurrentCircleHpRateDps, character.TotalHp);
             if (damage > 0)
@@ -194,6 +183,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         if (RoomService.IsMasterClient && character.IsBot && !botSpawnCalled && manager.CanSpawnCharacter(character))
         {
             botSpawnCalled = true;
+            botRandomSpawn = manager.PickBotDropDelay();
             StartCoroutine(BotSpawnRoutine());
         }
         SetActiveParts(false);
@@ -271,6 +261,9 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         var at = manager.SpawnCharacter(character);
         var spread = new Vector3(Skirmish.Engine.Random.Range(-2.5f, 2.5f), 0f, Skirmish.Engine.Random.Range(-2.5f, 2.5f));
         var landing = at + spread;
+        // Nobody picks a fight on the way down: the loot time proper starts at the landing.
+        if (character is BotEntity bot)
+            bot.SeekNoEnemyFor(manager.botLootSeconds);
         if (RoomService.InRoom && networkView is { } view)
             view.Rpc(nameof(RpcCharacterSpawned), RpcTargets.All, landing);
         else

@@ -193,7 +193,6 @@ public class BRGameplayManager : GameplayManager
         SpawnerMoveCountdown = 0f;
         CurrentCircleHpRateDps = 0f;
         isInSpawnableArea = false;
-        BRCharacterEntityExtra.BotSpawnDuration = 0f;
     }
 
     /// <summary>Every client: far characters are streamed less often in a room this big.</summary>
@@ -465,6 +464,26 @@ public class BRGameplayManager : GameplayManager
 
     public bool IsSpawnerInsideSpawnableArea() =>
         spawnableArea != null && BRZone.IsInsideDropArea(GetSpawnerPosition(), spawnableArea.transform.position, spawnableArea.size);
+
+    /// <summary>Seconds the spawner stays over the drop area from now (0 when it is not over it).</summary>
+    public float SecondsLeftOverDropArea()
+    {
+        if (spawnableArea == null)
+            return 0f;
+        var (_, leave) = BRZone.DropWindow(spawnerMoveFrom, spawnerMoveTo, spawnerMoveDuration, spawnableArea.transform.position, spawnableArea.size);
+        return MathF.Max(0f, leave - (spawnerMoveDuration - SpawnerMoveCountdown));
+    }
+
+    /// <summary>
+    /// A bot's own moment to jump, picked when the spawner reaches the drop area: anywhere along the
+    /// rest of the crossing but its last <see cref="BotDropMargin"/> seconds, so bots land spread
+    /// along the whole route rather than bunched where it enters.
+    /// </summary>
+    public float PickBotDropDelay() =>
+        Skirmish.Engine.Random.Range(BotDropMinDelay, MathF.Max(BotDropMinDelay, SecondsLeftOverDropArea() - BotDropMargin));
+
+    public const float BotDropMinDelay = 0.1f;
+    public const float BotDropMargin = 1.5f;
 
     public bool CanSpawnCharacter(BaseNetworkGameCharacter character)
     {

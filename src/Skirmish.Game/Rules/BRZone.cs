@@ -152,6 +152,26 @@ public static class BRZone
     }
 
     /// <summary>
+    /// Seconds into the flight at which the spawner enters and leaves the drop area (the sphere of
+    /// <see cref="IsInsideDropArea"/>); both 0 when the route never crosses it.
+    /// </summary>
+    public static (float Enter, float Leave) DropWindow(Vector3 from, Vector3 to, float duration, Vector3 areaCenter, Vector3 areaSize)
+    {
+        float r = MathF.Min(areaSize.X, areaSize.Z) / 2f;
+        var d = to - from;
+        var m = from - areaCenter;
+        float a = d.LengthSquared(), b = 2f * Vector3.Dot(m, d), c = m.LengthSquared() - r * r;
+        if (duration <= 0f || a <= 1e-8f)
+            return c <= 0f ? (0f, duration) : (0f, 0f);
+        float disc = b * b - 4f * a * c;
+        if (disc < 0f)
+            return (0f, 0f);
+        float root = MathF.Sqrt(disc);
+        float t0 = Math.Clamp((-b - root) / (2f * a), 0f, 1f), t1 = Math.Clamp((-b + root) / (2f * a), 0f, 1f);
+        return t1 > t0 ? (t0 * duration, t1 * duration) : (0f, 0f);
+    }
+
+    /// <summary>
     /// Over the drop area: the distance from the area's centre is within half its X size and half
     /// its Z size (the area sits at the spawner's height).
     /// </summary>

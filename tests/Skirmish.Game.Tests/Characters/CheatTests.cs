@@ -167,4 +167,29 @@ public sealed class CheatTests
         // The master's own world items are its to make.
         Assert.NotNull(RoomService.InstantiateRoomObject("Loot", Vector3.Zero, Quaternion.Identity));
     }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_bot_s_moves_are_taken_from_the_master_client_only()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        var master = net.PlainInRoom("master", "bots", create: true);
+        var other = net.PlainInRoom("other", "bots", create: false);
+        net.EngineJoins("bots");
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        var bot = master.InstantiateRoomObject(CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!;
+        master.SendAllOutgoingCommands();
+        net.Pump(() => CharacterEntity.FindByViewId(bot.ViewId) is not null, "the bot is built here");
+        var copy = CharacterEntity.FindByViewId(bot.ViewId)!;
+
+        other.Rpc(bot.ViewId, "RpcDash", RpcTarget.Others);
+        other.SendAllOutgoingCommands();
+        net.Pump(() => net.WarningsContaining("does not own it").Length > 0, "a player's word for a bot is refused");
+        Assert.False(copy.IsDashing);
+
+        master.Rpc(bot.ViewId, "RpcDash", RpcTarget.Others);
+        master.SendAllOutgoingCommands();
+        net.Pump(() => copy.IsDashing, "the master's is taken");
+        Assert.Single(net.WarningsContaining("does not own it"));
+    }
 }

@@ -162,6 +162,12 @@ public sealed class FleetLobbyTests : IAsyncLifetime
         Assert.True(f.Manager.isFleetMatchMaking);
         Assert.Contains("matchmaking started", f.Events.Seen);
         Assert.DoesNotContain(f.Events.Seen, e => e is "disconnected" or "matchmaking stopped" || e.StartsWith("connection error", StringComparison.Ordinal));
+
+        // stopping leaves the room for the seat server's lobby, which lists the region again
+        f.Manager.StopMatchMaking();
+        Pump(() => RoomService.InLobby && SimpleRoomNetworkManager.Rooms.Count == 0 && !f.Manager.isMatchMaking, "the manager is back in a lobby");
+        RoomOn(0, "gamma");
+        Pump(() => SimpleRoomNetworkManager.Rooms.ContainsKey("gamma"), "a new room of the region is listed");
     }
 
     private static int FreeTcpPort()

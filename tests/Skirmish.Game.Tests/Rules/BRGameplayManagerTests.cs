@@ -71,6 +71,35 @@ public sealed class BRGameplayManagerTests : IDisposable
         Assert.StartsWith("3", hud.textRank!.text);
     }
 
+    private sealed class EndedMatch : Skirmish.Game.Network.IMatchState
+    {
+        public bool IsMatchEnded => true;
+        public bool IsTeamGameplay => false;
+    }
+
+    [Fact]
+    public void TheRankPanelMakesWayForTheFinalTableOnceTheMatchIsOver()
+    {
+        var me = Rider(Vector3.Zero);
+        var hud = Skirmish.Game.Screens.BRHudBuilder.Build(new Vector2(100, 100));
+        me.RpcRankResult(2);
+        f.Run(BRCharacterEntityExtra.RankResultDelayMilliseconds / 1000f + 0.5f);
+        Assert.True(hud.uiRankResult!.activeSelf);
+        var provider = Skirmish.Game.Network.MatchState.Provider;
+        try
+        {
+            // The player fell second to last: the match ends before the panel's delay is out, or after it.
+            Skirmish.Game.Network.MatchState.Provider = () => new EndedMatch();
+            f.Run(0.2f);
+            Assert.False(hud.uiRankResult.activeSelf);
+            Assert.StartsWith("2", hud.textRank!.text);
+        }
+        finally
+        {
+            Skirmish.Game.Network.MatchState.Provider = provider;
+        }
+    }
+
     [Fact]
     public void TheDropStageStartsOnTheFrameAfterTheLastTickOfTheWait()
     {
@@ -132,19 +161,28 @@ public sealed class BRGameplayManagerTests : IDisposable
     }
 
     [Fact]
-    public void ABotDropsItsOwnDelayAfterTheSpawnerReachesTheDropArea()
+    public void EachBotPicksItsOwnMomentAcrossTheDropAreaAndLandsWhereTheSpawnerWasThen()
     {
-        var bot = Rider(new Vector3(0, 0, 3), bot: true);
-        Assert.InRange(bot.botRandomSpawn, 0.1f, 1f);
-        var second = Rider(new Vector3(0, 0, -3), bot: true);
-        Assert.InRange(second.botRandomSpawn - bot.botRandomSpawn, 0.1f, 1f);
+        // The route crosses the 20 m area at 10 m/s: 4 s over it, of which the last 1.5 are kept clear.
+        var bots = new[] { Rider(new Vector3(0, 0, 3), bot: true), Rider(new Vector3(0, 0, -3), bot: true), Rider(new Vector3(3, 0, 0), bot: true) };
         RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
         RunUntil(() => m.IsSpawnerInsideSpawnableArea());
         float reached = Time.unscaledTime;
-        RunUntil(() => bot.isSpawned);
-        Assert.Equal(bot.botRandomSpawn, Time.unscaledTime - reached, 0.05f);
-        RunUntil(() => bot.isGroundOnce, 10f);
-        Assert.True(m.CanAttack(bot.CacheCharacterEntity!));
+        float entryX = m.GetSpawnerPosition().X;
+        Assert.Equal(4f, m.SecondsLeftOverDropArea(), 0.1f);
+        foreach (var bot in bots)
+        {
+            Assert.InRange(bot.botRandomSpawn, BRGameplayManager.BotDropMinDelay, 4f - BRGameplayManager.BotDropMargin + 0.05f);
+            Assert.False(bot.isSpawned);
+        }
+        foreach (var bot in bots.OrderBy(b => b.botRandomSpawn))
+        {
+            RunUntil(() => bot.isSpawned);
+            Assert.Equal(bot.botRandomSpawn, Time.unscaledTime - reached, 0.05f);
+            Assert.InRange(bot.transform.position.X - (entryX + 10f * bot.botRandomSpawn), -3f, 3f);
+        }
+        RunUntil(() => bots[0].isGroundOnce, 10f);
+        Assert.True(m.CanAttack(bots[0].CacheCharacterEntity!));
     }
 
     [Fact]
@@ -166,6 +204,29 @@ public sealed class BRGameplayManagerTests : IDisposable
         f.Run(1.05f);
         Assert.Equal(before - (int)MathF.Ceiling(0.25f * total), outside.CacheCharacterEntity.Hp);
         Assert.Equal(total, border.CacheCharacterEntity!.Hp);
+    }
+
+    [Fact]
+    public void TheZoneHurtsNobodyOnceTheMatchIsOver()
+    {
+        // The winner often stands outside the last, tiny circle: it must not fall after winning.
+        var winner = Rider(new Vector3(15, 0, 0));
+        RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
+        winner.ServerCharacterSpawn();
+        RunUntil(() => m.currentState == BRState.ShrinkDelaying);
+        winner.CacheCharacterEntity!.CacheCharacterMovement.enabled = false;
+        winner.transform.position = new Vector3(15, 0, 0);
+        var provider = Skirmish.Game.Network.MatchState.Provider;
+        try
+        {
+            Skirmish.Game.Network.MatchState.Provider = () => new EndedMatch();
+            f.Run(3.05f);
+            Assert.Equal(winner.CacheCharacterEntity.TotalHp, winner.CacheCharacterEntity.Hp);
+        }
+        finally
+        {
+            Skirmish.Game.Network.MatchState.Provider = provider;
+        }
     }
 
     [Fact]

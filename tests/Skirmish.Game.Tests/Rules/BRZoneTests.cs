@@ -131,6 +131,20 @@ public class BRZoneTests
     }
 
     [Theory]
+    // route along X at height 40 over 60 s; area of radius 50 at the middle -> seconds in and out
+    [InlineData(-100f, 100f, 0f, 15f, 45f)]
+    [InlineData(0f, 100f, 0f, 0f, 30f)]
+    [InlineData(-100f, 100f, 60f, 0f, 0f)]
+    [InlineData(-100f, -60f, 0f, 0f, 0f)]
+    [InlineData(-100f, 100f, 30f, 18f, 42f)]
+    public void TheDropWindowIsWhereTheRouteCrossesTheArea(float fromX, float toX, float offsetZ, float enter, float leave)
+    {
+        var (inAt, outAt) = BRZone.DropWindow(new Vector3(fromX, 40, offsetZ), new Vector3(toX, 40, offsetZ), 60f, new Vector3(0, 40, 0), new Vector3(100, 10, 120));
+        Assert.Equal(enter, inAt, 2);
+        Assert.Equal(leave, outAt, 2);
+    }
+
+    [Theory]
     // still alive after the step, deaths in the step (in order) -> their ranks
     [InlineData(1, new[] { 2 })]
     [InlineData(1, new[] { 3, 2 })]
