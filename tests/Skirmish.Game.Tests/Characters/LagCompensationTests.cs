@@ -94,7 +94,7 @@ public sealed class LagCompensationTests
 public sealed class HitConfirmationTests
 {
     [Fact(Timeout = 60000)]
-    public async Task A_confirmation_from_the_master_raises_the_shooters_hit_feedback_and_one_from_elsewhere_does_not()
+    public async Task A_confirmation_from_the_master_raises_the_shooters_hit_feedback_as_its_hurt_does_the_victims_and_a_call_from_elsewhere_does_not()
     {
         await Task.Yield();
         using var net = new NetFixture();
@@ -114,9 +114,11 @@ public sealed class HitConfirmationTests
         other.SendAllOutgoingCommands();
         net.Pump(() => net.WarningsContaining("RpcTargetHitConfirm").Length > 0, "the stranger's call is refused");
         master.RpcToPlayer(shooter.ViewId, "RpcTargetHitConfirm", net.Engine.LocalPlayer!.ActorNumber, victim.ViewId, 13);
+        // and the other way round: the engine's character hurt by the victim's shot
+        master.RpcToPlayer(shooter.ViewId, "RpcTargetHurt", net.Engine.LocalPlayer!.ActorNumber, victim.ViewId, 21);
         master.SendAllOutgoingCommands();
-        net.Pump(() => heard.Count > 0, "the master's confirmation arrives");
+        net.Pump(() => heard.Count > 1, "the master's confirmation and hurt arrive");
 
-        Assert.Equal([(victim, (CharacterEntity?)shooter, 13)], heard);
+        Assert.Equal([(victim, (CharacterEntity?)shooter, 13), (shooter, victim, 21)], heard);
     }
 }
