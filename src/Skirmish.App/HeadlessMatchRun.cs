@@ -67,8 +67,8 @@ internal static class HeadlessMatchRun
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        // A match this client hosts lasts --seconds; a minute more covers finding the room and the last tables.
-        int ran = host.RunRealtime(null, settings.Seconds + 60, logEvery: 600, stop.Token);
+        // A match this client hosts lasts --seconds, after the matchmaking wait.
+        int ran = host.RunRealtime(null, client.RunLimit(settings.Seconds), logEvery: 600, stop.Token);
         if (!Application.isQuitting)
             Application.Quit();
         // Said goodbye, so the server sees a leave at once rather than a timeout.
