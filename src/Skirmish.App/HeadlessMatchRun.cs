@@ -39,7 +39,7 @@ internal static class HeadlessMatchRun
         }
     }
 
-    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame)
+    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName = "")
     {
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
@@ -57,6 +57,8 @@ internal static class HeadlessMatchRun
         }
         if (Application.targetFrameRate <= 0)
             Application.targetFrameRate = 60;
+        if (playerName.Length > 0)
+            RoomService.LocalNickName = playerName;
         HeadlessClient client;
         try
         {
