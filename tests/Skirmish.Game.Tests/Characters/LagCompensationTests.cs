@@ -122,3 +122,20 @@ public sealed class HitConfirmationTests
         Assert.Equal([(victim, (CharacterEntity?)shooter, 13), (shooter, victim, 21)], heard);
     }
 }
+
+public sealed class ShotLagTests
+{
+    [Theory]
+    // started at, now, shooter's view delay and round trip, local round trip, master: fast-forward, rewind
+    [InlineData(10.0, 10.0, 0.1f, 0.1f, 0.0f, true, 0.05f, 0.15f)]     // half the trip ahead; its view delay and the rest of the trip back
+    [InlineData(10.0, 10.03, 0.1f, 0.1f, 0.02f, true, 0.09f, 0.14f)]   // played late here: further ahead, the lateness no longer rewound
+    [InlineData(10.0, 10.0, 0.1f, 0.1f, 0.0f, false, 0.05f, 0f)]       // elsewhere than the master nothing is rewound
+    [InlineData(10.0, 10.4, 0.1f, 0.2f, 0.2f, true, 0.25f, 0.45f)]     // fast-forward capped; the victims' lookup is capped per victim
+    [InlineData(0.0, 10.0, 0.1f, 0.1f, 0.0f, true, 0f, 0f)]            // no start time known: nothing to catch up
+    public void ARemoteShotCatchesUpByItsAgeAndIsJudgedWhereTheShooterSawIt(double startedAt, double now, float viewDelay, float roundTrip, float localRoundTrip, bool master, float ahead, float rewind)
+    {
+        var lag = ShotLag.For(startedAt, now, viewDelay, roundTrip, localRoundTrip, master);
+        Assert.Equal(ahead, lag.FastForward, 3);
+        Assert.Equal(rewind, lag.Rewind, 3);
+    }
+}
