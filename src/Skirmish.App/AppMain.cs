@@ -87,7 +87,8 @@ internal static class AppMain
         if (options.Game.Offline)
             return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         if (options.Game.ConnectHost is { } server)
-            return HeadlessMatchRun.RunConnected(server, options.Game.ConnectPort, options.Game.MatchMake, options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
+            return HeadlessMatchRun.RunConnected(server, options.Game.ConnectPort, options.Game.MatchMake, options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content),
+                options.Game.PlayerName);
         return RunHeadless(host, () => GameBoot.TryStartGame(content), options.Game);
     }
 

@@ -39,7 +39,7 @@ internal static class HeadlessMatchRun
         }
     }
 
-    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame)
+    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName = "")
     {
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
@@ -57,6 +57,8 @@ internal static class HeadlessMatchRun
         }
         if (Application.targetFrameRate <= 0)
             Application.targetFrameRate = 60;
+        if (playerName.Length > 0)
+            RoomService.LocalNickName = playerName;
         HeadlessClient client;
         try
         {
@@ -67,8 +69,8 @@ internal static class HeadlessMatchRun
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        // A match this client hosts lasts --seconds; a minute more covers finding the room and the last tables.
-        int ran = host.RunRealtime(null, settings.Seconds + 60, logEvery: 600, stop.Token);
+        // A match this client hosts lasts --seconds, after the matchmaking wait.
+        int ran = host.RunRealtime(null, client.RunLimit(settings.Seconds), logEvery: 600, stop.Token);
         if (!Application.isQuitting)
             Application.Quit();
         // Said goodbye, so the server sees a leave at once rather than a timeout.

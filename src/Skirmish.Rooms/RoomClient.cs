@@ -28,6 +28,7 @@ public sealed partial class RoomClient : IDisposable
     private State state;
     private bool disconnectRequested;
     private double lastSendTime, lastSerializeTime, lastUpdateTime;
+    private long lastReceiveTicks;
 
     public RoomClient(RoomClientOptions? options = null)
     {
@@ -45,6 +46,7 @@ public sealed partial class RoomClient : IDisposable
         listener.NetworkReceiveEvent += (from, reader, channel, method) =>
         {
             if (from != peer) return;
+            Interlocked.Exchange(ref lastReceiveTicks, clock.ElapsedTicks);
             incoming.Enqueue(new Incoming(reader.GetRemainingBytes(), channel == RoomServer.StreamChannel, false, DisconnectCause.None));
         };
         listener.PeerDisconnectedEvent += OnTransportDisconnected;
@@ -85,8 +87,39 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Round trip to the server in milliseconds, as the transport's pings measure it; 0 offline or unconnected.</summary>
     public int RoundTripMs => !OfflineMode && peer is { } p && state != State.Disconnected ? p.RoundTripTime : 0;
 
-    /// <summary>Share of this client's sent packets that had to be sent again, 0 to 100; 0 offline or unconnected.</summary>
-    public float PacketLossPercent => !OfflineMode && peer is { } p && state != State.Disconnected ? p.Statistics.PacketLossPercent : 0f;
+    /// <summary>
+    /// Share of this client's packets the link lost over the last few seconds (those the transport
+    /// had to send again), 0 to 100; 0 offline or unconnected. A window, not the session's total, so
+    /// a stall long past (a scene load) does not colour it for good.
+    /// </summary>
+    public float PacketLossPercent
+    {
+        get
+        {
+            if (OfflineMode || peer is not { } p || state == State.Disconnected)
+                return 0f;
+            double now = clock.Elapsed.TotalSeconds;
+            long sent = p.Statistics.PacketsSent, lost = p.Statistics.PacketLoss;
+            if (lossWindowStart < 0 || sent < lossSent)
+                (lossWindowStart, lossSent, lossLost) = (now, sent, lost);
+            else if (now - lossWindowStart >= LossWindow)
+            {
+                long dSent = sent - lossSent;
+                lossPercent = dSent > 0 ? Math.Clamp(100f * (lost - lossLost) / dSent, 0f, 100f) : 0f;
+                (lossWindowStart, lossSent, lossLost) = (now, sent, lost);
+            }
+            return lossPercent;
+        }
+    }
+
+    private const double LossWindow = 5;
+    private double lossWindowStart = -1;
+    private long lossSent, lossLost;
+    private float lossPercent;
+
+    /// <summary>Seconds since anything last came from the server; 0 offline or unconnected.</summary>
+    public double SecondsSinceReceive => !OfflineMode && peer is not null && state != State.Disconnected
+        ? Math.Max(0, (clock.ElapsedTicks - Interlocked.Read(ref lastReceiveTicks)) / (double)Stopwatch.Frequency) : 0;
 
     /// <summary>Why the last connection ended, as the server put it (empty if it gave no reason).</summary>
     public string DisconnectMessage { get; private set; } = "";
@@ -140,6 +173,9 @@ public sealed partial class RoomClient : IDisposable
         disconnectRequested = false;
         DisconnectMessage = "";
         state = State.Connecting;
+        lastReceiveTicks = clock.ElapsedTicks;
+        lossWindowStart = -1;
+        lossPercent = 0f;
         peer = net.Connect(host, port, LiteNetLib.Utils.NetDataWriter.FromBytes(writer.ToArray(), false));
         if (peer is null)
         {

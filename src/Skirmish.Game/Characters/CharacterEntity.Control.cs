@@ -34,7 +34,8 @@ public partial class CharacterEntity
     public bool isMobileInput;
 
     /// <summary>A hit landed (victim, attacker or null, hit points taken): on the master for every hit, and on a
-    /// shooter's own client when the master confirms its hit. Hit markers, damage numbers and shakes listen.</summary>
+    /// shooter's own client when the master confirms its hit and on the victim's when it is told of its hurt.
+    /// Hit markers, damage numbers and shakes listen.</summary>
     public static event Action<CharacterEntity, CharacterEntity?, int>? DamageDealt { add => Listeners.DamageDealt += value; remove => Listeners.DamageDealt -= value; }
 
     /// <summary>Whether this copy is the one this client's player steers (not a bot, not another's).</summary>

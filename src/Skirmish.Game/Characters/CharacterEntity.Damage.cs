@@ -26,6 +26,7 @@ public partial class CharacterEntity
         Hp -= result.dealt;
         Listeners.DamageDealt?.Invoke(this, attacker, result.dealt);
         attacker?.ConfirmHit(this, result.dealt);
+        TellOwnerOfHurt(attacker, result.dealt);
 
         if (attacker == null)
             return true;
@@ -58,6 +59,24 @@ public partial class CharacterEntity
             return;
         if (FindByViewId(victimViewId) is { } victim)
             Listeners.DamageDealt?.Invoke(victim, this, dealt);
+    }
+
+    /// <summary>Master: a player hit on another client feels it there (the hurt edge, the shake of a big hit).</summary>
+    private void TellOwnerOfHurt(CharacterEntity? attacker, int dealt)
+    {
+        var view = networkView;
+        if (dealt <= 0 || view == null || view.OwnerActorNumber == 0 || view.OwnerActorNumber == RoomService.LocalActorNumber)
+            return;
+        view.RpcToPlayer(nameof(RpcTargetHurt), view.OwnerActorNumber, attacker?.ViewId ?? 0, dealt);
+    }
+
+    /// <summary>On the victim's owner: the master took <paramref name="dealt"/> hit points from this character.</summary>
+    [RemoteCall]
+    protected void RpcTargetHurt(int attackerViewId, int dealt, RemoteCallInfo info = default)
+    {
+        if (!FromMaster(info) || IsMasterClient)
+            return;
+        Listeners.DamageDealt?.Invoke(this, FindByViewId(attackerViewId), dealt);
     }
 
     /// <summary>Master, on the killer: experience, score, reward currencies, the kill and its notice.</summary>

@@ -22,6 +22,13 @@ public sealed class HeadlessClient : Behaviour
     private bool matchMake;
     private float endedAt = -1f;
 
+    /// <summary>
+    /// Wall-clock seconds a run may take for a match of <paramref name="matchSeconds"/> (null: no
+    /// limit): a lone searcher waits out the matchmaking time before its room starts with bots, and a
+    /// minute more covers finding the room and the last tables.
+    /// </summary>
+    public double? RunLimit(double? matchSeconds) => matchSeconds + manager.maxMatchMakingTime + 60;
+
     /// <summary>The table printed at the end, or null before.</summary>
     public string? FinalTable { get; private set; }
 

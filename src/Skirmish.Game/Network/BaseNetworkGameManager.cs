@@ -187,6 +187,36 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
             ManagerView?.Rpc(nameof(RpcUpdateScores), RpcTargets.All, length, objects);
     }
 
+    /// <summary>The end of the match as one message: the time left and the final table, leavers included.</summary>
+    internal void SendMatchEnd()
+    {
+        float remains = gameRule?.RemainsMatchTime ?? 0f;
+        var rows = Match.SortedScores(gameRule, withDeparted: true);
+        var objects = MatchLoop.ToWire(rows);
+        if (RoomService.OfflineMode)
+            RpcMatchEnded(remains, rows.Length, objects);
+        else
+            ManagerView?.Rpc(nameof(RpcMatchEnded), RpcTargets.All, remains, rows.Length, objects);
+    }
+
+    /// <summary>The master ended the match: it stays ended, and its final table is the one shown.</summary>
+    [RemoteCall]
+    protected void RpcMatchEnded(float remainsMatchTime, int length, object[] objects, RemoteCallInfo info = default)
+    {
+        if (!FromMasterClient(info))
+            return;
+        Match.FollowStatus(remainsMatchTime, true, Time.unscaledTime);
+        if (length <= 0 || objects is null)
+            return;
+        if (!TryReadScores(length, objects, out var rows))
+        {
+            Log.Warning($"[{nameof(BaseNetworkGameManager)}] A final table of {length} rows that does not fit its {objects.Length} values; ignored");
+            return;
+        }
+        MatchLoop.NoteLocalRank(rows);
+        UpdateScores(rows);
+    }
+
     // --- score table ---
 
     public NetworkGameScore[] GetSortedScores() => Match.SortedScores(gameRule);

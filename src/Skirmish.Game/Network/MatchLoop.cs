@@ -16,6 +16,11 @@ public sealed class MatchLoop
     internal MatchLoop(BaseNetworkGameManager manager) => this.manager = manager;
 
     public List<BaseNetworkGameCharacter> Characters { get; } = [];
+
+    // Each character's row in the last table built, and the rows of those gone since: a player who
+    // left mid-match keeps a line in the final table.
+    private readonly Dictionary<BaseNetworkGameCharacter, NetworkGameScore> lastRows = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, NetworkGameScore> departed = [];
     public float RemainsMatchTime { get; internal set; }
     public bool IsMatchEnded { get; internal set; }
     public float MatchEndedAt { get; internal set; }
@@ -29,6 +34,8 @@ public sealed class MatchLoop
     public void Reset()
     {
         Characters.Clear();
+        lastRows.Clear();
+        departed.Clear();
         ScoresSentAt = 0;
         StatusSentAt = 0;
         RemainsMatchTime = 0;
@@ -65,8 +72,7 @@ public sealed class MatchLoop
                 return;
             if (rule.IsMatchEnded)
             {
-                manager.SendScores();
-                manager.SendMatchStatus();
+                manager.SendMatchEnd();
                 IsMatchEnded = true;
                 MatchEndedAt = now;
                 return;
@@ -97,12 +103,22 @@ public sealed class MatchLoop
         }
     }
 
-    /// <summary>The live characters' rows in ranking order (as the rule arranges them); notes the local player's rank.</summary>
-    public NetworkGameScore[] SortedScores(BaseNetworkGameRule? rule)
+    /// <summary>
+    /// The live characters' rows in ranking order (as the rule arranges them); notes the local player's
+    /// rank. <paramref name="withDeparted"/> adds the last rows of those who left, ranked among them
+    /// by score (the final table).
+    /// </summary>
+    public NetworkGameScore[] SortedScores(BaseNetworkGameRule? rule, bool withDeparted = false)
     {
         for (int i = Characters.Count - 1; i >= 0; i--)
-            if (Characters[i] is null || Characters[i].IsDestroyed || Characters[i].gameObject.IsDestroyed)
-                Characters.RemoveAt(i);
+        {
+            var gone = Characters[i];
+            if (gone is not null && !gone.IsDestroyed && !gone.gameObject.IsDestroyed)
+                continue;
+            if (gone is not null && lastRows.Remove(gone, out var last))
+                departed[last.viewId] = last;
+            Characters.RemoveAt(i);
+        }
         Characters.Sort();
         var rows = new NetworkGameScore[Characters.Count];
         for (int i = 0; i < rows.Length; i++)
@@ -118,6 +134,13 @@ public sealed class MatchLoop
                 assistCount = c.AssistCount,
                 dieCount = c.DieCount,
             };
+            lastRows[c] = rows[i];
+        }
+        if (withDeparted && departed.Count > 0)
+        {
+            var live = rows.Select(r => r.viewId).ToHashSet();
+            rows = [.. rows.Concat(departed.Values.Where(d => !live.Contains(d.viewId)))
+                .OrderByDescending(r => r.score).ThenBy(r => r.viewId)];
         }
         if (rule != null)
             rows = rule.ArrangeScores(rows);

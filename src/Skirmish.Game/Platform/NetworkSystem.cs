@@ -90,7 +90,10 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         double now = Time.unscaledTimeAsDouble;
         SendQueuedCalls(client);
         if (client.InRoom)
+        {
             SerializeIfDue(client, now);
+            LinkStats.PublishIfDue(now);
+        }
         int rate = client.SendRate;
         if (rate <= 0 || now - lastSend >= 1.0 / rate - 1e-6)
         {

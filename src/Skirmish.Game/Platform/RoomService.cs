@@ -134,6 +134,9 @@ public static partial class RoomService
     /// <summary>What the room client measures of its link: round trip to the server in milliseconds (0 offline).</summary>
     public static int RoundTripMs => Client.RoundTripMs;
 
+    /// <summary>Seconds since anything last came from the server (0 offline).</summary>
+    public static double SecondsSinceReceive => Client.SecondsSinceReceive;
+
     /// <summary>Share of sent packets the link lost lately, 0 to 100 (0 offline).</summary>
     public static float PacketLossPercent => Client.PacketLossPercent;
 

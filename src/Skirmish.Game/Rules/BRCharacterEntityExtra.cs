@@ -156,7 +156,8 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
         var center = manager.currentCenterPosition;
         float radius = manager.currentRadius;
         bool outside = BRZone.HorizontalDistance(CacheTransform.position, center) > radius;
-        if (isSpawned && !character.IsDead)
+        // After the end the last circle keeps closing; the winner would fall after winning.
+        if (isSpawned && !character.IsDead && !MatchState.IsMatchEnded)
         {
             int damage = BRZone.ZoneDamage(CacheTransform.position, center, radius, manager.CurrentCircleHpRateDps, character.TotalHp);
             if (damage > 0)

@@ -15,6 +15,7 @@ public static class GameSettings
     public const string KeyMsaa = "SETTING_MSAA";
     public const string KeyWindow = "SETTING_WINDOW";
     public const string FullScreen = "fullscreen";
+    public const string KeyShowLinkStats = "SETTING_SHOW_LINK_STATS";
 
     /// <summary>Window sizes offered, then full screen.</summary>
     public static readonly string[] WindowChoices = ["1280x720", "1600x900", "1920x1080", "1024x768", "800x600", FullScreen];
@@ -34,6 +35,13 @@ public static class GameSettings
     public static event Action<ViewMode>? ViewModeChanged;
 
     public static string ViewModeTitle(ViewMode mode) => mode == ViewMode.ThirdPerson ? "Behind the shoulder" : "From above";
+
+    /// <summary>Whether online matches show the round trip and loss in a corner of the screen (on unless turned off).</summary>
+    public static bool ShowLinkStats
+    {
+        get => Prefs.GetInt(KeyShowLinkStats, 1) != 0;
+        set => SetInt(KeyShowLinkStats, value ? 1 : 0);
+    }
 
     /// <summary>Null when never set (the window's own default holds).</summary>
     public static bool? Vsync

@@ -39,6 +39,7 @@ public static class GameplayHud
 
         BuildLevel(root, hud);
         BuildClock(root, hud);
+        BuildLink(root);
         BuildKillFeed(root, hud);
         BuildVitals(root, hud);
         BuildWeapons(root, hud);
@@ -87,6 +88,20 @@ public static class GameplayHud
         var byView = root.gameObject.AddComponent<Characters.ObjectActivationByViewMode>();
         byView.viewMode = Characters.ViewMode.ThirdPerson;
         byView.objects = [ring.gameObject];
+    }
+
+    // Between the level panel and the clock, where the narrowest canvas still has room.
+    private static void BuildLink(RectTransform root)
+    {
+        var readout = root.gameObject.AddComponent<LinkReadout>();
+        var area = Area(root, "Link", TextAnchor.UpperLeft, new Vector2(Margin + 300 + 8, -Margin), new Vector2(150, 24));
+        readout.text = Text(area, "", 13, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.textMuted, stretch: true);
+        readout.panel = area.gameObject;
+        area.gameObject.SetActive(false);
+        var warning = Area(root, "LinkWarning", TextAnchor.UpperCenter, new Vector2(0, -Margin - 52 - 34 - 8), new Vector2(TeamsWidth, 30));
+        readout.warning = Text(warning, "", 15, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.danger, bold: true, stretch: true);
+        warning.gameObject.SetActive(false);
+        readout.warningPanel = warning.gameObject;
     }
 
     private static void BuildClock(RectTransform root, UIGameplay hud)

@@ -159,6 +159,9 @@ public class SettingsScreen : UIBase
         var msaa = UiFactory.Toggle(Row(list, "Anti-aliasing"), "Smooth edges (4x)", GameSettings.Msaa ?? false);
         Fill(msaa.GetComponent<RectTransform>()!);
         msaa.onValueChanged.AddListener(on => GameSettings.Msaa = on);
+        var link = UiFactory.Toggle(Row(list, "Connection"), "Show ping and loss in online matches", GameSettings.ShowLinkStats);
+        Fill(link.GetComponent<RectTransform>()!);
+        link.onValueChanged.AddListener(on => GameSettings.ShowLinkStats = on);
         var window = Row(list, "Window");
         var choices = GameSettings.WindowChoices.Select(c => c == GameSettings.FullScreen ? "Full screen" : c.Replace("x", " \u00D7 ")).ToList();
         int current = Math.Max(0, Array.IndexOf(GameSettings.WindowChoices, GameSettings.Window ?? GameSettings.WindowChoices[0]));

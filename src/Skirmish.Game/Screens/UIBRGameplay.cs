@@ -91,6 +91,9 @@ public class UIBRGameplay : Behaviour
         if (extra is { ShownRank: > 0 and var rank } && rank != shownRank)
             ShowRankResult(rank);
         shownRank = extra?.ShownRank ?? 0;
+        // Once the match is over its final table names the place: the rank panel would show through it.
+        if (MatchState.IsMatchEnded && uiRankResult is { activeSelf: true })
+            uiRankResult.SetActive(false);
     }
 
     /// <summary>Bound to the drop button.</summary>

@@ -111,6 +111,13 @@ public sealed class CharacterNetworkTests
         Assert.Equal(2, seenByB.Of("RpcTargetDead").Count(c => c.ViewId == b.ViewId));
         Assert.Equal(deadBefore, seenByB.Of("RpcTargetDead").Length);
         Assert.Empty(seenByWatcher.Of("RpcTargetDead"));
+        // B's player felt every hit, on its own client; A is this client's own, so it hears of its hits here.
+        var hurt = seenByB.Of("RpcTargetHurt").Where(c => c.ViewId == b.ViewId).ToArray();
+        Assert.NotEmpty(hurt);
+        Assert.All(hurt, c => Assert.Equal(a.ViewId, (int)c.Args[0]!));
+        Assert.True(hurt.Sum(c => (int)c.Args[1]!) >= b.TotalHp);   // the last one may take more than was left
+        Assert.Empty(seenByWatcher.Of("RpcTargetHurt"));
+        Assert.Empty(seenByWatcher.Of("RpcTargetHitConfirm"));
 
         Assert.Equal((1, 10), (a.syncKillCount.Value, a.syncScore.Value));
         Assert.Equal(1, Last(seenByWatcher, "RpcUpdateKillCount", a.ViewId));

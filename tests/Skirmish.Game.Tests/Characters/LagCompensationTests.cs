@@ -94,7 +94,7 @@ public sealed class LagCompensationTests
 public sealed class HitConfirmationTests
 {
     [Fact(Timeout = 60000)]
-    public async Task A_confirmation_from_the_master_raises_the_shooters_hit_feedback_and_one_from_elsewhere_does_not()
+    public async Task A_confirmation_from_the_master_raises_the_shooters_hit_feedback_as_its_hurt_does_the_victims_and_a_call_from_elsewhere_does_not()
     {
         await Task.Yield();
         using var net = new NetFixture();
@@ -114,9 +114,28 @@ public sealed class HitConfirmationTests
         other.SendAllOutgoingCommands();
         net.Pump(() => net.WarningsContaining("RpcTargetHitConfirm").Length > 0, "the stranger's call is refused");
         master.RpcToPlayer(shooter.ViewId, "RpcTargetHitConfirm", net.Engine.LocalPlayer!.ActorNumber, victim.ViewId, 13);
+        // and the other way round: the engine's character hurt by the victim's shot
+        master.RpcToPlayer(shooter.ViewId, "RpcTargetHurt", net.Engine.LocalPlayer!.ActorNumber, victim.ViewId, 21);
         master.SendAllOutgoingCommands();
-        net.Pump(() => heard.Count > 0, "the master's confirmation arrives");
+        net.Pump(() => heard.Count > 1, "the master's confirmation and hurt arrive");
 
-        Assert.Equal([(victim, (CharacterEntity?)shooter, 13)], heard);
+        Assert.Equal([(victim, (CharacterEntity?)shooter, 13), (shooter, victim, 21)], heard);
+    }
+}
+
+public sealed class ShotLagTests
+{
+    [Theory]
+    // started at, now, shooter's view delay and round trip, local round trip, master: fast-forward, rewind
+    [InlineData(10.0, 10.0, 0.1f, 0.1f, 0.0f, true, 0.05f, 0.15f)]     // half the trip ahead; its view delay and the rest of the trip back
+    [InlineData(10.0, 10.03, 0.1f, 0.1f, 0.02f, true, 0.09f, 0.14f)]   // played late here: further ahead, the lateness no longer rewound
+    [InlineData(10.0, 10.0, 0.1f, 0.1f, 0.0f, false, 0.05f, 0f)]       // elsewhere than the master nothing is rewound
+    [InlineData(10.0, 10.4, 0.1f, 0.2f, 0.2f, true, 0.25f, 0.45f)]     // fast-forward capped; the victims' lookup is capped per victim
+    [InlineData(0.0, 10.0, 0.1f, 0.1f, 0.0f, true, 0f, 0f)]            // no start time known: nothing to catch up
+    public void ARemoteShotCatchesUpByItsAgeAndIsJudgedWhereTheShooterSawIt(double startedAt, double now, float viewDelay, float roundTrip, float localRoundTrip, bool master, float ahead, float rewind)
+    {
+        var lag = ShotLag.For(startedAt, now, viewDelay, roundTrip, localRoundTrip, master);
+        Assert.Equal(ahead, lag.FastForward, 3);
+        Assert.Equal(rewind, lag.Rewind, 3);
     }
 }

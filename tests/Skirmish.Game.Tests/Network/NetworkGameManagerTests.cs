@@ -109,6 +109,29 @@ public sealed class NetworkGameManagerTests
     }
 
     [Fact]
+    public void TheEndOfTheMatchIsOneMessageWhoseFinalTableKeepsTheRowOfAPlayerWhoLeft()
+    {
+        using var f = OfflineMatch();
+        var stays = Spawn(10);
+        var leaves = Spawn(20);
+        f.Manager.RegisterCharacter(stays);
+        f.Manager.RegisterCharacter(leaves);
+        f.Net.PumpFor(1.1f);                        // a table once a second notes everyone's row
+        int leaverId = leaves.ViewId;
+        EngineObject.Destroy(leaves.gameObject);
+        f.Net.PumpFor(1.1f);
+        Assert.Equal([stays.ViewId], f.Manager.LastScores.Select(r => r.viewId));   // the running table has live characters only
+
+        f.Net.Sent.Clear();
+        f.Rule.ended = true;
+        f.Net.Step();
+        Assert.True(f.Manager.IsMatchEnded);
+        Assert.Equal([(leaverId, 20), (stays.ViewId, 10)], f.Manager.LastScores.Select(r => (r.viewId, r.score)));
+        f.Net.PumpFor(1.5f);
+        Assert.Equal(2, f.Manager.LastScores.Length);
+    }
+
+    [Fact]
     public void OnlyTheMasterIsHeardAndAnEndedMatchStaysEnded()
     {
         using var f = new ManagerFixture();

@@ -71,6 +71,35 @@ public sealed class BRGameplayManagerTests : IDisposable
         Assert.StartsWith("3", hud.textRank!.text);
     }
 
+    private sealed class EndedMatch : Skirmish.Game.Network.IMatchState
+    {
+        public bool IsMatchEnded => true;
+        public bool IsTeamGameplay => false;
+    }
+
+    [Fact]
+    public void TheRankPanelMakesWayForTheFinalTableOnceTheMatchIsOver()
+    {
+        var me = Rider(Vector3.Zero);
+        var hud = Skirmish.Game.Screens.BRHudBuilder.Build(new Vector2(100, 100));
+        me.RpcRankResult(2);
+        f.Run(BRCharacterEntityExtra.RankResultDelayMilliseconds / 1000f + 0.5f);
+        Assert.True(hud.uiRankResult!.activeSelf);
+        var provider = Skirmish.Game.Network.MatchState.Provider;
+        try
+        {
+            // The player fell second to last: the match ends before the panel's delay is out, or after it.
+            Skirmish.Game.Network.MatchState.Provider = () => new EndedMatch();
+            f.Run(0.2f);
+            Assert.False(hud.uiRankResult.activeSelf);
+            Assert.StartsWith("2", hud.textRank!.text);
+        }
+        finally
+        {
+            Skirmish.Game.Network.MatchState.Provider = provider;
+        }
+    }
+
     [Fact]
     public void TheDropStageStartsOnTheFrameAfterTheLastTickOfTheWait()
     {
@@ -175,6 +204,29 @@ public sealed class BRGameplayManagerTests : IDisposable
         f.Run(1.05f);
         Assert.Equal(before - (int)MathF.Ceiling(0.25f * total), outside.CacheCharacterEntity.Hp);
         Assert.Equal(total, border.CacheCharacterEntity!.Hp);
+    }
+
+    [Fact]
+    public void TheZoneHurtsNobodyOnceTheMatchIsOver()
+    {
+        // The winner often stands outside the last, tiny circle: it must not fall after winning.
+        var winner = Rider(new Vector3(15, 0, 0));
+        RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
+        winner.ServerCharacterSpawn();
+        RunUntil(() => m.currentState == BRState.ShrinkDelaying);
+        winner.CacheCharacterEntity!.CacheCharacterMovement.enabled = false;
+        winner.transform.position = new Vector3(15, 0, 0);
+        var provider = Skirmish.Game.Network.MatchState.Provider;
+        try
+        {
+            Skirmish.Game.Network.MatchState.Provider = () => new EndedMatch();
+            f.Run(3.05f);
+            Assert.Equal(winner.CacheCharacterEntity.TotalHp, winner.CacheCharacterEntity.Hp);
+        }
+        finally
+        {
+            Skirmish.Game.Network.MatchState.Provider = provider;
+        }
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class HudLayoutTests : IDisposable
     private readonly HeadlessHost host = new();
 
     // Shown together at any time, and the panels that join them on occasion.
-    private static readonly string[] Always = ["Level", "Clock", "Teams", "KillFeed", "Vitals", "WeaponSlots", "Ammo"];
+    private static readonly string[] Always = ["Level", "Link", "Clock", "Teams", "KillFeed", "Vitals", "WeaponSlots", "Ammo"];
     private static readonly string[][] Occasions = [["Respawn"], ["Attributes", "Pickups"], ["ScoreTable"]];
 
     public HudLayoutTests()

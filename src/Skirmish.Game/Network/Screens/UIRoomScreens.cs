@@ -573,6 +573,7 @@ public static class UIRoomScreens
         row.owningObjects.Add(Badge(rt, "YOU", theme.info, theme.accentText));
         var fill = CreateElement("Fill", rt);
         fill.AddComponent<LayoutElement>().flexibleWidth = 1;
+        row.textPing = Fixed(Label(rt, "", theme.captionSize, TextAnchor.MiddleRight, theme.textMuted), 90);
         row.textPlayerState = Fixed(Label(rt, "", theme.bodySize, TextAnchor.MiddleRight), 110);
         return row;
     }

@@ -5,11 +5,12 @@ using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network.Screens;
 
-/// <summary>One player of the waiting room: name, ready state, the host's crown and the local player's marker.</summary>
+/// <summary>One player of the waiting room: name, link (round trip and loss), ready state, the host's crown and the local player's marker.</summary>
 public class UIRoomWaitingPlayer : Behaviour
 {
     public Text? textPlayerName;
     public Text? textPlayerState;
+    public Text? textPing;
     public string playerStateReady = "Ready";
     public string playerStateNotReady = "Not Ready";
     public Color readyColor = UiTheme.current.success;
@@ -26,6 +27,13 @@ public class UIRoomWaitingPlayer : Behaviour
         Player = player;
         if (textPlayerName != null)
             textPlayerName.text = player.NickName;
+        if (textPing != null)
+        {
+            var (ping, loss) = LinkStats.Of(player);
+            textPing.text = LinkStats.Describe(ping, loss, compact: true);
+            if (ping is { } p)
+                textPing.color = Game.Screens.LinkReadout.ColorOf(p);
+        }
         byte state = RoomService.GetPlayerProperty(player, SimpleRoomNetworkManager.CUSTOM_PLAYER_STATE, (byte)PlayerState.NotReady);
         if (textPlayerState != null)
         {
