@@ -28,6 +28,7 @@ public partial class CharacterEntity
     private bool serverInitDone;
     private Vector3 speedCheckFrom;
     private double speedCheckSince = -1;
+    private double spawnedAt = -1;
 
     /// <summary>Master: a refused claim, told in the log with the player and the rule.</summary>
     private void Refuse(string rule, string detail)
@@ -104,8 +105,20 @@ public partial class CharacterEntity
         }
         double now = Time.unscaledTimeAsDouble;
         var position = CacheTransform.position;
+        var synced = GetComponent<NetworkTransform>();
         // After a silence the copy catches up in one go; that is the link, not the player.
-        bool catchingUp = GetComponent<NetworkTransform>() is { } synced && now - synced.LastSilenceEndedAt < 0.5;
+        bool catchingUp = synced != null && now - synced.LastSilenceEndedAt < 0.5;
+        // After a spawn, updates from before it may still come; the window starts once the owner's
+        // teleport to the spawn point has (or after a while, if it never says so).
+        if (spawnedAt >= 0)
+        {
+            bool arrived = synced == null || synced.LastSnapAt >= spawnedAt || now - spawnedAt > 3;
+            if (arrived)
+                spawnedAt = -1;
+            catchingUp = true;
+        }
+        if (GetComponent<IMovementCheckExemption>() is { ExemptsMovementCheck: true })
+            catchingUp = true;
         if (speedCheckSince < 0 || catchingUp)
         {
             (speedCheckFrom, speedCheckSince) = (position, now);
@@ -129,8 +142,12 @@ public partial class CharacterEntity
         (speedCheckFrom, speedCheckSince) = (position, now);
     }
 
-    /// <summary>Master: a respawn or teleport moved the character; the next window starts there.</summary>
-    private void RestartSpeedCheck() => speedCheckSince = -1;
+    /// <summary>Master: a spawn moved the character; the next window starts once its owner has followed.</summary>
+    private void RestartSpeedCheck()
+    {
+        speedCheckSince = -1;
+        spawnedAt = Time.unscaledTimeAsDouble;
+    }
 
     /// <summary>Owner: the master refused where this character went; it goes back to where it was allowed.</summary>
     [RemoteCall]

@@ -110,6 +110,9 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
 
     internal double NewestStateTime => count > 0 ? states[count - 1].Time : double.NaN;
 
+    /// <summary>When (local time) the copy last snapped to a teleport of its driver's (a respawn).</summary>
+    public double LastSnapAt { get; private set; } = double.NegativeInfinity;
+
     /// <summary>When (local time) an update last came after a silence of over half a second: the copy jumps to catch up then.</summary>
     public double LastSilenceEndedAt { get; private set; } = double.NegativeInfinity;
 
@@ -140,6 +143,7 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         lastTeleportCount = teleports;
         if (snap)
         {
+            LastSnapAt = info.ReceivedAt;
             count = 0;
             transform.position = p;
             transform.rotation = r;

@@ -13,7 +13,7 @@ namespace Skirmish.Game.Rules;
 /// spawner, drops (asked, by its own timer for bots, or forced), takes zone damage, learns its
 /// rank, and a dead bot is removed after a while.
 /// </summary>
-public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
+public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal, IMovementCheckExemption
 {
     /// <summary>Seconds between the rank arriving and the rank panel.</summary>
     public const int RankResultDelayMilliseconds = 3000;
@@ -24,6 +24,9 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal
 
     protected bool _isSpawned;
     public bool isGroundOnce;
+
+    /// <summary>Riding the spawner or falling from it, the character goes as the ship and the drop take it.</summary>
+    public bool ExemptsMovementCheck => !isSpawned || !isGroundOnce;
     public Transform CacheTransform { get; private set; } = null!;
     public CharacterEntity? CacheCharacterEntity { get; private set; }
     public CharacterMovement? CacheCharacterMovement { get; private set; }

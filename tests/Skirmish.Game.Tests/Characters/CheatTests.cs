@@ -15,12 +15,12 @@ namespace Skirmish.Game.Tests.Characters;
 public sealed class CheatTests
 {
     /// <summary>One observed-state update of a character as its owner sends it: position, then the action state.</summary>
-    private static byte[] CharacterUpdate(double sentAt, int viewId, Vector3 position)
+    private static byte[] CharacterUpdate(double sentAt, int viewId, Vector3 position, byte teleports = 0)
     {
         var state = new NetworkStreamWriter();
         state.WriteVector3(position);
         state.WriteRotation(Quaternion.Identity);
-        state.WriteByte(0);
+        state.WriteByte(teleports);
         state.WriteBool(false);
         state.WriteInt(-1);
         state.WriteVector3(position + Vector3.UnitZ);
@@ -191,5 +191,47 @@ public sealed class CheatTests
         master.SendAllOutgoingCommands();
         net.Pump(() => copy.IsDashing, "the master's is taken");
         Assert.Single(net.WarningsContaining("does not own it"));
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_respawn_far_away_is_no_speeding_while_the_owner_s_last_updates_from_before_it_arrive()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("respawn");
+        var player = net.PlainInRoom("honest", "respawn", create: false);
+        var seen = new Received(player);
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        var c = CharacterNetworkTests.RemoteCharacter(net, player, Vector3.Zero, CharacterFixture.Pistol);
+        float speed = c.GetMoveSpeed() * 0.9f;
+        var synced = c.GetComponent<NetworkTransform>()!;
+        var position = c.transform.position;
+        byte teleports = 0;
+        void Send()
+        {
+            StreamBatches.Send(player, CharacterUpdate(NetFixture.Now, c.ViewId, position, teleports));
+            net.Deliver(() => synced.NewestStateTime >= NetFixture.Now - 0.001, "the update arrives");
+            net.PumpFor(0.05f);
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            position += new Vector3(speed * 0.05f, 0f, 0f);
+            Send();
+        }
+        c.ServerSpawn(false);
+        var spawn = c.transform.position + new Vector3(40f, 0f, 0f);
+        c.transform.position = spawn;
+        // Still on their way from before the spawn, then the owner's teleport, then running on.
+        for (int i = 0; i < 5; i++)
+            Send();
+        position = spawn;
+        teleports = 1;
+        for (int i = 0; i < 60; i++)
+        {
+            position += new Vector3(speed * 0.05f, 0f, 0f);
+            Send();
+        }
+        Assert.Empty(net.WarningsContaining("movement speed"));
+        Assert.Empty(seen.Of("RpcTargetCorrectPosition"));
     }
 }
