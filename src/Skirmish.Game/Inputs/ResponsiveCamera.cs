@@ -10,6 +10,14 @@ public class ResponsiveCamera : Behaviour
 
     private Camera? cam;
 
+    /// <summary>Turned off, the camera fills the screen again.</summary>
+    public override void OnDisable()
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam != null)
+            cam.rect = new Rect(0, 0, 1, 1);
+    }
+
     public override void LateUpdate()
     {
         cam ??= GetComponent<Camera>();

@@ -173,6 +173,16 @@ public static class MatchSession
         Log.Info($"[MatchSession] {character.PlayerName} is in the match, camera {GameSettings.ViewModeTitle(character.viewMode)}");
     }
 
+    /// <summary>The match camera keeps 16:9 with bands when the player's setting asks for it.</summary>
+    internal static ResponsiveCamera AddScreenShape(GameObject cameraObject)
+    {
+        var fit = cameraObject.AddComponent<ResponsiveCamera>();
+        fit.targetWidth = 16f;
+        fit.targetHeight = 9f;
+        fit.enabled = GameSettings.FixedAspect;
+        return fit;
+    }
+
     private static void AddFollowCamera(BuiltMap built)
     {
         if (SystemInfo.graphicsDeviceType == GraphicsDeviceType.Null)
@@ -184,6 +194,7 @@ public static class MatchSession
         camera.fieldOfView = view.fov;
         camera.farClipPlane = view.farClipPlane;
         go.AddComponent<AudioListener>();
+        AddScreenShape(go);
         var follow = go.AddComponent<FollowCameraControls>();
         follow.targetCamera = camera;
         follow.smoothFollow = true;

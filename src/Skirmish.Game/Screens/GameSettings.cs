@@ -16,6 +16,7 @@ public static class GameSettings
     public const string KeyWindow = "SETTING_WINDOW";
     public const string FullScreen = "fullscreen";
     public const string KeyShowLinkStats = "SETTING_SHOW_LINK_STATS";
+    public const string KeyFixedAspect = "SETTING_FIXED_ASPECT";
 
     /// <summary>Window sizes offered, then full screen.</summary>
     public static readonly string[] WindowChoices = ["1280x720", "1600x900", "1920x1080", "1024x768", "800x600", FullScreen];
@@ -35,6 +36,13 @@ public static class GameSettings
     public static event Action<ViewMode>? ViewModeChanged;
 
     public static string ViewModeTitle(ViewMode mode) => mode == ViewMode.ThirdPerson ? "Behind the shoulder" : "From above";
+
+    /// <summary>Whether matches keep a 16:9 picture on any window shape, with bands (off: the picture fills the window).</summary>
+    public static bool FixedAspect
+    {
+        get => Prefs.GetInt(KeyFixedAspect, 0) != 0;
+        set => SetInt(KeyFixedAspect, value ? 1 : 0);
+    }
 
     /// <summary>Whether online matches show the round trip and loss in a corner of the screen (on unless turned off).</summary>
     public static bool ShowLinkStats

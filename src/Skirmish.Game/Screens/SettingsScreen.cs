@@ -162,6 +162,9 @@ public class SettingsScreen : UIBase
         var link = UiFactory.Toggle(Row(list, "Connection"), "Show ping and loss in online matches", GameSettings.ShowLinkStats);
         Fill(link.GetComponent<RectTransform>()!);
         link.onValueChanged.AddListener(on => GameSettings.ShowLinkStats = on);
+        var shape = UiFactory.Toggle(Row(list, "Screen shape"), "Keep 16:9 in matches (bands on other windows)", GameSettings.FixedAspect);
+        Fill(shape.GetComponent<RectTransform>()!);
+        shape.onValueChanged.AddListener(on => GameSettings.FixedAspect = on);
         var window = Row(list, "Window");
         var choices = GameSettings.WindowChoices.Select(c => c == GameSettings.FullScreen ? "Full screen" : c.Replace("x", " \u00D7 ")).ToList();
         int current = Math.Max(0, Array.IndexOf(GameSettings.WindowChoices, GameSettings.Window ?? GameSettings.WindowChoices[0]));

@@ -73,4 +73,25 @@ public class CameraShapeTests : InputFixture
         Assert.Equal(0.316406f, camera.rect.height, 4);
         Assert.Equal(1f, camera.rect.width);
     }
+
+    [Theory]
+    [InlineData(false, 800, 600, 0f, 1f)]        // the picture fills the window unless asked
+    [InlineData(true, 800, 600, 0.125f, 0.75f)]  // bands above and below on 4:3
+    [InlineData(true, 1920, 1080, 0f, 1f)]
+    public void TheMatchCameraKeeps16By9OnlyWhenTheSettingAsks(bool keep, int w, int h, float y, float height)
+    {
+        Prefs.Store = new MemoryPrefsStore();
+        Skirmish.Game.Screens.GameSettings.FixedAspect = keep;
+        Screen.SetSize(w, h);
+        var go = new GameObject("Main Camera");
+        var camera = go.AddComponent<Camera>();
+        var fit = Skirmish.Game.Modes.MatchSession.AddScreenShape(go);
+        Frame();
+        Assert.Equal((y, height, 1f), (camera.rect.y, camera.rect.height, camera.rect.width));
+
+        // Turned off in the match, the picture fills the window again.
+        fit.enabled = false;
+        Frame();
+        Assert.Equal(new Rect(0, 0, 1, 1), camera.rect);
+    }
 }
