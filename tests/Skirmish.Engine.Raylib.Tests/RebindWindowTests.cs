@@ -30,7 +30,10 @@ public sealed class RebindWindowTests : IDisposable
             Click(settings);
             Click(menu.WaitForLine(@"\[Places\] CONTROLS at (\d+),(\d+)", Wait));
             // Jump is the only action on Space; its button shows once the page is up.
-            Click(menu.WaitForLine(@"\[Places\] Space at (\d+),(\d+)", Wait, opened));
+            menu.WaitForLine(@"\[Places\] Space at (\d+),(\d+)", Wait, opened);
+            // The page settles over a frame or two and its rows may move once; the button's last place is where it stays.
+            Thread.Sleep(600);
+            Click(Regex.Matches(menu.Output, @"\[Places\] Space at (\d+),(\d+)").Last());
             Thread.Sleep(300);
             QuickPlayWindowTests.RunXdotool("key", "j");
             menu.WaitForLine(@"\[Places\] J at (\d+),(\d+)", Wait, opened);
