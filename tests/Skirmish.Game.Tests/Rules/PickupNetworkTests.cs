@@ -16,17 +16,6 @@ public sealed class PickupNetworkTests
 {
     private const string Pickup = "TestNetPickupRifle";
 
-    private static CharacterEntity RemoteCharacter(NetFixture net, RoomClient owner, Vector3 position, params WeaponData[] weapons)
-    {
-        var made = owner.Instantiate(CharacterFixture.CharacterTemplate, position, Quaternion.Identity)!;
-        owner.Rpc(made.ViewId, "RpcServerInit", RpcTarget.MasterClient,
-            CharacterFixture.Head.GetHashId(), CharacterFixture.Body.GetHashId(), CharacterFixture.Ids(weapons), Array.Empty<int>(), "");
-        owner.Rpc(made.ViewId, "RpcServerReady", RpcTarget.MasterClient);
-        owner.SendAllOutgoingCommands();
-        net.Pump(() => CharacterEntity.FindByViewId(made.ViewId) is { IsReady: true }, "the master spawns the remote character");
-        return CharacterEntity.FindByViewId(made.ViewId)!;
-    }
-
     [Fact(Timeout = 60000)]
     public async Task A_weapon_pickup_asked_for_by_two_players_at_once_goes_to_one_and_is_gone_for_everyone()
     {
@@ -46,8 +35,8 @@ public sealed class PickupNetworkTests
             pickup.ammoAmount = 15;
             return go;
         });
-        var cp = RemoteCharacter(net, p, new Vector3(-1.5f, 0f, 0f), CharacterFixture.Pistol);
-        var cq = RemoteCharacter(net, q, new Vector3(1.5f, 0f, 0f), CharacterFixture.Pistol);
+        var cp = CharacterNetworkTests.RemoteCharacter(net, p, new Vector3(-1.5f, 0f, 0f), CharacterFixture.Pistol);
+        var cq = CharacterNetworkTests.RemoteCharacter(net, q, new Vector3(1.5f, 0f, 0f), CharacterFixture.Pistol);
         var item = RoomService.InstantiateRoomObject(Pickup, new Vector3(0f, 0f, 1.5f), Quaternion.Identity)!.GetComponent<PickupEntity>()!;
         item.prefabName = Pickup;
         int id = item.ViewId;
