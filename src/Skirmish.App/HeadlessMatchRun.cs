@@ -39,7 +39,32 @@ internal static class HeadlessMatchRun
         }
     }
 
-    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName = "")
+    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName = "",
+        string? tracePath = null, int? players = null)
+    {
+        if (tracePath != null)
+        {
+            try
+            {
+                NetTrace.Open(tracePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--trace: cannot write {tracePath}: {e.Message}");
+                return 2;
+            }
+        }
+        try
+        {
+            return RunConnectedTraced(server, port, matchMake, settings, startGame, playerName, players);
+        }
+        finally
+        {
+            NetTrace.Close();
+        }
+    }
+
+    private static int RunConnectedTraced(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName, int? players)
     {
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
@@ -62,7 +87,7 @@ internal static class HeadlessMatchRun
         HeadlessClient client;
         try
         {
-            client = HeadlessClient.Start(GameBoot.Content!, server, port, matchMake, settings);
+            client = HeadlessClient.Start(GameBoot.Content!, server, port, matchMake, settings, players: players);
         }
         catch (ArgumentException e)
         {

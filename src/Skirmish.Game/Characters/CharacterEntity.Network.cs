@@ -52,6 +52,7 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     {
         base.Update();
         UpdateCharacter();
+        TraceFrame();
     }
 
     public override void FixedUpdate() => FixedUpdateCharacter();

@@ -57,8 +57,9 @@ public partial class CharacterEntity
     }
 
     /// <summary>One attack move, on every client: launch at L/S, end at A/S. A move another client
-    /// started catches up by <paramref name="lag"/>: its wind-up first, then its shot's flight.</summary>
-    protected IEnumerator AttackRoutine(int actionId, ShotLag lag = default)
+    /// started catches up by <paramref name="lag"/>: its wind-up first, then its shot's flight.
+    /// <paramref name="seq"/> is the owner's number for the move, the same on every client.</summary>
+    protected IEnumerator AttackRoutine(int actionId, ShotLag lag = default, int seq = -1)
     {
         if (IsPlayingAttackAnim || IsReloading)
             yield break;
@@ -79,7 +80,7 @@ public partial class CharacterEntity
             yield return new WaitForSecondsRealtime(windUp - skipped);
 
             var held = WeaponData;
-            held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped });
+            held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped }, seq);
             if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
                 SendSlotAmmo(SelectWeaponIndex);
             if (held != null && held.attackFx.Count > 0)

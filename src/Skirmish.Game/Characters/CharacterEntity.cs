@@ -326,16 +326,16 @@ public partial class CharacterEntity
             int id = AttackingActionId;
             if (id < 0)
                 return;
-            attackRoutine = StartCoroutine(AttackRoutine(id));
+            attackRoutine = StartCoroutine(AttackRoutine(id, default, CacheCharacterAction.NextSeq));
             if (IsPlayingAttackAnim)
                 CacheCharacterAction.RecordStarted(id);
         }
-        else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt))
+        else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt, out ushort seq))
         {
             var action = CacheCharacterAction;
             var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
                 RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
-            attackRoutine = StartCoroutine(AttackRoutine(started, lag));
+            attackRoutine = StartCoroutine(AttackRoutine(started, lag, seq));
         }
     }
 

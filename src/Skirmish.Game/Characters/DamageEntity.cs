@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Characters;
 
@@ -42,6 +43,8 @@ public class DamageEntity : Behaviour
     public float addRotationY;
     public readonly HashSet<int> appliedIDs = [];
     public int weaponDamage;
+    /// <summary>The attacker owner's number for the attack move that launched it (-1: none), the same on every client.</summary>
+    public int attackSeq = -1;
     private CharacterEntity? attacker;
 
     /// <summary>Master, a remote shooter's entity: seconds its victims are looked up behind now (0: judged by contact as they stand).</summary>
@@ -395,13 +398,18 @@ public class DamageEntity : Behaviour
     {
         if (appliedIDs.Contains(target.ViewId))
             return;
+        if (NetTrace.On)
+            NetTrace.Write("hit", $"{attackerViewId} {attackSeq} {target.ViewId}");
         var a = Attacker;
         if (a != null && CharacterEntity.LocalIsMasterClient)
         {
             appliedIDs.Add(target.ViewId);
             // Without a map's rules a hit lands at its plain amount.
             float variation = CharacterRules.Current is { } rules ? Engine.Random.Range(rules.AttackVary.Min, rules.AttackVary.Max) : 0f;
-            target.ReceiveDamage(a, DamageFormula.HitAmount(a.TotalWeaponDamageRate, weaponDamage, variation));
+            int amount = DamageFormula.HitAmount(a.TotalWeaponDamageRate, weaponDamage, variation);
+            target.ReceiveDamage(a, amount);
+            if (NetTrace.On)
+                NetTrace.Write("dmg", $"{attackerViewId} {attackSeq} {target.ViewId} {amount} {target.Hp}");
         }
         target.CacheCharacterMovement?.AddExplosionForce(CacheTransform.position, explosionForce, explosionForceRadius);
     }

@@ -25,9 +25,10 @@ public static class WeaponDataExtensions
     /// <summary>
     /// Creates the attack's <see cref="WeaponData.spread"/> local damage entities towards
     /// <paramref name="targetPosition"/>, each with an equal share of the damage and its own deviation.
-    /// Every client runs this for its own copy of the attacker.
+    /// Every client runs this for its own copy of the attacker; <paramref name="seq"/> is the owner's
+    /// number for the attack move (-1: none).
     /// </summary>
-    public static void Launch(this WeaponData weapon, CharacterEntity? attacker, bool isLeftHandWeapon, Vector3 targetPosition, ShotLag lag = default)
+    public static void Launch(this WeaponData weapon, CharacterEntity? attacker, bool isLeftHandWeapon, Vector3 targetPosition, ShotLag lag = default, int seq = -1)
     {
         if (attacker == null)
             return;
@@ -44,6 +45,7 @@ public static class WeaponDataExtensions
             if (entity != null)
             {
                 entity.weaponDamage = share;
+                entity.attackSeq = seq;
                 entity.CatchUp(lag);
             }
         }

@@ -152,7 +152,11 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         if (count > 0 && info.SentAt <= states[count - 1].Time)
             return;
         if (count > 0 && info.ReceivedAt - lastReceivedAt > 0.5)
+        {
             LastSilenceEndedAt = info.ReceivedAt;
+            if (NetTrace.On && View is { } silent)
+                NetTrace.Write("resume", $"{silent.ViewId} {info.ReceivedAt - lastReceivedAt}");
+        }
         lastReceivedAt = info.ReceivedAt;
         if (count > 0 && !snap)
         {
@@ -179,11 +183,67 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         }
         NoteShown(ViewDelay);
         double renderTime = Time.unscaledTimeAsDouble - ViewDelay;
+        if (NetTrace.On)
+            TraceShown(v.ViewId, renderTime);
         ShownAt = renderTime;
         var (pos, rot) = Sample(renderTime);
         transform.position = pos;
         transform.rotation = rot;
     }
+
+    // The trace's share of the copies drawn: frames and those drawn past the newest state, for all copies.
+    private sealed class TraceState
+    {
+        public long shown;
+        public long extrapolated;
+        public double nextTotals;
+        public double nextSample;
+        public int sampleFrame = -1;
+    }
+
+    private static TraceState Traced => Singletons.Of<TraceState>();
+
+    private double lastTraceSnapAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Trace: counts this frame's draw, notes a break in the drawn path (where the copy is drawn
+    /// against where the path it now follows says it was at the last drawn moment, a teleport
+    /// aside) and samples the drawn position about twenty times a second.
+    /// </summary>
+    private void TraceShown(int viewId, double renderTime)
+    {
+        var t = Traced;
+        t.shown++;
+        if (renderTime >= states[count - 1].Time)
+            t.extrapolated++;
+        bool snapped = LastSnapAt != lastTraceSnapAt;
+        lastTraceSnapAt = LastSnapAt;
+        if (!snapped && !double.IsNaN(ShownAt) && ShownAt < renderTime)
+        {
+            var (was, _) = Sample(ShownAt);
+            float broke = Vector3.Distance(was, transform.position);
+            if (broke > JumpDistance)
+                NetTrace.Write("jump", $"{viewId} {broke}");
+        }
+        double now = Time.unscaledTimeAsDouble;
+        if (t.sampleFrame == Time.frameCount || now >= t.nextSample)
+        {
+            if (t.sampleFrame != Time.frameCount)
+                t.nextSample = now + 0.05;
+            t.sampleFrame = Time.frameCount;
+            // The position this frame will draw, so the sample is what a player sees.
+            var (p, _) = Sample(renderTime);
+            NetTrace.Write("view", $"{viewId} {p.X} {p.Z}");
+        }
+        if (now >= t.nextTotals)
+        {
+            t.nextTotals = now + 5;
+            NetTrace.Write("interp", $"{t.shown} {t.extrapolated}");
+        }
+    }
+
+    /// <summary>Trace: a drawn copy breaking away from its path by more than this counts as a jump.</summary>
+    public const float JumpDistance = 0.5f;
 
     private (Vector3, Quaternion) Sample(double t)
     {
