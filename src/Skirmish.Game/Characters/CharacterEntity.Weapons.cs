@@ -77,7 +77,11 @@ public partial class CharacterEntity
             SetActionAnimation(true, move.actionId);
             float windUp = AttackTiming.LaunchDelay(move);
             float skipped = MathF.Min(windUp, lag.FastForward);
-            yield return new WaitForSecondsRealtime(windUp - skipped);
+            // A move played late keeps the owner's timeline: what the owner has already played of it is not played again.
+            // A copy's move whose wind-up the owner has already played launches at once.
+            float wait = MathF.Max(0f, windUp - MathF.Max(skipped, lag.Behind));
+            if (wait > 0f || lag.Behind <= 0f)
+                yield return new WaitForSecondsRealtime(wait);
 
             var held = WeaponData;
             held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped }, seq);
@@ -85,7 +89,9 @@ public partial class CharacterEntity
                 SendSlotAmmo(SelectWeaponIndex);
             if (held != null && held.attackFx.Count > 0)
                 PlaySound(held.attackFx[Engine.Random.Range(0, held.attackFx.Count)]);
-            yield return new WaitForSecondsRealtime(AttackTiming.AfterLaunchDelay(move));
+            float rest = MathF.Max(0f, AttackTiming.AfterLaunchDelay(move) - MathF.Max(0f, lag.Behind - windUp));
+            if (rest > 0f || lag.Behind <= 0f)
+                yield return new WaitForSecondsRealtime(rest);
         }
         if (IsMasterClient && AttackingActionId >= 0 && WeaponData != null)
             AttackingActionId = RandomActionId(WeaponData);

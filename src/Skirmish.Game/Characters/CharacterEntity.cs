@@ -330,12 +330,16 @@ public partial class CharacterEntity
             if (IsPlayingAttackAnim)
                 CacheCharacterAction.RecordStarted(id);
         }
-        else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt, out ushort seq))
+        else
         {
+            // Moves the owner has already finished play through at once, so a late copy catches up in one frame.
             var action = CacheCharacterAction;
-            var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
-                RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
-            attackRoutine = StartCoroutine(AttackRoutine(started, lag, seq));
+            while (!IsPlayingAttackAnim && action.TryTakeStarted(out int started, out double startedAt, out ushort seq))
+            {
+                var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
+                    RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
+                attackRoutine = StartCoroutine(AttackRoutine(started, lag, seq));
+            }
         }
     }
 

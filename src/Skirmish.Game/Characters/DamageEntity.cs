@@ -399,7 +399,10 @@ public class DamageEntity : Behaviour
         if (appliedIDs.Contains(target.ViewId))
             return;
         if (NetTrace.On)
-            NetTrace.Write("hit", $"{attackerViewId} {attackSeq} {target.ViewId}");
+        {
+            var at = CacheTransform.position;
+            NetTrace.Write("hit", $"{attackerViewId} {attackSeq} {target.ViewId} {at.X} {at.Z}");
+        }
         var a = Attacker;
         if (a != null && CharacterEntity.LocalIsMasterClient)
         {

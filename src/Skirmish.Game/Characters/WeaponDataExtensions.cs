@@ -36,6 +36,8 @@ public static class WeaponDataExtensions
         if (!attacker.IsHidding && template != null && attacker.effectTransform != null)
             EffectEntity.PlayEffect(template.Prototype.spawnEffectPrefab, attacker.effectTransform);
         int hashId = weapon.GetHashId();
+        if (Platform.NetTrace.On)
+            Platform.NetTrace.Write("shot", $"{attacker.ViewId} {seq} {lag.FastForward} {lag.Rewind}");
         int share = DamageFormula.ShareOf(weapon.damage, weapon.spread);
         for (int i = 0; i < weapon.spread; i++)
         {

@@ -12,8 +12,9 @@ namespace Skirmish.Game.Platform;
 /// own ID X Z (a character this client drives, every frame); view ID X Z (another client's, about
 /// twenty a second); jump ID METRES (a copy's drawn position broke away from its path);
 /// interp SHOWN EXTRAPOLATED (frames of copies drawn, and of those past the newest state, so far);
-/// resume ID SECONDS (a copy's updates came back after a silence); hit ATTACKER SEQ VICTIM (a shot
-/// touched a character that may be hurt, here); dmg ATTACKER SEQ VICTIM AMOUNT HP (the master hurt it);
+/// resume ID SECONDS (a copy's updates came back after a silence); shot ATTACKER SEQ AHEAD REWIND (an
+/// attack move launched here, seconds it was moved ahead and its victims looked up behind); hit
+/// ATTACKER SEQ VICTIM X Z (a shot touched a character that may be hurt, here, at that place); dmg ATTACKER SEQ VICTIM AMOUNT HP (the master hurt it);
 /// hp ID HP (the hit points shown here changed); self ID SCORE KILLS DEATHS MASTER RTT (once a second);
 /// gone ID (a character left); end (the match ended here).
 /// </summary>
