@@ -58,8 +58,9 @@ public partial class CharacterEntity
 
     /// <summary>One attack move, on every client: launch at L/S, end at A/S. A move another client
     /// started catches up by <paramref name="lag"/>: its wind-up first, then its shot's flight.
-    /// <paramref name="seq"/> is the owner's number for the move, the same on every client.</summary>
-    protected IEnumerator AttackRoutine(int actionId, ShotLag lag = default, int seq = -1)
+    /// <paramref name="seq"/> is the owner's number for the move, the same on every client, and
+    /// <paramref name="startedAt"/> when the owner started it (this client's time; a copy's only).</summary>
+    protected IEnumerator AttackRoutine(int actionId, ShotLag lag = default, int seq = -1, double startedAt = double.NaN)
     {
         if (IsPlayingAttackAnim || IsReloading)
             yield break;
@@ -84,7 +85,9 @@ public partial class CharacterEntity
                 yield return new WaitForSecondsRealtime(wait);
 
             var held = WeaponData;
-            held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped }, seq);
+            // A copy's shot leaves from where the owner was when it launched, not from the copy drawn behind.
+            var from = OwnerOffsetAt(startedAt + windUp);
+            held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped }, seq, from);
             if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
                 SendSlotAmmo(SelectWeaponIndex);
             if (held != null && held.attackFx.Count > 0)

@@ -338,7 +338,7 @@ public partial class CharacterEntity
             {
                 var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
                     RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
-                attackRoutine = StartCoroutine(AttackRoutine(started, lag, seq));
+                attackRoutine = StartCoroutine(AttackRoutine(started, lag, seq, startedAt));
             }
         }
     }

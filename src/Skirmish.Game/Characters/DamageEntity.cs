@@ -50,6 +50,11 @@ public class DamageEntity : Behaviour
     /// <summary>Master, a remote shooter's entity: seconds its victims are looked up behind now (0: judged by contact as they stand).</summary>
     public float rewind;
 
+    /// <summary>Master, a bot's entity: other clients' characters are judged where their latest update
+    /// has them (<see cref="CharacterEntity.NewestPosition"/>), which is what the bot aimed at, not
+    /// where they are drawn here behind it; so their own screens see the hits they take.</summary>
+    public bool judgeAtNewest;
+
     /// <summary>Slack on the distance of a hit judged where the shooter saw the victim, for the
     /// difference between its drawn path and the history's.</summary>
     public const float HitTolerance = 0.2f;
@@ -144,7 +149,8 @@ public class DamageEntity : Behaviour
         return extents;
     }
 
-    public static DamageEntity? InstantiateNewEntity(int weaponId, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY)
+    public static DamageEntity? InstantiateNewEntity(int weaponId, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY,
+        Vector3 shift = default)
     {
         var weapon = GameInstance.GetWeapon(weaponId);
         if (weapon == null)
@@ -157,10 +163,12 @@ public class DamageEntity : Behaviour
             Log.Warning("Can't find weapon damage entity prefab: " + weaponId);
             return null;
         }
-        return InstantiateNewEntity(template, isLeftHandWeapon, targetPosition, attackerViewId, addRotationX, addRotationY);
+        return InstantiateNewEntity(template, isLeftHandWeapon, targetPosition, attackerViewId, addRotationX, addRotationY, shift);
     }
 
-    public static DamageEntity? InstantiateNewEntity(DamageTemplate? template, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY)
+    /// <param name="shift">Moves the start from the attacker's launch point (a copy's shot leaves from where its owner was).</param>
+    public static DamageEntity? InstantiateNewEntity(DamageTemplate? template, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY,
+        Vector3 shift = default)
     {
         if (template == null)
             return null;
@@ -169,6 +177,9 @@ public class DamageEntity : Behaviour
             return null;
         var forward = attacker.CacheTransform.forward;
         var position = attacker.GetDamageLaunchTransform(isLeftHandWeapon).position + forward * template.Prototype.spawnForwardOffset;
+        // An entity that rides the attacker's hand stays with the copy.
+        if (!template.Prototype.relateToAttacker)
+            position += shift;
         var aim = targetPosition - position;
         var look = aim.LengthSquared() > 1e-8f ? Quat.LookRotation(aim, Vec3.up) : attacker.CacheTransform.rotation;
         var rotation = Quat.Euler(Quat.ToEuler(look) + new Vector3(addRotationX, addRotationY, 0f));
@@ -239,7 +250,7 @@ public class DamageEntity : Behaviour
     public override void FixedUpdate()
     {
         UpdateMovement();
-        if (rewind > 0f && !isDead)
+        if ((rewind > 0f || judgeAtNewest) && !isDead)
         {
             var p = CacheTransform.position;
             var step = CacheRigidbody != null ? CacheRigidbody.velocity * Time.fixedDeltaTime : Vector3.Zero;
@@ -293,7 +304,7 @@ public class DamageEntity : Behaviour
             overlapBuffer[i] = null!;
             if (c == null || c.ViewId == attackerViewId || !Qualifies(c))
                 continue;
-            if (!c.TryGetRewoundCapsule(at, out var top, out var bottom, out float radius))
+            if (!TryGetJudgedCapsule(c, at, out var top, out var bottom, out float radius))
                 continue;
             float d = Segments.Distance(from, to, bottom, top, out float along);
             if (d <= radius + reach && along < bestAlong)
@@ -308,6 +319,24 @@ public class DamageEntity : Behaviour
         Contact(best);
         return true;
     }
+
+    /// <summary>Where a victim's body is judged: where the shooter saw it, or for a bot's shot a
+    /// remote copy at its newest position (one driven here is judged on contact).</summary>
+    private bool TryGetJudgedCapsule(CharacterEntity c, double at, out Vector3 top, out Vector3 bottom, out float radius)
+    {
+        if (rewind > 0f)
+            return c.TryGetRewoundCapsule(at, out top, out bottom, out radius);
+        if (!c.IsRemoteCopy)
+        {
+            top = bottom = default;
+            radius = 0f;
+            return false;
+        }
+        c.CapsuleAt(c.NewestPosition, out top, out bottom, out radius);
+        return true;
+    }
+
+    private bool JudgedApart(CharacterEntity c) => rewind > 0f || (judgeAtNewest && c.IsRemoteCopy);
 
     private float Size => CacheCollider is SphereCollider sphere ? sphere.radius : 0f;
 
@@ -341,7 +370,7 @@ public class DamageEntity : Behaviour
         if (receiver != null && receiver.ViewId == attackerViewId)
             return;
         // Characters are judged where the shooter saw them (FixedUpdate), not where they stand here.
-        if (receiver != null && rewind > 0f)
+        if (receiver != null && JudgedApart(receiver))
             return;
         Contact(receiver);
     }
@@ -373,7 +402,7 @@ public class DamageEntity : Behaviour
             return false;
         int layer = GameInstance.Singleton?.characterLayer ?? 8;
         var at = CacheTransform.position;
-        int count = Physics.OverlapSphereNonAlloc(at, rewind > 0f ? radius + RewoundSearch : radius, overlapBuffer, 1 << layer);
+        int count = Physics.OverlapSphereNonAlloc(at, rewind > 0f || judgeAtNewest ? radius + RewoundSearch : radius, overlapBuffer, 1 << layer);
         bool result = false;
         for (int i = 0; i < count; i++)
         {
@@ -383,9 +412,16 @@ public class DamageEntity : Behaviour
                 continue;
             if (!Qualifies(c))
                 continue;
-            if (rewind > 0f && c.TryGetRewoundCapsule(Time.unscaledTimeAsDouble - rewind, out var top, out var bottom, out float bodyRadius)
-                && Segments.Distance(at, at, bottom, top, out _) > radius + bodyRadius)
-                continue;
+            // The search was widened: each body is measured where it is judged.
+            if (rewind > 0f || judgeAtNewest)
+            {
+                Vector3 top, bottom;
+                float bodyRadius;
+                if (!JudgedApart(c) || !TryGetJudgedCapsule(c, Time.unscaledTimeAsDouble - rewind, out top, out bottom, out bodyRadius))
+                    c.CapsuleAt(c.CacheTransform.position, out top, out bottom, out bodyRadius);
+                if (Segments.Distance(at, at, bottom, top, out _) > radius + bodyRadius)
+                    continue;
+            }
             if (!c.IsHidding && c.effectTransform != null)
                 EffectEntity.PlayEffect(hitEffectPrefab, c.effectTransform);
             ApplyDamage(c);

@@ -26,9 +26,11 @@ public static class WeaponDataExtensions
     /// Creates the attack's <see cref="WeaponData.spread"/> local damage entities towards
     /// <paramref name="targetPosition"/>, each with an equal share of the damage and its own deviation.
     /// Every client runs this for its own copy of the attacker; <paramref name="seq"/> is the owner's
-    /// number for the attack move (-1: none).
+    /// number for the attack move (-1: none); <paramref name="shift"/> moves where the entities start
+    /// (a copy's shot leaves from where its owner was).
     /// </summary>
-    public static void Launch(this WeaponData weapon, CharacterEntity? attacker, bool isLeftHandWeapon, Vector3 targetPosition, ShotLag lag = default, int seq = -1)
+    public static void Launch(this WeaponData weapon, CharacterEntity? attacker, bool isLeftHandWeapon, Vector3 targetPosition, ShotLag lag = default, int seq = -1,
+        Vector3 shift = default)
     {
         if (attacker == null)
             return;
@@ -43,12 +45,13 @@ public static class WeaponDataExtensions
         {
             float addRotationX = Engine.Random.Range(-weapon.staggerY, weapon.staggerY);
             float addRotationY = Engine.Random.Range(-weapon.staggerX, weapon.staggerX);
-            var entity = DamageEntity.InstantiateNewEntity(hashId, isLeftHandWeapon, targetPosition, attacker.ViewId, addRotationX, addRotationY);
+            var entity = DamageEntity.InstantiateNewEntity(hashId, isLeftHandWeapon, targetPosition, attacker.ViewId, addRotationX, addRotationY, shift);
             if (entity != null)
             {
                 entity.weaponDamage = share;
                 entity.attackSeq = seq;
                 entity.CatchUp(lag);
+                entity.judgeAtNewest = attacker.IsBot && !attacker.IsRemoteCopy && CharacterEntity.LocalIsMasterClient;
             }
         }
         var launch = attacker.GetDamageLaunchTransform(isLeftHandWeapon);

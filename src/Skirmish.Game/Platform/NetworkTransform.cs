@@ -94,6 +94,35 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         return count > 0;
     }
 
+    /// <summary>
+    /// Where the driver's stream has the object at <paramref name="time"/> (this client's time, as
+    /// <see cref="ShownAt"/>), between the states around it; past the newest it holds there. False
+    /// before any state arrived. Leaves the buffer as it is.
+    /// </summary>
+    public bool TrySampleStream(double time, out Vector3 position)
+    {
+        position = default;
+        if (count == 0)
+            return false;
+        if (time >= states[count - 1].Time || count == 1)
+        {
+            position = states[count - 1].Position;
+            return true;
+        }
+        if (time <= states[0].Time)
+        {
+            position = states[0].Position;
+            return true;
+        }
+        int i = count - 2;
+        while (i > 0 && states[i].Time > time)
+            i--;
+        var a = states[i];
+        var b = states[i + 1];
+        position = Vector3.Lerp(a.Position, b.Position, (float)((time - a.Time) / (b.Time - a.Time)));
+        return true;
+    }
+
     private NetworkView? View => view is { IsDestroyed: false } ? view : view = GetComponent<NetworkView>();
 
     /// <summary>Moves the object at once; remote copies snap there instead of interpolating.</summary>

@@ -146,6 +146,96 @@ public sealed class LateMoveTests
     }
 }
 
+/// <summary>A copy's shot leaves from where its owner shot it, not from the copy drawn behind the owner.</summary>
+public sealed class CopyShotOriginTests
+{
+    [Fact(Timeout = 60000)]
+    public async Task A_running_shooters_shot_leaves_from_its_newest_place_on_the_master()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("origin");
+        var shooterClient = net.PlainInRoom("shooter", "origin", create: false);
+        var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        var shooter = CharacterNetworkTests.RemoteCharacter(net, shooterClient, Vector3.Zero, CharacterFixture.Pistol);
+        net.Pump(() => shooter.IsReady, "the shooter is spawned");
+        net.PumpFor(1f);
+
+        // Two updates 0.4 s apart: the shooter ran a metre along x and shot there; the master draws it behind.
+        shooter.transform.position = Vector3.Zero;
+        shooter.transform.rotation = Quaternion.Identity;
+        var aim = new Vector3(1f, 1.2f, 20f);
+        var first = LagCompensationTests.ShooterUpdate(shooter, 100.0, aim, 0.1f, 0f, actionId: 0, []);
+        shooter.transform.position = new Vector3(1f, 0f, 0f);
+        var second = LagCompensationTests.ShooterUpdate(shooter, 100.4, aim, 0.1f, 0f, actionId: 0, [0f]);
+        StreamBatches.Send(shooterClient, first);
+        net.Deliver(() => shooter.GetComponent<NetworkTransform>()!.BufferedStates > 0, "the first update arrives");
+        net.PumpFor(0.4f);
+        StreamBatches.Send(shooterClient, second);
+        DamageEntity? shot = null;
+        net.Pump(() => (shot = EngineObject.FindObjectsOfType<DamageEntity>().FirstOrDefault(d => d.attackerViewId == shooter.ViewId)) != null, "the shot is launched");
+
+        float launchSide = shooter.GetDamageLaunchTransform(false).position.X - shooter.transform.position.X;
+        Assert.True(shooter.transform.position.X < 0.8f, $"the copy is drawn behind its owner (x {shooter.transform.position.X})");
+        Assert.Equal(1f + launchSide, shot!.transform.position.X, 1);
+    }
+}
+
+/// <summary>A bot on the master hits another player's character where that player's latest update has it.</summary>
+public sealed class BotShotTests
+{
+    private const string BotTemplate = "LagTestBot";
+
+    [Theory(Timeout = 60000)]
+    [InlineData(0f, true)]       // aimed where the victim's latest update has it: a hit, though the copy is drawn behind
+    [InlineData(-1.4f, false)]   // aimed at the copy drawn behind: the victim is no longer there
+    public async Task A_bots_shot_is_judged_against_a_remote_victims_newest_position(float aimX, bool hit)
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("bot");
+        var victimClient = net.PlainInRoom("victim", "bot", create: false);
+        var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        Templates.Register(BotTemplate, () =>
+        {
+            var go = new GameObject(BotTemplate);
+            go.AddComponent<NetworkView>();
+            go.AddComponent<NetworkTransform>();
+            var launch = new GameObject("launch");
+            launch.transform.SetParent(go.transform, false);
+            launch.transform.localPosition = new Vector3(0f, 1.2f, 0.6f);
+            go.AddComponent<BotEntity>().damageLaunchTransform = launch.transform;
+            return go;
+        });
+        var bot = RoomService.InstantiateRoomObject(BotTemplate, Vector3.Zero, Quaternion.Identity)!.GetComponent<BotEntity>()!;
+        bot.characteristic = BotEntity.Characteristic.NoneAttack;
+        bot.SelectWeapons = CharacterFixture.Ids([CharacterFixture.Pistol]);
+        var victim = CharacterNetworkTests.RemoteCharacter(net, victimClient, new Vector3(-1.5f, 0f, 5f), CharacterFixture.Pistol);
+        net.Pump(() => victim.IsReady && !victim.IsInvincible, "the victim is spawned");
+        net.PumpFor(1f);
+
+        // The victim ran from x = -1.5 to x = 0 across the bot's front; the master draws it behind.
+        victim.transform.position = new Vector3(-1.5f, 0f, 5f);
+        StreamBatches.Send(victimClient, LagCompensationTests.ShooterUpdate(victim, 100.0, Vector3.Zero, 0.1f, 0f, actionId: 0, []));
+        net.Deliver(() => victim.GetComponent<NetworkTransform>()!.BufferedStates > 0, "the first update arrives");
+        net.PumpFor(0.5f);
+        victim.transform.position = new Vector3(0f, 0f, 5f);
+        StreamBatches.Send(victimClient, LagCompensationTests.ShooterUpdate(victim, 100.5, Vector3.Zero, 0.1f, 0f, actionId: 0, []));
+        net.Deliver(() => victim.GetComponent<NetworkTransform>()!.BufferedStates > 1, "the second update arrives");
+        net.Step();
+        Assert.True(victim.transform.position.X < -1f, $"the copy is drawn behind (x {victim.transform.position.X})");
+
+        bot.transform.position = Vector3.Zero;
+        bot.transform.rotation = Quaternion.Identity;
+        var launch = bot.GetDamageLaunchTransform(false).position;
+        CharacterFixture.Pistol.Launch(bot, false, new Vector3(aimX, launch.Y, 5f));
+        var shot = EngineObject.FindObjectsOfType<DamageEntity>().Single(d => d.attackerViewId == bot.ViewId);
+        net.PumpFor(1f);
+
+        Assert.Equal(hit, shot.appliedIDs.Contains(victim.ViewId));
+    }
+}
+
 /// <summary>The shooter's side of a hit confirmation.</summary>
 public sealed class HitConfirmationTests
 {
