@@ -134,6 +134,34 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         lastSentPosition = position;
     }
 
+    // A copy this client placed itself (the master's respawn) waits for its driver's own teleport.
+    private bool holding;
+    private byte holdingFrom;
+    private double holdUntil;
+
+    /// <summary>How long a placed copy waits for its driver's teleport before following its updates again.</summary>
+    public const double PlaceHold = 1.0;
+
+    /// <summary>
+    /// A copy moved here by this client ahead of its driver (the master respawning another player's
+    /// character): it is drawn there at once and stays, leaving out the driver's updates from before
+    /// its own teleport, which are on their way still, until that teleport arrives (at most
+    /// <see cref="PlaceHold"/> seconds). On the driver it is a <see cref="Teleport"/>.
+    /// </summary>
+    public void Place(Vector3 position)
+    {
+        if (View is not { IsMine: false })
+        {
+            Teleport(position, transform.rotation);
+            return;
+        }
+        transform.position = position;
+        count = 0;
+        holding = hasReceived;
+        holdingFrom = lastTeleportCount;
+        holdUntil = Time.unscaledTimeAsDouble + PlaceHold;
+    }
+
     /// <summary>How many states wait in the buffer (tests).</summary>
     internal int BufferedStates => count;
 
@@ -167,6 +195,12 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         var p = stream.ReadVector3();
         var r = stream.ReadRotation();
         byte teleports = stream.ReadByte();
+        if (holding)
+        {
+            if (teleports == holdingFrom && info.ReceivedAt < holdUntil)
+                return;
+            holding = false;
+        }
         bool snap = !hasReceived || teleports != lastTeleportCount;
         hasReceived = true;
         lastTeleportCount = teleports;
