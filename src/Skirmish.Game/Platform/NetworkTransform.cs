@@ -167,6 +167,9 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
 
     internal double NewestStateTime => count > 0 ? states[count - 1].Time : double.NaN;
 
+    /// <summary>When (local time) the driver's last update arrived, kept or not (tests).</summary>
+    internal double LastReceivedAt => lastReceivedAt;
+
     /// <summary>When (local time) the copy last snapped to a teleport of its driver's (a respawn).</summary>
     public double LastSnapAt { get; private set; } = double.NegativeInfinity;
 
@@ -198,7 +201,10 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         if (holding)
         {
             if (teleports == holdingFrom && info.ReceivedAt < holdUntil)
+            {
+                lastReceivedAt = info.ReceivedAt;
                 return;
+            }
             holding = false;
         }
         bool snap = !hasReceived || teleports != lastTeleportCount;

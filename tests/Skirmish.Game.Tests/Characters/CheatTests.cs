@@ -210,7 +210,8 @@ public sealed class CheatTests
         void Send()
         {
             StreamBatches.Send(player, CharacterUpdate(NetFixture.Now, c.ViewId, position, teleports));
-            net.Deliver(() => synced.NewestStateTime >= NetFixture.Now - 0.001, "the update arrives");
+            // Those from before the spawn arrive but are left out: the copy waits at the spawn point.
+            net.Deliver(() => synced.LastReceivedAt >= NetFixture.Now - 0.001, "the update arrives");
             net.PumpFor(0.05f);
         }
         for (int i = 0; i < 30; i++)
