@@ -36,6 +36,13 @@ public class HudTests : IDisposable
         Assert.Equal(remains, UIGameplay.RespawnRemaining(5f, 10f, 10f + sinceDeath), 4);
 
     [Theory]
+    [InlineData(42.2f, true, "Respawn within 43 s, or you go back to the lobby")]
+    [InlineData(0.5f, true, "Respawn within 1 s, or you go back to the lobby")]
+    [InlineData(60f, false, "Out of this match: back to the lobby in 60 s")]
+    public void TheLeaveNoticeSaysWhyAndWhen(float seconds, bool canRespawn, string shown) =>
+        Assert.Equal(shown, UIGameplay.LeaveNoticeText(seconds, canRespawn));
+
+    [Theory]
     [InlineData(2, 0, "2/2")]
     [InlineData(2, 1, "1/2")]
     [InlineData(2, 2, "0/2")]
@@ -74,15 +81,16 @@ public class HudTests : IDisposable
         Assert.True(c.ReceiveDamage(null, 100_000));
         fx.Run(0.04f);
         Assert.True(panel.activeSelf);
-        Assert.Equal("5", countdown.text);
+        Assert.Equal("Respawn in 5", countdown.text);
         Assert.Equal("2/2", ads.text);
         Assert.False(buttons.activeSelf);
 
         fx.Run(2.6f);
-        Assert.Equal("2", countdown.text);
+        Assert.Equal("Respawn in 3", countdown.text);
         Assert.False(buttons.activeSelf);
+        // At zero the button takes the countdown's place: no bare "0" is left on the panel.
         fx.Run(2.5f);
-        Assert.Equal("0", countdown.text);
+        Assert.False(countdown.gameObject.activeSelf);
         Assert.True(buttons.activeSelf);
 
         c.WatchAdsCount = 2;
