@@ -279,7 +279,7 @@ public partial class CharacterEntity
                 if (!leftForStayingDown)
                 {
                     leftForStayingDown = true;
-                    Network.Screens.UINetworkClientError.Singleton?.ShowMessage(LeftForStayingDownMessage);
+                    Network.SimpleRoomNetworkManager.TellLeavingRoom(LeftForStayingDownMessage);
                 }
                 LeaveRoom();
             }

@@ -287,9 +287,9 @@ public static class GameplayHud
         hud.respawnButton = respawn.GetComponent<RectTransform>();
         hud.respawnButtonContainer = buttons.gameObject;
         // The levelling mode's second way back: a video, keeping level and score, while the allowance lasts.
-        var video = UiFactory.Button(buttons, "Watch a video: keep your level", hud.WatchAdsRespawn, 48);
+        var video = UiFactory.Button(buttons, "\u25B6 Watch a video: keep your level", hud.WatchAdsRespawn, 48);
         video.gameObject.name = "WatchAdsRespawn";
-        MenuStyle.LabelOf(video).fontSize = 14;
+        StyleVideoButton(video);
         UiFactory.Place(video.GetComponent<RectTransform>()!, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(200, 48));
         hud.watchAdsRespawnButton = video.gameObject;
         video.gameObject.SetActive(false);
@@ -308,6 +308,25 @@ public static class GameplayHud
         hud.textLeaveNotice = Text(notice, "", 16, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.accent, bold: true, stretch: true, inset: 6);
         hud.leaveNotice = notice.gameObject;
         notice.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A filled button with a raised shadow, as the Respawn button beside it, in a colour of its own
+    /// so the two choices differ: the plain dark button read as a label on the dark panel.
+    /// </summary>
+    internal static void StyleVideoButton(Button video)
+    {
+        if (video.targetGraphic is Image look)
+        {
+            look.color = Theme.info;
+            look.shadowSize = 6;
+            look.shadowOffset = 2;
+            look.shadowColor = Theme.shadow;
+        }
+        var label = MenuStyle.LabelOf(video);
+        label.fontSize = 14;
+        label.fontStyle = FontStyle.Bold;
+        label.color = Color.white;
     }
 
     public const int ScoreRows = 10;

@@ -42,6 +42,23 @@ public class HudTests : IDisposable
     public void TheLeaveNoticeSaysWhyAndWhen(float seconds, bool canRespawn, string shown) =>
         Assert.Equal(shown, UIGameplay.LeaveNoticeText(seconds, canRespawn));
 
+    // The video respawn is a second way back beside the Respawn button: it looks as pressable as
+    // that button (filled and raised) and unlike the dark panel it sits on.
+    [Fact]
+    public void TheVideoRespawnButtonLooksAsPressableAsTheRespawnButton()
+    {
+        var root = new GameObject("hud").AddComponent<RectTransform>();
+        var panel = UiFactory.Panel(root);
+        var video = UiFactory.Button(panel.rectTransform, "Watch a video");
+        GameplayHud.StyleVideoButton(video);
+        var look = (Image)video.targetGraphic!;
+        static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        Assert.True(look.color.a >= 0.95f, $"the button is see-through ({look.color.a})");
+        Assert.True(Luma(look.color) - Luma(panel.color) > 0.25f, $"the button ({look.color}) barely stands out from the panel ({panel.color})");
+        Assert.True(look.shadowSize > 0, "the button has no raised shadow");
+        Assert.NotEqual(UiTheme.current.accent, look.color);
+    }
+
     [Theory]
     [InlineData(2, 0, "2/2")]
     [InlineData(2, 1, "1/2")]
