@@ -20,6 +20,7 @@ public enum DisconnectReason : byte
     OverBudget = DisconnectCause.OverBudget,
     Flooding = DisconnectCause.Flooding,
     TooSlow = DisconnectCause.TooSlow,
+    SeatLost = DisconnectCause.SeatLost,
 }
 
 /// <summary>Why the room service refused a request (joining, creating, matchmaking): its codes, one for one.</summary>
