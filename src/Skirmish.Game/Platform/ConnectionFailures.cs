@@ -38,6 +38,8 @@ public static class RoomErrors
     public const short InvalidArgument = ErrorCode.InvalidArgument;
     public const short OperationFailed = ErrorCode.OperationFailed;
     public const short OverBudget = ErrorCode.OverBudget;
+    public const short SeatInUse = ErrorCode.SeatInUse;
+    public const short SeatNotHeld = ErrorCode.SeatNotHeld;
 }
 
 internal static class ConnectionFailures

@@ -12,4 +12,8 @@ public interface IRoomCallbacks
     void OnPlayerEnteredRoom(Player newPlayer) { }
     void OnPlayerLeftRoom(Player otherPlayer) { }
     void OnMasterClientSwitched(Player newMasterClient) { }
+    /// <summary>A player whose link dropped took its held seat back: what it should know is to be sent to it again.</summary>
+    void OnPlayerReturned(Player player) { }
+    /// <summary>This client took its held seat back after its link dropped: what it owns is to be sent to the others again.</summary>
+    void OnReconnected() { }
 }

@@ -43,4 +43,6 @@ public abstract class NetworkBehaviour : Behaviour, IRoomCallbacks
     public virtual void OnPlayerEnteredRoom(Player newPlayer) { }
     public virtual void OnPlayerLeftRoom(Player otherPlayer) { }
     public virtual void OnMasterClientSwitched(Player newMasterClient) { }
+    public virtual void OnPlayerReturned(Player player) { }
+    public virtual void OnReconnected() { }
 }

@@ -28,6 +28,9 @@ public static partial class RoomService
         public Action<Player>? PlayerEntered;
         public Action<Player>? PlayerLeft;
         public Action<Player>? MasterClientSwitched;
+        public Action<Player>? PlayerReturned;
+        public Action? ReconnectStarted;
+        public Action? Reconnected;
         public Action<Player, PropertyTable>? PlayerPropertiesChanged;
         public Action<PropertyTable>? RoomPropertiesChanged;
         public Action<NetworkView, string, object?[]>? CallSending;
