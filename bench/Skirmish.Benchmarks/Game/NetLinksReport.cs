@@ -87,6 +87,7 @@ public static class NetLinksReport
         public long Shown;
         public long Extrapolated;
         public double End = double.NaN;
+        public readonly List<double> Reconnected = [];
         public string? Table;
 
         public double Start => Self.Count > 0 ? Self[0].T : double.NaN;
@@ -158,6 +159,9 @@ public static class NetLinksReport
                     break;
                 case "end":
                     t.End = time;
+                    break;
+                case "reconnected":
+                    t.Reconnected.Add(time);
                     break;
             }
         }
@@ -324,7 +328,8 @@ public static class NetLinksReport
         var extrapolated = traces.Where(t => t.Shown > 0).Select(t => 100.0 * t.Extrapolated / t.Shown).ToList();
         if (extrapolated.Count > 0)
             row.ExtrapolatedPercent = (extrapolated.Min(), extrapolated.Max());
-        row.Jumps = traces.Sum(t => t.JumpList.Count(j => !InCut(t, j.T) && !InCutOf(j.Id, j.T)));
+        // The match's first two seconds on a client (everyone spawning while the scene settles) are left out.
+        row.Jumps = traces.Sum(t => t.JumpList.Count(j => j.T > t.Start + 2 && !InCut(t, j.T) && !InCutOf(j.Id, j.T)));
 
         if (cutPlayer != null)
             row.Cut = DescribeCut(cutPlayer, master, traces, cutAt, restoredAt, link.CutSeconds);
@@ -420,9 +425,11 @@ public static class NetLinksReport
         double masterSees = master == null || master == cut ? heSees
             : master.Resumes.Where(r => r.T >= restoredAt && r.Id == after.Id).Select(r => r.T).DefaultIfEmpty(double.NaN).Min();
         double back = Math.Max(heSees, masterSees) - restoredAt;
+        double rejoined = cut.Reconnected.Where(r => r >= cutAt).Select(r => r - restoredAt).DefaultIfEmpty(double.NaN).Min();
         string which = after.Id == before.Id ? "its own character" : $"a new character ({before.Id} -> {after.Id})";
         string score = after.Score >= before.Score ? $"score {before.Score} kept" : $"score {before.Score} -> {after.Score}";
         return $"back in {which}, {score}, {(double.IsNaN(back) ? "never seen moving" : $"{back:0.0} s after the link's return")}"
+            + (double.IsNaN(rejoined) ? "" : $" (seat taken back {rejoined:0.0} s after it)")
             + $"{(goneOnMaster ? " (its character had left)" : "")}; the others {(othersEnded ? "played to the end" : "did NOT all finish")}";
     }
 
@@ -501,7 +508,7 @@ public static class NetLinksReport
     private static string Format(List<Row> rows)
     {
         var s = new StringBuilder();
-        s.AppendLine("| link | RTT to the server under load (ping) | remote character drawn behind its owner | shooter's on-screen hits the master counted | damage taken from shots that missed on the victim's screen | health seen by others after a hit (p50 / p90) | final table identical everywhere | KB/s down per player (mean / max) | extrapolated frames | jumps > 0.5 m |");
+        s.AppendLine("| link | RTT to the server under load (ping) | remote character drawn behind its owner | shooter's on-screen hits the master counted | damage taken from shots that missed on the victim's screen | health seen by others after a hit (p50 / p90) | final table identical everywhere | KB/s down per player (mean / max) | extrapolated frames | jumps > 0.5 m (after the first 2 s) |");
         s.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
         {
@@ -514,6 +521,13 @@ public static class NetLinksReport
             s.AppendLine($"| {r.Link.Describe()} | {r.Ping} | {delay} | {hits} | {unseen} | {health} | {r.Tables} | {kb} | {extra} | {r.Jumps} |");
         }
         s.AppendLine();
+        s.AppendLine("Targets missed (one-way between two players taken as the ping's round trip to the server: two links of half of it):");
+        foreach (var r in rows)
+        {
+            var missed = Missed(r);
+            s.AppendLine(CultureInfo.InvariantCulture, $"  {r.Link.Name}: {(missed.Count == 0 ? "none" : string.Join("; ", missed))}");
+        }
+        s.AppendLine();
         foreach (var r in rows)
         {
             s.Append(CultureInfo.InvariantCulture, $"{r.Link.Name}: {r.Link.MatchSeconds} s match, {r.Link.Fighters} fighters, master {r.Master}, load average {r.Load}");
@@ -522,6 +536,35 @@ public static class NetLinksReport
             s.AppendLine();
         }
         return s.ToString();
+    }
+
+    private static List<string> Missed(Row r)
+    {
+        var missed = new List<string>();
+        double oneWay = double.IsNaN(r.PingAvgMs) ? 0 : r.PingAvgMs;
+        double hitsTarget = r.Link.Name == "rtt200loss10" ? 90 : 95;
+        if (r.ShooterHits.Seen > 0 && 100.0 * r.ShooterHits.Counted / r.ShooterHits.Seen < hitsTarget)
+            missed.Add($"hits counted < {hitsTarget} %");
+        if (r.DamageUnseen.Total > 0 && 100.0 * r.DamageUnseen.Unseen / r.DamageUnseen.Total > 10)
+            missed.Add("damage from missed shots > 10 %");
+        if (!double.IsNaN(r.HealthP90) && r.HealthP90 > oneWay + 100)
+            missed.Add($"health p90 > {oneWay + 100:0} ms");
+        if (!r.Tables.StartsWith("yes", StringComparison.Ordinal))
+            missed.Add("final tables differ");
+        if (!double.IsNaN(r.ViewDelayMs.Max) && r.ViewDelayMs.Max > oneWay + 100)
+            missed.Add($"view delay > {oneWay + 100:0} ms");
+        if (!double.IsNaN(r.ExtrapolatedPercent.Max) && r.ExtrapolatedPercent.Max > 1)
+            missed.Add("extrapolated frames > 1 %");
+        if (r.Link.Name == "loopback" && r.Jumps > 0)
+            missed.Add("jumps on a clean link");
+        if (!double.IsNaN(r.KBps.Max) && r.KBps.Max > 10)
+            missed.Add($"KB/s down > 10 (with {r.Link.Fighters} fighters; the target is for 16)");
+        if (r.Link.CutSeconds is > 0 and < 30 && !(r.Cut.StartsWith("back in its own character", StringComparison.Ordinal) && r.Cut.Contains("kept", StringComparison.Ordinal)
+                && Regex.Match(r.Cut, @"([\d.]+) s after the link's return") is { Success: true } m && double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) <= 2))
+            missed.Add("not back in its own character with its score within 2 s");
+        if (r.Link.CutSeconds >= 30 && !(r.Cut.StartsWith("did not come back", StringComparison.Ordinal) && r.Cut.Contains("played to the end", StringComparison.Ordinal)))
+            missed.Add("not gone with the others playing on");
+        return missed;
     }
 
     private static string Range(double a, double b, string format) =>

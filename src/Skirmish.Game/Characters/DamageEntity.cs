@@ -292,7 +292,8 @@ public class DamageEntity : Behaviour
     private bool HitRewound(Vector3 from, Vector3 to)
     {
         double at = Time.unscaledTimeAsDouble - rewind;
-        float reach = Size + HitTolerance;
+        // A bot's shot is measured against the newest update as it stands: no drawn path to allow for.
+        float reach = Size + (rewind > 0f ? HitTolerance : 0f);
         int layer = GameInstance.Singleton?.characterLayer ?? 8;
         var mid = (from + to) * 0.5f;
         int count = Physics.OverlapSphereNonAlloc(mid, Vector3.Distance(from, to) * 0.5f + RewoundSearch, overlapBuffer, 1 << layer);

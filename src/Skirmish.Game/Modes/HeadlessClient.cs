@@ -45,6 +45,8 @@ public sealed class HeadlessClient : Behaviour
         client.matchMake = matchMake;
         SimpleRoomNetworkManager.onJoinedLobby += client.OnJoinedLobby;
         SimpleRoomNetworkManager.onConnectionError += client.OnConnectionError;
+        RoomService.ReconnectStarted += TraceReconnecting;
+        RoomService.Reconnected += TraceReconnected;
         Log.Info($"[HeadlessClient] Connecting to {host}:{port}");
         manager.ConnectToMaster();
         return client;
@@ -56,6 +58,18 @@ public sealed class HeadlessClient : Behaviour
             manager.StartMatchMaking();
         else
             manager.JoinRandomRoom();
+    }
+
+    private static void TraceReconnecting()
+    {
+        if (NetTrace.On)
+            NetTrace.Write("reconnecting");
+    }
+
+    private static void TraceReconnected()
+    {
+        if (NetTrace.On)
+            NetTrace.Write("reconnected");
     }
 
     private void OnConnectionError(DisconnectReason cause)
@@ -90,5 +104,7 @@ public sealed class HeadlessClient : Behaviour
     {
         SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobby;
         SimpleRoomNetworkManager.onConnectionError -= OnConnectionError;
+        RoomService.ReconnectStarted -= TraceReconnecting;
+        RoomService.Reconnected -= TraceReconnected;
     }
 }

@@ -16,7 +16,8 @@ namespace Skirmish.Game.Platform;
 /// attack move launched here, seconds it was moved ahead and its victims looked up behind); hit
 /// ATTACKER SEQ VICTIM X Z (a shot touched a character that may be hurt, here, at that place); dmg ATTACKER SEQ VICTIM AMOUNT HP (the master hurt it);
 /// hp ID HP (the hit points shown here changed); self ID SCORE KILLS DEATHS MASTER RTT (once a second);
-/// gone ID (a character left); end (the match ended here).
+/// gone ID (a character left); reconnecting, reconnected (the link dropped, the seat was taken
+/// back); end (the match ended here).
 /// </summary>
 public static class NetTrace
 {
