@@ -94,6 +94,8 @@ public static partial class RoomService
     public static bool IsConnectedAndReady => Client.IsConnectedAndReady;
     public static bool InRoom => Client.InRoom;
     public static bool IsMasterClient => Client.IsMasterClient;
+    /// <summary>This process is the master the server runs for its room: it plays no character and is none of the players.</summary>
+    public static bool IsHostingRoom => Client.IsHostingRoom;
 
     /// <summary>Play with no server: the connection counts as made at once and a room is one local player.</summary>
     public static bool OfflineMode
