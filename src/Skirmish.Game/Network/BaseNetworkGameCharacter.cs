@@ -151,6 +151,9 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
         return true;
     }
 
+    /// <summary>Master: the room keeps this character's values, so a master that came back meets it mid-match (it does not spawn it again).</summary>
+    protected bool IsKeptByRoom => HostedMatchKeeper.Keeps(ViewId);
+
     /// <summary>A master taking the match back restored this character, already in the match: it is not set up again.</summary>
     protected virtual void OnTakenBack() { }
 

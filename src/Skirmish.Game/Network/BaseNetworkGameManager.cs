@@ -195,9 +195,11 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
 
     protected virtual void ServerUpdate()
     {
-        Match.MasterStep(gameRule, Time.unscaledTime);
+        float now = Time.unscaledTime;
+        // kept before a table goes out, so that no table shows what a restarted master would not know
         if (RoomService.IsHostingRoom && MasterStarted && GetRoomState() == RoomState.Playing)
-            keeper.Keep(Characters, Time.unscaledTime);
+            keeper.Keep(Characters, now, force: now - Match.ScoresSentAt >= 1f);
+        Match.MasterStep(gameRule, now);
     }
 
     protected virtual void ClientUpdate() { }

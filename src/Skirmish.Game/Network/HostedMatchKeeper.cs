@@ -8,13 +8,14 @@ namespace Skirmish.Game.Network;
 /// <summary>
 /// What the master the server runs keeps in its room so that its next launch, after a crash, takes the
 /// match back where it was: each character's synchronised values (scores, hit points, loadout, level)
-/// under "hC" and its view id, written when they change, at most twice a second. The clock, the team
+/// under "hC" and its view id, written when they change (looked at four times a second, and before
+/// every score table). The clock, the team
 /// totals and the bots' teams are room properties already; the bots themselves are the room's objects.
 /// </summary>
 internal sealed class HostedMatchKeeper
 {
     public const string CharacterKeyPrefix = "hC";
-    public const float WriteInterval = 0.5f;
+    public const float WriteInterval = 0.25f;
 
     // What was last written per view id, in a form that compares by value (arrays and maps copied).
     private readonly Dictionary<int, object?[]> written = [];
@@ -30,9 +31,9 @@ internal sealed class HostedMatchKeeper
     }
 
     /// <summary>Master, each frame: writes the characters whose values changed, and clears the keys of those gone.</summary>
-    public void Keep(IReadOnlyList<BaseNetworkGameCharacter> characters, float now)
+    public void Keep(IReadOnlyList<BaseNetworkGameCharacter> characters, float now, bool force = false)
     {
-        if (now - writtenAt < WriteInterval)
+        if (!force && now - writtenAt < WriteInterval)
             return;
         writtenAt = now;
         live.Clear();
@@ -54,6 +55,10 @@ internal sealed class HostedMatchKeeper
             RoomService.SetRoomProperty(Key(gone), null);
         }
     }
+
+    /// <summary>Whether the room keeps values for this view id: a master that came back finds the character mid-match.</summary>
+    public static bool Keeps(int viewId) =>
+        RoomService.IsHostingRoom && RoomService.GetRoomProperty<object?[]?>(Key(viewId), null) is not null;
 
     /// <summary>Master taking a match back: the character's values as the room keeps them; false when it keeps none.</summary>
     public static bool Restore(BaseNetworkGameCharacter character)
