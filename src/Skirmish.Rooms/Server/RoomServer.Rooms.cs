@@ -126,13 +126,22 @@ public sealed partial class RoomServer
         c.Actor = actor;
         room.Add(c);
         room.StateBytes += c.PropertyBytes;
-        if (room.Master == 0 && !room.Hosted) room.Master = actor;
+        // a room whose master's link is down gets a master that is here; the server's own master is never a player
+        bool takesMaster = !room.Hosted && room.Master != 0 && room.TryGetPlayer(room.Master, out ServerConnection? master) && master.Seat is { Away: true };
+        if ((room.Master == 0 && !room.Hosted) || takesMaster) room.Master = actor;
         MarkListChanged(room);
         SendSnapshot(c, room, created);
+        GiveTicket(c);
 
         writer.Reset();
         RoomMessages.WritePlayerEntered(writer, Record(c, room, forSelf: false));
         SendToRoom(room, writer, except: c);
+        if (takesMaster)
+        {
+            writer.Reset();
+            RoomMessages.WriteMasterSwitched(writer, actor);
+            SendToRoom(room, writer, except: c);
+        }
         Log($"{c} joined room '{room.Name}' as actor {actor} ({room.SeatedCount} players)");
         settings.Fleet?.PlayerEntered(c.UserId, c.Nickname, room.Name);
     }
@@ -150,6 +159,7 @@ public sealed partial class RoomServer
         }
         int actor = c.Actor;
         bool wasHost = room.Host == c;
+        ForgetTicket(c);
         room.Remove(c);
         if (wasHost) room.Host = null;
         c.Room = null;
@@ -177,7 +187,7 @@ public sealed partial class RoomServer
             int newMaster = 0;
             if (room.Master == actor && !room.Hosted)
             {
-                room.Master = room.Players[0].Actor;
+                room.Master = (room.FirstConnected() ?? room.Players[0]).Actor;
                 newMaster = room.Master;
             }
             writer.Reset();
