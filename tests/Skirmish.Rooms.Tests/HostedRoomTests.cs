@@ -21,10 +21,10 @@ public class HostedRoomTests
         public void RoomClosed(string room) => Closed.Enqueue(room);
     }
 
-    private static RoomClient Searcher(RoomFixture f, string name)
+    private static RoomClient Searcher(RoomFixture f, string name, int seats = 2)
     {
         RoomClient c = f.Connected(name);
-        Assert.True(c.JoinOrCreateRoom(Wanted, options: new RoomOptions { MaxPlayers = 2, PublishUserId = true }));
+        Assert.True(c.JoinOrCreateRoom(Wanted, options: new RoomOptions { MaxPlayers = seats, PublishUserId = true }));
         f.Pump(() => c.InRoom, $"{name} finds a room");
         return c;
     }
@@ -129,6 +129,30 @@ public class HostedRoomTests
         var retryLog = new EventLog(retry);
         retry.HostRoom(room, firstKey);
         f.Pump(() => retryLog.Failures.Count == 1, "the first key is spent");
+    }
+
+    [Fact]
+    public void WhileTheMasterIsAwayNeitherANewcomerNorAPlayerBackFromACutBecomesMaster()
+    {
+        using var f = new RoomFixture(s => s.MatchHost = new Host());
+        RoomClient first = Searcher(f, "first", seats: 4);
+        string room = first.CurrentRoom!.Name;
+        using var link = new LossyRelay(f.Port, lossPercent: 0, delayMs: 0);
+        RoomClient cut = f.NewClient();
+        Assert.True(cut.ConnectToMaster("127.0.0.1", link.Port, RoomFixture.AppId, RoomFixture.Version, "user-cut", "cut"));
+        f.Pump(() => cut.IsConnectedAndReady, "cut connects through the link");
+        cut.JoinRoom(room);
+        f.Pump(() => cut.InRoom && cut.SeatTicket is not null, "cut is in with its ticket");
+        int reconnected = 0;
+        cut.Reconnected += () => reconnected++;
+
+        link.Cut = true;
+        f.Pump(() => cut.IsReconnecting && f.Server.AwaySeatCount == 1, "both ends notice the cut", 10_000);
+        link.Cut = false;
+        f.Pump(() => reconnected == 1, "cut takes its seat back", 10_000);
+        RoomClient late = f.Joined("late", room);
+        f.RoundTrip(late, new EventLog(first));
+        Assert.All(new[] { first, cut, late }, c => Assert.Equal(0, c.CurrentRoom!.MasterClientId));
     }
 
     [Fact]
