@@ -145,7 +145,6 @@ public sealed class HostedMasters : IMatchHost, IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            RedirectStandardInput = false,
             UseShellExecute = false,
         };
         foreach (string a in prefix)
@@ -182,7 +181,8 @@ public sealed class HostedMasters : IMatchHost, IDisposable
     {
         if (line is null)
             return;
-        if (error || line.Contains("[HostedMaster]", StringComparison.Ordinal) || line.Contains("Took the match back", StringComparison.Ordinal))
+        if (error || line.Contains(" ERR ", StringComparison.Ordinal) || line.Contains("[HostedMaster]", StringComparison.Ordinal)
+            || line.Contains("Took the match back", StringComparison.Ordinal))
             log($"[master {room}] {line}");
     }
 
