@@ -261,7 +261,8 @@ public class DamageEntity : Behaviour
     /// <summary>
     /// A copy of another client's shot: moves it <see cref="ShotLag.FastForward"/> seconds along its
     /// flight (stopping short of a wall) so it is where the shooter's is, and on the master has its
-    /// victims judged where the shooter saw them.
+    /// victims judged where the shooter saw them. Elsewhere a character on the skipped stretch is
+    /// touched as it stands here, so a close shot does not pass through the victim unseen.
     /// </summary>
     public void CatchUp(in ShotLag lag)
     {
@@ -280,19 +281,21 @@ public class DamageEntity : Behaviour
             distance = MathF.Max(0f, wall.distance - 0.05f);
         var to = from + direction * distance;
         lifeTime = MathF.Max(Time.fixedDeltaTime, lifeTime - ahead);
-        if (rewind > 0f && HitRewound(from, to))
+        if (HitRewound(from, to, sweep: rewind <= 0f))
             return;
         CacheTransform.position = to;
     }
 
     /// <summary>
-    /// Master: the first qualifying character whose body, where the shooter saw it, the entity passes
-    /// within reach of on its way from <paramref name="from"/> to <paramref name="to"/>; hit as on contact.
+    /// The first qualifying character whose body, where it is judged, the entity passes within reach
+    /// of on its way from <paramref name="from"/> to <paramref name="to"/>; hit as on contact. On the
+    /// master that is where the shooter saw it (or for a bot's shot at its newest update); a
+    /// <paramref name="sweep"/> of a stretch the entity skips takes every character where it stands here.
     /// </summary>
-    private bool HitRewound(Vector3 from, Vector3 to)
+    private bool HitRewound(Vector3 from, Vector3 to, bool sweep = false)
     {
         double at = Time.unscaledTimeAsDouble - rewind;
-        // A bot's shot is measured against the newest update as it stands: no drawn path to allow for.
+        // Only a rewound lookup needs slack for the drawn path against the history's.
         float reach = Size + (rewind > 0f ? HitTolerance : 0f);
         int layer = GameInstance.Singleton?.characterLayer ?? 8;
         var mid = (from + to) * 0.5f;
@@ -305,8 +308,14 @@ public class DamageEntity : Behaviour
             overlapBuffer[i] = null!;
             if (c == null || c.ViewId == attackerViewId || !Qualifies(c))
                 continue;
-            if (!TryGetJudgedCapsule(c, at, out var top, out var bottom, out float radius))
-                continue;
+            Vector3 top, bottom;
+            float radius;
+            if (!TryGetJudgedCapsule(c, at, out top, out bottom, out radius))
+            {
+                if (!sweep)
+                    continue;
+                c.CapsuleAt(c.CacheTransform.position, out top, out bottom, out radius);
+            }
             float d = Segments.Distance(from, to, bottom, top, out float along);
             if (d <= radius + reach && along < bestAlong)
             {
@@ -327,7 +336,7 @@ public class DamageEntity : Behaviour
     {
         if (rewind > 0f)
             return c.TryGetRewoundCapsule(at, out top, out bottom, out radius);
-        if (!c.IsRemoteCopy)
+        if (!judgeAtNewest || !c.IsRemoteCopy)
         {
             top = bottom = default;
             radius = 0f;

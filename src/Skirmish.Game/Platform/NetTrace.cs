@@ -11,7 +11,8 @@ namespace Skirmish.Game.Platform;
 /// run without it formats nothing. Kinds (ids are network view ids, positions metres):
 /// own ID X Z (a character this client drives, every frame); view ID X Z (another client's, about
 /// twenty a second); jump ID METRES (a copy's drawn position broke away from its path);
-/// interp SHOWN EXTRAPOLATED (frames of copies drawn, and of those past the newest state, so far);
+/// interp SHOWN EXTRAPOLATED DELAY_MS (frames of copies drawn and of those past the newest
+/// state so far, and how far behind their streams the copies are drawn now);
 /// resume ID SECONDS (a copy's updates came back after a silence); shot ATTACKER SEQ AHEAD REWIND (an
 /// attack move launched here, seconds it was moved ahead and its victims looked up behind); hit
 /// ATTACKER SEQ VICTIM X Z (a shot touched a character that may be hurt, here, at that place); dmg ATTACKER SEQ VICTIM AMOUNT HP (the master hurt it);

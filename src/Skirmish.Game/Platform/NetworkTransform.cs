@@ -307,7 +307,7 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         if (now >= t.nextTotals)
         {
             t.nextTotals = now + 5;
-            NetTrace.Write("interp", $"{t.shown} {t.extrapolated}");
+            NetTrace.Write("interp", $"{t.shown} {t.extrapolated} {LocalViewDelay * 1000f}");
         }
     }
 

@@ -32,3 +32,34 @@ public sealed class StaggerTests
         Assert.Equal(0f, WeaponDataExtensions.Stagger(0f, 2001, 7, 1, 0));
     }
 }
+
+/// <summary>A shot moved ahead to catch up with its shooter touches what it skipped over.</summary>
+public sealed class CatchUpSweepTests : IDisposable
+{
+    private readonly CharacterFixture f = new(r => r.invincibleDuration = 0f);
+
+    public void Dispose() => f.Dispose();
+
+    [Theory]
+    [InlineData(1.5f, true)]    // a victim a step in front: the 3 m the shot skips pass through it
+    [InlineData(5f, false)]     // one beyond the skipped stretch is left to the flight
+    public void A_shot_moved_ahead_hits_a_character_on_the_stretch_it_skips(float victimDistance, bool hitAtOnce)
+    {
+        var shooter = f.NewCharacter(System.Numerics.Vector3.Zero, CharacterFixture.Pistol);
+        var victim = f.NewCharacter(new System.Numerics.Vector3(0f, 0f, 0.6f + victimDistance), CharacterFixture.Pistol);
+        f.RunUntil(() => shooter.IsReady && victim.IsReady && !victim.IsInvincible);
+        shooter.CacheTransform.position = System.Numerics.Vector3.Zero;
+        shooter.CacheTransform.rotation = System.Numerics.Quaternion.Identity;
+        victim.CacheTransform.position = new System.Numerics.Vector3(0f, 0f, 0.6f + victimDistance);
+        int before = victim.Hp;
+
+        var launch = shooter.GetDamageLaunchTransform(false).position;
+        var shot = DamageEntity.InstantiateNewEntity(CharacterFixture.Pistol.GetHashId(), false, launch + new System.Numerics.Vector3(0f, 0f, 20f), shooter.ViewId, 0f, 0f)!;
+        shot.weaponDamage = 10;
+        // 0.15 s at the test bullet's 20 m/s: 3 m skipped, judged as it stands here (no rewind).
+        shot.CatchUp(new ShotLag(0.15f, 0f));
+
+        Assert.Equal(hitAtOnce, shot.isDead);
+        Assert.Equal(hitAtOnce, victim.Hp < before);
+    }
+}
