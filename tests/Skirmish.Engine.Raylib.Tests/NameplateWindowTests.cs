@@ -3,8 +3,9 @@ namespace Skirmish.Engine.Raylib.Tests;
 /// <summary>The names and hit point bars over the fighters, as a player sees them on a small and a big window.</summary>
 public class NameplateWindowTests
 {
-    // The hit point bar's fill over a fighter with most of its health, as drawn.
-    private static readonly (int R, int G, int B) BarGreen = (89, 230, 89);
+    // The hit point bar's fill over a fighter with some health left, as drawn (its red below 30 %
+    // is too near the brick walls to pick out; with two fighters one of them is well).
+    private static readonly (int R, int G, int B)[] BarFills = [(89, 230, 89)];
 
     [SkippableFact]
     public void TheBarOverThePlayerGrowsWithTheWindowHeight()
@@ -15,7 +16,7 @@ public class NameplateWindowTests
         {
             var sizes = new[] { (800, 600), (1920, 1080) };
             var apps = sizes.Select(s => AppProcess.Start(["--quickplay", "--bots", "1", "--size", $"{s.Item1}x{s.Item2}", "--mute",
-                "--screenshot", Path.Combine(dir, $"{s.Item2}.png"), "--screenshot-after", "15", "--data-dir", Path.Combine(dir, $"data{s.Item2}")])).ToList();
+                "--screenshot", Path.Combine(dir, $"{s.Item2}.png"), "--screenshot-after", "20", "--data-dir", Path.Combine(dir, $"data{s.Item2}")])).ToList();
             var heights = new List<int>();
             for (int i = 0; i < apps.Count; i++)
             {
@@ -35,7 +36,7 @@ public class NameplateWindowTests
         }
     }
 
-    /// <summary>The tallest column of bar green on the screen (the camera keeps over the map, so the player is not always in the middle).</summary>
+    /// <summary>The tallest column of bar fill on the screen (the camera keeps over the map, so the player is not always in the middle).</summary>
     private static int TallestBarRun(Screenshot.Rgb[] pixels, int w, int h)
     {
         int best = 0;
@@ -45,7 +46,7 @@ public class NameplateWindowTests
             for (int y = 0; y < h; y++)
             {
                 var c = pixels[y * w + x];
-                run = Math.Abs(c.R - BarGreen.R) <= 25 && Math.Abs(c.G - BarGreen.G) <= 25 && Math.Abs(c.B - BarGreen.B) <= 25 ? run + 1 : 0;
+                run = BarFills.Any(f => Math.Abs(c.R - f.R) <= 25 && Math.Abs(c.G - f.G) <= 25 && Math.Abs(c.B - f.B) <= 25) ? run + 1 : 0;
                 best = Math.Max(best, run);
             }
         }
