@@ -1,8 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network;
 
@@ -118,9 +116,9 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static event Action? onMatchMakingStopped { add => Listeners.onMatchMakingStopped += value; remove => Listeners.onMatchMakingStopped -= value; }
     public static event Action<RoomPlayer>? onPlayerConnected { add => Listeners.onPlayerConnected += value; remove => Listeners.onPlayerConnected -= value; }
     public static event Action<RoomPlayer>? onPlayerDisconnected { add => Listeners.onPlayerDisconnected += value; remove => Listeners.onPlayerDisconnected -= value; }
-    public static event Action<RoomPlayer, PropertyTable>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
+    public static event Action<RoomPlayer, RoomProperties>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
     public static event Action<RoomPlayer>? onMasterClientSwitched { add => Listeners.onMasterClientSwitched += value; remove => Listeners.onMasterClientSwitched -= value; }
-    public static event Action<PropertyTable>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
+    public static event Action<RoomProperties>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
 
     // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
     private sealed class WorldListeners
@@ -141,9 +139,9 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         public Action? onMatchMakingStopped;
         public Action<RoomPlayer>? onPlayerConnected;
         public Action<RoomPlayer>? onPlayerDisconnected;
-        public Action<RoomPlayer, PropertyTable>? onPlayerPropertiesChanged;
+        public Action<RoomPlayer, RoomProperties>? onPlayerPropertiesChanged;
         public Action<RoomPlayer>? onMasterClientSwitched;
-        public Action<PropertyTable>? onCustomRoomPropertiesChanged;
+        public Action<RoomProperties>? onCustomRoomPropertiesChanged;
     }
 
     private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
@@ -304,7 +302,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         Raise(Listeners.onRegionListReceived, regions);
     }
 
-    protected virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    protected virtual void OnRoomListUpdate(IReadOnlyList<RoomListing> rooms)
     {
         foreach (var room in rooms)
         {
@@ -322,7 +320,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     }
 
     /// <summary>Whether a listed room is shown, and its record: matchmaking rooms and rooms without properties are not.</summary>
-    public virtual bool CanAddRoom(RoomInfo room, out NetworkDiscoveryData discoveryData)
+    public virtual bool CanAddRoom(RoomListing room, out NetworkDiscoveryData discoveryData)
     {
         discoveryData = new NetworkDiscoveryData();
         var p = room.Properties;
@@ -399,7 +397,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (updateImmediately && RoomService.InRoom && RoomService.IsMasterClient)
         {
             data.HasUpdate = false;
-            RoomService.SetRoomProperties(new PropertyTable { [key] = value });
+            RoomService.SetRoomProperties(new RoomProperties { [key] = value });
         }
     }
 
@@ -427,7 +425,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (roomData.Count == 0 || !RoomService.InRoom || !RoomService.IsMasterClient)
             return;
         float now = Time.unscaledTime;
-        PropertyTable? changes = null;
+        RoomProperties? changes = null;
         foreach (var (key, data) in roomData)
         {
             if (!data.HasUpdate || now - data.SetDataTime < updateRoomPropertyInterval)
@@ -482,7 +480,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     private void HandleDisconnected(DisconnectReason cause) => OnDisconnected(cause);
     private void HandleJoinedLobby() => OnJoinedLobby();
     private void HandleLeftLobby() => OnLeftLobby();
-    private void HandleRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => OnRoomListUpdate(rooms);
+    private void HandleRoomListUpdate(IReadOnlyList<RoomListing> rooms) => OnRoomListUpdate(rooms);
     private void HandleRegionListReceived(IReadOnlyList<RoomRegion> regions) => OnRegionListReceived(regions);
 
     /// <summary>A diagnostic line, written only when <see cref="isLog"/> is on.</summary>
