@@ -333,6 +333,7 @@ public partial class CharacterEntity
         else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt))
         {
             var action = CacheCharacterAction;
+            CheckStartedMove(started, startedAt, action.OwnerRoundTrip);
             var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
                 RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
             attackRoutine = StartCoroutine(AttackRoutine(started, lag));

@@ -330,6 +330,8 @@ public static partial class RoomService
         c.PlayerLeft += OnPlayerLeft;
         c.MasterClientSwitched += OnMasterClientSwitched;
         c.PlayerPropertiesChanged += OnPlayerPropertiesChanged;
+        c.PlayerPropertiesWritten += OnPlayerPropertiesWritten;
+        c.RemovedFromRoom += OnRemovedFromRoom;
         c.RoomPropertiesChanged += OnRoomPropertiesChanged;
         c.ObjectInstantiated += OnObjectInstantiated;
         c.ObjectDestroyed += OnObjectDestroyed;
@@ -349,6 +351,8 @@ public static partial class RoomService
         c.PlayerLeft -= OnPlayerLeft;
         c.MasterClientSwitched -= OnMasterClientSwitched;
         c.PlayerPropertiesChanged -= OnPlayerPropertiesChanged;
+        c.PlayerPropertiesWritten -= OnPlayerPropertiesWritten;
+        c.RemovedFromRoom -= OnRemovedFromRoom;
         c.RoomPropertiesChanged -= OnRoomPropertiesChanged;
         c.ObjectInstantiated -= OnObjectInstantiated;
         c.ObjectDestroyed -= OnObjectDestroyed;
@@ -361,6 +365,7 @@ public static partial class RoomService
 
     private static void OnJoinedRoom()
     {
+        TakeGivenProperties();
         NetworkSystem.Current.OnJoinedRoom();
         Raise(Listeners.JoinedRoom);
     }

@@ -25,6 +25,8 @@ public enum EventCode : byte
     LeftRoom = 120,
     /// <summary>A tick's stream updates for one member of a batched room: u16 n, n × (i32 sender, i32 view, u16 length, args).</summary>
     StreamBatch = 121,
+    /// <summary>To a player its room's master removed, just before its <see cref="LeftRoom"/>: string reason.</summary>
+    RemovedFromRoom = 122,
 
     /// <summary>A fleet directory's answer to <see cref="OpCode.FindSeat"/>.</summary>
     SeatFound = 140,

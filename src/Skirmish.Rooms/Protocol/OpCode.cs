@@ -25,6 +25,8 @@ public enum OpCode : byte
     /// properties. Asked by a player alone in its room, it moves that player to another matching room if one has anyone.
     /// </summary>
     JoinOrCreateRoom = 17,
+    /// <summary>The master client takes a player out of its room, which keeps it out after.</summary>
+    RemovePlayer = 18,
 
     // The fleet's operations; numbered apart so the room operations can grow.
     /// <summary>Take the seat a directory's ticket holds (in a room the server may make for it).</summary>
