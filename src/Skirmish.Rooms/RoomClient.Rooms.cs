@@ -175,11 +175,11 @@ public sealed partial class RoomClient
 
     /// <summary>
     /// The master client takes <paramref name="actorNumber"/> out of the room, which keeps that player out; the
-    /// player hears <paramref name="reason"/> (cut to fit the wire).
+    /// player hears <paramref name="reason"/> (cut to fit the wire). The server refuses it from anyone else.
     /// </summary>
     public bool RemovePlayer(int actorNumber, string reason)
     {
-        if (!InRoom || OfflineMode || !IsMasterClient || actorNumber == LocalPlayer?.ActorNumber || !CanSend) return false;
+        if (!InRoom || OfflineMode || !CanSend) return false;
         reason ??= "";
         while (System.Text.Encoding.UTF8.GetByteCount(reason) > RoomMessages.MaxReasonBytes)
             reason = reason[..(reason.Length > 1 && char.IsLowSurrogate(reason[^1]) ? ^2 : ^1)];

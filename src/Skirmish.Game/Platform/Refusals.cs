@@ -21,7 +21,7 @@ public static class Refusals
 
     private sealed class WorldState
     {
-        public int removeAfter = DefaultRemoveAfter;
+        public Func<int>? removeAfter;
         public readonly Dictionary<(int Actor, string Rule), (double LoggedAt, int Unlogged)> lines = [];
         public readonly Dictionary<int, (double Held, double At)> held = [];
         public readonly HashSet<int> removed = [];
@@ -30,12 +30,11 @@ public static class Refusals
 
     private static WorldState State => Singletons.Of<WorldState>();
 
-    /// <summary>Refusals held at once that remove a player (0: never); the map's rules set it.</summary>
-    public static int RemoveAfter
-    {
-        get => State.removeAfter;
-        set => State.removeAfter = Math.Max(0, value);
-    }
+    /// <summary>Refusals held at once that remove a player (0: never): the map's rules say, read when a refusal comes.</summary>
+    public static int RemoveAfter => Math.Max(0, State.removeAfter?.Invoke() ?? DefaultRemoveAfter);
+
+    /// <summary>Where <see cref="RemoveAfter"/> comes from in this world (null: the default).</summary>
+    public static void ReadRemoveAfterFrom(Func<int>? source) => State.removeAfter = source;
 
     /// <summary>
     /// Master: refuses a claim of <paramref name="actor"/>'s client under <paramref name="rule"/>.
@@ -62,10 +61,12 @@ public static class Refusals
             return;
         double held = Held(state, actor, now) + 1;
         state.held[actor] = (held, now);
-        if (state.removeAfter > 0 && held >= state.removeAfter && state.removed.Add(actor))
+        int removeAfter = RemoveAfter;
+        // A refusal counts until it is wholly forgiven.
+        if (removeAfter > 0 && Math.Ceiling(held - 1e-9) >= removeAfter && state.removed.Add(actor))
         {
-            Log.Warning($"[Trust] removing {name} (actor {actor}) from the room: {state.removeAfter} refused claims, the last: {rule}");
-            RoomService.RemovePlayer(actor, $"Removed by the host: {state.removeAfter} refused claims, the last: {rule}.");
+            Log.Warning($"[Trust] removing {name} (actor {actor}) from the room: {removeAfter} refused claims, the last: {rule}");
+            RoomService.RemovePlayer(actor, $"Removed by the host: {removeAfter} refused claims, the last: {rule}.");
         }
     }
 

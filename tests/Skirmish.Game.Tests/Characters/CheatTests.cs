@@ -383,4 +383,43 @@ public sealed class CheatTests
         Assert.Equal(0, c.equippedWeapons[slot].currentAmmo);
         Assert.False(played);
     }
+
+    [Fact(Timeout = 60000)]
+    public async Task Past_the_threshold_of_refusals_the_master_removes_the_player_and_the_honest_one_plays_on()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("threshold");
+        using var f = new CharacterFixture(r => { r.invincibleDuration = 0f; r.refusalsBeforeRemoval = 3; }, net);
+        var honest = CheatingClient.Joins(net, "honest", "threshold", new Vector3(4f, 0f, 0f), CharacterFixture.Pistol);
+        var cheat = CheatingClient.Joins(net, "greedy", "threshold", Vector3.Zero, CharacterFixture.Pistol);
+        string? removedFor = null;
+        cheat.Client.RemovedFromRoom += reason => removedFor = reason;
+        var before = (honest.Character.Hp, honest.Character.syncScore.Value, honest.Character.syncKillCount.Value, honest.Character.syncDieCount.Value);
+
+        var loadout = (CharacterFixture.Head.GetHashId(), CharacterFixture.Body.GetHashId(), CharacterFixture.Ids(CharacterFixture.Pistol));
+        for (int i = 1; i <= 2; i++)
+        {
+            cheat.Init(loadout.Item1, loadout.Item2, loadout.Item3, []);
+            net.Pump(() => Refusals.HeldBy(cheat.Actor) > i - 0.5, $"refusal {i}");
+        }
+        net.PumpFor(0.3f);
+        Assert.True(cheat.Client.InRoom);
+        Assert.Single(net.WarningsContaining("a second loadout"));   // the second waits for the next line
+
+        cheat.Init(loadout.Item1, loadout.Item2, loadout.Item3, []);
+        net.Pump(() => !cheat.Client.InRoom, "the third refusal removes the player");
+        Assert.Contains("3 refused claims", removedFor);
+        Assert.Single(net.WarningsContaining("removing greedy"));
+        net.Pump(() => CharacterEntity.FindByViewId(cheat.Character.ViewId) is null, "its character goes with it");
+
+        // It may not come back; the honest player is still in, as it was.
+        cheat.Client.JoinRoom("threshold");
+        net.PumpFor(0.3f);
+        Assert.False(cheat.Client.InRoom);
+        Assert.True(honest.Client.InRoom);
+        Assert.Equal(2, RoomService.PlayerCount);
+        var c = honest.Character;
+        Assert.Equal(before, (c.Hp, c.syncScore.Value, c.syncKillCount.Value, c.syncDieCount.Value));
+    }
 }
