@@ -2,7 +2,6 @@ using System.Reflection;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network;
 
@@ -87,13 +86,13 @@ public abstract class BaseSyncVarRpcComponent<T> : BaseSyncVarRpcComponent
             view.Rpc(rpcFunctionName, RpcTargets.All, _value);
     }
 
-    public override void SyncToTarget(Player target)
+    public override void SyncToTarget(RoomPlayer target)
     {
         if (target is not null && IsAuthorised && networkView is { } view)
             view.RpcToPlayer(rpcFunctionName, target.ActorNumber, _value);
     }
 
-    public override void OnPlayerEnteredRoom(Player newPlayer) => SyncToTarget(newPlayer);
+    public override void OnPlayerEnteredRoom(RoomPlayer newPlayer) => SyncToTarget(newPlayer);
 
     private protected override bool IsHandler(string method) => string.Equals(method, rpcFunctionName, StringComparison.Ordinal);
 

@@ -321,7 +321,7 @@ public partial class SimpleRoomNetworkManager
     /// Master client: the player with that user id, when the call came from that very player (or
     /// is local); null on other clients, for an unknown id, or for a call naming someone else.
     /// </summary>
-    protected Player? PlayerAskingForItself(string id, in RemoteCallInfo info)
+    protected RoomPlayer? PlayerAskingForItself(string id, in RemoteCallInfo info)
     {
         if (!RoomService.IsMasterClient)
             return null;
@@ -396,15 +396,15 @@ public partial class SimpleRoomNetworkManager
     private void HandleJoinedRoom() => OnJoinedRoom();
     private void HandleJoinRoomFailed(short code, string message) => OnJoinRoomFailed(code, message);
     private void HandleJoinRandomFailed(short code, string message) => OnJoinRandomFailed(code, message);
-    private void HandlePlayerEntered(Player player) => OnPlayerEnteredRoom(player);
-    private void HandlePlayerLeft(Player player) => OnPlayerLeftRoom(player);
-    private void HandlePlayerPropertiesChanged(Player player, PropertyTable changes)
+    private void HandlePlayerEntered(RoomPlayer player) => OnPlayerEnteredRoom(player);
+    private void HandlePlayerLeft(RoomPlayer player) => OnPlayerLeftRoom(player);
+    private void HandlePlayerPropertiesChanged(RoomPlayer player, PropertyTable changes)
     {
         Teams.ForgetEchoed(player, changes);
         OnPlayerPropertiesUpdate(player, changes);
     }
     private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
-    private void HandleMasterClientSwitched(Player player) => OnMasterClientSwitched(player);
+    private void HandleMasterClientSwitched(RoomPlayer player) => OnMasterClientSwitched(player);
     private void HandleLeftRoom()
     {
         Teams.ForgetUnechoed();
@@ -514,7 +514,7 @@ public partial class SimpleRoomNetworkManager
         matchMakingRetry = null;
     }
 
-    public virtual void OnPlayerEnteredRoom(Player newPlayer)
+    public virtual void OnPlayerEnteredRoom(RoomPlayer newPlayer)
     {
         LogInfo("OnPlayerEnteredRoom");
         Raise(Listeners.onPlayerConnected, newPlayer);
@@ -522,13 +522,13 @@ public partial class SimpleRoomNetworkManager
             StartGame();
     }
 
-    public virtual void OnPlayerLeftRoom(Player otherPlayer)
+    public virtual void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
         LogInfo("OnPlayerLeftRoom " + otherPlayer.NickName);
         Raise(Listeners.onPlayerDisconnected, otherPlayer);
     }
 
-    public virtual void OnPlayerPropertiesUpdate(Player player, PropertyTable changes)
+    public virtual void OnPlayerPropertiesUpdate(RoomPlayer player, PropertyTable changes)
     {
         LogInfo("OnPlayerPropertiesUpdate " + player.NickName + " " + changes);
         Raise(Listeners.onPlayerPropertiesChanged, player, changes);
@@ -541,7 +541,7 @@ public partial class SimpleRoomNetworkManager
         botsTeams = GetBotsTeams();
     }
 
-    public virtual void OnMasterClientSwitched(Player newMasterClient)
+    public virtual void OnMasterClientSwitched(RoomPlayer newMasterClient)
     {
         SetRoomProperty(CUSTOM_ROOM_PLAYER_ID, newMasterClient.UserId, false);
         SetRoomProperty(CUSTOM_ROOM_PLAYER_NAME, newMasterClient.NickName, false);
@@ -576,7 +576,7 @@ public partial class SimpleRoomNetworkManager
     {
         if (!RoomService.IsMasterClient || RoomService.PlayerCount <= 1)
             return;
-        if (RoomService.LocalPlayer is { } local && RoomService.CurrentRoom?.GetNextPlayerAfter(local) is { } next)
+        if (RoomService.LocalPlayer is { } local && RoomService.NextPlayerAfter(local) is { } next)
             RoomService.SetMasterClient(next);
     }
 

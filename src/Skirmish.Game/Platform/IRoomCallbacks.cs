@@ -1,5 +1,3 @@
-using Skirmish.Rooms;
-
 namespace Skirmish.Game.Platform;
 
 /// <summary>
@@ -9,7 +7,7 @@ public interface IRoomCallbacks
 {
     void OnJoinedRoom() { }
     void OnLeftRoom() { }
-    void OnPlayerEnteredRoom(Player newPlayer) { }
-    void OnPlayerLeftRoom(Player otherPlayer) { }
-    void OnMasterClientSwitched(Player newMasterClient) { }
+    void OnPlayerEnteredRoom(RoomPlayer newPlayer) { }
+    void OnPlayerLeftRoom(RoomPlayer otherPlayer) { }
+    void OnMasterClientSwitched(RoomPlayer newMasterClient) { }
 }

@@ -53,7 +53,7 @@ public static class LinkStats
     private static bool Measured => !RoomService.OfflineMode && RoomService.InRoom;
 
     /// <summary>What <paramref name="player"/> last shared of its link; nulls for what it never shared.</summary>
-    public static (int? Ping, int? Loss) Of(Player? player)
+    public static (int? Ping, int? Loss) Of(RoomPlayer? player)
     {
         if (player == null)
             return (null, null);
