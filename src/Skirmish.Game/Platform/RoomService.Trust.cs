@@ -68,7 +68,9 @@ public static partial class RoomService
     {
         var trust = Trust;
         trust.given.Clear();
-        foreach (var p in Players)
+        if (Client.CurrentRoom is not { } room)
+            return;
+        foreach (var p in room.Players.Values)
             foreach (var key in trust.masterKeys.Keys)
                 if (p.CustomProperties.TryGetValue(key, out object? value))
                     trust.given[(p.ActorNumber, key)] = value;

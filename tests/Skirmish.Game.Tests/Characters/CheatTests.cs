@@ -246,7 +246,7 @@ public sealed class CheatTests
         f.Rule.team = true;
         f.ManagerInWaitingRoom(f.Rule);
         var client = f.PlainJoins("turncoat", RoomService.CurrentRoom!.Name);
-        byte Seen() => ManagerFixture.Team(client.LocalPlayer!);
+        byte Seen() => client.LocalPlayer!.CustomProperties.Get(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, (byte)0);
         byte OnMaster() => ManagerFixture.Team(RoomService.GetPlayer(client.LocalPlayer!.ActorNumber)!);
         f.Pump(() => Seen() != 0 && OnMaster() == Seen(), "the master places the player in a team");
         byte given = Seen();
