@@ -112,7 +112,7 @@ public partial class CharacterEntity
     /// move of the same weapon than that move lasts, and not on an empty magazine. The attack routine
     /// plays it at the weapon's pace and fires nothing without rounds either way; this tells of it.
     /// </summary>
-    private void CheckStartedMove(int actionId, double startedAt, float ownerRoundTrip)
+    internal void CheckStartedMove(int actionId, double startedAt, float ownerRoundTrip)
     {
         if (!IsMasterClient || IsOwnerClient || IsDead || WeaponData is not { } weapon)
             return;
@@ -142,14 +142,13 @@ public partial class CharacterEntity
     /// Master, for a character another client drives: over each window the ground it covered must fit
     /// its fastest move (a dash). A respawn or a teleport starts a new window.
     /// </summary>
-    private void CheckSpeed()
+    internal void CheckSpeed(double now)
     {
         if (!IsMasterClient || IsOwnerClient || IsDead)
         {
             speedCheckSince = -1;
             return;
         }
-        double now = Time.unscaledTimeAsDouble;
         var position = CacheTransform.position;
         var synced = GetComponent<NetworkTransform>();
         // After a silence the copy catches up in one go; that is the link, not the player.

@@ -307,7 +307,7 @@ public partial class CharacterEntity
         RecordPosition();
         if (!IsMatchEnded)
             UpdateMovements();
-        CheckSpeed();
+        CheckSpeed(Time.unscaledTimeAsDouble);
         // Copies this client doesn't drive only let their knock-back fade, so none is stored up
         // for the day this client takes the character over (a bot on a new master).
         if (!IsOwnerClient)
