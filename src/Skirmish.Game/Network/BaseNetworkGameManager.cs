@@ -343,6 +343,21 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         base.OnPlayerEnteredRoom(newPlayer);
     }
 
+    /// <summary>The master tells a returning player where the match stands; its character's values come from their own components.</summary>
+    public override void OnPlayerReturned(RoomPlayer player)
+    {
+        base.OnPlayerReturned(player);
+        if (!RoomService.IsMasterClient || GetRoomState() != RoomState.Playing || gameRule is not { } rule)
+            return;
+        if (rule.IsMatchEnded)
+        {
+            SendMatchEnd();
+            return;
+        }
+        ManagerView?.RpcToPlayer(nameof(RpcMatchStatus), player, rule.RemainsMatchTime, rule.IsMatchEnded);
+        SendScores();
+    }
+
     public override void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
         base.OnPlayerLeftRoom(otherPlayer);

@@ -94,6 +94,12 @@ public abstract class BaseSyncVarRpcComponent<T> : BaseSyncVarRpcComponent
 
     public override void OnPlayerEnteredRoom(RoomPlayer newPlayer) => SyncToTarget(newPlayer);
 
+    /// <summary>A returning player missed whatever changed while its link was down.</summary>
+    public override void OnPlayerReturned(RoomPlayer player) => SyncToTarget(player);
+
+    /// <summary>What this client wrote while its link was down never left it.</summary>
+    public override void OnReconnected() => SyncToOther();
+
     private protected override bool IsHandler(string method) => string.Equals(method, rpcFunctionName, StringComparison.Ordinal);
 
     /// <summary>

@@ -373,6 +373,8 @@ public partial class SimpleRoomNetworkManager
         RoomService.PlayerPropertiesChanged += HandlePlayerPropertiesChanged;
         RoomService.RoomPropertiesChanged += HandleRoomPropertiesChanged;
         RoomService.MasterClientSwitched += HandleMasterClientSwitched;
+        RoomService.PlayerReturned += HandlePlayerReturned;
+        RoomService.Reconnected += HandleReconnected;
         RoomService.LeftRoom += HandleLeftRoom;
     }
 
@@ -388,6 +390,8 @@ public partial class SimpleRoomNetworkManager
         RoomService.PlayerPropertiesChanged -= HandlePlayerPropertiesChanged;
         RoomService.RoomPropertiesChanged -= HandleRoomPropertiesChanged;
         RoomService.MasterClientSwitched -= HandleMasterClientSwitched;
+        RoomService.PlayerReturned -= HandlePlayerReturned;
+        RoomService.Reconnected -= HandleReconnected;
         RoomService.LeftRoom -= HandleLeftRoom;
     }
 
@@ -405,6 +409,8 @@ public partial class SimpleRoomNetworkManager
     }
     private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
     private void HandleMasterClientSwitched(RoomPlayer player) => OnMasterClientSwitched(player);
+    private void HandlePlayerReturned(RoomPlayer player) => OnPlayerReturned(player);
+    private void HandleReconnected() => OnReconnected();
     private void HandleLeftRoom()
     {
         Teams.ForgetUnechoed();
@@ -521,6 +527,12 @@ public partial class SimpleRoomNetworkManager
         if (RoomService.IsMasterClient && isMatchMaking && RoomService.PlayerCount >= matchMakingConnections)
             StartGame();
     }
+
+    /// <summary>A player whose link dropped is back in its seat, its character and score as they were.</summary>
+    public virtual void OnPlayerReturned(RoomPlayer player) => LogInfo("OnPlayerReturned " + player.NickName);
+
+    /// <summary>This client is back in its seat after its link dropped.</summary>
+    public virtual void OnReconnected() => LogInfo("OnReconnected");
 
     public virtual void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {

@@ -43,4 +43,6 @@ public abstract class NetworkBehaviour : Behaviour, IRoomCallbacks
     public virtual void OnPlayerEnteredRoom(RoomPlayer newPlayer) { }
     public virtual void OnPlayerLeftRoom(RoomPlayer otherPlayer) { }
     public virtual void OnMasterClientSwitched(RoomPlayer newMasterClient) { }
+    public virtual void OnPlayerReturned(RoomPlayer player) { }
+    public virtual void OnReconnected() { }
 }

@@ -28,6 +28,9 @@ public static partial class RoomService
         public Action<RoomPlayer>? PlayerEntered;
         public Action<RoomPlayer>? PlayerLeft;
         public Action<RoomPlayer>? MasterClientSwitched;
+        public Action<RoomPlayer>? PlayerReturned;
+        public Action? ReconnectStarted;
+        public Action? Reconnected;
         public Action<RoomPlayer, PropertyTable>? PlayerPropertiesChanged;
         public Action<PropertyTable>? RoomPropertiesChanged;
         public Action<NetworkView, string, object?[]>? CallSending;

@@ -40,6 +40,8 @@ public static partial class RoomService
 
     private static RoomClient MakeClient()
     {
+        // a link that is down fails every send: those come as one counted line, not a trace each
+        TransportLog.InstallIfNone(static line => Log.Warning(line));
         var made = UseClient(new RoomClient(new RoomClientOptions { Log = line => Log.Warning(line) }));
         State.owned = true;
         return made;
@@ -85,6 +87,12 @@ public static partial class RoomService
     public static event Action<RoomPlayer>? PlayerEntered { add => Listeners.PlayerEntered += value; remove => Listeners.PlayerEntered -= value; }
     public static event Action<RoomPlayer>? PlayerLeft { add => Listeners.PlayerLeft += value; remove => Listeners.PlayerLeft -= value; }
     public static event Action<RoomPlayer>? MasterClientSwitched { add => Listeners.MasterClientSwitched += value; remove => Listeners.MasterClientSwitched -= value; }
+    /// <summary>A player whose link dropped took its held seat back (after the room's objects and calls have caught up with it).</summary>
+    public static event Action<RoomPlayer>? PlayerReturned { add => Listeners.PlayerReturned += value; remove => Listeners.PlayerReturned -= value; }
+    /// <summary>This client's link dropped in a room; it is taking its seat back (<see cref="IsReconnecting"/>).</summary>
+    public static event Action? ReconnectStarted { add => Listeners.ReconnectStarted += value; remove => Listeners.ReconnectStarted -= value; }
+    /// <summary>This client took its held seat back: same player, same objects, the room brought up to date.</summary>
+    public static event Action? Reconnected { add => Listeners.Reconnected += value; remove => Listeners.Reconnected -= value; }
     public static event Action<RoomPlayer, PropertyTable>? PlayerPropertiesChanged { add => Listeners.PlayerPropertiesChanged += value; remove => Listeners.PlayerPropertiesChanged -= value; }
     public static event Action<PropertyTable>? RoomPropertiesChanged { add => Listeners.RoomPropertiesChanged += value; remove => Listeners.RoomPropertiesChanged -= value; }
 
@@ -94,6 +102,12 @@ public static partial class RoomService
     public static bool IsConnectedAndReady => Client.IsConnectedAndReady;
     public static bool InRoom => Client.InRoom;
     public static bool IsMasterClient => Client.IsMasterClient;
+
+    /// <summary>The link dropped in a room and this client is taking its held seat back.</summary>
+    public static bool IsReconnecting => Client.IsReconnecting;
+
+    /// <summary>Seconds the room still holds this player's seat while reconnecting; 0 otherwise.</summary>
+    public static double ReconnectSecondsLeft => Client.ReconnectSecondsLeft;
 
     /// <summary>Play with no server: the connection counts as made at once and a room is one local player.</summary>
     public static bool OfflineMode
@@ -332,6 +346,9 @@ public static partial class RoomService
         c.PlayerEntered += OnPlayerEntered;
         c.PlayerLeft += OnPlayerLeft;
         c.MasterClientSwitched += OnMasterClientSwitched;
+        c.PlayerReturned += OnPlayerReturned;
+        c.ReconnectStarted += OnReconnectStarted;
+        c.Reconnected += OnReconnected;
         c.PlayerPropertiesChanged += OnPlayerPropertiesChanged;
         c.PlayerPropertiesWritten += OnPlayerPropertiesWritten;
         c.RemovedFromRoom += OnRemovedFromRoom;
@@ -353,6 +370,9 @@ public static partial class RoomService
         c.PlayerEntered -= OnPlayerEntered;
         c.PlayerLeft -= OnPlayerLeft;
         c.MasterClientSwitched -= OnMasterClientSwitched;
+        c.PlayerReturned -= OnPlayerReturned;
+        c.ReconnectStarted -= OnReconnectStarted;
+        c.Reconnected -= OnReconnected;
         c.PlayerPropertiesChanged -= OnPlayerPropertiesChanged;
         c.PlayerPropertiesWritten -= OnPlayerPropertiesWritten;
         c.RemovedFromRoom -= OnRemovedFromRoom;
@@ -400,6 +420,21 @@ public static partial class RoomService
         var p = RoomPlayer.Of(player);
         NetworkSystem.Current.Broadcast(static (x, p) => x.OnMasterClientSwitched(p), p);
         Raise(Listeners.MasterClientSwitched, p);
+    }
+
+    private static void OnPlayerReturned(Player player)
+    {
+        var p = RoomPlayer.Of(player);
+        NetworkSystem.Current.Broadcast(static (x, p) => x.OnPlayerReturned(p), p);
+        Raise(Listeners.PlayerReturned, p);
+    }
+
+    private static void OnReconnectStarted() => Raise(Listeners.ReconnectStarted);
+
+    private static void OnReconnected()
+    {
+        NetworkSystem.Current.Broadcast(static (x, _) => x.OnReconnected(), 0);
+        Raise(Listeners.Reconnected);
     }
 
     private static void OnPlayerPropertiesChanged(Player p, PropertyTable changes)

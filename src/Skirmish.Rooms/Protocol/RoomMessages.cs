@@ -13,7 +13,7 @@ namespace Skirmish.Rooms.Protocol;
 /// SetRoomOptions      [9]  u8 mask (1 open, 2 visible, 4 max), bool open, bool visible, i32 max
 /// SetMasterClient     [10] i32 actor
 /// LoadScene           [15] string scene
-/// RemovePlayer        [18] i32 actor, string reason
+/// RemovePlayer        [19] i32 actor, string reason
 /// </code>
 /// Server to client:
 /// <code>
@@ -33,7 +33,7 @@ namespace Skirmish.Rooms.Protocol;
 /// RoomOptions      [114] u8 flags (1 open, 2 visible), i32 max
 /// Scene            [119] string scene
 /// LeftRoom         [120]
-/// RemovedFromRoom  [122] string reason (to the removed player, before its LeftRoom)
+/// RemovedFromRoom  [124] string reason (to the removed player, before its LeftRoom)
 /// </code>
 /// </summary>
 public static class RoomMessages
