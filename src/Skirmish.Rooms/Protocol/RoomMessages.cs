@@ -13,7 +13,7 @@ namespace Skirmish.Rooms.Protocol;
 /// SetRoomOptions      [9]  u8 mask (1 open, 2 visible, 4 max), bool open, bool visible, i32 max
 /// SetMasterClient     [10] i32 actor
 /// LoadScene           [15] string scene
-/// RemovePlayer        [19] i32 actor, string reason
+/// RemovePlayer        [20] i32 actor, string reason
 /// </code>
 /// Server to client:
 /// <code>
@@ -103,6 +103,19 @@ public static class RoomMessages
 
     public static (string Name, string Password) ReadJoinRoom(ref WireReader r) =>
         (r.ReadString(WireLimits.MaxNameBytes), r.ReadString(MaxPasswordBytes));
+
+    /// <summary>Longest secret a hosted master brings (the server issues 64 hex digits).</summary>
+    public const int MaxHostKeyBytes = 128;
+
+    public static void WriteHostRoom(WireWriter w, string name, string key)
+    {
+        w.WriteByte((byte)OpCode.HostRoom);
+        w.WriteString(name, WireLimits.MaxNameBytes);
+        w.WriteString(key, MaxHostKeyBytes);
+    }
+
+    public static (string Name, string Key) ReadHostRoom(ref WireReader r) =>
+        (r.ReadString(WireLimits.MaxNameBytes), r.ReadString(MaxHostKeyBytes));
 
     public static void WriteJoinRandom(WireWriter w, PropertyTable? expected, TypeRegistry? types)
     {
