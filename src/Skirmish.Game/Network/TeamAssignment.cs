@@ -19,7 +19,12 @@ public sealed class TeamAssignment
     /// </summary>
     private readonly Dictionary<int, byte> unechoed = [];
 
-    internal TeamAssignment(SimpleRoomNetworkManager room) => this.room = room;
+    internal TeamAssignment(SimpleRoomNetworkManager room)
+    {
+        this.room = room;
+        // The team decides friendly fire: it changes only through the master, on the rule set's request.
+        RoomService.KeepPlayerPropertyWithMaster(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, "team change");
+    }
 
     /// <summary>Bot view id to its team, as the room text last said.</summary>
     public OrderedDictionary<int, byte> Bots { get; set; } = [];

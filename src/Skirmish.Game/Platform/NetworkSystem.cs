@@ -223,9 +223,14 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
             return;
         if (!MayCreate(o))
         {
-            Log.Warning<NetworkView>($"refused actor {o.Creator}: a player may not create '{o.Template}'; view {o.ViewId} is not built here");
+            string refused = $"a player may not create '{o.Template}'; view {o.ViewId} is not built here";
             if (RoomService.IsMasterClient)
+            {
+                Refusals.Refuse(o.Creator, "object template", refused);
                 RoomService.Client.Destroy(o.ViewId);
+            }
+            else
+                Log.Warning<NetworkView>($"refused actor {o.Creator}: {refused}");
             return;
         }
         if (!Templates.TryGet(o.Template, out var template))

@@ -352,6 +352,8 @@ public static partial class RoomService
         c.ReconnectStarted += OnReconnectStarted;
         c.Reconnected += OnReconnected;
         c.PlayerPropertiesChanged += OnPlayerPropertiesChanged;
+        c.PlayerPropertiesWritten += OnPlayerPropertiesWritten;
+        c.RemovedFromRoom += OnRemovedFromRoom;
         c.RoomPropertiesChanged += OnRoomPropertiesChanged;
         c.ObjectInstantiated += OnObjectInstantiated;
         c.ObjectDestroyed += OnObjectDestroyed;
@@ -374,6 +376,8 @@ public static partial class RoomService
         c.ReconnectStarted -= OnReconnectStarted;
         c.Reconnected -= OnReconnected;
         c.PlayerPropertiesChanged -= OnPlayerPropertiesChanged;
+        c.PlayerPropertiesWritten -= OnPlayerPropertiesWritten;
+        c.RemovedFromRoom -= OnRemovedFromRoom;
         c.RoomPropertiesChanged -= OnRoomPropertiesChanged;
         c.ObjectInstantiated -= OnObjectInstantiated;
         c.ObjectDestroyed -= OnObjectDestroyed;
@@ -386,6 +390,7 @@ public static partial class RoomService
 
     private static void OnJoinedRoom()
     {
+        TakeGivenProperties();
         NetworkSystem.Current.OnJoinedRoom();
         Raise(Listeners.JoinedRoom);
     }
