@@ -64,6 +64,7 @@ public sealed partial class RoomClient
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
+                if (op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom or OpCode.ClaimSeat) awaitingRoom = false;
                 if (op == OpCode.ResumeSeat && OnResumeFailed(failure, message)) break;
                 if (OnFleetFailed(op, failure, message)) break;
                 switch (op)
@@ -193,6 +194,7 @@ public sealed partial class RoomClient
     {
         if (resuming) ResumeRoom(s);
         else EnterRoom(s);
+        ReleaseCallsBeforeRoom();
     }
 
     private void EnterRoom(RoomMessages.Snapshot s)
@@ -228,6 +230,7 @@ public sealed partial class RoomClient
         CurrentRoom = null;
         LocalPlayer = null;
         seatTicket = null;
+        ForgetWaitingCalls();
         objects.Clear();
     }
 

@@ -45,6 +45,7 @@ public sealed partial class RoomClient
         writer.Reset();
         RoomMessages.WriteCreateRoom(writer, new RoomMessages.CreateRoom(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
             options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? "") { StreamRelay = options.StreamRelay }, Types);
+        awaitingRoom = true;
         Enqueue();
         return true;
     }
@@ -56,6 +57,7 @@ public sealed partial class RoomClient
         if (!CanSend || InRoom) return false;
         writer.Reset();
         RoomMessages.WriteJoinRoom(writer, name ?? "", password ?? "");
+        awaitingRoom = true;
         Enqueue();
         return true;
     }
@@ -67,6 +69,7 @@ public sealed partial class RoomClient
         if (!CanSend || InRoom) return false;
         writer.Reset();
         RoomMessages.WriteJoinRandom(writer, expectedProperties, Types);
+        awaitingRoom = true;
         Enqueue();
         return true;
     }
@@ -85,6 +88,7 @@ public sealed partial class RoomClient
         writer.Reset();
         RoomMessages.WriteJoinOrCreate(writer, expectedProperties, new RoomMessages.CreateRoom(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
             options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? "") { StreamRelay = options.StreamRelay }, Types);
+        awaitingRoom = true;
         Enqueue();
         return true;
     }

@@ -169,7 +169,7 @@ public partial class CharacterEntity
         IsInvincible = true;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcTargetDead(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -177,7 +177,7 @@ public partial class CharacterEntity
         DeathTime = Time.unscaledTime;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcTargetSpawn(float x, float y, float z, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))

@@ -119,7 +119,7 @@ public partial class CharacterEntity
         }
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcInterruptAttack(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -128,7 +128,7 @@ public partial class CharacterEntity
             InterruptAttack();
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcInterruptReload(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -147,7 +147,7 @@ public partial class CharacterEntity
 
     public void CmdReload() => SendRpc(nameof(RpcServerReload), RpcTargets.MasterClient);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcServerReload(RemoteCallInfo info = default)
     {
         if (FromOwner(info))
@@ -162,7 +162,7 @@ public partial class CharacterEntity
         SendRpc(nameof(RpcReload), RpcTargets.Others);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcReload(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -298,7 +298,7 @@ public partial class CharacterEntity
             OnUpdateSelectWeaponIndex(SelectWeaponIndex);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
