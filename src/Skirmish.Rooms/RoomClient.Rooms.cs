@@ -96,6 +96,8 @@ public sealed partial class RoomClient
     public bool LeaveRoom()
     {
         if (!InRoom) return false;
+        // with the link down there is no one to tell: the seat is let go here and the server lets it go when its hold ends
+        if (AbandonReconnect()) return true;
         if (OfflineMode)
         {
             ClearRoom();
