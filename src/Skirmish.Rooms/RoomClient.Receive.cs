@@ -71,6 +71,10 @@ public sealed partial class RoomClient
                 {
                     case OpCode.CreateRoom: CreateRoomFailed?.Invoke(failure, message); break;
                     case OpCode.JoinRoom: JoinRoomFailed?.Invoke(failure, message); break;
+                    case OpCode.HostRoom:
+                        hostingRoom = false;
+                        JoinRoomFailed?.Invoke(failure, message);
+                        break;
                     case OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom: JoinRandomFailed?.Invoke(failure, message); break;
                     default: OperationFailed?.Invoke(op, failure, message); break;
                 }
@@ -209,8 +213,9 @@ public sealed partial class RoomClient
         {
             bool local = p.Actor == s.LocalActor;
             var player = new Player(p.Actor, local ? UserId : p.UserId, local ? nickName : p.Nickname, local) { CustomProperties = p.Properties };
-            room.Add(player);
             if (local) LocalPlayer = player;
+            // the server's master is a member of no seat: not among the players, even its own
+            if (!local || !hostingRoom) room.Add(player);
         }
         CurrentRoom = room;
         InLobby = false;
@@ -229,6 +234,7 @@ public sealed partial class RoomClient
         partsToCome = 0;
         CurrentRoom = null;
         LocalPlayer = null;
+        hostingRoom = false;
         seatTicket = null;
         ForgetWaitingCalls();
         objects.Clear();
@@ -245,7 +251,13 @@ public sealed partial class RoomClient
 
     private void SwitchMaster(int actor)
     {
-        if (CurrentRoom?.GetPlayer(actor) is not Player master || CurrentRoom.MasterClientId == actor) return;
+        if (CurrentRoom is null || CurrentRoom.MasterClientId == actor) return;
+        if (CurrentRoom.GetPlayer(actor) is not Player master)
+        {
+            // the master the server runs comes and goes (0: away) without a hand-over any player sees
+            CurrentRoom.MasterClientId = actor;
+            return;
+        }
         CurrentRoom.MasterClientId = actor;
         MasterClientSwitched?.Invoke(master);
     }

@@ -62,6 +62,21 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// Enters <paramref name="name"/> as the master the server runs for it, with the secret the server issued for
+    /// this launch. The room's players do not see this client among them, and it counts itself as none of them
+    /// (<see cref="IsHostingRoom"/>). A refusal comes as <see cref="JoinRoomFailed"/>.
+    /// </summary>
+    public bool HostRoom(string name, string key)
+    {
+        if (OfflineMode || !CanSend || InRoom) return false;
+        writer.Reset();
+        RoomMessages.WriteHostRoom(writer, name ?? "", key ?? "");
+        Enqueue();
+        hostingRoom = true;
+        return true;
+    }
+
     /// <summary>Joins any open, visible room without a password whose lobby-visible properties equal every expected entry.</summary>
     public bool JoinRandomRoom(PropertyTable? expectedProperties = null)
     {

@@ -70,6 +70,9 @@ public sealed partial class RoomClient : IDisposable
     public bool InRoom => CurrentRoom is not null;
     public Room? CurrentRoom { get; private set; }
     public Player? LocalPlayer { get; private set; }
+    /// <summary>This client is the master the server runs for its room (see <see cref="HostRoom"/>).</summary>
+    public bool IsHostingRoom => hostingRoom && InRoom;
+    private bool hostingRoom;
     public bool IsMasterClient => CurrentRoom is not null && LocalPlayer is not null && CurrentRoom.MasterClientId == LocalPlayer.ActorNumber;
     /// <summary>Region code of the server this client is connected to.</summary>
     public string CloudRegion { get; private set; } = "";

@@ -56,6 +56,13 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
 
     public override void FixedUpdate() => FixedUpdateCharacter();
 
+    // A master that took the match back met this character mid-match: its loadout came with it, and it has spawned.
+    protected override void OnTakenBack()
+    {
+        serverInitDone = true;
+        IsReady = true;
+    }
+
     public static CharacterEntity? FindByViewId(int viewId)
     {
         var view = viewId != 0 ? NetworkView.Find(viewId) : null;

@@ -126,6 +126,37 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
         }
     }
 
+    /// <summary>The synchronised values in field order (the same order in every process of one build).</summary>
+    internal object?[] SyncVarValues()
+    {
+        var fields = SyncVarFields(GetType());
+        var values = new object?[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+            values[i] = (fields[i].GetValue(this) as BaseSyncVarRpcComponent)?.BoxedValue;
+        return values;
+    }
+
+    /// <summary>
+    /// Master taking the match back: writes the values <see cref="SyncVarValues"/> gave, which then reach the
+    /// other clients as any master write does; false (and nothing written) when they do not fit this character.
+    /// </summary>
+    internal bool RestoreSyncVarValues(object?[] values)
+    {
+        var fields = SyncVarFields(GetType());
+        if (values.Length != fields.Length)
+            return false;
+        for (int i = 0; i < fields.Length; i++)
+            (fields[i].GetValue(this) as BaseSyncVarRpcComponent)?.RestoreBoxed(values[i]);
+        OnTakenBack();
+        return true;
+    }
+
+    /// <summary>Master: the room keeps this character's values, so a master that came back meets it mid-match (it does not spawn it again).</summary>
+    protected bool IsKeptByRoom => HostedMatchKeeper.Keeps(ViewId);
+
+    /// <summary>A master taking the match back restored this character, already in the match: it is not set up again.</summary>
+    protected virtual void OnTakenBack() { }
+
     private static FieldInfo[] SyncVarFields(Type concrete)
     {
         lock (cachedFunctions)

@@ -22,6 +22,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
 
     public BaseNetworkGameRule? gameRule;
     private MatchLoop? match;
+    private readonly HostedMatchKeeper keeper = new();
 
     /// <summary>The match this manager runs or follows (characters, status, scores).</summary>
     public MatchLoop Match => match ??= new MatchLoop(this);
@@ -118,7 +119,10 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
             if (!MasterStarted)
             {
                 Match.MasterStarted = true;
-                rule.OnStartMaster(this);
+                if (takingBackHostedMatch)
+                    TakeBackHostedMatch(rule);
+                else
+                    rule.OnStartMaster(this);
             }
         }
         else if (!ClientStarted)
@@ -128,7 +132,32 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         }
     }
 
-    protected void ResetGame() => Match.Reset();
+    protected void ResetGame()
+    {
+        Match.Reset();
+        keeper.Reset();
+    }
+
+    /// <summary>
+    /// A new launch of the master the server runs, in a match under way: the characters and bots are the
+    /// room's, their values and the clock are what the room kept, and the rule carries on as after a hand-over.
+    /// </summary>
+    private void TakeBackHostedMatch(BaseNetworkGameRule rule)
+    {
+        takingBackHostedMatch = false;
+        botsTeams = GetBotsTeams();
+        Characters.Clear();
+        int restored = 0;
+        foreach (var c in FindObjectsOfType<BaseNetworkGameCharacter>())
+        {
+            RegisterCharacter(c);
+            if (HostedMatchKeeper.Restore(c))
+                restored++;
+        }
+        rule.OnMasterChange(this);
+        rule.AdjustBots();
+        Log.Info($"[{nameof(BaseNetworkGameManager)}] Took the match back: {restored} of {Characters.Count} fighters as the room kept them, {rule.RemainsMatchTime:0} s left");
+    }
 
     // --- characters ---
 
@@ -164,7 +193,14 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
 
     // --- the master's loop ---
 
-    protected virtual void ServerUpdate() => Match.MasterStep(gameRule, Time.unscaledTime);
+    protected virtual void ServerUpdate()
+    {
+        float now = Time.unscaledTime;
+        // kept before a table goes out, so that no table shows what a restarted master would not know
+        if (RoomService.IsHostingRoom && MasterStarted && GetRoomState() == RoomState.Playing)
+            keeper.Keep(Characters, now, force: now - Match.ScoresSentAt >= 1f);
+        Match.MasterStep(gameRule, now);
+    }
 
     protected virtual void ClientUpdate() { }
 
@@ -324,7 +360,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
 
     public override void OnJoinedRoom()
     {
-        if (RoomService.IsMasterClient && RoomService.LocalPlayer is { } local)
+        if (RoomService.IsMasterClient && !RoomService.IsHostingRoom && RoomService.LocalPlayer is { } local)
             SetPlayerTeam(local);
         base.OnJoinedRoom();
     }

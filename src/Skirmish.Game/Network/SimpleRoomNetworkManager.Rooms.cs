@@ -24,6 +24,12 @@ public partial class SimpleRoomNetworkManager
     public List<SimpleRoomStartPoint> StartPoints { get; protected set; } = [];
 
     private Coroutine? loadingOnlineScene;
+
+    /// <summary>Where the master the server runs picks the match of its new room (the map and rule set the search named, or its own).</summary>
+    public Action? chooseHostedMatch;
+
+    /// <summary>The master the server runs came into a match under way: it takes it back once the match scene is here.</summary>
+    protected bool takingBackHostedMatch;
     private Coroutine? matchMakingRetry;
 
     /// <summary>Longest pause before a matchmaker that found no room looks once more, in seconds.</summary>
@@ -215,7 +221,7 @@ public partial class SimpleRoomNetworkManager
     /// <summary>Alone in a matchmaking room, the server is asked now and then to move this player to a matching room with others in it.</summary>
     private void LookAgainWhileAlone()
     {
-        if (!isMatchMaking || isFleetMatchMaking || matchMakingLookAgainInterval <= 0 || !RoomService.InRoom || RoomService.PlayerCount != 1
+        if (!isMatchMaking || isFleetMatchMaking || matchMakingLookAgainInterval <= 0 || !RoomService.InRoom || RoomService.IsHostingRoom || RoomService.PlayerCount != 1
             || Time.unscaledTime - lastMatchMakingLook < matchMakingLookAgainInterval)
             return;
         lastMatchMakingLook = Time.unscaledTime;
@@ -462,11 +468,38 @@ public partial class SimpleRoomNetworkManager
         Connection.JoinedElsewhere();
         if (RoomService.OfflineMode)
             return;
+        if (RoomService.IsHostingRoom)
+        {
+            OnJoinedHostedRoom();
+            return;
+        }
         if (RoomService.IsMasterClient && isMatchMaking)
             SetRoomPropertiesNow(tempMatchMakingFilters.Clone());
         SetPlayerState(PlayerState.NotReady);
         if (!isMatchMaking)
             Raise(Listeners.onJoinedRoom);
+    }
+
+    /// <summary>
+    /// The master the server runs has entered its room. A match under way is taken back once its scene has
+    /// loaded (the room's scene follows by itself); a new room is set up as its creator would, and starts
+    /// as a matchmaking master starts it: with enough players, or with whoever is there at the time limit.
+    /// </summary>
+    protected virtual void OnJoinedHostedRoom()
+    {
+        if (GetRoomState() == RoomState.Playing)
+        {
+            takingBackHostedMatch = true;
+            return;
+        }
+        chooseHostedMatch?.Invoke();
+        OnCreatedRoom();
+        tempMatchMakingFilters = new PropertyTable { [CUSTOM_ROOM_MATCH_MAKE] = true };
+        SetRoomPropertiesNow(tempMatchMakingFilters.Clone());
+        isMatchMaking = true;
+        startMatchMakingTime = lastMatchMakingLook = Time.unscaledTime;
+        if (RoomService.PlayerCount >= matchMakingConnections)
+            StartGame();
     }
 
     public virtual void OnJoinRoomFailed(short code, string message)

@@ -93,6 +93,9 @@ public static partial class RoomService
     public static bool JoinRoom(string name, string password = "") =>
         Client.JoinRoom(name, password);
 
+    /// <summary>Enters a room as the master the server runs for it, with the secret the server gave this process.</summary>
+    public static bool HostRoom(string name, string key) => Client.HostRoom(name, key);
+
     public static bool JoinRandomRoom(PropertyTable? expectedProperties = null) =>
         Client.JoinRandomRoom(expectedProperties);
 

@@ -102,6 +102,8 @@ public static partial class RoomService
     public static bool IsConnectedAndReady => Client.IsConnectedAndReady;
     public static bool InRoom => Client.InRoom;
     public static bool IsMasterClient => Client.IsMasterClient;
+    /// <summary>This process is the master the server runs for its room: it plays no character and is none of the players.</summary>
+    public static bool IsHostingRoom => Client.IsHostingRoom;
 
     /// <summary>The link dropped in a room and this client is taking its held seat back.</summary>
     public static bool IsReconnecting => Client.IsReconnecting;

@@ -102,6 +102,19 @@ public static class RoomMessages
     public static (string Name, string Password) ReadJoinRoom(ref WireReader r) =>
         (r.ReadString(WireLimits.MaxNameBytes), r.ReadString(MaxPasswordBytes));
 
+    /// <summary>Longest secret a hosted master brings (the server issues 64 hex digits).</summary>
+    public const int MaxHostKeyBytes = 128;
+
+    public static void WriteHostRoom(WireWriter w, string name, string key)
+    {
+        w.WriteByte((byte)OpCode.HostRoom);
+        w.WriteString(name, WireLimits.MaxNameBytes);
+        w.WriteString(key, MaxHostKeyBytes);
+    }
+
+    public static (string Name, string Key) ReadHostRoom(ref WireReader r) =>
+        (r.ReadString(WireLimits.MaxNameBytes), r.ReadString(MaxHostKeyBytes));
+
     public static void WriteJoinRandom(WireWriter w, PropertyTable? expected, TypeRegistry? types)
     {
         w.WriteByte((byte)OpCode.JoinRandomRoom);

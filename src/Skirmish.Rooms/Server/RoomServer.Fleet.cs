@@ -73,7 +73,7 @@ public sealed partial class RoomServer
             var list = new List<HeldRoomStatus>();
             foreach (ServerRoom room in rooms.Values)
                 if (room.MatchKey is not null)
-                    list.Add(new HeldRoomStatus(room.MatchKey, room.Name, room.Players.Count + room.HeldSeats, room.MaxPlayers, room.IsOpen,
+                    list.Add(new HeldRoomStatus(room.MatchKey, room.Name, room.SeatedCount + room.HeldSeats, room.MaxPlayers, room.IsOpen,
                         room.ToInfo(removed: false).Properties));
             return list;
         }

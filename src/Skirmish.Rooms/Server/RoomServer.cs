@@ -321,6 +321,7 @@ public sealed partial class RoomServer : IDisposable
             case OpCode.LeaveLobby: r.EnsureEnd(); LeaveLobby(c); break;
             case OpCode.CreateRoom: { var m = RoomMessages.ReadCreateRoom(ref r); r.EnsureEnd(); CreateRoom(c, m); break; }
             case OpCode.JoinRoom: { var (name, password) = RoomMessages.ReadJoinRoom(ref r); r.EnsureEnd(); JoinRoom(c, name, password); break; }
+            case OpCode.HostRoom: { var (name, key) = RoomMessages.ReadHostRoom(ref r); r.EnsureEnd(); HostRoom(c, name, key); break; }
             case OpCode.JoinRandomRoom: { var expected = ValueCodec.ReadTableBody(ref r); r.EnsureEnd(); JoinRandom(c, expected); break; }
             case OpCode.JoinOrCreateRoom:
             {
