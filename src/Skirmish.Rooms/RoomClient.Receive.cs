@@ -64,7 +64,7 @@ public sealed partial class RoomClient
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
-                if (op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom or OpCode.ClaimSeat) awaitingRoom = false;
+                if (op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom or OpCode.ClaimSeat or OpCode.HostRoom) awaitingRoom = false;
                 if (op == OpCode.ResumeSeat && OnResumeFailed(failure, message)) break;
                 if (OnFleetFailed(op, failure, message)) break;
                 switch (op)

@@ -72,6 +72,7 @@ public sealed partial class RoomClient
         if (OfflineMode || !CanSend || InRoom) return false;
         writer.Reset();
         RoomMessages.WriteHostRoom(writer, name ?? "", key ?? "");
+        awaitingRoom = true;
         Enqueue();
         hostingRoom = true;
         return true;
