@@ -152,6 +152,12 @@ public sealed partial class RoomClient
             case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
             case EventCode.RegionRooms: OnRegionRooms(FleetMessages.ReadRegionRooms(ref r)); break;
             case EventCode.PlayerFound: OnPlayerFound(FleetMessages.ReadPlayerFound(ref r)); break;
+            case EventCode.RemovedFromRoom:
+            {
+                string reason = r.ReadString(RoomMessages.MaxReasonBytes);
+                if (CurrentRoom is not null) RemovedFromRoom?.Invoke(reason);
+                break;
+            }
             case EventCode.LeftRoom:
                 if (CurrentRoom is null) break;
                 ClearRoom();
@@ -268,6 +274,7 @@ public sealed partial class RoomClient
         player.CustomProperties.Merge(m.Changes);
         if (m.Nickname is not null) player.NickName = m.Nickname;
         PlayerPropertiesChanged?.Invoke(player, m.Changes);
+        PlayerPropertiesWritten?.Invoke(player, m.Changes, m.Sender);
     }
 
     private void ApplyRoomProperties(PropertyTable changes)

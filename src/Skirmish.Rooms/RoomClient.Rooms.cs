@@ -195,6 +195,22 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// The master client takes <paramref name="actorNumber"/> out of the room, which keeps that player out; the
+    /// player hears <paramref name="reason"/> (cut to fit the wire). The server refuses it from anyone else.
+    /// </summary>
+    public bool RemovePlayer(int actorNumber, string reason)
+    {
+        if (!InRoom || OfflineMode || !CanSend) return false;
+        reason ??= "";
+        while (System.Text.Encoding.UTF8.GetByteCount(reason) > RoomMessages.MaxReasonBytes)
+            reason = reason[..(reason.Length > 1 && char.IsLowSurrogate(reason[^1]) ? ^2 : ^1)];
+        writer.Reset();
+        RoomMessages.WriteRemovePlayer(writer, actorNumber, reason);
+        Enqueue();
+        return true;
+    }
+
     /// <summary>The master client sets the room's scene: it is requested here at once and on every client with scene sync, late joiners too.</summary>
     public bool LoadLevel(string scene)
     {

@@ -342,6 +342,7 @@ public sealed partial class RoomServer : IDisposable
             }
             case OpCode.SetRoomOptions: { var m = RoomMessages.ReadSetRoomOptions(ref r); r.EnsureEnd(); SetRoomOptions(c, m); break; }
             case OpCode.SetMasterClient: { int actor = r.ReadInt(); r.EnsureEnd(); SetMaster(c, actor); break; }
+            case OpCode.RemovePlayer: { var (actor, reason) = RoomMessages.ReadRemovePlayer(ref r); r.EnsureEnd(); RemovePlayer(c, actor, reason); break; }
             case OpCode.Instantiate:
             {
                 ReadOnlySpan<byte> body = ObjectMessages.CheckObjectBody(ref r, out int view, out string template);

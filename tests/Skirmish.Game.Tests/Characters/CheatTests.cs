@@ -1,7 +1,10 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Characters;
+using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
+using Skirmish.Game.Rules;
+using Skirmish.Game.Tests.Network;
 using Skirmish.Game.Tests.Platform;
 using Skirmish.Rooms;
 using Skirmish.Rooms.Protocol;
@@ -233,5 +236,190 @@ public sealed class CheatTests
         }
         Assert.Empty(net.WarningsContaining("movement speed"));
         Assert.Empty(seen.Of("RpcTargetCorrectPosition"));
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_team_the_player_writes_itself_is_put_back_and_only_the_rule_set_s_request_moves_it()
+    {
+        await Task.Yield();
+        using var f = new ManagerFixture(configure: m => m.maxConnections = 10);
+        f.Rule.team = true;
+        f.ManagerInWaitingRoom(f.Rule);
+        var client = f.PlainJoins("turncoat", RoomService.CurrentRoom!.Name);
+        byte Seen() => client.LocalPlayer!.CustomProperties.Get(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, (byte)0);
+        byte OnMaster() => ManagerFixture.Team(RoomService.GetPlayer(client.LocalPlayer!.ActorNumber)!);
+        f.Pump(() => Seen() != 0 && OnMaster() == Seen(), "the master places the player in a team");
+        byte given = Seen();
+        byte other = (byte)(3 - given);
+
+        var cheat = new CheatingClient(f.Net, client, null);
+        cheat.SetOwnTeam(other);
+        f.Pump(() => f.Net.WarningsContaining("team change").Length > 0, "the master refuses the team the player wrote");
+        f.Pump(() => Seen() == given && OnMaster() == given, "and puts the given one back everywhere");
+        Assert.Contains(f.Net.WarningsContaining("team change"), w => w.Contains("turncoat") && w.Contains($"actor {client.LocalPlayer!.ActorNumber}"));
+
+        // Asked for through the rule set, the change is the master's and stands.
+        cheat.AskForTeamChange();
+        f.Pump(() => Seen() == other && OnMaster() == other, "the rule set moves the player");
+        f.Net.PumpFor(0.3f);
+        Assert.Equal(other, Seen());
+        Assert.Single(f.Net.WarningsContaining("team change"));
+    }
+
+    /// <summary>Answers a character's respawn questions with one rule set, as the match's manager does.</summary>
+    private sealed class RuleManager(BaseNetworkGameRule rule) : INetworkGameManager
+    {
+        public INetworkGameRuleDisplay? GameRuleDisplay => null;
+        public bool CanCharacterRespawn(BaseNetworkGameCharacter character, params object[] extraParams) => rule.CanCharacterRespawn(character, extraParams);
+        public bool RespawnCharacter(BaseNetworkGameCharacter character, params object[] extraParams) => rule.RespawnCharacter(character, extraParams);
+        public void OnUpdateCharacter(BaseNetworkGameCharacter character) { }
+    }
+
+    [Theory(Timeout = 60000)]
+    [InlineData("levelling", 0, true, null)]                 // the offer, taken
+    [InlineData("levelling", 2, true, "advert respawn")]     // past the allowance
+    [InlineData("deathmatch", 0, true, "advert respawn")]    // a mode that offers none
+    [InlineData("levelling", 0, false, "respawn")]           // alive: a free heal
+    public async Task A_video_respawn_keeps_the_level_only_when_the_mode_offers_it_to_a_dead_player_within_the_allowance(
+        string mode, int videosUsed, bool dead, string? refusedRule)
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("video");
+        using var f = new CharacterFixture(r =>
+        {
+            r.invincibleDuration = 0f;
+            r.respawnDuration = 0f;
+            r.watchAdsRespawnAvailable = 2;
+        }, net);
+        var cheat = CheatingClient.Joins(net, "viewer", "video", Vector3.Zero, CharacterFixture.Pistol);
+        var c = cheat.Character;
+        c.RegisterNetworkGameManager(new RuleManager(mode == "levelling" ? new IONetworkGameRule() : new DeathMatchNetworkGameRule()));
+        c.Level = 7;
+        c.WatchAdsCount = (byte)videosUsed;
+        net.PumpFor((float)CharacterEntity.RespawnAnswerWait + 0.1f);
+        c.Hp = dead ? 0 : 5;
+        int deaths = c.syncDieCount.Value;
+
+        cheat.Respawn(watchedVideo: true);
+        if (refusedRule is null)
+            net.Pump(() => !c.IsDead, "the master respawns the player");
+        else
+            net.Pump(() => net.WarningsContaining($"{refusedRule}:").Length > 0, "the master refuses the claim");
+        net.PumpFor(0.2f);
+
+        bool keeps = refusedRule is null;
+        Assert.Equal(keeps ? 7 : dead ? 1 : 7, c.Level);
+        Assert.Equal(dead ? 0 : 5, dead ? 0 : c.Hp);   // a living player is not healed
+        Assert.False(c.IsDead);
+        Assert.Equal(deaths, c.syncDieCount.Value);
+        Assert.Equal(keeps ? videosUsed + 1 : dead ? 0 : videosUsed, c.WatchAdsCount);
+        if (refusedRule is not null)
+            Assert.Contains(net.WarningsContaining($"{refusedRule}:"), w => w.Contains("viewer"));
+        else
+            Assert.Empty(net.WarningsContaining("[Trust]"));
+    }
+
+    [Theory(Timeout = 60000)]
+    [InlineData(0.25f, false)]   // the pistol's pace (a move lasts 0.2 s)
+    [InlineData(0.05f, true)]    // four times as fast
+    public async Task Moves_faster_than_the_weapon_allows_are_refused_logged_once_a_second_and_fire_at_its_pace(float every, bool refused)
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("rate");
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        var cheat = CheatingClient.Joins(net, "trigger", "rate", Vector3.Zero, CharacterFixture.Pistol);
+        var c = cheat.Character;
+        c.equippedWeapons[CharacterFixture.Pistol.equipPosition].currentAmmo = 100;
+        int before = c.CurrentEquippedWeapon.currentAmmo;
+
+        const float Seconds = 2f;
+        double start = NetFixture.Now;
+        cheat.Stream(Seconds, every, () => cheat.StartMove());
+        double elapsed = NetFixture.Now - start;
+        int fired = before - c.CurrentEquippedWeapon.currentAmmo;
+
+        var lines = net.WarningsContaining("fire rate");
+        Assert.Equal(refused, lines.Length > 0);
+        // The master plays each move through its own routine: no more shots than the weapon's pace (a
+        // late move may skip its wind-up, never the rest).
+        float pace = AttackTiming.AfterLaunchDelay(CharacterFixture.Pistol.attackAnimations[0]);
+        Assert.InRange(fired, 1, (int)(elapsed / pace) + 1);
+        if (refused)
+        {
+            Assert.InRange(lines.Length, 1, (int)Math.Ceiling(elapsed / Refusals.LogEvery) + 1);
+            Assert.True(lines.Any(l => l.Contains("trigger") && l.Contains("more since the last line")), string.Join("\n", lines));
+        }
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_move_on_a_magazine_long_empty_is_refused_and_fires_nothing_but_one_the_owner_had_not_heard_of_is_not()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("ammo");
+        using var f = new CharacterFixture(r => { r.invincibleDuration = 0f; r.autoReload = false; }, net);
+        var cheat = CheatingClient.Joins(net, "dry", "ammo", Vector3.Zero, CharacterFixture.Pistol);
+        var c = cheat.Character;
+        int slot = CharacterFixture.Pistol.equipPosition;
+        c.equippedWeapons[slot].currentAmmo = 1;
+
+        // The last round, and a move right after it that left before the owner heard the magazine was dry.
+        cheat.StartMove();
+        cheat.Update();
+        net.PumpFor(0.22f);
+        cheat.StartMove();
+        cheat.Stream(0.5f, 0.05f);
+        Assert.Equal(0, c.equippedWeapons[slot].currentAmmo);
+        Assert.Empty(net.WarningsContaining("ammunition"));
+
+        // Long after: the owner knows, and a move now is a lie about the magazine.
+        net.PumpFor(0.5f);
+        bool played = false;
+        cheat.StartMove();
+        cheat.Stream(0.5f, 0.05f, () => played |= c.IsPlayingAttackAnim);
+        Assert.Contains(net.WarningsContaining("ammunition"), w => w.Contains("dry") && w.Contains("empty magazine"));
+        Assert.Equal(0, c.equippedWeapons[slot].currentAmmo);
+        Assert.False(played);
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task Past_the_threshold_of_refusals_the_master_removes_the_player_and_the_honest_one_plays_on()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("threshold");
+        using var f = new CharacterFixture(r => { r.invincibleDuration = 0f; r.refusalsBeforeRemoval = 3; }, net);
+        var honest = CheatingClient.Joins(net, "honest", "threshold", new Vector3(4f, 0f, 0f), CharacterFixture.Pistol);
+        var cheat = CheatingClient.Joins(net, "greedy", "threshold", Vector3.Zero, CharacterFixture.Pistol);
+        string? removedFor = null;
+        cheat.Client.RemovedFromRoom += reason => removedFor = reason;
+        var before = (honest.Character.Hp, honest.Character.syncScore.Value, honest.Character.syncKillCount.Value, honest.Character.syncDieCount.Value);
+
+        var loadout = (CharacterFixture.Head.GetHashId(), CharacterFixture.Body.GetHashId(), CharacterFixture.Ids(CharacterFixture.Pistol));
+        for (int i = 1; i <= 2; i++)
+        {
+            cheat.Init(loadout.Item1, loadout.Item2, loadout.Item3, []);
+            net.Pump(() => Refusals.HeldBy(cheat.Actor) > i - 0.5, $"refusal {i}");
+        }
+        net.PumpFor(0.3f);
+        Assert.True(cheat.Client.InRoom);
+        Assert.Single(net.WarningsContaining("a second loadout"));   // the second waits for the next line
+
+        cheat.Init(loadout.Item1, loadout.Item2, loadout.Item3, []);
+        net.Pump(() => !cheat.Client.InRoom, "the third refusal removes the player");
+        Assert.Contains("3 refused claims", removedFor);
+        Assert.Single(net.WarningsContaining("removing greedy"));
+        net.Pump(() => CharacterEntity.FindByViewId(cheat.Character.ViewId) is null, "its character goes with it");
+
+        // It may not come back; the honest player is still in, as it was.
+        cheat.Client.JoinRoom("threshold");
+        net.PumpFor(0.3f);
+        Assert.False(cheat.Client.InRoom);
+        Assert.True(honest.Client.InRoom);
+        Assert.Equal(2, RoomService.PlayerCount);
+        var c = honest.Character;
+        Assert.Equal(before, (c.Hp, c.syncScore.Value, c.syncKillCount.Value, c.syncDieCount.Value));
     }
 }
