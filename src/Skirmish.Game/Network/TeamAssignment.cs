@@ -46,7 +46,7 @@ public sealed class TeamAssignment
     }
 
     /// <summary>The echo of the team last given ends the overlay; an older echo or another writer's value leaves or replaces it.</summary>
-    internal void ForgetEchoed(RoomPlayer player, Rooms.Protocol.PropertyTable changes)
+    internal void ForgetEchoed(RoomPlayer player, RoomProperties changes)
     {
         if (!changes.TryGetValue(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, out object? value) || !unechoed.TryGetValue(player.ActorNumber, out byte given))
             return;

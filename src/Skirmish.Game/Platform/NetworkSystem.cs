@@ -207,7 +207,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         senderClocks.Clear();
     }
 
-    public void OnObjectInstantiated(NetObject o)
+    internal void OnObjectInstantiated(NetObject o)
     {
         if (deferObjects)
         {
@@ -263,7 +263,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         }
     }
 
-    public void OnObjectDestroyed(NetObject o)
+    internal void OnObjectDestroyed(NetObject o)
     {
         deferred.RemoveAll(d => d.ViewId == o.ViewId);
         if (Find(o.ViewId) is { IsNetworked: true } view)
@@ -311,7 +311,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
 
     // --- remote calls ---
 
-    public void OnRpc(RpcCall call)
+    internal void OnRpc(RpcCall call)
     {
         if (Find(call.ViewId) is not { } view)
             return;
