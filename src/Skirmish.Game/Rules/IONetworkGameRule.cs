@@ -169,7 +169,7 @@ public class IONetworkGameRule : BaseNetworkGameRule
         if (extraParams.Length == 0 || extraParams[0] is not true)
             return false;
         int allowance = GameplayManager.Singleton?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
-        string? refused = !OffersVideoRespawn ? $"{name} offers none"
+        string? refused = !OffersVideoRespawn ? $"{(string.IsNullOrEmpty(name) ? "this mode" : name)} offers none"
             : c.WatchAdsCount >= allowance ? $"all {allowance} of this life's are used"
             : null;
         if (refused == null)

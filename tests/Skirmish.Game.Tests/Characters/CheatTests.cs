@@ -17,40 +17,19 @@ namespace Skirmish.Game.Tests.Characters;
 /// </summary>
 public sealed class CheatTests
 {
-    /// <summary>One observed-state update of a character as its owner sends it: position, then the action state.</summary>
-    private static byte[] CharacterUpdate(double sentAt, int viewId, Vector3 position, byte teleports = 0)
-    {
-        var state = new NetworkStreamWriter();
-        state.WriteVector3(position);
-        state.WriteRotation(Quaternion.Identity);
-        state.WriteByte(teleports);
-        state.WriteBool(false);
-        state.WriteInt(-1);
-        state.WriteVector3(position + Vector3.UnitZ);
-        state.WriteByte(0);
-        var w = new NetworkStreamWriter();
-        w.WriteByte(1);
-        w.WriteBytes(BitConverter.GetBytes(sentAt));
-        w.WriteInt(viewId);
-        w.WriteShort((short)state.Length);
-        w.WriteBytes(state.Written);
-        return w.ToArray();
-    }
-
     [Fact(Timeout = 60000)]
     public async Task A_second_loadout_and_unknown_ids_are_refused()
     {
         await Task.Yield();
         using var net = new NetFixture();
         net.EngineCreates("init");
-        var cheat = net.PlainInRoom("cheat", "init", create: false);
         using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
-        var c = CharacterNetworkTests.RemoteCharacter(net, cheat, new Vector3(0f, 0f, 0f), CharacterFixture.Pistol);
+        var cheat = CheatingClient.Joins(net, "cheat", "init", Vector3.Zero, CharacterFixture.Pistol);
+        var c = cheat.Character;
         c.Hp = 10;
 
         // Sent again for full health, with made-up ids.
-        cheat.Rpc(c.ViewId, "RpcServerInit", RpcTarget.MasterClient, 12345, 999, new[] { CharacterFixture.Rifle.GetHashId() }, Array.Empty<int>(), "");
-        cheat.SendAllOutgoingCommands();
+        cheat.Init(12345, 999, [CharacterFixture.Rifle.GetHashId()], []);
         net.Pump(() => net.WarningsContaining("refused").Length > 0, "the master refuses the second loadout");
         net.PumpFor(0.2f);
         Assert.Equal(10, c.Hp);
@@ -59,12 +38,13 @@ public sealed class CheatTests
 
         var other = net.PlainInRoom("forger", "init", create: false);
         var made = other.Instantiate(CharacterFixture.CharacterTemplate, new Vector3(3f, 0f, 0f), Quaternion.Identity)!;
-        other.Rpc(made.ViewId, "RpcServerInit", RpcTarget.MasterClient,
-            12345, 999, new[] { CharacterFixture.Pistol.GetHashId(), 4242, CharacterFixture.Pistol.GetHashId() }, new[] { 777 }, "");
         other.SendAllOutgoingCommands();
+        net.Pump(() => CharacterEntity.FindByViewId(made.ViewId) is not null, "the forger's character is made");
+        var forged = CharacterEntity.FindByViewId(made.ViewId)!;
+        new CheatingClient(net, other, forged).Init(12345, 999,
+            [CharacterFixture.Pistol.GetHashId(), 4242, CharacterFixture.Pistol.GetHashId()], [777]);
         net.Pump(() => net.WarningsContaining("loadout").Length > 0, "the master refuses the unknown ids");
         net.PumpFor(0.2f);
-        var forged = CharacterEntity.FindByViewId(made.ViewId)!;
         Assert.Equal((CharacterFixture.Head.GetHashId(), CharacterFixture.Body.GetHashId()), (forged.SelectHead, forged.SelectCharacter));
         Assert.Equal([CharacterFixture.Pistol.GetHashId()], forged.SelectWeapons);
         Assert.Empty(forged.SelectCustomEquipments);
@@ -77,7 +57,6 @@ public sealed class CheatTests
         await Task.Yield();
         using var net = new NetFixture();
         net.EngineCreates("reach");
-        var cheat = net.PlainInRoom("cheat", "reach", create: false);
         using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
         Templates.Register("FarRifle", () =>
         {
@@ -86,20 +65,27 @@ public sealed class CheatTests
             go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
             return go;
         });
-        var c = CharacterNetworkTests.RemoteCharacter(net, cheat, Vector3.Zero, CharacterFixture.Pistol);
+        var cheat = CheatingClient.Joins(net, "cheat", "reach", Vector3.Zero, CharacterFixture.Pistol);
+        var c = cheat.Character;
         var far = RoomService.InstantiateRoomObject("FarRifle", new Vector3(0f, 0f, 20f), Quaternion.Identity)!;
         var near = RoomService.InstantiateRoomObject("FarRifle", new Vector3(1.5f, 0f, 0f), Quaternion.Identity)!;
         int farId = far.GetComponent<NetworkView>()!.ViewId;
         int nearId = near.GetComponent<NetworkView>()!.ViewId;
-        net.Pump(() => cheat.LiveObjects.ContainsKey(farId) && cheat.LiveObjects.ContainsKey(nearId), "the player sees both pickups");
+        net.Pump(() => cheat.Client.LiveObjects.ContainsKey(farId) && cheat.Client.LiveObjects.ContainsKey(nearId), "the player sees both pickups");
 
-        cheat.Rpc(c.ViewId, "RpcServerPickup", RpcTarget.MasterClient, farId);
-        cheat.SendAllOutgoingCommands();
+        cheat.PickUp(farId);
         net.Pump(() => net.WarningsContaining("pickup reach").Length > 0, "the far pickup is refused");
         Assert.False(far.IsDestroyed);
 
-        cheat.Rpc(c.ViewId, "RpcServerPickup", RpcTarget.MasterClient, nearId);
-        cheat.SendAllOutgoingCommands();
+        // Another player asking for it on this character's behalf is refused too, and named.
+        var stranger = net.PlainInRoom("stranger", "reach", create: false);
+        stranger.Rpc(c.ViewId, "RpcServerPickup", RpcTarget.MasterClient, nearId);
+        stranger.SendAllOutgoingCommands();
+        net.Pump(() => net.WarningsContaining("ownership").Length > 0, "the stranger's call is refused");
+        Assert.Contains(net.WarningsContaining("ownership"), w => w.Contains("stranger") && w.Contains("does not own"));
+        Assert.False(near.IsDestroyed);
+
+        cheat.PickUp(nearId);
         net.Pump(() => near.IsDestroyed, "the near one is taken");
         Assert.Equal(CharacterFixture.Rifle.GetHashId(), c.equippedWeapons[CharacterFixture.Rifle.equipPosition].weaponId);
     }
@@ -112,21 +98,15 @@ public sealed class CheatTests
         await Task.Yield();
         using var net = new NetFixture();
         net.EngineCreates("speed");
-        var cheat = net.PlainInRoom("runner", "speed", create: false);
-        var seen = new Received(cheat);
+        var client = net.PlainInRoom("runner", "speed", create: false);
+        var seen = new Received(client);
         using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
-        var c = CharacterNetworkTests.RemoteCharacter(net, cheat, Vector3.Zero, CharacterFixture.Pistol);
+        var cheat = new CheatingClient(net, client, CharacterNetworkTests.RemoteCharacter(net, client, Vector3.Zero, CharacterFixture.Pistol));
+        var c = cheat.Character;
         float speed = c.GetMoveSpeed() * runs;
 
         double start = NetFixture.Now;
-        var position = c.transform.position;
-        for (int i = 0; i < 100; i++)
-        {
-            position += new Vector3(speed * 0.05f, 0f, 0f);
-            StreamBatches.Send(cheat, CharacterUpdate(NetFixture.Now, c.ViewId, position));
-            net.Deliver(() => c.GetComponent<NetworkTransform>()!.NewestStateTime >= NetFixture.Now - 0.001, "the update arrives");
-            net.PumpFor(0.05f);
-        }
+        cheat.Stream(5f, 0.05f, () => cheat.Position += new Vector3(speed * 0.05f, 0f, 0f));
         net.PumpFor(0.3f);
         Assert.True(NetFixture.Now - start > CharacterEntity.SpeedCheckWindow * 2);
         Assert.Equal(refused, net.WarningsContaining("movement speed").Length > 0);
@@ -147,7 +127,6 @@ public sealed class CheatTests
         await Task.Yield();
         using var net = new NetFixture();
         net.EngineCreates("spawn");
-        var cheat = net.PlainInRoom("spawner", "spawn", create: false);
         using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
         Templates.Register("Loot", () =>
         {
@@ -158,14 +137,14 @@ public sealed class CheatTests
         });
         RoomService.AllowPlayerTemplate(CharacterFixture.CharacterTemplate);
 
-        var c = CharacterNetworkTests.RemoteCharacter(net, cheat, Vector3.Zero, CharacterFixture.Pistol);
-        var loot = cheat.Instantiate("Loot", new Vector3(1f, 0f, 0f), Quaternion.Identity)!;
-        cheat.SendAllOutgoingCommands();
+        var cheat = CheatingClient.Joins(net, "spawner", "spawn", Vector3.Zero, CharacterFixture.Pistol);
+        var c = cheat.Character;
+        var loot = cheat.Create("Loot", new Vector3(1f, 0f, 0f));
         net.Pump(() => net.WarningsContaining("may not create 'Loot'").Length > 0, "the master refuses the object");
-        net.Pump(() => !cheat.LiveObjects.ContainsKey(loot.ViewId), "and takes it away for everyone");
+        net.Pump(() => !cheat.Client.LiveObjects.ContainsKey(loot.ViewId), "and takes it away for everyone");
         Assert.Null(RoomService.FindView(loot.ViewId));
         Assert.NotNull(CharacterEntity.FindByViewId(c.ViewId));
-        Assert.Contains(net.WarningsContaining("may not create"), w => w.Contains($"actor {cheat.LocalPlayer!.ActorNumber}"));
+        Assert.Contains(net.WarningsContaining("may not create"), w => w.Contains($"actor {cheat.Actor}"));
 
         // The master's own world items are its to make.
         Assert.NotNull(RoomService.InstantiateRoomObject("Loot", Vector3.Zero, Quaternion.Identity));
@@ -202,23 +181,21 @@ public sealed class CheatTests
         await Task.Yield();
         using var net = new NetFixture();
         net.EngineCreates("respawn");
-        var player = net.PlainInRoom("honest", "respawn", create: false);
-        var seen = new Received(player);
+        var client = net.PlainInRoom("honest", "respawn", create: false);
+        var seen = new Received(client);
         using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
-        var c = CharacterNetworkTests.RemoteCharacter(net, player, Vector3.Zero, CharacterFixture.Pistol);
+        var player = new CheatingClient(net, client, CharacterNetworkTests.RemoteCharacter(net, client, Vector3.Zero, CharacterFixture.Pistol));
+        var c = player.Character;
         float speed = c.GetMoveSpeed() * 0.9f;
-        var synced = c.GetComponent<NetworkTransform>()!;
-        var position = c.transform.position;
         byte teleports = 0;
         void Send()
         {
-            StreamBatches.Send(player, CharacterUpdate(NetFixture.Now, c.ViewId, position, teleports));
-            net.Deliver(() => synced.NewestStateTime >= NetFixture.Now - 0.001, "the update arrives");
+            player.Update(teleports);
             net.PumpFor(0.05f);
         }
         for (int i = 0; i < 30; i++)
         {
-            position += new Vector3(speed * 0.05f, 0f, 0f);
+            player.Position += new Vector3(speed * 0.05f, 0f, 0f);
             Send();
         }
         c.ServerSpawn(false);
@@ -227,11 +204,11 @@ public sealed class CheatTests
         // Still on their way from before the spawn, then the owner's teleport, then running on.
         for (int i = 0; i < 5; i++)
             Send();
-        position = spawn;
+        player.Position = spawn;
         teleports = 1;
         for (int i = 0; i < 60; i++)
         {
-            position += new Vector3(speed * 0.05f, 0f, 0f);
+            player.Position += new Vector3(speed * 0.05f, 0f, 0f);
             Send();
         }
         Assert.Empty(net.WarningsContaining("movement speed"));
