@@ -89,7 +89,10 @@ public partial class CharacterEntity
             var from = OwnerOffsetAt(startedAt + windUp);
             held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped }, seq, from);
             if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
+            {
                 SendSlotAmmo(SelectWeaponIndex);
+                NoteMagazineEmptied();
+            }
             if (held != null && held.attackFx.Count > 0)
                 PlaySound(held.attackFx[Engine.Random.Range(0, held.attackFx.Count)]);
             float rest = MathF.Max(0f, AttackTiming.AfterLaunchDelay(move) - MathF.Max(0f, lag.Behind - windUp));
@@ -129,7 +132,7 @@ public partial class CharacterEntity
         }
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcInterruptAttack(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -138,7 +141,7 @@ public partial class CharacterEntity
             InterruptAttack();
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcInterruptReload(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -157,7 +160,7 @@ public partial class CharacterEntity
 
     public void CmdReload() => SendRpc(nameof(RpcServerReload), RpcTargets.MasterClient);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcServerReload(RemoteCallInfo info = default)
     {
         if (FromOwner(info))
@@ -172,7 +175,7 @@ public partial class CharacterEntity
         SendRpc(nameof(RpcReload), RpcTargets.Others);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcReload(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -308,7 +311,7 @@ public partial class CharacterEntity
             OnUpdateSelectWeaponIndex(SelectWeaponIndex);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))

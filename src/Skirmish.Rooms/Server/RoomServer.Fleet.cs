@@ -101,6 +101,7 @@ public sealed partial class RoomServer
             Fail(c, OpCode.ClaimSeat, ErrorCode.RoomFull, $"Room '{room.Name}' has no place left.");
             return;
         }
+        if (room.Keeps(c)) { Fail(c, OpCode.ClaimSeat, ErrorCode.NotAllowed, $"You were removed from room '{room.Name}'."); return; }
         // the first to come makes the room its own, as if it had created it
         Enter(c, room, created: room.Players.Count == 0 && !room.Claimed);
         room.Claimed = true;
