@@ -32,7 +32,7 @@ public sealed partial class RoomClient
                 }
                 if (phase == Phase.Play) CloudRegion = m.Region;
                 // a claimed seat goes straight into its room
-                if (!OnFleetWelcome() && phase == Phase.Play) ConnectedToMaster?.Invoke();
+                if (!ResumeOnWelcome() && !OnFleetWelcome() && phase == Phase.Play) ConnectedToMaster?.Invoke();
                 break;
             }
             case EventCode.RegionList: OnRegionList(LobbyMessages.ReadRegionList(ref r)); break;
@@ -57,18 +57,23 @@ public sealed partial class RoomClient
             case EventCode.JoinedRoom:
             {
                 RoomMessages.Snapshot s = RoomMessages.ReadJoinedRoom(ref r, Types);
-                if (s.FollowingParts == 0) EnterRoom(s);
+                if (s.FollowingParts == 0) ArriveInRoom(s);
                 else (partialRoom, partsToCome) = (s, s.FollowingParts);
                 break;
             }
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
+                if (op == OpCode.ResumeSeat && OnResumeFailed(failure, message)) break;
                 if (OnFleetFailed(op, failure, message)) break;
                 switch (op)
                 {
                     case OpCode.CreateRoom: CreateRoomFailed?.Invoke(failure, message); break;
                     case OpCode.JoinRoom: JoinRoomFailed?.Invoke(failure, message); break;
+                    case OpCode.HostRoom:
+                        hostingRoom = false;
+                        JoinRoomFailed?.Invoke(failure, message);
+                        break;
                     case OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom: JoinRandomFailed?.Invoke(failure, message); break;
                     default: OperationFailed?.Invoke(op, failure, message); break;
                 }
@@ -134,11 +139,24 @@ public sealed partial class RoomClient
                 }
                 break;
             }
+            case EventCode.SeatTicket: OnSeatTicket(ref r); break;
+            case EventCode.PlayerReturned:
+            {
+                int actor = r.ReadInt();
+                if (CurrentRoom?.GetPlayer(actor) is { } back) PlayerReturned?.Invoke(back);
+                break;
+            }
             case EventCode.Scene: ApplyScene(RoomMessages.ReadName(ref r)); break;
             case EventCode.SeatFound: OnSeatFound(FleetMessages.ReadSeatFound(ref r)); break;
             case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
             case EventCode.RegionRooms: OnRegionRooms(FleetMessages.ReadRegionRooms(ref r)); break;
             case EventCode.PlayerFound: OnPlayerFound(FleetMessages.ReadPlayerFound(ref r)); break;
+            case EventCode.RemovedFromRoom:
+            {
+                string reason = r.ReadString(RoomMessages.MaxReasonBytes);
+                if (CurrentRoom is not null) RemovedFromRoom?.Invoke(reason);
+                break;
+            }
             case EventCode.LeftRoom:
                 if (CurrentRoom is null) break;
                 ClearRoom();
@@ -178,7 +196,13 @@ public sealed partial class RoomClient
         }
         if (partsToCome > 0) return;
         partialRoom = null;
-        EnterRoom(s);
+        ArriveInRoom(s);
+    }
+
+    private void ArriveInRoom(RoomMessages.Snapshot s)
+    {
+        if (resuming) ResumeRoom(s);
+        else EnterRoom(s);
     }
 
     private void EnterRoom(RoomMessages.Snapshot s)
@@ -193,11 +217,13 @@ public sealed partial class RoomClient
         {
             bool local = p.Actor == s.LocalActor;
             var player = new Player(p.Actor, local ? UserId : p.UserId, local ? nickName : p.Nickname, local) { CustomProperties = p.Properties };
-            room.Add(player);
             if (local) LocalPlayer = player;
+            // the server's master is a member of no seat: not among the players, even its own
+            if (!local || !hostingRoom) room.Add(player);
         }
         CurrentRoom = room;
         InLobby = false;
+        roomServer = (opening.Host, opening.Port);
         objects.Clear();
         highestRoomViewId = FirstRoomViewId - 1;
         if (s.Created) CreatedRoom?.Invoke();
@@ -212,6 +238,8 @@ public sealed partial class RoomClient
         partsToCome = 0;
         CurrentRoom = null;
         LocalPlayer = null;
+        hostingRoom = false;
+        seatTicket = null;
         objects.Clear();
     }
 
@@ -226,7 +254,13 @@ public sealed partial class RoomClient
 
     private void SwitchMaster(int actor)
     {
-        if (CurrentRoom?.GetPlayer(actor) is not Player master || CurrentRoom.MasterClientId == actor) return;
+        if (CurrentRoom is null || CurrentRoom.MasterClientId == actor) return;
+        if (CurrentRoom.GetPlayer(actor) is not Player master)
+        {
+            // the master the server runs comes and goes (0: away) without a hand-over any player sees
+            CurrentRoom.MasterClientId = actor;
+            return;
+        }
         CurrentRoom.MasterClientId = actor;
         MasterClientSwitched?.Invoke(master);
     }
@@ -237,6 +271,7 @@ public sealed partial class RoomClient
         player.CustomProperties.Merge(m.Changes);
         if (m.Nickname is not null) player.NickName = m.Nickname;
         PlayerPropertiesChanged?.Invoke(player, m.Changes);
+        PlayerPropertiesWritten?.Invoke(player, m.Changes, m.Sender);
     }
 
     private void ApplyRoomProperties(PropertyTable changes)

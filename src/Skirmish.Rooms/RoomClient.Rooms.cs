@@ -60,6 +60,21 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// Enters <paramref name="name"/> as the master the server runs for it, with the secret the server issued for
+    /// this launch. The room's players do not see this client among them, and it counts itself as none of them
+    /// (<see cref="IsHostingRoom"/>). A refusal comes as <see cref="JoinRoomFailed"/>.
+    /// </summary>
+    public bool HostRoom(string name, string key)
+    {
+        if (OfflineMode || !CanSend || InRoom) return false;
+        writer.Reset();
+        RoomMessages.WriteHostRoom(writer, name ?? "", key ?? "");
+        Enqueue();
+        hostingRoom = true;
+        return true;
+    }
+
     /// <summary>Joins any open, visible room without a password whose lobby-visible properties equal every expected entry.</summary>
     public bool JoinRandomRoom(PropertyTable? expectedProperties = null)
     {
@@ -169,6 +184,22 @@ public sealed partial class RoomClient
         if (!CanSend) return false;
         writer.Reset();
         RoomMessages.WriteActorOp(writer, OpCode.SetMasterClient, player.ActorNumber);
+        Enqueue();
+        return true;
+    }
+
+    /// <summary>
+    /// The master client takes <paramref name="actorNumber"/> out of the room, which keeps that player out; the
+    /// player hears <paramref name="reason"/> (cut to fit the wire). The server refuses it from anyone else.
+    /// </summary>
+    public bool RemovePlayer(int actorNumber, string reason)
+    {
+        if (!InRoom || OfflineMode || !CanSend) return false;
+        reason ??= "";
+        while (System.Text.Encoding.UTF8.GetByteCount(reason) > RoomMessages.MaxReasonBytes)
+            reason = reason[..(reason.Length > 1 && char.IsLowSurrogate(reason[^1]) ? ^2 : ^1)];
+        writer.Reset();
+        RoomMessages.WriteRemovePlayer(writer, actorNumber, reason);
         Enqueue();
         return true;
     }

@@ -81,7 +81,10 @@ public partial class CharacterEntity
             var held = WeaponData;
             held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped });
             if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
+            {
                 SendSlotAmmo(SelectWeaponIndex);
+                NoteMagazineEmptied();
+            }
             if (held != null && held.attackFx.Count > 0)
                 PlaySound(held.attackFx[Engine.Random.Range(0, held.attackFx.Count)]);
             yield return new WaitForSecondsRealtime(AttackTiming.AfterLaunchDelay(move));

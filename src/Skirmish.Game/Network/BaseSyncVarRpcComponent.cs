@@ -1,6 +1,5 @@
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network;
 
@@ -32,7 +31,7 @@ public abstract class BaseSyncVarRpcComponent : NetworkBehaviour, IRemoteCallFil
 
     public abstract void SyncToAll();
 
-    public abstract void SyncToTarget(Player target);
+    public abstract void SyncToTarget(RoomPlayer target);
 
     /// <summary>Whether this client may write and send the value.</summary>
     protected bool IsAuthorised => syncMode == SyncMode.ByOwner ? IsMine : RoomService.IsMasterClient;
@@ -48,6 +47,12 @@ public abstract class BaseSyncVarRpcComponent : NetworkBehaviour, IRemoteCallFil
     }
 
     private protected abstract bool IsHandler(string method);
+
+    /// <summary>The value as it travels (a master keeps it in the room to take the match back after a restart).</summary>
+    internal abstract object? BoxedValue { get; }
+
+    /// <summary>Master: writes a value kept in the room, as a local write would; false when it is not of this variable's type.</summary>
+    internal abstract bool RestoreBoxed(object? value);
 
     internal static int CachedFunctionCount => cachedFunctions.Count;
 }

@@ -1,9 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
-using Skirmish.Rooms.Protocol;
-using Skirmish.Rooms.Server;
 
 namespace Skirmish.Game.Network;
 
@@ -57,8 +54,8 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public string regionDirectoryAddress = "localhost";
     public int regionDirectoryPort = 5055;
     /// <summary>The service deployment's application id and version; the server refuses others.</summary>
-    public string appId = RoomServerSettings.DefaultAppId;
-    public string appVersion = RoomServerSettings.DefaultVersion;
+    public string appId = RoomDefaults.AppId;
+    public string appVersion = RoomDefaults.Version;
     public string region = "";
     public int sendRate = 20;
     /// <summary>Observed-state updates (positions, aim, attack moves) a second; the game's matches stream at twenty.</summary>
@@ -117,11 +114,13 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static event Action<short, string>? onRoomConnectError { add => Listeners.onRoomConnectError += value; remove => Listeners.onRoomConnectError -= value; }
     public static event Action? onMatchMakingStarted { add => Listeners.onMatchMakingStarted += value; remove => Listeners.onMatchMakingStarted -= value; }
     public static event Action? onMatchMakingStopped { add => Listeners.onMatchMakingStopped += value; remove => Listeners.onMatchMakingStopped -= value; }
-    public static event Action<Player>? onPlayerConnected { add => Listeners.onPlayerConnected += value; remove => Listeners.onPlayerConnected -= value; }
-    public static event Action<Player>? onPlayerDisconnected { add => Listeners.onPlayerDisconnected += value; remove => Listeners.onPlayerDisconnected -= value; }
-    public static event Action<Player, PropertyTable>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
-    public static event Action<Player>? onMasterClientSwitched { add => Listeners.onMasterClientSwitched += value; remove => Listeners.onMasterClientSwitched -= value; }
-    public static event Action<PropertyTable>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
+    public static event Action<RoomPlayer>? onPlayerConnected { add => Listeners.onPlayerConnected += value; remove => Listeners.onPlayerConnected -= value; }
+    public static event Action<RoomPlayer>? onPlayerDisconnected { add => Listeners.onPlayerDisconnected += value; remove => Listeners.onPlayerDisconnected -= value; }
+    public static event Action<RoomPlayer, RoomProperties>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
+    public static event Action<RoomPlayer>? onMasterClientSwitched { add => Listeners.onMasterClientSwitched += value; remove => Listeners.onMasterClientSwitched -= value; }
+    /// <summary>The game is about to leave the room of its own accord, with what to tell the player.</summary>
+    public static event Action<string>? onLeavingRoomNotice { add => Listeners.onLeavingRoomNotice += value; remove => Listeners.onLeavingRoomNotice -= value; }
+    public static event Action<RoomProperties>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
 
     // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
     private sealed class WorldListeners
@@ -140,12 +139,16 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         public Action<short, string>? onRoomConnectError;
         public Action? onMatchMakingStarted;
         public Action? onMatchMakingStopped;
-        public Action<Player>? onPlayerConnected;
-        public Action<Player>? onPlayerDisconnected;
-        public Action<Player, PropertyTable>? onPlayerPropertiesChanged;
-        public Action<Player>? onMasterClientSwitched;
-        public Action<PropertyTable>? onCustomRoomPropertiesChanged;
+        public Action<RoomPlayer>? onPlayerConnected;
+        public Action<RoomPlayer>? onPlayerDisconnected;
+        public Action<RoomPlayer, RoomProperties>? onPlayerPropertiesChanged;
+        public Action<RoomPlayer>? onMasterClientSwitched;
+        public Action<RoomProperties>? onCustomRoomPropertiesChanged;
+        public Action<string>? onLeavingRoomNotice;
     }
+
+    /// <summary>Tells the screens why the game leaves the room by itself (they show it over the lobby).</summary>
+    public static void TellLeavingRoom(string message) => Raise(Listeners.onLeavingRoomNotice, message);
 
     private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
@@ -305,7 +308,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         Raise(Listeners.onRegionListReceived, regions);
     }
 
-    protected virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    protected virtual void OnRoomListUpdate(IReadOnlyList<RoomListing> rooms)
     {
         foreach (var room in rooms)
         {
@@ -323,7 +326,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     }
 
     /// <summary>Whether a listed room is shown, and its record: matchmaking rooms and rooms without properties are not.</summary>
-    public virtual bool CanAddRoom(RoomInfo room, out NetworkDiscoveryData discoveryData)
+    public virtual bool CanAddRoom(RoomListing room, out NetworkDiscoveryData discoveryData)
     {
         discoveryData = new NetworkDiscoveryData();
         var p = room.Properties;
@@ -400,7 +403,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (updateImmediately && RoomService.InRoom && RoomService.IsMasterClient)
         {
             data.HasUpdate = false;
-            RoomService.SetRoomProperties(new PropertyTable { [key] = value });
+            RoomService.SetRoomProperties(new RoomProperties { [key] = value });
         }
     }
 
@@ -412,10 +415,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         return RoomService.GetRoomProperty(key, defaultValue);
     }
 
-    public T GetRoomPlayerProperty<T>(string key, Player? player, T defaultValue) =>
+    public T GetRoomPlayerProperty<T>(string key, RoomPlayer? player, T defaultValue) =>
         RoomService.GetPlayerProperty(player, key, defaultValue);
 
-    public void SetRoomPlayerProperty<T>(string key, Player? player, T value)
+    public void SetRoomPlayerProperty<T>(string key, RoomPlayer? player, T value)
     {
         if (player is null)
             return;
@@ -428,7 +431,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (roomData.Count == 0 || !RoomService.InRoom || !RoomService.IsMasterClient)
             return;
         float now = Time.unscaledTime;
-        PropertyTable? changes = null;
+        RoomProperties? changes = null;
         foreach (var (key, data) in roomData)
         {
             if (!data.HasUpdate || now - data.SetDataTime < updateRoomPropertyInterval)
@@ -483,7 +486,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     private void HandleDisconnected(DisconnectReason cause) => OnDisconnected(cause);
     private void HandleJoinedLobby() => OnJoinedLobby();
     private void HandleLeftLobby() => OnLeftLobby();
-    private void HandleRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => OnRoomListUpdate(rooms);
+    private void HandleRoomListUpdate(IReadOnlyList<RoomListing> rooms) => OnRoomListUpdate(rooms);
     private void HandleRegionListReceived(IReadOnlyList<RoomRegion> regions) => OnRegionListReceived(regions);
 
     /// <summary>A diagnostic line, written only when <see cref="isLog"/> is on.</summary>

@@ -30,7 +30,7 @@ internal sealed partial class NetworkSystem
     /// <summary>Calls waiting for their turn (tests and load measurements).</summary>
     public int QueuedCalls => queuedCalls.Count;
 
-    public bool SendCall(RoomClient client, int viewId, string method, RpcTarget target, int actor, object?[] args)
+    internal bool SendCall(RoomClient client, int viewId, string method, RpcTarget target, int actor, object?[] args)
     {
         if (client.LocalPlayer is not { } self)
             return false;

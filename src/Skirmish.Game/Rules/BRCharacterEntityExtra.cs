@@ -4,7 +4,6 @@ using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Rules;
 
@@ -89,7 +88,11 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal, IMovementC
         SetActiveParts(false);
         LeaveIfLate();
         if (CacheCharacterEntity is BotEntity bot)
+        {
             bot.moveGoal = this;
+            // The closing zone brings the fighters together; seeking across the map would drag bots out of it.
+            bot.seekEnemyDistance = 0f;
+        }
     }
 
     // The networked identity may be bound only after creation; by the first start it is.
@@ -107,7 +110,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal, IMovementC
 
     private bool leftLate;
 
-    public override void OnPlayerEnteredRoom(Player newPlayer)
+    public override void OnPlayerEnteredRoom(RoomPlayer newPlayer)
     {
         if (RoomService.IsMasterClient)
             networkView?.RpcToPlayer(nameof(RpcUpdateIsSpawned), newPlayer, isSpawned);

@@ -25,47 +25,6 @@ public partial class BoundaryTests
         ("Network", "Rules/Maps"),
     ];
 
-    /// <summary>Types outside Platform that still name the room library, until the network managers hand out Platform's own types.</summary>
-    private static readonly HashSet<string> PendingRoomsUsers =
-    [
-        "Skirmish.Game.Network.BaseNetworkGameCharacter",
-        "Skirmish.Game.Network.BaseNetworkGameManager",
-        "Skirmish.Game.Network.BaseSyncVarRpcComponent",
-        "Skirmish.Game.Network.BaseSyncVarRpcComponent`1",
-        "Skirmish.Game.Network.NetworkDiscoveryData",
-        "Skirmish.Game.Network.Screens.UINetworkMatchNotice",
-        "Skirmish.Game.Network.Screens.UIRoomMatchMaking",
-        "Skirmish.Game.Network.Screens.UIRoomNetworking",
-        "Skirmish.Game.Network.Screens.UIRoomWaitingPlayer",
-        "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
-        "Skirmish.Game.Network.SimpleRoomNetworkManager",
-        "Skirmish.Game.Network.TeamAssignment",
-        "Skirmish.Game.Rules.BRCharacterEntityExtra",
-    ];
-
-    /// <summary>
-    /// Files outside Platform that still name the room library in their source (a constant of it is
-    /// copied into the caller, so only the source shows that use), until the network managers hand
-    /// out Platform's own types.
-    /// </summary>
-    private static readonly HashSet<string> PendingRoomsFiles =
-    [
-        "Network/BaseNetworkGameManager.cs",
-        "Network/BaseSyncVarRpcComponent.cs",
-        "Network/BaseSyncVarRpcComponentOfT.cs",
-        "Network/NetworkDiscoveryData.cs",
-        "Network/Screens/UINetworkMatchNotice.cs",
-        "Network/Screens/UIRoomMatchMaking.cs",
-        "Network/Screens/UIRoomNetworking.cs",
-        "Network/Screens/UIRoomWaitingPlayer.cs",
-        "Network/Screens/UIRoomWaitingRoom.cs",
-        "Network/SimpleRoomNetworkManager.Rooms.cs",
-        "Network/SimpleRoomNetworkManager.Teams.cs",
-        "Network/SimpleRoomNetworkManager.cs",
-        "Network/TeamAssignment.cs",
-        "Rules/BRCharacterEntityExtra.cs",
-    ];
-
     /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>
     private static IEnumerable<(TypeName Type, string Folder, HashSet<TypeName> Uses)> GameTypes() =>
         Uses.Value
@@ -91,15 +50,15 @@ public partial class BoundaryTests
     {
         var crossings = GameTypes()
             .Where(t => !InPlatform(t.Folder))
-            .SelectMany(t => t.Uses.Where(u => u.Assembly == Rooms).Select(u => (User: $"{t.Type.Namespace}.{t.Type.Name}", Used: u)))
+            .SelectMany(t => t.Uses.Where(u => u.Assembly == Rooms).Select(u => $"{t.Type.Namespace}.{t.Type.Name} uses {u}"))
+            .Distinct()
+            .Order()
             .ToList();
-        var unexpected = crossings.Where(c => !PendingRoomsUsers.Contains(c.User)).Select(c => $"{c.User} uses {c.Used}").Distinct().Order();
-        Assert.True(!unexpected.Any(), "Outside Platform, the game names room-library types (Platform hands out its own):\n" + string.Join("\n", unexpected));
-        var stale = PendingRoomsUsers.Where(p => !crossings.Any(c => c.User == p)).Order();
-        Assert.True(!stale.Any(), "No longer naming the room library; strike them off the pending list:\n" + string.Join("\n", stale));
+        Assert.True(crossings.Count == 0, "Outside Platform, the game names room-library types (Platform hands out its own):\n" + string.Join("\n", crossings));
     }
 
-    [GeneratedRegex(@"\bSkirmish\.Rooms\b")]
+    // Inside the game's namespace "Rooms.Server.X" names the library too, without its first part.
+    [GeneratedRegex(@"\bSkirmish\.Rooms\b|\bRooms\.(Protocol|Server)\b")]
     private static partial Regex RoomsName();
 
     [Fact]
@@ -109,12 +68,13 @@ public partial class BoundaryTests
         var naming = SourceFiles(source)
             .Select(f => Path.GetRelativePath(source, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Where(f => !f.StartsWith("Platform/", StringComparison.Ordinal))
-            .Where(f => File.ReadLines(Path.Combine(source, f)).Any(line => RoomsName().IsMatch(WithoutComment(line))))
-            .ToHashSet();
-        var unexpected = naming.Where(f => !PendingRoomsFiles.Contains(f)).Order().ToList();
-        Assert.True(unexpected.Count == 0, "Outside Platform, these files name the room library (Platform hands out its own types):\n" + string.Join("\n", unexpected));
-        var stale = PendingRoomsFiles.Where(f => !naming.Contains(f)).Order().ToList();
-        Assert.True(stale.Count == 0, "No longer naming the room library; strike them off the pending list:\n" + string.Join("\n", stale));
+            .SelectMany(f => File.ReadLines(Path.Combine(source, f))
+                .Select((line, at) => (Line: line, Number: at + 1))
+                .Where(l => RoomsName().IsMatch(WithoutComment(l.Line)))
+                .Select(l => $"{f}:{l.Number}: {l.Line.Trim()}"))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.True(naming.Count == 0, "Outside Platform, these lines name the room library (Platform hands out its own types):\n" + string.Join("\n", naming));
     }
 
     private static string WithoutComment(string line)

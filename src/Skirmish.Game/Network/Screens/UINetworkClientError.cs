@@ -35,6 +35,7 @@ public class UINetworkClientError : Behaviour
         SimpleRoomNetworkManager.onRoomConnectError += OnRoomConnectError;
         SimpleRoomNetworkManager.onJoinedLobby += OnConnected;
         SimpleRoomNetworkManager.onConnectingToMaster += OnConnecting;
+        SimpleRoomNetworkManager.onLeavingRoomNotice += ShowMessage;
     }
 
     public override void OnDestroy()
@@ -46,6 +47,7 @@ public class UINetworkClientError : Behaviour
         SimpleRoomNetworkManager.onRoomConnectError -= OnRoomConnectError;
         SimpleRoomNetworkManager.onJoinedLobby -= OnConnected;
         SimpleRoomNetworkManager.onConnectingToMaster -= OnConnecting;
+        SimpleRoomNetworkManager.onLeavingRoomNotice -= ShowMessage;
     }
 
     private void OnConnected() => wasConnected = true;
@@ -94,6 +96,7 @@ public class UINetworkClientError : Behaviour
         DisconnectReason.RateLimited or DisconnectReason.ProtocolViolation or DisconnectReason.OverBudget =>
             "The server closed the connection.",
         DisconnectReason.Refused => "The server refused the connection.",
+        DisconnectReason.SeatLost => "The connection to the server was lost for longer than the room holds a seat.",
         _ => "You were disconnected from the server.",
     };
 
