@@ -64,6 +64,7 @@ public sealed partial class RoomClient
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
+                if (op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom or OpCode.ClaimSeat or OpCode.HostRoom) awaitingRoom = false;
                 if (op == OpCode.ResumeSeat && OnResumeFailed(failure, message)) break;
                 if (OnFleetFailed(op, failure, message)) break;
                 switch (op)
@@ -203,6 +204,7 @@ public sealed partial class RoomClient
     {
         if (resuming) ResumeRoom(s);
         else EnterRoom(s);
+        ReleaseCallsBeforeRoom();
     }
 
     private void EnterRoom(RoomMessages.Snapshot s)
@@ -240,6 +242,7 @@ public sealed partial class RoomClient
         LocalPlayer = null;
         hostingRoom = false;
         seatTicket = null;
+        ForgetWaitingCalls();
         objects.Clear();
     }
 

@@ -176,7 +176,7 @@ public partial class CharacterEntity
         IsInvincible = true;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcTargetDead(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -184,7 +184,7 @@ public partial class CharacterEntity
         DeathTime = Time.unscaledTime;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcTargetSpawn(float x, float y, float z, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))

@@ -122,7 +122,7 @@ public partial class CharacterEntity
         }
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcInterruptAttack(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -131,7 +131,7 @@ public partial class CharacterEntity
             InterruptAttack();
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcInterruptReload(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -150,7 +150,7 @@ public partial class CharacterEntity
 
     public void CmdReload() => SendRpc(nameof(RpcServerReload), RpcTargets.MasterClient);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcServerReload(RemoteCallInfo info = default)
     {
         if (FromOwner(info))
@@ -165,7 +165,7 @@ public partial class CharacterEntity
         SendRpc(nameof(RpcReload), RpcTargets.Others);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcReload(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -301,7 +301,7 @@ public partial class CharacterEntity
             OnUpdateSelectWeaponIndex(SelectWeaponIndex);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))

@@ -234,7 +234,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     }
 
     /// <summary>The master ended the match: it stays ended, and its final table is the one shown.</summary>
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcMatchEnded(float remainsMatchTime, int length, object[] objects, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
@@ -263,7 +263,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         objects = MatchLoop.ToWire(rows);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcUpdateScores(int length, object[] objects, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info) || length <= 0 || objects is null)
@@ -280,7 +280,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     /// <summary>Reads the flat table; false when the values do not make <paramref name="length"/> whole rows of the right types.</summary>
     public static bool TryReadScores(int length, object?[] objects, out NetworkGameScore[] rows) => MatchLoop.TryReadScores(length, objects, out rows);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcMatchStatus(float remainsMatchTime, bool isMatchEnded, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
@@ -297,7 +297,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         ManagerView?.Rpc(nameof(RpcKillNotify), RpcTargets.All, killerName ?? "", victimName ?? "", weaponId ?? "");
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcKillNotify(string killerName, string victimName, string weaponId, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))

@@ -346,11 +346,11 @@ public sealed partial class RoomServer
         SendToRoom(room, writer, except: c);
     }
 
-    private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except)
+    private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except, byte channel = ReliableChannel)
     {
         long queued = 0;
         foreach (ServerConnection p in room.Players)
-            if (p != except) queued += Send(p, w);
+            if (p != except) queued += Send(p, w, channel);
         CheckRoomBacklog(room, queued);
     }
 }
