@@ -1,2 +1,2 @@
-// Network tests share the process-wide transport logger and measure timeouts; run them one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel: every fixture has its own server on a free loopback port, and the
+// transport's errors reach the fixture whose test caused them (see RoomFixture).

@@ -21,7 +21,7 @@ namespace Skirmish.Engine;
 /// </summary>
 public sealed class World
 {
-    // The process's world; with OnePerFlow, each flow's world is in its scope instead.
+    // The process's world; with OnePerFlow there is none and each flow's world is in its scope.
     private static World? process;
     private static readonly AsyncLocal<FlowScope?> flow = new(static change => flowScope = change.CurrentValue);
     // The flow's scope on this thread, kept by the AsyncLocal's change handler: a thread-static
@@ -80,14 +80,29 @@ public sealed class World
     /// the calling flow: the thread or async flow that made or reset it, and every thread, task and
     /// await started from there.
     /// </summary>
-    public static World Current => flowScope is { } scope ? scope.world : process ?? First();
+    // The app's one world is a plain static read; only flows (OnePerFlow, where there is no
+    // process world) pay for the thread-static look-up.
+    public static World Current => process ?? FlowWorld();
+
+    private static World FlowWorld() => flowScope is { } scope ? scope.world : First();
 
     /// <summary>
     /// Off (the app): one world for the whole process. On (test runs): each flow that makes or
     /// resets a world gets its own, so tests side by side never share a clock, input, screen or
     /// game. Set it once, before the first world is made.
     /// </summary>
-    public static bool OnePerFlow { get; set; }
+    public static bool OnePerFlow
+    {
+        get => onePerFlow;
+        set
+        {
+            if (value != onePerFlow && process is not null)
+                throw new InvalidOperationException("World.OnePerFlow is set before the first world is made");
+            onePerFlow = value;
+        }
+    }
+
+    private static bool onePerFlow;
 
     /// <summary>Raised after <see cref="Reset"/> installed a new world, so modules can register their systems with it.</summary>
     public static event Action<World>? Created;
