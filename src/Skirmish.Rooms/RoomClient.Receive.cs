@@ -32,7 +32,7 @@ public sealed partial class RoomClient
                 }
                 if (phase == Phase.Play) CloudRegion = m.Region;
                 // a claimed seat goes straight into its room
-                if (!OnFleetWelcome() && phase == Phase.Play) ConnectedToMaster?.Invoke();
+                if (!ResumeOnWelcome() && !OnFleetWelcome() && phase == Phase.Play) ConnectedToMaster?.Invoke();
                 break;
             }
             case EventCode.RegionList: OnRegionList(LobbyMessages.ReadRegionList(ref r)); break;
@@ -57,13 +57,14 @@ public sealed partial class RoomClient
             case EventCode.JoinedRoom:
             {
                 RoomMessages.Snapshot s = RoomMessages.ReadJoinedRoom(ref r, Types);
-                if (s.FollowingParts == 0) EnterRoom(s);
+                if (s.FollowingParts == 0) ArriveInRoom(s);
                 else (partialRoom, partsToCome) = (s, s.FollowingParts);
                 break;
             }
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
+                if (op == OpCode.ResumeSeat && OnResumeFailed(failure, message)) break;
                 if (OnFleetFailed(op, failure, message)) break;
                 switch (op)
                 {
@@ -134,6 +135,13 @@ public sealed partial class RoomClient
                 }
                 break;
             }
+            case EventCode.SeatTicket: OnSeatTicket(ref r); break;
+            case EventCode.PlayerReturned:
+            {
+                int actor = r.ReadInt();
+                if (CurrentRoom?.GetPlayer(actor) is { } back) PlayerReturned?.Invoke(back);
+                break;
+            }
             case EventCode.Scene: ApplyScene(RoomMessages.ReadName(ref r)); break;
             case EventCode.SeatFound: OnSeatFound(FleetMessages.ReadSeatFound(ref r)); break;
             case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
@@ -178,7 +186,13 @@ public sealed partial class RoomClient
         }
         if (partsToCome > 0) return;
         partialRoom = null;
-        EnterRoom(s);
+        ArriveInRoom(s);
+    }
+
+    private void ArriveInRoom(RoomMessages.Snapshot s)
+    {
+        if (resuming) ResumeRoom(s);
+        else EnterRoom(s);
     }
 
     private void EnterRoom(RoomMessages.Snapshot s)
@@ -198,6 +212,7 @@ public sealed partial class RoomClient
         }
         CurrentRoom = room;
         InLobby = false;
+        roomServer = (opening.Host, opening.Port);
         objects.Clear();
         highestRoomViewId = FirstRoomViewId - 1;
         if (s.Created) CreatedRoom?.Invoke();
@@ -212,6 +227,7 @@ public sealed partial class RoomClient
         partsToCome = 0;
         CurrentRoom = null;
         LocalPlayer = null;
+        seatTicket = null;
         objects.Clear();
     }
 

@@ -195,6 +195,7 @@ public sealed partial class RoomClient : IDisposable
             Disconnected?.Invoke(DisconnectCause.DisconnectByClient);
             return;
         }
+        if (AbandonReconnect()) return;
         if (peer is null) return;
         SendAllOutgoingCommands();
         disconnectRequested = true;
@@ -216,6 +217,7 @@ public sealed partial class RoomClient : IDisposable
         }
         ServicePings();
         ServiceSeatSearch();
+        ServiceReconnect();
         while (IsMessageQueueRunning && incoming.Count > 0) Handle(incoming.Dequeue());
         if (InRoom && SerializationRate > 0 && now - lastSerializeTime >= 1.0 / SerializationRate)
         {
@@ -230,7 +232,8 @@ public sealed partial class RoomClient : IDisposable
     {
         lastSendTime = clock.Elapsed.TotalSeconds;
         if (outbox.Count == 0) return;
-        if (peer is not null && state == State.Connected)
+        // while the seat is being taken back nothing goes out but that request: the room is not ours yet
+        if (peer is not null && state == State.Connected && !reconnecting)
             foreach (Outgoing o in outbox) peer.Send(o.Data, o.Channel, o.Method);
         outbox.Clear();
         if (!net.IsRunning) return;
@@ -250,7 +253,7 @@ public sealed partial class RoomClient : IDisposable
             : new Outgoing(writer.ToArray(), RoomServer.ReliableChannel, DeliveryMethod.ReliableOrdered));
     }
 
-    private bool CanSend => !OfflineMode && state == State.Connected && phase == Phase.Play;
+    private bool CanSend => !OfflineMode && state == State.Connected && phase == Phase.Play && !reconnecting;
 
     /// <summary>
     /// The server answers a first request with a cookie, and the request is repeated with it (a few times at
@@ -303,6 +306,8 @@ public sealed partial class RoomClient : IDisposable
     {
         if (item.Closed)
         {
+            if (ReconnectInstead(item.Cause)) return;
+            reconnecting = resuming = false;
             if (RetrySeatSearch(item.Cause, DisconnectMessage.Length > 0 ? DisconnectMessage : $"The directory went away ({item.Cause}).")) return;
             peer = null;
             state = State.Disconnected;

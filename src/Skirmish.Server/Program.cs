@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Skirmish.Rooms;
 using Skirmish.Rooms.Server;
 using Skirmish.Server;
 

@@ -61,6 +61,8 @@ public sealed class ServerArguments
                 Defaults.MaxFloodBytesPerSecond, size: true), (s, v) => s.MaxFloodBytesPerSecond = v),
             (Limit("--keep-out", "S", "Seconds a client dropped for flooding is refused at its address (0: not at all)", Defaults.KeepOutSeconds, min: 0),
                 (s, v) => s.KeepOutSeconds = v),
+            (Limit("--seat-hold", "S", "Seconds a player whose link drops keeps its seat, character and score, for its client to take back (0: a drop is a leave)",
+                (int)Defaults.SeatHoldSeconds, min: 0), (s, v) => s.SeatHoldSeconds = v),
             (Limit("--handshake-timeout", "MS", "A connection whose client has not answered the welcome by then is dropped", Defaults.HandshakeTimeoutMs),
                 (s, v) => s.HandshakeTimeoutMs = v),
             (Limit("--max-pending-handshakes", "N", "Connections in their handshake at once, from all addresses", Defaults.MaxPendingHandshakes),

@@ -9,7 +9,8 @@ public class FaultTests
     [Fact]
     public void AVanishedMasterIsDroppedWithinTheTimeoutAndTheRoleMovesOn()
     {
-        using var f = new RoomFixture();
+        // with no seat held, the drop is a leave (a held seat is in the reconnection tests)
+        using var f = new RoomFixture(s => s.SeatHoldSeconds = 0);
         RoomClient a = f.InNewRoom("a", "crash");
         RoomClient b = f.Joined("b", "crash");
         RoomClient c = f.Joined("c", "crash");

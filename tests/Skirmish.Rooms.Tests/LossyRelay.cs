@@ -6,7 +6,8 @@ namespace Skirmish.Rooms.Tests;
 
 /// <summary>
 /// A loopback UDP relay in front of a server that drops and delays datagrams in both directions
-/// (the transport's own simulation switches do nothing in its release build).
+/// (the transport's own simulation switches do nothing in its release build), and can cut the link:
+/// while <see cref="Cut"/> is on nothing passes either way.
 /// </summary>
 public sealed class LossyRelay : IDisposable
 {
@@ -20,7 +21,7 @@ public sealed class LossyRelay : IDisposable
     private readonly Random rng;
     private readonly Thread thread;
     private readonly int lossPercent, delayMs;
-    private volatile bool stop;
+    private volatile bool stop, cut;
 
     public LossyRelay(int targetPort, int lossPercent, int delayMs, int seed = 1)
     {
@@ -35,6 +36,13 @@ public sealed class LossyRelay : IDisposable
 
     public int Port => ((IPEndPoint)front.LocalEndPoint!).Port;
     public int Dropped { get; private set; }
+
+    /// <summary>The switch of the link: on, every datagram is dropped (none of them counts in <see cref="Dropped"/>).</summary>
+    public bool Cut
+    {
+        get => cut;
+        set => cut = value;
+    }
 
     private void Loop()
     {
@@ -52,6 +60,7 @@ public sealed class LossyRelay : IDisposable
                 int n;
                 try { n = s.ReceiveFrom(buffer, ref from); }
                 catch (SocketException) { continue; }
+                if (cut) continue;
                 if (rng.Next(100) < lossPercent) { Dropped++; continue; }
                 long due = Stopwatch.GetTimestamp() + delayMs * Stopwatch.Frequency / 1000;
                 if (s == front) pending.Enqueue(new Pending(BackFor(from), target, buffer[..n]), due);
@@ -61,6 +70,7 @@ public sealed class LossyRelay : IDisposable
             while (pending.TryPeek(out Pending p, out long due) && due <= now)
             {
                 pending.Dequeue();
+                if (cut) continue;
                 try { p.Via.SendTo(p.Data, p.To); }
                 catch (SocketException) { }
             }

@@ -278,7 +278,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     // --- teams ---
 
     /// <summary>Master client: a team rule puts the player into the smaller team (A on a tie); otherwise no team.</summary>
-    protected void SetPlayerTeam(Player player) => Teams.PlaceNewcomer(player, gameRule is { IsTeamGameplay: true });
+    protected void SetPlayerTeam(RoomPlayer player) => Teams.PlaceNewcomer(player, gameRule is { IsTeamGameplay: true });
 
     /// <summary>Asks the master client to move the local player to the other team.</summary>
     public void ChangePlayerTeam() => ManagerView?.Rpc(nameof(RpcChangePlayerTeam), RpcTargets.MasterClient, RoomService.UserId);
@@ -329,7 +329,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         base.OnJoinedRoom();
     }
 
-    public override void OnPlayerEnteredRoom(Player newPlayer)
+    public override void OnPlayerEnteredRoom(RoomPlayer newPlayer)
     {
         if (RoomService.IsMasterClient)
         {
@@ -343,14 +343,29 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         base.OnPlayerEnteredRoom(newPlayer);
     }
 
-    public override void OnPlayerLeftRoom(Player otherPlayer)
+    /// <summary>The master tells a returning player where the match stands; its character's values come from their own components.</summary>
+    public override void OnPlayerReturned(RoomPlayer player)
+    {
+        base.OnPlayerReturned(player);
+        if (!RoomService.IsMasterClient || GetRoomState() != RoomState.Playing || gameRule is not { } rule)
+            return;
+        if (rule.IsMatchEnded)
+        {
+            SendMatchEnd();
+            return;
+        }
+        ManagerView?.RpcToPlayer(nameof(RpcMatchStatus), player, rule.RemainsMatchTime, rule.IsMatchEnded);
+        SendScores();
+    }
+
+    public override void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
         base.OnPlayerLeftRoom(otherPlayer);
         if (RoomService.IsMasterClient && GetRoomState() == RoomState.Playing && gameRule is { IsMatchEnded: false } rule)
             rule.AdjustBots();
     }
 
-    public override void OnMasterClientSwitched(Player newMasterClient)
+    public override void OnMasterClientSwitched(RoomPlayer newMasterClient)
     {
         base.OnMasterClientSwitched(newMasterClient);
         if (newMasterClient.ActorNumber != RoomService.LocalActorNumber)

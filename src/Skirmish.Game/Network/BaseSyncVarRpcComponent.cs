@@ -1,6 +1,5 @@
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network;
 
@@ -32,7 +31,7 @@ public abstract class BaseSyncVarRpcComponent : NetworkBehaviour, IRemoteCallFil
 
     public abstract void SyncToAll();
 
-    public abstract void SyncToTarget(Player target);
+    public abstract void SyncToTarget(RoomPlayer target);
 
     /// <summary>Whether this client may write and send the value.</summary>
     protected bool IsAuthorised => syncMode == SyncMode.ByOwner ? IsMine : RoomService.IsMasterClient;

@@ -2,7 +2,6 @@ using System.Reflection;
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network;
 
@@ -87,13 +86,19 @@ public abstract class BaseSyncVarRpcComponent<T> : BaseSyncVarRpcComponent
             view.Rpc(rpcFunctionName, RpcTargets.All, _value);
     }
 
-    public override void SyncToTarget(Player target)
+    public override void SyncToTarget(RoomPlayer target)
     {
         if (target is not null && IsAuthorised && networkView is { } view)
             view.RpcToPlayer(rpcFunctionName, target.ActorNumber, _value);
     }
 
-    public override void OnPlayerEnteredRoom(Player newPlayer) => SyncToTarget(newPlayer);
+    public override void OnPlayerEnteredRoom(RoomPlayer newPlayer) => SyncToTarget(newPlayer);
+
+    /// <summary>A returning player missed whatever changed while its link was down.</summary>
+    public override void OnPlayerReturned(RoomPlayer player) => SyncToTarget(player);
+
+    /// <summary>What this client wrote while its link was down never left it.</summary>
+    public override void OnReconnected() => SyncToOther();
 
     private protected override bool IsHandler(string method) => string.Equals(method, rpcFunctionName, StringComparison.Ordinal);
 

@@ -321,7 +321,7 @@ public partial class SimpleRoomNetworkManager
     /// Master client: the player with that user id, when the call came from that very player (or
     /// is local); null on other clients, for an unknown id, or for a call naming someone else.
     /// </summary>
-    protected Player? PlayerAskingForItself(string id, in RemoteCallInfo info)
+    protected RoomPlayer? PlayerAskingForItself(string id, in RemoteCallInfo info)
     {
         if (!RoomService.IsMasterClient)
             return null;
@@ -373,6 +373,8 @@ public partial class SimpleRoomNetworkManager
         RoomService.PlayerPropertiesChanged += HandlePlayerPropertiesChanged;
         RoomService.RoomPropertiesChanged += HandleRoomPropertiesChanged;
         RoomService.MasterClientSwitched += HandleMasterClientSwitched;
+        RoomService.PlayerReturned += HandlePlayerReturned;
+        RoomService.Reconnected += HandleReconnected;
         RoomService.LeftRoom += HandleLeftRoom;
     }
 
@@ -388,6 +390,8 @@ public partial class SimpleRoomNetworkManager
         RoomService.PlayerPropertiesChanged -= HandlePlayerPropertiesChanged;
         RoomService.RoomPropertiesChanged -= HandleRoomPropertiesChanged;
         RoomService.MasterClientSwitched -= HandleMasterClientSwitched;
+        RoomService.PlayerReturned -= HandlePlayerReturned;
+        RoomService.Reconnected -= HandleReconnected;
         RoomService.LeftRoom -= HandleLeftRoom;
     }
 
@@ -396,15 +400,17 @@ public partial class SimpleRoomNetworkManager
     private void HandleJoinedRoom() => OnJoinedRoom();
     private void HandleJoinRoomFailed(short code, string message) => OnJoinRoomFailed(code, message);
     private void HandleJoinRandomFailed(short code, string message) => OnJoinRandomFailed(code, message);
-    private void HandlePlayerEntered(Player player) => OnPlayerEnteredRoom(player);
-    private void HandlePlayerLeft(Player player) => OnPlayerLeftRoom(player);
-    private void HandlePlayerPropertiesChanged(Player player, PropertyTable changes)
+    private void HandlePlayerEntered(RoomPlayer player) => OnPlayerEnteredRoom(player);
+    private void HandlePlayerLeft(RoomPlayer player) => OnPlayerLeftRoom(player);
+    private void HandlePlayerPropertiesChanged(RoomPlayer player, PropertyTable changes)
     {
         Teams.ForgetEchoed(player, changes);
         OnPlayerPropertiesUpdate(player, changes);
     }
     private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
-    private void HandleMasterClientSwitched(Player player) => OnMasterClientSwitched(player);
+    private void HandleMasterClientSwitched(RoomPlayer player) => OnMasterClientSwitched(player);
+    private void HandlePlayerReturned(RoomPlayer player) => OnPlayerReturned(player);
+    private void HandleReconnected() => OnReconnected();
     private void HandleLeftRoom()
     {
         Teams.ForgetUnechoed();
@@ -514,7 +520,7 @@ public partial class SimpleRoomNetworkManager
         matchMakingRetry = null;
     }
 
-    public virtual void OnPlayerEnteredRoom(Player newPlayer)
+    public virtual void OnPlayerEnteredRoom(RoomPlayer newPlayer)
     {
         LogInfo("OnPlayerEnteredRoom");
         Raise(Listeners.onPlayerConnected, newPlayer);
@@ -522,13 +528,19 @@ public partial class SimpleRoomNetworkManager
             StartGame();
     }
 
-    public virtual void OnPlayerLeftRoom(Player otherPlayer)
+    /// <summary>A player whose link dropped is back in its seat, its character and score as they were.</summary>
+    public virtual void OnPlayerReturned(RoomPlayer player) => LogInfo("OnPlayerReturned " + player.NickName);
+
+    /// <summary>This client is back in its seat after its link dropped.</summary>
+    public virtual void OnReconnected() => LogInfo("OnReconnected");
+
+    public virtual void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
         LogInfo("OnPlayerLeftRoom " + otherPlayer.NickName);
         Raise(Listeners.onPlayerDisconnected, otherPlayer);
     }
 
-    public virtual void OnPlayerPropertiesUpdate(Player player, PropertyTable changes)
+    public virtual void OnPlayerPropertiesUpdate(RoomPlayer player, PropertyTable changes)
     {
         LogInfo("OnPlayerPropertiesUpdate " + player.NickName + " " + changes);
         Raise(Listeners.onPlayerPropertiesChanged, player, changes);
@@ -541,7 +553,7 @@ public partial class SimpleRoomNetworkManager
         botsTeams = GetBotsTeams();
     }
 
-    public virtual void OnMasterClientSwitched(Player newMasterClient)
+    public virtual void OnMasterClientSwitched(RoomPlayer newMasterClient)
     {
         SetRoomProperty(CUSTOM_ROOM_PLAYER_ID, newMasterClient.UserId, false);
         SetRoomProperty(CUSTOM_ROOM_PLAYER_NAME, newMasterClient.NickName, false);
@@ -576,7 +588,7 @@ public partial class SimpleRoomNetworkManager
     {
         if (!RoomService.IsMasterClient || RoomService.PlayerCount <= 1)
             return;
-        if (RoomService.LocalPlayer is { } local && RoomService.CurrentRoom?.GetNextPlayerAfter(local) is { } next)
+        if (RoomService.LocalPlayer is { } local && RoomService.NextPlayerAfter(local) is { } next)
             RoomService.SetMasterClient(next);
     }
 

@@ -1,5 +1,4 @@
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network;
 
@@ -47,7 +46,7 @@ public partial class SimpleRoomNetworkManager
     public int CountPlayerWithState(PlayerState state) =>
         RoomService.Players.Count(p => GetRoomPlayerProperty(CUSTOM_PLAYER_STATE, p, (byte)PlayerState.NotReady) == (byte)state);
 
-    public Player? GetPlayerById(string id) => RoomService.Players.FirstOrDefault(p => p.UserId == id);
+    public RoomPlayer? GetPlayerById(string id) => RoomService.Players.FirstOrDefault(p => p.UserId == id);
 
     // --- teams (kept by the team assignment; these names answer for it) ---
 
@@ -63,11 +62,11 @@ public partial class SimpleRoomNetworkManager
         set => Teams.Bots = value;
     }
 
-    public byte GetTeam(Player? player) => Teams.GetTeam(player);
+    public byte GetTeam(RoomPlayer? player) => Teams.GetTeam(player);
 
-    public void SetTeam(Player? player, byte team) => Teams.SetTeam(player, team);
+    public void SetTeam(RoomPlayer? player, byte team) => Teams.SetTeam(player, team);
 
-    public void LeaveTeam(Player? player) => Teams.SetTeam(player, 0);
+    public void LeaveTeam(RoomPlayer? player) => Teams.SetTeam(player, 0);
 
     public void SetBotTeam(int viewId, byte team) => Teams.SetBotTeam(viewId, team);
 

@@ -3,7 +3,6 @@ using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
 using Skirmish.Rooms;
 using Skirmish.Rooms.Protocol;
-using Skirmish.Rooms.Server;
 
 namespace Skirmish.Game.Network;
 
@@ -57,8 +56,8 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public string regionDirectoryAddress = "localhost";
     public int regionDirectoryPort = 5055;
     /// <summary>The service deployment's application id and version; the server refuses others.</summary>
-    public string appId = RoomServerSettings.DefaultAppId;
-    public string appVersion = RoomServerSettings.DefaultVersion;
+    public string appId = RoomDefaults.AppId;
+    public string appVersion = RoomDefaults.Version;
     public string region = "";
     public int sendRate = 20;
     /// <summary>Observed-state updates (positions, aim, attack moves) a second; the game's matches stream at twenty.</summary>
@@ -117,10 +116,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static event Action<short, string>? onRoomConnectError { add => Listeners.onRoomConnectError += value; remove => Listeners.onRoomConnectError -= value; }
     public static event Action? onMatchMakingStarted { add => Listeners.onMatchMakingStarted += value; remove => Listeners.onMatchMakingStarted -= value; }
     public static event Action? onMatchMakingStopped { add => Listeners.onMatchMakingStopped += value; remove => Listeners.onMatchMakingStopped -= value; }
-    public static event Action<Player>? onPlayerConnected { add => Listeners.onPlayerConnected += value; remove => Listeners.onPlayerConnected -= value; }
-    public static event Action<Player>? onPlayerDisconnected { add => Listeners.onPlayerDisconnected += value; remove => Listeners.onPlayerDisconnected -= value; }
-    public static event Action<Player, PropertyTable>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
-    public static event Action<Player>? onMasterClientSwitched { add => Listeners.onMasterClientSwitched += value; remove => Listeners.onMasterClientSwitched -= value; }
+    public static event Action<RoomPlayer>? onPlayerConnected { add => Listeners.onPlayerConnected += value; remove => Listeners.onPlayerConnected -= value; }
+    public static event Action<RoomPlayer>? onPlayerDisconnected { add => Listeners.onPlayerDisconnected += value; remove => Listeners.onPlayerDisconnected -= value; }
+    public static event Action<RoomPlayer, PropertyTable>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
+    public static event Action<RoomPlayer>? onMasterClientSwitched { add => Listeners.onMasterClientSwitched += value; remove => Listeners.onMasterClientSwitched -= value; }
     public static event Action<PropertyTable>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
 
     // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
@@ -140,10 +139,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         public Action<short, string>? onRoomConnectError;
         public Action? onMatchMakingStarted;
         public Action? onMatchMakingStopped;
-        public Action<Player>? onPlayerConnected;
-        public Action<Player>? onPlayerDisconnected;
-        public Action<Player, PropertyTable>? onPlayerPropertiesChanged;
-        public Action<Player>? onMasterClientSwitched;
+        public Action<RoomPlayer>? onPlayerConnected;
+        public Action<RoomPlayer>? onPlayerDisconnected;
+        public Action<RoomPlayer, PropertyTable>? onPlayerPropertiesChanged;
+        public Action<RoomPlayer>? onMasterClientSwitched;
         public Action<PropertyTable>? onCustomRoomPropertiesChanged;
     }
 
@@ -412,10 +411,10 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         return RoomService.GetRoomProperty(key, defaultValue);
     }
 
-    public T GetRoomPlayerProperty<T>(string key, Player? player, T defaultValue) =>
+    public T GetRoomPlayerProperty<T>(string key, RoomPlayer? player, T defaultValue) =>
         RoomService.GetPlayerProperty(player, key, defaultValue);
 
-    public void SetRoomPlayerProperty<T>(string key, Player? player, T value)
+    public void SetRoomPlayerProperty<T>(string key, RoomPlayer? player, T value)
     {
         if (player is null)
             return;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network;
 
@@ -25,14 +24,14 @@ public sealed class TeamAssignment
     /// <summary>Bot view id to its team, as the room text last said.</summary>
     public OrderedDictionary<int, byte> Bots { get; set; } = [];
 
-    public byte GetTeam(Player? player)
+    public byte GetTeam(RoomPlayer? player)
     {
         if (player is not null && unechoed.TryGetValue(player.ActorNumber, out byte given))
             return given;
         return room.GetRoomPlayerProperty(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, player, (byte)0);
     }
 
-    public void SetTeam(Player? player, byte team)
+    public void SetTeam(RoomPlayer? player, byte team)
     {
         if (player is null)
             return;
@@ -42,7 +41,7 @@ public sealed class TeamAssignment
     }
 
     /// <summary>The echo of the team last given ends the overlay; an older echo or another writer's value leaves or replaces it.</summary>
-    internal void ForgetEchoed(Player player, Rooms.Protocol.PropertyTable changes)
+    internal void ForgetEchoed(RoomPlayer player, Rooms.Protocol.PropertyTable changes)
     {
         if (!changes.TryGetValue(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, out object? value) || !unechoed.TryGetValue(player.ActorNumber, out byte given))
             return;
@@ -92,7 +91,7 @@ public sealed class TeamAssignment
     }
 
     /// <summary>Master client: a team match puts a newcomer into the smaller team (A on a tie); otherwise no team.</summary>
-    public void PlaceNewcomer(Player player, bool teamMatch)
+    public void PlaceNewcomer(RoomPlayer player, bool teamMatch)
     {
         if (!teamMatch)
         {
@@ -104,7 +103,7 @@ public sealed class TeamAssignment
     }
 
     /// <summary>Master client: moves <paramref name="player"/> to the other team if that one has room (half of <paramref name="maxPlayers"/>).</summary>
-    public void MoveToOtherTeam(Player player, bool teamMatch, int maxPlayers)
+    public void MoveToOtherTeam(RoomPlayer player, bool teamMatch, int maxPlayers)
     {
         if (!teamMatch)
         {

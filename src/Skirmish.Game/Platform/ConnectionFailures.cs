@@ -20,6 +20,7 @@ public enum DisconnectReason : byte
     OverBudget = DisconnectCause.OverBudget,
     Flooding = DisconnectCause.Flooding,
     TooSlow = DisconnectCause.TooSlow,
+    SeatLost = DisconnectCause.SeatLost,
 }
 
 /// <summary>Why the room service refused a request (joining, creating, matchmaking): its codes, one for one.</summary>
@@ -37,6 +38,8 @@ public static class RoomErrors
     public const short InvalidArgument = ErrorCode.InvalidArgument;
     public const short OperationFailed = ErrorCode.OperationFailed;
     public const short OverBudget = ErrorCode.OverBudget;
+    public const short SeatInUse = ErrorCode.SeatInUse;
+    public const short SeatNotHeld = ErrorCode.SeatNotHeld;
 }
 
 internal static class ConnectionFailures

@@ -1,5 +1,3 @@
-using Skirmish.Rooms;
-
 namespace Skirmish.Game.Platform;
 
 /// <summary>
@@ -9,7 +7,11 @@ public interface IRoomCallbacks
 {
     void OnJoinedRoom() { }
     void OnLeftRoom() { }
-    void OnPlayerEnteredRoom(Player newPlayer) { }
-    void OnPlayerLeftRoom(Player otherPlayer) { }
-    void OnMasterClientSwitched(Player newMasterClient) { }
+    void OnPlayerEnteredRoom(RoomPlayer newPlayer) { }
+    void OnPlayerLeftRoom(RoomPlayer otherPlayer) { }
+    void OnMasterClientSwitched(RoomPlayer newMasterClient) { }
+    /// <summary>A player whose link dropped took its held seat back: what it should know is to be sent to it again.</summary>
+    void OnPlayerReturned(RoomPlayer player) { }
+    /// <summary>This client took its held seat back after its link dropped: what it owns is to be sent to the others again.</summary>
+    void OnReconnected() { }
 }

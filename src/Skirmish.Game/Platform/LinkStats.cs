@@ -50,10 +50,19 @@ public static class LinkStats
         }
     }
 
+    /// <summary>Seconds the room still holds this player's seat while the client takes it back after a dropped link; null otherwise.</summary>
+    public static double? Reconnecting => !RoomService.OfflineMode && RoomService.IsReconnecting ? RoomService.ReconnectSecondsLeft : null;
+
+    /// <summary>The warning under the clock: reconnection with the seconds the seat is still held, or how long the link has been silent; null when neither.</summary>
+    public static string? Warning =>
+        Reconnecting is { } left ? $"Reconnecting… {Math.Ceiling(left):0} s"
+        : Stalled is { } s ? $"Connection lost for {s:0.0} s"
+        : null;
+
     private static bool Measured => !RoomService.OfflineMode && RoomService.InRoom;
 
     /// <summary>What <paramref name="player"/> last shared of its link; nulls for what it never shared.</summary>
-    public static (int? Ping, int? Loss) Of(Player? player)
+    public static (int? Ping, int? Loss) Of(RoomPlayer? player)
     {
         if (player == null)
             return (null, null);

@@ -40,7 +40,9 @@ public abstract class NetworkBehaviour : Behaviour, IRoomCallbacks
 
     public virtual void OnJoinedRoom() { }
     public virtual void OnLeftRoom() { }
-    public virtual void OnPlayerEnteredRoom(Player newPlayer) { }
-    public virtual void OnPlayerLeftRoom(Player otherPlayer) { }
-    public virtual void OnMasterClientSwitched(Player newMasterClient) { }
+    public virtual void OnPlayerEnteredRoom(RoomPlayer newPlayer) { }
+    public virtual void OnPlayerLeftRoom(RoomPlayer otherPlayer) { }
+    public virtual void OnMasterClientSwitched(RoomPlayer newMasterClient) { }
+    public virtual void OnPlayerReturned(RoomPlayer player) { }
+    public virtual void OnReconnected() { }
 }

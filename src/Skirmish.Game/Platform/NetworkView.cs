@@ -47,7 +47,7 @@ public sealed class NetworkView : Behaviour
     /// <summary>Actor number of the client that created the copy (0 for scene views).</summary>
     public int CreatorActorNumber { get; private set; }
 
-    public Player? Owner => OwnerActorNumber == 0 ? null : RoomService.GetPlayer(OwnerActorNumber);
+    public RoomPlayer? Owner => OwnerActorNumber == 0 ? null : RoomService.GetPlayer(OwnerActorNumber);
 
     /// <summary>The owning player's name; empty for a room object or an owner who has left.</summary>
     public string OwnerName => Owner?.NickName ?? "";
@@ -97,7 +97,7 @@ public sealed class NetworkView : Behaviour
     /// <summary>Calls the handler on the copy of one player.</summary>
     public bool RpcToPlayer(string method, int actorNumber, params object?[] args) => RoomService.SendRpcToPlayer(this, method, actorNumber, args);
 
-    public bool RpcToPlayer(string method, Player player, params object?[] args)
+    public bool RpcToPlayer(string method, RoomPlayer player, params object?[] args)
     {
         ArgumentNullException.ThrowIfNull(player);
         return RpcToPlayer(method, player.ActorNumber, args);

@@ -1,5 +1,3 @@
-using Skirmish.Rooms;
-
 namespace Skirmish.Game.Platform;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace Skirmish.Game.Platform;
 public readonly record struct RemoteCallInfo(int SenderActorNumber, int ViewId, string Method)
 {
     /// <summary>The sender as this client knows it (null if that player has left).</summary>
-    public Player? Sender => RoomService.GetPlayer(SenderActorNumber);
+    public RoomPlayer? Sender => RoomService.GetPlayer(SenderActorNumber);
 
     /// <summary>Whether the sender is the current master client of the room.</summary>
     public bool IsFromMasterClient => SenderActorNumber != 0 && SenderActorNumber == RoomService.MasterClientActorNumber;

@@ -25,10 +25,13 @@ public static partial class RoomService
     {
         public Action? JoinedRoom;
         public Action? LeftRoom;
-        public Action<Player>? PlayerEntered;
-        public Action<Player>? PlayerLeft;
-        public Action<Player>? MasterClientSwitched;
-        public Action<Player, PropertyTable>? PlayerPropertiesChanged;
+        public Action<RoomPlayer>? PlayerEntered;
+        public Action<RoomPlayer>? PlayerLeft;
+        public Action<RoomPlayer>? MasterClientSwitched;
+        public Action<RoomPlayer>? PlayerReturned;
+        public Action? ReconnectStarted;
+        public Action? Reconnected;
+        public Action<RoomPlayer, PropertyTable>? PlayerPropertiesChanged;
         public Action<PropertyTable>? RoomPropertiesChanged;
         public Action<NetworkView, string, object?[]>? CallSending;
         public Action? ConnectedToMaster;

@@ -40,6 +40,8 @@ public static partial class RoomService
 
     private static RoomClient MakeClient()
     {
+        // a link that is down fails every send: those come as one counted line, not a trace each
+        TransportLog.InstallIfNone(static line => Log.Warning(line));
         var made = UseClient(new RoomClient(new RoomClientOptions { Log = line => Log.Warning(line) }));
         State.owned = true;
         return made;
@@ -82,10 +84,16 @@ public static partial class RoomService
 
     public static event Action? JoinedRoom { add => Listeners.JoinedRoom += value; remove => Listeners.JoinedRoom -= value; }
     public static event Action? LeftRoom { add => Listeners.LeftRoom += value; remove => Listeners.LeftRoom -= value; }
-    public static event Action<Player>? PlayerEntered { add => Listeners.PlayerEntered += value; remove => Listeners.PlayerEntered -= value; }
-    public static event Action<Player>? PlayerLeft { add => Listeners.PlayerLeft += value; remove => Listeners.PlayerLeft -= value; }
-    public static event Action<Player>? MasterClientSwitched { add => Listeners.MasterClientSwitched += value; remove => Listeners.MasterClientSwitched -= value; }
-    public static event Action<Player, PropertyTable>? PlayerPropertiesChanged { add => Listeners.PlayerPropertiesChanged += value; remove => Listeners.PlayerPropertiesChanged -= value; }
+    public static event Action<RoomPlayer>? PlayerEntered { add => Listeners.PlayerEntered += value; remove => Listeners.PlayerEntered -= value; }
+    public static event Action<RoomPlayer>? PlayerLeft { add => Listeners.PlayerLeft += value; remove => Listeners.PlayerLeft -= value; }
+    public static event Action<RoomPlayer>? MasterClientSwitched { add => Listeners.MasterClientSwitched += value; remove => Listeners.MasterClientSwitched -= value; }
+    /// <summary>A player whose link dropped took its held seat back (after the room's objects and calls have caught up with it).</summary>
+    public static event Action<RoomPlayer>? PlayerReturned { add => Listeners.PlayerReturned += value; remove => Listeners.PlayerReturned -= value; }
+    /// <summary>This client's link dropped in a room; it is taking its seat back (<see cref="IsReconnecting"/>).</summary>
+    public static event Action? ReconnectStarted { add => Listeners.ReconnectStarted += value; remove => Listeners.ReconnectStarted -= value; }
+    /// <summary>This client took its held seat back: same player, same objects, the room brought up to date.</summary>
+    public static event Action? Reconnected { add => Listeners.Reconnected += value; remove => Listeners.Reconnected -= value; }
+    public static event Action<RoomPlayer, PropertyTable>? PlayerPropertiesChanged { add => Listeners.PlayerPropertiesChanged += value; remove => Listeners.PlayerPropertiesChanged -= value; }
     public static event Action<PropertyTable>? RoomPropertiesChanged { add => Listeners.RoomPropertiesChanged += value; remove => Listeners.RoomPropertiesChanged -= value; }
 
     // --- state ---
@@ -95,6 +103,12 @@ public static partial class RoomService
     public static bool InRoom => Client.InRoom;
     public static bool IsMasterClient => Client.IsMasterClient;
 
+    /// <summary>The link dropped in a room and this client is taking its held seat back.</summary>
+    public static bool IsReconnecting => Client.IsReconnecting;
+
+    /// <summary>Seconds the room still holds this player's seat while reconnecting; 0 otherwise.</summary>
+    public static double ReconnectSecondsLeft => Client.ReconnectSecondsLeft;
+
     /// <summary>Play with no server: the connection counts as made at once and a room is one local player.</summary>
     public static bool OfflineMode
     {
@@ -102,20 +116,23 @@ public static partial class RoomService
         set => Client.OfflineMode = value;
     }
 
-    public static Player? LocalPlayer => Client.LocalPlayer;
+    public static RoomPlayer? LocalPlayer => RoomPlayer.OfOrNull(Client.LocalPlayer);
     public static int LocalActorNumber => Client.LocalPlayer?.ActorNumber ?? 0;
-    public static Player? MasterClient => Client.CurrentRoom?.MasterClient;
+    public static RoomPlayer? MasterClient => RoomPlayer.OfOrNull(Client.CurrentRoom?.MasterClient);
     public static int MasterClientActorNumber => Client.CurrentRoom?.MasterClientId ?? 0;
 
     /// <summary>The players of the current room in actor order (empty outside a room).</summary>
-    public static IEnumerable<Player> Players => Client.CurrentRoom?.Players.Values ?? Enumerable.Empty<Player>();
+    public static IEnumerable<RoomPlayer> Players => Client.CurrentRoom is { } room ? room.Players.Values.Select(RoomPlayer.Of) : [];
 
     public static int PlayerCount => Client.CurrentRoom?.PlayerCount ?? 0;
 
     /// <summary>The actor numbers of the current room's players (none outside a room).</summary>
     public static IEnumerable<int> ActorNumbers => Players.Select(static p => p.ActorNumber);
 
-    public static Player? GetPlayer(int actorNumber) => Client.CurrentRoom?.GetPlayer(actorNumber);
+    public static RoomPlayer? GetPlayer(int actorNumber) => RoomPlayer.OfOrNull(Client.CurrentRoom?.GetPlayer(actorNumber));
+
+    /// <summary>The player with the next higher actor number, wrapping to the lowest; null when alone or outside a room.</summary>
+    public static RoomPlayer? NextPlayerAfter(RoomPlayer player) => RoomPlayer.OfOrNull(Client.CurrentRoom?.GetNextPlayerAfter(player.Player));
 
     /// <summary>The local player's nickname; every client of the room sees it.</summary>
     public static string LocalNickName
@@ -161,14 +178,14 @@ public static partial class RoomService
 
     // --- properties ---
 
-    public static T GetPlayerProperty<T>(Player? player, string key, T defaultValue) =>
-        player is not null ? player.CustomProperties.Get(key, defaultValue) : defaultValue;
+    public static T GetPlayerProperty<T>(RoomPlayer? player, string key, T defaultValue) =>
+        player is not null ? player.GetProperty(key, defaultValue) : defaultValue;
 
     /// <summary>The player itself or the master client may write a player's properties; null removes the key.</summary>
-    public static bool SetPlayerProperty(Player player, string key, object? value) =>
+    public static bool SetPlayerProperty(RoomPlayer player, string key, object? value) =>
         SetPlayerProperties(player, new PropertyTable { [key] = value });
 
-    public static bool SetPlayerProperties(Player player, PropertyTable changes) => Client.SetPlayerProperties(player, changes);
+    public static bool SetPlayerProperties(RoomPlayer player, PropertyTable changes) => Client.SetPlayerProperties(player.Player, changes);
 
     public static T GetRoomProperty<T>(string key, T defaultValue) =>
         Client.CurrentRoom is { } room ? room.Properties.Get(key, defaultValue) : defaultValue;
@@ -180,7 +197,7 @@ public static partial class RoomService
     public static bool SetRoomProperty(object key, object? value) => SetRoomProperties(new PropertyTable { [key] = value });
 
     /// <summary>Hands the master role to <paramref name="player"/> (master client only).</summary>
-    public static bool SetMasterClient(Player player) => Client.SetMasterClient(player);
+    public static bool SetMasterClient(RoomPlayer player) => Client.SetMasterClient(player.Player);
 
     // --- networked objects ---
 
@@ -329,6 +346,9 @@ public static partial class RoomService
         c.PlayerEntered += OnPlayerEntered;
         c.PlayerLeft += OnPlayerLeft;
         c.MasterClientSwitched += OnMasterClientSwitched;
+        c.PlayerReturned += OnPlayerReturned;
+        c.ReconnectStarted += OnReconnectStarted;
+        c.Reconnected += OnReconnected;
         c.PlayerPropertiesChanged += OnPlayerPropertiesChanged;
         c.RoomPropertiesChanged += OnRoomPropertiesChanged;
         c.ObjectInstantiated += OnObjectInstantiated;
@@ -348,6 +368,9 @@ public static partial class RoomService
         c.PlayerEntered -= OnPlayerEntered;
         c.PlayerLeft -= OnPlayerLeft;
         c.MasterClientSwitched -= OnMasterClientSwitched;
+        c.PlayerReturned -= OnPlayerReturned;
+        c.ReconnectStarted -= OnReconnectStarted;
+        c.Reconnected -= OnReconnected;
         c.PlayerPropertiesChanged -= OnPlayerPropertiesChanged;
         c.RoomPropertiesChanged -= OnRoomPropertiesChanged;
         c.ObjectInstantiated -= OnObjectInstantiated;
@@ -373,27 +396,45 @@ public static partial class RoomService
 
     private static void OnDisconnected(DisconnectCause cause) => NetworkSystem.Current.OnRoomGone();
 
-    private static void OnPlayerEntered(Player p)
+    private static void OnPlayerEntered(Player player)
     {
+        var p = RoomPlayer.Of(player);
         NetworkSystem.Current.Broadcast(static (x, p) => x.OnPlayerEnteredRoom(p), p);
         Raise(Listeners.PlayerEntered, p);
     }
 
-    private static void OnPlayerLeft(Player p)
+    private static void OnPlayerLeft(Player player)
     {
+        var p = RoomPlayer.Of(player);
         NetworkSystem.Current.Broadcast(static (x, p) => x.OnPlayerLeftRoom(p), p);
         Raise(Listeners.PlayerLeft, p);
     }
 
-    private static void OnMasterClientSwitched(Player p)
+    private static void OnMasterClientSwitched(Player player)
     {
+        var p = RoomPlayer.Of(player);
         NetworkSystem.Current.Broadcast(static (x, p) => x.OnMasterClientSwitched(p), p);
         Raise(Listeners.MasterClientSwitched, p);
     }
 
+    private static void OnPlayerReturned(Player player)
+    {
+        var p = RoomPlayer.Of(player);
+        NetworkSystem.Current.Broadcast(static (x, p) => x.OnPlayerReturned(p), p);
+        Raise(Listeners.PlayerReturned, p);
+    }
+
+    private static void OnReconnectStarted() => Raise(Listeners.ReconnectStarted);
+
+    private static void OnReconnected()
+    {
+        NetworkSystem.Current.Broadcast(static (x, _) => x.OnReconnected(), 0);
+        Raise(Listeners.Reconnected);
+    }
+
     private static void OnPlayerPropertiesChanged(Player p, PropertyTable changes)
     {
-        try { Listeners.PlayerPropertiesChanged?.Invoke(p, changes); }
+        try { Listeners.PlayerPropertiesChanged?.Invoke(RoomPlayer.Of(p), changes); }
         catch (Exception e) { Log.Error<NetworkView>($"A player-properties handler failed: {e}"); }
     }
 
@@ -415,7 +456,7 @@ public static partial class RoomService
         catch (Exception e) { Log.Error<NetworkView>($"A room event handler failed: {e}"); }
     }
 
-    private static void Raise(Action<Player>? handlers, Player p)
+    private static void Raise(Action<RoomPlayer>? handlers, RoomPlayer p)
     {
         try { handlers?.Invoke(p); }
         catch (Exception e) { Log.Error<NetworkView>($"A room event handler failed: {e}"); }

@@ -4,7 +4,6 @@ using Skirmish.Engine;
 using Skirmish.Game.Characters;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Rules;
 
@@ -107,7 +106,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal, IMovementC
 
     private bool leftLate;
 
-    public override void OnPlayerEnteredRoom(Player newPlayer)
+    public override void OnPlayerEnteredRoom(RoomPlayer newPlayer)
     {
         if (RoomService.IsMasterClient)
             networkView?.RpcToPlayer(nameof(RpcUpdateIsSpawned), newPlayer, isSpawned);

@@ -9,7 +9,8 @@ namespace Skirmish.Game.Screens;
 /// The link in a corner of the match screen: round trip to the room server and the share of
 /// packets lost, coloured as the room screens colour pings. Shown in online matches while the
 /// setting is on; refreshed twice a second so it can be read. A warning under the clock says how
-/// long nothing has come from the server once that passes <see cref="LinkStats.StallWarning"/>.
+/// long nothing has come from the server once that passes <see cref="LinkStats.StallWarning"/>, and
+/// once the link has dropped, that the game is reconnecting and for how many seconds more the seat is held.
 /// </summary>
 public class LinkReadout : Behaviour
 {
@@ -22,7 +23,7 @@ public class LinkReadout : Behaviour
     /// <summary>What shows and hides with the figures (their panel); the text's own object when unset.</summary>
     public GameObject? panel;
 
-    /// <summary>Shown, whatever the setting, while no updates come: "Connection lost for 1.2 s".</summary>
+    /// <summary>Shown, whatever the setting, while no updates come: "Connection lost for 1.2 s", then "Reconnecting… 27 s".</summary>
     public Text? warning;
 
     /// <summary>What shows and hides with the warning (its panel); the warning's own object when unset.</summary>
@@ -35,12 +36,12 @@ public class LinkReadout : Behaviour
     {
         if (warning != null)
         {
-            double? stalled = LinkStats.Stalled;
+            string? line = LinkStats.Warning;
             var box = warningPanel ?? warning.gameObject;
-            if (box.activeSelf != stalled.HasValue)
-                box.SetActive(stalled.HasValue);
-            if (stalled is { } s)
-                warning.text = $"Connection lost for {s:0.0} s";
+            if (box.activeSelf != line is not null)
+                box.SetActive(line is not null);
+            if (line is not null)
+                warning.text = line;
         }
         if (text == null)
             return;

@@ -24,4 +24,6 @@ public enum DisconnectCause : byte
     Flooding = 13,
     /// <summary>The client took its room's traffic more slowly than the room sent it, until too much waited for it.</summary>
     TooSlow = 14,
+    /// <summary>The link dropped and the room's hold on the player's seat ran out (or the seat was refused) before it came back.</summary>
+    SeatLost = 15,
 }

@@ -16,4 +16,8 @@ public static class ErrorCode
     public const short OperationFailed = 10;
     /// <summary>The server keeps no more for this player or room (objects, their data, properties): remove something first.</summary>
     public const short OverBudget = 11;
+    /// <summary>The held seat's ticket is in use by a connected client.</summary>
+    public const short SeatInUse = 12;
+    /// <summary>No seat is held for the ticket (any more): its time ran out, or it never was.</summary>
+    public const short SeatNotHeld = 13;
 }

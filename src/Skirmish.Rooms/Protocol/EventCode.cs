@@ -25,6 +25,10 @@ public enum EventCode : byte
     LeftRoom = 120,
     /// <summary>A tick's stream updates for one member of a batched room: u16 n, n × (i32 sender, i32 view, u16 length, args).</summary>
     StreamBatch = 121,
+    /// <summary>After entering a room: string ticket, i32 seconds the seat is held should the link drop.</summary>
+    SeatTicket = 122,
+    /// <summary>i32 actor: a member whose link dropped took its held seat back; what it missed is to be sent again.</summary>
+    PlayerReturned = 123,
 
     /// <summary>A fleet directory's answer to <see cref="OpCode.FindSeat"/>.</summary>
     SeatFound = 140,

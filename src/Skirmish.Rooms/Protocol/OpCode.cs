@@ -25,6 +25,8 @@ public enum OpCode : byte
     /// properties. Asked by a player alone in its room, it moves that player to another matching room if one has anyone.
     /// </summary>
     JoinOrCreateRoom = 17,
+    /// <summary>Take back a seat the room held after this player's link dropped: string ticket (from <see cref="EventCode.SeatTicket"/>).</summary>
+    ResumeSeat = 18,
 
     // The fleet's operations; numbered apart so the room operations can grow.
     /// <summary>Take the seat a directory's ticket holds (in a room the server may make for it).</summary>

@@ -124,13 +124,22 @@ public sealed partial class RoomServer
         c.Actor = actor;
         room.Add(c);
         room.StateBytes += c.PropertyBytes;
-        if (room.Master == 0) room.Master = actor;
+        // a room whose master's link is down gets a master that is here
+        bool takesMaster = room.Master != 0 && room.TryGetPlayer(room.Master, out ServerConnection? master) && master.Seat is { Away: true };
+        if (room.Master == 0 || takesMaster) room.Master = actor;
         MarkListChanged(room);
         SendSnapshot(c, room, created);
+        GiveTicket(c);
 
         writer.Reset();
         RoomMessages.WritePlayerEntered(writer, Record(c, room, forSelf: false));
         SendToRoom(room, writer, except: c);
+        if (takesMaster)
+        {
+            writer.Reset();
+            RoomMessages.WriteMasterSwitched(writer, actor);
+            SendToRoom(room, writer, except: c);
+        }
         Log($"{c} joined room '{room.Name}' as actor {actor} ({room.Players.Count} players)");
         settings.Fleet?.PlayerEntered(c.UserId, c.Nickname, room.Name);
     }
@@ -147,6 +156,7 @@ public sealed partial class RoomServer
             return;
         }
         int actor = c.Actor;
+        ForgetTicket(c);
         room.Remove(c);
         c.Room = null;
         c.Actor = 0;
@@ -170,7 +180,7 @@ public sealed partial class RoomServer
             int newMaster = 0;
             if (room.Master == actor)
             {
-                room.Master = room.Players[0].Actor;
+                room.Master = (room.FirstConnected() ?? room.Players[0]).Actor;
                 newMaster = room.Master;
             }
             writer.Reset();

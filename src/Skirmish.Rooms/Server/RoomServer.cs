@@ -93,6 +93,7 @@ public sealed partial class RoomServer : IDisposable
             DropCondemned();
             ExpireHandshakes();
             ExpireHeldSeats();
+            ExpireKeptSeats();
             SweepKeptOut();
             TrimWhenQuiet();
             TickIfDue();
@@ -157,6 +158,8 @@ public sealed partial class RoomServer : IDisposable
             handshaking = 0;
             rooms.Clear();
             heldSeats.Clear();
+            seatTickets.Clear();
+            awaySeats.Clear();
             searching.Clear();
         }
         Log("stopped");
@@ -214,7 +217,8 @@ public sealed partial class RoomServer : IDisposable
         eventsThisPoll++;
         if (peer.Tag is not ServerConnection c) return;
         if (c.Established) Log($"- {c} ({info.Reason})");
-        Forget(c);
+        // a goodbye is a leave; a link that went quiet or broke keeps its seat for the client to come back
+        Forget(c, keepSeat: info.Reason is not (DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled));
     }
 
     /// <summary>Drops a client that broke the rules; the server and the other clients carry on.</summary>
@@ -228,13 +232,13 @@ public sealed partial class RoomServer : IDisposable
         if (cause is DisconnectCause.Flooding or DisconnectCause.RateLimited) KeepOut(c);
     }
 
-    private void Forget(ServerConnection c)
+    private void Forget(ServerConnection c, bool keepSeat = false)
     {
         if (c.Dropped) return;
         c.Dropped = true;
         searching.Remove(c);
         if (!c.Established) EndHandshake(c);
-        if (c.Room is not null) LeaveRoom(c, notify: false);
+        if (c.Room is not null && !(keepSeat && KeepSeat(c))) LeaveRoom(c, notify: false);
         connections.Remove(c.Peer.Id);
         statConnections = EstablishedCount;
         statsDirty = true;
@@ -344,6 +348,7 @@ public sealed partial class RoomServer : IDisposable
             case OpCode.Stream: { int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r)); break; }
             case OpCode.StreamTo: { int target = r.ReadInt(); int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r), target); break; }
             case OpCode.LoadScene: { string scene = RoomMessages.ReadName(ref r); r.EnsureEnd(); LoadScene(c, scene); break; }
+            case OpCode.ResumeSeat: { string ticket = r.ReadString(FleetMessages.MaxTicketBytes); r.EnsureEnd(); ResumeSeat(c, ticket); break; }
             case OpCode.ClaimSeat: { string ticket = r.ReadString(FleetMessages.MaxTicketBytes); r.EnsureEnd(); ClaimSeat(c, ticket); break; }
             case OpCode.SubmitScore: { var score = FleetMessages.ReadSubmitScore(ref r); r.EnsureEnd(); SubmitScore(c, score); break; }
             default: throw new ProtocolException($"unknown operation {code}");

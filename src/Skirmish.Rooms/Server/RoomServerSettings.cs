@@ -26,6 +26,11 @@ public sealed class RoomServerSettings
     public int MaxPendingHandshakesPerAddress { get; set; } = 16;
     public int DisconnectTimeoutMs { get; set; } = 5000;
     /// <summary>
+    /// How long a player whose link drops keeps its seat, objects and properties in its room, for its client to
+    /// take back with the ticket it was given; 0 turns the hold off (a drop is a leave).
+    /// </summary>
+    public double SeatHoldSeconds { get; set; } = 30;
+    /// <summary>
     /// Sustained messages per second a client may send, reliable ones and stream updates counted apart; bursts
     /// of twice that are allowed. Stream updates over it are dropped, reliable messages over it end the connection.
     /// </summary>

@@ -23,6 +23,8 @@ internal sealed class ServerConnection(NetPeer peer, ConnectPurpose purpose, str
     public bool WantsLobby { get; set; }
     public ServerRoom? Room { get; set; }
     public int Actor { get; set; }
+    /// <summary>The seat this player may take back with its ticket should its link drop (null: none is held).</summary>
+    public HeldSeat? Seat { get; set; }
     public bool Dropped { get; set; }
     /// <summary>To be dropped once the message at hand is handled: nothing more is relayed from or to it.</summary>
     public bool Condemned { get; set; }

@@ -69,6 +69,21 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     {
         if (byActor.Remove(player.Actor)) Players.Remove(player);
     }
+    /// <summary>The connection that comes back for a held seat takes the place of the one that went away.</summary>
+    public void Replace(ServerConnection away, ServerConnection back)
+    {
+        byActor[back.Actor] = back;
+        Players[Players.IndexOf(away)] = back;
+    }
+
+    /// <summary>A player whose link is up (not one whose seat is held), or null.</summary>
+    public ServerConnection? FirstConnected()
+    {
+        foreach (ServerConnection p in Players)
+            if (p.Seat is not { Away: true }) return p;
+        return null;
+    }
+
     public bool HasPassword => PasswordDigest is not null;
     public bool ActorsExhausted => nextActor > MaxActorNumber;
 

@@ -28,19 +28,13 @@ public partial class BoundaryTests
     /// <summary>Types outside Platform that still name the room library, until the network managers hand out Platform's own types.</summary>
     private static readonly HashSet<string> PendingRoomsUsers =
     [
-        "Skirmish.Game.Network.BaseNetworkGameCharacter",
         "Skirmish.Game.Network.BaseNetworkGameManager",
-        "Skirmish.Game.Network.BaseSyncVarRpcComponent",
-        "Skirmish.Game.Network.BaseSyncVarRpcComponent`1",
         "Skirmish.Game.Network.NetworkDiscoveryData",
-        "Skirmish.Game.Network.Screens.UINetworkMatchNotice",
         "Skirmish.Game.Network.Screens.UIRoomMatchMaking",
         "Skirmish.Game.Network.Screens.UIRoomNetworking",
-        "Skirmish.Game.Network.Screens.UIRoomWaitingPlayer",
         "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
         "Skirmish.Game.Network.SimpleRoomNetworkManager",
         "Skirmish.Game.Network.TeamAssignment",
-        "Skirmish.Game.Rules.BRCharacterEntityExtra",
     ];
 
     /// <summary>
@@ -51,19 +45,13 @@ public partial class BoundaryTests
     private static readonly HashSet<string> PendingRoomsFiles =
     [
         "Network/BaseNetworkGameManager.cs",
-        "Network/BaseSyncVarRpcComponent.cs",
-        "Network/BaseSyncVarRpcComponentOfT.cs",
         "Network/NetworkDiscoveryData.cs",
-        "Network/Screens/UINetworkMatchNotice.cs",
         "Network/Screens/UIRoomMatchMaking.cs",
         "Network/Screens/UIRoomNetworking.cs",
-        "Network/Screens/UIRoomWaitingPlayer.cs",
         "Network/Screens/UIRoomWaitingRoom.cs",
         "Network/SimpleRoomNetworkManager.Rooms.cs",
-        "Network/SimpleRoomNetworkManager.Teams.cs",
         "Network/SimpleRoomNetworkManager.cs",
         "Network/TeamAssignment.cs",
-        "Rules/BRCharacterEntityExtra.cs",
     ];
 
     /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>
@@ -99,7 +87,8 @@ public partial class BoundaryTests
         Assert.True(!stale.Any(), "No longer naming the room library; strike them off the pending list:\n" + string.Join("\n", stale));
     }
 
-    [GeneratedRegex(@"\bSkirmish\.Rooms\b")]
+    // Inside the game's namespace "Rooms.Server.X" names the library too, without its first part.
+    [GeneratedRegex(@"\bSkirmish\.Rooms\b|\bRooms\.(Protocol|Server)\b")]
     private static partial Regex RoomsName();
 
     [Fact]

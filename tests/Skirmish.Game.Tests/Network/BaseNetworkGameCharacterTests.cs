@@ -204,7 +204,7 @@ public sealed class BaseNetworkGameCharacterTests
 
         player.PlayerTeam = 2;
         Assert.Equal(2, player.PlayerTeam);
-        Assert.Equal((byte)2, RoomService.LocalPlayer!.CustomProperties["T"]);
+        Assert.Equal((byte)2, RoomService.LocalPlayer!.GetProperty<object?>("T", null));
 
         var store = new Teams();
         BotTeamStore.Current = store;
@@ -214,7 +214,7 @@ public sealed class BaseNetworkGameCharacterTests
             bot.PlayerTeam = 1;
             Assert.Equal(1, store.teams[bot.ViewId]);
             Assert.Equal(1, bot.PlayerTeam);
-            Assert.Equal((byte)2, RoomService.LocalPlayer!.CustomProperties["T"]);
+            Assert.Equal((byte)2, RoomService.LocalPlayer!.GetProperty<object?>("T", null));
         }
         finally
         {

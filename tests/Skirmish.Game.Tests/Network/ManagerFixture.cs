@@ -176,7 +176,7 @@ internal sealed class ManagerFixture : IDisposable
             "the manager's room has its keys");
     }
 
-    public static byte Team(Player p) => p.CustomProperties.Get(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, (byte)0);
+    public static byte Team(RoomPlayer p) => p.GetProperty(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, (byte)0);
 
     public void Dispose()
     {

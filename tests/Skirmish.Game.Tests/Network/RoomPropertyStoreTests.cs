@@ -65,7 +65,7 @@ public sealed class RoomPropertyStoreTests
         f.Manager.SetBotTeam(4242, 1);
         Assert.Equal($"{b.ViewId}:2;{a.ViewId}:1;4242:1;", f.Manager.GetRoomProperty(M.CUSTOM_ROOM_BOTS_TEAMS, ""));
         f.Pump(() => RoomService.CurrentRoom!.Properties.Get(M.CUSTOM_ROOM_BOTS_TEAMS, "").Length > 0, "the bot teams are published");
-        f.Pump(() => RoomService.LocalPlayer!.CustomProperties.Get(M.CUSTOM_PLAYER_TEAM, (byte)9) == 0, "the master has no team");
+        f.Pump(() => RoomService.LocalPlayer!.GetProperty(M.CUSTOM_PLAYER_TEAM, (byte)9) == 0, "the master has no team");
 
         f.Manager.CountTeamPlayers(out int countA, out int countB);
         Assert.Equal((1, 1), (countA, countB));

@@ -101,7 +101,7 @@ public sealed class RoomTests
         f.Manager.JoinRandomRoom(new PropertyTable { [BaseNetworkGameManager.CUSTOM_ROOM_GAME_RULE] = "TestRule" });
         f.Pump(() => RoomService.InRoom, "the random join");
         Assert.Equal("plain", RoomService.CurrentRoom!.Name);
-        f.Pump(() => RoomService.LocalPlayer!.CustomProperties.Get(M.CUSTOM_PLAYER_STATE, (byte)9) == (byte)PlayerState.NotReady, "the joiner is not ready");
+        f.Pump(() => RoomService.LocalPlayer!.GetProperty(M.CUSTOM_PLAYER_STATE, (byte)9) == (byte)PlayerState.NotReady, "the joiner is not ready");
         f.Manager.LeaveRoom();
         f.Pump(() => f.Events.Seen.Contains("left room") && RoomService.IsConnectedAndReady, "leaving");
 
@@ -224,13 +224,13 @@ public sealed class RoomTests
         f.Pump(() => f.Manager.CountPlayerWithState(PlayerState.Ready) == 2, "ann is ready");
         f.Manager.TogglePlayerState();
         f.Pump(() => f.Manager.CountPlayerWithState(PlayerState.Ready) == 1, "the master is not ready again");
-        Assert.Equal((byte)PlayerState.NotReady, local.CustomProperties.Get(M.CUSTOM_PLAYER_STATE, (byte)9));
+        Assert.Equal((byte)PlayerState.NotReady, local.GetProperty(M.CUSTOM_PLAYER_STATE, (byte)9));
 
         f.Manager.SetPlayerState((PlayerState)5);
-        f.Pump(() => local.CustomProperties.Get(M.CUSTOM_PLAYER_STATE, (byte)0) == 5, "an unknown state");
+        f.Pump(() => local.GetProperty(M.CUSTOM_PLAYER_STATE, (byte)0) == 5, "an unknown state");
         f.Manager.TogglePlayerState();
         f.Net.PumpFor(0.2f);
-        Assert.Equal(5, local.CustomProperties.Get(M.CUSTOM_PLAYER_STATE, (byte)0));
+        Assert.Equal(5, local.GetProperty(M.CUSTOM_PLAYER_STATE, (byte)0));
         GC.KeepAlive(bob);
     }
 

@@ -64,29 +64,30 @@ internal sealed class NetFixture : IDisposable
         return f;
     }
 
-    public RoomClient Plain(string nickname)
+    /// <summary>A plain client connected to the server, or (<paramref name="port"/>) to a relay in front of it.</summary>
+    public RoomClient Plain(string nickname, int? port = null)
     {
         var c = new RoomClient(new RoomClientOptions { DisconnectTimeoutMs = 1500 }) { SendRate = 0 };
         RoomService.RegisterCustomTypes(c);
         plain.Add(c);
-        Assert.True(c.ConnectToMaster("127.0.0.1", Server!.Port, RoomServerSettings.DefaultAppId, RoomServerSettings.DefaultVersion, $"user-{nickname}", nickname));
+        Assert.True(c.ConnectToMaster("127.0.0.1", port ?? Server!.Port, RoomServerSettings.DefaultAppId, RoomServerSettings.DefaultVersion, $"user-{nickname}", nickname));
         Pump(() => c.IsConnectedAndReady, $"{nickname} connects");
         return c;
     }
 
     /// <summary>A plain client in <paramref name="room"/>; <paramref name="listen"/> hooks it up before it joins, so nothing sent on its arrival is missed.</summary>
-    public RoomClient PlainInRoom(string nickname, string room, bool create, Action<RoomClient>? listen = null)
+    public RoomClient PlainInRoom(string nickname, string room, bool create, Action<RoomClient>? listen = null, int? port = null)
     {
-        var c = Plain(nickname);
+        var c = Plain(nickname, port);
         listen?.Invoke(c);
         Assert.True(create ? c.CreateRoom(room, new RoomOptions { PublishUserId = true }) : c.JoinRoom(room));
         Pump(() => c.InRoom, $"{nickname} enters {room}");
         return c;
     }
 
-    public void EngineConnects(string nickname = "engine")
+    public void EngineConnects(string nickname = "engine", int? port = null)
     {
-        Assert.True(Engine.ConnectToMaster("127.0.0.1", Server!.Port, RoomServerSettings.DefaultAppId, RoomServerSettings.DefaultVersion, $"user-{nickname}", nickname));
+        Assert.True(Engine.ConnectToMaster("127.0.0.1", port ?? Server!.Port, RoomServerSettings.DefaultAppId, RoomServerSettings.DefaultVersion, $"user-{nickname}", nickname));
         Pump(() => Engine.IsConnectedAndReady, "the engine connects");
     }
 
@@ -97,9 +98,9 @@ internal sealed class NetFixture : IDisposable
         Pump(() => Engine.InRoom, "the engine creates the room");
     }
 
-    public void EngineJoins(string room)
+    public void EngineJoins(string room, int? port = null)
     {
-        EngineConnects();
+        EngineConnects(port: port);
         Assert.True(Engine.JoinRoom(room));
         Pump(() => Engine.InRoom, "the engine joins the room");
     }

@@ -18,10 +18,10 @@ public sealed record OnlinePlaySettings
 {
     /// <summary>A room server (a friend's hosted game or a standalone server) to connect to at once; null to choose in the lobby.</summary>
     public string? ServerHost { get; init; }
-    public int ServerPort { get; init; } = Rooms.Server.RoomServerSettings.DefaultPort;
+    public int ServerPort { get; init; } = RoomDefaults.Port;
     /// <summary>The region directory the region buttons use.</summary>
     public string DirectoryHost { get; init; } = "localhost";
-    public int DirectoryPort { get; init; } = Rooms.Server.RoomServerSettings.DefaultPort;
+    public int DirectoryPort { get; init; } = RoomDefaults.Port;
     /// <summary>Start hosting on this machine's network at once.</summary>
     public bool Host { get; init; }
     public string PlayerName { get; init; } = "";
@@ -217,7 +217,7 @@ public sealed class OnlinePlay : Behaviour
         LanRoomHost host;
         try
         {
-            host = LanRoomHost.Start(Rooms.Server.RoomServerSettings.DefaultPort, manager.appId, manager.appVersion);
+            host = LanRoomHost.Start(RoomDefaults.Port, manager.appId, manager.appVersion);
         }
         catch (InvalidOperationException e)
         {

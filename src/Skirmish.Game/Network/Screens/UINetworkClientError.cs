@@ -94,6 +94,7 @@ public class UINetworkClientError : Behaviour
         DisconnectReason.RateLimited or DisconnectReason.ProtocolViolation or DisconnectReason.OverBudget =>
             "The server closed the connection.",
         DisconnectReason.Refused => "The server refused the connection.",
+        DisconnectReason.SeatLost => "The connection to the server was lost for longer than the room holds a seat.",
         _ => "You were disconnected from the server.",
     };
 

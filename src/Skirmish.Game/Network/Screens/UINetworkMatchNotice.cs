@@ -1,7 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -26,10 +25,10 @@ public class UINetworkMatchNotice : Behaviour
         SimpleRoomNetworkManager.onMasterClientSwitched -= OnMasterClientSwitched;
     }
 
-    private void OnPlayerConnected(Player p) => Say(p.NickName + " joined the match");
-    private void OnPlayerDisconnected(Player p) => Say(p.NickName + " left the match");
+    private void OnPlayerConnected(RoomPlayer p) => Say(p.NickName + " joined the match");
+    private void OnPlayerDisconnected(RoomPlayer p) => Say(p.NickName + " left the match");
 
-    private void OnMasterClientSwitched(Player p) =>
+    private void OnMasterClientSwitched(RoomPlayer p) =>
         Say(p.ActorNumber == RoomService.LocalActorNumber ? "The host left: you host the match now" : "The host left: " + p.NickName + " hosts the match now");
 
     public void Say(string message)

@@ -1,7 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -19,9 +18,9 @@ public class UIRoomWaitingPlayer : Behaviour
     public List<GameObject> owningObjects = [];
 
     public UIRoomWaitingRoom? Room { get; private set; }
-    public Player? Player { get; private set; }
+    public RoomPlayer? Player { get; private set; }
 
-    public void SetData(UIRoomWaitingRoom room, Player player)
+    public void SetData(UIRoomWaitingRoom room, RoomPlayer player)
     {
         Room = room;
         Player = player;

@@ -3,7 +3,6 @@ using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Screens;
-using Skirmish.Rooms;
 using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network.Screens;
@@ -48,7 +47,7 @@ public class UIRoomWaitingRoom : UIBase
 
     public string HostPlayerID { get; private set; } = "";
 
-    public readonly Dictionary<string, Player> players = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, RoomPlayer> players = new(StringComparer.Ordinal);
     public readonly Dictionary<string, UIRoomWaitingPlayer> waitingPlayers = new(StringComparer.Ordinal);
     public readonly Dictionary<string, UIRoomWaitingPlayer> waitingTeamAPlayers = new(StringComparer.Ordinal);
     public readonly Dictionary<string, UIRoomWaitingPlayer> waitingTeamBPlayers = new(StringComparer.Ordinal);
@@ -57,7 +56,7 @@ public class UIRoomWaitingRoom : UIBase
 
     private static SimpleRoomNetworkManager? Manager => SimpleRoomNetworkManager.Singleton;
 
-    public static string KeyOf(Player? player) =>
+    public static string KeyOf(RoomPlayer? player) =>
         player is null || string.IsNullOrEmpty(player.UserId) ? SimpleRoomNetworkManager.OFFLINE_USER_ID : player.UserId;
 
     public override void Show()
@@ -187,9 +186,9 @@ public class UIRoomWaitingRoom : UIBase
         _ => (waitingPlayerListContainer, waitingPlayers),
     };
 
-    private static byte TeamOf(Player player) => RoomService.GetPlayerProperty(player, SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, (byte)0);
+    private static byte TeamOf(RoomPlayer player) => RoomService.GetPlayerProperty(player, SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, (byte)0);
 
-    public void CreatePlayerUI(Player player)
+    public void CreatePlayerUI(RoomPlayer player)
     {
         string key = KeyOf(player);
         RemovePlayerUI(key);
@@ -204,7 +203,7 @@ public class UIRoomWaitingRoom : UIBase
         players[key] = player;
     }
 
-    public void UpdatePlayerUI(Player player)
+    public void UpdatePlayerUI(RoomPlayer player)
     {
         string key = KeyOf(player);
         var (_, map) = ListOf(TeamOf(player));
@@ -254,21 +253,21 @@ public class UIRoomWaitingRoom : UIBase
 
     // --- events ---
 
-    private void OnPlayerConnected(Player player)
+    private void OnPlayerConnected(RoomPlayer player)
     {
         UpdateRoomData();
         CreatePlayerUI(player);
         UpdateStartHint();
     }
 
-    private void OnPlayerDisconnected(Player player)
+    private void OnPlayerDisconnected(RoomPlayer player)
     {
         UpdateRoomData();
         RemovePlayerUI(KeyOf(player));
         UpdateStartHint();
     }
 
-    private void OnPlayerPropertiesChanged(Player player, PropertyTable changes)
+    private void OnPlayerPropertiesChanged(RoomPlayer player, PropertyTable changes)
     {
         if (players.ContainsKey(KeyOf(player)))
             UpdatePlayerUI(player);
@@ -289,7 +288,7 @@ public class UIRoomWaitingRoom : UIBase
             UpdateRoomData();
     }
 
-    private void OnMasterClientSwitched(Player newMaster)
+    private void OnMasterClientSwitched(RoomPlayer newMaster)
     {
         if (hostAlwaysReady && newMaster.ActorNumber == RoomService.LocalActorNumber)
             Manager?.SetPlayerState(PlayerState.Ready);
