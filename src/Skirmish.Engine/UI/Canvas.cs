@@ -25,6 +25,16 @@ public sealed class Canvas : UIBehaviour
     /// <summary>World space: the most it grows when near (a close camera would make it fill the screen).</summary>
     public float maxDistanceScale = float.PositiveInfinity;
 
+    /// <summary>
+    /// World space: the window height at which <see cref="pixelsPerUnit"/> holds; on a taller window
+    /// the canvas grows in step, as the scene and the screen canvases do (0: the same pixels on any window).
+    /// </summary>
+    public float referenceScreenHeight;
+    /// <summary>World space, with <see cref="referenceScreenHeight"/>: the least it shrinks on a lower window (1: never below its reference size).</summary>
+    public float minScreenScale;
+    /// <summary>World space: not drawn while an overlay graphic that covers world canvases overlaps it (a name seen through a HUD panel reads as drawn over it).</summary>
+    public bool hideUnderOverlays;
+
     /// <summary>The camera world-space canvases use when they name none; unset, the main camera.</summary>
     public static IWorldToScreen? defaultWorldCamera { get => UiSystem.S.defaultWorldCamera; set => UiSystem.S.defaultWorldCamera = value; }
 
@@ -89,6 +99,8 @@ public sealed class Canvas : UIBehaviour
         if (renderMode == RenderMode.WorldSpace)
         {
             float k = pixelsPerUnit;
+            if (referenceScreenHeight > 0f && UiSystem.screenSize.Y > 0f)
+                k *= Math.Max(minScreenScale, UiSystem.screenSize.Y / referenceScreenHeight);
             if (scaleWithDistance && projectedDistance > 0.001f)
                 k *= Math.Clamp(referenceDistance / projectedDistance, minDistanceScale, Math.Max(minDistanceScale, maxDistanceScale));
             return Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(projectedPosition);

@@ -12,6 +12,8 @@ public abstract class Graphic : UIBehaviour
     public Color color = Color.white;
     /// <summary>Whether hit tests can stop at this graphic.</summary>
     public bool raycastTarget = true;
+    /// <summary>On an overlay canvas: world canvases that hide under overlays are not drawn where this shows (panels set it).</summary>
+    public bool coversWorldCanvases;
     /// <summary>Interaction tint multiplied with <see cref="color"/> (hover, press, disabled).</summary>
     public Color tint = Color.white;
 

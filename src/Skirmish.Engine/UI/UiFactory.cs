@@ -90,6 +90,7 @@ public static class UiFactory
         img.shadowColor = theme.shadow;
         img.outlineWidth = 1;
         img.outlineColor = theme.panelBorder;
+        img.coversWorldCanvases = true;
         return img;
     }
 

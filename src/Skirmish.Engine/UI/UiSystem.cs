@@ -114,6 +114,63 @@ public static class UiSystem
             sorted.Add(c);
         }
         sorted.Sort(s.compare);
+        HideCoveredWorldCanvases(sorted);
+    }
+
+    // One per thread: worlds may lay out side by side (tests).
+    [ThreadStatic] private static List<Rect>? coverScratch;
+
+    /// <summary>Clears the draw list of each world canvas that hides under overlays and touches a covering overlay graphic.</summary>
+    private static void HideCoveredWorldCanvases(List<Canvas> sorted)
+    {
+        bool any = false;
+        foreach (var c in sorted)
+            any |= c.renderMode == RenderMode.WorldSpace && c.hideUnderOverlays && c.drawList.Count > 0;
+        if (!any)
+            return;
+        var covers = coverScratch ??= new List<Rect>();
+        covers.Clear();
+        foreach (var c in sorted)
+        {
+            if (c.renderMode == RenderMode.WorldSpace)
+                continue;
+            foreach (var item in c.drawList)
+            {
+                // A faint or invisible backdrop does not hide what is under it.
+                if (!item.graphic.coversWorldCanvases || item.graphic.DrawColor(item.alpha).a < 0.3f)
+                    continue;
+                var rt = item.graphic.rectTransform;
+                var r = Rect.MinMaxRect(rt.screenMin.X, rt.screenMin.Y, rt.screenMax.X, rt.screenMax.Y);
+                if (item.clipped)
+                    r = Rect.MinMaxRect(Math.Max(r.xMin, item.clip.xMin), Math.Max(r.yMin, item.clip.yMin),
+                        Math.Min(r.xMax, item.clip.xMax), Math.Min(r.yMax, item.clip.yMax));
+                if (r.width > 0 && r.height > 0)
+                    covers.Add(r);
+            }
+        }
+        if (covers.Count == 0)
+            return;
+        foreach (var c in sorted)
+        {
+            if (c.renderMode != RenderMode.WorldSpace || !c.hideUnderOverlays || c.drawList.Count == 0)
+                continue;
+            var first = c.drawList[0].graphic.rectTransform;
+            Vector2 min = first.screenMin, max = first.screenMax;
+            foreach (var item in c.drawList)
+            {
+                min = Vector2.Min(min, item.graphic.rectTransform.screenMin);
+                max = Vector2.Max(max, item.graphic.rectTransform.screenMax);
+            }
+            var bounds = Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+            foreach (var r in covers)
+            {
+                if (r.Overlaps(bounds))
+                {
+                    c.drawList.Clear();
+                    break;
+                }
+            }
+        }
     }
 
     private struct VisitState

@@ -45,6 +45,12 @@ public class BotEntity : CharacterEntity
     public IBotMoveGoal? moveGoal;
     /// <summary>Until this unscaled time the bot seeks no fight (it still answers one started on it).</summary>
     public float seekNoEnemyUntil;
+    /// <summary>
+    /// A bot without an enemy whose nearest foe is farther than this heads for it along the walkable
+    /// grid instead of wandering; nearer, it wanders until one comes in sight (0: it always wanders).
+    /// On a big map two teams that only wandered would hardly ever meet.
+    /// </summary>
+    public float seekEnemyDistance = 15f;
 
     /// <summary>Drops any enemy and seeks none for a while (a hit still turns the bot on its attacker).</summary>
     public void SeekNoEnemyFor(float seconds)
@@ -290,6 +296,13 @@ public class BotEntity : CharacterEntity
                 fixRandomMoveAroundPoint.X + RandomPosNeg() * fixRandomMoveAroundDistance, 0f,
                 fixRandomMoveAroundPoint.Z + RandomPosNeg() * fixRandomMoveAroundDistance);
         }
+        if (characteristic == Characteristic.Aggressive && seekEnemyDistance > 0f && Time.unscaledTime >= seekNoEnemyUntil &&
+            NearestFoe(position, out var foe) && Flat(foe - position).Length() > seekEnemyDistance)
+        {
+            return new Vector3(
+                foe.X + RandomPosNeg() * Engine.Random.Range(randomMoveDistanceMin, randomMoveDistanceMax), 0f,
+                foe.Z + RandomPosNeg() * Engine.Random.Range(randomMoveDistanceMin, randomMoveDistanceMax));
+        }
         return new Vector3(
             position.X + RandomPosNeg() * Engine.Random.Range(randomMoveDistanceMin, randomMoveDistanceMax), 0f,
             position.Z + RandomPosNeg() * Engine.Random.Range(randomMoveDistanceMin, randomMoveDistanceMax));
@@ -387,6 +400,33 @@ public class BotEntity : CharacterEntity
             return true;
         }
         return false;
+    }
+
+    /// <summary>Where the nearest living character of the match that this bot may hurt stands.</summary>
+    public bool NearestFoe(Vector3 from, out Vector3 at)
+    {
+        at = default;
+        var manager = BaseNetworkGameManager.Singleton;
+        if (manager == null)
+            return false;
+        var rules = CharacterRules.Current;
+        float best = float.PositiveInfinity;
+        foreach (var member in manager.Characters)
+        {
+            if (member is not CharacterEntity candidate || candidate == this || candidate.IsDestroyed || candidate.Hp <= 0 ||
+                !candidate.gameObject.activeInHierarchy)
+                continue;
+            if (rules != null && !rules.CanReceiveDamage(candidate, this))
+                continue;
+            var p = candidate.CacheTransform.position;
+            float d = Vector3.DistanceSquared(from, p);
+            if (d < best)
+            {
+                best = d;
+                at = p;
+            }
+        }
+        return best < float.PositiveInfinity;
     }
 
     // One per thread (worlds may run side by side in tests); more characters than this within a few metres is not a match.

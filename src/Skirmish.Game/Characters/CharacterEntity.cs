@@ -253,6 +253,18 @@ public partial class CharacterEntity
         ResetDieCountAfterInit();
     }
 
+    public const string LeftForStayingDownMessage = "You stayed down for a minute without respawning, so you left the match.";
+    private bool leftForStayingDown;
+
+    /// <summary>
+    /// Seconds left before this dead player, not back in the match, leaves the room (0: now); null
+    /// when it never will: alive, not its own client, the master client's own character or a match that is over.
+    /// </summary>
+    public float? SecondsUntilLeavingDead(float now) =>
+        Hp <= 0 && IsOwnerClient && !IsMasterClient && !IsMatchEnded
+            ? MathF.Max(0f, DISCONNECT_WHEN_NOT_RESPAWN_DURATION - (now - DeathTime))
+            : null;
+
     /// <summary>The per-frame step after the base's, every client.</summary>
     protected void UpdateCharacter()
     {
@@ -261,8 +273,16 @@ public partial class CharacterEntity
         float now = Time.unscaledTime;
         if (Hp <= 0 && IsOwnerClient)
         {
-            if (!IsMasterClient && now - DeathTime >= DISCONNECT_WHEN_NOT_RESPAWN_DURATION)
+            if (SecondsUntilLeavingDead(now) <= 0f)
+            {
+                // Repeats every frame until the room is left; the player is told once.
+                if (!leftForStayingDown)
+                {
+                    leftForStayingDown = true;
+                    Network.SimpleRoomNetworkManager.TellLeavingRoom(LeftForStayingDownMessage);
+                }
                 LeaveRoom();
+            }
             AttackingActionId = -1;
             IsBlocking = false;
         }

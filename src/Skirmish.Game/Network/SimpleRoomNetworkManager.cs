@@ -120,6 +120,8 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static event Action<RoomPlayer>? onPlayerDisconnected { add => Listeners.onPlayerDisconnected += value; remove => Listeners.onPlayerDisconnected -= value; }
     public static event Action<RoomPlayer, PropertyTable>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
     public static event Action<RoomPlayer>? onMasterClientSwitched { add => Listeners.onMasterClientSwitched += value; remove => Listeners.onMasterClientSwitched -= value; }
+    /// <summary>The game is about to leave the room of its own accord, with what to tell the player.</summary>
+    public static event Action<string>? onLeavingRoomNotice { add => Listeners.onLeavingRoomNotice += value; remove => Listeners.onLeavingRoomNotice -= value; }
     public static event Action<PropertyTable>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
 
     // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
@@ -144,7 +146,11 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         public Action<RoomPlayer, PropertyTable>? onPlayerPropertiesChanged;
         public Action<RoomPlayer>? onMasterClientSwitched;
         public Action<PropertyTable>? onCustomRoomPropertiesChanged;
+        public Action<string>? onLeavingRoomNotice;
     }
+
+    /// <summary>Tells the screens why the game leaves the room by itself (they show it over the lobby).</summary>
+    public static void TellLeavingRoom(string message) => Raise(Listeners.onLeavingRoomNotice, message);
 
     private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 

@@ -88,7 +88,11 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal, IMovementC
         SetActiveParts(false);
         LeaveIfLate();
         if (CacheCharacterEntity is BotEntity bot)
+        {
             bot.moveGoal = this;
+            // The closing zone brings the fighters together; seeking across the map would drag bots out of it.
+            bot.seekEnemyDistance = 0f;
+        }
     }
 
     // The networked identity may be bound only after creation; by the first start it is.

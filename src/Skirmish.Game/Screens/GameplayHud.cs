@@ -279,7 +279,7 @@ public static class GameplayHud
         var panel = Area(root, "Respawn", TextAnchor.MiddleCenter, new Vector2(0, -120), new Vector2(420, 172));
         Text(panel, "You were knocked out", 22, TextAnchor.UpperCenter, new Vector2(0, -8), new Vector2(400, 28), Theme.danger, bold: true, anchor: TextAnchor.UpperCenter);
         hud.textKilledBy = Text(panel, "", 15, TextAnchor.UpperCenter, new Vector2(0, -36), new Vector2(400, 20), Theme.text, anchor: TextAnchor.UpperCenter);
-        hud.textRespawnCountDown = Text(panel, "5", 40, TextAnchor.MiddleCenter, new Vector2(0, -58), new Vector2(200, 48), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
+        hud.textRespawnCountDown = Text(panel, "Respawn in 5", 30, TextAnchor.MiddleCenter, new Vector2(0, -62), new Vector2(300, 40), Theme.text, bold: true, anchor: TextAnchor.UpperCenter);
         var buttons = UiFactory.CreateElement("RespawnButtons", panel).GetComponent<RectTransform>()!;
         UiFactory.Place(buttons, TextAnchor.LowerCenter, new Vector2(0, 8), new Vector2(396, 48));
         var respawn = UiFactory.Button(buttons, $"Respawn ({InputSettingManager.KeyLabel(UIGameplay.RespawnKey, "Space")})", hud.Respawn, 48, primary: true);
@@ -287,9 +287,9 @@ public static class GameplayHud
         hud.respawnButton = respawn.GetComponent<RectTransform>();
         hud.respawnButtonContainer = buttons.gameObject;
         // The levelling mode's second way back: a video, keeping level and score, while the allowance lasts.
-        var video = UiFactory.Button(buttons, "Watch a video: keep your level", hud.WatchAdsRespawn, 48);
+        var video = UiFactory.Button(buttons, "\u25B6 Watch a video: keep your level", hud.WatchAdsRespawn, 48);
         video.gameObject.name = "WatchAdsRespawn";
-        MenuStyle.LabelOf(video).fontSize = 14;
+        StyleVideoButton(video);
         UiFactory.Place(video.GetComponent<RectTransform>()!, TextAnchor.MiddleRight, Vector2.Zero, new Vector2(200, 48));
         hud.watchAdsRespawnButton = video.gameObject;
         video.gameObject.SetActive(false);
@@ -302,6 +302,31 @@ public static class GameplayHud
         hud.respawnUiContainer = panel.gameObject;
         buttons.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
+        // Online, a player who stays down goes back to the lobby: above the fighter, clear of the
+        // respawn panel and of the battle royale rank panel, it says why and when.
+        var notice = Area(root, "LeaveNotice", TextAnchor.MiddleCenter, new Vector2(0, 140), new Vector2(460, 34));
+        hud.textLeaveNotice = Text(notice, "", 16, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.Zero, Theme.accent, bold: true, stretch: true, inset: 6);
+        hud.leaveNotice = notice.gameObject;
+        notice.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A filled button with a raised shadow, as the Respawn button beside it, in a colour of its own
+    /// so the two choices differ: the plain dark button read as a label on the dark panel.
+    /// </summary>
+    internal static void StyleVideoButton(Button video)
+    {
+        if (video.targetGraphic is Image look)
+        {
+            look.color = Theme.info;
+            look.shadowSize = 6;
+            look.shadowOffset = 2;
+            look.shadowColor = Theme.shadow;
+        }
+        var label = MenuStyle.LabelOf(video);
+        label.fontSize = 14;
+        label.fontStyle = FontStyle.Bold;
+        label.color = Color.white;
     }
 
     public const int ScoreRows = 10;

@@ -135,6 +135,7 @@ public static class MenuEntries
         tryComponent.uiProductData = entry;
         tryComponent.buttonTry = tryButton;
         entry.equipButton = equip.gameObject;
+        entry.equippedBadge = EquippedBadge(actions, 124).gameObject;
         entry.tryButton = tryButton.gameObject;
 
         var owned = MenuStyle.Badge(root, "OWNED", theme.success);
@@ -157,6 +158,28 @@ public static class MenuEntries
         le.preferredWidth = width;
         le.flexibleWidth = 0;
         return button;
+    }
+
+    /// <summary>
+    /// What the Equip button turns into once the item is worn: a state, not a control. A greyed
+    /// Equip button read as "can't be equipped"; a tick and the success colour read as "worn".
+    /// </summary>
+    private static Image EquippedBadge(RectTransform row, float width)
+    {
+        var badge = UiFactory.CreateElement("Equipped", row).AddComponent<Image>();
+        badge.color = theme.success.WithAlpha(0.16f);
+        badge.outlineWidth = 1.5f;
+        badge.outlineColor = theme.success;
+        badge.cornerRadius = theme.smallRadius;
+        badge.raycastTarget = false;
+        var label = MenuStyle.Bold(badge.rectTransform, "\u2713 Equipped", 16, TextAnchor.MiddleCenter, theme.success);
+        UiFactory.Stretch(label.rectTransform, 4);
+        var le = badge.gameObject.AddComponent<LayoutElement>();
+        le.preferredWidth = width;
+        le.preferredHeight = 36;
+        le.flexibleWidth = 0;
+        badge.gameObject.SetActive(false);
+        return badge;
     }
 
     private static UIInGameProductData.PriceUI PriceButton(RectTransform row, string currencyId)

@@ -14,6 +14,8 @@ public class ShopEntry : UIInGameProductData
 {
     public Text? textReason;
     public GameObject? equipButton;
+    /// <summary>Shown instead of <see cref="equipButton"/> while the body or head is the one worn.</summary>
+    public GameObject? equippedBadge;
     public GameObject? tryButton;
 
     public override void Update()
@@ -30,9 +32,10 @@ public class ShopEntry : UIInGameProductData
                 price.buyButton.gameObject.SetActive(shown);
         }
         bool wearable = product is CharacterData or HeadData && product is ItemData unlocked && unlocked.IsUnlock();
-        SetActive(equipButton, wearable);
-        if (wearable && equipButton != null && equipButton.GetComponent<Button>() is { } equip && equipButton.GetComponentInChildren<Text>() is { } label)
-            label.text = equip.interactable ? "Equip" : "Equipped";
+        bool worn = wearable && GetComponent<UIEquipButton>() is { } equip && equip.IsSelected();
+        // Worn, the button gives way to a badge: a greyed button would read as "can't".
+        SetActive(equipButton, wearable && (!worn || equippedBadge == null));
+        SetActive(equippedBadge, worn);
         SetActive(tryButton, product is CharacterData or HeadData && !wearable);
         if (textReason != null)
             textReason.text = owned || free ? "" : PurchaseRefusal.Reason(product) ?? "";

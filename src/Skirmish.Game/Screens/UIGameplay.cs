@@ -34,6 +34,9 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public Text? textHp;
     public Text? textArmor;
     public Text? textRespawnCountDown;
+    /// <summary>Shown while a dead online player is counting down to leaving the room, with <see cref="textLeaveNotice"/>.</summary>
+    public GameObject? leaveNotice;
+    public Text? textLeaveNotice;
     public Text? textWatchedAdsCount;
     public Text? textMatchCountDown;
     public UIBlackFade? blackFade;
@@ -142,6 +145,22 @@ public class UIGameplay : Behaviour, IGameplayScreen
     public static float RespawnRemaining(float respawnDuration, float deathTime, float now) =>
         MathF.Max(0f, respawnDuration - (now - deathTime));
 
+    /// <summary>The countdown to the Respawn button, said as such; empty once the button is there.</summary>
+    public static string RespawnCountdownText(float remains) =>
+        remains > 0f ? "Respawn in " + MathF.Ceiling(remains).ToString("N0") : "";
+
+    /// <summary>
+    /// Why and when a dead online player goes back to the lobby: a seat kept by nobody would keep
+    /// the room from filling, so a player who stays down leaves it.
+    /// </summary>
+    public static string LeaveNoticeText(float seconds, bool canRespawn)
+    {
+        string n = MathF.Ceiling(seconds).ToString("N0");
+        return canRespawn
+            ? "Respawn within " + n + " s, or you go back to the lobby"
+            : "Out of this match: back to the lobby in " + n + " s";
+    }
+
     /// <summary>Video respawns left over those allowed, as "left/allowed".</summary>
     public static string WatchedAdsText(int available, int watched) =>
         (available - watched).ToString("N0") + "/" + available.ToString("N0");
@@ -194,7 +213,8 @@ public class UIGameplay : Behaviour, IGameplayScreen
                 isRespawnShown = true;
             }
             float remains = RespawnRemaining(rules?.respawnDuration ?? GameplayManager.DefaultRespawnDuration, c.DeathTime, now);
-            Set(textRespawnCountDown, MathF.Round(remains).ToString("N0"));
+            Set(textRespawnCountDown, RespawnCountdownText(remains));
+            textRespawnCountDown?.gameObject.SetActive(remains > 0f);
             Set(textKilledBy, killedBy);
             int allowance = rules?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
             Set(textWatchedAdsCount, WatchedAdsText(allowance, c.WatchAdsCount));
@@ -219,6 +239,12 @@ public class UIGameplay : Behaviour, IGameplayScreen
             if (c.Hp > 0)
                 killedBy = "";
         }
+
+        float? leaving = c.SecondsUntilLeavingDead(now);
+        if (leaveNotice != null && leaveNotice.activeSelf != leaving.HasValue)
+            leaveNotice.SetActive(leaving.HasValue);
+        if (leaving is float seconds)
+            Set(textLeaveNotice, LeaveNoticeText(seconds, rules == null || rules.CanRespawn(c)));
 
         if (randomAttributes != null)
         {

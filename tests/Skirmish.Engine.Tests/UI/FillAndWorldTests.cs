@@ -113,4 +113,55 @@ public class FillAndWorldTests : UiFixture
         Assert.DoesNotContain(c, UiSystem.sortedCanvases);
         Assert.Null(UiSystem.RaycastFirst(new Vector2(640, 370)).gameObject);
     }
+
+    // A name sized for 720 lines grows with a taller window as the scene does; at 1080 a fixed size read as a smudge.
+    [Theory]
+    [InlineData(0f, 0f, 600f, 100f)]
+    [InlineData(720f, 0f, 720f, 100f)]
+    [InlineData(720f, 0f, 1080f, 150f)]
+    [InlineData(720f, 0f, 600f, 83.333f)]
+    [InlineData(720f, 1f, 600f, 100f)]
+    [InlineData(720f, 1f, 1440f, 200f)]
+    public void AWorldCanvasCanGrowWithTheWindowHeight(float reference, float minScale, float windowHeight, float width)
+    {
+        UiSystem.screenSize = new Vector2(windowHeight * 16 / 9, windowHeight);
+        var target = new GameObject("Target").transform;
+        target.position = new Vector3(0, 0, 10);
+        var c = UiFactory.WorldCanvas("Bar", target, Vector3.Zero, new Vector2(100, 20));
+        c.worldCamera = new FakeCamera();
+        c.referenceScreenHeight = reference;
+        c.minScreenScale = minScale;
+        UiSystem.LayoutAll();
+        Assert.Equal(width, c.rectTransform.screenMax.X - c.rectTransform.screenMin.X, 2);
+    }
+
+    // Seen through a translucent HUD panel a name reads as drawn over the panel: where a panel
+    // covers any of it, the name is not drawn; a faint backdrop or a plain graphic hides nothing.
+    [Theory]
+    [InlineData(true, 0.8f, 0f, true)]
+    [InlineData(true, 0.8f, 45f, true)]
+    [InlineData(true, 0.8f, 200f, false)]
+    [InlineData(true, 0.1f, 0f, false)]
+    [InlineData(false, 0.8f, 0f, false)]
+    public void AWorldCanvasHidesUnderACoveringOverlayPanel(bool covers, float alpha, float panelShift, bool hidden)
+    {
+        var target = new GameObject("Target").transform;
+        target.position = new Vector3(0, 0, 10);
+        var c = UiFactory.WorldCanvas("Bar", target, Vector3.Zero, new Vector2(100, 20));
+        c.worldCamera = new FakeCamera();
+        c.hideUnderOverlays = true;
+        UiFactory.Bar(c.rectTransform, Color.red, 0.5f);
+        // The name spans (590..690, 350..370); the panel's left edge moves right with the shift.
+        var panel = UiFactory.Panel(root, "Hud");
+        panel.coversWorldCanvases = covers;
+        panel.color = new Color(0, 0, 0, alpha);
+        UiFactory.Place(panel.rectTransform, TextAnchor.LowerLeft, new Vector2(640 + panelShift, 300), new Vector2(200, 100));
+        UiSystem.LayoutAll();
+        Assert.Equal(hidden, c.drawListView.Count == 0);
+
+        // The same name on a canvas that does not ask to hide is drawn under the panel as before.
+        c.hideUnderOverlays = false;
+        UiSystem.LayoutAll();
+        Assert.NotEmpty(c.drawListView);
+    }
 }

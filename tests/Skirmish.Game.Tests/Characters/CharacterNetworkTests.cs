@@ -189,16 +189,32 @@ public sealed class CharacterNetworkTests
         var f = new CharacterFixture(net: net);
         var go = RoomService.Instantiate(CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!;
         var c = go.GetComponent<CharacterEntity>()!;
+        var errors = TestGame.Make<Skirmish.Game.Network.Screens.UINetworkClientError>();
+        // The match screen tells the player why and when.
+        var notice = new GameObject("notice");
+        var text = Skirmish.Engine.UI.UiFactory.Label(notice.AddComponent<Skirmish.Engine.UI.RectTransform>(), "");
+        notice.SetActive(false);
+        TestGame.Make<Skirmish.Game.Screens.UIGameplay>(h =>
+        {
+            h.leaveNotice = notice;
+            h.textLeaveNotice = text;
+        });
         Assert.True(c.IsDead);   // the master never spawns it
         float deadSince = c.DeathTime;
+        net.Host.Step(0.25f);
+        Assert.True(notice.activeSelf);
+        Assert.Matches(@"^Respawn within (60|59) s, or you go back to the lobby$", text.text);
         while (Time.unscaledTime - deadSince < 59.5f)
         {
             master.Service();
             net.Host.Step(0.25f);
         }
         Assert.True(net.Engine.InRoom);
+        Assert.Equal("Respawn within 1 s, or you go back to the lobby", text.text);
         net.Pump(() => !net.Engine.InRoom, "the engine leaves the room");
         Assert.InRange(Time.unscaledTime - deadSince, 60f, 61f);
+        // ... and, back in the lobby, what happened.
+        Assert.Equal(CharacterEntity.LeftForStayingDownMessage, errors.LastMessage);
     }
 
     [Fact(Timeout = 60000)]

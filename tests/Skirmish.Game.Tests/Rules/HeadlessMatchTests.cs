@@ -103,6 +103,18 @@ public class HeadlessMatchTests
         Assert.All(result.Fighters, b => Assert.True(b.LongestStill <= 5f, $"{b.Name} stood {b.LongestStill:0.0} s at {b.StillAt}"));
         Assert.True(bots.Sum(b => b.Kills) >= 8, $"only {bots.Sum(b => b.Kills)} kills in two minutes");
     }
+
+    // Outpost's teams start at opposite ends, farther apart than a bot sees: bots that only wandered
+    // met a handful of times in five minutes. Seeking the enemy side, they fight as on the arena.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void OutpostTeamsCrossTheMapToFight(int seed)
+    {
+        var result = Play(new HeadlessMatchSettings { Map = "outpost", Rule = "TeamDeathMatch", Bots = 9, Seconds = 150, Seed = seed });
+        int kills = result.Scores.Sum(s => s.killCount);
+        Assert.True(kills >= 15, $"only {kills} kills in two and a half minutes");
+    }
 }
 
 public class MatchSceneTests

@@ -36,6 +36,30 @@ public class HudTests : IDisposable
         Assert.Equal(remains, UIGameplay.RespawnRemaining(5f, 10f, 10f + sinceDeath), 4);
 
     [Theory]
+    [InlineData(42.2f, true, "Respawn within 43 s, or you go back to the lobby")]
+    [InlineData(0.5f, true, "Respawn within 1 s, or you go back to the lobby")]
+    [InlineData(60f, false, "Out of this match: back to the lobby in 60 s")]
+    public void TheLeaveNoticeSaysWhyAndWhen(float seconds, bool canRespawn, string shown) =>
+        Assert.Equal(shown, UIGameplay.LeaveNoticeText(seconds, canRespawn));
+
+    // The video respawn is a second way back beside the Respawn button: it looks as pressable as
+    // that button (filled and raised) and unlike the dark panel it sits on.
+    [Fact]
+    public void TheVideoRespawnButtonLooksAsPressableAsTheRespawnButton()
+    {
+        var root = new GameObject("hud").AddComponent<RectTransform>();
+        var panel = UiFactory.Panel(root);
+        var video = UiFactory.Button(panel.rectTransform, "Watch a video");
+        GameplayHud.StyleVideoButton(video);
+        var look = (Image)video.targetGraphic!;
+        static float Luma(Color c) => 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        Assert.True(look.color.a >= 0.95f, $"the button is see-through ({look.color.a})");
+        Assert.True(Luma(look.color) - Luma(panel.color) > 0.25f, $"the button ({look.color}) barely stands out from the panel ({panel.color})");
+        Assert.True(look.shadowSize > 0, "the button has no raised shadow");
+        Assert.NotEqual(UiTheme.current.accent, look.color);
+    }
+
+    [Theory]
     [InlineData(2, 0, "2/2")]
     [InlineData(2, 1, "1/2")]
     [InlineData(2, 2, "0/2")]
@@ -74,15 +98,16 @@ public class HudTests : IDisposable
         Assert.True(c.ReceiveDamage(null, 100_000));
         fx.Run(0.04f);
         Assert.True(panel.activeSelf);
-        Assert.Equal("5", countdown.text);
+        Assert.Equal("Respawn in 5", countdown.text);
         Assert.Equal("2/2", ads.text);
         Assert.False(buttons.activeSelf);
 
         fx.Run(2.6f);
-        Assert.Equal("2", countdown.text);
+        Assert.Equal("Respawn in 3", countdown.text);
         Assert.False(buttons.activeSelf);
+        // At zero the button takes the countdown's place: no bare "0" is left on the panel.
         fx.Run(2.5f);
-        Assert.Equal("0", countdown.text);
+        Assert.False(countdown.gameObject.activeSelf);
         Assert.True(buttons.activeSelf);
 
         c.WatchAdsCount = 2;

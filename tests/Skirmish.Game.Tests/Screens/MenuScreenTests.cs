@@ -37,9 +37,21 @@ public class MenuScreenTests
             Assert.Equal(50, TestGame.Save.GetCurrency("GOLD"));
             Assert.True(visor.equipButton!.activeSelf);
             Assert.False(visor.priceUIs[0].buyButton!.gameObject.activeSelf);
+            Assert.False(visor.equippedBadge!.activeSelf);
             visor.GetComponent<UIEquipButton>()!.OnClickEquip();
             Assert.Equal(1, PlayerSave.GetHead());
             Assert.Equal("visor", driver.menu!.headData!.name);
+            // Worn, it shows a state in the success colour, not a greyed button that reads as "can't".
+            Step(2);
+            Assert.False(visor.equipButton.activeSelf);
+            Assert.True(visor.equippedBadge.activeSelf);
+            var badge = visor.equippedBadge.GetComponent<Skirmish.Engine.UI.Image>()!;
+            Assert.Equal(Skirmish.Engine.UI.UiTheme.current.success, badge.outlineColor);
+            Assert.Null(visor.equippedBadge.GetComponent<Skirmish.Engine.UI.Button>());
+            Assert.Equal("\u2713 Equipped", visor.equippedBadge.GetComponentInChildren<Skirmish.Engine.UI.Text>()!.text);
+            var cap = (ShopEntry)shop.lists[1].UIs["cap"];
+            Assert.True(cap.equipButton!.activeSelf);
+            Assert.False(cap.equippedBadge!.activeSelf);
         }
         finally
         {

@@ -39,6 +39,12 @@ public sealed class FloatingBar
         canvas.minDistanceScale = 0.55f;
         // Behind the shoulder a fighter a step away is 2 m from the camera; its bar stays readable, not screen-filling.
         canvas.maxDistanceScale = 1.4f;
+        // Sized for a 720-pixel-high window and grown with it (at 1080 a fixed size read as a smudge),
+        // never smaller: lower windows keep the size that still reads.
+        canvas.referenceScreenHeight = 720f;
+        canvas.minScreenScale = 1f;
+        // Seen through a translucent HUD panel a name reads as drawn over it: the HUD hides it instead.
+        canvas.hideUnderOverlays = true;
         canvas.gameObject.AddComponent<SimpleBillboard>();
         var root = canvas.rectTransform;
 

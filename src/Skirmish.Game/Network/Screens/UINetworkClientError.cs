@@ -35,6 +35,7 @@ public class UINetworkClientError : Behaviour
         SimpleRoomNetworkManager.onRoomConnectError += OnRoomConnectError;
         SimpleRoomNetworkManager.onJoinedLobby += OnConnected;
         SimpleRoomNetworkManager.onConnectingToMaster += OnConnecting;
+        SimpleRoomNetworkManager.onLeavingRoomNotice += ShowMessage;
     }
 
     public override void OnDestroy()
@@ -46,6 +47,7 @@ public class UINetworkClientError : Behaviour
         SimpleRoomNetworkManager.onRoomConnectError -= OnRoomConnectError;
         SimpleRoomNetworkManager.onJoinedLobby -= OnConnected;
         SimpleRoomNetworkManager.onConnectingToMaster -= OnConnecting;
+        SimpleRoomNetworkManager.onLeavingRoomNotice -= ShowMessage;
     }
 
     private void OnConnected() => wasConnected = true;
