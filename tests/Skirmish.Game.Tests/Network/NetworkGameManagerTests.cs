@@ -249,7 +249,11 @@ public sealed class NetworkGameManagerTests
         Bots(f, botsA, botsB);
         f.Pump(() => ManagerFixture.Team(local) == from, "the starting team");
         f.Manager.ChangePlayerTeam();
-        f.Net.PumpFor(0.2f);
+        // A move is waited for (its round trips take what the network takes); a refused one has had a fair while.
+        if (expected != from)
+            f.Pump(() => ManagerFixture.Team(local) == expected, "the move");
+        else
+            f.Net.PumpFor(0.2f);
         Assert.Equal(expected, ManagerFixture.Team(local));
     }
 
