@@ -86,6 +86,8 @@ internal static class AppMain
                 windowGiven: args.Any(a => a is "--no-vsync" or "--msaa" or "--no-msaa" || a.StartsWith("--size", StringComparison.Ordinal) || a.StartsWith("--bench-frames", StringComparison.Ordinal)));
         if (options.Game.Offline)
             return HeadlessMatchRun.RunOffline(options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
+        if (options.Game.ConnectHost is { } hostServer && options.Game.HostRoom is { } hostedRoom)
+            return HeadlessMatchRun.RunHosted(hostServer, options.Game.ConnectPort, hostedRoom, options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         if (options.Game.ConnectHost is { } server)
             return HeadlessMatchRun.RunConnected(server, options.Game.ConnectPort, options.Game.MatchMake, options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content),
                 options.Game.PlayerName);
@@ -108,6 +110,8 @@ internal static class AppMain
             return "--offline and --connect exclude each other";
         if (game.MatchMake && game.ConnectHost == null)
             return "--matchmake needs --connect HOST:PORT";
+        if (game.HostRoom != null && (game.ConnectHost == null || !options.Host.Headless || game.MatchMake))
+            return "--host-room needs --headless and --connect HOST:PORT, and excludes --matchmake";
         return null;
     }
 

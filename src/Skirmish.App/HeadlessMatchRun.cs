@@ -39,7 +39,36 @@ internal static class HeadlessMatchRun
         }
     }
 
-    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName = "")
+    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName = "") =>
+        RunOnServer(startGame, "Headless client", () =>
+        {
+            if (playerName.Length > 0)
+                RoomService.LocalNickName = playerName;
+            var client = HeadlessClient.Start(GameBoot.Content!, server, port, matchMake, settings);
+            // A match this client hosts lasts --seconds, after the matchmaking wait.
+            return (client.RunLimit(settings.Seconds), () => client.FinalTable != null);
+        });
+
+    /// <summary>The master a room server started for a room: it runs until the room is over, with the secret from the environment.</summary>
+    public static int RunHosted(string server, int port, string room, HeadlessMatchSettings settings, Func<bool> startGame)
+    {
+        string key = Environment.GetEnvironmentVariable(HostedMaster.KeyVariable) ?? "";
+        // what this process starts has no business with it
+        Environment.SetEnvironmentVariable(HostedMaster.KeyVariable, null);
+        if (key.Length == 0)
+        {
+            Console.Error.WriteLine($"--host-room needs the secret its room server issued in {HostedMaster.KeyVariable}");
+            return 2;
+        }
+        return RunOnServer(startGame, "Hosted master", () =>
+        {
+            var master = HostedMaster.Start(GameBoot.Content!, server, port, room, key, settings);
+            return (null, () => master.Finished);
+        });
+    }
+
+    /// <summary>Runs a process that plays on a room server until it quits (or is stopped); exit code 0 when it did what it came for.</summary>
+    private static int RunOnServer(Func<bool> startGame, string what, Func<(double? Limit, Func<bool> Done)> begin)
     {
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
@@ -57,28 +86,25 @@ internal static class HeadlessMatchRun
         }
         if (Application.targetFrameRate <= 0)
             Application.targetFrameRate = 60;
-        if (playerName.Length > 0)
-            RoomService.LocalNickName = playerName;
-        HeadlessClient client;
+        (double? Limit, Func<bool> Done) run;
         try
         {
-            client = HeadlessClient.Start(GameBoot.Content!, server, port, matchMake, settings);
+            run = begin();
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        // A match this client hosts lasts --seconds, after the matchmaking wait.
-        int ran = host.RunRealtime(null, client.RunLimit(settings.Seconds), logEvery: 600, stop.Token);
+        int ran = host.RunRealtime(null, run.Limit, logEvery: 600, stop.Token);
         if (!Application.isQuitting)
             Application.Quit();
         // Said goodbye, so the server sees a leave at once rather than a timeout.
         RoomService.SendAllOutgoingCommands();
         RoomService.Disconnect();
         GameBoot.SavePrefs();
-        Log.Info($"[App] Headless client ended after {ran} frames");
+        Log.Info($"[App] {what} ended after {ran} frames");
         Log.CloseFile();
-        return client.FinalTable != null ? 0 : 1;
+        return run.Done() ? 0 : 1;
     }
 }

@@ -64,12 +64,17 @@ public sealed partial class RoomClient
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
+                if (op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom or OpCode.ClaimSeat or OpCode.HostRoom) awaitingRoom = false;
                 if (op == OpCode.ResumeSeat && OnResumeFailed(failure, message)) break;
                 if (OnFleetFailed(op, failure, message)) break;
                 switch (op)
                 {
                     case OpCode.CreateRoom: CreateRoomFailed?.Invoke(failure, message); break;
                     case OpCode.JoinRoom: JoinRoomFailed?.Invoke(failure, message); break;
+                    case OpCode.HostRoom:
+                        hostingRoom = false;
+                        JoinRoomFailed?.Invoke(failure, message);
+                        break;
                     case OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom: JoinRandomFailed?.Invoke(failure, message); break;
                     default: OperationFailed?.Invoke(op, failure, message); break;
                 }
@@ -147,6 +152,12 @@ public sealed partial class RoomClient
             case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
             case EventCode.RegionRooms: OnRegionRooms(FleetMessages.ReadRegionRooms(ref r)); break;
             case EventCode.PlayerFound: OnPlayerFound(FleetMessages.ReadPlayerFound(ref r)); break;
+            case EventCode.RemovedFromRoom:
+            {
+                string reason = r.ReadString(RoomMessages.MaxReasonBytes);
+                if (CurrentRoom is not null) RemovedFromRoom?.Invoke(reason);
+                break;
+            }
             case EventCode.LeftRoom:
                 if (CurrentRoom is null) break;
                 ClearRoom();
@@ -193,6 +204,7 @@ public sealed partial class RoomClient
     {
         if (resuming) ResumeRoom(s);
         else EnterRoom(s);
+        ReleaseCallsBeforeRoom();
     }
 
     private void EnterRoom(RoomMessages.Snapshot s)
@@ -207,8 +219,9 @@ public sealed partial class RoomClient
         {
             bool local = p.Actor == s.LocalActor;
             var player = new Player(p.Actor, local ? UserId : p.UserId, local ? nickName : p.Nickname, local) { CustomProperties = p.Properties };
-            room.Add(player);
             if (local) LocalPlayer = player;
+            // the server's master is a member of no seat: not among the players, even its own
+            if (!local || !hostingRoom) room.Add(player);
         }
         CurrentRoom = room;
         InLobby = false;
@@ -227,7 +240,9 @@ public sealed partial class RoomClient
         partsToCome = 0;
         CurrentRoom = null;
         LocalPlayer = null;
+        hostingRoom = false;
         seatTicket = null;
+        ForgetWaitingCalls();
         objects.Clear();
     }
 
@@ -242,7 +257,13 @@ public sealed partial class RoomClient
 
     private void SwitchMaster(int actor)
     {
-        if (CurrentRoom?.GetPlayer(actor) is not Player master || CurrentRoom.MasterClientId == actor) return;
+        if (CurrentRoom is null || CurrentRoom.MasterClientId == actor) return;
+        if (CurrentRoom.GetPlayer(actor) is not Player master)
+        {
+            // the master the server runs comes and goes (0: away) without a hand-over any player sees
+            CurrentRoom.MasterClientId = actor;
+            return;
+        }
         CurrentRoom.MasterClientId = actor;
         MasterClientSwitched?.Invoke(master);
     }
@@ -253,6 +274,7 @@ public sealed partial class RoomClient
         player.CustomProperties.Merge(m.Changes);
         if (m.Nickname is not null) player.NickName = m.Nickname;
         PlayerPropertiesChanged?.Invoke(player, m.Changes);
+        PlayerPropertiesWritten?.Invoke(player, m.Changes, m.Sender);
     }
 
     private void ApplyRoomProperties(PropertyTable changes)

@@ -26,6 +26,13 @@ IAsyncDisposable? fleetDirectory = null, fleetMember = null;
 if (!await FleetLaunch.Try("the fleet's silo did not start", async () => fleetDirectory = await FleetLaunch.HostDirectory(arguments, arguments.Settings.Log, cancel.Token)))
     return 1;
 await using var directoryPart = fleetDirectory;
+using var hosted = HostedMastersFor(arguments);
+if (arguments.HostMatches && hosted is null)
+{
+    Console.Error.WriteLine($"error: --host-matches: no game beside the server in {AppContext.BaseDirectory}; give --host-app PATH");
+    return ServerArguments.UsageErrorExit;
+}
+arguments.Settings.MatchHost = hosted;
 using var server = new RoomServer(arguments.Settings);
 try
 {
@@ -41,6 +48,11 @@ finally
 {
     transportLog.Hold(false);
 }
+if (hosted is not null)
+{
+    hosted.Attach(server);
+    Console.WriteLine($"  matchmade rooms get a master run by this server ({arguments.HostApp ?? HostedMasters.FindApp(AppContext.BaseDirectory)})");
+}
 if (arguments.Directory)
     foreach (var region in arguments.Settings.Regions) Console.WriteLine($"  region {region.Code} at {region.Host}:{region.Port}");
 foreach (var (key, value) in arguments.Settings.Config) Console.WriteLine($"  config {key}={value}");
@@ -51,3 +63,12 @@ server.Run(cancel.Token);
 Console.WriteLine("shutting down");
 server.Stop();
 return 0;
+
+static HostedMasters? HostedMastersFor(ServerArguments arguments)
+{
+    if (!arguments.HostMatches || (arguments.HostApp ?? HostedMasters.FindApp(AppContext.BaseDirectory)) is not { } app)
+        return null;
+    // a master reaches the server on loopback unless the server listens on one address only
+    string host = arguments.Bind is "0.0.0.0" ? "127.0.0.1" : arguments.Bind is "::" ? "::1" : arguments.Bind;
+    return new HostedMasters(Path.GetFullPath(app), host, arguments.HostMatchSeconds, arguments.Settings.Log!);
+}

@@ -19,6 +19,12 @@ public sealed class ServerArguments
     public RoomServerSettings Settings { get; } = new();
     public bool Directory { get; private set; }
     public FleetArguments Fleet { get; private set; } = new();
+    /// <summary>Matchmade rooms get a master this server runs (a headless game process per room).</summary>
+    public bool HostMatches { get; private set; }
+    /// <summary>The game the hosted masters run: an executable, or a .dll run with dotnet; null to look beside the server.</summary>
+    public string? HostApp { get; private set; }
+    /// <summary>Seconds a hosted match lasts (rule sets with a clock); null for the rule set's own.</summary>
+    public int? HostMatchSeconds { get; private set; }
 
     private sealed class Declared
     {
@@ -86,6 +92,30 @@ public sealed class ServerArguments
             },
         };
 
+        public readonly Option<bool> HostMatches = new("--host-matches")
+        {
+            Description = "Rooms made by matchmaking get a master this server runs (a headless game process per room, restarted if it dies), so no player hosts them [default: off]",
+            Arity = ArgumentArity.Zero,
+        };
+        public readonly Option<string?> HostApp = new("--host-app")
+        {
+            Description = "With --host-matches: the game the masters run, an executable or a .dll [default: skirmish beside the server]",
+            HelpName = "PATH",
+        };
+        public readonly Option<int?> HostMatchTime = new("--host-match-time")
+        {
+            Description = "With --host-matches: seconds a hosted match lasts (rule sets with a clock) [default: the rule set's]",
+            HelpName = "S",
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+                if (TryWhole(text, size: false, out int value) && value is >= 5 and <= 3600)
+                    return value;
+                r.AddError($"--host-match-time needs whole seconds from 5 to 3600, got '{text}'");
+                return null;
+            },
+        };
+
         public readonly Option<bool> Directory = new("--directory") { Description = "Run as the fleet's directory (region list and matchmaking across its room servers), or as a fixed directory of --regions [default: off]", Arity = ArgumentArity.Zero };
         public readonly FleetArguments.Declared Fleet = new();
         public readonly Option<List<Region>?> Regions = new("--regions")
@@ -136,7 +166,7 @@ public sealed class ServerArguments
                     r.AddError("--config: " + e.Message);
                 }
             });
-            foreach (Option option in new Option[] { Port, Bind, Region, AppId, ProtocolVersion, Directory, Regions, Config, BuildVersion })
+            foreach (Option option in new Option[] { Port, Bind, Region, AppId, ProtocolVersion, Directory, Regions, Config, BuildVersion, HostMatches, HostApp, HostMatchTime })
                 root.Options.Add(option);
             foreach (var (option, _) in Limits)
                 root.Options.Add(option);
@@ -146,6 +176,11 @@ public sealed class ServerArguments
                 bool regions = command.GetResult(Regions) is not null;
                 if (!directory && regions)
                     command.AddError("--regions is only for --directory");
+                bool hosting = command.GetValue(HostMatches);
+                if (hosting && directory)
+                    command.AddError("--host-matches is for a room server, not a directory");
+                if (!hosting && (command.GetResult(HostApp) is not null || command.GetResult(HostMatchTime) is not null))
+                    command.AddError("--host-app and --host-match-time are only for --host-matches");
             });
             Fleet.AddTo(root, Directory, Regions);
             return root;
@@ -183,6 +218,9 @@ public sealed class ServerArguments
             Bind = result.GetValue(declared.Bind)!,
             Directory = result.GetValue(declared.Directory),
             Fleet = declared.Fleet.Read(result),
+            HostMatches = result.GetValue(declared.HostMatches),
+            HostApp = result.GetValue(declared.HostApp),
+            HostMatchSeconds = result.GetValue(declared.HostMatchTime),
         };
         parsed.Settings.Region = result.GetValue(declared.Region)!;
         parsed.Settings.AppId = result.GetValue(declared.AppId)!;

@@ -102,6 +102,9 @@ public class ExecutableTests
     [InlineData("--max-pending-handshakes", "--max-pending-handshakes", "0")]
     [InlineData("--max-queued-per-receiver", "--max-queued-per-receiver", "3M")]
     [InlineData("--max-queued-per-room", "--max-queued-per-room", "1M")]
+    [InlineData("--host-matches", "--directory", "--host-matches")]
+    [InlineData("--host-app", "--host-app", "/opt/skirmish/skirmish")]
+    [InlineData("--host-match-time", "--host-matches", "--host-match-time", "2")]
     [InlineData("--frobnicate", "--frobnicate")]
     [InlineData("stray", "--port", "5055", "stray")]
     public void BadArgumentsAreNamedAndExitWithTwo(string named, params string[] args)
@@ -118,7 +121,7 @@ public class ExecutableTests
         var (parsed, exit, output, _) = Parse("--help");
         Assert.Null(parsed);
         Assert.Equal(0, exit);
-        foreach (string option in new[] { "--port", "--bind", "--region", "--app-id", "--protocol-version", "--max-connections", "--directory", "--regions" })
+        foreach (string option in new[] { "--port", "--bind", "--region", "--app-id", "--protocol-version", "--max-connections", "--directory", "--regions", "--host-matches", "--host-app", "--host-match-time" })
             Assert.Contains(output.Split('\n'), l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) && l.Contains("[default: "));
         Assert.Contains("[default: 5055]", output);
         Assert.Contains("[default: 127.0.0.1]", output);

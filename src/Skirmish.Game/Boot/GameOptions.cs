@@ -21,6 +21,7 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<int?> seed;
     private readonly Option<string?> connect;
     private readonly Option<bool> matchmake;
+    private readonly Option<string?> hostRoom;
     private readonly Option<bool> online;
     private readonly Option<bool> hostLan;
     private readonly Option<string?> name;
@@ -38,6 +39,7 @@ public sealed class GameOptions : CommandLineOptions
         seed = Whole("--seed", "Seed of the offline match: the same seed plays the same match", int.MinValue, int.MaxValue, "1");
         connect = Text("--connect", "HOST:PORT", "With --headless: connect to the room server at HOST:PORT as a player driven by the bot brain; with --online: open the lobby connected to it", "none");
         matchmake = Flag("--matchmake", "With --connect: find a room by matchmaking and play it");
+        hostRoom = Text("--host-room", "NAME", $"With --headless and --connect: run room NAME's match as the master a room server started (the server puts the secret in {HostedMaster.KeyVariable})", "none");
         online = Flag("--online", "Open the online lobby in the window (with --connect: connected to that server)");
         hostLan = Flag("--host", "With --online: host a game on this machine's network at once and show the address for friends");
         name = Text("--name", "NAME", "The player's name online", "the saved profile's name");
@@ -65,6 +67,8 @@ public sealed class GameOptions : CommandLineOptions
     public string? ConnectHost { get; private set; }
     public int ConnectPort { get; private set; }
     public bool MatchMake { get; private set; }
+    /// <summary>The room this process runs as the master its server started, or null.</summary>
+    public string? HostRoom { get; private set; }
 
     /// <summary>Open the online lobby in the window.</summary>
     public bool Online { get; private set; }
@@ -95,6 +99,7 @@ public sealed class GameOptions : CommandLineOptions
         };
         MatchGiven = Given(result, map) || Given(result, rule);
         MatchMake = result.GetValue(matchmake);
+        HostRoom = result.GetValue(hostRoom) is { Length: > 0 } hosted ? hosted : null;
         Online = result.GetValue(online);
         Host = result.GetValue(hostLan);
         PlayerName = result.GetValue(name) ?? "";

@@ -138,7 +138,7 @@ public class BotEntity : CharacterEntity
     protected override void OnStartServer()
     {
         base.OnStartServer();
-        if (IsBot)
+        if (IsBot && !IsKeptByRoom)
             ServerSpawn(false);
         InitDecisionTimers();
     }

@@ -63,7 +63,7 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
         }
     }
 
-    /// <summary>A bot's team from the bot team store; a player's from its team property. Players set their own.</summary>
+    /// <summary>A bot's team from the bot team store; a player's from its team property, which only the master client sets.</summary>
     public virtual byte PlayerTeam
     {
         get
@@ -79,7 +79,7 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
                 BotTeamStore.Current?.SetBotTeam(ViewId, value);
                 return;
             }
-            if (IsOwnedByLocalPlayer && networkView?.Owner is { } owner)
+            if (RoomService.IsMasterClient && networkView?.Owner is { } owner)
                 RoomService.SetPlayerProperty(owner, CUSTOM_PLAYER_TEAM, value);
         }
     }
@@ -125,6 +125,37 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
             field.SetValue(this, component);
         }
     }
+
+    /// <summary>The synchronised values in field order (the same order in every process of one build).</summary>
+    internal object?[] SyncVarValues()
+    {
+        var fields = SyncVarFields(GetType());
+        var values = new object?[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+            values[i] = (fields[i].GetValue(this) as BaseSyncVarRpcComponent)?.BoxedValue;
+        return values;
+    }
+
+    /// <summary>
+    /// Master taking the match back: writes the values <see cref="SyncVarValues"/> gave, which then reach the
+    /// other clients as any master write does; false (and nothing written) when they do not fit this character.
+    /// </summary>
+    internal bool RestoreSyncVarValues(object?[] values)
+    {
+        var fields = SyncVarFields(GetType());
+        if (values.Length != fields.Length)
+            return false;
+        for (int i = 0; i < fields.Length; i++)
+            (fields[i].GetValue(this) as BaseSyncVarRpcComponent)?.RestoreBoxed(values[i]);
+        OnTakenBack();
+        return true;
+    }
+
+    /// <summary>Master: the room keeps this character's values, so a master that came back meets it mid-match (it does not spawn it again).</summary>
+    protected bool IsKeptByRoom => HostedMatchKeeper.Keeps(ViewId);
+
+    /// <summary>A master taking the match back restored this character, already in the match: it is not set up again.</summary>
+    protected virtual void OnTakenBack() { }
 
     private static FieldInfo[] SyncVarFields(Type concrete)
     {

@@ -2,8 +2,6 @@ using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
-using Skirmish.Rooms;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network;
 
@@ -22,6 +20,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
 
     public BaseNetworkGameRule? gameRule;
     private MatchLoop? match;
+    private readonly HostedMatchKeeper keeper = new();
 
     /// <summary>The match this manager runs or follows (characters, status, scores).</summary>
     public MatchLoop Match => match ??= new MatchLoop(this);
@@ -94,7 +93,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     private void WriteRuleKeys()
     {
         var rule = gameRule;
-        SetRoomPropertiesNow(new PropertyTable
+        SetRoomPropertiesNow(new RoomProperties
         {
             [CUSTOM_ROOM_GAME_RULE] = rule?.name ?? "",
             [CUSTOM_ROOM_GAME_RULE_BOT_COUNT] = rule?.botCount ?? 0,
@@ -118,7 +117,10 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
             if (!MasterStarted)
             {
                 Match.MasterStarted = true;
-                rule.OnStartMaster(this);
+                if (takingBackHostedMatch)
+                    TakeBackHostedMatch(rule);
+                else
+                    rule.OnStartMaster(this);
             }
         }
         else if (!ClientStarted)
@@ -128,7 +130,32 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         }
     }
 
-    protected void ResetGame() => Match.Reset();
+    protected void ResetGame()
+    {
+        Match.Reset();
+        keeper.Reset();
+    }
+
+    /// <summary>
+    /// A new launch of the master the server runs, in a match under way: the characters and bots are the
+    /// room's, their values and the clock are what the room kept, and the rule carries on as after a hand-over.
+    /// </summary>
+    private void TakeBackHostedMatch(BaseNetworkGameRule rule)
+    {
+        takingBackHostedMatch = false;
+        botsTeams = GetBotsTeams();
+        Characters.Clear();
+        int restored = 0;
+        foreach (var c in FindObjectsOfType<BaseNetworkGameCharacter>())
+        {
+            RegisterCharacter(c);
+            if (HostedMatchKeeper.Restore(c))
+                restored++;
+        }
+        rule.OnMasterChange(this);
+        rule.AdjustBots();
+        Log.Info($"[{nameof(BaseNetworkGameManager)}] Took the match back: {restored} of {Characters.Count} fighters as the room kept them, {rule.RemainsMatchTime:0} s left");
+    }
 
     // --- characters ---
 
@@ -164,7 +191,14 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
 
     // --- the master's loop ---
 
-    protected virtual void ServerUpdate() => Match.MasterStep(gameRule, Time.unscaledTime);
+    protected virtual void ServerUpdate()
+    {
+        float now = Time.unscaledTime;
+        // kept before a table goes out, so that no table shows what a restarted master would not know
+        if (RoomService.IsHostingRoom && MasterStarted && GetRoomState() == RoomState.Playing)
+            keeper.Keep(Characters, now, force: now - Match.ScoresSentAt >= 1f);
+        Match.MasterStep(gameRule, now);
+    }
 
     protected virtual void ClientUpdate() { }
 
@@ -200,7 +234,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     }
 
     /// <summary>The master ended the match: it stays ended, and its final table is the one shown.</summary>
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcMatchEnded(float remainsMatchTime, int length, object[] objects, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
@@ -229,7 +263,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         objects = MatchLoop.ToWire(rows);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcUpdateScores(int length, object[] objects, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info) || length <= 0 || objects is null)
@@ -246,7 +280,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     /// <summary>Reads the flat table; false when the values do not make <paramref name="length"/> whole rows of the right types.</summary>
     public static bool TryReadScores(int length, object?[] objects, out NetworkGameScore[] rows) => MatchLoop.TryReadScores(length, objects, out rows);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcMatchStatus(float remainsMatchTime, bool isMatchEnded, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
@@ -263,7 +297,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         ManagerView?.Rpc(nameof(RpcKillNotify), RpcTargets.All, killerName ?? "", victimName ?? "", weaponId ?? "");
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcKillNotify(string killerName, string victimName, string weaponId, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
@@ -289,7 +323,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         // A player may ask only for itself.
         if (PlayerAskingForItself(id, info) is not { } player)
             return;
-        Teams.MoveToOtherTeam(player, gameRule is { IsTeamGameplay: true }, RoomService.CurrentRoom?.MaxPlayers ?? 0);
+        Teams.MoveToOtherTeam(player, gameRule is { IsTeamGameplay: true }, RoomService.Room?.MaxPlayers ?? 0);
     }
 
     // --- room events ---
@@ -302,7 +336,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         return keys;
     }
 
-    public override bool CanAddRoom(RoomInfo room, out NetworkDiscoveryData discoveryData)
+    public override bool CanAddRoom(RoomListing room, out NetworkDiscoveryData discoveryData)
     {
         if (!base.CanAddRoom(room, out discoveryData))
             return false;
@@ -324,7 +358,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
 
     public override void OnJoinedRoom()
     {
-        if (RoomService.IsMasterClient && RoomService.LocalPlayer is { } local)
+        if (RoomService.IsMasterClient && !RoomService.IsHostingRoom && RoomService.LocalPlayer is { } local)
             SetPlayerTeam(local);
         base.OnJoinedRoom();
     }
@@ -383,7 +417,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         Match.MasterStarted = true;
     }
 
-    public override void OnRoomPropertiesUpdate(PropertyTable changes)
+    public override void OnRoomPropertiesUpdate(RoomProperties changes)
     {
         base.OnRoomPropertiesUpdate(changes);
         if (changes.TryGetValue(CUSTOM_ROOM_GAME_RULE, out var name) && name is string ruleName)

@@ -48,5 +48,11 @@ public abstract class BaseSyncVarRpcComponent : NetworkBehaviour, IRemoteCallFil
 
     private protected abstract bool IsHandler(string method);
 
+    /// <summary>The value as it travels (a master keeps it in the room to take the match back after a restart).</summary>
+    internal abstract object? BoxedValue { get; }
+
+    /// <summary>Master: writes a value kept in the room, as a local write would; false when it is not of this variable's type.</summary>
+    internal abstract bool RestoreBoxed(object? value);
+
     internal static int CachedFunctionCount => cachedFunctions.Count;
 }

@@ -49,6 +49,16 @@ public abstract class BaseSyncVarRpcComponent<T> : BaseSyncVarRpcComponent
 
     internal bool IsSyncPending => syncing;
 
+    internal override object? BoxedValue => _value;
+
+    internal override bool RestoreBoxed(object? value)
+    {
+        if (value is not T typed)
+            return false;
+        Value = typed;
+        return true;
+    }
+
     internal string RpcFunctionName => rpcFunctionName;
 
     public override void Awake()

@@ -3,8 +3,6 @@ using System.Numerics;
 using System.Text;
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network;
 
@@ -16,7 +14,7 @@ public partial class SimpleRoomNetworkManager
     public bool isMatchMaking;
     public float startMatchMakingTime;
     public bool startGameOnRoomCreated;
-    public PropertyTable tempMatchMakingFilters = [];
+    public RoomProperties tempMatchMakingFilters = [];
 
     /// <summary>Bot teams by the bot's view id, in the order they were set; mirrored in "BT".</summary>
 
@@ -24,6 +22,12 @@ public partial class SimpleRoomNetworkManager
     public List<SimpleRoomStartPoint> StartPoints { get; protected set; } = [];
 
     private Coroutine? loadingOnlineScene;
+
+    /// <summary>Where the master the server runs picks the match of its new room (the map and rule set the search named, or its own).</summary>
+    public Action? chooseHostedMatch;
+
+    /// <summary>The master the server runs came into a match under way: it takes it back once the match scene is here.</summary>
+    protected bool takingBackHostedMatch;
     private Coroutine? matchMakingRetry;
 
     /// <summary>Longest pause before a matchmaker that found no room looks once more, in seconds.</summary>
@@ -60,16 +64,16 @@ public partial class SimpleRoomNetworkManager
         StartGame();
     }
 
-    private void CreateRoomOnService(string password) => RoomService.CreateRoom(GenerateName(), NewRoomOptions(password));
+    private void CreateRoomOnService(string password) => RoomService.CreateRoom(GenerateName(), NewRoomSettings(password));
 
-    private RoomOptions NewRoomOptions(string password) => new()
+    private RoomSettings NewRoomSettings(string password) => new()
     {
         MaxPlayers = maxConnections,
         LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
         PublishUserId = true,
         Password = password ?? "",
         // at once on a quiet server; gathered into the server's tick once it is busy, where that wins
-        StreamRelay = StreamRelay.Auto,
+        StreamRelay = StreamRelayMode.Auto,
     };
 
     /// <summary>A random name of decimal digits 0 to 8 when <see cref="randomAlphaNumericName"/> is set; else "" (the service picks one).</summary>
@@ -130,7 +134,7 @@ public partial class SimpleRoomNetworkManager
     public void JoinRandomRoom() => JoinRandomRoom(null);
 
     /// <summary>Joins any open room whose lobby properties match the filter; never a matchmaking room.</summary>
-    public virtual void JoinRandomRoom(PropertyTable? filter)
+    public virtual void JoinRandomRoom(RoomProperties? filter)
     {
         var expected = filter?.Clone() ?? [];
         expected[CUSTOM_ROOM_MATCH_MAKE] = false;
@@ -152,7 +156,7 @@ public partial class SimpleRoomNetworkManager
 
     public void StartMatchMaking() => StartMatchMaking(null);
 
-    public virtual void StartMatchMaking(PropertyTable? filters)
+    public virtual void StartMatchMaking(RoomProperties? filters)
     {
         if (isMatchMaking)
         {
@@ -173,7 +177,7 @@ public partial class SimpleRoomNetworkManager
         isFleetMatchMaking = false;
         // one server operation, so players who search at the same moment meet in the first room made
         if (!StartFleetMatchMaking())
-            RoomService.JoinOrCreateRoom(expected, GenerateName(), NewRoomOptions(""));
+            RoomService.JoinOrCreateRoom(expected, GenerateName(), NewRoomSettings(""));
         startMatchMakingTime = lastMatchMakingLook = Time.unscaledTime;
         Raise(Listeners.onMatchMakingStarted);
     }
@@ -215,11 +219,11 @@ public partial class SimpleRoomNetworkManager
     /// <summary>Alone in a matchmaking room, the server is asked now and then to move this player to a matching room with others in it.</summary>
     private void LookAgainWhileAlone()
     {
-        if (!isMatchMaking || isFleetMatchMaking || matchMakingLookAgainInterval <= 0 || !RoomService.InRoom || RoomService.PlayerCount != 1
+        if (!isMatchMaking || isFleetMatchMaking || matchMakingLookAgainInterval <= 0 || !RoomService.InRoom || RoomService.IsHostingRoom || RoomService.PlayerCount != 1
             || Time.unscaledTime - lastMatchMakingLook < matchMakingLookAgainInterval)
             return;
         lastMatchMakingLook = Time.unscaledTime;
-        RoomService.JoinOrCreateRoom(tempMatchMakingFilters, null, NewRoomOptions(""));
+        RoomService.JoinOrCreateRoom(tempMatchMakingFilters, null, NewRoomSettings(""));
     }
 
     // --- starting ---
@@ -402,12 +406,12 @@ public partial class SimpleRoomNetworkManager
     private void HandleJoinRandomFailed(short code, string message) => OnJoinRandomFailed(code, message);
     private void HandlePlayerEntered(RoomPlayer player) => OnPlayerEnteredRoom(player);
     private void HandlePlayerLeft(RoomPlayer player) => OnPlayerLeftRoom(player);
-    private void HandlePlayerPropertiesChanged(RoomPlayer player, PropertyTable changes)
+    private void HandlePlayerPropertiesChanged(RoomPlayer player, RoomProperties changes)
     {
         Teams.ForgetEchoed(player, changes);
         OnPlayerPropertiesUpdate(player, changes);
     }
-    private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
+    private void HandleRoomPropertiesChanged(RoomProperties changes) => OnRoomPropertiesUpdate(changes);
     private void HandleMasterClientSwitched(RoomPlayer player) => OnMasterClientSwitched(player);
     private void HandlePlayerReturned(RoomPlayer player) => OnPlayerReturned(player);
     private void HandleReconnected() => OnReconnected();
@@ -421,8 +425,8 @@ public partial class SimpleRoomNetworkManager
     {
         LogInfo("OnCreatedRoom");
         var local = RoomService.LocalPlayer;
-        bool hasPassword = RoomService.CurrentRoom?.HasPassword ?? false;
-        SetRoomPropertiesNow(new PropertyTable
+        bool hasPassword = RoomService.Room?.HasPassword ?? false;
+        SetRoomPropertiesNow(new RoomProperties
         {
             [CUSTOM_ROOM_ROOM_NAME] = roomName ?? "",
             [CUSTOM_ROOM_ROOM_PASSWORD] = hasPassword ? ROOM_PASSWORD_SET : "",
@@ -437,7 +441,7 @@ public partial class SimpleRoomNetworkManager
     }
 
     /// <summary>Writes several properties through the store at once, in one room update (master client in a room).</summary>
-    protected void SetRoomPropertiesNow(PropertyTable values)
+    protected void SetRoomPropertiesNow(RoomProperties values)
     {
         float now = Time.unscaledTime;
         foreach (var (key, value) in values)
@@ -462,11 +466,38 @@ public partial class SimpleRoomNetworkManager
         Connection.JoinedElsewhere();
         if (RoomService.OfflineMode)
             return;
+        if (RoomService.IsHostingRoom)
+        {
+            OnJoinedHostedRoom();
+            return;
+        }
         if (RoomService.IsMasterClient && isMatchMaking)
             SetRoomPropertiesNow(tempMatchMakingFilters.Clone());
         SetPlayerState(PlayerState.NotReady);
         if (!isMatchMaking)
             Raise(Listeners.onJoinedRoom);
+    }
+
+    /// <summary>
+    /// The master the server runs has entered its room. A match under way is taken back once its scene has
+    /// loaded (the room's scene follows by itself); a new room is set up as its creator would, and starts
+    /// as a matchmaking master starts it: with enough players, or with whoever is there at the time limit.
+    /// </summary>
+    protected virtual void OnJoinedHostedRoom()
+    {
+        if (GetRoomState() == RoomState.Playing)
+        {
+            takingBackHostedMatch = true;
+            return;
+        }
+        chooseHostedMatch?.Invoke();
+        OnCreatedRoom();
+        tempMatchMakingFilters = new RoomProperties { [CUSTOM_ROOM_MATCH_MAKE] = true };
+        SetRoomPropertiesNow(tempMatchMakingFilters.Clone());
+        isMatchMaking = true;
+        startMatchMakingTime = lastMatchMakingLook = Time.unscaledTime;
+        if (RoomService.PlayerCount >= matchMakingConnections)
+            StartGame();
     }
 
     public virtual void OnJoinRoomFailed(short code, string message)
@@ -540,13 +571,13 @@ public partial class SimpleRoomNetworkManager
         Raise(Listeners.onPlayerDisconnected, otherPlayer);
     }
 
-    public virtual void OnPlayerPropertiesUpdate(RoomPlayer player, PropertyTable changes)
+    public virtual void OnPlayerPropertiesUpdate(RoomPlayer player, RoomProperties changes)
     {
         LogInfo("OnPlayerPropertiesUpdate " + player.NickName + " " + changes);
         Raise(Listeners.onPlayerPropertiesChanged, player, changes);
     }
 
-    public virtual void OnRoomPropertiesUpdate(PropertyTable changes)
+    public virtual void OnRoomPropertiesUpdate(RoomProperties changes)
     {
         LogInfo("OnRoomPropertiesUpdate " + changes);
         Raise(Listeners.onCustomRoomPropertiesChanged, changes);

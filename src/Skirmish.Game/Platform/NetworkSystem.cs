@@ -210,7 +210,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         senderClocks.Clear();
     }
 
-    public void OnObjectInstantiated(NetObject o)
+    internal void OnObjectInstantiated(NetObject o)
     {
         if (deferObjects)
         {
@@ -226,9 +226,14 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
             return;
         if (!MayCreate(o))
         {
-            Log.Warning<NetworkView>($"refused actor {o.Creator}: a player may not create '{o.Template}'; view {o.ViewId} is not built here");
+            string refused = $"a player may not create '{o.Template}'; view {o.ViewId} is not built here";
             if (RoomService.IsMasterClient)
+            {
+                Refusals.Refuse(o.Creator, "object template", refused);
                 RoomService.Client.Destroy(o.ViewId);
+            }
+            else
+                Log.Warning<NetworkView>($"refused actor {o.Creator}: {refused}");
             return;
         }
         if (!Templates.TryGet(o.Template, out var template))
@@ -261,7 +266,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         }
     }
 
-    public void OnObjectDestroyed(NetObject o)
+    internal void OnObjectDestroyed(NetObject o)
     {
         deferred.RemoveAll(d => d.ViewId == o.ViewId);
         if (Find(o.ViewId) is { IsNetworked: true } view)
@@ -309,7 +314,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
 
     // --- remote calls ---
 
-    public void OnRpc(RpcCall call)
+    internal void OnRpc(RpcCall call)
     {
         if (Find(call.ViewId) is not { } view)
             return;

@@ -73,7 +73,7 @@ public sealed partial class RoomServer
             var list = new List<HeldRoomStatus>();
             foreach (ServerRoom room in rooms.Values)
                 if (room.MatchKey is not null)
-                    list.Add(new HeldRoomStatus(room.MatchKey, room.Name, room.Players.Count + room.HeldSeats, room.MaxPlayers, room.IsOpen,
+                    list.Add(new HeldRoomStatus(room.MatchKey, room.Name, room.SeatedCount + room.HeldSeats, room.MaxPlayers, room.IsOpen,
                         room.ToInfo(removed: false).Properties));
             return list;
         }
@@ -101,6 +101,7 @@ public sealed partial class RoomServer
             Fail(c, OpCode.ClaimSeat, ErrorCode.RoomFull, $"Room '{room.Name}' has no place left.");
             return;
         }
+        if (room.Keeps(c)) { Fail(c, OpCode.ClaimSeat, ErrorCode.NotAllowed, $"You were removed from room '{room.Name}'."); return; }
         // the first to come makes the room its own, as if it had created it
         Enter(c, room, created: room.Players.Count == 0 && !room.Claimed);
         room.Claimed = true;

@@ -14,7 +14,7 @@ public sealed partial class RoomServer
     private LobbyStatistics LobbyStats()
     {
         int inRooms = 0;
-        foreach (ServerRoom room in rooms.Values) inRooms += room.Players.Count;
+        foreach (ServerRoom room in rooms.Values) inRooms += room.SeatedCount;
         statInRooms = inRooms;
         statRooms = rooms.Count;
         return new LobbyStatistics(EstablishedCount, inRooms, rooms.Count);

@@ -4,7 +4,7 @@ namespace Skirmish.Rooms.Server;
 
 public sealed partial class RoomServer
 {
-    private void CreateRoom(ServerConnection c, RoomMessages.CreateRoom m, OpCode op = OpCode.CreateRoom)
+    private void CreateRoom(ServerConnection c, RoomMessages.CreateRoom m, OpCode op = OpCode.CreateRoom, bool hosted = false)
     {
         if (c.Room is not null) { Fail(c, op, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (m.MaxPlayers < 0) { Fail(c, op, ErrorCode.InvalidArgument, "Maximum players cannot be negative."); return; }
@@ -16,10 +16,12 @@ public sealed partial class RoomServer
             Fail(c, op, ErrorCode.OverBudget, $"The room's properties and yours are over a room's budget of {settings.MaxRoomStateBytes} bytes.");
             return;
         }
-        var room = new ServerRoom(name, m);
+        var room = new ServerRoom(name, m) { Hosted = hosted };
         rooms[name] = room;
-        Log($"room '{name}' created by {c} (max {m.MaxPlayers}, {(room.HasPassword ? "password" : "no password")}, {(m.IsVisible ? "visible" : "hidden")})");
-        Enter(c, room, created: true);
+        Log($"room '{name}' created by {c} (max {m.MaxPlayers}, {(room.HasPassword ? "password" : "no password")}, {(m.IsVisible ? "visible" : "hidden")}{(hosted ? ", master run by the server" : "")})");
+        // the creator of a hosted room is one of its players: it neither sets the room up nor starts it
+        Enter(c, room, created: !hosted);
+        if (hosted) settings.MatchHost!.RoomNeedsHost(name);
     }
 
     private string UniqueRoomName()
@@ -36,6 +38,7 @@ public sealed partial class RoomServer
         if (c.Room is not null) { Fail(c, OpCode.JoinRoom, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (!rooms.TryGetValue(name, out ServerRoom? room)) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomNotFound, $"Room '{name}' does not exist."); return; }
         if (!room.IsOpen) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomClosed, $"Room '{name}' is closed."); return; }
+        if (room.Keeps(c)) { Fail(c, OpCode.JoinRoom, ErrorCode.NotAllowed, $"You were removed from room '{name}'."); return; }
         if (room.IsFull || room.ActorsExhausted) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomFull, $"Room '{name}' is full."); return; }
         if (!HasRoomFor(room, c))
         {
@@ -66,7 +69,7 @@ public sealed partial class RoomServer
     /// <summary>Open, visible, not full, without a password, room for the player's state, and every expected entry equals a lobby-visible property.</summary>
     private bool Matches(ServerRoom room, ServerConnection c, PropertyTable expected)
     {
-        if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted || !HasRoomFor(room, c)) return false;
+        if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted || !HasRoomFor(room, c) || room.Keeps(c)) return false;
         foreach (var (key, value) in expected)
         {
             if (key is not string s || !room.LobbyKeys.Contains(s) || !room.Properties.TryGetValue(key, out object? have)
@@ -85,12 +88,12 @@ public sealed partial class RoomServer
     private void JoinOrCreate(ServerConnection c, PropertyTable expected, RoomMessages.CreateRoom m)
     {
         ServerRoom? own = c.Room;
-        if (own is not null && own.Players.Count > 1) { Fail(c, OpCode.JoinOrCreateRoom, ErrorCode.InvalidOperation, "Already in a room with others."); return; }
+        if (own is not null && own.SeatedCount > 1) { Fail(c, OpCode.JoinOrCreateRoom, ErrorCode.InvalidOperation, "Already in a room with others."); return; }
         ServerRoom? best = null;
         foreach (ServerRoom room in rooms.Values)
         {
             if (room == own || !Matches(room, c, expected)) continue;
-            if (best is null || room.Players.Count > best.Players.Count) best = room;
+            if (best is null || room.SeatedCount > best.SeatedCount) best = room;
         }
         if (best is not null)
         {
@@ -112,7 +115,7 @@ public sealed partial class RoomServer
         }
         if (keys.Count > RoomMessages.MaxLobbyKeys) { Fail(c, OpCode.JoinOrCreateRoom, ErrorCode.InvalidArgument, $"More than {RoomMessages.MaxLobbyKeys} lobby keys."); return; }
         if (m.Name.Length > 0 && rooms.ContainsKey(m.Name)) m = m with { Name = "" };
-        CreateRoom(c, m with { LobbyKeys = [.. keys] }, OpCode.JoinOrCreateRoom);
+        CreateRoom(c, m with { LobbyKeys = [.. keys] }, OpCode.JoinOrCreateRoom, hosted: settings.MatchHost is not null);
     }
 
     private bool HasRoomFor(ServerRoom room, ServerConnection c) => room.StateBytes + c.PropertyBytes <= settings.MaxRoomStateBytes;
@@ -124,9 +127,9 @@ public sealed partial class RoomServer
         c.Actor = actor;
         room.Add(c);
         room.StateBytes += c.PropertyBytes;
-        // a room whose master's link is down gets a master that is here
-        bool takesMaster = room.Master != 0 && room.TryGetPlayer(room.Master, out ServerConnection? master) && master.Seat is { Away: true };
-        if (room.Master == 0 || takesMaster) room.Master = actor;
+        // a room whose master's link is down gets a master that is here; the server's own master is never a player
+        bool takesMaster = !room.Hosted && room.Master != 0 && room.TryGetPlayer(room.Master, out ServerConnection? master) && master.Seat is { Away: true };
+        if ((room.Master == 0 && !room.Hosted) || takesMaster) room.Master = actor;
         MarkListChanged(room);
         SendSnapshot(c, room, created);
         GiveTicket(c);
@@ -140,7 +143,7 @@ public sealed partial class RoomServer
             RoomMessages.WriteMasterSwitched(writer, actor);
             SendToRoom(room, writer, except: c);
         }
-        Log($"{c} joined room '{room.Name}' as actor {actor} ({room.Players.Count} players)");
+        Log($"{c} joined room '{room.Name}' as actor {actor} ({room.SeatedCount} players)");
         settings.Fleet?.PlayerEntered(c.UserId, c.Nickname, room.Name);
     }
 
@@ -156,8 +159,10 @@ public sealed partial class RoomServer
             return;
         }
         int actor = c.Actor;
+        bool wasHost = room.Host == c;
         ForgetTicket(c);
         room.Remove(c);
+        if (wasHost) room.Host = null;
         c.Room = null;
         c.Actor = 0;
         var gone = room.Objects.Values.Where(o => o.Owner == actor).ToList();
@@ -165,10 +170,13 @@ public sealed partial class RoomServer
         room.StateBytes -= c.PropertyBytes;
         c.ObjectBytes = 0;
         Log($"{c} left room '{room.Name}'");
-        settings.Fleet?.PlayerLeft(c.UserId, c.Nickname, room.Name);
+        if (!wasHost) settings.Fleet?.PlayerLeft(c.UserId, c.Nickname, room.Name);
 
-        if (room.Players.Count == 0 && room.HeldSeats == 0)
+        if (wasHost && room.SeatedCount + room.HeldSeats > 0)
+            HostLeft(room);
+        else if (room.SeatedCount == 0 && room.HeldSeats == 0)
         {
+            if (room.Hosted) CloseHostedRoom(room);
             rooms.Remove(room.Name);
             dirtyRooms.Remove(room);
             if (room.Listed || room.IsVisible) removedRooms.Add(room.ToInfo(removed: true));
@@ -178,7 +186,7 @@ public sealed partial class RoomServer
         else
         {
             int newMaster = 0;
-            if (room.Master == actor)
+            if (room.Master == actor && !room.Hosted)
             {
                 room.Master = (room.FirstConnected() ?? room.Players[0]).Actor;
                 newMaster = room.Master;
@@ -303,12 +311,30 @@ public sealed partial class RoomServer
     private void SetMaster(ServerConnection c, int actor)
     {
         if (!RequireMaster(c, OpCode.SetMasterClient, out ServerRoom room)) return;
+        if (room.Hosted) { Fail(c, OpCode.SetMasterClient, ErrorCode.NotAllowed, "The server's master keeps this room."); return; }
         if (!room.TryGetPlayer(actor, out _)) { Fail(c, OpCode.SetMasterClient, ErrorCode.InvalidArgument, $"No player {actor} in the room."); return; }
         if (actor == room.Master) return;
         room.Master = actor;
         writer.Reset();
         RoomMessages.WriteMasterSwitched(writer, actor);
         SendToRoom(room, writer, except: null);
+    }
+
+    /// <summary>The master takes another player out of the room; the player is told why and kept out of it.</summary>
+    private void RemovePlayer(ServerConnection c, int actor, string reason)
+    {
+        if (!RequireMaster(c, OpCode.RemovePlayer, out ServerRoom room)) return;
+        if (actor == c.Actor || !room.TryGetPlayer(actor, out ServerConnection? target))
+        {
+            Fail(c, OpCode.RemovePlayer, ErrorCode.InvalidArgument, $"No other player {actor} in the room.");
+            return;
+        }
+        if (target.UserId.Length > 0) room.Removed.Add(target.UserId);
+        Log($"{target} removed from room '{room.Name}' by its master {c}: {reason}");
+        writer.Reset();
+        RoomMessages.WriteRemovedFromRoom(writer, reason);
+        Send(target, writer);
+        LeaveRoom(target, notify: true);
     }
 
     private void LoadScene(ServerConnection c, string scene)
@@ -320,11 +346,11 @@ public sealed partial class RoomServer
         SendToRoom(room, writer, except: c);
     }
 
-    private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except)
+    private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except, byte channel = ReliableChannel)
     {
         long queued = 0;
         foreach (ServerConnection p in room.Players)
-            if (p != except) queued += Send(p, w);
+            if (p != except) queued += Send(p, w, channel);
         CheckRoomBacklog(room, queued);
     }
 }

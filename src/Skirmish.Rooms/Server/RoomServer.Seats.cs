@@ -117,7 +117,7 @@ public sealed partial class RoomServer
         room.Replace(away, c);
         away.Room = null;
         away.Actor = 0;
-        bool masterless = !room.TryGetPlayer(room.Master, out ServerConnection? master) || master.Seat is { Away: true };
+        bool masterless = !room.Hosted && (!room.TryGetPlayer(room.Master, out ServerConnection? master) || master.Seat is { Away: true });
         if (masterless) room.Master = c.Actor;
         SendSnapshot(c, room, created: false);
         GiveTicket(c);

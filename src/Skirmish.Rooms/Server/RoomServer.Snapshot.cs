@@ -45,6 +45,7 @@ public sealed partial class RoomServer
         var laterPlayers = new List<ServerConnection>();
         foreach (ServerConnection p in room.Players)
         {
+            if (p == room.Host && p != c) continue;   // the hosted master is no player the others see
             if (p != c)
             {
                 int bare = BareRecordSize(p, room, c);

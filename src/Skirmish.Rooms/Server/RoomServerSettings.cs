@@ -96,5 +96,8 @@ public sealed class RoomServerSettings
     /// <summary>A room server in a fleet tells it who is where and what the levelling mode's lives scored.</summary>
     public IFleetMember? Fleet { get; set; }
 
+    /// <summary>Runs the masters of matchmade rooms (null: every room's master is one of its players).</summary>
+    public IMatchHost? MatchHost { get; set; }
+
     public bool IsDirectory => Regions.Count > 0 || FrontDoor is not null;
 }

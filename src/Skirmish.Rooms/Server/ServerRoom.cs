@@ -54,7 +54,22 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     /// <summary>Someone has claimed a seat of this room (so a room made for the fleet is created once).</summary>
     public bool Claimed { get; set; }
 
-    public bool IsFull => MaxPlayers > 0 && Players.Count + HeldSeats >= MaxPlayers;
+    /// <summary>User ids the master removed; they may not come back.</summary>
+    public HashSet<string> Removed { get; } = new(StringComparer.Ordinal);
+
+    public bool Keeps(ServerConnection c) => c.UserId.Length > 0 && Removed.Contains(c.UserId);
+
+    /// <summary>The server runs this room's master (a headless game process); no player is ever its master.</summary>
+    public bool Hosted { get; init; }
+    /// <summary>The digest of the secret the current hosted master must bring; a new launch gets a new one.</summary>
+    public byte[]? HostKeyDigest { get; set; }
+    /// <summary>The hosted master while it is in the room: a member for relays, but no player (no seat, no record).</summary>
+    public ServerConnection? Host { get; set; }
+
+    /// <summary>The members that are players: everyone but the hosted master.</summary>
+    public int SeatedCount => Players.Count - (Host is null ? 0 : 1);
+
+    public bool IsFull => MaxPlayers > 0 && SeatedCount + HeldSeats >= MaxPlayers;
 
     public bool TryGetPlayer(int actor, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ServerConnection? player) =>
         byActor.TryGetValue(actor, out player);
@@ -94,7 +109,7 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
         var visible = new PropertyTable();
         foreach (var (key, value) in Properties)
             if (key is string s && LobbyKeys.Contains(s)) visible[key] = value;
-        return new RoomInfo(Name, IsOpen, IsVisible, removed, Players.Count, MaxPlayers, HasPassword, visible);
+        return new RoomInfo(Name, IsOpen, IsVisible, removed, SeatedCount, MaxPlayers, HasPassword, visible);
     }
 
     /// <summary>Who may drive a view: its owner, or the master for room objects and fixed scene ids.</summary>
