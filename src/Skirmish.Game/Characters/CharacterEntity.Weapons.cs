@@ -237,7 +237,7 @@ public partial class CharacterEntity
         InterruptEverywhere();
     }
 
-    private void InterruptEverywhere()
+    internal void InterruptEverywhere()
     {
         InterruptAttack();
         InterruptReload();
