@@ -139,7 +139,10 @@ public sealed class RoomTests
         using var f = new ManagerFixture();
         f.InLobby();
         f.Manager.StartMatchMaking();
-        // the other searcher's request is handled after the manager's, in the same server operation
+        // The other searcher's request is handled after the manager's, in the same server operation. The
+        // manager's client paces its sends by the wall clock, so it sends now: a searcher that connects
+        // within that pause would otherwise ask first and make the room itself.
+        RoomService.SendAllOutgoingCommands();
         var other = f.Net.Plain("other");
         Assert.True(other.JoinOrCreateRoom(new PropertyTable { [M.CUSTOM_ROOM_MATCH_MAKE] = true }, null, new RoomOptions { MaxPlayers = 10 }));
         f.Pump(() => RoomService.InRoom && other.InRoom, "both searchers in a room");
