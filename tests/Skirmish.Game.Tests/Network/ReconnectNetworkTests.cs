@@ -103,4 +103,31 @@ public sealed class ReconnectNetworkTests
         f.Step();
         Assert.False(readout.warning.gameObject.activeSelf && readout.warning.text.StartsWith("Reconnecting", StringComparison.Ordinal));
     }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_player_down_when_its_link_dropped_gets_its_full_minute_to_respawn_once_back()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        using var link = new LossyRelay(f.Server!.Port, lossPercent: 0, delayMs: 0);
+        var master = f.PlainInRoom("master", "down", create: true);
+        f.EngineJoins("down", port: link.Port);
+        _ = new Skirmish.Game.Tests.Characters.CharacterFixture(net: f);
+        var c = RoomService.Instantiate(Skirmish.Game.Tests.Characters.CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!
+            .GetComponent<Skirmish.Game.Characters.CharacterEntity>()!;
+        Assert.True(c.IsDead);
+        // down for most of its minute, then the link drops and it cannot ask to respawn
+        while (Time.unscaledTime - c.DeathTime < 50f)
+        {
+            master.Service();
+            f.Host.Step(0.25f);
+        }
+        // no game time passes from here on: what counts is that the clock starts again on the return
+        link.Cut = true;
+        f.Deliver(() => RoomService.IsReconnecting, "the link drops", 10000);
+        link.Cut = false;
+        f.Deliver(() => !RoomService.IsReconnecting, "back in its seat", 10000);
+        Assert.True(f.Engine.InRoom);
+        Assert.InRange(c.SecondsUntilLeavingDead(Time.unscaledTime)!.Value, 59f, 60f);
+    }
 }
