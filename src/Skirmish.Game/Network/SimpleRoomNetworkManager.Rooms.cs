@@ -380,6 +380,7 @@ public partial class SimpleRoomNetworkManager
         RoomService.PlayerReturned += HandlePlayerReturned;
         RoomService.Reconnected += HandleReconnected;
         RoomService.LeftRoom += HandleLeftRoom;
+        RoomService.RemovedFromRoom += TellLeavingRoom;
     }
 
     private void UnsubscribeRoomEvents()
@@ -397,6 +398,7 @@ public partial class SimpleRoomNetworkManager
         RoomService.PlayerReturned -= HandlePlayerReturned;
         RoomService.Reconnected -= HandleReconnected;
         RoomService.LeftRoom -= HandleLeftRoom;
+        RoomService.RemovedFromRoom -= TellLeavingRoom;
     }
 
     private void HandleCreatedRoom() => OnCreatedRoom();

@@ -14,17 +14,6 @@ public partial class BoundaryTests
     private static readonly Lazy<IReadOnlyDictionary<TypeName, HashSet<TypeName>>> Uses =
         new(() => TypeUses.Read(typeof(GameInfo).Assembly.Location));
 
-    /// <summary>
-    /// Folder dependencies that still close a cycle, each with the work that removes it. The list only
-    /// shrinks: an entry whose dependency is gone fails the test until it is struck off.
-    /// </summary>
-    private static readonly HashSet<(string From, string To)> PendingCycleEdges =
-    [
-        // The map scene builder and its populate event move below the folders that hang things on a built map.
-        ("Assets", "Rules/Maps"),
-        ("Network", "Rules/Maps"),
-    ];
-
     /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>
     private static IEnumerable<(TypeName Type, string Folder, HashSet<TypeName> Uses)> GameTypes() =>
         Uses.Value
@@ -87,10 +76,7 @@ public partial class BoundaryTests
     public void FoldersDependOnEachOtherWithoutACycle()
     {
         var edges = FolderEdges();
-        var stale = PendingCycleEdges.Where(p => !edges.ContainsKey(p)).Order();
-        Assert.True(!stale.Any(), "These folder dependencies are gone; strike them off the pending list:\n" + string.Join("\n", stale.Select(e => $"{e.From} -> {e.To}")));
-
-        var graph = edges.Keys.Where(e => !PendingCycleEdges.Contains(e)).ToLookup(e => e.From, e => e.To);
+        var graph = edges.Keys.ToLookup(e => e.From, e => e.To);
         var cycle = FindCycle(graph);
         Assert.True(cycle == null, cycle == null ? "" : "Folder cycle: " + string.Join(" -> ", cycle.Select(Show)) + "\n" +
             string.Join("\n", cycle.Zip(cycle.Skip(1)).Select(p => $"  {Show(p.First)} -> {Show(p.Second)}: {string.Join(", ", edges[(p.First, p.Second)].Order().Take(6))}")));

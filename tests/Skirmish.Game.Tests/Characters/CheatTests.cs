@@ -399,4 +399,73 @@ public sealed class CheatTests
         var c = honest.Character;
         Assert.Equal(before, (c.Hp, c.syncScore.Value, c.syncKillCount.Value, c.syncDieCount.Value));
     }
+
+    [Fact(Timeout = 90000)]
+    public async Task Every_cheat_in_one_match_is_refused_and_logged_and_the_honest_players_rows_stay_as_they_were()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("all");
+        using var f = new CharacterFixture(r =>
+        {
+            r.invincibleDuration = 0f;
+            r.respawnDuration = 0f;
+            r.autoReload = false;
+            r.refusalsBeforeRemoval = 0;   // kept in, so every switch gets its turn
+        }, net);
+        foreach (string template in new[] { "Loot", "FarRifle" })
+            Templates.Register(template, () =>
+            {
+                var go = new GameObject(template);
+                go.AddComponent<NetworkView>();
+                go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
+                return go;
+            });
+        RoomService.AllowPlayerTemplate(CharacterFixture.CharacterTemplate);
+        var mine = f.NewCharacter(new Vector3(-6f, 0f, 0f), CharacterFixture.Pistol);
+        var honest = CheatingClient.Joins(net, "honest", "all", new Vector3(6f, 0f, 0f), CharacterFixture.Pistol);
+        var cheat = CheatingClient.Joins(net, "liar", "all", Vector3.Zero, CharacterFixture.Pistol);
+        var c = cheat.Character;
+        c.RegisterNetworkGameManager(new RuleManager(new DeathMatchNetworkGameRule()));
+        int farId = RoomService.InstantiateRoomObject("FarRifle", new Vector3(0f, 0f, 20f), Quaternion.Identity)!.GetComponent<NetworkView>()!.ViewId;
+        net.Pump(() => mine.IsReady && cheat.Client.LiveObjects.ContainsKey(farId), "everyone is in and the pickup is out");
+        net.PumpFor((float)CharacterEntity.RespawnAnswerWait + 0.1f);
+        // Out of the cheat's way (spawns put everyone at the origin here); their owners stream nothing.
+        mine.transform.position = new Vector3(-6f, 0f, 0f);
+        honest.Character.transform.position = new Vector3(6f, 0f, 0f);
+        var rows = new[] { mine, honest.Character };
+        (int, int, int, int, int, int)[] Table() =>
+            [.. rows.Select(r => (r.Hp, r.syncScore.Value, r.syncKillCount.Value, r.syncDieCount.Value, r.Level, r.Armor))];
+        var before = Table();
+        var loadout = (CharacterFixture.Head.GetHashId(), CharacterFixture.Body.GetHashId(), CharacterFixture.Ids(CharacterFixture.Pistol));
+
+        cheat.Init(loadout.Item1, loadout.Item2, loadout.Item3, []);                       // full health again
+        var second = cheat.Create(CharacterFixture.CharacterTemplate, new Vector3(0f, 0f, -3f));
+        net.Pump(() => CharacterEntity.FindByViewId(second.ViewId) is not null, "the cheat's second character is made");
+        new CheatingClient(net, cheat.Client, CharacterEntity.FindByViewId(second.ViewId)).Init(4242, 999, [4343], [777]);   // made-up ids
+        cheat.PickUp(farId);                                                                  // from 20 m away
+        cheat.Create("Loot", new Vector3(1f, 0f, 0f));                                         // a template players may not make
+        cheat.Respawn(watchedVideo: false);                                                    // a heal while alive
+        c.equippedWeapons[CharacterFixture.Pistol.equipPosition].currentAmmo = 100;
+        float speed = c.GetMoveSpeed() * 2.6f;
+        cheat.Stream(2.5f, 0.05f, () =>                                                        // too fast, firing too fast, away from everyone
+        {
+            cheat.Position += new Vector3(0f, 0f, -speed * 0.05f);
+            cheat.StartMove();
+        });
+        c.equippedWeapons[CharacterFixture.Pistol.equipPosition].currentAmmo = 0;
+        net.PumpFor(0.6f);
+        cheat.StartMove();                                                                      // on a dry magazine
+        cheat.Stream(0.3f, 0.05f);
+        c.Hp = 0;
+        cheat.Respawn(watchedVideo: true);                                                     // a video this mode does not offer
+        net.Pump(() => !c.IsDead, "the dead cheat respawns, as anyone may");
+        net.PumpFor(0.3f);
+
+        string[] rules = ["init", "loadout", "pickup reach", "object template", "respawn", "movement speed", "fire rate", "ammunition", "advert respawn"];
+        var missing = rules.Where(rule => !net.WarningsContaining($"): {rule}:").Any(w => w.Contains("liar"))).ToArray();
+        Assert.True(missing.Length == 0, "not refused: " + string.Join(", ", missing) + "\n" + string.Join("\n", net.WarningsContaining("[Trust]")));
+        Assert.DoesNotContain(net.WarningsContaining("[Trust]"), w => w.Contains("honest"));
+        Assert.Equal(before, Table());
+    }
 }
