@@ -69,12 +69,6 @@ public sealed class HostedMasters : IMatchHost, IDisposable
         port = roomServer.Port;
     }
 
-    /// <summary>Rooms whose master is being run or restarted now.</summary>
-    public int Count
-    {
-        get { lock (watched) return watched.Count; }
-    }
-
     public void RoomNeedsHost(string room)
     {
         lock (watched)
@@ -92,12 +86,6 @@ public sealed class HostedMasters : IMatchHost, IDisposable
         lock (watched)
             if (watched.TryGetValue(room, out var watch))
                 watch.Closed = true;
-    }
-
-    /// <summary>The process of a room's master now (for tests that stop one as a crash would); null between launches.</summary>
-    public Process? ProcessOf(string room)
-    {
-        lock (watched) return watched.TryGetValue(room, out var watch) ? watch.Process : null;
     }
 
     private async Task Supervise(Watch watch)
