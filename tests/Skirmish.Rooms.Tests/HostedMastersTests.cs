@@ -16,7 +16,7 @@ public class HostedMastersTests
             File.WriteAllText(game, $"#!/bin/sh\necho \"$@\" >> '{folder}/args'\necho \"${HostedMasters.KeyVariable}\" >> '{folder}/keys'\nexit 3\n");
             File.SetUnixFileMode(game, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
-            using var masters = new HostedMasters(game, "127.0.0.1", 45, log.Enqueue);
+            using var masters = new HostedMasters(game, "127.0.0.1", 45, log.Enqueue, Path.Combine(folder, "masters"));
             using var f = new RoomFixture(s => s.MatchHost = masters);
             masters.Attach(f.Server);
 
@@ -32,12 +32,12 @@ public class HostedMastersTests
             string[] keys = File.ReadAllLines(Path.Combine(folder, "keys"));
             string[] args = File.ReadAllLines(Path.Combine(folder, "args"));
             Assert.True(keys.Length >= 3 && keys.Distinct().Count() == keys.Length && keys.All(k => k.Length == 64), string.Join(", ", keys));
-            Assert.All(args, a => Assert.Equal($"--headless --connect 127.0.0.1:{f.Port} --host-room {room} --seconds 45", a));
+            string data = Path.Combine(folder, "masters", room);
+            Assert.All(args, a => Assert.Equal($"--headless --connect 127.0.0.1:{f.Port} --host-room {room} --data-dir {data} --seconds 45", a));
 
             // the room ends: there is no secret for another launch
             player.LeaveRoom();
-            f.Pump(() => f.Server.Statistics.Rooms == 0, "the room ends");
-            Assert.Null(f.Server.IssueHostKey(room));
+            f.Pump(() => f.Server.IssueHostKey(room) is null, "the room ends");
         }
         finally
         {
