@@ -61,6 +61,8 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     {
         serverInitDone = true;
         IsReady = true;
+        // its creation here marked it dead (every character starts at 0 hit points): only a dead one stays so
+        IsDeadMarked = Hp <= 0;
     }
 
     public static CharacterEntity? FindByViewId(int viewId)
