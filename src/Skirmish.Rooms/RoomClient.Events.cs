@@ -22,9 +22,13 @@ public sealed partial class RoomClient
     public event Action<short, string>? JoinRoomFailed;
     public event Action<short, string>? JoinRandomFailed;
     public event Action? LeftRoom;
+    /// <summary>The room's master removed this player, for the reason given; <see cref="LeftRoom"/> follows.</summary>
+    public event Action<string>? RemovedFromRoom;
     public event Action<Player>? PlayerEntered;
     public event Action<Player>? PlayerLeft;
     public event Action<Player, PropertyTable>? PlayerPropertiesChanged;
+    /// <summary>After <see cref="PlayerPropertiesChanged"/> from the server: the same changes with the actor the server says wrote them.</summary>
+    public event Action<Player, PropertyTable, int>? PlayerPropertiesWritten;
     public event Action<PropertyTable>? RoomPropertiesChanged;
     /// <summary>Open, visible or maximum players of the current room changed.</summary>
     public event Action? RoomOptionsChanged;

@@ -173,6 +173,7 @@ public sealed partial class RoomClient
             writer.Reset();
             FleetMessages.WriteClaimSeat(writer, pendingTicket);
             pendingTicket = null;
+            awaitingRoom = true;
             peer.Send(writer.Span, Server.RoomServer.ReliableChannel, DeliveryMethod.ReliableOrdered);
             return true;
         }

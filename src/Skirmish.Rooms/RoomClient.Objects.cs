@@ -72,6 +72,7 @@ public sealed partial class RoomClient
         if (o.ViewId >= FirstRoomViewId) highestRoomViewId = Math.Max(highestRoomViewId, o.ViewId);
         objects[o.ViewId] = o;
         ObjectInstantiated?.Invoke(o);
+        ReleaseCallsFor(o.ViewId);
     }
 
     private void RemoveObject(int viewId)
@@ -86,13 +87,13 @@ public sealed partial class RoomClient
     public bool Rpc(int viewId, string method, RpcTarget target, params object?[] args)
     {
         if (target == RpcTarget.Player) throw new ArgumentException("use RpcToPlayer for a call to one player", nameof(target));
-        return SendRpc(viewId, method, target, 0, args);
+        return SendRpc(viewId, method, target, 0, args, RoomServer.ReliableChannel);
     }
 
     public bool RpcToPlayer(int viewId, string method, int actorNumber, params object?[] args) =>
-        SendRpc(viewId, method, RpcTarget.Player, actorNumber, args);
+        SendRpc(viewId, method, RpcTarget.Player, actorNumber, args, RoomServer.ReliableChannel);
 
-    private bool SendRpc(int viewId, string method, RpcTarget target, int actor, object?[] args)
+    private bool SendRpc(int viewId, string method, RpcTarget target, int actor, object?[] args, byte channel)
     {
         ArgumentException.ThrowIfNullOrEmpty(method);
         if (LocalPlayer is null) return false;
@@ -104,7 +105,7 @@ public sealed partial class RoomClient
         {
             writer.Reset();
             ObjectMessages.WriteRpcRequest(writer, new ObjectMessages.RpcRequest(target, actor, viewId, method), args, Types);
-            Enqueue();
+            Enqueue(channel: channel);
         }
         if (local) RpcReceived?.Invoke(new RpcCall(self, viewId, method, args ?? []));
         return true;

@@ -64,6 +64,7 @@ public sealed partial class RoomClient
             case EventCode.OperationFailed:
             {
                 var (op, failure, message) = RoomMessages.ReadFailed(ref r);
+                if (op is OpCode.CreateRoom or OpCode.JoinRoom or OpCode.JoinRandomRoom or OpCode.JoinOrCreateRoom or OpCode.ClaimSeat or OpCode.HostRoom) awaitingRoom = false;
                 if (op == OpCode.ResumeSeat && OnResumeFailed(failure, message)) break;
                 if (OnFleetFailed(op, failure, message)) break;
                 switch (op)
@@ -151,6 +152,12 @@ public sealed partial class RoomClient
             case EventCode.Leaderboard: OnLeaderboard(FleetMessages.ReadLeaderboard(ref r)); break;
             case EventCode.RegionRooms: OnRegionRooms(FleetMessages.ReadRegionRooms(ref r)); break;
             case EventCode.PlayerFound: OnPlayerFound(FleetMessages.ReadPlayerFound(ref r)); break;
+            case EventCode.RemovedFromRoom:
+            {
+                string reason = r.ReadString(RoomMessages.MaxReasonBytes);
+                if (CurrentRoom is not null) RemovedFromRoom?.Invoke(reason);
+                break;
+            }
             case EventCode.LeftRoom:
                 if (CurrentRoom is null) break;
                 ClearRoom();
@@ -197,6 +204,7 @@ public sealed partial class RoomClient
     {
         if (resuming) ResumeRoom(s);
         else EnterRoom(s);
+        ReleaseCallsBeforeRoom();
     }
 
     private void EnterRoom(RoomMessages.Snapshot s)
@@ -234,6 +242,7 @@ public sealed partial class RoomClient
         LocalPlayer = null;
         hostingRoom = false;
         seatTicket = null;
+        ForgetWaitingCalls();
         objects.Clear();
     }
 
@@ -265,6 +274,7 @@ public sealed partial class RoomClient
         player.CustomProperties.Merge(m.Changes);
         if (m.Nickname is not null) player.NickName = m.Nickname;
         PlayerPropertiesChanged?.Invoke(player, m.Changes);
+        PlayerPropertiesWritten?.Invoke(player, m.Changes, m.Sender);
     }
 
     private void ApplyRoomProperties(PropertyTable changes)

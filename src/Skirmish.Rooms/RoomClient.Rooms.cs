@@ -45,6 +45,7 @@ public sealed partial class RoomClient
         writer.Reset();
         RoomMessages.WriteCreateRoom(writer, new RoomMessages.CreateRoom(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
             options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? "") { StreamRelay = options.StreamRelay }, Types);
+        awaitingRoom = true;
         Enqueue();
         return true;
     }
@@ -56,6 +57,7 @@ public sealed partial class RoomClient
         if (!CanSend || InRoom) return false;
         writer.Reset();
         RoomMessages.WriteJoinRoom(writer, name ?? "", password ?? "");
+        awaitingRoom = true;
         Enqueue();
         return true;
     }
@@ -70,6 +72,7 @@ public sealed partial class RoomClient
         if (OfflineMode || !CanSend || InRoom) return false;
         writer.Reset();
         RoomMessages.WriteHostRoom(writer, name ?? "", key ?? "");
+        awaitingRoom = true;
         Enqueue();
         hostingRoom = true;
         return true;
@@ -82,6 +85,7 @@ public sealed partial class RoomClient
         if (!CanSend || InRoom) return false;
         writer.Reset();
         RoomMessages.WriteJoinRandom(writer, expectedProperties, Types);
+        awaitingRoom = true;
         Enqueue();
         return true;
     }
@@ -100,6 +104,7 @@ public sealed partial class RoomClient
         writer.Reset();
         RoomMessages.WriteJoinOrCreate(writer, expectedProperties, new RoomMessages.CreateRoom(name ?? "", options.MaxPlayers, options.IsOpen, options.IsVisible,
             options.PublishUserId, options.LobbyProperties ?? [], options.CustomProperties ?? new PropertyTable(), options.Password ?? "") { StreamRelay = options.StreamRelay }, Types);
+        awaitingRoom = true;
         Enqueue();
         return true;
     }
@@ -107,6 +112,8 @@ public sealed partial class RoomClient
     public bool LeaveRoom()
     {
         if (!InRoom) return false;
+        // with the link down there is no one to tell: the seat is let go here and the server lets it go when its hold ends
+        if (AbandonReconnect()) return true;
         if (OfflineMode)
         {
             ClearRoom();
@@ -184,6 +191,22 @@ public sealed partial class RoomClient
         if (!CanSend) return false;
         writer.Reset();
         RoomMessages.WriteActorOp(writer, OpCode.SetMasterClient, player.ActorNumber);
+        Enqueue();
+        return true;
+    }
+
+    /// <summary>
+    /// The master client takes <paramref name="actorNumber"/> out of the room, which keeps that player out; the
+    /// player hears <paramref name="reason"/> (cut to fit the wire). The server refuses it from anyone else.
+    /// </summary>
+    public bool RemovePlayer(int actorNumber, string reason)
+    {
+        if (!InRoom || OfflineMode || !CanSend) return false;
+        reason ??= "";
+        while (System.Text.Encoding.UTF8.GetByteCount(reason) > RoomMessages.MaxReasonBytes)
+            reason = reason[..(reason.Length > 1 && char.IsLowSurrogate(reason[^1]) ? ^2 : ^1)];
+        writer.Reset();
+        RoomMessages.WriteRemovePlayer(writer, actorNumber, reason);
         Enqueue();
         return true;
     }

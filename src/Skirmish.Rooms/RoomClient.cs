@@ -14,7 +14,7 @@ public sealed partial class RoomClient : IDisposable
 {
     private enum State { Disconnected, Connecting, Connected }
 
-    private readonly record struct Incoming(byte[]? Data, bool Stream, bool Closed, DisconnectCause Cause);
+    private readonly record struct Incoming(byte[]? Data, bool Stream, bool Closed, DisconnectCause Cause, byte Channel = 0);
     private readonly record struct Outgoing(byte[] Data, byte Channel, DeliveryMethod Method);
 
     private readonly RoomClientOptions options;
@@ -47,7 +47,7 @@ public sealed partial class RoomClient : IDisposable
         {
             if (from != peer) return;
             Interlocked.Exchange(ref lastReceiveTicks, clock.ElapsedTicks);
-            incoming.Enqueue(new Incoming(reader.GetRemainingBytes(), channel == RoomServer.StreamChannel, false, DisconnectCause.None));
+            incoming.Enqueue(new Incoming(reader.GetRemainingBytes(), channel == RoomServer.StreamChannel, false, DisconnectCause.None, channel));
         };
         listener.PeerDisconnectedEvent += OnTransportDisconnected;
     }
@@ -221,6 +221,7 @@ public sealed partial class RoomClient : IDisposable
         ServicePings();
         ServiceSeatSearch();
         ServiceReconnect();
+        DropStaleCalls();
         while (IsMessageQueueRunning && incoming.Count > 0) Handle(incoming.Dequeue());
         if (InRoom && SerializationRate > 0 && now - lastSerializeTime >= 1.0 / SerializationRate)
         {
@@ -249,11 +250,11 @@ public sealed partial class RoomClient : IDisposable
         else net.TriggerUpdate();
     }
 
-    private void Enqueue(bool stream = false)
+    private void Enqueue(bool stream = false, byte channel = RoomServer.ReliableChannel)
     {
         outbox.Add(stream
             ? new Outgoing(writer.ToArray(), RoomServer.StreamChannel, DeliveryMethod.Sequenced)
-            : new Outgoing(writer.ToArray(), RoomServer.ReliableChannel, DeliveryMethod.ReliableOrdered));
+            : new Outgoing(writer.ToArray(), channel, DeliveryMethod.ReliableOrdered));
     }
 
     private bool CanSend => !OfflineMode && state == State.Connected && phase == Phase.Play && !reconnecting;
@@ -321,6 +322,7 @@ public sealed partial class RoomClient : IDisposable
             if (!OfflineMode) Disconnected?.Invoke(item.Cause);
             return;
         }
+        if (HoldsBack(item)) return;
         try
         {
             var r = new WireReader(item.Data);

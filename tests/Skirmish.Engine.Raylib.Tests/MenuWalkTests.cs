@@ -33,7 +33,10 @@ public class MenuWalkTests
             Click(app.WaitForLine(@"\[MenuScreen\] Heads kind at (\d+),(\d+)", Wait));
             Click(app.WaitForLine(@"\[MenuScreen\] buy visor GOLD at (\d+),(\d+)", Wait));
             app.WaitForLine(@"\[MenuScreen\] .* is yours!", Wait);
-            Click(app.WaitForLine(@"\[MenuScreen\] equip visor at (\d+),(\d+)", Wait));
+            var equip = app.WaitForLine(@"\[MenuScreen\] equip visor at (\d+),(\d+)", Wait);
+            Click(equip);
+            if (OnPath("import"))
+                AssertWornReadsAsAState(dir, int.Parse(equip.Groups[1].Value), int.Parse(equip.Groups[2].Value));
 
             Click(app.WaitForLine(@"\[MenuScreen\] Quick Play at (\d+),(\d+)", Wait));
             var worn = app.WaitForLine(@"is in the match wearing body (\S+), head (\S+)", Wait);
@@ -46,6 +49,32 @@ public class MenuWalkTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Where the Equip button was, the worn head shows its state in the success colour (a ticked
+    /// badge), not the button greyed out, which read as "can't be equipped".
+    /// </summary>
+    private static void AssertWornReadsAsAState(string dir, int x, int y)
+    {
+        string shot = Path.Combine(dir, "equipped.png");
+        int green = 0;
+        for (int attempt = 0; attempt < 10 && green < 40; attempt++)
+        {
+            Thread.Sleep(300);
+            using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("import", ["-window", "root", shot]) { RedirectStandardError = true })!)
+                p.WaitForExit(20_000);
+            var pixels = Screenshot.Load(shot, out int w, out int h);
+            green = 0;
+            for (int py = Math.Max(0, y - 20); py < Math.Min(h, y + 20); py++)
+                for (int px = Math.Max(0, x - 62); px < Math.Min(w, x + 62); px++)
+                {
+                    var c = pixels[py * w + px];
+                    if (Math.Abs(c.R - 0x3D) <= 20 && Math.Abs(c.G - 0xD6) <= 20 && Math.Abs(c.B - 0x8C) <= 20)
+                        green++;
+                }
+        }
+        Assert.True(green >= 40, $"the worn head shows {green} pixels of the success colour where its Equip button was");
     }
 
     private static void Click(Match place)

@@ -26,7 +26,10 @@ public sealed class RawPeer : IDisposable
         listener.PeerConnectedEvent += _ => Open = true;
         listener.NetworkReceiveEvent += (_, reader, channel, _) =>
         {
-            if (channel == RoomServer.ReliableChannel) Received.Add(reader.GetRemainingBytes());
+            if (channel == RoomServer.StreamChannel) return;
+            byte[] data = reader.GetRemainingBytes();
+            if (channel == RoomServer.ReliableChannel) Received.Add(data);
+            ReceivedOn.Add((channel, data));
         };
         net.Start();
     }
@@ -37,6 +40,8 @@ public sealed class RawPeer : IDisposable
     public DisconnectCause? Cause { get; private set; }
     /// <summary>Every reliable message from the server, in order.</summary>
     public List<byte[]> Received { get; } = [];
+    /// <summary>Every reliable message from the server on any channel, with its channel, in the order they came.</summary>
+    public List<(byte Channel, byte[] Data)> ReceivedOn { get; } = [];
 
     private int port;
 
@@ -52,6 +57,8 @@ public sealed class RawPeer : IDisposable
         ConnectMessages.WriteRequest(w, new ConnectMessages.Request(ConnectPurpose.Play, RoomFixture.AppId, RoomFixture.Version, "raw", "raw") { Cookie = cookie });
         Peer = net.Connect("127.0.0.1", port, LiteNetLib.Utils.NetDataWriter.FromBytes(w.ToArray(), false));
     }
+
+    public void SendOn(byte channel, byte[] data) => Peer?.Send(data, channel, DeliveryMethod.ReliableOrdered);
 
     public void Send(byte[] data, bool stream = false) =>
         Peer?.Send(data, stream ? RoomServer.StreamChannel : RoomServer.ReliableChannel, stream ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);

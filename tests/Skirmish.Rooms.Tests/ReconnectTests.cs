@@ -153,6 +153,25 @@ public class ReconnectTests
     }
 
     [Fact]
+    public void LeavingWhileReconnectingStopsTheRetriesAsTheClientsOwnDisconnect()
+    {
+        using var f = new RoomFixture();
+        using var link = new LossyRelay(f.Port, lossPercent: 0, delayMs: 0);
+        RoomClient a = f.InNewRoom("a", "quit");
+        RoomClient b = ThroughLink(f, link, "b", "quit");
+        var logB = new EventLog(b);
+        CutUntilNoticed(f, link, b);
+        Assert.True(b.LeaveRoom());
+        Assert.Equal(DisconnectCause.DisconnectByClient, logB.Cause);
+        Assert.False(b.InRoom);
+        Assert.False(b.IsReconnecting);
+        link.Cut = false;
+        f.PumpFor(300);
+        Assert.False(b.IsConnected);
+        Assert.Equal(2, a.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
     public void APlayerThatLeavesOrSaysGoodbyeHasNoSeatKept()
     {
         using var f = new RoomFixture();

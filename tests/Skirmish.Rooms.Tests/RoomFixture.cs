@@ -149,6 +149,7 @@ public sealed class EventLog
         c.CreatedRoom += () => Lines.Add("created");
         c.JoinedRoom += () => Lines.Add("joined");
         c.LeftRoom += () => Lines.Add("left");
+        c.RemovedFromRoom += reason => Lines.Add($"removed: {reason}");
         c.PlayerEntered += p => Lines.Add($"entered {p.ActorNumber}");
         c.PlayerLeft += p => Lines.Add($"player-left {p.ActorNumber}");
         c.MasterClientSwitched += p => Lines.Add($"master {p.ActorNumber}");

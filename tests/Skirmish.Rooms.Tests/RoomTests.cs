@@ -171,6 +171,7 @@ public class RoomTests
             () => b.SetMasterClient(b.LocalPlayer!),
             () => b.SetPlayerProperties(b.CurrentRoom!.GetPlayer(3)!, new PropertyTable { ["T"] = (byte)1 }),
             () => b.LoadLevelUnchecked("stolen"),
+            () => b.RemovePlayer(3, "gone"),
         ];
         foreach (Action attempt in attempts)
         {
@@ -187,6 +188,7 @@ public class RoomTests
         Assert.Equal(1, c.CurrentRoom!.MasterClientId);
         Assert.Empty(c.LocalPlayer!.CustomProperties);
         Assert.Equal("", c.CurrentRoom.Scene);
+        Assert.Equal(3, c.CurrentRoom.PlayerCount);
 
         // the master may write another player's properties
         a.SetPlayerProperties(a.CurrentRoom.GetPlayer(3)!, new PropertyTable { ["T"] = (byte)1 });
@@ -229,5 +231,42 @@ public class RoomTests
         c.JoinRoom("opts");
         f.Pump(() => log.Failures.Count > 0, "closed");
         Assert.Equal(ErrorCode.RoomClosed, log.Failures[0].Code);
+    }
+
+    [Fact]
+    public void TheMasterRemovesAPlayerWhoIsToldWhyAndKeptOut()
+    {
+        using var f = new RoomFixture();
+        RoomClient a = f.InNewRoom("a", "rm");
+        RoomClient b = f.Joined("b", "rm");
+        RoomClient c = f.Joined("c", "rm");
+        var logA = new EventLog(a);
+        var logB = new EventLog(b);
+        var logC = new EventLog(c);
+        f.Pump(() => a.CurrentRoom!.PlayerCount == 3, "three players");
+
+        foreach (int actor in new[] { 1, 9 })
+        {
+            logA.Failures.Clear();
+            a.RemovePlayer(actor, "no");
+            f.Pump(() => logA.Failures.Count > 0, $"removing actor {actor} is refused");
+            Assert.Equal(ErrorCode.InvalidArgument, logA.Failures[0].Code);
+        }
+
+        a.RemovePlayer(3, "Removed by the host: too many refused claims.");
+        f.Pump(() => !c.InRoom && b.CurrentRoom!.PlayerCount == 2 && a.CurrentRoom!.PlayerCount == 2, "c is out for everyone");
+        Assert.Equal(["removed: Removed by the host: too many refused claims.", "left"], logC.Lines.TakeLast(2));
+        Assert.Equal("player-left 3", logB.Lines[^1]);
+        Assert.True(c.IsConnectedAndReady);
+
+        // Kept out by name and by matchmaking; another room is open to it.
+        c.JoinRoom("rm");
+        f.Pump(() => logC.Failures.Count > 0, "the join is refused");
+        Assert.Equal(ErrorCode.NotAllowed, logC.Failures[^1].Code);
+        c.JoinRandomRoom();
+        f.Pump(() => logC.Failures.Count > 1, "matchmaking finds nothing");
+        Assert.Equal(ErrorCode.NoMatchFound, logC.Failures[^1].Code);
+        Assert.True(c.CreateRoom("elsewhere", new RoomOptions()));
+        f.Pump(() => c.InRoom, "c makes a room of its own");
     }
 }

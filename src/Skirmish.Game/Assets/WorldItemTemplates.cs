@@ -4,7 +4,6 @@ using Skirmish.Game.Characters.Models;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
-using Skirmish.Game.Rules.Maps;
 using static Skirmish.Game.Assets.EffectParts;
 
 namespace Skirmish.Game.Assets;
@@ -75,7 +74,7 @@ public static class WorldItemTemplates
         if (!State.populating)
         {
             State.populating = true;
-            MapSceneBuilder.Populating += Populate;
+            BuiltMap.Populating += Populate;
         }
     }
 

@@ -7,8 +7,9 @@ namespace Skirmish.Game.Characters;
 
 /// <summary>
 /// The master's checks of what a character's owner claims: one loadout per character, loadout ids
-/// the catalog knows, pickups within reach, and movement no faster than the character can run.
-/// A refusal is logged with the player and the rule; a position is corrected on the owner's side,
+/// the catalog knows, pickups within reach, movement no faster than the character can run, attack
+/// moves at the weapon's pace and with rounds, and respawns only when dead. A refusal is logged with
+/// the player and the rule (see <see cref="Refusals"/>); a position is corrected on the owner's side,
 /// never moved silently.
 /// </summary>
 public partial class CharacterEntity
@@ -25,6 +26,24 @@ public partial class CharacterEntity
     /// <summary>Metres beyond touching distance at which a pickup may still be asked for.</summary>
     public const float PickupReachSlack = 1.5f;
 
+    /// <summary>
+    /// Share of a move's length by which the next move of the same weapon may come early, by the owner's
+    /// own clock (its frames only make moves later; the mapping of its clock onto ours drifts a little).
+    /// </summary>
+    public const float FireRateTolerance = 0.8f;
+
+    /// <summary>Seconds past its round trip that an owner may still start a move on a magazine that ran dry here (it has not heard yet).</summary>
+    public const float EmptyMagazineGrace = 0.25f;
+
+    /// <summary>Seconds after a spawn in which a respawn asked for by a living character is a late double press, dropped unlogged.</summary>
+    public const double RespawnAnswerWait = 2;
+
+    private double lastSpawnAt = double.NegativeInfinity;
+    private double lastMoveAt = double.NegativeInfinity;
+    private float lastMoveLength;
+    private int lastMoveSlot = -1;
+    private double magazineEmptiedAt = double.NegativeInfinity;
+
     private bool serverInitDone;
     private Vector3 speedCheckFrom;
     private double speedCheckSince = -1;
@@ -33,9 +52,7 @@ public partial class CharacterEntity
     /// <summary>Master: a refused claim, told in the log with the player and the rule.</summary>
     private void Refuse(string rule, string detail)
     {
-        string who = PlayerName is { Length: > 0 } n ? n : name;
-        int actor = networkView?.OwnerActorNumber ?? 0;
-        Log.Warning($"[CharacterEntity] refused {who} (actor {actor}): {rule}: {detail}");
+        Refusals.Refuse(networkView?.OwnerActorNumber ?? 0, rule, detail, PlayerName is { Length: > 0 } n ? n : name);
     }
 
     /// <summary>Master: ids the catalog does not know are dropped, a second weapon for one slot too.</summary>
@@ -90,20 +107,48 @@ public partial class CharacterEntity
         return false;
     }
 
+    /// <summary>
+    /// Master, for a move the owner of another client's character started: no sooner after its last
+    /// move of the same weapon than that move lasts, and not on an empty magazine. The attack routine
+    /// plays it at the weapon's pace and fires nothing without rounds either way; this tells of it.
+    /// </summary>
+    internal void CheckStartedMove(int actionId, double startedAt, float ownerRoundTrip)
+    {
+        if (!IsMasterClient || IsOwnerClient || IsDead || WeaponData is not { } weapon)
+            return;
+        int slot = SelectWeaponIndex;
+        double gap = startedAt - lastMoveAt;
+        if (slot == lastMoveSlot && gap < lastMoveLength * FireRateTolerance)
+            Refuse("fire rate", $"a move of {weapon.name} {gap:0.00} s after the last, which lasts {lastMoveLength:0.00} s");
+        var held = CurrentEquippedWeapon;
+        if (!held.CanShoot() && startedAt > magazineEmptiedAt + Math.Min(ownerRoundTrip, 1f) + EmptyMagazineGrace)
+            Refuse("ammunition", $"a move of {weapon.name} on an empty magazine");
+        lastMoveLength = weapon.AttackAnimations.TryGetValue(actionId, out var move)
+            ? AttackTiming.LaunchDelay(move) + AttackTiming.AfterLaunchDelay(move)
+            : 0f;
+        (lastMoveAt, lastMoveSlot) = (startedAt, slot);
+    }
+
+    /// <summary>Master: the shot just fired emptied the magazine (the owner hears of it a round trip later).</summary>
+    private void NoteMagazineEmptied()
+    {
+        if (CurrentEquippedWeapon is { currentAmmo: 0 })
+            magazineEmptiedAt = Time.unscaledTimeAsDouble;
+    }
+
     private float CharacterRadius => GetComponent<CharacterController>() is { } c ? c.radius : 0.5f;
 
     /// <summary>
     /// Master, for a character another client drives: over each window the ground it covered must fit
     /// its fastest move (a dash). A respawn or a teleport starts a new window.
     /// </summary>
-    private void CheckSpeed()
+    internal void CheckSpeed(double now)
     {
         if (!IsMasterClient || IsOwnerClient || IsDead)
         {
             speedCheckSince = -1;
             return;
         }
-        double now = Time.unscaledTimeAsDouble;
         var position = CacheTransform.position;
         var synced = GetComponent<NetworkTransform>();
         // After a silence the copy catches up in one go; that is the link, not the player.

@@ -52,7 +52,7 @@ public partial class CharacterEntity
     }
 
     /// <summary>On the shooter's owner: the master counted a hit of this character's on the victim.</summary>
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcTargetHitConfirm(int victimViewId, int dealt, RemoteCallInfo info = default)
     {
         if (!FromMaster(info) || IsMasterClient)
@@ -71,7 +71,7 @@ public partial class CharacterEntity
     }
 
     /// <summary>On the victim's owner: the master took <paramref name="dealt"/> hit points from this character.</summary>
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcTargetHurt(int attackerViewId, int dealt, RemoteCallInfo info = default)
     {
         if (!FromMaster(info) || IsMasterClient)

@@ -59,10 +59,16 @@ public partial class CharacterEntity
     [RemoteCall]
     protected void RpcServerRespawn(bool isWatchedAds, RemoteCallInfo info = default)
     {
-        if (!FromOwner(info))
+        if (!FromOwner(info) || !IsMasterClient)
             return;
-        if (IsMasterClient)
-            ServerRespawn(isWatchedAds);
+        if (!IsDead && !info.IsFromLocalClient && info.SenderActorNumber != 0)
+        {
+            // A second press can cross the answer to the first; later ones ask for a free heal.
+            if (Time.unscaledTimeAsDouble - lastSpawnAt > RespawnAnswerWait)
+                Refuse("respawn", "asked for while alive");
+            return;
+        }
+        ServerRespawn(isWatchedAds);
     }
 
     public void CmdAddAttribute(int id) => SendRpc(nameof(RpcServerAddAttribute), RpcTargets.MasterClient, id);
@@ -134,6 +140,7 @@ public partial class CharacterEntity
         OnSpawn();
         var position = GetSpawnPosition();
         CacheTransform.position = position;
+        lastSpawnAt = Time.unscaledTimeAsDouble;
         RestartSpeedCheck();
         SendRpcToOwner(nameof(RpcTargetSpawn), position.X, position.Y, position.Z);
         ServerRevive();
@@ -169,7 +176,7 @@ public partial class CharacterEntity
         IsInvincible = true;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcTargetDead(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -177,7 +184,7 @@ public partial class CharacterEntity
         DeathTime = Time.unscaledTime;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcTargetSpawn(float x, float y, float z, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))

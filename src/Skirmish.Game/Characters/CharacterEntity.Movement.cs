@@ -69,7 +69,7 @@ public partial class CharacterEntity
 
     public void CmdDash() => SendRpc(nameof(RpcDash), RpcTargets.Others);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcDash(RemoteCallInfo info = default)
     {
         if (!FromOwner(info))

@@ -97,9 +97,14 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
         bool ok = view != null && (view.OwnerActorNumber != 0
             ? info.SenderActorNumber == view.OwnerActorNumber
             : info.IsFromMasterClient);
-        if (!ok)
+        if (ok)
+            return true;
+        // On the master it is a claim refused like the others; elsewhere only a note.
+        if (IsMasterClient)
+            Refusals.Refuse(info.SenderActorNumber, "ownership", $"{info.Method} on {name}, which it does not own; ignored");
+        else
             Log.Warning($"[CharacterEntity] {info.Method} on {name} from actor {info.SenderActorNumber}, who does not own it; ignored");
-        return ok;
+        return false;
     }
 
     private static bool FromMaster(in RemoteCallInfo info)

@@ -81,7 +81,10 @@ public partial class CharacterEntity
             var held = WeaponData;
             held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped });
             if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
+            {
                 SendSlotAmmo(SelectWeaponIndex);
+                NoteMagazineEmptied();
+            }
             if (held != null && held.attackFx.Count > 0)
                 PlaySound(held.attackFx[Engine.Random.Range(0, held.attackFx.Count)]);
             yield return new WaitForSecondsRealtime(AttackTiming.AfterLaunchDelay(move));
@@ -119,7 +122,7 @@ public partial class CharacterEntity
         }
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcInterruptAttack(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -128,7 +131,7 @@ public partial class CharacterEntity
             InterruptAttack();
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcInterruptReload(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -147,7 +150,7 @@ public partial class CharacterEntity
 
     public void CmdReload() => SendRpc(nameof(RpcServerReload), RpcTargets.MasterClient);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcServerReload(RemoteCallInfo info = default)
     {
         if (FromOwner(info))
@@ -162,7 +165,7 @@ public partial class CharacterEntity
         SendRpc(nameof(RpcReload), RpcTargets.Others);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcReload(RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
@@ -298,7 +301,7 @@ public partial class CharacterEntity
             OnUpdateSelectWeaponIndex(SelectWeaponIndex);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))

@@ -327,7 +327,7 @@ public partial class CharacterEntity
         RecordPosition();
         if (!IsMatchEnded)
             UpdateMovements();
-        CheckSpeed();
+        CheckSpeed(Time.unscaledTimeAsDouble);
         // Copies this client doesn't drive only let their knock-back fade, so none is stored up
         // for the day this client takes the character over (a bot on a new master).
         if (!IsOwnerClient)
@@ -353,6 +353,7 @@ public partial class CharacterEntity
         else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt))
         {
             var action = CacheCharacterAction;
+            CheckStartedMove(started, startedAt, action.OwnerRoundTrip);
             var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
                 RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
             attackRoutine = StartCoroutine(AttackRoutine(started, lag));

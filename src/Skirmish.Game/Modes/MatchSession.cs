@@ -71,7 +71,7 @@ public static class MatchSession
         State.installed = true;
         SceneManager.Register(StartSceneName, StartScreen.Build);
         MapSceneBuilder.RegisterAll(gameContent.Maps);
-        MapSceneBuilder.Populating += AddFollowCamera;
+        BuiltMap.Populating += AddFollowCamera;
         CharacterEntity.OnLocalCharacterStarted += OnLocalCharacter;
         GameplayHud.Register();
         CreateKeyBindings();

@@ -63,7 +63,7 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
         }
     }
 
-    /// <summary>A bot's team from the bot team store; a player's from its team property. Players set their own.</summary>
+    /// <summary>A bot's team from the bot team store; a player's from its team property, which only the master client sets.</summary>
     public virtual byte PlayerTeam
     {
         get
@@ -79,7 +79,7 @@ public abstract class BaseNetworkGameCharacter : NetworkBehaviour, IComparable<B
                 BotTeamStore.Current?.SetBotTeam(ViewId, value);
                 return;
             }
-            if (IsOwnedByLocalPlayer && networkView?.Owner is { } owner)
+            if (RoomService.IsMasterClient && networkView?.Owner is { } owner)
                 RoomService.SetPlayerProperty(owner, CUSTOM_PLAYER_TEAM, value);
         }
     }

@@ -2,8 +2,6 @@ using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
-using Skirmish.Rooms;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network;
 
@@ -95,7 +93,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     private void WriteRuleKeys()
     {
         var rule = gameRule;
-        SetRoomPropertiesNow(new PropertyTable
+        SetRoomPropertiesNow(new RoomProperties
         {
             [CUSTOM_ROOM_GAME_RULE] = rule?.name ?? "",
             [CUSTOM_ROOM_GAME_RULE_BOT_COUNT] = rule?.botCount ?? 0,
@@ -236,7 +234,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     }
 
     /// <summary>The master ended the match: it stays ended, and its final table is the one shown.</summary>
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcMatchEnded(float remainsMatchTime, int length, object[] objects, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
@@ -265,7 +263,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         objects = MatchLoop.ToWire(rows);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcUpdateScores(int length, object[] objects, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info) || length <= 0 || objects is null)
@@ -282,7 +280,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
     /// <summary>Reads the flat table; false when the values do not make <paramref name="length"/> whole rows of the right types.</summary>
     public static bool TryReadScores(int length, object?[] objects, out NetworkGameScore[] rows) => MatchLoop.TryReadScores(length, objects, out rows);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcMatchStatus(float remainsMatchTime, bool isMatchEnded, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
@@ -299,7 +297,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         ManagerView?.Rpc(nameof(RpcKillNotify), RpcTargets.All, killerName ?? "", victimName ?? "", weaponId ?? "");
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcKillNotify(string killerName, string victimName, string weaponId, RemoteCallInfo info = default)
     {
         if (!FromMasterClient(info))
@@ -325,7 +323,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         // A player may ask only for itself.
         if (PlayerAskingForItself(id, info) is not { } player)
             return;
-        Teams.MoveToOtherTeam(player, gameRule is { IsTeamGameplay: true }, RoomService.CurrentRoom?.MaxPlayers ?? 0);
+        Teams.MoveToOtherTeam(player, gameRule is { IsTeamGameplay: true }, RoomService.Room?.MaxPlayers ?? 0);
     }
 
     // --- room events ---
@@ -338,7 +336,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         return keys;
     }
 
-    public override bool CanAddRoom(RoomInfo room, out NetworkDiscoveryData discoveryData)
+    public override bool CanAddRoom(RoomListing room, out NetworkDiscoveryData discoveryData)
     {
         if (!base.CanAddRoom(room, out discoveryData))
             return false;
@@ -419,7 +417,7 @@ public abstract class BaseNetworkGameManager : SimpleRoomNetworkManager, INetwor
         Match.MasterStarted = true;
     }
 
-    public override void OnRoomPropertiesUpdate(PropertyTable changes)
+    public override void OnRoomPropertiesUpdate(RoomProperties changes)
     {
         base.OnRoomPropertiesUpdate(changes);
         if (changes.TryGetValue(CUSTOM_ROOM_GAME_RULE, out var name) && name is string ruleName)

@@ -1,4 +1,4 @@
-using Skirmish.Rooms.Protocol;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network;
 
@@ -21,7 +21,7 @@ public record struct NetworkDiscoveryData
     public int matchTime;
     public int matchKill;
     public int matchScore;
-    public PropertyTable fullProperties;
+    public RoomProperties fullProperties;
     /// <summary>The fleet's server the room is on, when it is another than the one this client is connected to ("" for this one).</summary>
     public string serverHost;
     public int serverPort;

@@ -103,7 +103,7 @@ public partial class SimpleRoomNetworkManager
         if (!isMatchMaking || Connection.Directory is not { } directory)
             return;
         LogInfo($"Asking the fleet for a seat in {seatRegion}");
-        if (!RoomService.FindSeat(directory.Host, directory.Port, appId, appVersion, seatRegion, tempMatchMakingFilters, NewRoomOptions(""), NickName))
+        if (!RoomService.FindSeat(directory.Host, directory.Port, appId, appVersion, seatRegion, tempMatchMakingFilters, NewRoomSettings(""), NickName))
             OnSeatSearchFailed(0, "The fleet could not be asked for a seat.");
     }
 

@@ -3,8 +3,6 @@ using System.Numerics;
 using System.Text;
 using Skirmish.Engine;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network;
 
@@ -16,7 +14,7 @@ public partial class SimpleRoomNetworkManager
     public bool isMatchMaking;
     public float startMatchMakingTime;
     public bool startGameOnRoomCreated;
-    public PropertyTable tempMatchMakingFilters = [];
+    public RoomProperties tempMatchMakingFilters = [];
 
     /// <summary>Bot teams by the bot's view id, in the order they were set; mirrored in "BT".</summary>
 
@@ -69,16 +67,16 @@ public partial class SimpleRoomNetworkManager
         StartGame();
     }
 
-    private void CreateRoomOnService(string password) => RoomService.CreateRoom(GenerateName(), NewRoomOptions(password));
+    private void CreateRoomOnService(string password) => RoomService.CreateRoom(GenerateName(), NewRoomSettings(password));
 
-    private RoomOptions NewRoomOptions(string password) => new()
+    private RoomSettings NewRoomSettings(string password) => new()
     {
         MaxPlayers = maxConnections,
         LobbyProperties = [.. GetCustomRoomPropertiesForLobby()],
         PublishUserId = true,
         Password = password ?? "",
         // at once on a quiet server; gathered into the server's tick once it is busy, where that wins
-        StreamRelay = StreamRelay.Auto,
+        StreamRelay = StreamRelayMode.Auto,
     };
 
     /// <summary>A random name of decimal digits 0 to 8 when <see cref="randomAlphaNumericName"/> is set; else "" (the service picks one).</summary>
@@ -139,7 +137,7 @@ public partial class SimpleRoomNetworkManager
     public void JoinRandomRoom() => JoinRandomRoom(null);
 
     /// <summary>Joins any open room whose lobby properties match the filter; never a matchmaking room.</summary>
-    public virtual void JoinRandomRoom(PropertyTable? filter)
+    public virtual void JoinRandomRoom(RoomProperties? filter)
     {
         var expected = filter?.Clone() ?? [];
         expected[CUSTOM_ROOM_MATCH_MAKE] = false;
@@ -161,7 +159,7 @@ public partial class SimpleRoomNetworkManager
 
     public void StartMatchMaking() => StartMatchMaking(null);
 
-    public virtual void StartMatchMaking(PropertyTable? filters)
+    public virtual void StartMatchMaking(RoomProperties? filters)
     {
         if (isMatchMaking)
         {
@@ -182,7 +180,7 @@ public partial class SimpleRoomNetworkManager
         isFleetMatchMaking = false;
         // one server operation, so players who search at the same moment meet in the first room made
         if (!StartFleetMatchMaking())
-            RoomService.JoinOrCreateRoom(expected, GenerateName(), NewRoomOptions(""));
+            RoomService.JoinOrCreateRoom(expected, GenerateName(), NewRoomSettings(""));
         startMatchMakingTime = lastMatchMakingLook = Time.unscaledTime;
         Raise(Listeners.onMatchMakingStarted);
     }
@@ -228,7 +226,7 @@ public partial class SimpleRoomNetworkManager
             || Time.unscaledTime - lastMatchMakingLook < matchMakingLookAgainInterval)
             return;
         lastMatchMakingLook = Time.unscaledTime;
-        RoomService.JoinOrCreateRoom(tempMatchMakingFilters, null, NewRoomOptions(""));
+        RoomService.JoinOrCreateRoom(tempMatchMakingFilters, null, NewRoomSettings(""));
     }
 
     // --- starting ---
@@ -385,6 +383,7 @@ public partial class SimpleRoomNetworkManager
         RoomService.PlayerReturned += HandlePlayerReturned;
         RoomService.Reconnected += HandleReconnected;
         RoomService.LeftRoom += HandleLeftRoom;
+        RoomService.RemovedFromRoom += TellLeavingRoom;
     }
 
     private void UnsubscribeRoomEvents()
@@ -402,6 +401,7 @@ public partial class SimpleRoomNetworkManager
         RoomService.PlayerReturned -= HandlePlayerReturned;
         RoomService.Reconnected -= HandleReconnected;
         RoomService.LeftRoom -= HandleLeftRoom;
+        RoomService.RemovedFromRoom -= TellLeavingRoom;
     }
 
     private void HandleCreatedRoom() => OnCreatedRoom();
@@ -411,12 +411,12 @@ public partial class SimpleRoomNetworkManager
     private void HandleJoinRandomFailed(short code, string message) => OnJoinRandomFailed(code, message);
     private void HandlePlayerEntered(RoomPlayer player) => OnPlayerEnteredRoom(player);
     private void HandlePlayerLeft(RoomPlayer player) => OnPlayerLeftRoom(player);
-    private void HandlePlayerPropertiesChanged(RoomPlayer player, PropertyTable changes)
+    private void HandlePlayerPropertiesChanged(RoomPlayer player, RoomProperties changes)
     {
         Teams.ForgetEchoed(player, changes);
         OnPlayerPropertiesUpdate(player, changes);
     }
-    private void HandleRoomPropertiesChanged(PropertyTable changes) => OnRoomPropertiesUpdate(changes);
+    private void HandleRoomPropertiesChanged(RoomProperties changes) => OnRoomPropertiesUpdate(changes);
     private void HandleMasterClientSwitched(RoomPlayer player) => OnMasterClientSwitched(player);
     private void HandlePlayerReturned(RoomPlayer player) => OnPlayerReturned(player);
     private void HandleReconnected() => OnReconnected();
@@ -430,8 +430,8 @@ public partial class SimpleRoomNetworkManager
     {
         LogInfo("OnCreatedRoom");
         var local = RoomService.LocalPlayer;
-        bool hasPassword = RoomService.CurrentRoom?.HasPassword ?? false;
-        SetRoomPropertiesNow(new PropertyTable
+        bool hasPassword = RoomService.Room?.HasPassword ?? false;
+        SetRoomPropertiesNow(new RoomProperties
         {
             [CUSTOM_ROOM_ROOM_NAME] = roomName ?? "",
             [CUSTOM_ROOM_ROOM_PASSWORD] = hasPassword ? ROOM_PASSWORD_SET : "",
@@ -446,7 +446,7 @@ public partial class SimpleRoomNetworkManager
     }
 
     /// <summary>Writes several properties through the store at once, in one room update (master client in a room).</summary>
-    protected void SetRoomPropertiesNow(PropertyTable values)
+    protected void SetRoomPropertiesNow(RoomProperties values)
     {
         float now = Time.unscaledTime;
         foreach (var (key, value) in values)
@@ -497,7 +497,7 @@ public partial class SimpleRoomNetworkManager
         }
         chooseHostedMatch?.Invoke();
         OnCreatedRoom();
-        tempMatchMakingFilters = new PropertyTable { [CUSTOM_ROOM_MATCH_MAKE] = true };
+        tempMatchMakingFilters = new RoomProperties { [CUSTOM_ROOM_MATCH_MAKE] = true };
         SetRoomPropertiesNow(tempMatchMakingFilters.Clone());
         isMatchMaking = true;
         startMatchMakingTime = lastMatchMakingLook = Time.unscaledTime;
@@ -576,13 +576,13 @@ public partial class SimpleRoomNetworkManager
         Raise(Listeners.onPlayerDisconnected, otherPlayer);
     }
 
-    public virtual void OnPlayerPropertiesUpdate(RoomPlayer player, PropertyTable changes)
+    public virtual void OnPlayerPropertiesUpdate(RoomPlayer player, RoomProperties changes)
     {
         LogInfo("OnPlayerPropertiesUpdate " + player.NickName + " " + changes);
         Raise(Listeners.onPlayerPropertiesChanged, player, changes);
     }
 
-    public virtual void OnRoomPropertiesUpdate(PropertyTable changes)
+    public virtual void OnRoomPropertiesUpdate(RoomProperties changes)
     {
         LogInfo("OnRoomPropertiesUpdate " + changes);
         Raise(Listeners.onCustomRoomPropertiesChanged, changes);

@@ -1,8 +1,6 @@
 using Skirmish.Engine;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
-using Skirmish.Rooms;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network;
 
@@ -118,11 +116,11 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     public static event Action? onMatchMakingStopped { add => Listeners.onMatchMakingStopped += value; remove => Listeners.onMatchMakingStopped -= value; }
     public static event Action<RoomPlayer>? onPlayerConnected { add => Listeners.onPlayerConnected += value; remove => Listeners.onPlayerConnected -= value; }
     public static event Action<RoomPlayer>? onPlayerDisconnected { add => Listeners.onPlayerDisconnected += value; remove => Listeners.onPlayerDisconnected -= value; }
-    public static event Action<RoomPlayer, PropertyTable>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
+    public static event Action<RoomPlayer, RoomProperties>? onPlayerPropertiesChanged { add => Listeners.onPlayerPropertiesChanged += value; remove => Listeners.onPlayerPropertiesChanged -= value; }
     public static event Action<RoomPlayer>? onMasterClientSwitched { add => Listeners.onMasterClientSwitched += value; remove => Listeners.onMasterClientSwitched -= value; }
     /// <summary>The game is about to leave the room of its own accord, with what to tell the player.</summary>
     public static event Action<string>? onLeavingRoomNotice { add => Listeners.onLeavingRoomNotice += value; remove => Listeners.onLeavingRoomNotice -= value; }
-    public static event Action<PropertyTable>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
+    public static event Action<RoomProperties>? onCustomRoomPropertiesChanged { add => Listeners.onCustomRoomPropertiesChanged += value; remove => Listeners.onCustomRoomPropertiesChanged -= value; }
 
     // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
     private sealed class WorldListeners
@@ -143,9 +141,9 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         public Action? onMatchMakingStopped;
         public Action<RoomPlayer>? onPlayerConnected;
         public Action<RoomPlayer>? onPlayerDisconnected;
-        public Action<RoomPlayer, PropertyTable>? onPlayerPropertiesChanged;
+        public Action<RoomPlayer, RoomProperties>? onPlayerPropertiesChanged;
         public Action<RoomPlayer>? onMasterClientSwitched;
-        public Action<PropertyTable>? onCustomRoomPropertiesChanged;
+        public Action<RoomProperties>? onCustomRoomPropertiesChanged;
         public Action<string>? onLeavingRoomNotice;
     }
 
@@ -310,7 +308,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         Raise(Listeners.onRegionListReceived, regions);
     }
 
-    protected virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
+    protected virtual void OnRoomListUpdate(IReadOnlyList<RoomListing> rooms)
     {
         foreach (var room in rooms)
         {
@@ -328,7 +326,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     }
 
     /// <summary>Whether a listed room is shown, and its record: matchmaking rooms and rooms without properties are not.</summary>
-    public virtual bool CanAddRoom(RoomInfo room, out NetworkDiscoveryData discoveryData)
+    public virtual bool CanAddRoom(RoomListing room, out NetworkDiscoveryData discoveryData)
     {
         discoveryData = new NetworkDiscoveryData();
         var p = room.Properties;
@@ -405,7 +403,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (updateImmediately && RoomService.InRoom && RoomService.IsMasterClient)
         {
             data.HasUpdate = false;
-            RoomService.SetRoomProperties(new PropertyTable { [key] = value });
+            RoomService.SetRoomProperties(new RoomProperties { [key] = value });
         }
     }
 
@@ -433,7 +431,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
         if (roomData.Count == 0 || !RoomService.InRoom || !RoomService.IsMasterClient)
             return;
         float now = Time.unscaledTime;
-        PropertyTable? changes = null;
+        RoomProperties? changes = null;
         foreach (var (key, data) in roomData)
         {
             if (!data.HasUpdate || now - data.SetDataTime < updateRoomPropertyInterval)
@@ -488,7 +486,7 @@ public partial class SimpleRoomNetworkManager : Behaviour, IBotTeamStore
     private void HandleDisconnected(DisconnectReason cause) => OnDisconnected(cause);
     private void HandleJoinedLobby() => OnJoinedLobby();
     private void HandleLeftLobby() => OnLeftLobby();
-    private void HandleRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => OnRoomListUpdate(rooms);
+    private void HandleRoomListUpdate(IReadOnlyList<RoomListing> rooms) => OnRoomListUpdate(rooms);
     private void HandleRegionListReceived(IReadOnlyList<RoomRegion> regions) => OnRegionListReceived(regions);
 
     /// <summary>A diagnostic line, written only when <see cref="isLog"/> is on.</summary>

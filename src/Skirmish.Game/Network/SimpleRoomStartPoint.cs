@@ -1,5 +1,5 @@
 using Skirmish.Engine;
-using Skirmish.Game.Rules.Maps;
+using Skirmish.Game.Data;
 
 namespace Skirmish.Game.Network;
 
@@ -20,7 +20,7 @@ public sealed class SimpleRoomStartPoint : Behaviour
         if (State.onMaps)
             return;
         State.onMaps = true;
-        MapSceneBuilder.Populating += built =>
+        BuiltMap.Populating += built =>
         {
             foreach (var marker in built.startPoints)
                 if (marker.GetComponent<SimpleRoomStartPoint>() is null)

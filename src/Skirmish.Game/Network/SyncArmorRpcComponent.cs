@@ -8,7 +8,7 @@ public class SyncArmorRpcComponent : BaseSyncVarRpcComponent<int>
     // Others see a hit or a death within one stream update, not a second later.
     public SyncArmorRpcComponent() => syncInterval = FreshSyncInterval;
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected virtual void RpcUpdateArmor(int value)
     {
         _value = value;

@@ -8,7 +8,7 @@ public class SyncDieCountRpcComponent : BaseSyncVarRpcComponent<int>
     // Others see a hit or a death within one stream update, not a second later.
     public SyncDieCountRpcComponent() => syncInterval = FreshSyncInterval;
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected void RpcUpdateDieCount(int value)
     {
         _value = value;

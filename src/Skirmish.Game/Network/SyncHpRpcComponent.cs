@@ -8,7 +8,7 @@ public class SyncHpRpcComponent : BaseSyncVarRpcComponent<int>
     // Others see a hit or a death within one stream update, not a second later.
     public SyncHpRpcComponent() => syncInterval = FreshSyncInterval;
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Combat)]
     protected virtual void RpcUpdateHp(int value)
     {
         _value = value;

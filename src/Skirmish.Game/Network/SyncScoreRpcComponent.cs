@@ -5,7 +5,7 @@ namespace Skirmish.Game.Network;
 /// <summary>The synchronised score.</summary>
 public class SyncScoreRpcComponent : BaseSyncVarRpcComponent<int>
 {
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     protected void RpcUpdateScore(int value)
     {
         _value = value;

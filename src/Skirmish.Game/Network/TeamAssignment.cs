@@ -19,7 +19,12 @@ public sealed class TeamAssignment
     /// </summary>
     private readonly Dictionary<int, byte> unechoed = [];
 
-    internal TeamAssignment(SimpleRoomNetworkManager room) => this.room = room;
+    internal TeamAssignment(SimpleRoomNetworkManager room)
+    {
+        this.room = room;
+        // The team decides friendly fire: it changes only through the master, on the rule set's request.
+        RoomService.KeepPlayerPropertyWithMaster(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, "team change");
+    }
 
     /// <summary>Bot view id to its team, as the room text last said.</summary>
     public OrderedDictionary<int, byte> Bots { get; set; } = [];
@@ -41,7 +46,7 @@ public sealed class TeamAssignment
     }
 
     /// <summary>The echo of the team last given ends the overlay; an older echo or another writer's value leaves or replaces it.</summary>
-    internal void ForgetEchoed(RoomPlayer player, Rooms.Protocol.PropertyTable changes)
+    internal void ForgetEchoed(RoomPlayer player, RoomProperties changes)
     {
         if (!changes.TryGetValue(SimpleRoomNetworkManager.CUSTOM_PLAYER_TEAM, out object? value) || !unechoed.TryGetValue(player.ActorNumber, out byte given))
             return;

@@ -4,7 +4,7 @@ using Skirmish.Rooms.Protocol;
 namespace Skirmish.Game.Platform;
 
 /// <summary>A listed room of a region on one of the fleet's servers, and where that server is.</summary>
-public sealed record FleetRoom(string Host, int Port, RoomInfo Room);
+public sealed record FleetRoom(string Host, int Port, RoomListing Room);
 
 /// <summary>
 /// The rooms of a region across a fleet's servers, read from its directory on a connection of its own so
@@ -64,7 +64,7 @@ public sealed class FleetRoomList(string host, int port, string appId, string ve
         {
             askedAt = -1;
             IsFleet = true;
-            Received?.Invoke([.. rooms.Select(r => new FleetRoom(r.Host, r.Port, r.Room))]);
+            Received?.Invoke([.. rooms.Select(r => new FleetRoom(r.Host, r.Port, RoomListing.Of(r.Room)))]);
         };
         client.Disconnected += cause =>
         {

@@ -92,6 +92,6 @@ public static class LinkStats
             return;
         s.publishedPing = ping;
         s.publishedLoss = loss;
-        RoomService.SetPlayerProperties(local, new PropertyTable { [CUSTOM_PLAYER_PING] = ping, [CUSTOM_PLAYER_LOSS] = loss });
+        RoomService.SetPlayerProperties(local, new RoomProperties { [CUSTOM_PLAYER_PING] = ping, [CUSTOM_PLAYER_LOSS] = loss });
     }
 }

@@ -19,7 +19,7 @@ internal sealed partial class NetworkSystem
     internal const int CallBurst = 600;
     private const int QueueWarning = 5000;
 
-    private readonly record struct QueuedCall(int ViewId, string Method, RpcTarget Target, int Actor, object?[] Args);
+    private readonly record struct QueuedCall(int ViewId, string Method, RpcTarget Target, int Actor, object?[] Args, CallChannel Channel = CallChannel.Room);
 
     private readonly Queue<QueuedCall> queuedCalls = new();
     private readonly Stopwatch callClock = Stopwatch.StartNew();
@@ -30,7 +30,7 @@ internal sealed partial class NetworkSystem
     /// <summary>Calls waiting for their turn (tests and load measurements).</summary>
     public int QueuedCalls => queuedCalls.Count;
 
-    public bool SendCall(RoomClient client, int viewId, string method, RpcTarget target, int actor, object?[] args)
+    internal bool SendCall(RoomClient client, int viewId, string method, RpcTarget target, int actor, object?[] args)
     {
         if (client.LocalPlayer is not { } self)
             return false;
@@ -42,15 +42,16 @@ internal sealed partial class NetworkSystem
             || (target == RpcTarget.MasterClient && !client.IsMasterClient) || (target == RpcTarget.Player && actor != self.ActorNumber);
         if (!remote)
             return Send(client, new QueuedCall(viewId, method, target, actor, args));
+        var channel = Find(viewId)?.ChannelFor(method) ?? CallChannel.Room;
         RefillCalls();
         if (queuedCalls.Count == 0 && callTokens >= 1)
         {
             callTokens--;
-            return Send(client, new QueuedCall(viewId, method, target, actor, args));
+            return Send(client, new QueuedCall(viewId, method, target, actor, args, channel));
         }
         if (local)
             OnRpc(new RpcCall(self.ActorNumber, viewId, method, args));
-        queuedCalls.Enqueue(new QueuedCall(viewId, method, target == RpcTarget.All ? RpcTarget.Others : target, actor, args));
+        queuedCalls.Enqueue(new QueuedCall(viewId, method, target == RpcTarget.All ? RpcTarget.Others : target, actor, args, channel));
         if (queuedCalls.Count >= QueueWarning && !warnedQueue)
         {
             warnedQueue = true;
@@ -112,9 +113,10 @@ internal sealed partial class NetworkSystem
     {
         try
         {
+            var channel = (RpcChannel)c.Channel;
             return c.Target == RpcTarget.Player
-                ? client.RpcToPlayer(c.ViewId, c.Method, c.Actor, c.Args)
-                : client.Rpc(c.ViewId, c.Method, c.Target, c.Args);
+                ? client.RpcToPlayerOn(channel, c.ViewId, c.Method, c.Actor, c.Args)
+                : client.RpcOn(channel, c.ViewId, c.Method, c.Target, c.Args);
         }
         catch (ArgumentException e)
         {

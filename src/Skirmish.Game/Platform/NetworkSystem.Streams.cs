@@ -163,7 +163,7 @@ internal sealed partial class NetworkSystem
         StreamBytesSent += batch.Length;
     }
 
-    public void OnStream(StreamData data)
+    internal void OnStream(StreamData data)
     {
         if (data.Values is not [byte[] bytes] || bytes.Length < HeaderBytes || bytes[0] != BatchLayout)
         {

@@ -207,7 +207,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         senderClocks.Clear();
     }
 
-    public void OnObjectInstantiated(NetObject o)
+    internal void OnObjectInstantiated(NetObject o)
     {
         if (deferObjects)
         {
@@ -223,9 +223,14 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
             return;
         if (!MayCreate(o))
         {
-            Log.Warning<NetworkView>($"refused actor {o.Creator}: a player may not create '{o.Template}'; view {o.ViewId} is not built here");
+            string refused = $"a player may not create '{o.Template}'; view {o.ViewId} is not built here";
             if (RoomService.IsMasterClient)
+            {
+                Refusals.Refuse(o.Creator, "object template", refused);
                 RoomService.Client.Destroy(o.ViewId);
+            }
+            else
+                Log.Warning<NetworkView>($"refused actor {o.Creator}: {refused}");
             return;
         }
         if (!Templates.TryGet(o.Template, out var template))
@@ -258,7 +263,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
         }
     }
 
-    public void OnObjectDestroyed(NetObject o)
+    internal void OnObjectDestroyed(NetObject o)
     {
         deferred.RemoveAll(d => d.ViewId == o.ViewId);
         if (Find(o.ViewId) is { IsNetworked: true } view)
@@ -306,7 +311,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
 
     // --- remote calls ---
 
-    public void OnRpc(RpcCall call)
+    internal void OnRpc(RpcCall call)
     {
         if (Find(call.ViewId) is not { } view)
             return;

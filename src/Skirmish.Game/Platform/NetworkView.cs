@@ -151,5 +151,8 @@ public sealed class NetworkView : Behaviour
         return handlers.GetValueOrDefault(method);
     }
 
+    /// <summary>The channel the handlers of <paramref name="method"/> here ask for (the room's own when none is found).</summary>
+    internal CallChannel ChannelFor(string method) => HandlersFor(method) is [var first, ..] ? first.Handler.Channel : CallChannel.Room;
+
     public override string ToString() => $"{(IsDestroyed ? "?" : name)} (view {viewId})";
 }

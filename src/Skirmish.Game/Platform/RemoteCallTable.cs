@@ -18,7 +18,10 @@ internal sealed class RemoteCallHandler
         parameters = ps.Take(WantsInfo ? ps.Length - 1 : ps.Length).Select(p => p.ParameterType).ToArray();
         acceptsNull = parameters.Select(t => !t.IsValueType || Nullable.GetUnderlyingType(t) is not null).ToArray();
         invoker = MethodInvoker.Create(method);
+        Channel = method.GetCustomAttribute<RemoteCallAttribute>(inherit: true)?.Channel ?? CallChannel.Room;
     }
+
+    public CallChannel Channel { get; }
 
     public MethodInfo Method { get; }
     public bool WantsInfo { get; }

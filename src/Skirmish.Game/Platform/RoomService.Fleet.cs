@@ -24,8 +24,8 @@ public static partial class RoomService
     /// nothing ends with <see cref="SeatSearchFailed"/>. False while connected.
     /// </summary>
     public static bool FindSeat(string directoryHost, int directoryPort, string appId, string version, string region,
-        PropertyTable expected, RoomOptions create, string nickname = "") =>
-        Client.FindSeat([(directoryHost, directoryPort)], appId, version, region, expected, create, "", nickname);
+        RoomProperties expected, RoomSettings create, string nickname = "") =>
+        Client.FindSeat([(directoryHost, directoryPort)], appId, version, region, expected.Table, create.ToOptions(), "", nickname);
 
     public static bool IsSeekingSeat => Client.IsSeekingSeat;
 

@@ -93,8 +93,8 @@ public static partial class RoomService
     public static event Action? ReconnectStarted { add => Listeners.ReconnectStarted += value; remove => Listeners.ReconnectStarted -= value; }
     /// <summary>This client took its held seat back: same player, same objects, the room brought up to date.</summary>
     public static event Action? Reconnected { add => Listeners.Reconnected += value; remove => Listeners.Reconnected -= value; }
-    public static event Action<RoomPlayer, PropertyTable>? PlayerPropertiesChanged { add => Listeners.PlayerPropertiesChanged += value; remove => Listeners.PlayerPropertiesChanged -= value; }
-    public static event Action<PropertyTable>? RoomPropertiesChanged { add => Listeners.RoomPropertiesChanged += value; remove => Listeners.RoomPropertiesChanged -= value; }
+    public static event Action<RoomPlayer, RoomProperties>? PlayerPropertiesChanged { add => Listeners.PlayerPropertiesChanged += value; remove => Listeners.PlayerPropertiesChanged -= value; }
+    public static event Action<RoomProperties>? RoomPropertiesChanged { add => Listeners.RoomPropertiesChanged += value; remove => Listeners.RoomPropertiesChanged -= value; }
 
     // --- state ---
 
@@ -185,18 +185,18 @@ public static partial class RoomService
 
     /// <summary>The player itself or the master client may write a player's properties; null removes the key.</summary>
     public static bool SetPlayerProperty(RoomPlayer player, string key, object? value) =>
-        SetPlayerProperties(player, new PropertyTable { [key] = value });
+        SetPlayerProperties(player, new RoomProperties { [key] = value });
 
-    public static bool SetPlayerProperties(RoomPlayer player, PropertyTable changes) => Client.SetPlayerProperties(player.Player, changes);
+    public static bool SetPlayerProperties(RoomPlayer player, RoomProperties changes) => Client.SetPlayerProperties(player.Player, changes.Table);
 
     public static T GetRoomProperty<T>(string key, T defaultValue) =>
         Client.CurrentRoom is { } room ? room.Properties.Get(key, defaultValue) : defaultValue;
 
     /// <summary>Only the master client may write room properties.</summary>
-    public static bool SetRoomProperties(PropertyTable changes) => Client.SetRoomProperties(changes);
+    public static bool SetRoomProperties(RoomProperties changes) => Client.SetRoomProperties(changes.Table);
 
     /// <summary>Writes one room property for everyone (null removes it).</summary>
-    public static bool SetRoomProperty(object key, object? value) => SetRoomProperties(new PropertyTable { [key] = value });
+    public static bool SetRoomProperty(object key, object? value) => SetRoomProperties(new RoomProperties { [key] = value });
 
     /// <summary>Hands the master role to <paramref name="player"/> (master client only).</summary>
     public static bool SetMasterClient(RoomPlayer player) => Client.SetMasterClient(player.Player);
@@ -352,6 +352,8 @@ public static partial class RoomService
         c.ReconnectStarted += OnReconnectStarted;
         c.Reconnected += OnReconnected;
         c.PlayerPropertiesChanged += OnPlayerPropertiesChanged;
+        c.PlayerPropertiesWritten += OnPlayerPropertiesWritten;
+        c.RemovedFromRoom += OnRemovedFromRoom;
         c.RoomPropertiesChanged += OnRoomPropertiesChanged;
         c.ObjectInstantiated += OnObjectInstantiated;
         c.ObjectDestroyed += OnObjectDestroyed;
@@ -374,6 +376,8 @@ public static partial class RoomService
         c.ReconnectStarted -= OnReconnectStarted;
         c.Reconnected -= OnReconnected;
         c.PlayerPropertiesChanged -= OnPlayerPropertiesChanged;
+        c.PlayerPropertiesWritten -= OnPlayerPropertiesWritten;
+        c.RemovedFromRoom -= OnRemovedFromRoom;
         c.RoomPropertiesChanged -= OnRoomPropertiesChanged;
         c.ObjectInstantiated -= OnObjectInstantiated;
         c.ObjectDestroyed -= OnObjectDestroyed;
@@ -386,6 +390,7 @@ public static partial class RoomService
 
     private static void OnJoinedRoom()
     {
+        TakeGivenProperties();
         NetworkSystem.Current.OnJoinedRoom();
         Raise(Listeners.JoinedRoom);
     }
@@ -436,13 +441,13 @@ public static partial class RoomService
 
     private static void OnPlayerPropertiesChanged(Player p, PropertyTable changes)
     {
-        try { Listeners.PlayerPropertiesChanged?.Invoke(RoomPlayer.Of(p), changes); }
+        try { Listeners.PlayerPropertiesChanged?.Invoke(RoomPlayer.Of(p), RoomProperties.Of(changes)); }
         catch (Exception e) { Log.Error<NetworkView>($"A player-properties handler failed: {e}"); }
     }
 
     private static void OnRoomPropertiesChanged(PropertyTable changes)
     {
-        try { Listeners.RoomPropertiesChanged?.Invoke(changes); }
+        try { Listeners.RoomPropertiesChanged?.Invoke(RoomProperties.Of(changes)); }
         catch (Exception e) { Log.Error<NetworkView>($"A room-properties handler failed: {e}"); }
     }
 

@@ -306,7 +306,7 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal, IMovementC
             RpcRankResult(rank);
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     public virtual void RpcRankResult(int rank, RemoteCallInfo info = default)
     {
         if (!FromMaster(info) || !IsMine || rankReceived)

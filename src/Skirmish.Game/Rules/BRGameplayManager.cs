@@ -156,14 +156,14 @@ public class BRGameplayManager : GameplayManager
             SpawnerMoveCountdown = (float)args[0]!;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     public void RpcOnCurrentCountdownChanged(float value, RemoteCallInfo info = default)
     {
         if (FromMaster(info))
             CurrentCountdown = value;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.MatchFlow)]
     public void RpcOnSpawnerMoveCountdownChanged(float value, RemoteCallInfo info = default)
     {
         if (FromMaster(info))

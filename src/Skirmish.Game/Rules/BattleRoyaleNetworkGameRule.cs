@@ -1,3 +1,4 @@
+using Skirmish.Game.Characters;
 using Skirmish.Game.Economy;
 using Skirmish.Game.Network;
 using Skirmish.Game.Platform;
@@ -111,6 +112,8 @@ public class BattleRoyaleNetworkGameRule : IONetworkGameRule
     /// <summary>Spawns go ahead during the wait (and once for the bots made as it ends); afterwards nobody spawns again.</summary>
     public override bool RespawnCharacter(BaseNetworkGameCharacter character, params object[] extraParams)
     {
+        if (character is CharacterEntity c)
+            VideoRespawnHolds(c, extraParams);
         if (BRGameplayManager.Singleton is { currentState: BRState.WaitingForPlayers })
             return true;
         return firstSpawnAllowed.Remove(character);

@@ -35,7 +35,10 @@ public class DeathMatchNetworkGameRule : IONetworkGameRule
     public override bool RespawnCharacter(BaseNetworkGameCharacter character, params object[] extraParams)
     {
         if (character is CharacterEntity c)
+        {
+            VideoRespawnHolds(c, extraParams);
             ResetProgress(c);
+        }
         return true;
     }
 }

@@ -60,6 +60,8 @@ public class GameplayManager : NetworkBehaviour, ICharacterRules
     public float maxAttackVaryRate = 0.07f;
     public CharacterAttributes[] availableAttributes = [];
     public int watchAdsRespawnAvailable = DefaultWatchAdsRespawnAvailable;
+    /// <summary>Refused claims a player may hold at once (one forgiven every few seconds) before the master removes it; 0 never does.</summary>
+    public int refusalsBeforeRemoval = Refusals.DefaultRemoveAfter;
     public float respawnDuration = DefaultRespawnDuration;
     public float invincibleDuration = CharacterRules.DefaultInvincibleDuration;
     public bool autoReload = true;
@@ -95,6 +97,7 @@ public class GameplayManager : NetworkBehaviour, ICharacterRules
         }
         Singleton = this;
         CharacterRules.Install(this);
+        Refusals.ReadRemoveAfterFrom(static () => Singleton?.refusalsBeforeRemoval ?? Refusals.DefaultRemoveAfter);
         PowerUpEntities.Clear();
         foreach (var entry in powerUps)
             if (entry?.powerUpPrefab is { } template)

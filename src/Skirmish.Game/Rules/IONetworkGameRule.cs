@@ -140,17 +140,15 @@ public class IONetworkGameRule : BaseNetworkGameRule
         return Time.unscaledTime - c.DeathTime >= respawnDuration;
     }
 
-    /// <summary>A watched video within the allowance keeps everything; otherwise the character starts over (deaths kept).</summary>
     /// <summary>A respawn after a watched video keeps the character's progress (the levelling mode only).</summary>
     public virtual bool OffersVideoRespawn => true;
 
+    /// <summary>A watched video within the allowance keeps everything; otherwise the character starts over (deaths kept).</summary>
     public override bool RespawnCharacter(BaseNetworkGameCharacter character, params object[] extraParams)
     {
         if (character is not CharacterEntity c)
             return true;
-        bool watchedAds = extraParams.Length > 0 && extraParams[0] is true;
-        int allowance = GameplayManager.Singleton?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
-        if (watchedAds && c.WatchAdsCount < allowance)
+        if (VideoRespawnHolds(c, extraParams))
         {
             c.WatchAdsCount = (byte)(c.WatchAdsCount + 1);
             return true;
@@ -160,6 +158,24 @@ public class IONetworkGameRule : BaseNetworkGameRule
         c.ResetAssistCount();
         ResetProgress(c);
         return true;
+    }
+
+    /// <summary>
+    /// Master: whether a respawn claims a watched video that this mode offers and the allowance still
+    /// covers; a claim that does not hold is refused (the respawn goes on as a plain one).
+    /// </summary>
+    protected bool VideoRespawnHolds(CharacterEntity c, object[] extraParams)
+    {
+        if (extraParams.Length == 0 || extraParams[0] is not true)
+            return false;
+        int allowance = GameplayManager.Singleton?.watchAdsRespawnAvailable ?? GameplayManager.DefaultWatchAdsRespawnAvailable;
+        string? refused = !OffersVideoRespawn ? $"{(string.IsNullOrEmpty(name) ? "this mode" : name)} offers none"
+            : c.WatchAdsCount >= allowance ? $"all {allowance} of this life's are used"
+            : null;
+        if (refused == null)
+            return true;
+        Refusals.Refuse(c.networkView?.OwnerActorNumber ?? 0, "advert respawn", refused, c.PlayerName);
+        return false;
     }
 
     /// <summary>Back to level 1 without experience, stat points, attributes or armour.</summary>

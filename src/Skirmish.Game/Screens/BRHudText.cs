@@ -27,7 +27,7 @@ public static class BRHudText
         (show, string? text) = state switch
         {
             BRState.WaitingForPlayers => (true, "Waiting for players..."),
-            BRState.WaitingForFirstCircle => (true, "Loot up!\nThe safe zone appears soon"),
+            BRState.WaitingForFirstCircle => (true, "Land and loot up!\nThe safe zone appears soon"),
             BRState.ShrinkDelaying => (early, "New safe zone on the map\nGet inside before it closes"),
             BRState.Shrinking => (early, "Safe zone is shrinking\nStay inside the circle"),
             _ => (false, null),

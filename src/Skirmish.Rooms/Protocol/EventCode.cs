@@ -29,6 +29,8 @@ public enum EventCode : byte
     SeatTicket = 122,
     /// <summary>i32 actor: a member whose link dropped took its held seat back; what it missed is to be sent again.</summary>
     PlayerReturned = 123,
+    /// <summary>To a player its room's master removed, just before its <see cref="LeftRoom"/>: string reason.</summary>
+    RemovedFromRoom = 124,
 
     /// <summary>A fleet directory's answer to <see cref="OpCode.FindSeat"/>.</summary>
     SeatFound = 140,

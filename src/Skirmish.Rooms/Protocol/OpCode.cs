@@ -29,6 +29,8 @@ public enum OpCode : byte
     ResumeSeat = 18,
     /// <summary>The headless master the server started for a room enters it with the secret the server gave it.</summary>
     HostRoom = 19,
+    /// <summary>The master client takes a player out of its room, which keeps it out after.</summary>
+    RemovePlayer = 20,
 
     // The fleet's operations; numbered apart so the room operations can grow.
     /// <summary>Take the seat a directory's ticket holds (in a room the server may make for it).</summary>

@@ -13,6 +13,7 @@ namespace Skirmish.Rooms.Protocol;
 /// SetRoomOptions      [9]  u8 mask (1 open, 2 visible, 4 max), bool open, bool visible, i32 max
 /// SetMasterClient     [10] i32 actor
 /// LoadScene           [15] string scene
+/// RemovePlayer        [20] i32 actor, string reason
 /// </code>
 /// Server to client:
 /// <code>
@@ -32,6 +33,7 @@ namespace Skirmish.Rooms.Protocol;
 /// RoomOptions      [114] u8 flags (1 open, 2 visible), i32 max
 /// Scene            [119] string scene
 /// LeftRoom         [120]
+/// RemovedFromRoom  [124] string reason (to the removed player, before its LeftRoom)
 /// </code>
 /// </summary>
 public static class RoomMessages
@@ -187,6 +189,24 @@ public static class RoomMessages
     }
 
     public static string ReadName(ref WireReader r) => r.ReadString(WireLimits.MaxNameBytes);
+
+    /// <summary>Bytes of a removal's reason.</summary>
+    public const int MaxReasonBytes = 200;
+
+    public static void WriteRemovePlayer(WireWriter w, int actor, string reason)
+    {
+        w.WriteByte((byte)OpCode.RemovePlayer);
+        w.WriteInt(actor);
+        w.WriteString(reason, MaxReasonBytes);
+    }
+
+    public static (int Actor, string Reason) ReadRemovePlayer(ref WireReader r) => (r.ReadInt(), r.ReadString(MaxReasonBytes));
+
+    public static void WriteRemovedFromRoom(WireWriter w, string reason)
+    {
+        w.WriteByte((byte)EventCode.RemovedFromRoom);
+        w.WriteString(reason, MaxReasonBytes);
+    }
 
     public static void WriteJoinedRoom(WireWriter w, Snapshot s)
     {

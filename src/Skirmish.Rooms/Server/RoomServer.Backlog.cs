@@ -17,9 +17,13 @@ public sealed partial class RoomServer
     /// <summary>The client whose message is being handled: the one that causes what is sent meanwhile.</summary>
     private ServerConnection? sender;
 
-    /// <summary>Reliable bytes waiting for the client, counted as whole datagrams.</summary>
-    private static long QueuedBytes(ServerConnection c) =>
-        (long)c.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) * c.Peer.Mtu;
+    /// <summary>Reliable bytes waiting for the client on all its reliable channels, counted as whole datagrams.</summary>
+    private static long QueuedBytes(ServerConnection c)
+    {
+        long packets = c.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true);
+        foreach (byte channel in CallChannels) packets += c.Peer.GetPacketsCountInReliableQueue(channel, true);
+        return packets * c.Peer.Mtu;
+    }
 
     /// <summary>A receiver this far behind gets no stream updates: they would only queue up behind the rest.</summary>
     private bool SkipsStreams(ServerConnection c) => c.Condemned || QueuedBytes(c) > settings.MaxQueuedBytesPerReceiver / 2;

@@ -102,6 +102,7 @@ public sealed partial class RoomServer
             Fail(c, OpCode.ClaimSeat, ErrorCode.RoomFull, $"Room '{room.Name}' has no place left.");
             return;
         }
+        if (room.Keeps(c)) { Fail(c, OpCode.ClaimSeat, ErrorCode.NotAllowed, $"You were removed from room '{room.Name}'."); return; }
         // the first to come makes the room its own, as if it had created it (unless the server runs its master)
         Enter(c, room, created: !room.Hosted && room.SeatedCount == 0 && !room.Claimed);
         room.Claimed = true;

@@ -69,7 +69,7 @@ public sealed partial class RoomServer
         if (o.Owner != 0 && room.TryGetPlayer(o.Owner, out ServerConnection? owner)) owner.ObjectBytes -= o.KeptBytes;
     }
 
-    private void Rpc(ServerConnection c, ObjectMessages.RpcRequest m, ReadOnlySpan<byte> args)
+    private void Rpc(ServerConnection c, ObjectMessages.RpcRequest m, ReadOnlySpan<byte> args, byte channel)
     {
         ServerRoom? room = c.Room;
         if (room is null) return;
@@ -86,13 +86,13 @@ public sealed partial class RoomServer
         {
             case RpcTarget.All:
             case RpcTarget.Others:
-                SendToRoom(room, writer, except: c);
+                SendToRoom(room, writer, except: c, channel);
                 break;
             case RpcTarget.MasterClient:
-                if (room.Master != c.Actor && room.TryGetPlayer(room.Master, out ServerConnection? master)) Send(master, writer);
+                if (room.Master != c.Actor && room.TryGetPlayer(room.Master, out ServerConnection? master)) Send(master, writer, channel);
                 break;
             case RpcTarget.Player:
-                if (m.TargetActor != c.Actor && room.TryGetPlayer(m.TargetActor, out ServerConnection? one)) Send(one, writer);
+                if (m.TargetActor != c.Actor && room.TryGetPlayer(m.TargetActor, out ServerConnection? one)) Send(one, writer, channel);
                 break;
         }
     }

@@ -38,6 +38,7 @@ public sealed partial class RoomServer
         if (c.Room is not null) { Fail(c, OpCode.JoinRoom, ErrorCode.InvalidOperation, "Already in a room."); return; }
         if (!rooms.TryGetValue(name, out ServerRoom? room)) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomNotFound, $"Room '{name}' does not exist."); return; }
         if (!room.IsOpen) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomClosed, $"Room '{name}' is closed."); return; }
+        if (room.Keeps(c)) { Fail(c, OpCode.JoinRoom, ErrorCode.NotAllowed, $"You were removed from room '{name}'."); return; }
         if (room.IsFull || room.ActorsExhausted) { Fail(c, OpCode.JoinRoom, ErrorCode.RoomFull, $"Room '{name}' is full."); return; }
         if (!HasRoomFor(room, c))
         {
@@ -68,7 +69,7 @@ public sealed partial class RoomServer
     /// <summary>Open, visible, not full, without a password, room for the player's state, and every expected entry equals a lobby-visible property.</summary>
     private bool Matches(ServerRoom room, ServerConnection c, PropertyTable expected)
     {
-        if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted || !HasRoomFor(room, c)) return false;
+        if (!room.IsOpen || !room.IsVisible || room.IsFull || room.HasPassword || room.ActorsExhausted || !HasRoomFor(room, c) || room.Keeps(c)) return false;
         foreach (var (key, value) in expected)
         {
             if (key is not string s || !room.LobbyKeys.Contains(s) || !room.Properties.TryGetValue(key, out object? have)
@@ -319,6 +320,23 @@ public sealed partial class RoomServer
         SendToRoom(room, writer, except: null);
     }
 
+    /// <summary>The master takes another player out of the room; the player is told why and kept out of it.</summary>
+    private void RemovePlayer(ServerConnection c, int actor, string reason)
+    {
+        if (!RequireMaster(c, OpCode.RemovePlayer, out ServerRoom room)) return;
+        if (actor == c.Actor || !room.TryGetPlayer(actor, out ServerConnection? target))
+        {
+            Fail(c, OpCode.RemovePlayer, ErrorCode.InvalidArgument, $"No other player {actor} in the room.");
+            return;
+        }
+        if (target.UserId.Length > 0) room.Removed.Add(target.UserId);
+        Log($"{target} removed from room '{room.Name}' by its master {c}: {reason}");
+        writer.Reset();
+        RoomMessages.WriteRemovedFromRoom(writer, reason);
+        Send(target, writer);
+        LeaveRoom(target, notify: true);
+    }
+
     private void LoadScene(ServerConnection c, string scene)
     {
         if (!RequireMaster(c, OpCode.LoadScene, out ServerRoom room)) return;
@@ -328,11 +346,11 @@ public sealed partial class RoomServer
         SendToRoom(room, writer, except: c);
     }
 
-    private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except)
+    private void SendToRoom(ServerRoom room, WireWriter w, ServerConnection? except, byte channel = ReliableChannel)
     {
         long queued = 0;
         foreach (ServerConnection p in room.Players)
-            if (p != except) queued += Send(p, w);
+            if (p != except) queued += Send(p, w, channel);
         CheckRoomBacklog(room, queued);
     }
 }

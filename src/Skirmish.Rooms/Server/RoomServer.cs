@@ -17,7 +17,11 @@ public sealed partial class RoomServer : IDisposable
 {
     internal const byte ReliableChannel = 0;
     internal const byte StreamChannel = 1;
-    internal const int ChannelCount = 2;
+    /// <summary>The reliable channels of remote calls beside the room's own (see <see cref="RpcChannel"/>); a call is relayed on the channel it came on.</summary>
+    internal static readonly byte[] CallChannels = [(byte)RpcChannel.MatchFlow, (byte)RpcChannel.Combat, (byte)RpcChannel.Chat];
+    internal const int ChannelCount = 5;
+
+    internal static bool IsCallChannel(byte channel) => channel is (byte)RpcChannel.MatchFlow or (byte)RpcChannel.Combat or (byte)RpcChannel.Chat;
 
     private readonly RoomServerSettings settings;
     private readonly EventBasedNetListener listener = new();
@@ -281,7 +285,7 @@ public sealed partial class RoomServer : IDisposable
         {
             sender = c;
             var r = new WireReader(reader.GetRemainingBytesSpan());
-            Dispatch(c, ref r, stream);
+            Dispatch(c, ref r, stream, IsCallChannel(channel) ? channel : ReliableChannel);
         }
         catch (ProtocolException e)
         {
@@ -299,10 +303,11 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private void Dispatch(ServerConnection c, ref WireReader r, bool stream)
+    private void Dispatch(ServerConnection c, ref WireReader r, bool stream, byte channel)
     {
         byte code = r.ReadByte();
-        if (stream != (code is (byte)OpCode.Stream or (byte)OpCode.StreamTo)) throw new ProtocolException($"message {code} on the wrong channel");
+        if (stream != (code is (byte)OpCode.Stream or (byte)OpCode.StreamTo)
+            || (channel != ReliableChannel && code != (byte)OpCode.Rpc)) throw new ProtocolException($"message {code} on the wrong channel");
         if (settings.FrontDoor is { } door && c.Purpose == ConnectPurpose.Directory && !stream)
         {
             DispatchFrontDoor(c, (OpCode)code, ref r, door);
@@ -337,6 +342,7 @@ public sealed partial class RoomServer : IDisposable
             }
             case OpCode.SetRoomOptions: { var m = RoomMessages.ReadSetRoomOptions(ref r); r.EnsureEnd(); SetRoomOptions(c, m); break; }
             case OpCode.SetMasterClient: { int actor = r.ReadInt(); r.EnsureEnd(); SetMaster(c, actor); break; }
+            case OpCode.RemovePlayer: { var (actor, reason) = RoomMessages.ReadRemovePlayer(ref r); r.EnsureEnd(); RemovePlayer(c, actor, reason); break; }
             case OpCode.Instantiate:
             {
                 ReadOnlySpan<byte> body = ObjectMessages.CheckObjectBody(ref r, out int view, out string template);
@@ -345,7 +351,7 @@ public sealed partial class RoomServer : IDisposable
                 break;
             }
             case OpCode.Destroy: { int view = r.ReadInt(); r.EnsureEnd(); Destroy(c, view); break; }
-            case OpCode.Rpc: { var m = ObjectMessages.ReadRpcRequest(ref r); Rpc(c, m, ObjectMessages.CheckedArgs(ref r)); break; }
+            case OpCode.Rpc: { var m = ObjectMessages.ReadRpcRequest(ref r); Rpc(c, m, ObjectMessages.CheckedArgs(ref r), channel); break; }
             case OpCode.Stream: { int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r)); break; }
             case OpCode.StreamTo: { int target = r.ReadInt(); int view = r.ReadInt(); Stream(c, view, ObjectMessages.CheckedArgs(ref r), target); break; }
             case OpCode.LoadScene: { string scene = RoomMessages.ReadName(ref r); r.EnsureEnd(); LoadScene(c, scene); break; }
@@ -356,13 +362,13 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private long Send(ServerConnection c, WireWriter w) => Send(c, w.Span);
+    private long Send(ServerConnection c, WireWriter w, byte channel = ReliableChannel) => Send(c, w.Span, channel);
 
     /// <summary>Queues a reliable message; returns the bytes then waiting for the client.</summary>
-    private long Send(ServerConnection c, ReadOnlySpan<byte> data)
+    private long Send(ServerConnection c, ReadOnlySpan<byte> data, byte channel = ReliableChannel)
     {
         if (c.Dropped || c.Condemned) return 0;
-        c.Peer.Send(data, ReliableChannel, DeliveryMethod.ReliableOrdered);
+        c.Peer.Send(data, channel, DeliveryMethod.ReliableOrdered);
         Interlocked.Increment(ref messagesSent);
         return CheckBacklog(c);
     }

@@ -54,6 +54,11 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     /// <summary>Someone has claimed a seat of this room (so a room made for the fleet is created once).</summary>
     public bool Claimed { get; set; }
 
+    /// <summary>User ids the master removed; they may not come back.</summary>
+    public HashSet<string> Removed { get; } = new(StringComparer.Ordinal);
+
+    public bool Keeps(ServerConnection c) => c.UserId.Length > 0 && Removed.Contains(c.UserId);
+
     /// <summary>The server runs this room's master (a headless game process); no player is ever its master.</summary>
     public bool Hosted { get; init; }
     /// <summary>The digest of the secret the current hosted master must bring; a new launch gets a new one.</summary>

@@ -14,46 +14,6 @@ public partial class BoundaryTests
     private static readonly Lazy<IReadOnlyDictionary<TypeName, HashSet<TypeName>>> Uses =
         new(() => TypeUses.Read(typeof(GameInfo).Assembly.Location));
 
-    /// <summary>
-    /// Folder dependencies that still close a cycle, each with the work that removes it. The list only
-    /// shrinks: an entry whose dependency is gone fails the test until it is struck off.
-    /// </summary>
-    private static readonly HashSet<(string From, string To)> PendingCycleEdges =
-    [
-        // The map scene builder and its populate event move below the folders that hang things on a built map.
-        ("Assets", "Rules/Maps"),
-        ("Network", "Rules/Maps"),
-    ];
-
-    /// <summary>Types outside Platform that still name the room library, until the network managers hand out Platform's own types.</summary>
-    private static readonly HashSet<string> PendingRoomsUsers =
-    [
-        "Skirmish.Game.Network.BaseNetworkGameManager",
-        "Skirmish.Game.Network.NetworkDiscoveryData",
-        "Skirmish.Game.Network.Screens.UIRoomMatchMaking",
-        "Skirmish.Game.Network.Screens.UIRoomNetworking",
-        "Skirmish.Game.Network.Screens.UIRoomWaitingRoom",
-        "Skirmish.Game.Network.SimpleRoomNetworkManager",
-        "Skirmish.Game.Network.TeamAssignment",
-    ];
-
-    /// <summary>
-    /// Files outside Platform that still name the room library in their source (a constant of it is
-    /// copied into the caller, so only the source shows that use), until the network managers hand
-    /// out Platform's own types.
-    /// </summary>
-    private static readonly HashSet<string> PendingRoomsFiles =
-    [
-        "Network/BaseNetworkGameManager.cs",
-        "Network/NetworkDiscoveryData.cs",
-        "Network/Screens/UIRoomMatchMaking.cs",
-        "Network/Screens/UIRoomNetworking.cs",
-        "Network/Screens/UIRoomWaitingRoom.cs",
-        "Network/SimpleRoomNetworkManager.Rooms.cs",
-        "Network/SimpleRoomNetworkManager.cs",
-        "Network/TeamAssignment.cs",
-    ];
-
     /// <summary>The game's own top-level types by folder ("" for the root), compiler-made ones left out.</summary>
     private static IEnumerable<(TypeName Type, string Folder, HashSet<TypeName> Uses)> GameTypes() =>
         Uses.Value
@@ -79,12 +39,11 @@ public partial class BoundaryTests
     {
         var crossings = GameTypes()
             .Where(t => !InPlatform(t.Folder))
-            .SelectMany(t => t.Uses.Where(u => u.Assembly == Rooms).Select(u => (User: $"{t.Type.Namespace}.{t.Type.Name}", Used: u)))
+            .SelectMany(t => t.Uses.Where(u => u.Assembly == Rooms).Select(u => $"{t.Type.Namespace}.{t.Type.Name} uses {u}"))
+            .Distinct()
+            .Order()
             .ToList();
-        var unexpected = crossings.Where(c => !PendingRoomsUsers.Contains(c.User)).Select(c => $"{c.User} uses {c.Used}").Distinct().Order();
-        Assert.True(!unexpected.Any(), "Outside Platform, the game names room-library types (Platform hands out its own):\n" + string.Join("\n", unexpected));
-        var stale = PendingRoomsUsers.Where(p => !crossings.Any(c => c.User == p)).Order();
-        Assert.True(!stale.Any(), "No longer naming the room library; strike them off the pending list:\n" + string.Join("\n", stale));
+        Assert.True(crossings.Count == 0, "Outside Platform, the game names room-library types (Platform hands out its own):\n" + string.Join("\n", crossings));
     }
 
     // Inside the game's namespace "Rooms.Server.X" names the library too, without its first part.
@@ -98,12 +57,13 @@ public partial class BoundaryTests
         var naming = SourceFiles(source)
             .Select(f => Path.GetRelativePath(source, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Where(f => !f.StartsWith("Platform/", StringComparison.Ordinal))
-            .Where(f => File.ReadLines(Path.Combine(source, f)).Any(line => RoomsName().IsMatch(WithoutComment(line))))
-            .ToHashSet();
-        var unexpected = naming.Where(f => !PendingRoomsFiles.Contains(f)).Order().ToList();
-        Assert.True(unexpected.Count == 0, "Outside Platform, these files name the room library (Platform hands out its own types):\n" + string.Join("\n", unexpected));
-        var stale = PendingRoomsFiles.Where(f => !naming.Contains(f)).Order().ToList();
-        Assert.True(stale.Count == 0, "No longer naming the room library; strike them off the pending list:\n" + string.Join("\n", stale));
+            .SelectMany(f => File.ReadLines(Path.Combine(source, f))
+                .Select((line, at) => (Line: line, Number: at + 1))
+                .Where(l => RoomsName().IsMatch(WithoutComment(l.Line)))
+                .Select(l => $"{f}:{l.Number}: {l.Line.Trim()}"))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.True(naming.Count == 0, "Outside Platform, these lines name the room library (Platform hands out its own types):\n" + string.Join("\n", naming));
     }
 
     private static string WithoutComment(string line)
@@ -116,10 +76,7 @@ public partial class BoundaryTests
     public void FoldersDependOnEachOtherWithoutACycle()
     {
         var edges = FolderEdges();
-        var stale = PendingCycleEdges.Where(p => !edges.ContainsKey(p)).Order();
-        Assert.True(!stale.Any(), "These folder dependencies are gone; strike them off the pending list:\n" + string.Join("\n", stale.Select(e => $"{e.From} -> {e.To}")));
-
-        var graph = edges.Keys.Where(e => !PendingCycleEdges.Contains(e)).ToLookup(e => e.From, e => e.To);
+        var graph = edges.Keys.ToLookup(e => e.From, e => e.To);
         var cycle = FindCycle(graph);
         Assert.True(cycle == null, cycle == null ? "" : "Folder cycle: " + string.Join(" -> ", cycle.Select(Show)) + "\n" +
             string.Join("\n", cycle.Zip(cycle.Skip(1)).Select(p => $"  {Show(p.First)} -> {Show(p.Second)}: {string.Join(", ", edges[(p.First, p.Second)].Order().Take(6))}")));

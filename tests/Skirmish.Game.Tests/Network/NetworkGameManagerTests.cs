@@ -208,7 +208,7 @@ public sealed class NetworkGameManagerTests
         f.ManagerInWaitingRoom(f.Rule);
         // Wait for the server's echo of the leave: an earlier team write echoed late would count the master again.
         bool left = false;
-        void Echo(RoomPlayer p, PropertyTable changed)
+        void Echo(RoomPlayer p, RoomProperties changed)
         {
             if (p.ActorNumber == RoomService.LocalPlayer!.ActorNumber && changed.TryGetValue("T", out object? team) && Convert.ToInt32(team ?? 0) == 0)
                 left = true;

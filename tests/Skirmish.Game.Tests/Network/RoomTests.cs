@@ -98,14 +98,14 @@ public sealed class RoomTests
         f.PlainCreates("other", "other", Listed("Match", "Other", false));
         f.PlainCreates("plain", "plain", Listed("Match", "TestRule", false));
         f.InLobby();
-        f.Manager.JoinRandomRoom(new PropertyTable { [BaseNetworkGameManager.CUSTOM_ROOM_GAME_RULE] = "TestRule" });
+        f.Manager.JoinRandomRoom(new RoomProperties { [BaseNetworkGameManager.CUSTOM_ROOM_GAME_RULE] = "TestRule" });
         f.Pump(() => RoomService.InRoom, "the random join");
         Assert.Equal("plain", RoomService.CurrentRoom!.Name);
         f.Pump(() => RoomService.LocalPlayer!.GetProperty(M.CUSTOM_PLAYER_STATE, (byte)9) == (byte)PlayerState.NotReady, "the joiner is not ready");
         f.Manager.LeaveRoom();
         f.Pump(() => f.Events.Seen.Contains("left room") && RoomService.IsConnectedAndReady, "leaving");
 
-        f.Manager.JoinRandomRoom(new PropertyTable { ["NotListed"] = "x" });
+        f.Manager.JoinRandomRoom(new RoomProperties { ["NotListed"] = "x" });
         f.Pump(() => f.Events.Seen.Any(e => e.StartsWith("room error", StringComparison.Ordinal)), "no room matches");
         Assert.False(RoomService.InRoom);
     }
@@ -115,7 +115,7 @@ public sealed class RoomTests
     {
         using var f = new ManagerFixture();
         f.InLobby();
-        var filters = new PropertyTable { [BaseNetworkGameManager.CUSTOM_ROOM_GAME_RULE] = "TestRule" };
+        var filters = new RoomProperties { [BaseNetworkGameManager.CUSTOM_ROOM_GAME_RULE] = "TestRule" };
         f.Manager.StartMatchMaking(filters);
         f.Pump(() => RoomService.InRoom && RoomService.GetRoomProperty(M.CUSTOM_ROOM_MATCH_MAKE, false), "a matchmaking room is made and marked");
         Assert.Equal("TestRule", RoomService.GetRoomProperty(BaseNetworkGameManager.CUSTOM_ROOM_GAME_RULE, ""));

@@ -4,7 +4,7 @@ using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Tests.Platform;
 
-/// <summary>The game's names for the room library's failures stay one for one with the library's, so a new one cannot reach a screen unnamed.</summary>
+/// <summary>The game's names for the room library's failures and room options stay one for one with the library's, so a new one cannot go unnamed or be dropped.</summary>
 public class ConnectionFailuresTests
 {
     [Fact]
@@ -22,5 +22,25 @@ public class ConnectionFailuresTests
         static IEnumerable<(string, short)> Codes(Type t) => t.GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral).Select(f => (f.Name, (short)f.GetRawConstantValue()!));
         Assert.Equal(Codes(typeof(ErrorCode)).Order(), Codes(typeof(RoomErrors)).Order());
+    }
+
+    [Fact]
+    public void RoomSettingsCarryEveryOptionOfANewRoom()
+    {
+        var properties = new RoomProperties { ["G"] = "Timed" };
+        var settings = new RoomSettings
+        {
+            MaxPlayers = 7, IsOpen = false, IsVisible = false, LobbyProperties = ["G"], PublishUserId = true,
+            CustomProperties = properties, Password = "pw", StreamRelay = StreamRelayMode.Batched,
+        };
+        var options = settings.ToOptions();
+        foreach (var option in typeof(Skirmish.Rooms.RoomOptions).GetProperties())
+        {
+            object? given = typeof(RoomSettings).GetProperty(option.Name)?.GetValue(settings);
+            object? taken = option.GetValue(options);
+            object? expected = given switch { RoomProperties p => p.Table, StreamRelayMode m => (Skirmish.Rooms.StreamRelay)m, _ => given };
+            Assert.True(Equals(expected, taken), $"{option.Name}: given {given}, the room is made with {taken}");
+        }
+        Assert.Equal(Enum.GetNames<Skirmish.Rooms.StreamRelay>(), Enum.GetNames<StreamRelayMode>());
     }
 }

@@ -136,3 +136,27 @@ public sealed class RemoteCallTests
         Assert.Equal(["RpcUpdateScore"], derived.Keys);
     }
 }
+
+/// <summary>Which reliable channel a call travels on: its kind's own, so that one kind lost on a bad link holds back no other.</summary>
+public sealed class CallChannelTests
+{
+    public static TheoryData<Type, string, CallChannel> Calls => new()
+    {
+        { typeof(Skirmish.Game.Rules.GameNetworkManager), "RpcMatchEnded", CallChannel.MatchFlow },
+        { typeof(Skirmish.Game.Rules.GameNetworkManager), "RpcUpdateScores", CallChannel.MatchFlow },
+        { typeof(Skirmish.Game.Characters.CharacterEntity), "RpcTargetHurt", CallChannel.Combat },
+        { typeof(Skirmish.Game.Characters.CharacterEntity), "RpcTargetDead", CallChannel.Combat },
+        { typeof(Skirmish.Game.Network.SyncHpRpcComponent), "RpcUpdateHp", CallChannel.Combat },
+        { typeof(Skirmish.Game.Network.Screens.ChatterEntity), "RpcShowChat", CallChannel.Chat },
+        // what must stay in order with objects and properties keeps the room's own
+        { typeof(Skirmish.Game.Characters.CharacterEntity), "RpcServerRespawn", CallChannel.Room },
+        { typeof(Probe), "RpcHit", CallChannel.Room },
+    };
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void A_call_goes_on_the_channel_of_its_kind(Type component, string method, CallChannel expected)
+    {
+        Assert.Equal(expected, RemoteCallTable.For(component)[method].Channel);
+    }
+}

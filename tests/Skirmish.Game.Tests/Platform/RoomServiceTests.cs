@@ -28,7 +28,7 @@ public sealed class RoomServiceTests
             Assert.True(RoomService.SetPlayerProperty(RoomService.LocalPlayer!, "St", (byte)1));
             Assert.Equal((byte)1, RoomService.GetPlayerProperty<byte>(RoomService.LocalPlayer, "St", 0));
             Assert.Equal((byte)0, RoomService.GetPlayerProperty<byte>(null, "St", 0));
-            Assert.True(RoomService.SetRoomProperties(new PropertyTable { ["G"] = "Deathmatch" }));
+            Assert.True(RoomService.SetRoomProperties(new RoomProperties { ["G"] = "Deathmatch" }));
             Assert.Equal("Deathmatch", RoomService.GetRoomProperty("G", ""));
             Assert.Equal(7, RoomService.GetRoomProperty("Gbc", 7));
 

@@ -25,7 +25,7 @@ public class BRHudTests
     [Theory]
     // state, duration, countdown -> shown, text
     [InlineData(BRState.WaitingForPlayers, 30f, 1f, true, "Waiting for players...")]
-    [InlineData(BRState.WaitingForFirstCircle, 20f, 19f, true, "Loot up!\nThe safe zone appears soon")]
+    [InlineData(BRState.WaitingForFirstCircle, 20f, 19f, true, "Land and loot up!\nThe safe zone appears soon")]
     [InlineData(BRState.ShrinkDelaying, 30f, 27.1f, true, "New safe zone on the map\nGet inside before it closes")]
     [InlineData(BRState.ShrinkDelaying, 30f, 27f, false, "New safe zone on the map\nGet inside before it closes")]
     [InlineData(BRState.Shrinking, 20f, 18f, true, "Safe zone is shrinking\nStay inside the circle")]

@@ -22,6 +22,7 @@ internal sealed class MapLayoutReader
         ["respawnDuration"] = (0, 600),
         ["invincibleDuration"] = (0, 600),
         ["watchAdsRespawnAvailable"] = (0, 100),
+        ["refusalsBeforeRemoval"] = (0, 100000),
         ["autoReload"] = (0, 1),
         ["autoPickup"] = (0, 1),
         ["respawnPickedupItems"] = (0, 1),

@@ -91,7 +91,7 @@ public class ChatterEntity : Behaviour
 
     public void CmdSendEmoticon(int id) => View?.Rpc(nameof(RpcShowEmoticon), RpcTargets.All, id);
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Chat)]
     public void RpcShowChat(string message, RemoteCallInfo info = default)
     {
         if (!FromOwner(info))
@@ -104,7 +104,7 @@ public class ChatterEntity : Behaviour
         lastShowChatBubbleTime = Time.realtimeSinceStartup;
     }
 
-    [RemoteCall]
+    [RemoteCall(Channel = CallChannel.Chat)]
     public void RpcShowEmoticon(int id, RemoteCallInfo info = default)
     {
         if (!FromOwner(info) || id < 0 || id >= emoticons.Count)

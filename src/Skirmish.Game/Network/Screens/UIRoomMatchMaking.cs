@@ -1,9 +1,9 @@
 using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
 using Skirmish.Game.Rules;
 using Skirmish.Game.Screens;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -65,9 +65,9 @@ public class UIRoomMatchMaking : UIBase
 
     public void OnFilterOptionChanged(int index) => selectedFilter = index;
 
-    public PropertyTable GetFilters()
+    public RoomProperties GetFilters()
     {
-        var table = new PropertyTable();
+        var table = new RoomProperties();
         if (filters.Count == 0 || selectedFilter < 0 || selectedFilter >= filters.Count)
             return table;
         var setting = filters[selectedFilter];

@@ -2,7 +2,6 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Screens;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -34,7 +33,7 @@ public class UIRoomNetworking : UIBase
     /// <summary>The rooms on display, copied from the manager's list.</summary>
     public List<NetworkDiscoveryData> discoveryList = [];
     /// <summary>Lobby properties a room must have (equal values) to be listed; null or empty for all.</summary>
-    public PropertyTable? discoveryFilters;
+    public RoomProperties? discoveryFilters;
 
     private bool subscribed;
     private string lastListed = "";
@@ -150,14 +149,14 @@ public class UIRoomNetworking : UIBase
 
     // --- the room list ---
 
-    public void FilterDiscovery(PropertyTable? filters)
+    public void FilterDiscovery(RoomProperties? filters)
     {
         discoveryFilters = filters;
         UpdateDiscoveryList();
     }
 
     /// <summary>Whether a room's lobby properties hold every filter key with an equal value.</summary>
-    public static bool PassesFilters(PropertyTable? properties, PropertyTable? filters)
+    public static bool PassesFilters(RoomProperties? properties, RoomProperties? filters)
     {
         if (filters is null || filters.Count == 0)
             return true;

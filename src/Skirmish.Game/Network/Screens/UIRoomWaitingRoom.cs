@@ -3,7 +3,6 @@ using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 using Skirmish.Game.Platform;
 using Skirmish.Game.Screens;
-using Skirmish.Rooms.Protocol;
 
 namespace Skirmish.Game.Network.Screens;
 
@@ -267,7 +266,7 @@ public class UIRoomWaitingRoom : UIBase
         UpdateStartHint();
     }
 
-    private void OnPlayerPropertiesChanged(RoomPlayer player, PropertyTable changes)
+    private void OnPlayerPropertiesChanged(RoomPlayer player, RoomProperties changes)
     {
         if (players.ContainsKey(KeyOf(player)))
             UpdatePlayerUI(player);
@@ -279,7 +278,7 @@ public class UIRoomWaitingRoom : UIBase
             OnClickStartGame();
     }
 
-    private void OnCustomRoomPropertiesChanged(PropertyTable changes)
+    private void OnCustomRoomPropertiesChanged(RoomProperties changes)
     {
         string id = Manager?.GetRoomProperty(SimpleRoomNetworkManager.CUSTOM_ROOM_PLAYER_ID, "") ?? "";
         if (id != HostPlayerID)

@@ -137,20 +137,9 @@ public static class MapSceneBuilder
         built.navMesh = NavMesh.Bake(layout.navigation);
         Log.Info($"[MapSceneBuilder] {layout.scene} built in {clock.Elapsed.TotalMilliseconds:0} ms (dressing {dressed:0} ms): {Triangles(root.transform, "Ground")} ground, "
                  + $"{Triangles(root.transform, "Prop")} prop, {Triangles(root.transform, "Surround")} surrounding triangles");
-        Listeners.Populating?.Invoke(built);
+        built.RaisePopulating();
         return built;
     }
-
-    /// <summary>Raised once the geometry stands and the grid is baked, for the rules to add their components.</summary>
-    public static event Action<BuiltMap>? Populating { add => Listeners.Populating += value; remove => Listeners.Populating -= value; }
-
-    // Listeners live with the world, so a new world (a test, a fresh start) hears nothing an earlier one subscribed.
-    private sealed class WorldListeners
-    {
-        public Action<BuiltMap>? Populating;
-    }
-
-    private static WorldListeners Listeners => World.Current.Services.GetOrAdd(static () => new WorldListeners());
 
     /// <summary>
     /// The ground's colliders as boxes, cut around every water volume's footprint; under water a
@@ -332,25 +321,4 @@ public static class MapSceneBuilder
     }
 
     private static Color Shade(Color c, float f) => new(c.r * f, c.g * f, c.b * f, c.a);
-}
-
-/// <summary>What a map scene holds once built; the rules add their components to the markers.</summary>
-public sealed class BuiltMap
-{
-    public BuiltMap(MapLayout layout) => this.layout = layout;
-
-    public readonly MapLayout layout;
-    public GameObject root = null!;
-    public NavMeshData? navMesh;
-    public readonly List<GameObject> blocks = [];
-    public readonly List<GameObject> platforms = [];
-    public readonly List<GameObject> water = [];
-    public readonly List<GameObject> spawnAreas = [];
-    public readonly List<GameObject> spawnAreasTeamA = [];
-    public readonly List<GameObject> spawnAreasTeamB = [];
-    public readonly List<GameObject> pickupAreas = [];
-    public readonly List<GameObject> powerUpAreas = [];
-    public readonly List<GameObject> hideAreas = [];
-    public readonly List<GameObject> startPoints = [];
-    public readonly List<(GameObject Marker, MapTrap Trap)> traps = [];
 }

@@ -44,7 +44,7 @@ public static class MatchSceneSetup
         if (State.installed)
             return;
         State.installed = true;
-        MapSceneBuilder.Populating += AddGameplayManager;
+        BuiltMap.Populating += AddGameplayManager;
     }
 
     private static void RegisterCharacter<T>(string name, bool bare) where T : CharacterEntity, new()

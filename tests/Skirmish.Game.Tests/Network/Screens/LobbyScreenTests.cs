@@ -2,8 +2,8 @@ using Skirmish.Engine;
 using Skirmish.Engine.UI;
 using Skirmish.Game.Data;
 using Skirmish.Game.Network;
-using Skirmish.Rooms.Protocol;
 using Skirmish.Game.Network.Screens;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Tests.Network.Screens;
 
@@ -74,7 +74,7 @@ public sealed class LobbyScreenTests
     {
         name = "12345678", roomName = roomName, roomPassword = password, playerName = "ann", sceneName = "arena",
         numPlayers = players, maxPlayers = max, gameRule = rule, state = state, botCount = 3, matchTime = 1200,
-        fullProperties = new PropertyTable { [M.CUSTOM_ROOM_SCENE_NAME] = "arena" },
+        fullProperties = new RoomProperties { [M.CUSTOM_ROOM_SCENE_NAME] = "arena" },
     };
 
     [Theory]
@@ -107,21 +107,21 @@ public sealed class LobbyScreenTests
         Assert.Equal("Playing", row.textRoomState.text);
     }
 
-    public static TheoryData<PropertyTable?, PropertyTable?, bool> Filters => new()
+    public static TheoryData<RoomProperties?, RoomProperties?, bool> Filters => new()
     {
-        { new PropertyTable { ["S"] = "arena" }, null, true },
-        { new PropertyTable { ["S"] = "arena" }, new PropertyTable(), true },
-        { new PropertyTable { ["S"] = "arena", ["G"] = "Timed" }, new PropertyTable { ["S"] = "arena" }, true },
-        { new PropertyTable { ["S"] = "outpost" }, new PropertyTable { ["S"] = "arena" }, false },
-        { new PropertyTable { ["G"] = "Timed" }, new PropertyTable { ["S"] = "arena" }, false },
-        { null, new PropertyTable { ["S"] = "arena" }, false },
-        { new PropertyTable { ["Gbc"] = 3 }, new PropertyTable { ["Gbc"] = 3 }, true },
-        { new PropertyTable { ["Gbc"] = 3 }, new PropertyTable { ["Gbc"] = "3" }, false },
+        { new RoomProperties { ["S"] = "arena" }, null, true },
+        { new RoomProperties { ["S"] = "arena" }, new RoomProperties(), true },
+        { new RoomProperties { ["S"] = "arena", ["G"] = "Timed" }, new RoomProperties { ["S"] = "arena" }, true },
+        { new RoomProperties { ["S"] = "outpost" }, new RoomProperties { ["S"] = "arena" }, false },
+        { new RoomProperties { ["G"] = "Timed" }, new RoomProperties { ["S"] = "arena" }, false },
+        { null, new RoomProperties { ["S"] = "arena" }, false },
+        { new RoomProperties { ["Gbc"] = 3 }, new RoomProperties { ["Gbc"] = 3 }, true },
+        { new RoomProperties { ["Gbc"] = 3 }, new RoomProperties { ["Gbc"] = "3" }, false },
     };
 
     [Theory]
     [MemberData(nameof(Filters))]
-    public void ARoomIsListedOnlyWhenItHasEveryFilterValue(PropertyTable? properties, PropertyTable? filters, bool listed) =>
+    public void ARoomIsListedOnlyWhenItHasEveryFilterValue(RoomProperties? properties, RoomProperties? filters, bool listed) =>
         Assert.Equal(listed, UIRoomNetworking.PassesFilters(properties, filters));
 
     [Fact]
@@ -134,11 +134,11 @@ public sealed class LobbyScreenTests
         list.AddComponent<RectTransform>();
         lobby.gameListContainer = list.transform;
         lobby.entryPrefab = new Template<UIRoomNetworkingEntry>("row", NewRow);
-        var other = Room() with { name = "2", fullProperties = new PropertyTable { [M.CUSTOM_ROOM_SCENE_NAME] = "outpost" } };
+        var other = Room() with { name = "2", fullProperties = new RoomProperties { [M.CUSTOM_ROOM_SCENE_NAME] = "outpost" } };
         lobby.discoveryList = [Room(), other];
         lobby.UpdateDiscoveryList();
         Assert.Equal(2, lobby.Rows().Count());
-        lobby.FilterDiscovery(new PropertyTable { [M.CUSTOM_ROOM_SCENE_NAME] = "outpost" });
+        lobby.FilterDiscovery(new RoomProperties { [M.CUSTOM_ROOM_SCENE_NAME] = "outpost" });
         Assert.Equal(["2"], lobby.Rows().Select(r => r.Data.name));
         lobby.FilterDiscovery(null);
         Assert.Equal(2, lobby.Rows().Count());

@@ -98,4 +98,19 @@ public sealed class NetworkFailureTests
         f.Pump(() => !RoomService.InRoom && RoomService.InLobby, "back in the lobby");
         Assert.Equal(0, joined);
     }
+
+    [Fact]
+    public void A_player_the_host_removes_is_back_in_the_lobby_and_told_why()
+    {
+        using var f = new ManagerFixture();
+        var errors = TestGame.Make<UINetworkClientError>();
+        f.InLobby();
+        var host = f.PlainCreates("host", "strict", new Rooms.Protocol.PropertyTable { [SimpleRoomNetworkManager.CUSTOM_ROOM_STATE] = (byte)0 });
+        f.Manager.JoinRoom("strict");
+        f.Pump(() => RoomService.InRoom, "the manager joins");
+        host.RemovePlayer(RoomService.LocalActorNumber, "Removed by the host: 20 refused claims, the last: fire rate.");
+        host.SendAllOutgoingCommands();
+        f.Pump(() => !RoomService.InRoom && RoomService.InLobby, "back in the lobby");
+        Assert.Equal("Removed by the host: 20 refused claims, the last: fire rate.", errors.LastMessage);
+    }
 }
