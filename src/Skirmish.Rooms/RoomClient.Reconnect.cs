@@ -71,6 +71,9 @@ public sealed partial class RoomClient
             nextReconnect = now;
             options.Log?.Invoke($"[RoomClient] the link to the server dropped ({cause}); taking the seat back, for up to {seatHoldSeconds} s");
             ReconnectStarted?.Invoke();
+            // the server hands a dropped master's role to the first of the others at once; so does this client,
+            // rather than run the room's match alone meanwhile (the room it gets back says who it really is)
+            if (IsMasterClient && CurrentRoom!.Players.Values.FirstOrDefault(p => !p.IsLocal) is { } next) SwitchMaster(next.ActorNumber);
         }
         else nextReconnect = now + ReconnectRetrySeconds;
         if (now >= reconnectUntil)

@@ -182,7 +182,9 @@ public sealed class HostedMasters : IMatchHost, IDisposable
         if (line is null)
             return;
         if (error || line.Contains(" ERR ", StringComparison.Ordinal) || line.Contains("[HostedMaster]", StringComparison.Ordinal)
-            || line.Contains("Took the match back", StringComparison.Ordinal))
+            || line.Contains("Took the match back", StringComparison.Ordinal)
+            // the master's refusals of players' claims, and its removals, belong in the operator's log
+            || line.Contains("[Trust]", StringComparison.Ordinal))
             log($"[master {room}] {line}");
     }
 

@@ -1,6 +1,5 @@
-// One world at a time: the engine's clock, input, screen, scenes, templates and the current world are
-// process-wide. Each test's new world resets them (and the game's state with it), so tests run in turn.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel: each test has its own world (see WorldPerTest), so the engine's
+// clock, input, screen, scenes and the game's state are never shared between tests.
 // SKIRMISH_TEST_SEED shuffles the order of the tests (CI runs them once so); unset, the usual order.
 [assembly: TestCaseOrderer("Skirmish.TestOrder.ShuffledTestCaseOrderer", "Skirmish.Game.Tests")]
 [assembly: TestCollectionOrderer("Skirmish.TestOrder.ShuffledTestCollectionOrderer", "Skirmish.Game.Tests")]

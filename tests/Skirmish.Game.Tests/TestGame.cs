@@ -10,11 +10,13 @@ internal static class TestGame
     public static readonly InGameCurrencySetting Gold = new("GOLD", 100, "Coins", "C.");
     public static readonly InGameCurrencySetting Gem = new("GEM", 0, "Gems", "G.");
 
-    public static HeadlessHost Host { get; private set; } = null!;
+    /// <summary>The host of this test's world.</summary>
+    public static HeadlessHost Host => World.Current.Services.Find<HeadlessHost>()!;
 
     public static MonetizationManager Reset(Func<GameObject, BaseMonetizationSave>? store = null, params InGameCurrencySetting[] currencies)
     {
-        Host = new HeadlessHost();
+        var host = new HeadlessHost();
+        World.Current.Services.Set(host);
         Prefs.Store = new MemoryPrefsStore();
         // A test that built a map leaves its world's manager behind otherwise, and a fixture's own would yield to it.
         return Make<MonetizationManager>(manager =>

@@ -3,6 +3,7 @@ using Skirmish.Rooms.Protocol;
 namespace Skirmish.Rooms.Tests;
 
 /// <summary>What waits for a receiver is bounded: whoever causes a backlog is dropped with a cause, and a flooder stays out for a while.</summary>
+[Collection(WallClock.Name)]
 public class BacklogTests
 {
     private const int Bound = 256 * 1024;

@@ -5,6 +5,7 @@ using Skirmish.Rooms.Server;
 namespace Skirmish.Rooms.Tests;
 
 /// <summary>Connection requests that are never completed cannot fill the server or keep players out.</summary>
+[Collection(WallClock.Name)]
 public class HandshakeTests
 {
     [Fact]

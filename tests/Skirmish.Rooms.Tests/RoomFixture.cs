@@ -8,20 +8,24 @@ namespace Skirmish.Rooms.Tests;
 /// <summary>
 /// An in-process server on a free loopback port and any number of clients. Every wait is bounded
 /// (<see cref="Pump"/> fails the test at its deadline), and transport errors logged meanwhile fail it too.
+/// The transport's logger is one for the process; it hands each error to the fixture of the test
+/// whose threads logged it, so tests side by side never fail on each other's errors.
 /// </summary>
 public sealed class RoomFixture : IDisposable
 {
     public const string AppId = RoomServerSettings.DefaultAppId;
     public const string Version = RoomServerSettings.DefaultVersion;
 
-    private static readonly TransportLog TransportErrors = new();
+    // The fixture of the calling flow: the test, and the transport threads its server and clients start.
+    private static readonly AsyncLocal<RoomFixture?> Current = new();
+    private readonly ConcurrentQueue<string> transportErrors = new();
     private readonly List<RoomClient> clients = [];
 
-    static RoomFixture() => NetDebug.Logger = TransportErrors;
+    static RoomFixture() => NetDebug.Logger = new TransportLog();
 
     public RoomFixture(Action<RoomServerSettings>? configure = null, bool start = true)
     {
-        TransportErrors.Errors.Clear();
+        Current.Value = this;
         var settings = new RoomServerSettings { Region = "test", DisconnectTimeoutMs = 1500, Log = line => ServerLogLines.Enqueue(line) };
         configure?.Invoke(settings);
         Server = new RoomServer(settings);
@@ -84,8 +88,8 @@ public sealed class RoomFixture : IDisposable
             if (DateTime.UtcNow > deadline) Assert.Fail($"timed out waiting until: {what}");
             Thread.Sleep(2);
         }
-        if (ExpectTransportNoise) TransportErrors.Errors.Clear();
-        Assert.True(TransportErrors.Errors.IsEmpty, "transport errors: " + string.Join("; ", TransportErrors.Errors.Take(5)));
+        if (ExpectTransportNoise) transportErrors.Clear();
+        Assert.True(transportErrors.IsEmpty, "transport errors: " + string.Join("; ", transportErrors.Take(5)));
     }
 
     private int markers;
@@ -122,11 +126,9 @@ public sealed class RoomFixture : IDisposable
 
     private sealed class TransportLog : INetLogger
     {
-        public ConcurrentQueue<string> Errors { get; } = new();
-
         public void WriteNet(NetLogLevel level, string str, params object[] args)
         {
-            if (level == NetLogLevel.Error) Errors.Enqueue(string.Format(str, args));
+            if (level == NetLogLevel.Error) Current.Value?.transportErrors.Enqueue(string.Format(str, args));
         }
     }
 }

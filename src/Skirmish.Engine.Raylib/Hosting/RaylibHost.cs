@@ -80,6 +80,7 @@ public sealed class RaylibHost
             // Only a CPU rasteriser gains from flushing mid-frame; a GPU driver batches better on its own.
             if (!GlNative.IsSoftware(gpu))
                 renderer.flushTriangles = 0;
+            UI.UiOverlay.plainShapes = GlNative.IsSoftware(gpu);
             devices.emulateTouch = options.touch;
             Input.touchSupported = options.touch;
             audio.Init(options.audio);
@@ -138,7 +139,6 @@ public sealed class RaylibHost
             Input.BeginFrame(devices.Read(GetScreenHeight()));
             BeginDrawing();
             renderer.BeginFrame();
-            ClearBackground(RL.Color.Black);
             drawTicks = 0;
             drawnThisFrame = false;
             currentApp = app;
@@ -205,6 +205,7 @@ public sealed class RaylibHost
         long start = Stopwatch.GetTimestamp();
         foreach (var cam in currentApp.GatherCameras())
             renderer.RenderCamera(cam);
+        renderer.ClearScreenIfPending();
         // Let the software rasteriser start on the scene while the overlays are built.
         RL.Rlgl.DrawRenderBatchActive();
         GlNative.Flush();
@@ -215,19 +216,26 @@ public sealed class RaylibHost
 
     /// <summary>Whole-frame time (simulation, drawing, buffer swap) from one frame start to the next.</summary>
     private double benchLastStart;
+    // Processor time of the whole process (the software rasteriser's threads too) over the
+    // measured frames: on a shared machine this moves far less than the wall-clock median.
+    private TimeSpan benchCpuStart;
 
     private bool Bench(int frame, double frameStart, double now)
     {
         if (frame > BenchWarmupFrames && benchLastStart > 0)
             frameTimes.Add((frameStart - benchLastStart) * 1000.0);
+        else if (frame == BenchWarmupFrames)
+            benchCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         benchLastStart = frameStart;
         if (frameTimes.Count < options.benchFrames)
             return false;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - benchCpuStart).TotalMilliseconds / frameTimes.Count;
         frameTimes.Sort();
         benchMedianMs = frameTimes[frameTimes.Count / 2];
         Console.WriteLine($"bench: {frameTimes.Count} frames, median {benchMedianMs:F2} ms ({1000.0 / benchMedianMs:F0} FPS), " +
                           $"{renderer.drawCalls} draw calls and {renderer.triangles} triangles/frame, {(options.naive ? "naive" : "batched")}, msaa {(options.msaa ? "4x" : "off")}; " +
-                          $"median frame/gather {Median(simMs):F2} ms, draw submit {Median(drawMs):F2} ms, present {Median(swapMs):F2} ms");
+                          $"median frame/gather {Median(simMs):F2} ms, draw submit {Median(drawMs):F2} ms, present {Median(swapMs):F2} ms; " +
+                          $"processor {cpuMs:F1} ms/frame");
         return true;
     }
 

@@ -3,13 +3,15 @@ using System.Runtime.InteropServices;
 namespace Skirmish.Engine.Raylib;
 
 /// <summary>
-/// The two GL calls raylib does not expose: glFlush and glGetString(GL_RENDERER). Where no GL
-/// library is found both do nothing.
+/// The GL calls raylib does not expose: glFlush, glGetString(GL_RENDERER) and a glClear of
+/// every buffer. Where no GL library is found they do nothing (the clear falls back to raylib's).
 /// </summary>
 internal static unsafe class GlNative
 {
     private const int GlRenderer = 0x1F01;
+    private const uint ColourDepthStencil = 0x4000 | 0x0100 | 0x0400;
     private static delegate* unmanaged<void> flush;
+    private static delegate* unmanaged<uint, void> clear;
     private static delegate* unmanaged<int, byte*> getString;
     private static bool resolved;
 
@@ -19,6 +21,20 @@ internal static unsafe class GlNative
         Resolve();
         if (flush != null)
             flush();
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil together. Depth and stencil share their words in a
+    /// window's buffer: clearing depth alone makes a software rasteriser keep the stencil bits
+    /// of every pixel, a much slower pass than filling the whole word.
+    /// </summary>
+    public static void ClearAll()
+    {
+        Resolve();
+        if (clear != null)
+            clear(ColourDepthStencil);
+        else
+            Raylib_cs.Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>The GL renderer's name (needs a current context), or "" when unknown.</summary>
@@ -51,6 +67,8 @@ internal static unsafe class GlNative
                 continue;
             if (NativeLibrary.TryGetExport(lib, "glFlush", out var f))
                 flush = (delegate* unmanaged<void>)f;
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var c))
+                clear = (delegate* unmanaged<uint, void>)c;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var g))
                 getString = (delegate* unmanaged<int, byte*>)g;
             return;

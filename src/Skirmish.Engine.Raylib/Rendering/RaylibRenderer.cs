@@ -29,6 +29,10 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     private bool skyLoaded;
     // The sky waits for the opaque geometry (see SkyDome); set while a camera still owes it.
     private CameraRenderData? skyPending;
+    // The window is cleared once a frame: by the first camera that covers it, else in black
+    // before anything else is drawn there (a second full clear costs a software renderer a
+    // pass over every pixel).
+    private bool screenClearPending;
     private int frame;
 
     public bool naive { get; set; }
@@ -70,8 +74,25 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         drawCalls = 0;
         triangles = 0;
         sinceFlush = 0;
+        screenClearPending = true;
         if (++frame % 600 == 0)
             meshes.Collect();
+    }
+
+    /// <summary>Clears the window in black if no camera has cleared it this frame (before the overlays).</summary>
+    public void ClearScreenIfPending()
+    {
+        if (!screenClearPending)
+            return;
+        screenClearPending = false;
+        ClearBuffers(RL.Color.Black);
+    }
+
+    private static void ClearBuffers(RL.Color c)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        GlNative.ClearAll();
     }
 
     public void RenderCamera(CameraRenderData data)
@@ -94,6 +115,13 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         var r = view.pixelRect;
         int px = (int)r.x, py = (int)r.y, pw = Math.Max(1, (int)r.width), ph = Math.Max(1, (int)r.height);
         bool partial = px != 0 || py != 0 || pw != fbw || ph != fbh;
+        if (data.target == null)
+        {
+            // A camera that leaves pixels of the window as they were needs the frame's black under it.
+            if (partial || data.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor))
+                ClearScreenIfPending();
+            screenClearPending = false;
+        }
         if (partial)
         {
             RL.Rlgl.DrawRenderBatchActive();
@@ -149,14 +177,14 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         switch (data.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                ClearBackground(Convert.ToRaylib(RenderSettings.skyHorizon));
+                ClearBuffers(Convert.ToRaylib(RenderSettings.skyHorizon));
                 if (dome)
                     break;
                 DrawRectangleGradientV(x, yTop, w, h, Convert.ToRaylib(RenderSettings.skyTop), Convert.ToRaylib(RenderSettings.skyHorizon));
                 RL.Rlgl.DrawRenderBatchActive();
                 break;
             case CameraClearFlags.SolidColor:
-                ClearBackground(Convert.ToRaylib(data.backgroundColor));
+                ClearBuffers(Convert.ToRaylib(data.backgroundColor));
                 break;
         }
     }

@@ -12,7 +12,8 @@ namespace Skirmish.Engine.Raylib.UI;
 /// <summary>
 /// Draws every canvas after the 3D pass. Shapes go through the white pixel of the font atlas, so
 /// panels, bars and text share one texture and raylib batches them; only a mask (scissor), a
-/// textured image or a full batch buffer starts a new draw call.
+/// textured image or a full batch buffer starts a new draw call (see <see cref="plainShapes"/>
+/// for software renderers).
 /// </summary>
 public sealed class UiOverlay : IOverlayRenderer
 {
@@ -24,6 +25,14 @@ public sealed class UiOverlay : IOverlayRenderer
     private Rect scissor;
 
     public int Order => 100;
+
+    /// <summary>
+    /// Shapes drawn with raylib's own unfiltered white texture instead of the atlas's white pixel.
+    /// A software rasteriser reads four texels a pixel from the filtered atlas, so panels cost
+    /// less this way; the price is a draw call where shapes and text take turns. The window
+    /// turns it on for software renderers.
+    /// </summary>
+    public static bool plainShapes { get; set; }
 
     /// <summary>Stopwatch ticks spent in layout inside <see cref="DrawOverlay"/> (for profiling).</summary>
     public static long layoutTicks { get; private set; }
@@ -58,7 +67,8 @@ public sealed class UiOverlay : IOverlayRenderer
 
         Raylib_cs.Texture2D oldShapes = GetShapesTexture();
         Rectangle oldRect = GetShapesTextureRectangle();
-        SetShapesTexture(atlas.texture, atlas.whiteRect);
+        if (!plainShapes)
+            SetShapesTexture(atlas.texture, atlas.whiteRect);
         try
         {
             foreach (var canvas in UiSystem.sortedCanvases)

@@ -4,7 +4,7 @@ namespace Skirmish.Engine;
 public sealed class AudioListener : Behaviour
 {
     /// <summary>Silences all output while set; playing sounds keep their place.</summary>
-    public static bool pause { get; set; }
+    public static bool pause { get => World.Current.session.audioPaused; set => World.Current.session.audioPaused = value; }
 
     /// <summary>Master volume 0..1.</summary>
     public static float volume

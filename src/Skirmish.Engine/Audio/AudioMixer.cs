@@ -19,7 +19,7 @@ public sealed class AudioMixer
     public IReadOnlyList<AudioVoice> activeVoices => voices;
 
     /// <summary>The one the engine's audio components use; the backend drains it.</summary>
-    public static AudioMixer shared { get; set; } = new();
+    public static AudioMixer shared { get => World.Current.settings.mixer; set => World.Current.settings.mixer = value; }
 
     public AudioVoice Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool loop = false)
     {

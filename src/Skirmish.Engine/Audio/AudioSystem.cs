@@ -13,7 +13,7 @@ public sealed class AudioSystem : IEngineSystem
     public static AudioSystem Current => World.Current.GetOrAddSystem(() => new AudioSystem());
 
     /// <summary>Set by a backend that drains <see cref="AudioMixer.shared"/> itself.</summary>
-    public static bool outputAttached { get; set; }
+    public static bool outputAttached { get => World.Current.settings.audioOutputAttached; set => World.Current.settings.audioOutputAttached = value; }
 
     public AudioListener? ActiveListener => listeners.Count > 0 ? listeners[^1] : null;
 
@@ -27,9 +27,11 @@ public sealed class AudioSystem : IEngineSystem
 
     void IEngineSystem.OnFrameEnd()
     {
-        AudioMixer.shared.paused = AudioListener.pause;
-        if (!outputAttached)
-            AudioMixer.shared.Advance(Time.unscaledDeltaTime);
+        var w = World.Current;
+        var mixer = w.settings.mixer;
+        mixer.paused = w.session.audioPaused;
+        if (!w.settings.audioOutputAttached)
+            mixer.Advance(Time.unscaledDeltaTime);
     }
 
     void IEngineSystem.OnWorldDisposed()

@@ -15,8 +15,39 @@ public static class Log
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
     public static bool WriteToConsole { get; set; } = true;
 
-    /// <summary>Raised for every line at or above <see cref="MinimumLevel"/>, on the calling thread.</summary>
-    public static event Action<LogLevel, string>? Logged;
+    // Copied on change, so a line is delivered without the lock and a handler may unsubscribe.
+    private static (Action<LogLevel, string> handler, object? scope)[] listeners = [];
+
+    /// <summary>
+    /// Raised for every line at or above <see cref="MinimumLevel"/>, on the calling thread. With
+    /// <see cref="World.OnePerFlow"/> a handler hears only the lines of the flow that subscribed it
+    /// (its threads and awaits included), so tests side by side never see each other's lines.
+    /// </summary>
+    public static event Action<LogLevel, string>? Logged
+    {
+        add
+        {
+            if (value is null)
+                return;
+            object? scope = null;
+            if (World.OnePerFlow)
+            {
+                _ = World.Current;
+                scope = World.CurrentScope;
+            }
+            lock (gate)
+                listeners = [.. listeners, (value, scope)];
+        }
+        remove
+        {
+            lock (gate)
+            {
+                int i = Array.FindLastIndex(listeners, l => l.handler == value);
+                if (i >= 0)
+                    listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
+            }
+        }
+    }
 
     public static string? FilePath { get; private set; }
 
@@ -48,7 +79,13 @@ public static class Log
             }
             file?.WriteLine(line);
         }
-        Logged?.Invoke(level, message);
+        var heard = listeners;
+        if (heard.Length == 0)
+            return;
+        object? from = World.CurrentScope;
+        foreach (var (handler, scope) in heard)
+            if (scope is null || ReferenceEquals(scope, from))
+                handler(level, message);
     }
 
     /// <summary>Appends every later line to the file at <paramref name="path"/> (folders are created).</summary>

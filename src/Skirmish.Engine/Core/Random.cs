@@ -10,26 +10,45 @@ namespace Skirmish.Engine;
 /// </summary>
 public static class Random
 {
-    private static uint s0, s1, s2, s3;
+    /// <summary>One stream's state; a world reset keeps the stream going.</summary>
+    internal sealed class State
+    {
+        public uint s0, s1, s2, s3;
+        public int seed;
 
-    // Unseeded runs differ; the seed they got is in <see cref="seed"/> to replay one.
-    static Random() => InitState(Environment.TickCount ^ Environment.ProcessId);
+        // Unseeded runs differ; the seed they got is in <see cref="seed"/> to replay one.
+        public State() => Init(Environment.TickCount ^ Environment.ProcessId ^ Interlocked.Increment(ref streams));
+
+        public void Init(int seed)
+        {
+            this.seed = seed;
+            // Spread the seed over the state so nearby seeds give unrelated streams.
+            ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+            s0 = Mix(ref z);
+            s1 = Mix(ref z);
+            s2 = Mix(ref z);
+            s3 = Mix(ref z);
+            if ((s0 | s1 | s2 | s3) == 0)
+                s0 = 1;
+        }
+
+        public uint Next()
+        {
+            uint t = s0 ^ (s0 << 11);
+            s0 = s1;
+            s1 = s2;
+            s2 = s3;
+            s3 = s3 ^ (s3 >> 19) ^ t ^ (t >> 8);
+            return s3;
+        }
+    }
+
+    private static int streams;
 
     /// <summary>The seed the current stream started from.</summary>
-    public static int seed { get; private set; }
+    public static int seed => World.Current.settings.random.seed;
 
-    public static void InitState(int seed)
-    {
-        Random.seed = seed;
-        // Spread the seed over the state so nearby seeds give unrelated streams.
-        ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
-        s0 = Mix(ref z);
-        s1 = Mix(ref z);
-        s2 = Mix(ref z);
-        s3 = Mix(ref z);
-        if ((s0 | s1 | s2 | s3) == 0)
-            s0 = 1;
-    }
+    public static void InitState(int seed) => World.Current.settings.random.Init(seed);
 
     private static uint Mix(ref ulong z)
     {
@@ -40,15 +59,7 @@ public static class Random
         return (uint)(x ^ (x >> 31));
     }
 
-    private static uint Next()
-    {
-        uint t = s0 ^ (s0 << 11);
-        s0 = s1;
-        s1 = s2;
-        s2 = s3;
-        s3 = s3 ^ (s3 >> 19) ^ t ^ (t >> 8);
-        return s3;
-    }
+    private static uint Next() => World.Current.settings.random.Next();
 
     /// <summary>An integer in [min, max); min when max &lt;= min.</summary>
     public static int Range(int min, int max)
@@ -65,7 +76,8 @@ public static class Random
         if (max <= min)
             return min;
         ulong span = unchecked((ulong)(max - min));
-        ulong r = ((ulong)Next() << 32) | Next();
+        var state = World.Current.settings.random;
+        ulong r = ((ulong)state.Next() << 32) | state.Next();
         return unchecked(min + (long)(r % span));
     }
 

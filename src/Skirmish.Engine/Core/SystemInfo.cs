@@ -10,7 +10,7 @@ public static class SystemInfo
 {
     private static string? deviceId;
 
-    public static GraphicsDeviceType graphicsDeviceType { get; set; } = GraphicsDeviceType.Null;
+    public static GraphicsDeviceType graphicsDeviceType { get => World.Current.settings.graphicsDeviceType; set => World.Current.settings.graphicsDeviceType = value; }
 
     public static string operatingSystem => Environment.OSVersion.ToString();
 

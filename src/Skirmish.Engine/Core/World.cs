@@ -4,7 +4,9 @@ namespace Skirmish.Engine;
 /// The running simulation: every object, the frame loop and the registered engine systems.
 /// There is one current world (<see cref="Current"/>); a game keeps its running state in the world's
 /// <see cref="Services"/>, so <see cref="Reset"/> starts a clean engine and a clean game alike.
-/// Any host (headless, window) drives it one frame at a time with <see cref="Tick"/>.
+/// The engine's own state (the clock, input, screen, UI, scenes, templates and settings behind the
+/// static facades) lives in the world too. Any host (headless, window) drives it one frame at a
+/// time with <see cref="Tick"/>.
 /// <para>
 /// Any callback (lifecycle and frame calls, routines, trigger, controller and UI events, system
 /// hooks) may create, destroy, enable, disable, re-parent and add or remove components; nothing
@@ -19,7 +21,13 @@ namespace Skirmish.Engine;
 /// </summary>
 public sealed class World
 {
-    private static World? current;
+    // The process's world; with OnePerFlow there is none and each flow's world is in its scope.
+    private static World? process;
+    private static readonly AsyncLocal<FlowScope?> flow = new(static change => flowScope = change.CurrentValue);
+    // The flow's scope on this thread, kept by the AsyncLocal's change handler: a thread-static
+    // read is what every facade call pays, not an execution-context lookup.
+    [ThreadStatic] private static FlowScope? flowScope;
+    private static readonly Lock firstGate = new();
 
     private readonly SlotList<GameObject> objects = new(static (g, i) => g.worldIndex = i);
     private readonly SlotList<Behaviour> updaters = new(static (b, i) => b.updateSlot = i);
@@ -39,18 +47,62 @@ public sealed class World
     internal readonly CoroutineScheduler Routines;
     internal readonly SceneState Scenes;
 
+    // The engine's state behind its static facades: fresh with every world...
+    internal readonly Time.State time;
+    internal readonly Input.State input = new();
+    internal readonly Screen.State screen = new();
+    internal readonly UI.UiSystem.State ui = new();
+    internal readonly SceneManager.State sceneRegistry = new();
+    internal readonly Templates.State templates = new();
+    internal readonly Physics.State physics = new();
+    internal readonly LayerMask.State layerNames = new();
+    internal readonly RenderSettings.State render = new();
+    internal readonly Application.State session = new();
+    internal readonly NavMesh.State navigation = new();
+    internal bool inputSystemAdded, uiSystemAdded;
+    // ...and what a host or a test set up, kept by the world that replaces this one.
+    internal readonly EngineSettings settings;
+
     /// <summary>The running game's state for this world's lifetime (see <see cref="WorldServices"/>).</summary>
     public WorldServices Services { get; } = new();
 
-    private World()
+    private World(World? predecessor)
     {
+        settings = predecessor?.settings ?? new EngineSettings();
+        time = new Time.State(settings.clock.Now);
         Lifecycle = new Lifecycle(this);
         Routines = new CoroutineScheduler();
         Scenes = new SceneState(this);
     }
 
-    /// <summary>The world new objects join. Made on first use.</summary>
-    public static World Current => current ??= Create();
+    /// <summary>
+    /// The world new objects join. Made on first use. With <see cref="OnePerFlow"/>, the world of
+    /// the calling flow: the thread or async flow that made or reset it, and every thread, task and
+    /// await started from there.
+    /// </summary>
+    // The app's one world is a plain static read; only flows (OnePerFlow, where there is no
+    // process world) pay for the thread-static look-up.
+    public static World Current => process ?? FlowWorld();
+
+    private static World FlowWorld() => flowScope is { } scope ? scope.world : First();
+
+    /// <summary>
+    /// Off (the app): one world for the whole process. On (test runs): each flow that makes or
+    /// resets a world gets its own, so tests side by side never share a clock, input, screen or
+    /// game. Set it once, before the first world is made.
+    /// </summary>
+    public static bool OnePerFlow
+    {
+        get => onePerFlow;
+        set
+        {
+            if (value != onePerFlow && process is not null)
+                throw new InvalidOperationException("World.OnePerFlow is set before the first world is made");
+            onePerFlow = value;
+        }
+    }
+
+    private static bool onePerFlow;
 
     /// <summary>Raised after <see cref="Reset"/> installed a new world, so modules can register their systems with it.</summary>
     public static event Action<World>? Created;
@@ -58,35 +110,55 @@ public sealed class World
     /// <summary>
     /// Tears the current world down (every object destroyed, systems told, services disposed) and
     /// starts an empty one on a clean engine: fresh time, no input held, the default screen, axes,
-    /// physics settings, layer names and render settings, no canvases, scenes or templates.
+    /// physics settings, layer names and render settings, no canvases, scenes or templates. What a
+    /// host set up (the clock, the preference store, the graphics device, the application's
+    /// settings) carries over to the new world.
     /// </summary>
     public static World Reset()
     {
-        current?.Dispose();
-        current = null;
-        Time.Reset();
-        Application.ResetSession();
-        Input.Reset();
-        Input.SetAxes(null);
-        Input.ResetSession();
-        Screen.Reset();
-        UI.UiSystem.Reset();
-        Physics.ResetSettings();
-        LayerMask.ResetNames();
-        RenderSettings.Reset();
-        AudioListener.pause = false;
-        SceneManager.ClearRegistrations();
-        Templates.Clear();
-        return Current;
-    }
-
-    private static World Create()
-    {
-        var w = new World();
-        current = w;
+        var scope = OnePerFlow ? flowScope ?? NewScope() : null;
+        var old = scope is not null ? scope.world : process;
+        old?.Dispose();
+        var w = new World(old);
+        if (scope is not null)
+            scope.world = w;
+        else
+            process = w;
         Created?.Invoke(w);
         return w;
     }
+
+    private static World First()
+    {
+        lock (firstGate)
+        {
+            if (!OnePerFlow && process is { } made)
+                return made;
+            var w = new World(null);
+            if (OnePerFlow)
+                NewScope().world = w;
+            else
+                process = w;
+            Created?.Invoke(w);
+            return w;
+        }
+    }
+
+    private static FlowScope NewScope()
+    {
+        var scope = new FlowScope();
+        flow.Value = scope;
+        return scope;
+    }
+
+    /// <summary>The world of one flow; threads and awaits started in the flow share the box, so a reset anywhere in it is seen everywhere in it.</summary>
+    internal sealed class FlowScope
+    {
+        public World world = null!;
+    }
+
+    /// <summary>The calling flow's scope (null in the app's one-world mode or on a thread no flow started).</summary>
+    internal static object? CurrentScope => flowScope;
 
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public bool InFrame => inTick;
@@ -158,7 +230,7 @@ public sealed class World
         inTick = true;
         try
         {
-            BeginTime(unscaledDelta);
+            time.Begin(unscaledDelta);
             RunHook(static x => x.OnFrameBegin());
             Lifecycle.FlushStarts();
             RunFixedSteps();
@@ -188,27 +260,19 @@ public sealed class World
         }
     }
 
-    private static void BeginTime(float unscaledDelta)
-    {
-        Time.frameCount++;
-        Time.frameUnscaledDelta = unscaledDelta;
-        Time.frameUnscaledTime += unscaledDelta;
-        Time.frameDelta = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time.timeScale;
-        Time.frameTime += Time.frameDelta;
-    }
-
     private void RunFixedSteps()
     {
-        double step = Time.fixedDeltaTime;
-        fixedAccumulator += Time.frameDelta;
+        var t = time;
+        double step = t.fixedStep;
+        fixedAccumulator += t.frameDelta;
         // A small tolerance so 0.05 s really is two 0.02 s steps plus 0.01 s in single precision.
         const double tolerance = 1e-6;
         while (fixedAccumulator + tolerance >= step)
         {
             fixedAccumulator -= step;
-            Time.fixedStepTime += step;
-            Time.fixedUnscaledStepTime += step;
-            Time.inFixedStep = true;
+            t.fixedStepTime += step;
+            t.fixedUnscaledStepTime += step;
+            t.inFixedStep = true;
             try
             {
                 Lifecycle.FlushStarts();
@@ -218,7 +282,7 @@ public sealed class World
             }
             finally
             {
-                Time.inFixedStep = false;
+                t.inFixedStep = false;
             }
         }
         if (fixedAccumulator < 0)
@@ -379,7 +443,7 @@ public sealed class World
     {
         if (delay > 0f)
         {
-            timedDestroys.Add((obj, Time.timeAsDouble + delay));
+            timedDestroys.Add((obj, time.timeAsDouble + delay));
             return;
         }
         if (obj is GameObject go)
@@ -395,7 +459,7 @@ public sealed class World
     {
         if (timedDestroys.Count == 0)
             return;
-        double now = Time.timeAsDouble + 1e-6;
+        double now = time.timeAsDouble + 1e-6;
         for (int i = timedDestroys.Count - 1; i >= 0; i--)
         {
             if (timedDestroys[i].due > now)

@@ -36,46 +36,64 @@ public sealed class InputFrame
 /// </summary>
 public static class Input
 {
-    private static readonly HashSet<KeyCode> held = new();
-    private static readonly HashSet<KeyCode> down = new();
-    private static readonly HashSet<KeyCode> up = new();
-    private static readonly HashSet<KeyCode> repeated = new();
-    private static readonly List<Touch> touches = new();
-    private static Vector2 lastMouse;
-    private static bool hasLastMouse;
+    /// <summary>One world's devices: what is held, went down or up this frame, the pointer and the axes.</summary>
+    internal sealed class State
+    {
+        public readonly HashSet<KeyCode> held = new();
+        public readonly HashSet<KeyCode> down = new();
+        public readonly HashSet<KeyCode> up = new();
+        public readonly HashSet<KeyCode> repeated = new();
+        public readonly List<Touch> touches = new();
+        public readonly List<InputAxis> axisTable = InputAxis.Defaults();
+        public Vector2 lastMouse;
+        public bool hasLastMouse;
+        public Vector2 mousePosition;
+        public Vector2 mouseDelta;
+        public Vector2 mouseScrollDelta;
+        public string inputString = "";
+        public bool mousePresent = true;
+        public bool touchSupported;
+        public bool cursorLocked;
+        public bool cursorVisible = true;
+    }
 
-    public static Vector2 mousePosition { get; private set; }
+    private static State S => World.Current.input;
+
+    public static Vector2 mousePosition => S.mousePosition;
     /// <summary>Mouse movement since the last frame in pixels (y up).</summary>
-    public static Vector2 mouseDelta { get; private set; }
-    public static Vector2 mouseScrollDelta { get; private set; }
+    public static Vector2 mouseDelta => S.mouseDelta;
+    public static Vector2 mouseScrollDelta => S.mouseScrollDelta;
     /// <summary>Characters typed this frame; '\b' for backspace, '\n' for enter.</summary>
-    public static string inputString { get; private set; } = "";
-    public static bool mousePresent { get; private set; } = true;
-    public static bool anyKey => held.Count > 0;
-    public static bool anyKeyDown => down.Count > 0;
-    public static int touchCount => touches.Count;
-    public static bool touchSupported { get; set; }
+    public static string inputString => S.inputString;
+    public static bool mousePresent => S.mousePresent;
+    public static bool anyKey => S.held.Count > 0;
+    public static bool anyKeyDown => S.down.Count > 0;
+    public static int touchCount => S.touches.Count;
+    public static bool touchSupported { get => S.touchSupported; set => S.touchSupported = value; }
 
-    public static bool GetKey(KeyCode key) => held.Contains(key);
-    public static bool GetKeyDown(KeyCode key) => down.Contains(key);
-    public static bool GetKeyUp(KeyCode key) => up.Contains(key);
+    public static bool GetKey(KeyCode key) => S.held.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => S.down.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => S.up.Contains(key);
     /// <summary>Went down this frame, or is held and the keyboard's auto-repeat fired (caret moves, delete).</summary>
-    public static bool GetKeyDownOrRepeat(KeyCode key) => down.Contains(key) || repeated.Contains(key);
-    public static bool GetMouseButton(int button) => held.Contains(MouseKey(button));
-    public static bool GetMouseButtonDown(int button) => down.Contains(MouseKey(button));
-    public static bool GetMouseButtonUp(int button) => up.Contains(MouseKey(button));
-    public static Touch GetTouch(int index) => touches[index];
+    public static bool GetKeyDownOrRepeat(KeyCode key)
+    {
+        var s = S;
+        return s.down.Contains(key) || s.repeated.Contains(key);
+    }
+    public static bool GetMouseButton(int button) => S.held.Contains(MouseKey(button));
+    public static bool GetMouseButtonDown(int button) => S.down.Contains(MouseKey(button));
+    public static bool GetMouseButtonUp(int button) => S.up.Contains(MouseKey(button));
+    public static Touch GetTouch(int index) => S.touches[index];
 
     // --- named axes and buttons ---
 
-    private static readonly List<InputAxis> axisTable = InputAxis.Defaults();
-
     /// <summary>The virtual axes and buttons, in table order (see <see cref="InputAxis.Defaults"/>).</summary>
-    public static IReadOnlyList<InputAxis> axes => axisTable;
+    public static IReadOnlyList<InputAxis> axes => S.axisTable;
 
     /// <summary>Replaces the table (null: back to the defaults); eased values start from 0.</summary>
     public static void SetAxes(IEnumerable<InputAxis>? table)
     {
+        var axisTable = S.axisTable;
         axisTable.Clear();
         axisTable.AddRange(table ?? InputAxis.Defaults());
     }
@@ -83,7 +101,7 @@ public static class Input
     /// <summary>Whether the table has a row called <paramref name="name"/>.</summary>
     public static bool HasAxis(string name)
     {
-        foreach (var a in axisTable)
+        foreach (var a in S.axisTable)
             if (a.name == name)
                 return true;
         return false;
@@ -96,19 +114,22 @@ public static class Input
     public static float GetAxisRaw(string axisName) => ReadAxis(axisName, raw: true);
 
     /// <summary>Whether a positive key of the named button is held; unknown names throw <see cref="ArgumentException"/>.</summary>
-    public static bool GetButton(string buttonName) => AnyPositive(buttonName, held);
+    public static bool GetButton(string buttonName) => AnyPositive(buttonName, S.held);
 
     /// <summary>Whether a positive key of the named button went down this frame.</summary>
-    public static bool GetButtonDown(string buttonName) => AnyPositive(buttonName, down);
+    public static bool GetButtonDown(string buttonName) => AnyPositive(buttonName, S.down);
 
     /// <summary>Whether a positive key of the named button went up this frame.</summary>
-    public static bool GetButtonUp(string buttonName) => AnyPositive(buttonName, up);
+    public static bool GetButtonUp(string buttonName) => AnyPositive(buttonName, S.up);
 
     private static float ReadAxis(string axisName, bool raw)
     {
+        var s = S;
+        var mouseDelta = s.mouseDelta;
+        var mouseScrollDelta = s.mouseScrollDelta;
         float best = 0;
         bool found = false;
-        foreach (var a in axisTable)
+        foreach (var a in s.axisTable)
         {
             if (a.name != axisName)
                 continue;
@@ -117,7 +138,7 @@ public static class Input
             {
                 InputAxisType.MouseMovement => (a.mouseAxis == 0 ? mouseDelta.X : mouseDelta.Y) * a.sensitivity,
                 InputAxisType.MouseWheel => (a.mouseAxis == 0 ? mouseScrollDelta.X : mouseScrollDelta.Y) * a.sensitivity,
-                _ => raw ? KeyTarget(a) : a.value,
+                _ => raw ? KeyTarget(s.held, a) : a.value,
             };
             if (a.invert)
                 v = -v;
@@ -132,7 +153,7 @@ public static class Input
     private static bool AnyPositive(string buttonName, HashSet<KeyCode> keys)
     {
         bool found = false;
-        foreach (var a in axisTable)
+        foreach (var a in S.axisTable)
         {
             if (a.name != buttonName)
                 continue;
@@ -145,7 +166,7 @@ public static class Input
 
     private static bool Has(HashSet<KeyCode> keys, KeyCode k) => k != KeyCode.None && keys.Contains(k);
 
-    private static float KeyTarget(InputAxis a)
+    private static float KeyTarget(HashSet<KeyCode> held, InputAxis a)
     {
         float t = 0;
         if (Has(held, a.positiveButton) || Has(held, a.altPositiveButton))
@@ -156,13 +177,13 @@ public static class Input
     }
 
     /// <summary>Eases every key axis towards its keys by <paramref name="dt"/> seconds (once per frame).</summary>
-    internal static void StepAxes(float dt)
+    internal static void StepAxes(State s, float dt)
     {
-        foreach (var a in axisTable)
+        foreach (var a in s.axisTable)
         {
             if (a.type != InputAxisType.KeyOrMouseButton)
                 continue;
-            float target = KeyTarget(a);
+            float target = KeyTarget(s.held, a);
             if (target != 0)
             {
                 if (a.snap && a.value != 0 && MathF.Sign(a.value) != MathF.Sign(target))
@@ -177,22 +198,17 @@ public static class Input
     }
 
     /// <summary>Cursor lock and visibility as the game asked for them; the backend applies them.</summary>
-    public static bool cursorLocked { get; set; }
-    public static bool cursorVisible { get; set; } = true;
-
-    /// <summary>What a host sets for its run (touch support, the cursor's state) back to a desktop's defaults; with a new world.</summary>
-    internal static void ResetSession()
-    {
-        touchSupported = false;
-        cursorLocked = false;
-        cursorVisible = true;
-        mousePosition = Vector2.Zero;
-        lastMouse = Vector2.Zero;
-    }
+    public static bool cursorLocked { get => S.cursorLocked; set => S.cursorLocked = value; }
+    public static bool cursorVisible { get => S.cursorVisible; set => S.cursorVisible = value; }
 
     public static void BeginFrame(InputFrame frame)
     {
-        InputEngineSystem.EnsureRegistered();
+        var w = World.Current;
+        InputEngineSystem.EnsureRegistered(w);
+        var s = w.input;
+        var held = s.held;
+        var down = s.down;
+        var up = s.up;
         down.Clear();
         up.Clear();
         foreach (var k in frame.held)
@@ -203,34 +219,35 @@ public static class Input
                 up.Add(k);
         held.Clear();
         held.UnionWith(frame.held);
-        repeated.Clear();
+        s.repeated.Clear();
         foreach (var k in frame.repeated)
             if (held.Contains(k))
-                repeated.Add(k);
-        mouseDelta = hasLastMouse ? frame.mousePosition - lastMouse : Vector2.Zero;
-        lastMouse = frame.mousePosition;
-        hasLastMouse = true;
-        mousePosition = frame.mousePosition;
-        mouseScrollDelta = frame.mouseScrollDelta;
-        inputString = frame.typed;
-        mousePresent = frame.mousePresent;
-        touches.Clear();
-        touches.AddRange(frame.touches);
+                s.repeated.Add(k);
+        s.mouseDelta = s.hasLastMouse ? frame.mousePosition - s.lastMouse : Vector2.Zero;
+        s.lastMouse = frame.mousePosition;
+        s.hasLastMouse = true;
+        s.mousePosition = frame.mousePosition;
+        s.mouseScrollDelta = frame.mouseScrollDelta;
+        s.inputString = frame.typed;
+        s.mousePresent = frame.mousePresent;
+        s.touches.Clear();
+        s.touches.AddRange(frame.touches);
     }
 
     /// <summary>Forgets every key and touch (tests, focus loss).</summary>
     public static void Reset()
     {
-        held.Clear();
-        down.Clear();
-        up.Clear();
-        repeated.Clear();
-        touches.Clear();
-        hasLastMouse = false;
-        mouseDelta = Vector2.Zero;
-        mouseScrollDelta = Vector2.Zero;
-        inputString = "";
-        foreach (var a in axisTable)
+        var s = S;
+        s.held.Clear();
+        s.down.Clear();
+        s.up.Clear();
+        s.repeated.Clear();
+        s.touches.Clear();
+        s.hasLastMouse = false;
+        s.mouseDelta = Vector2.Zero;
+        s.mouseScrollDelta = Vector2.Zero;
+        s.inputString = "";
+        foreach (var a in s.axisTable)
             a.value = 0;
     }
 

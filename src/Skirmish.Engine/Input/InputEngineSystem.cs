@@ -1,22 +1,23 @@
 namespace Skirmish.Engine;
 
 /// <summary>Eases the key axes once per frame, after the frame's time is known.</summary>
-internal sealed class InputEngineSystem : IEngineSystem
+internal sealed class InputEngineSystem(World world) : IEngineSystem
 {
-    private static World? registeredWith;
-
     public int Order => -200;
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered(World w)
     {
-        var w = World.Current;
-        if (ReferenceEquals(registeredWith, w))
+        if (w.inputSystemAdded)
             return;
-        registeredWith = w;
-        w.AddSystem(new InputEngineSystem());
+        w.inputSystemAdded = true;
+        w.AddSystem(new InputEngineSystem(w));
     }
 
-    public void OnFrameBegin() => Input.StepAxes(Time.unscaledDeltaTime);
+    public void OnFrameBegin()
+    {
+        var t = world.time;
+        Input.StepAxes(world.input, t.inFixedStep ? t.fixedStep : t.frameUnscaledDelta);
+    }
 
-    public void OnWorldDisposed() => registeredWith = null;
+    public void OnWorldDisposed() => world.inputSystemAdded = false;
 }

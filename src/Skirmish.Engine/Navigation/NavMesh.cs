@@ -12,11 +12,17 @@ public static class NavMesh
     public const int AllAreas = -1;
 
     /// <summary>The grid queries use; null until something is baked or set.</summary>
-    public static NavMeshData? data { get; private set; }
+    public static NavMeshData? data => World.Current.navigation.data;
 
-    public static void SetData(NavMeshData? grid) => data = grid;
+    /// <summary>One world's grid.</summary>
+    internal sealed class State
+    {
+        public NavMeshData? data;
+    }
 
-    public static void RemoveAllData() => data = null;
+    public static void SetData(NavMeshData? grid) => World.Current.navigation.data = grid;
+
+    public static void RemoveAllData() => World.Current.navigation.data = null;
 
     /// <summary>
     /// Bakes from the current world's enabled solid colliders that don't move by themselves (no
@@ -41,7 +47,7 @@ public static class NavMesh
                 if (v.enabled) marks.Add(v.ToMark());
         }
         var grid = NavMeshBuilder.Build(settings, sources, marks);
-        data = grid;
+        World.Current.navigation.data = grid;
         return grid;
     }
 

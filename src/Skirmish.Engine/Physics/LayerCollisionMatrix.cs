@@ -3,8 +3,8 @@ namespace Skirmish.Engine;
 /// <summary>Which of the 32 layers collide with which; symmetric, everything collides by default.</summary>
 public sealed class LayerCollisionMatrix
 {
-    /// <summary>The process-wide rules that <see cref="Physics.IgnoreLayerCollision"/> edits.</summary>
-    public static readonly LayerCollisionMatrix Global = new();
+    /// <summary>The current world's rules, which <see cref="Physics.IgnoreLayerCollision"/> edits.</summary>
+    public static LayerCollisionMatrix Global => World.Current.physics.layers;
 
     private readonly int[] masks = new int[32];
 

@@ -7,18 +7,33 @@ namespace Skirmish.Engine;
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
-    private static readonly string[] names = new string[32];
-    private static readonly string[] builtIn = new string[32];
+    private static readonly string?[] builtIn = BuiltInNames();
 
-    static LayerMask()
+    private static string?[] BuiltInNames()
     {
-        builtIn[0] = "Default";
-        builtIn[1] = "TransparentFX";
-        builtIn[2] = "Ignore Raycast";
-        builtIn[4] = "Water";
-        builtIn[5] = "UI";
-        ResetNames();
+        var n = new string?[32];
+        n[0] = "Default";
+        n[1] = "TransparentFX";
+        n[2] = "Ignore Raycast";
+        n[4] = "Water";
+        n[5] = "UI";
+        return n;
     }
+
+    /// <summary>One world's layer names.</summary>
+    internal sealed class State
+    {
+        public readonly string[] names = new string[32];
+
+        public State() => Reset();
+
+        public void Reset()
+        {
+            for (int i = 0; i < 32; i++) names[i] = builtIn[i] ?? "";
+        }
+    }
+
+    private static string[] names => World.Current.layerNames.names;
 
     public int value;
 
@@ -44,8 +59,9 @@ public struct LayerMask : IEquatable<LayerMask>
     public static int NameToLayer(string layerName)
     {
         if (string.IsNullOrEmpty(layerName)) return -1;
+        var n = names;
         for (int i = 0; i < 32; i++)
-            if (names[i] == layerName) return i;
+            if (n[i] == layerName) return i;
         return -1;
     }
 
@@ -61,10 +77,7 @@ public struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>Back to the built-in names only.</summary>
-    public static void ResetNames()
-    {
-        for (int i = 0; i < 32; i++) names[i] = builtIn[i] ?? "";
-    }
+    public static void ResetNames() => World.Current.layerNames.Reset();
 
     public readonly bool Contains(int layer) => (uint)layer < 32 && (value & (1 << layer)) != 0;
 

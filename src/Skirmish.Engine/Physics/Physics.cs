@@ -15,10 +15,20 @@ public static class Physics
     public const int AllLayers = ~0;
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> return triggers.</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers { get => S.queriesHitTriggers; set => S.queriesHitTriggers = value; }
 
     /// <summary>Acceleration of non-kinematic bodies with gravity.</summary>
-    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 gravity { get => S.gravity; set => S.gravity = value; }
+
+    /// <summary>One world's physics settings.</summary>
+    internal sealed class State
+    {
+        public bool queriesHitTriggers = true;
+        public Vector3 gravity = new(0f, -9.81f, 0f);
+        public readonly LayerCollisionMatrix layers = new();
+    }
+
+    private static State S => World.Current.physics;
 
     // --- layer collision rules ---
 
@@ -30,9 +40,10 @@ public static class Physics
     /// <summary>Every layer collides with every layer again; gravity and trigger settings back to their defaults.</summary>
     public static void ResetSettings()
     {
-        LayerCollisionMatrix.Global.Reset();
-        queriesHitTriggers = true;
-        gravity = new Vector3(0f, -9.81f, 0f);
+        var s = S;
+        s.layers.Reset();
+        s.queriesHitTriggers = true;
+        s.gravity = new Vector3(0f, -9.81f, 0f);
     }
 
     /// <summary>Re-reads every collider's transform now (queries already pick up moving objects by themselves).</summary>

@@ -6,7 +6,8 @@ namespace Skirmish.Engine;
 /// </summary>
 public static class Prefs
 {
-    public static IPrefsStore Store { get; set; } = new MemoryPrefsStore();
+    /// <summary>The store of the current world (kept across a reset).</summary>
+    public static IPrefsStore Store { get => World.Current.settings.prefs; set => World.Current.settings.prefs = value; }
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

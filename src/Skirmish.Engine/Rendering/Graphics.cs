@@ -15,13 +15,13 @@ public interface IGraphicsDevice
 
 public static class Graphics
 {
-    public static IGraphicsDevice? device { get; set; }
+    public static IGraphicsDevice? device { get => World.Current.settings.graphicsDevice; set => World.Current.settings.graphicsDevice = value; }
 
     /// <summary>
     /// Set by a window backend to draw the frame's cameras and overlays. The world's draw phase
     /// calls it, so end-of-frame routines read back this frame's pixels, not the last one's.
     /// </summary>
-    public static Action? drawFrame { get; set; }
+    public static Action? drawFrame { get => World.Current.settings.drawFrame; set => World.Current.settings.drawFrame = value; }
 
     public static PixelBuffer? ReadBack(RenderTexture? target) => device?.ReadBack(target);
 }

@@ -4,8 +4,9 @@ public enum LightType { Directional, Point, Spot }
 
 /// <summary>
 /// The scene's sun: the brightest enabled directional light shines along its transform's +Z.
-/// Ambient light comes from <see cref="RenderSettings.ambientLight"/>. Point and spot lights
-/// are accepted but not drawn.
+/// Ambient light comes from <see cref="RenderSettings.ambientLight"/>. Point lights show as a
+/// pool of their colour on the ground below them (see <see cref="LightGlow"/>); spot lights are
+/// accepted but not drawn.
 /// </summary>
 public sealed class Light : Behaviour
 {

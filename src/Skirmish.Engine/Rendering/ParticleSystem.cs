@@ -21,7 +21,12 @@ public sealed class ParticleSystem : Behaviour, IDynamicDrawable
         public Color color;
     }
 
-    private static Material? defaultMaterial;
+    private static readonly Lazy<Material> defaultMaterial = new(() => new Material("Particle")
+    {
+        mainTexture = Texture2D.CreateSoftDisc(32, 0.1f),
+        renderMode = RenderMode.Additive,
+        lit = false,
+    });
     private readonly System.Random rng = new();
     private Particle[] particles = new Particle[64];
     private int count;
@@ -55,12 +60,7 @@ public sealed class ParticleSystem : Behaviour, IDynamicDrawable
     public int maxParticles { get; set; } = 1000;
     public Material material { get; set; } = DefaultMaterial;
 
-    public static Material DefaultMaterial => defaultMaterial ??= new Material("Particle")
-    {
-        mainTexture = Texture2D.CreateSoftDisc(32, 0.1f),
-        renderMode = RenderMode.Additive,
-        lit = false,
-    };
+    public static Material DefaultMaterial => defaultMaterial.Value;
 
     /// <summary>Started and not stopped (particles may also still be alive after a stop).</summary>
     public bool isPlaying => playing && !paused;

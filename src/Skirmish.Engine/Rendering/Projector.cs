@@ -9,7 +9,13 @@ namespace Skirmish.Engine;
 /// </summary>
 public sealed class Projector : Behaviour, IDynamicDrawable
 {
-    private static Material? defaultMaterial;
+    private static readonly Lazy<Material> defaultMaterial = new(() => new Material("BlobShadow")
+    {
+        color = new Color(0, 0, 0, 1),
+        mainTexture = Texture2D.CreateSoftDisc(64, 0.35f),
+        renderMode = RenderMode.Transparent,
+        lit = false,
+    });
 
     /// <summary>Diameter of the disc in world units.</summary>
     public float size { get; set; } = 1.2f;
@@ -22,15 +28,9 @@ public sealed class Projector : Behaviour, IDynamicDrawable
     public Vector3 offset { get; set; }
 
     /// <summary>Returns the ground height below a point, or null for none (no shadow).</summary>
-    public static Func<Vector3, float?>? groundProbe { get; set; }
+    public static Func<Vector3, float?>? groundProbe { get => World.Current.render.groundProbe; set => World.Current.render.groundProbe = value; }
 
-    public static Material DefaultMaterial => defaultMaterial ??= new Material("BlobShadow")
-    {
-        color = new Color(0, 0, 0, 1),
-        mainTexture = Texture2D.CreateSoftDisc(64, 0.35f),
-        renderMode = RenderMode.Transparent,
-        lit = false,
-    };
+    public static Material DefaultMaterial => defaultMaterial.Value;
 
     int IDynamicDrawable.layer => gameObject.layer;
 

@@ -67,6 +67,7 @@ public sealed class RenderSystem : IEngineSystem
             foreach (var e in effects)
                 if ((mask & (1 << e.layer)) != 0)
                     e.Build(data);
+            LightGlow.Build(data, lights, mask);
             frames.Add(data);
         }
         // Forget cameras that went away.

@@ -25,7 +25,7 @@ public sealed class RenderTexture : Texture
     public bool released { get; private set; }
 
     /// <summary>Where pixel reads come from; null means the screen.</summary>
-    public static RenderTexture? active { get; set; }
+    public static RenderTexture? active { get => World.Current.settings.activeRenderTexture; set => World.Current.settings.activeRenderTexture = value; }
 
     /// <summary>Frees the GPU side; the backend creates it again if the texture is used later.</summary>
     public void Release()

@@ -31,15 +31,15 @@ internal static class Ribbon
         }
     }
 
-    private static Material? defaultMaterial;
-
-    /// <summary>Soft-edged additive strip, the look of tracers and trails.</summary>
-    public static Material DefaultMaterial => defaultMaterial ??= new Material("Trail")
+    private static readonly Lazy<Material> defaultMaterial = new(() => new Material("Trail")
     {
         mainTexture = StripTexture(),
         renderMode = RenderMode.Additive,
         lit = false,
-    };
+    });
+
+    /// <summary>Soft-edged additive strip, the look of tracers and trails.</summary>
+    public static Material DefaultMaterial => defaultMaterial.Value;
 
     private static Texture2D StripTexture()
     {

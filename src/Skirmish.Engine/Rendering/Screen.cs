@@ -1,32 +1,38 @@
 namespace Skirmish.Engine;
 
-/// <summary>The window's size in pixels; the backend updates it on every resize. Headless: 1280x720.</summary>
+/// <summary>The window's size in pixels; the backend updates it on every resize. Headless: 1280x720. Each world has its own.</summary>
 public static class Screen
 {
-    public static int width { get; private set; } = 1280;
-    public static int height { get; private set; } = 720;
-    public static float dpi { get; set; } = 96f;
+    internal sealed class State
+    {
+        public int width = 1280;
+        public int height = 720;
+        public float dpi = 96f;
+        public Action<int, int>? resized;
+    }
+
+    private static State S => World.Current.screen;
+
+    public static int width => S.width;
+    public static int height => S.height;
+    public static float dpi { get => S.dpi; set => S.dpi = value; }
 
     /// <summary>Raised after the size changed (new width, new height).</summary>
-    public static event Action<int, int>? resized;
-
-    /// <summary>The headless size, the default density and no listeners; with a new world.</summary>
-    internal static void Reset()
+    public static event Action<int, int>? resized
     {
-        width = 1280;
-        height = 720;
-        dpi = 96f;
-        resized = null;
+        add => S.resized += value;
+        remove => S.resized -= value;
     }
 
     public static void SetSize(int newWidth, int newHeight)
     {
+        var s = S;
         newWidth = Math.Max(1, newWidth);
         newHeight = Math.Max(1, newHeight);
-        if (newWidth == width && newHeight == height)
+        if (newWidth == s.width && newHeight == s.height)
             return;
-        width = newWidth;
-        height = newHeight;
-        resized?.Invoke(width, height);
+        s.width = newWidth;
+        s.height = newHeight;
+        s.resized?.Invoke(s.width, s.height);
     }
 }

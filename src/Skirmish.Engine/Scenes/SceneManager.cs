@@ -8,17 +8,26 @@ namespace Skirmish.Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    /// <summary>One world's scene builders and the handlers of its scene events.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+        public Action<Scene, LoadSceneMode>? sceneLoaded;
+        public Action<Scene>? sceneUnloaded;
+        public Action<Scene, Scene>? activeSceneChanged;
+    }
 
-    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
-    public static event Action<Scene>? sceneUnloaded;
-    public static event Action<Scene, Scene>? activeSceneChanged;
+    private static State S => World.Current.sceneRegistry;
+
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded { add => S.sceneLoaded += value; remove => S.sceneLoaded -= value; }
+    public static event Action<Scene>? sceneUnloaded { add => S.sceneUnloaded += value; remove => S.sceneUnloaded -= value; }
+    public static event Action<Scene, Scene>? activeSceneChanged { add => S.activeSceneChanged += value; remove => S.activeSceneChanged -= value; }
 
     /// <summary>Registers (or replaces) the builder for scene <paramref name="name"/>.</summary>
     public static void Register(string name, Action<Scene> builder)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        builders[name] = builder ?? throw new ArgumentNullException(nameof(builder));
+        S.builders[name] = builder ?? throw new ArgumentNullException(nameof(builder));
     }
 
     public static void Register(string name, Action builder)
@@ -27,24 +36,28 @@ public static class SceneManager
         Register(name, _ => builder());
     }
 
-    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+    public static bool IsRegistered(string name) => S.builders.ContainsKey(name);
 
-    public static IReadOnlyCollection<string> RegisteredNames => builders.Keys;
+    public static IReadOnlyCollection<string> RegisteredNames => S.builders.Keys;
 
-    public static void Unregister(string name) => builders.Remove(name);
+    public static void Unregister(string name) => S.builders.Remove(name);
 
     /// <summary>Forgets every builder and event handler (tests).</summary>
     public static void ClearRegistrations()
     {
-        builders.Clear();
-        sceneLoaded = null;
-        sceneUnloaded = null;
-        activeSceneChanged = null;
+        var s = S;
+        s.builders.Clear();
+        s.sceneLoaded = null;
+        s.sceneUnloaded = null;
+        s.activeSceneChanged = null;
     }
 
     internal static Action<Scene> BuilderFor(string name)
-        => builders.TryGetValue(name, out var b) ? b
+    {
+        var builders = S.builders;
+        return builders.TryGetValue(name, out var b) ? b
             : throw new ArgumentException($"Scene '{name}' is not registered (known: {string.Join(", ", builders.Keys.Order())})", nameof(name));
+    }
 
     public static Scene GetActiveScene() => new(World.Current.Scenes.ActiveData);
 
@@ -81,9 +94,9 @@ public static class SceneManager
 
     internal static void MoveToPersistent(GameObject root) => World.Current.Scenes.MoveToPersistent(root);
 
-    internal static void RaiseLoaded(Scene s, LoadSceneMode m) => Raise(() => sceneLoaded?.Invoke(s, m), "sceneLoaded");
-    internal static void RaiseUnloaded(Scene s) => Raise(() => sceneUnloaded?.Invoke(s), "sceneUnloaded");
-    internal static void RaiseActiveChanged(Scene a, Scene b) => Raise(() => activeSceneChanged?.Invoke(a, b), "activeSceneChanged");
+    internal static void RaiseLoaded(Scene s, LoadSceneMode m) => Raise(() => S.sceneLoaded?.Invoke(s, m), "sceneLoaded");
+    internal static void RaiseUnloaded(Scene s) => Raise(() => S.sceneUnloaded?.Invoke(s), "sceneUnloaded");
+    internal static void RaiseActiveChanged(Scene a, Scene b) => Raise(() => S.activeSceneChanged?.Invoke(a, b), "activeSceneChanged");
 
     private static void Raise(Action a, string what)
     {

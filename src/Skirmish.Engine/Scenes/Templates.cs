@@ -3,7 +3,13 @@ namespace Skirmish.Engine;
 /// <summary>The registry of named templates (networked copies are created by template name).</summary>
 public static class Templates
 {
-    private static readonly Dictionary<string, Template> byName = new(StringComparer.Ordinal);
+    /// <summary>One world's templates by name.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, Template> byName = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, Template> byName => World.Current.templates.byName;
 
     /// <summary>Registers (or replaces) a template.</summary>
     public static Template Register(string name, Func<GameObject> build) => Add(new Template(name, build));

@@ -36,7 +36,7 @@ public sealed class Canvas : UIBehaviour
     public bool hideUnderOverlays;
 
     /// <summary>The camera world-space canvases use when they name none; unset, the main camera.</summary>
-    public static IWorldToScreen? defaultWorldCamera { get; set; }
+    public static IWorldToScreen? defaultWorldCamera { get => UiSystem.S.defaultWorldCamera; set => UiSystem.S.defaultWorldCamera = value; }
 
     internal bool projectedVisible = true;
     internal Vector2 projectedPosition;

@@ -12,11 +12,10 @@ public sealed class EventSystem : UIBehaviour
 {
     public const int MousePointerId = -1;
 
-    private static EventSystem? currentValue;
     public static EventSystem? current
     {
-        get => currentValue != null && !currentValue.IsDestroyed ? currentValue : null;
-        set => currentValue = value;
+        get => UiSystem.S.eventSystem is { IsDestroyed: false } es ? es : null;
+        set => UiSystem.S.eventSystem = value;
     }
 
     /// <summary>Pixels a pointer must travel before a press becomes a drag.</summary>
@@ -34,8 +33,6 @@ public sealed class EventSystem : UIBehaviour
 
     public GameObject? currentSelectedGameObject => selected != null && !selected.IsDestroyed ? selected : null;
 
-    internal static void ResetCurrent() => currentValue = null;
-
     public override void OnEnable()
     {
         if (current == null)
@@ -44,8 +41,9 @@ public sealed class EventSystem : UIBehaviour
 
     public override void OnDisable()
     {
-        if (currentValue == this)
-            currentValue = null;
+        var ui = UiSystem.S;
+        if (ui.eventSystem == this)
+            ui.eventSystem = null;
     }
 
     public void SetSelectedGameObject(GameObject? go)

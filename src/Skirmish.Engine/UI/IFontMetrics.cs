@@ -25,14 +25,15 @@ public sealed class FixedFontMetrics : IFontMetrics
 
 public static class UiFonts
 {
-    public static IFontMetrics metrics { get; set; } = new FixedFontMetrics();
+    public static IFontMetrics metrics { get => World.Current.settings.fontMetrics; set => World.Current.settings.fontMetrics = value; }
 
     /// <summary>Bumped when <see cref="metrics"/> changes so texts lay themselves out again.</summary>
-    public static int version { get; private set; }
+    public static int version => World.Current.settings.fontVersion;
 
     public static void Install(IFontMetrics m)
     {
-        metrics = m;
-        version++;
+        var settings = World.Current.settings;
+        settings.fontMetrics = m;
+        settings.fontVersion++;
     }
 }

@@ -36,7 +36,6 @@ public class InputField : Selectable, IPointerClickHandler
     private int anchor;
     private float focusTime;
     private int focusFrame = -1;
-    private static int tabFrame = -1;
 
     public bool isFocused { get; private set; }
     public int caretPosition
@@ -248,10 +247,11 @@ public class InputField : Selectable, IPointerClickHandler
                 pasted = pasted.Replace("\r", "").Replace('\n', ' ');
             Insert(pasted);
         }
-        if (Input.GetKeyDown(KeyCode.Tab) && tabFrame != Time.frameCount)
+        var ui = UiSystem.S;
+        if (Input.GetKeyDown(KeyCode.Tab) && ui.tabFrame != Time.frameCount)
         {
             // The field that receives the focus updates later in this frame and must not tab on.
-            tabFrame = Time.frameCount;
+            ui.tabFrame = Time.frameCount;
             FocusNext(shift);
             return;
         }

@@ -1,26 +1,27 @@
 namespace Skirmish.Engine.UI;
 
 /// <summary>Hooks the UI into the world's frame: layout and pointer events before the behaviours update (the backend lays out again before drawing).</summary>
-internal sealed class UiEngineSystem : IEngineSystem
+internal sealed class UiEngineSystem(World world) : IEngineSystem
 {
-    private static World? registeredWith;
-
     public int Order => -100;
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered(World w)
     {
-        var w = World.Current;
-        if (ReferenceEquals(registeredWith, w))
+        if (w.uiSystemAdded)
             return;
-        registeredWith = w;
-        w.AddSystem(new UiEngineSystem());
+        w.uiSystemAdded = true;
+        w.AddSystem(new UiEngineSystem(w));
     }
 
     public void OnBeforeUpdate() => UiSystem.Tick();
 
     public void OnWorldDisposed()
     {
-        UiSystem.Reset();
-        registeredWith = null;
+        var s = world.ui;
+        s.canvases.Clear();
+        s.sorted.Clear();
+        s.registrationOrder.Clear();
+        s.eventSystem = null;
+        world.uiSystemAdded = false;
     }
 }

@@ -10,34 +10,67 @@ namespace Skirmish.Engine.UI;
 /// </summary>
 public static class UiSystem
 {
-    private static readonly List<Canvas> canvases = new();
-    private static readonly List<Canvas> sorted = new();
-    private static int registrationCounter;
-    private static readonly Dictionary<Canvas, int> registrationOrder = new();
+    /// <summary>One world's canvases, their draw order and the event system.</summary>
+    internal sealed class State
+    {
+        public readonly List<Canvas> canvases = new();
+        public readonly List<Canvas> sorted = new();
+        public readonly Dictionary<Canvas, int> registrationOrder = new();
+        public int registrationCounter;
+        public Vector2 screenSize = new(1280, 720);
+        public int layoutPass;
+        public EventSystem? eventSystem;
+        public int tabFrame = -1;
+        public IWorldToScreen? defaultWorldCamera;
+        public string clipboard = "";
+        public readonly Comparison<Canvas> compare;
+
+        public State() => compare = CompareCanvases;
+
+        private int CompareCanvases(Canvas a, Canvas b)
+        {
+            bool wa = a.renderMode == RenderMode.WorldSpace, wb = b.renderMode == RenderMode.WorldSpace;
+            if (wa != wb)
+                return wa ? -1 : 1;
+            if (wa)
+            {
+                int d = b.projectedDistance.CompareTo(a.projectedDistance);
+                if (d != 0)
+                    return d;
+            }
+            int o = a.sortingOrder.CompareTo(b.sortingOrder);
+            return o != 0 ? o : registrationOrder[a].CompareTo(registrationOrder[b]);
+        }
+    }
+
+    internal static State S => World.Current.ui;
 
     /// <summary>Screen size in pixels; the backend sets it every frame (tests set it directly).</summary>
-    public static Vector2 screenSize { get; set; } = new(1280, 720);
+    public static Vector2 screenSize { get => S.screenSize; set => S.screenSize = value; }
 
     /// <summary>Number of layout passes run so far (a cheap "has layout run since" stamp).</summary>
-    public static int layoutPass { get; private set; }
+    public static int layoutPass => S.layoutPass;
 
     /// <summary>Root canvases in draw order: world-space (far to near) first, then overlays by sorting order.</summary>
-    public static IReadOnlyList<Canvas> sortedCanvases => sorted;
+    public static IReadOnlyList<Canvas> sortedCanvases => S.sorted;
 
     internal static void Register(Canvas c)
     {
-        UiEngineSystem.EnsureRegistered();
-        if (canvases.Contains(c))
+        var w = World.Current;
+        UiEngineSystem.EnsureRegistered(w);
+        var s = w.ui;
+        if (s.canvases.Contains(c))
             return;
-        canvases.Add(c);
-        registrationOrder[c] = registrationCounter++;
+        s.canvases.Add(c);
+        s.registrationOrder[c] = s.registrationCounter++;
     }
 
     internal static void Unregister(Canvas c)
     {
-        canvases.Remove(c);
-        registrationOrder.Remove(c);
-        sorted.Remove(c);
+        var s = S;
+        s.canvases.Remove(c);
+        s.registrationOrder.Remove(c);
+        s.sorted.Remove(c);
     }
 
     /// <summary>Layout, then pointer events. Called once per frame before behaviours update.</summary>
@@ -52,17 +85,20 @@ public static class UiSystem
     /// <summary>Forgets all canvases and the current event system (between tests).</summary>
     public static void Reset()
     {
-        canvases.Clear();
-        sorted.Clear();
-        registrationOrder.Clear();
-        EventSystem.ResetCurrent();
+        var s = S;
+        s.canvases.Clear();
+        s.sorted.Clear();
+        s.registrationOrder.Clear();
+        s.eventSystem = null;
     }
 
     public static void LayoutAll()
     {
-        layoutPass++;
+        var s = S;
+        s.layoutPass++;
+        var sorted = s.sorted;
         sorted.Clear();
-        foreach (var c in canvases)
+        foreach (var c in s.canvases)
         {
             if (c.IsDestroyed || !c.isActiveAndEnabled || !c.isRootCanvas)
                 continue;
@@ -73,24 +109,26 @@ public static class UiSystem
             }
             var scaler = c.gameObject.GetComponent<CanvasScaler>();
             if (scaler != null && scaler.isActiveAndEnabled && c.renderMode != RenderMode.WorldSpace)
-                c.scaleFactor = scaler.ComputeScale(screenSize);
-            LayoutCanvas(c);
+                c.scaleFactor = scaler.ComputeScale(s.screenSize);
+            LayoutCanvas(c, s.layoutPass);
             sorted.Add(c);
         }
-        sorted.Sort(CompareCanvases);
-        HideCoveredWorldCanvases();
+        sorted.Sort(s.compare);
+        HideCoveredWorldCanvases(sorted);
     }
 
-    private static readonly List<Rect> covers = new();
+    // One per thread: worlds may lay out side by side (tests).
+    [ThreadStatic] private static List<Rect>? coverScratch;
 
     /// <summary>Clears the draw list of each world canvas that hides under overlays and touches a covering overlay graphic.</summary>
-    private static void HideCoveredWorldCanvases()
+    private static void HideCoveredWorldCanvases(List<Canvas> sorted)
     {
         bool any = false;
         foreach (var c in sorted)
             any |= c.renderMode == RenderMode.WorldSpace && c.hideUnderOverlays && c.drawList.Count > 0;
         if (!any)
             return;
+        var covers = coverScratch ??= new List<Rect>();
         covers.Clear();
         foreach (var c in sorted)
         {
@@ -135,21 +173,6 @@ public static class UiSystem
         }
     }
 
-    private static int CompareCanvases(Canvas a, Canvas b)
-    {
-        bool wa = a.renderMode == RenderMode.WorldSpace, wb = b.renderMode == RenderMode.WorldSpace;
-        if (wa != wb)
-            return wa ? -1 : 1;
-        if (wa)
-        {
-            int d = b.projectedDistance.CompareTo(a.projectedDistance);
-            if (d != 0)
-                return d;
-        }
-        int o = a.sortingOrder.CompareTo(b.sortingOrder);
-        return o != 0 ? o : registrationOrder[a].CompareTo(registrationOrder[b]);
-    }
-
     private struct VisitState
     {
         public float alpha;
@@ -159,17 +182,17 @@ public static class UiSystem
         public Rect clip;
     }
 
-    private static void LayoutCanvas(Canvas c)
+    private static void LayoutCanvas(Canvas c, int layoutPass)
     {
         c.drawList.Clear();
         c.FitRoot();
         var root = c.rectTransform;
         var parentRect = c.RootParentRect();
         var state = new VisitState { alpha = 1, interactable = true, blocks = true };
-        Visit(c, root, parentRect, Matrix3x2.Identity, state, isRoot: true);
+        Visit(c, root, parentRect, Matrix3x2.Identity, state, isRoot: true, layoutPass);
     }
 
-    private static void Visit(Canvas c, RectTransform rt, Rect parentRect, Matrix3x2 parentM, VisitState s, bool isRoot)
+    private static void Visit(Canvas c, RectTransform rt, Rect parentRect, Matrix3x2 parentM, VisitState s, bool isRoot, int layoutPass)
     {
         if (rt.sizeFitter != null && rt.sizeFitter.isActiveAndEnabled)
             rt.sizeFitter.Apply(rt);
@@ -225,7 +248,7 @@ public static class UiSystem
                 continue;
             var crt = go.GetComponent<RectTransform>();
             if (crt != null)
-                Visit(c, crt, r, m, s, isRoot: false);
+                Visit(c, crt, r, m, s, isRoot: false, layoutPass);
         }
     }
 
@@ -259,6 +282,7 @@ public static class UiSystem
     public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
+        var sorted = S.sorted;
         for (int ci = sorted.Count - 1; ci >= 0; ci--)
         {
             var c = sorted[ci];

@@ -7,7 +7,7 @@ namespace Skirmish.Engine.UI;
 /// </summary>
 public sealed class UiTheme
 {
-    public static UiTheme current { get; set; } = new();
+    public static UiTheme current { get => World.Current.settings.theme; set => World.Current.settings.theme = value; }
 
     // Palette
     public Color background = Rgb(0x0E, 0x11, 0x18, 0.92f);

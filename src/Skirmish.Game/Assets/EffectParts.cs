@@ -88,16 +88,25 @@ public sealed class Spinner : Behaviour
 /// <summary>The shapes and materials effects, projectiles and world items are made of.</summary>
 internal static class EffectParts
 {
-    private static Material? smoke;
+    private static readonly Lazy<Material> smoke = new(static () => new Material("Smoke")
+    {
+        mainTexture = Texture2D.CreateSoftDisc(32, 0.05f),
+        renderMode = RenderMode.Transparent,
+        lit = false,
+    });
     private static readonly Dictionary<Color, Material> glows = [];
     private static readonly Dictionary<Color, Material> sheer = [];
 
     /// <summary>Unlit, self-lit colour: reads the same in shade and sun.</summary>
     public static Material Glow(Color c)
     {
-        if (!glows.TryGetValue(c, out var m))
-            glows[c] = m = new Material("Glow") { color = c, emissionColor = c, lit = false };
-        return m;
+        // Effects may be made on several threads at once (tests); each colour's material once.
+        lock (glows)
+        {
+            if (!glows.TryGetValue(c, out var m))
+                glows[c] = m = new Material("Glow") { color = c, emissionColor = c, lit = false };
+            return m;
+        }
     }
 
     /// <summary>
@@ -106,18 +115,16 @@ internal static class EffectParts
     /// </summary>
     public static Material Sheer(Color c)
     {
-        if (!sheer.TryGetValue(c, out var m))
-            sheer[c] = m = new Material("Sheer") { color = c, emissionColor = c, lit = false, renderMode = RenderMode.Transparent, doubleSided = true };
-        return m;
+        lock (sheer)
+        {
+            if (!sheer.TryGetValue(c, out var m))
+                sheer[c] = m = new Material("Sheer") { color = c, emissionColor = c, lit = false, renderMode = RenderMode.Transparent, doubleSided = true };
+            return m;
+        }
     }
 
     /// <summary>Soft puffs blended over the scene (not added), so smoke reads grey and flame orange, not white.</summary>
-    public static Material Smoke => smoke ??= new Material("Smoke")
-    {
-        mainTexture = Texture2D.CreateSoftDisc(32, 0.05f),
-        renderMode = RenderMode.Transparent,
-        lit = false,
-    };
+    public static Material Smoke => smoke.Value;
 
     public static GameObject Child(string name, Transform parent, Vector3? at = null)
     {

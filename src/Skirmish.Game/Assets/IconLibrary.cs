@@ -47,18 +47,27 @@ public static class IconLibrary
     /// <summary>Adds (or replaces) a picture name.</summary>
     public static void Add(string name, IconGlyph glyph, string color)
     {
-        table[name] = (glyph, color);
-        drawn.Remove(name);
+        lock (drawn)
+        {
+            table[name] = (glyph, color);
+            drawn.Remove(name);
+        }
     }
 
     /// <summary>The picture of a name, drawn once; null for none or a name the game has no picture for.</summary>
     public static Texture2D? Get(string? name)
     {
-        if (name == null || !table.TryGetValue(name, out var entry))
+        if (name == null)
             return null;
-        if (!drawn.TryGetValue(name, out var texture))
-            drawn[name] = texture = Draw(entry.Glyph, Color.ParseHex(entry.Color));
-        return texture;
+        // Screens may be built on several threads at once (tests); each picture is drawn once.
+        lock (drawn)
+        {
+            if (!table.TryGetValue(name, out var entry))
+                return null;
+            if (!drawn.TryGetValue(name, out var texture))
+                drawn[name] = texture = Draw(entry.Glyph, Color.ParseHex(entry.Color));
+            return texture;
+        }
     }
 
     private static Texture2D Draw(IconGlyph glyph, Color color)

@@ -19,6 +19,12 @@ public static class MusicLibrary
 
     public static AudioClip Get(string name)
     {
+        lock (made)
+            return Made(name);
+    }
+
+    private static AudioClip Made(string name)
+    {
         if (!made.TryGetValue(name, out var clip))
         {
             clip = name switch

@@ -70,9 +70,13 @@ public static class SoundLibrary
     {
         if (name == null || !recipes.TryGetValue(name, out var recipe))
             return null;
-        if (!made.TryGetValue(name, out var clip))
-            made[name] = clip = recipe();
-        return clip;
+        // Worlds may play on several threads at once (tests); each sound is made once.
+        lock (made)
+        {
+            if (!made.TryGetValue(name, out var clip))
+                made[name] = clip = recipe();
+            return clip;
+        }
     }
 
     /// <summary>A crack of noise over a falling thump: the body of every gunshot.</summary>

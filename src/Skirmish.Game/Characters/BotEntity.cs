@@ -429,8 +429,9 @@ public class BotEntity : CharacterEntity
         return best < float.PositiveInfinity;
     }
 
-    // Main thread only; more characters than this within a few metres is not a match.
-    private static readonly Collider[] overlapBuffer = new Collider[64];
+    // One per thread (worlds may run side by side in tests); more characters than this within a few metres is not a match.
+    [ThreadStatic] private static Collider[]? overlapScratch;
+    private static Collider[] overlapBuffer => overlapScratch ??= new Collider[64];
 
     private void DecideAttack(float now)
     {

@@ -4,80 +4,43 @@ using Skirmish.Game.Data;
 
 namespace Skirmish.Game.Characters;
 
-/// <summary>Damage resolution, kill rewards and healing; the master client decides all of it.</summary>
+/// <summary>Hits, healing and kill rewards; the master client decides all of it, the damage receiver lands the hits.</summary>
 public partial class CharacterEntity
 {
+    private CharacterDamage? damageReceiver;
+
+    /// <summary>How this character takes hits and heals; the members below hand their work to it.</summary>
+    internal CharacterDamage DamageReceiver => damageReceiver ??= new CharacterDamage(this);
+
     /// <summary>
     /// Master: applies a hit. False when the hit is refused (dead, invincible or protected by the
     /// rules); true otherwise, even when reduction left nothing to deal.
     /// </summary>
-    public virtual bool ReceiveDamage(CharacterEntity? attacker, int damage)
-    {
-        if (!IsMasterClient || Hp <= 0 || IsInvincible)
-            return false;
-        var rules = CurrentRules;
-        if (rules != null && !rules.CanReceiveDamage(this, attacker))
-            return false;
+    public virtual bool ReceiveDamage(CharacterEntity? attacker, int damage) => DamageReceiver.Receive(attacker, damage);
 
-        var result = DamageFormula.Resolve(damage, Armor, IsBlocking,
-            TotalReduceDamageRate, TotalArmorReduceDamage, TotalBlockReduceDamageRate);
-        if (Armor > 0)
-            Armor = result.armorAfter;
-        Hp -= result.dealt;
-        Listeners.DamageDealt?.Invoke(this, attacker, result.dealt);
-        attacker?.ConfirmHit(this, result.dealt);
-        TellOwnerOfHurt(attacker, result.dealt);
-
-        if (attacker == null)
-            return true;
-        if (!attacker.IsDead)
-            attacker.Hp += DamageFormula.Leech(attacker.TotalDamageRateLeechHp, result.dealt);
-        if (Hp != 0)
-            return true;
-
-        foreach (var callback in onDead.ToArray())
-            callback();
-        InterruptEverywhere();
-        attacker.KilledTarget(this);
-        return true;
-    }
-
-    /// <summary>Master: the shooter's own client hears of its hit, for its hit marker and damage number.</summary>
-    private void ConfirmHit(CharacterEntity victim, int dealt)
-    {
-        var view = networkView;
-        if (view == null || view.OwnerActorNumber == 0 || view.OwnerActorNumber == RoomService.LocalActorNumber)
-            return;
-        view.RpcToPlayer(nameof(RpcTargetHitConfirm), view.OwnerActorNumber, victim.ViewId, dealt);
-    }
+    /// <summary>Master: heals a living character up to its total.</summary>
+    public void Heal(int amount) => DamageReceiver.Heal(amount);
 
     /// <summary>On the shooter's owner: the master counted a hit of this character's on the victim.</summary>
     [RemoteCall(Channel = CallChannel.Combat)]
-    protected void RpcTargetHitConfirm(int victimViewId, int dealt, RemoteCallInfo info = default)
+    protected internal void RpcTargetHitConfirm(int victimViewId, int dealt, RemoteCallInfo info = default)
     {
         if (!FromMaster(info) || IsMasterClient)
             return;
-        if (FindByViewId(victimViewId) is { } victim)
-            Listeners.DamageDealt?.Invoke(victim, this, dealt);
-    }
-
-    /// <summary>Master: a player hit on another client feels it there (the hurt edge, the shake of a big hit).</summary>
-    private void TellOwnerOfHurt(CharacterEntity? attacker, int dealt)
-    {
-        var view = networkView;
-        if (dealt <= 0 || view == null || view.OwnerActorNumber == 0 || view.OwnerActorNumber == RoomService.LocalActorNumber)
-            return;
-        view.RpcToPlayer(nameof(RpcTargetHurt), view.OwnerActorNumber, attacker?.ViewId ?? 0, dealt);
+        DamageReceiver.HitConfirmed(victimViewId, dealt);
     }
 
     /// <summary>On the victim's owner: the master took <paramref name="dealt"/> hit points from this character.</summary>
     [RemoteCall(Channel = CallChannel.Combat)]
-    protected void RpcTargetHurt(int attackerViewId, int dealt, RemoteCallInfo info = default)
+    protected internal void RpcTargetHurt(int attackerViewId, int dealt, RemoteCallInfo info = default)
     {
         if (!FromMaster(info) || IsMasterClient)
             return;
-        Listeners.DamageDealt?.Invoke(this, FindByViewId(attackerViewId), dealt);
+        DamageReceiver.Hurt(attackerViewId, dealt);
     }
+
+    internal static void RaiseDamageDealt(CharacterEntity victim, CharacterEntity? attacker, int dealt) =>
+        Listeners.DamageDealt?.Invoke(victim, attacker, dealt);
 
     /// <summary>Master, on the killer: experience, score, reward currencies, the kill and its notice.</summary>
     public virtual void KilledTarget(CharacterEntity target)
@@ -120,13 +83,5 @@ public partial class CharacterEntity
             return;
         }
         save.AddCurrency(currencyId, amount);
-    }
-
-    /// <summary>Master: heals a living character up to its total.</summary>
-    public void Heal(int amount)
-    {
-        if (!IsMasterClient || Hp <= 0)
-            return;
-        Hp += amount;
     }
 }

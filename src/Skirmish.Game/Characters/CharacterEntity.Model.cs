@@ -18,7 +18,12 @@ public partial class CharacterEntity
     protected virtual bool HasModelAnimator => CharacterModel?.CacheAnimator != null || PlayMovesWithoutModel;
 
     /// <summary>Worlds without bodies (load bots, tests) still play attack moves when this is set.</summary>
-    internal static bool PlayMovesWithoutModel { get; set; }
+    internal static bool PlayMovesWithoutModel { get => Singletons.Of<MovesSwitch>().on; set => Singletons.Of<MovesSwitch>().on = value; }
+
+    private sealed class MovesSwitch
+    {
+        public bool on;
+    }
 
     /// <summary>The "DoAction" pose is showing.</summary>
     protected bool IsActionAnimationOn { get; private set; }

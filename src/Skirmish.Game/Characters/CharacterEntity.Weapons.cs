@@ -227,7 +227,7 @@ public partial class CharacterEntity
         InterruptEverywhere();
     }
 
-    private void InterruptEverywhere()
+    internal void InterruptEverywhere()
     {
         InterruptAttack();
         InterruptReload();

@@ -58,7 +58,9 @@ public class DamageEntity : Behaviour
     public Rigidbody? CacheRigidbody { get; private set; }
     public Collider? CacheCollider { get; private set; }
 
-    private static readonly Collider[] overlapBuffer = new Collider[64];
+    // One per thread: worlds may run side by side (tests).
+    [ThreadStatic] private static Collider[]? overlapScratch;
+    private static Collider[] overlapBuffer => overlapScratch ??= new Collider[64];
 
     /// <summary>A damage entity template with the values it was built from.</summary>
     public sealed class DamageTemplate(DamageEntityData data, Template template)

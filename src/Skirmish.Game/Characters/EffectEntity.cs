@@ -18,7 +18,12 @@ public class EffectEntity : Behaviour
     }
 
     /// <summary>Off while a headless match plays: nobody sees its effects, and each would be objects made and dropped.</summary>
-    public static bool PlayEffects { get; set; } = true;
+    public static bool PlayEffects { get => Singletons.Of<EffectSwitch>().on; set => Singletons.Of<EffectSwitch>().on = value; }
+
+    private sealed class EffectSwitch
+    {
+        public bool on = true;
+    }
 
     public static EffectEntity? PlayEffect(Template template, Transform at)
     {

@@ -19,7 +19,9 @@ public struct CharacterStats : IEquatable<CharacterStats>
     public const int writeBytesSize = 48;
 
     /// <summary>Shared by every serialisation: the caller sends the bytes before the next one.</summary>
-    private static readonly byte[] writeBytes = new byte[writeBytesSize];
+    // One per thread: worlds may run side by side (tests).
+    [ThreadStatic] private static byte[]? writeScratch;
+    private static byte[] writeBytes => writeScratch ??= new byte[writeBytesSize];
 
     public int addMaxHp;
     public int addMaxArmor;
@@ -86,11 +88,12 @@ public struct CharacterStats : IEquatable<CharacterStats>
         };
     }
 
-    /// <summary>Writes the value into the shared 48-byte buffer and returns that buffer.</summary>
+    /// <summary>Writes the value into the thread's shared 48-byte buffer and returns that buffer.</summary>
     public static byte[] SerializeMethod(object customobject)
     {
         var s = (CharacterStats)customobject;
-        var span = writeBytes.AsSpan();
+        var bytes = writeBytes;
+        var span = bytes.AsSpan();
         BinaryPrimitives.WriteInt32BigEndian(span[0..], s.addMaxHp);
         BinaryPrimitives.WriteInt32BigEndian(span[4..], s.addMaxArmor);
         BinaryPrimitives.WriteInt32BigEndian(span[8..], s.addMoveSpeed);
@@ -103,7 +106,7 @@ public struct CharacterStats : IEquatable<CharacterStats>
         BinaryPrimitives.WriteSingleBigEndian(span[36..], s.addHpRecoveryRate);
         BinaryPrimitives.WriteSingleBigEndian(span[40..], s.addArmorRecoveryRate);
         BinaryPrimitives.WriteSingleBigEndian(span[44..], s.addDamageRateLeechHp);
-        return writeBytes;
+        return bytes;
     }
 
     /// <summary>Reads a value; throws <see cref="FormatException"/> unless the array is exactly 48 bytes.</summary>

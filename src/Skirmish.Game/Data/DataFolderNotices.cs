@@ -6,8 +6,15 @@ namespace Skirmish.Game.Data;
 /// </summary>
 public static class DataFolderNotices
 {
-    private static readonly List<string> pending = [];
-    private static readonly HashSet<string> given = new(StringComparer.Ordinal);
+    private sealed class WorldState
+    {
+        public readonly List<string> pending = [];
+        public readonly HashSet<string> given = new(StringComparer.Ordinal);
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+    private static List<string> pending => State.pending;
+    private static HashSet<string> given => State.given;
 
     public static bool HasPending => pending.Count > 0;
 

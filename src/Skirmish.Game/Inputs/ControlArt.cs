@@ -41,8 +41,13 @@ public static class ControlArt
 
     private static Sprite Cached(string key, Func<Vector2, float> distance, bool soft = false)
     {
-        if (cache.TryGetValue(key, out var s))
-            return s;
+        // Screens may be built on several threads at once (tests); each picture is drawn once.
+        lock (cache)
+            return cache.TryGetValue(key, out var s) ? s : cache[key] = Draw(key, distance, soft);
+    }
+
+    private static Sprite Draw(string key, Func<Vector2, float> distance, bool soft)
+    {
         // Repeat, not clamp: the window backend samples flipped sprites one texture height over,
         // which only wrapping brings back; every edge pixel here is transparent, so nothing bleeds.
         var tex = new Texture2D(Size, Size) { name = "Control " + key, wrapMode = TextureWrapMode.Repeat };
@@ -56,9 +61,8 @@ public static class ControlArt
                 px[y * Size + x] = new Color(1, 1, 1, a);
             }
         tex.Apply();
-        s = Sprite.FromTexture(tex);
+        var s = Sprite.FromTexture(tex);
         s.name = key;
-        cache[key] = s;
         return s;
     }
 

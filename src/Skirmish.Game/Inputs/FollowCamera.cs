@@ -53,11 +53,11 @@ public class FollowCamera : Behaviour
     public Transform? TargetFollower => targetFollower?.transform;
 
     /// <summary>The camera that woke last and still lives: the local player takes it without a scene search each frame (headless there is none).</summary>
-    public static FollowCamera? Latest { get; private set; }
+    public static FollowCamera? Latest => Singletons.Current<FollowCamera>();
 
     public override void Awake()
     {
-        Latest = this;
+        Singletons.Set<FollowCamera>(this);
         targetCamera ??= GetComponent<Camera>();
         CacheCameraTransform = targetCamera != null ? targetCamera.transform : transform;
         if (targetFollower == null && Application.isPlaying)
@@ -66,8 +66,7 @@ public class FollowCamera : Behaviour
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(Latest, this))
-            Latest = null;
+        Singletons.Release<FollowCamera>(this);
         if (targetFollower != null)
             Destroy(targetFollower);
         targetFollower = null;

@@ -46,7 +46,12 @@ public static class MobileControls
     }
 
     /// <summary>Whether the touch area's swipe turns the camera (behind the shoulder); the match's view sets it.</summary>
-    public static bool SwipeTurnsCamera { get; set; } = true;
+    public static bool SwipeTurnsCamera { get => Singletons.Of<SwipeSwitch>().on; set => Singletons.Of<SwipeSwitch>().on = value; }
+
+    private sealed class SwipeSwitch
+    {
+        public bool on = true;
+    }
 
     /// <summary>Held while a finger turns the camera on the touch area.</summary>
     public const string CameraSwipeButton = "CameraSwipe";

@@ -35,7 +35,10 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
 
     private static WorldState State => Singletons.Of<WorldState>();
 
-    private static (World World, NetworkSystem System)? cached;
+    // The last world asked for and its system, as one object: worlds side by side (tests) never read a torn pair.
+    private static Cached? cached;
+
+    private sealed record Cached(World World, NetworkSystem System);
 
     private readonly Dictionary<int, NetworkView> views = [];
     private readonly List<IRoomCallbacks> callbacks = [];
@@ -54,7 +57,7 @@ internal sealed partial class NetworkSystem : IEngineSystem, IComponentObserver
             if (cached is { } c && ReferenceEquals(c.World, world))
                 return c.System;
             var system = world.GetOrAddSystem(static () => new NetworkSystem());
-            cached = (world, system);
+            cached = new Cached(world, system);
             return system;
         }
     }

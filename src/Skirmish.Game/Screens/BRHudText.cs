@@ -17,19 +17,17 @@ public static class BRHudText
     /// <summary>How much of the stage has gone by; a stage without length reads full.</summary>
     public static float Gauge(float duration, float countdown) => duration == 0f ? 1f : (duration - countdown) / duration;
 
-    /// <summary>
-    /// The stage message, or null while none is shown (the last stage keeps whatever was there). The
-    /// stage timer above it already counts down, so the message says what to do, not how long.
-    /// </summary>
+    /// <summary>The stage message, or null while none is shown (the last stage keeps whatever was there).</summary>
     public static string? GameState(BRState state, float duration, float countdown, float warnVisibleDuration, out bool show)
     {
         bool early = duration - countdown < warnVisibleDuration;
+        string time = Time(countdown);
         (show, string? text) = state switch
         {
-            BRState.WaitingForPlayers => (true, "Waiting for players..."),
-            BRState.WaitingForFirstCircle => (true, "Land and loot up!\nThe safe zone appears soon"),
-            BRState.ShrinkDelaying => (early, "New safe zone on the map\nGet inside before it closes"),
-            BRState.Shrinking => (early, "Safe zone is shrinking\nStay inside the circle"),
+            BRState.WaitingForPlayers => (true, "Waiting for players...\n" + time),
+            BRState.WaitingForFirstCircle => (true, "Safe zone will appear in\n" + time),
+            BRState.ShrinkDelaying => (early, "Safe zone shrinking in\n" + time),
+            BRState.Shrinking => (early, "Safe zone is shrinking"),
             _ => (false, null),
         };
         return text;

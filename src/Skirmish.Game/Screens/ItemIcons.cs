@@ -9,7 +9,25 @@ namespace Skirmish.Game.Screens;
 /// </summary>
 public static class ItemIcons
 {
-    private static readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+    private sealed class WorldState
+    {
+        public readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
+        // Pictures are taken once a world; the menu built again after a match reuses them.
+        public bool rendered;
+    }
+
+    private static WorldState State => Singletons.Of<WorldState>();
+    private static Dictionary<string, Texture> textures => State.textures;
+
+    /// <summary>Whether this world's pictures were taken (or are being taken); true once asked.</summary>
+    internal static bool ClaimRendering()
+    {
+        var s = State;
+        if (s.rendered)
+            return false;
+        s.rendered = true;
+        return true;
+    }
 
     public static void Set(string name, Texture texture) => textures[name] = texture;
 

@@ -36,7 +36,10 @@ public static class MenuAds
         new() { currencies = [new("GEM", 5)], randomWeight = 2 },
     ];
 
-    private static ShowAdOverrideAction? respawnAction;
+    private sealed class RespawnAction
+    {
+        public ShowAdOverrideAction? action;
+    }
 
     private static void EnsureAdViews()
     {
@@ -61,13 +64,14 @@ public static class MenuAds
         go.SetActive(true);
         if (MonetizationManager.Singleton is { } manager)
         {
-            if (respawnAction != null)
-                manager.adsOverrideActions.Remove(respawnAction);
+            var held = Singletons.Of<RespawnAction>();
+            if (held.action != null)
+                manager.adsOverrideActions.Remove(held.action);
             string placement = GameInstance.Singleton?.watchAdsRespawnPlacement ?? "respawnPlacement";
             var action = new ShowAdOverrideAction { placement = placement, weight = 1 };
             action.action.AddListener(ads.ShowOverridePlacementRewardedAd);
             manager.adsOverrideActions.Add(action);
-            respawnAction = action;
+            held.action = action;
         }
         UIGameplay.ShowRewardedVideo = (placement, done) => MonetizationManager.ShowAd(placement, result => done((int)result));
     }

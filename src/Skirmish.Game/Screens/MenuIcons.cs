@@ -19,14 +19,11 @@ public class MenuIcons : Behaviour
 
     private readonly List<(Camera Camera, GameObject Stage)> stages = [];
     private int frames;
-    private static bool rendered;
 
     public static void Render(GameInstance? catalog, IReadOnlyList<InGamePackageData>? packages)
     {
-        // Pictures are taken once a run; the menu built again after a match reuses them.
-        if (catalog == null || rendered)
+        if (catalog == null || !ItemIcons.ClaimRendering())
             return;
-        rendered = true;
         var studio = new GameObject("Icon Studio").AddComponent<MenuIcons>();
         int slot = 0;
         var firstHead = catalog.heads.FirstOrDefault();

@@ -6,12 +6,13 @@ namespace Skirmish.Game.Screens;
 /// <summary>Logs where the menu's controls are on screen, so scripted runs and window tests can click them.</summary>
 public static class MenuPlaces
 {
-    private static readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
+    [ThreadStatic] private static System.Numerics.Vector3[]? cornerScratch;
 
     public static void Report(string tag, string name, RectTransform? rect)
     {
         if (rect == null || !rect.gameObject.activeInHierarchy)
             return;
+        var corners = cornerScratch ??= new System.Numerics.Vector3[4];
         rect.GetWorldCorners(corners);
         // Corners go anticlockwise from the bottom left, in screen pixels with y up; the log speaks window pixels, y down.
         float x = (corners[0].X + corners[2].X) / 2, y = Screen.height - (corners[0].Y + corners[2].Y) / 2;

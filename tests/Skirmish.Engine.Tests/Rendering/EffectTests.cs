@@ -83,6 +83,62 @@ public class EffectTests
     }
 
     [Fact]
+    public void PointLightsPoolOnTheGroundBelowThemFadingWithHeightAndOnlyTheBrightestInView()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 12, -8);
+        cam.transform.LookAt(Vector3.Zero);
+        var lamp = new GameObject("flash").AddComponent<Light>();
+        lamp.type = LightType.Point;
+        lamp.color = new Color(1f, 0.5f, 0.2f);
+        lamp.intensity = 3f;
+        lamp.range = 4f;
+
+        DynamicGeometry? Pools() => RenderSystem.Current.Gather(320, 240)[0].dynamics.SingleOrDefault(d => d.material.renderMode == RenderMode.Additive && d.vertexCount > 0);
+        float Brightness(float height)
+        {
+            lamp.transform.position = new Vector3(1, height, 2);
+            var g = Pools();
+            return g == null ? 0f : g.colors.Max(c => c.a) / 255f;
+        }
+
+        lamp.transform.position = new Vector3(1, 0.5f, 2);
+        var pool = Pools()!;
+        Assert.All(pool.positions, p => Assert.Equal(0.03f, p.Y, 3));
+        Assert.Equal(1f, pool.positions.Average(p => p.X), 2);
+        Assert.Equal(2f, pool.positions.Average(p => p.Z), 2);
+        var middle = pool.colors.MaxBy(c => c.a);
+        Assert.True(middle.r > middle.g && middle.g > middle.b, "the pool takes the light's colour");
+        Assert.True(Brightness(0.3f) > Brightness(2.5f));
+        Assert.Equal(0f, Brightness(lamp.range + 0.1f));
+
+        lamp.transform.position = new Vector3(1, 0.5f, 2);
+        lamp.type = LightType.Directional;
+        Assert.Null(Pools());
+        lamp.type = LightType.Point;
+        lamp.transform.position = new Vector3(0, 0.5f, -40);
+        Assert.Null(Pools());
+
+        lamp.transform.position = new Vector3(1, 0.5f, 2);
+        var dim = new List<Light>();
+        for (int i = 0; i < LightGlow.MaxPools + 4; i++)
+        {
+            var l = new GameObject("dim").AddComponent<Light>();
+            l.type = LightType.Point;
+            l.intensity = 1f;
+            l.transform.position = new Vector3(i % 5 - 2, 0.5f, i / 5 - 2);
+            dim.Add(l);
+        }
+        var crowded = Pools()!;
+        int perPool = crowded.vertexCount / LightGlow.MaxPools;
+        Assert.Equal(LightGlow.MaxPools * perPool, crowded.vertexCount);
+        Assert.Contains(crowded.colors, c => c.r > 0 && c.b < c.r / 2);
+
+        cam.orthographic = true;
+        Assert.Null(Pools());
+    }
+
+    [Fact]
     public void DisabledRenderersAndSwappedMaterialListsShowUpInTheFrame()
     {
         var cam = new GameObject("cam").AddComponent<Camera>();

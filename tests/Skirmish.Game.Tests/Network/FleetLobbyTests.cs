@@ -30,6 +30,10 @@ public sealed class FleetLobbyTests : IAsyncLifetime
     private readonly List<RoomClient> plain = [];
     private ManagerFixture f = null!;
 
+    // The test's world is made here: a world first made inside InitializeAsync would end with that
+    // async call; one made before it is the one the fixture's reset replaces for the whole test.
+    public FleetLobbyTests() => Skirmish.Engine.World.Reset();
+
     public async Task InitializeAsync()
     {
         int gateway = FreeTcpPort();

@@ -249,6 +249,10 @@ public sealed class NetworkGameManagerTests
         Bots(f, botsA, botsB);
         f.Pump(() => ManagerFixture.Team(local) == from, "the starting team");
         f.Manager.ChangePlayerTeam();
+        // A change waits for the server's echo, however long a loaded machine takes; a refusal is
+        // given a moment in which a wrong change would have shown.
+        if (expected != from)
+            f.Pump(() => ManagerFixture.Team(local) == expected, "the team change");
         f.Net.PumpFor(0.2f);
         Assert.Equal(expected, ManagerFixture.Team(local));
     }

@@ -28,8 +28,10 @@ public sealed class RoomPropertyStoreTests
             f.Net.PumpFor(0.5f);
         }
         Assert.Equal(0, published);
-        f.Pump(() => published == 1, "the value is published once the writes stop");
+        // The moment the master sends it, in engine time; the trip to the other client takes what the network takes.
+        f.Pump(() => !f.Manager.roomData["rCD"].HasUpdate, "the master publishes the value once the writes stop");
         Assert.InRange(Skirmish.Engine.Time.unscaledTime - lastWrite, 1f, 1.2f);
+        f.Pump(() => published == 1, "the published value arrives");
         Assert.Equal(95f, ann.CurrentRoom!.Properties.Get("rCD", 0f));
         f.Net.PumpFor(1.5f);
         Assert.Equal(1, published);

@@ -139,7 +139,9 @@ public sealed class RoomTests
         using var f = new ManagerFixture();
         f.InLobby();
         f.Manager.StartMatchMaking();
-        // the other searcher's request is handled after the manager's, in the same server operation
+        // The manager's request goes out now rather than at its client's next send tick, so the other
+        // searcher's, sent while the manager waits for its answer, is the one handled second.
+        f.Net.Engine.SendAllOutgoingCommands();
         var other = f.Net.Plain("other");
         Assert.True(other.JoinOrCreateRoom(new PropertyTable { [M.CUSTOM_ROOM_MATCH_MAKE] = true }, null, new RoomOptions { MaxPlayers = 10 }));
         f.Pump(() => RoomService.InRoom && other.InRoom, "both searchers in a room");

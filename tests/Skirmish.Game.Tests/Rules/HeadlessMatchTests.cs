@@ -14,19 +14,21 @@ namespace Skirmish.Game.Tests.Rules;
 
 public class HeadlessMatchTests
 {
-    private static readonly GameContent Starter = ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+    // Loaded for each match: a match plays on its content's rule and map objects, and other classes play matches beside these.
+    private static GameContent Starter() => ContentLoader.Load(Path.Combine(AppContext.BaseDirectory, "content"));
 
     /// <summary>Plays a match in a world of its own; <paramref name="prepare"/> runs in that world before the match starts.</summary>
     internal static HeadlessMatchResult Play(HeadlessMatchSettings settings, Action? prepare = null)
     {
+        var content = Starter();
         TestGame.Reset();
         RoomService.UseClient(new RoomClient());
-        GameBootstrap.Create(Starter, storeKey: "0123456789abcdef");
+        GameBootstrap.Create(content, storeKey: "0123456789abcdef");
         prepare?.Invoke();
         TestGame.Host.Step(HeadlessMatch.FrameTime);
         try
         {
-            return HeadlessMatch.Run(TestGame.Host, Starter, settings);
+            return HeadlessMatch.Run(TestGame.Host, content, settings);
         }
         finally
         {
@@ -69,13 +71,14 @@ public class HeadlessMatchTests
     [Fact]
     public void LeavingAFinishedOfflineMatchLeavesTheRewardOfThePlayersRank()
     {
+        var content = Starter();
         TestGame.Reset();
         RoomService.UseClient(new RoomClient());
-        GameBootstrap.Create(Starter, storeKey: "0123456789abcdef");
+        GameBootstrap.Create(content, storeKey: "0123456789abcdef");
         TestGame.Host.Step(HeadlessMatch.FrameTime);
         try
         {
-            var result = HeadlessMatch.Run(TestGame.Host, Starter, new HeadlessMatchSettings { Bots = 3, Seconds = 10 });
+            var result = HeadlessMatch.Run(TestGame.Host, content, new HeadlessMatchSettings { Bots = 3, Seconds = 10 });
             int rank = Array.FindIndex(result.Scores, s => s.playerName == "Player") + 1;
             Assert.Equal(0, MatchRewardHandler.lastMatchRank);
             GameNetworkManager.Singleton!.LeaveRoom();

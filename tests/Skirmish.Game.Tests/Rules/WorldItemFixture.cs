@@ -26,8 +26,15 @@ internal static class WorldItems
     public const string Bot = "TestBotEntity";
     public const string Sparkle = "TestSparkle";
 
-    /// <summary>Effects played so far (each copy of the test effect counts itself).</summary>
-    public static int EffectsPlayed;
+    /// <summary>Effects played so far in this test's world (each copy of the test effect counts itself).</summary>
+    public static int EffectsPlayed { get => Played.count; private set => Played.count = value; }
+
+    private sealed class PlayedEffects
+    {
+        public int count;
+    }
+
+    private static PlayedEffects Played => World.Current.Services.GetOrAdd(static () => new PlayedEffects());
 
     public static CharacterFixture Fixture(Action<GameplayManager>? rules = null)
     {

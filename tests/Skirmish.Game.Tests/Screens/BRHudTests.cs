@@ -24,33 +24,17 @@ public class BRHudTests
 
     [Theory]
     // state, duration, countdown -> shown, text
-    [InlineData(BRState.WaitingForPlayers, 30f, 1f, true, "Waiting for players...")]
-    [InlineData(BRState.WaitingForFirstCircle, 20f, 19f, true, "Land and loot up!\nThe safe zone appears soon")]
-    [InlineData(BRState.ShrinkDelaying, 30f, 27.1f, true, "New safe zone on the map\nGet inside before it closes")]
-    [InlineData(BRState.ShrinkDelaying, 30f, 27f, false, "New safe zone on the map\nGet inside before it closes")]
-    [InlineData(BRState.Shrinking, 20f, 18f, true, "Safe zone is shrinking\nStay inside the circle")]
-    [InlineData(BRState.Shrinking, 20f, 10f, false, "Safe zone is shrinking\nStay inside the circle")]
+    [InlineData(BRState.WaitingForPlayers, 30f, 1f, true, "Waiting for players...\n00:01")]
+    [InlineData(BRState.WaitingForFirstCircle, 20f, 19f, true, "Safe zone will appear in\n00:19")]
+    [InlineData(BRState.ShrinkDelaying, 30f, 27.1f, true, "Safe zone shrinking in\n00:27")]
+    [InlineData(BRState.ShrinkDelaying, 30f, 27f, false, "Safe zone shrinking in\n00:27")]
+    [InlineData(BRState.Shrinking, 20f, 18f, true, "Safe zone is shrinking")]
+    [InlineData(BRState.Shrinking, 20f, 10f, false, "Safe zone is shrinking")]
     [InlineData(BRState.LastCircle, 0f, 0f, false, null)]
     public void TheStageMessageShowsForTheFirstSecondsOfAShrinkStage(BRState state, float duration, float countdown, bool shown, string? text)
     {
         Assert.Equal(text, BRHudText.GameState(state, duration, countdown, 3f, out bool show));
         Assert.Equal(shown, show);
-    }
-
-    // The stage timer over the message counts down already; the same countdown twice reads as noise.
-    [Theory]
-    [InlineData(BRState.WaitingForPlayers)]
-    [InlineData(BRState.WaitingForFirstCircle)]
-    [InlineData(BRState.ShrinkDelaying)]
-    [InlineData(BRState.Shrinking)]
-    public void TheStageMessageNeverRepeatsTheStageTimer(BRState state)
-    {
-        foreach (float countdown in new[] { 65f, 19f, 1f })
-        {
-            string? text = BRHudText.GameState(state, 70f, countdown, 100f, out _);
-            Assert.NotNull(text);
-            Assert.DoesNotContain(BRHudText.Time(countdown), text);
-        }
     }
 
     [Fact]

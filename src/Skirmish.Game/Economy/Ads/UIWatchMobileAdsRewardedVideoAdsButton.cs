@@ -19,7 +19,12 @@ public class UIWatchMobileAdsRewardedVideoAdsButton : Behaviour
     public Button? button;
 
     /// <summary>The local time; tests and the clock-change checks replace it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Now { get => Singletons.Of<LocalClock>().now; set => Singletons.Of<LocalClock>().now = value; }
+
+    private sealed class LocalClock
+    {
+        public Func<DateTime> now = static () => DateTime.Now;
+    }
 
     private string? spunBefore;
 

@@ -67,10 +67,10 @@ public static class MapLook
         }
     }
 
-    private static Material? props;
+    private static readonly Lazy<Material> props = new(static () => new Material("Map props"));
 
     /// <summary>Vertex-coloured props (foliage, trunks, hay): their colour is all in the vertices, so no texture.</summary>
-    public static Material Props => props ??= new Material("Map props");
+    public static Material Props => props.Value;
 
     public static Texture2D Texture(string name)
     {

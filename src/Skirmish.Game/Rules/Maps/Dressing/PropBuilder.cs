@@ -14,7 +14,7 @@ namespace Skirmish.Game.Rules.Maps.Dressing;
 public static class PropBuilder
 {
     private static readonly Dictionary<string, (Mesh, Material)[]> cache = new(StringComparer.Ordinal);
-    private static Material? glow;
+    private static readonly Lazy<Material> glow = new(static () => new Material("Map lamp") { color = new Color(1f, 0.93f, 0.7f), emissionColor = new Color(0.6f, 0.5f, 0.3f) });
 
     private static readonly Color Bark = new(0.45f, 0.33f, 0.22f);
     private static readonly Color Leaves = new(0.3f, 0.55f, 0.22f);
@@ -413,15 +413,14 @@ public static class PropBuilder
     }
 
     /// <summary>Emissive lamp glass; the light itself is the fog-free glow.</summary>
-    private static Material Glow => glow ??= new Material("Map lamp") { color = new Color(1f, 0.93f, 0.7f), emissionColor = new Color(0.6f, 0.5f, 0.3f) };
+    private static Material Glow => glow.Value;
 
-    private static Material? lootPad, lootGlow;
+    private static readonly Lazy<Material> lootPad = new(static () => MapLook.Get("plaster", new Color(0.95f, 0.8f, 0.35f)));
+    private static readonly Lazy<Material> lootGlow = new(static () => new Material("Map loot beacon") { color = new Color(1f, 0.82f, 0.3f), emissionColor = new Color(0.7f, 0.5f, 0.1f), lit = false });
 
     /// <summary>A pad under a loot spot and a beacon at its corner, seen from across the map.</summary>
     private static void LootMarker(MapArea a, Transform parent)
     {
-        lootPad ??= MapLook.Get("plaster", new Color(0.95f, 0.8f, 0.35f));
-        lootGlow ??= new Material("Map loot beacon") { color = new Color(1f, 0.82f, 0.3f), emissionColor = new Color(0.7f, 0.5f, 0.1f), lit = false };
         var go = new GameObject("Loot Marker");
         go.transform.SetParent(parent, false);
         go.transform.localPosition = a.position with { Y = a.position.Y - 0.1f };
@@ -432,7 +431,7 @@ public static class PropBuilder
         var padGo = new GameObject("Pad");
         padGo.transform.SetParent(go.transform, false);
         padGo.AddComponent<MeshFilter>().sharedMesh = pad.ToMesh("Loot pad");
-        padGo.AddComponent<MeshRenderer>().sharedMaterial = lootPad;
+        padGo.AddComponent<MeshRenderer>().sharedMaterial = lootPad.Value;
         var beacon = new ShapeBuilder();
         var corner = new Vector3(a.size.X / 2f - 0.2f, 0, a.size.Z / 2f - 0.2f);
         beacon.Cylinder(corner, 0.05f, 0.05f, 0, 2.6f, 6, new Color(0.8f, 0.8f, 0.8f), tile: 1f);
@@ -440,7 +439,7 @@ public static class PropBuilder
         var beaconGo = new GameObject("Beacon");
         beaconGo.transform.SetParent(go.transform, false);
         beaconGo.AddComponent<MeshFilter>().sharedMesh = beacon.ToMesh("Loot beacon");
-        beaconGo.AddComponent<MeshRenderer>().sharedMaterial = lootGlow;
+        beaconGo.AddComponent<MeshRenderer>().sharedMaterial = lootGlow.Value;
     }
 
     /// <summary>A hiding place's foliage: bushes filling its box, with no collider of their own.</summary>
