@@ -125,13 +125,7 @@ internal sealed class CheatingClient
                     break;
             }
         }
-        var w = new NetworkStreamWriter();
-        w.WriteByte(1);
-        w.WriteBytes(BitConverter.GetBytes(now));
-        w.WriteInt(Character.ViewId);
-        w.WriteShort((short)state.Length);
-        w.WriteBytes(state.Written);
-        StreamBatches.Send(Client, w.ToArray());
+        StreamBatches.Send(Client, StreamBatches.Of(now, Character.ViewId, state));
         var synced = Character.GetComponent<NetworkTransform>()!;
         net.Deliver(() => synced.NewestStateTime >= now - 0.001, "the update arrives");
     }

@@ -38,13 +38,7 @@ public sealed class LagCompensationTests
                     break;
             }
         }
-        var w = new NetworkStreamWriter();
-        w.WriteByte(1);
-        w.WriteBytes(BitConverter.GetBytes(sentAt));
-        w.WriteInt(shooter.ViewId);
-        w.WriteShort((short)state.Length);
-        w.WriteBytes(state.Written);
-        return w.ToArray();
+        return StreamBatches.Of(sentAt, shooter.ViewId, state);
     }
 
     [Theory(Timeout = 60000)]
