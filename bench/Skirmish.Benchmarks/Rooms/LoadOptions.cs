@@ -11,6 +11,11 @@ internal sealed class LoadOptions
     public int ServerCpu { get; private set; } = -1;
     /// <summary>The rooms gather stream updates into the server's tick (<c>--batched 1</c>) instead of relaying each at once.</summary>
     public bool Batched { get; private set; }
+    /// <summary>Client processes the harness clients are spread over (0: one per 500 clients), so the load generator is not the bottleneck.</summary>
+    public int ClientProcesses { get; private set; }
+    /// <summary>A client process's share: the first bot's index and how many (set by the harness for its children).</summary>
+    public int First { get; private set; }
+    public int Count { get; private set; }
 
     /// <summary>The client count may come first on its own (<c>rooms-load 1000</c>) or as <c>--clients N</c>.</summary>
     public static LoadOptions Parse(string[] args)
@@ -34,6 +39,9 @@ internal sealed class LoadOptions
                 case "--port": o.Port = value; break;
                 case "--server-cpu": o.ServerCpu = value; break;
                 case "--batched": o.Batched = value != 0; break;
+                case "--client-processes": o.ClientProcesses = Math.Max(0, value); break;
+                case "--first": o.First = value; break;
+                case "--count": o.Count = value; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
