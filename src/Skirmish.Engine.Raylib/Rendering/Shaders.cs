@@ -59,9 +59,12 @@ internal static class Shaders
     /// <summary>
     /// The lit pixel stage; <paramref name="cutout"/> drops fully transparent pixels. Opaque
     /// surfaces use the variant without, which lets a software rasteriser test depth before
-    /// shading (a shader that may discard has to be run first).
+    /// shading (a shader that may discard has to be run first). Untextured opaque materials
+    /// (vertex-coloured props, characters, far terrain) use one that reads no texel at all.
     /// </summary>
-    public static string Fragment(bool cutout) => FragmentSource.Replace("CUTOUT", cutout ? "if (alpha < 0.004) discard;" : "");
+    public static string Fragment(bool cutout, bool textured = true) => FragmentSource
+        .Replace("CUTOUT", cutout ? "if (alpha < 0.004) discard;" : "")
+        .Replace("TEXEL", textured ? "texture(texture0, fragUv)" : "vec4(1.0)");
 
     private const string FragmentSource = """
         #version 330
@@ -69,7 +72,7 @@ internal static class Shaders
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() {
-            vec4 texel = texture(texture0, fragUv);
+            vec4 texel = TEXEL;
             float alpha = texel.a * fragColor.a;
             CUTOUT
             finalColor = vec4(texel.rgb * fragColor.rgb + fragAdd, alpha);
