@@ -16,6 +16,12 @@ internal sealed class LoadOptions
     /// <summary>A client process's share: the first bot's index and how many (set by the harness for its children).</summary>
     public int First { get; private set; }
     public int Count { get; private set; }
+    /// <summary>The server's early-flush budget in peers walked a second (0: the server's default).</summary>
+    public int FlushWalk { get; private set; }
+    /// <summary>Raises the server's scheduling priority by this much (nice), so on a shared machine it has its core to itself.</summary>
+    public int ServerPriority { get; private set; }
+    /// <summary>The transport's own update period in the server, ms (0: the server's default).</summary>
+    public int UpdateMs { get; private set; }
 
     /// <summary>The client count may come first on its own (<c>rooms-load 1000</c>) or as <c>--clients N</c>.</summary>
     public static LoadOptions Parse(string[] args)
@@ -42,6 +48,9 @@ internal sealed class LoadOptions
                 case "--client-processes": o.ClientProcesses = Math.Max(0, value); break;
                 case "--first": o.First = value; break;
                 case "--count": o.Count = value; break;
+                case "--flush-walk": o.FlushWalk = Math.Max(0, value); break;
+                case "--update-ms": o.UpdateMs = Math.Max(0, value); break;
+                case "--server-priority": o.ServerPriority = Math.Clamp(value, 0, 19); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -12,7 +12,7 @@ namespace Skirmish.Benchmarks.Rooms;
 /// sleeps, so its latency shows the server and the kernel, not the harness's own scheduling and
 /// collections. Bounded in time; stops by itself.
 /// <code>
-/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-load 1000 [--seconds 20] [--room-size 10] [--workers 8] [--client-processes N] [--server-cpu 7] [--batched 1]
+/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-load 1000 [--seconds 20] [--room-size 10] [--workers 8] [--client-processes N] [--server-cpu 7] [--server-priority 10] [--batched 1]
 /// </code>
 /// </summary>
 public static class RoomsLoad
@@ -35,13 +35,16 @@ public static class RoomsLoad
     private static int RunServer(LoadOptions o)
     {
         // every harness client connects at once from the one loopback address
-        using var server = new RoomServer(new RoomServerSettings
+        var settings = new RoomServerSettings
         {
             MaxConnections = o.Clients + 100,
             MaxPendingHandshakes = o.Clients + 100,
             MaxPendingHandshakesPerAddress = o.Clients + 100,
             Region = "load",
-        });
+        };
+        if (o.FlushWalk > 0) settings.FlushWalkPeersPerSecond = o.FlushWalk;
+        if (o.UpdateMs > 0) settings.UpdateTimeMs = o.UpdateMs;
+        using var server = new RoomServer(settings);
         server.CountDatagrams();
         var inbound = new List<int>(1 << 20);
         bool measuring = false;
@@ -54,6 +57,10 @@ public static class RoomsLoad
             if (Volatile.Read(ref measuring) && values.Length >= 11 && values[2] == 6)
                 inbound.Add((int)(Stopwatch.GetElapsedTime(BitConverter.ToInt64(values[3..11])).Ticks / 10));
         };
+        var ticks = new List<(double Late, double Took)>(1 << 12);
+        server.Ticked = (late, took) => { if (Volatile.Read(ref measuring)) ticks.Add((late, took)); };
+        var waits = new List<double>(1 << 20);
+        if (o.Batched) server.TickWaited = ms => { if (Volatile.Read(ref measuring)) waits.Add(ms); };
         server.Start(o.Port);
         server.RunInBackground();
         Console.WriteLine("ready");
@@ -83,7 +90,9 @@ public static class RoomsLoad
                         (server.TransportStatistics.PacketsReceived - receivedBefore) / seconds,
                         GC.CollectionCount(0) - gcBefore,
                         ((long)GC.GetTotalPauseDuration().TotalMicroseconds - pauseBefore) / 1000.0,
-                        (GC.GetTotalAllocatedBytes() - allocatedBefore) / seconds / 1e6));
+                        (GC.GetTotalAllocatedBytes() - allocatedBefore) / seconds / 1e6,
+                        ticks.Count, TickQuantile(ticks.Select(t => t.Late), 0.99), TickQuantile(ticks.Select(t => t.Took), 0.99),
+                        TickQuantile(waits, 0.5), TickQuantile(waits, 0.99)));
                     break;
                 }
                 case "gc":
@@ -100,7 +109,8 @@ public static class RoomsLoad
     /// <summary>The probe process: one room on one spinning thread; "measure" starts the samples, "figures" prints and ends.</summary>
     private static int RunProbe(LoadOptions o)
     {
-        var bots = Enumerable.Range(0, o.RoomSize).Select(i => new LoadBot(1_000_000 + i, "probe", i == 0, o.Batched)).ToArray();
+        // the members' send times spread over a tick (a bot's index sets its phase), so the probe sees every wait for the tick, not one
+        var bots = Enumerable.Range(0, o.RoomSize).Select(i => new LoadBot(1_000_000 + i * 1000 + i * 50 / o.RoomSize, "probe", i == 0, o.Batched)).ToArray();
         var worker = new LoadWorker(bots, spin: true);
         foreach (LoadBot bot in bots) bot.Connect(o.Port);
         using var run = new CancellationTokenSource();
@@ -119,7 +129,7 @@ public static class RoomsLoad
             int[] sorted = [.. worker.LatencyMicros];
             Array.Sort(sorted);
             Console.WriteLine(string.Join(' ', Quantile(sorted, 0.5), Quantile(sorted, 0.9), Quantile(sorted, 0.99), Quantile(sorted, 1.0), sorted.Length,
-                GC.CollectionCount(0)));
+                GC.CollectionCount(0), sorted.Count(us => us > 50_000)));
             break;
         }
         foreach (LoadBot bot in bots) bot.Client.Dispose();
@@ -171,7 +181,8 @@ public static class RoomsLoad
             : null;
         Console.WriteLine($"rooms-load: {o.Clients} clients in rooms of {o.RoomSize} (one room in the probe process), {o.Seconds} s measured, "
             + $"{processes} client processes of {o.Workers} threads, port {o.Port}, {Environment.ProcessorCount} cores, {(o.Batched ? "batched 20 Hz tick" : "immediate relay")}"
-            + (o.ServerCpu >= 0 ? $", server pinned to core {o.ServerCpu}, clients on the others" : ""));
+            + (o.ServerCpu >= 0 ? $", server pinned to core {o.ServerCpu}, clients on the others" : "")
+            + (o.ServerPriority > 0 ? $", server at nice -{o.ServerPriority}" : ""));
         Console.WriteLine($"machine load       {MachineLoad()} before (other work shares these cores)");
         var children = new List<Process>();
         using Process server = StartChild("rooms-server", o, [], o.ServerCpu >= 0 ? o.ServerCpu.ToString() : null);
@@ -265,12 +276,16 @@ public static class RoomsLoad
             + $"property events {props / f.Wall:F0}/s (harness clients)");
         Console.WriteLine($"server CPU         {f.CpuShare:P0} of one core ({f.UserShare:P0} user, {f.CpuShare - f.UserShare:P0} kernel)"
             + (f.CoreBusy >= 0 ? $"; its core was {f.CoreBusy:P0} busy in all ({Math.Max(0, f.CoreBusy - f.CpuShare):P0} other processes)" : ""));
-        if (p.Length == 6)
+        if (p.Length == 7)
+        {
             Console.WriteLine($"added latency      p50 {p[0]} ms, p90 {p[1]} ms, p99 {p[2]} ms, max {p[3]} ms with {share:P1} of updates delivered "
                 + $"(probe room: sender's stamp to the receiver's event through the server; {p[4]} samples, {p[5]} probe GCs)");
+            if (o.Batched)
+                Console.WriteLine($"                   {double.Parse(p[6]) / Math.Max(1.0, double.Parse(p[4])):P1} of the probe's updates took longer than one tick (50 ms)");
+        }
         Console.WriteLine($"all clients        p50 {Quantile(samples, 0.5)} ms, p99 {Quantile(samples, 0.99)} ms, max {Quantile(samples, 1.0)} ms "
             + $"(the same for every harness client, with the harness's own scheduling and {f.Clients.Gcs} collections)");
-        if (s.Length == 8)
+        if (s.Length == 13)
         {
             Console.WriteLine($"  of which inbound p50 {s[0]} ms, p99 {s[1]} ms (sender's stamp to the server's relay, measured in the server; {s[2]} samples)");
             double moved = double.Parse(s[3]) + double.Parse(s[4]);
@@ -278,6 +293,8 @@ public static class RoomsLoad
                 + $"{f.CpuShare * 1e6 / Math.Max(1.0, got / f.Wall):F1} core-µs per delivered update");
             Console.WriteLine($"server datagrams   {double.Parse(s[3]):F0}/s out, {double.Parse(s[4]):F0}/s in; "
                 + $"{s[5]} collections pausing {double.Parse(s[6]):F1} ms in all, {double.Parse(s[7]):F1} MB/s allocated");
+            if (s[8] != "0")
+                Console.WriteLine($"ticks              {s[8]} ({double.Parse(s[8]) / f.Wall:F1}/s), p99 {s[9]} ms behind schedule, p99 {s[10]} ms to send one; updates waited p50 {s[11]} ms, p99 {s[12]} ms in the server for their tick");
         }
         if (f.UdpErrors.Length == 3)
             Console.WriteLine($"UDP drops          {f.UdpErrors[0]} receive errors, {f.UdpErrors[1]} full receive buffers, {f.UdpErrors[2]} full send buffers (the whole machine's, in the window)");
@@ -323,6 +340,12 @@ public static class RoomsLoad
     private static double CoreBusy(long[] before, long[] after) =>
         before.Length == 2 && after.Length == 2 && after[1] > before[1] ? (after[0] - before[0]) / (double)(after[1] - before[1]) : -1;
 
+    private static string TickQuantile(IEnumerable<double> values, double q)
+    {
+        double[] sorted = [.. values.Order()];
+        return sorted.Length == 0 ? "-" : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))].ToString("F2");
+    }
+
     private static string Quantile(int[] sorted, double q) =>
         sorted.Length == 0 ? "-" : (sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] / 1000.0).ToString("F2");
 
@@ -330,13 +353,20 @@ public static class RoomsLoad
     {
         string self = typeof(RoomsLoad).Assembly.Location;
         string[] command = ["dotnet", self, role, "--port", o.Port.ToString(), "--clients", o.Clients.ToString(), "--room-size", o.RoomSize.ToString(),
-            "--batched", o.Batched ? "1" : "0", .. extra];
+            "--batched", o.Batched ? "1" : "0", "--flush-walk", o.FlushWalk.ToString(), "--update-ms", o.UpdateMs.ToString(), .. extra];
         if (cpus is not null) command = ["taskset", "-c", cpus, .. command];
+        if (role == "rooms-server" && o.ServerPriority > 0) command = ["nice", "-n", (-o.ServerPriority).ToString(), .. command];
         var start = new ProcessStartInfo(command[0], command[1..])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
         };
+        if (role == "rooms-server")
+        {
+            // the collector the server executable runs with (its project's settings), not this harness's
+            start.Environment["DOTNET_gcConcurrent"] = "0";
+            start.Environment["DOTNET_GCConserveMemory"] = "5";
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException($"could not start the {role} process");
         if (!wait) return process;
         string? line = process.StandardOutput.ReadLine();
