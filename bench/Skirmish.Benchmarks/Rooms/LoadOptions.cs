@@ -23,6 +23,14 @@ internal sealed class LoadOptions
     /// <summary>The transport's own update period in the server, ms (0: the server's default).</summary>
     public int UpdateMs { get; private set; }
 
+    /// <summary>Keeps this process (the load generator) off the server's core.</summary>
+    public static void KeepOffServerCore(LoadOptions o)
+    {
+        if (o.ServerCpu < 0 || o.ServerCpu >= Environment.ProcessorCount || Environment.ProcessorCount > 64 || !OperatingSystem.IsLinux()) return;
+        long all = Environment.ProcessorCount == 64 ? -1L : (1L << Environment.ProcessorCount) - 1;
+        System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity = (nint)(all & ~(1L << o.ServerCpu));
+    }
+
     /// <summary>The client count may come first on its own (<c>rooms-load 1000</c>) or as <c>--clients N</c>.</summary>
     public static LoadOptions Parse(string[] args)
     {

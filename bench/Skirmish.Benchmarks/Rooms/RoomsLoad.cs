@@ -184,6 +184,7 @@ public static class RoomsLoad
             + (o.ServerCpu >= 0 ? $", server pinned to core {o.ServerCpu}, clients on the others" : "")
             + (o.ServerPriority > 0 ? $", server at nice -{o.ServerPriority}" : ""));
         Console.WriteLine($"machine load       {MachineLoad()} before (other work shares these cores)");
+        LoadOptions.KeepOffServerCore(o);
         var children = new List<Process>();
         using Process server = StartChild("rooms-server", o, [], o.ServerCpu >= 0 ? o.ServerCpu.ToString() : null);
         Process? probe = null;
