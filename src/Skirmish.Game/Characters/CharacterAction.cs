@@ -34,7 +34,7 @@ public class CharacterAction : Behaviour, IObservedComponent
     private int startedCount;
     private ushort nextSeq;
 
-    private readonly Queue<(int ActionId, double StartedAt)> pending = new();
+    private readonly Queue<(int ActionId, double StartedAt, double OwnerStartedAt)> pending = new();
     private ushort lastReceivedSeq;
     private bool receivedAny;
 
@@ -64,7 +64,15 @@ public class CharacterAction : Behaviour, IObservedComponent
     public bool TryTakeStarted(out int actionId, out double startedAt)
     {
         bool any = pending.TryDequeue(out var move);
-        (actionId, startedAt) = move;
+        (actionId, startedAt, _) = move;
+        return any;
+    }
+
+    /// <summary>Others: the same, with when it started by the owner's own clock (exact between two moves).</summary>
+    public bool TryTakeStarted(out int actionId, out double startedAt, out double ownerStartedAt)
+    {
+        bool any = pending.TryDequeue(out var move);
+        (actionId, startedAt, ownerStartedAt) = move;
         return any;
     }
 
@@ -119,7 +127,7 @@ public class CharacterAction : Behaviour, IObservedComponent
             lastReceivedSeq = seq;
             if (pending.Count == MaxPending)
                 pending.Dequeue();
-            pending.Enqueue((move, info.SentAt - age));
+            pending.Enqueue((move, info.SentAt - age, info.SenderSentAt - age));
         }
     }
 

@@ -350,10 +350,10 @@ public partial class CharacterEntity
             if (IsPlayingAttackAnim)
                 CacheCharacterAction.RecordStarted(id);
         }
-        else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt))
+        else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt, out double ownerStartedAt))
         {
             var action = CacheCharacterAction;
-            CheckStartedMove(started, startedAt, action.OwnerRoundTrip);
+            CheckStartedMove(started, startedAt, ownerStartedAt, action.OwnerRoundTrip);
             var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
                 RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
             attackRoutine = StartCoroutine(AttackRoutine(started, lag));
