@@ -34,9 +34,12 @@ public class CharacterAction : Behaviour, IObservedComponent
     private int startedCount;
     private ushort nextSeq;
 
-    private readonly Queue<(int ActionId, double StartedAt, double OwnerStartedAt)> pending = new();
+    private readonly Queue<(int ActionId, double StartedAt, double OwnerStartedAt, ushort Seq)> pending = new();
     private ushort lastReceivedSeq;
     private bool receivedAny;
+
+    /// <summary>Owner: the sequence number the next started move gets.</summary>
+    public ushort NextSeq => nextSeq;
 
     /// <summary>Owner: an attack move began here; the others will play it too.</summary>
     public void RecordStarted(int actionId)
@@ -58,21 +61,22 @@ public class CharacterAction : Behaviour, IObservedComponent
     public float OwnerRoundTrip { get; private set; }
 
     /// <summary>Others: the next attack move the owner started that this copy has not played.</summary>
-    public bool TryTakeStarted(out int actionId) => TryTakeStarted(out actionId, out _);
+    public bool TryTakeStarted(out int actionId) => TryTakeStarted(out actionId, out _, out _);
 
-    /// <summary>Others: the next attack move the owner started, with when it started in this client's time.</summary>
-    public bool TryTakeStarted(out int actionId, out double startedAt)
+    /// <summary>Others: the next attack move the owner started, with when it started in this client's
+    /// time and the owner's sequence number for it.</summary>
+    public bool TryTakeStarted(out int actionId, out double startedAt, out ushort seq)
     {
         bool any = pending.TryDequeue(out var move);
-        (actionId, startedAt, _) = move;
+        (actionId, startedAt, _, seq) = move;
         return any;
     }
 
-    /// <summary>Others: the same, with when it started by the owner's own clock (exact between two moves).</summary>
-    public bool TryTakeStarted(out int actionId, out double startedAt, out double ownerStartedAt)
+    /// <summary>Others: the same, with when it started by the owner's own clock (exact between two of its moves).</summary>
+    public bool TryTakeStarted(out int actionId, out double startedAt, out double ownerStartedAt, out ushort seq)
     {
         bool any = pending.TryDequeue(out var move);
-        (actionId, startedAt, ownerStartedAt) = move;
+        (actionId, startedAt, ownerStartedAt, seq) = move;
         return any;
     }
 
@@ -127,7 +131,7 @@ public class CharacterAction : Behaviour, IObservedComponent
             lastReceivedSeq = seq;
             if (pending.Count == MaxPending)
                 pending.Dequeue();
-            pending.Enqueue((move, info.SentAt - age, info.SenderSentAt - age));
+            pending.Enqueue((move, info.SentAt - age, info.SenderSentAt - age, seq));
         }
     }
 

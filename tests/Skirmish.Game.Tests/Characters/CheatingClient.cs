@@ -133,7 +133,8 @@ internal sealed class CheatingClient
         }
         StreamBatches.Send(Client, StreamBatches.Of(now, Character.ViewId, state));
         var synced = Character.GetComponent<NetworkTransform>()!;
-        net.Deliver(() => synced.NewestStateTime >= now - 0.001, "the update arrives");
+        // Arrived, though a copy waiting at its spawn point leaves out those from before the owner's teleport.
+        net.Deliver(() => synced.LastReceivedAt >= now - 0.001, "the update arrives");
     }
 
     /// <summary>
