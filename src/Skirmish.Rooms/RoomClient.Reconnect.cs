@@ -71,6 +71,9 @@ public sealed partial class RoomClient
             nextReconnect = now;
             options.Log?.Invoke($"[RoomClient] the link to the server dropped ({cause}); taking the seat back, for up to {seatHoldSeconds} s");
             ReconnectStarted?.Invoke();
+            // the server hands a dropped master's role to the first of the others at once; so does this client,
+            // rather than run the room's match alone meanwhile (the room it gets back says who it really is)
+            if (IsMasterClient && CurrentRoom!.Players.Values.FirstOrDefault(p => !p.IsLocal) is { } next) SwitchMaster(next.ActorNumber);
         }
         else nextReconnect = now + ReconnectRetrySeconds;
         if (now >= reconnectUntil)
@@ -83,13 +86,15 @@ public sealed partial class RoomClient
 
     private void ServiceReconnect()
     {
-        if (!reconnecting || state != State.Disconnected) return;
+        if (!reconnecting) return;
         double now = clock.Elapsed.TotalSeconds;
-        if (now >= reconnectUntil)
+        // an attempt under way when the hold ends is not waited for (the server has let the seat go)
+        if (now >= reconnectUntil && !resuming)
         {
             GiveUpSeat(DisconnectCause.SeatLost, "The room did not hold the seat any longer.");
             return;
         }
+        if (state != State.Disconnected) return;
         if (now < nextReconnect) return;
         nextReconnect = double.MaxValue;
         // a failure to open comes back as a closed connection, and the next try is scheduled from there

@@ -117,13 +117,15 @@ public class ReconnectTests
         var logM = new EventLog(m);
 
         CutUntilNoticed(f, link, m);
+        Assert.False(m.IsMasterClient, "m hands the role on too, rather than run the room alone");
+        Assert.Contains("master 2", logM.Lines);
         f.Pump(() => b.IsMasterClient, "the role moves to b as soon as the server notices");
         Assert.DoesNotContain("player-left 1", logB.Lines);
         link.Cut = false;
         f.Pump(() => !m.IsReconnecting && m.InRoom, "m takes its seat back");
         Assert.False(m.IsMasterClient);
         Assert.Equal(1, m.LocalPlayer!.ActorNumber);
-        Assert.Contains("master 2", logM.Lines);
+        Assert.Single(logM.Lines, "master 2");
     }
 
     [Theory]

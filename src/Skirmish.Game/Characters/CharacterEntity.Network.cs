@@ -52,6 +52,7 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     {
         base.Update();
         UpdateCharacter();
+        TraceFrame();
     }
 
     public override void FixedUpdate() => FixedUpdateCharacter();
@@ -61,9 +62,31 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     {
         serverInitDone = true;
         IsReady = true;
+        // its creation here marked it dead (every character starts at 0 hit points): only a dead one stays so
+        IsDeadMarked = Hp <= 0;
     }
 
-    public static CharacterEntity? FindByViewId(int viewId)
+    // A player could not respawn while its link was down, nor was it counted as staying down while it was the master:
+    // its minute to get up again starts now.
+    public override void OnReconnected()
+    {
+        base.OnReconnected();
+        RestartStayingDownClock();
+    }
+
+    public override void OnMasterClientSwitched(RoomPlayer newMasterClient)
+    {
+        base.OnMasterClientSwitched(newMasterClient);
+        RestartStayingDownClock();
+    }
+
+    private void RestartStayingDownClock()
+    {
+        if (IsOwnerClient && Hp <= 0)
+            DeathTime = Time.unscaledTime;
+    }
+
+        public static CharacterEntity? FindByViewId(int viewId)
     {
         var view = viewId != 0 ? NetworkView.Find(viewId) : null;
         return view != null && !view.IsDestroyed ? view.GetComponent<CharacterEntity>() : null;

@@ -59,7 +59,8 @@ public static class LinkStats
         : Stalled is { } s ? $"Connection lost for {s:0.0} s"
         : null;
 
-    private static bool Measured => !RoomService.OfflineMode && RoomService.InRoom;
+    // while the link is down there is nothing to measure; the warning says it is reconnecting
+    private static bool Measured => !RoomService.OfflineMode && RoomService.InRoom && !RoomService.IsReconnecting;
 
     /// <summary>What <paramref name="player"/> last shared of its link; nulls for what it never shared.</summary>
     public static (int? Ping, int? Loss) Of(RoomPlayer? player)

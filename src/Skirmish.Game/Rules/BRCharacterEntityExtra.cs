@@ -116,6 +116,9 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal, IMovementC
             networkView?.RpcToPlayer(nameof(RpcUpdateIsSpawned), newPlayer, isSpawned);
     }
 
+    /// <summary>A player back from a dropped link may have missed the drop.</summary>
+    public override void OnPlayerReturned(RoomPlayer player) => OnPlayerEnteredRoom(player);
+
     public override void Update()
     {
         if (Manager is not { } manager || CacheCharacterEntity is not { } character)

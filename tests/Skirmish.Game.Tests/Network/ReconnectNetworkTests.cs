@@ -31,6 +31,9 @@ public sealed class ReconnectNetworkTests
         var character = NetworkView.Find(own.ViewId)!.GetComponent<TestCharacter>()!;
         character.syncScore.Value = 4;
         f.Pump(() => seen.Of("RpcUpdateScore").Any(c => c.ViewId == own.ViewId && (int)c.Args[0]! == 4), "the player has its score");
+        var board = new GameObject("Notice");
+        var notice = board.AddComponent<Skirmish.Game.Network.Screens.UINetworkMatchNotice>();
+        notice.text = UiFactory.Label(board.AddComponent<RectTransform>(), "", 15, TextAnchor.MiddleCenter, Color.white);
 
         var cut = Stopwatch.StartNew();
         link.Cut = true;
@@ -48,6 +51,7 @@ public sealed class ReconnectNetworkTests
         Assert.Equal(actor, player.LocalPlayer!.ActorNumber);
         Assert.True(player.LiveObjects.ContainsKey(own.ViewId));
         Assert.Same(character, NetworkView.Find(own.ViewId)!.GetComponent<TestCharacter>());
+        Assert.Equal("player is back in the match", notice.text.text);
     }
 
     [Fact(Timeout = 60000)]
@@ -66,6 +70,7 @@ public sealed class ReconnectNetworkTests
         var corner = new GameObject("Link");
         var readout = corner.AddComponent<LinkReadout>();
         readout.warning = UiFactory.Label(corner.AddComponent<RectTransform>(), "", 15, TextAnchor.MiddleCenter, Color.white);
+        readout.text = UiFactory.Label(corner.GetComponent<RectTransform>()!, "", 13, TextAnchor.MiddleLeft, Color.white);
         int returned = 0;
         master.PlayerReturned += _ => returned++;
 
@@ -78,6 +83,9 @@ public sealed class ReconnectNetworkTests
         Assert.Matches(@"^Reconnecting… (\d+) s$", readout.warning.text);
         int left = int.Parse(readout.warning.text.Split(' ')[1]);
         Assert.InRange(left, 1, 30);
+        // with the link down there is no round trip to show
+        f.PumpFor(LinkReadout.Refresh + 0.1f);
+        Assert.False(readout.text.gameObject.activeSelf);
         // the room moves on meanwhile
         master.Destroy(crate.ViewId);
         master.SetRoomProperties(new PropertyTable { ["round"] = 2 });
@@ -94,5 +102,32 @@ public sealed class ReconnectNetworkTests
         Assert.Equal(2, RoomService.GetRoomProperty("round", 0));
         f.Step();
         Assert.False(readout.warning.gameObject.activeSelf && readout.warning.text.StartsWith("Reconnecting", StringComparison.Ordinal));
+    }
+
+    [Fact(Timeout = 60000)]
+    public async Task A_player_down_when_its_link_dropped_gets_its_full_minute_to_respawn_once_back()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        using var link = new LossyRelay(f.Server!.Port, lossPercent: 0, delayMs: 0);
+        var master = f.PlainInRoom("master", "down", create: true);
+        f.EngineJoins("down", port: link.Port);
+        _ = new Skirmish.Game.Tests.Characters.CharacterFixture(net: f);
+        var c = RoomService.Instantiate(Skirmish.Game.Tests.Characters.CharacterFixture.CharacterTemplate, Vector3.Zero, Quaternion.Identity)!
+            .GetComponent<Skirmish.Game.Characters.CharacterEntity>()!;
+        Assert.True(c.IsDead);
+        // down for most of its minute, then the link drops and it cannot ask to respawn
+        while (Time.unscaledTime - c.DeathTime < 50f)
+        {
+            master.Service();
+            f.Host.Step(0.25f);
+        }
+        // no game time passes from here on: what counts is that the clock starts again on the return
+        link.Cut = true;
+        f.Deliver(() => RoomService.IsReconnecting, "the link drops", 10000);
+        link.Cut = false;
+        f.Deliver(() => !RoomService.IsReconnecting, "back in its seat", 10000);
+        Assert.True(f.Engine.InRoom);
+        Assert.InRange(c.SecondsUntilLeavingDead(Time.unscaledTime)!.Value, 59f, 60f);
     }
 }

@@ -4,7 +4,7 @@ using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Network.Screens;
 
-/// <summary>Says for a moment who joined or left the match, and who hosts it when the host has gone.</summary>
+/// <summary>Says for a moment who joined, left or came back to the match, and who hosts it when the host has gone.</summary>
 public class UINetworkMatchNotice : Behaviour
 {
     public Text? text;
@@ -16,6 +16,7 @@ public class UINetworkMatchNotice : Behaviour
         SimpleRoomNetworkManager.onPlayerConnected += OnPlayerConnected;
         SimpleRoomNetworkManager.onPlayerDisconnected += OnPlayerDisconnected;
         SimpleRoomNetworkManager.onMasterClientSwitched += OnMasterClientSwitched;
+        RoomService.PlayerReturned += OnPlayerReturned;
     }
 
     public override void OnDisable()
@@ -23,13 +24,21 @@ public class UINetworkMatchNotice : Behaviour
         SimpleRoomNetworkManager.onPlayerConnected -= OnPlayerConnected;
         SimpleRoomNetworkManager.onPlayerDisconnected -= OnPlayerDisconnected;
         SimpleRoomNetworkManager.onMasterClientSwitched -= OnMasterClientSwitched;
+        RoomService.PlayerReturned -= OnPlayerReturned;
     }
 
     private void OnPlayerConnected(RoomPlayer p) => Say(p.NickName + " joined the match");
     private void OnPlayerDisconnected(RoomPlayer p) => Say(p.NickName + " left the match");
 
-    private void OnMasterClientSwitched(RoomPlayer p) =>
+    private void OnPlayerReturned(RoomPlayer p) => Say(p.NickName + " is back in the match");
+
+    private void OnMasterClientSwitched(RoomPlayer p)
+    {
+        // it is this client's link that dropped: the warning under the clock says so, and nobody "left"
+        if (RoomService.IsReconnecting)
+            return;
         Say(p.ActorNumber == RoomService.LocalActorNumber ? "The host left: you host the match now" : "The host left: " + p.NickName + " hosts the match now");
+    }
 
     public void Say(string message)
     {
