@@ -227,7 +227,9 @@ public static class NetLinksReport
             }
         }
         var cutPlayer = link.CutSeconds > 0 ? traces[Players - 1] : null;
-        bool InCut(Trace t, double time) => t == cutPlayer && time >= cutAt - 1 && (double.IsNaN(restoredAt) || time <= restoredAt + 3);
+        // One that never took its seat back stays out from its cut on.
+        bool cameBack = cutPlayer != null && cutPlayer.Reconnected.Any(r => r >= cutAt);
+        bool InCut(Trace t, double time) => t == cutPlayer && time >= cutAt - 1 && (double.IsNaN(restoredAt) || !cameBack || time <= restoredAt + 3);
         int cutCharacter = cutPlayer?.SelfId ?? 0;
         bool InCutOf(int id, double time) => cutPlayer != null && id == cutCharacter && time >= cutAt - 1 && (double.IsNaN(restoredAt) || time <= restoredAt + 3);
 
@@ -325,7 +327,8 @@ public static class NetLinksReport
             : $"NO ({tables.Distinct().Count()} different of {tables.Count})";
 
         row.KBps = ReadBytes(dir, traces);
-        var extrapolated = traces.Where(t => t.Shown > 0).Select(t => 100.0 * t.Extrapolated / t.Shown).ToList();
+        // The cut player's own frozen view during its cut is the cut, not the interpolation.
+        var extrapolated = traces.Where(t => t.Shown > 0 && t != cutPlayer).Select(t => 100.0 * t.Extrapolated / t.Shown).ToList();
         if (extrapolated.Count > 0)
             row.ExtrapolatedPercent = (extrapolated.Min(), extrapolated.Max());
         // The match's first two seconds on a client (everyone spawning while the scene settles) are left out.

@@ -90,9 +90,11 @@ public partial class CharacterEntity
             held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped }, seq, from);
             if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
             {
-                SendSlotAmmo(SelectWeaponIndex);
+                SendSlotAmmo(SelectWeaponIndex, seq);
                 NoteMagazineEmptied();
             }
+            else if (IsOwnerClient && seq >= 0 && Loadout.Fire(SelectWeaponIndex))
+                shotsInFlight.Fired((ushort)seq, SelectWeaponIndex, Time.unscaledTimeAsDouble);
             if (held != null && held.attackFx.Count > 0)
                 PlaySound(held.attackFx[Engine.Random.Range(0, held.attackFx.Count)]);
             float rest = MathF.Max(0f, AttackTiming.AfterLaunchDelay(move) - MathF.Max(0f, lag.Behind - windUp));
@@ -239,6 +241,7 @@ public partial class CharacterEntity
 
     internal void InterruptEverywhere()
     {
+        ForgivePace();
         InterruptAttack();
         InterruptReload();
         SendRpc(nameof(RpcInterruptAttack), RpcTargets.Others);
@@ -294,11 +297,15 @@ public partial class CharacterEntity
         SendRpc(nameof(RpcUpdateEquippedWeapons), RpcTargets.All, index, slot.defaultId, slot.weaponId, slot.currentAmmo, slot.currentReserveAmmo);
     }
 
-    private void SendSlotAmmo(int index)
+    /// <param name="seq">The owner's number of the move whose shot this count includes (-1: not a shot).</param>
+    private void SendSlotAmmo(int index, int seq = -1)
     {
         var slot = equippedWeapons[index];
-        SendRpc(nameof(RpcUpdateEquippedWeaponsAmmo), RpcTargets.All, index, slot.currentAmmo, slot.currentReserveAmmo);
+        SendRpc(nameof(RpcUpdateEquippedWeaponsAmmo), RpcTargets.All, index, slot.currentAmmo, slot.currentReserveAmmo, seq);
     }
+
+    // Owner of a character the master plays from its stream: its shots the master's count lacks yet.
+    private readonly ShotsInFlight shotsInFlight = new();
 
     [RemoteCall]
     public virtual void RpcUpdateEquippedWeapons(int index, int defaultId, int weaponId, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
@@ -311,11 +318,18 @@ public partial class CharacterEntity
             OnUpdateSelectWeaponIndex(SelectWeaponIndex);
     }
 
+    /// <summary>The master's count of a slot; the owner takes off its shots the count does not include yet.</summary>
     [RemoteCall(Channel = CallChannel.Combat)]
-    public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
+    public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, int seq, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
             return;
+        if (IsOwnerClient && !IsMasterClient)
+        {
+            if (seq >= 0)
+                shotsInFlight.Counted((ushort)seq);
+            currentAmmo = Math.Max(0, currentAmmo - shotsInFlight.Pending(index, Time.unscaledTimeAsDouble));
+        }
         Loadout.SetAmmo(index, currentAmmo, currentReserveAmmo);
     }
 }

@@ -63,3 +63,36 @@ public sealed class CatchUpSweepTests : IDisposable
         Assert.Equal(hitAtOnce, victim.Hp < before);
     }
 }
+
+/// <summary>The owner's magazine between its shots and the master's counts of them.</summary>
+public sealed class ShotsInFlightTests
+{
+    [Theory]
+    // shots fired (seq:slot), the master's count includes up to, then: pending on slot 0
+    [InlineData("10:0 11:0 12:0", 10, 2)]        // the count includes the first: two still to come
+    [InlineData("10:0 11:1 12:0", 12, 0)]        // all counted
+    [InlineData("10:0 11:1 12:0", 9, 2)]         // an older count: slot 1's shot is not slot 0's
+    [InlineData("65534:0 65535:0 0:0 1:0", 65535, 2)]   // numbers wrap
+    public void The_owner_takes_off_what_it_fired_since_the_shot_the_masters_count_includes(string fired, int counted, int pending)
+    {
+        var shots = new ShotsInFlight();
+        foreach (var s in fired.Split(' '))
+        {
+            var p = s.Split(':');
+            shots.Fired(ushort.Parse(p[0]), int.Parse(p[1]), 10.0);
+        }
+        shots.Counted((ushort)counted);
+        Assert.Equal(pending, shots.Pending(0, 10.5));
+    }
+
+    [Fact]
+    public void A_shot_the_master_never_counts_is_forgotten()
+    {
+        var shots = new ShotsInFlight();
+        shots.Fired(3, 0, 10.0);
+        shots.Fired(4, 0, 11.5);
+        Assert.Equal(2, shots.Pending(0, 11.9));
+        Assert.Equal(1, shots.Pending(0, 10.0 + ShotsInFlight.ForgetAfter + 0.1));
+        Assert.Equal(1, shots.Count);
+    }
+}

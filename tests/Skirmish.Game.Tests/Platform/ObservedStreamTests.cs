@@ -192,6 +192,18 @@ public sealed class ViewDelayEstimateTests
         Assert.Equal(expected, e.Target, 3);
     }
 
+    [Theory]
+    [InlineData(0.0, 0.055)]    // nothing lost: one interval
+    [InlineData(0.05, 0.105)]   // one update in twenty lost: the next one's wait, two intervals
+    public void ALossyLinkWaitsForTheUpdateAfterALostOne(double lost, float expected)
+    {
+        var e = new ViewDelayEstimate();
+        var random = new System.Random(7);
+        for (int i = 0; i < 1000; i++)
+            e.Note(random.NextDouble() < lost ? 0.1 : 0.05, 0.0);
+        Assert.Equal(expected, e.Target, 3);
+    }
+
     [Fact]
     public void AJitteryLinkGetsTheDelayItsLateUpdatesNeedWithinBounds()
     {
