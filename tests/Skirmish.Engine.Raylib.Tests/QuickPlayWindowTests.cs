@@ -56,8 +56,7 @@ public class QuickPlayWindowTests
                 double luminance = 0.3 * c.R + 0.59 * c.G + 0.11 * c.B;
                 Assert.True(luminance < 110, $"{name} at {rect} shows {c.R},{c.G},{c.B}, not the panel");
             }
-            // Aiming in circles hits someone in most runs, not all: a run without a hit is reported, not failed.
-            Skip.IfNot(Dealt(output), "the driven player hit nobody in this run (its aim circles blindly); the layout, picture and log checks passed");
+            Assert.True(Dealt(output), "the driven player hit nobody:\n" + output);
         }
         finally
         {
@@ -90,10 +89,12 @@ public class QuickPlayWindowTests
     /// <summary>Picks the rifle (later the shotgun), then walks a square while the pointer circles the player and the left button is held.</summary>
     private static void Drive(int width, int height, AppProcess app)
     {
-        string window = RunXdotool("search", "--sync", "--onlyvisible", "--name", "Skirmish").output.Split('\n')[0].Trim();
+        // This app's own window: another one still closing on the display has the same title.
+        string window = RunXdotool("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture)).output.Split('\n')[0].Trim();
         Assert.True(window.Length > 0, "the window is not found");
-        // The cover fades away after the player is ready; a press that starts on it belongs to the interface.
-        Thread.Sleep(2500);
+        // The cover fades away after the player is ready, at the game's pace; a press that starts on it
+        // belongs to the interface, and the button stays held all the run.
+        app.WaitForLine(@"\[UIGameplay\] The cover is off", TimeSpan.FromSeconds(60));
         RunXdotool("mousemove", "--window", window, (width / 2 + 100).ToString(CultureInfo.InvariantCulture), (height / 2).ToString(CultureInfo.InvariantCulture));
         RunXdotool("key", "3");
         RunXdotool("mousedown", "1");
