@@ -25,7 +25,7 @@ public class QuickPlayWindowTests
         {
             string shot = Path.Combine(dir, "match.png");
             using var app = AppProcess.Start(["--quickplay", "--bots", "15", "--size", $"{width}x{height}", "--quit-after", "70",
-                "--screenshot", shot, "--screenshot-after", "10", "--mute", "--data-dir", Path.Combine(dir, "data")]);
+                "--screenshot", shot, "--screenshot-after", "10", "--screenshot-on", "[UIGameplay] The cover is off", "--mute", "--data-dir", Path.Combine(dir, "data")]);
             var layout = app.WaitForLine(@"\[GameplayHud\] layout in a (\d+)x(\d+) window: (.*)$", TimeSpan.FromSeconds(60));
             Assert.Equal((width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)), (layout.Groups[1].Value, layout.Groups[2].Value));
             var panels = ParseLayout(layout.Groups[3].Value);
@@ -120,7 +120,15 @@ public class QuickPlayWindowTests
                 // The rifle again at every turn of the square (a respawn starts on the first slot); half way
                 // the shotgun's spread takes over from it.
                 if (step % 16 == 0)
+                {
                     RunXdotool("key", step >= 60 ? "4" : "3");
+                    // A fresh press too: one made while the death panel was under the pointer belongs to it.
+                    if (step > 0)
+                    {
+                        RunXdotool("mouseup", "1");
+                        RunXdotool("mousedown", "1");
+                    }
+                }
                 step++;
             }
         }
