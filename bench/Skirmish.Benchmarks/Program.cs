@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && Skirmish.Benchmarks.Game.NetLinksReport.Handles(args[0])) return Skirmish.Benchmarks.Game.NetLinksReport.Execute(args);
+
 if (args.Length > 0 && Skirmish.Benchmarks.Game.NetworkBridgeLoad.Handles(args[0])) return Skirmish.Benchmarks.Game.NetworkBridgeLoad.Execute(args);
 if (args.Length > 0 && Skirmish.Benchmarks.Game.MatchAllocations.Handles(args[0])) return Skirmish.Benchmarks.Game.MatchAllocations.Execute(args);
 if (args.Length > 0 && Skirmish.Benchmarks.Game.MatchBench.Handles(args[0])) return Skirmish.Benchmarks.Game.MatchBench.Execute(args);

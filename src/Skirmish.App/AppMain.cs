@@ -90,7 +90,7 @@ internal static class AppMain
             return HeadlessMatchRun.RunHosted(hostServer, options.Game.ConnectPort, hostedRoom, options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content));
         if (options.Game.ConnectHost is { } server)
             return HeadlessMatchRun.RunConnected(server, options.Game.ConnectPort, options.Game.MatchMake, options.Game.Match with { Seconds = host.Seconds }, () => GameBoot.TryStartGame(content),
-                options.Game.PlayerName);
+                options.Game.PlayerName, options.Game.TracePath, options.Game.Players);
         return RunHeadless(host, () => GameBoot.TryStartGame(content), options.Game);
     }
 

@@ -39,15 +39,37 @@ internal static class HeadlessMatchRun
         }
     }
 
-    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName = "") =>
-        RunOnServer(startGame, "Headless client", () =>
+    public static int RunConnected(string server, int port, bool matchMake, HeadlessMatchSettings settings, Func<bool> startGame, string playerName = "",
+        string? tracePath = null, int? players = null)
+    {
+        if (tracePath != null)
         {
-            if (playerName.Length > 0)
-                RoomService.LocalNickName = playerName;
-            var client = HeadlessClient.Start(GameBoot.Content!, server, port, matchMake, settings);
-            // A match this client hosts lasts --seconds, after the matchmaking wait.
-            return (client.RunLimit(settings.Seconds), () => client.FinalTable != null);
-        });
+            try
+            {
+                NetTrace.Open(tracePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--trace: cannot write {tracePath}: {e.Message}");
+                return 2;
+            }
+        }
+        try
+        {
+            return RunOnServer(startGame, "Headless client", () =>
+            {
+                if (playerName.Length > 0)
+                    RoomService.LocalNickName = playerName;
+                var client = HeadlessClient.Start(GameBoot.Content!, server, port, matchMake, settings, players: players);
+                // A match this client hosts lasts --seconds, after the matchmaking wait.
+                return (client.RunLimit(settings.Seconds), () => client.FinalTable != null);
+            });
+        }
+        finally
+        {
+            NetTrace.Close();
+        }
+    }
 
     /// <summary>The master a room server started for a room: it runs until the room is over, with the secret from the environment.</summary>
     public static int RunHosted(string server, int port, string room, HeadlessMatchSettings settings, Func<bool> startGame)

@@ -25,6 +25,7 @@ public sealed class HostedMasters : IMatchHost, IDisposable
     private readonly string host;
     private readonly int? matchSeconds;
     private readonly Action<string> log;
+    private readonly string dataRoot;
     private readonly Dictionary<string, Watch> watched = new(StringComparer.Ordinal);
     private RoomServer? server;
     private int port;
@@ -40,8 +41,10 @@ public sealed class HostedMasters : IMatchHost, IDisposable
 
     /// <param name="app">The game: an executable, or a .dll that dotnet runs.</param>
     /// <param name="host">Where the masters reach the server (loopback for a server bound to every address).</param>
-    public HostedMasters(string app, string host, int? matchSeconds, Action<string> log)
+    /// <param name="dataRoot">Where each room's master keeps its data folder (its log among it) while the room lives.</param>
+    public HostedMasters(string app, string host, int? matchSeconds, Action<string> log, string? dataRoot = null)
     {
+        this.dataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), $"skirmish-masters-{Environment.ProcessId}");
         bool dll = app.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         file = dll ? "dotnet" : app;
         prefix = dll ? [app] : [];
@@ -69,12 +72,6 @@ public sealed class HostedMasters : IMatchHost, IDisposable
         port = roomServer.Port;
     }
 
-    /// <summary>Rooms whose master is being run or restarted now.</summary>
-    public int Count
-    {
-        get { lock (watched) return watched.Count; }
-    }
-
     public void RoomNeedsHost(string room)
     {
         lock (watched)
@@ -92,12 +89,6 @@ public sealed class HostedMasters : IMatchHost, IDisposable
         lock (watched)
             if (watched.TryGetValue(room, out var watch))
                 watch.Closed = true;
-    }
-
-    /// <summary>The process of a room's master now (for tests that stop one as a crash would); null between launches.</summary>
-    public Process? ProcessOf(string room)
-    {
-        lock (watched) return watched.TryGetValue(room, out var watch) ? watch.Process : null;
     }
 
     private async Task Supervise(Watch watch)
@@ -136,6 +127,13 @@ public sealed class HostedMasters : IMatchHost, IDisposable
         {
             lock (watched)
                 watched.Remove(watch.Room);
+            try
+            {
+                Directory.Delete(Path.Combine(dataRoot, watch.Room), recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 
@@ -149,7 +147,9 @@ public sealed class HostedMasters : IMatchHost, IDisposable
         };
         foreach (string a in prefix)
             start.ArgumentList.Add(a);
-        foreach (string a in new[] { "--headless", "--connect", $"{(host.Contains(':') ? $"[{host}]" : host)}:{port}", "--host-room", watch.Room })
+        // a folder of its own: the master's log is its room's alone, and no two masters share settings
+        string data = Path.Combine(dataRoot, watch.Room);
+        foreach (string a in new[] { "--headless", "--connect", $"{(host.Contains(':') ? $"[{host}]" : host)}:{port}", "--host-room", watch.Room, "--data-dir", data })
             start.ArgumentList.Add(a);
         if (matchSeconds is int seconds)
         {

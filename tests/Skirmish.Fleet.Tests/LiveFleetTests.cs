@@ -131,6 +131,43 @@ public sealed class LiveFleetTests
         Assert.Equal((fleet.Servers[0].Server.Port, 1, 6, "Valley", (object)(byte)1), (north.Port, north.Room.PlayerCount, north.Room.MaxPlayers, north.Room.Properties["S"], north.Room.Properties["St"]));
     }
 
+    private sealed class RecordingHost : Skirmish.Rooms.Server.IMatchHost
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Needed { get; } = new();
+        public void RoomNeedsHost(string room) => Needed.Enqueue(room);
+        public void RoomClosed(string room) { }
+    }
+
+    [Fact]
+    public async Task A_room_the_fleet_makes_on_a_hosting_server_gets_the_servers_master_and_no_player_master()
+    {
+        await using var fleet = await LiveFleet.Start(1);
+        var server = fleet.Servers[0].Server;
+        var host = new RecordingHost();
+        server.Settings.MatchHost = host;
+        var players = Enumerable.Range(0, 3).Select(_ => fleet.NewClient()).ToList();
+        int created = 0;
+        foreach (var (c, i) in players.Select((c, i) => (c, i)))
+        {
+            c.CreatedRoom += () => created++;
+            Assert.True(c.FindSeat(fleet.Directories, LiveFleet.AppId, LiveFleet.Version, "eu", Deathmatch, EightSeats, $"u{i}", $"p{i}"));
+        }
+        fleet.Pump(players, () => players.All(c => c.InRoom), "every player in a room");
+        string room = Assert.Single(players.Select(c => c.CurrentRoom!.Name).Distinct());
+        Assert.Equal([room], host.Needed);
+        Assert.Equal(0, created);
+        Assert.All(players, c => Assert.False(c.IsMasterClient));
+
+        var master = fleet.NewClient();
+        master.ConnectToMaster("127.0.0.1", server.Port, LiveFleet.AppId, LiveFleet.Version, "master", "Server");
+        fleet.Pump([master], () => master.IsConnectedAndReady, "the master connects");
+        Assert.True(master.HostRoom(room, server.IssueHostKey(room)!));
+        fleet.Pump([master, .. players], () => master.IsMasterClient && players.All(c => c.CurrentRoom!.MasterClientId == master.LocalPlayer!.ActorNumber),
+            "the master runs the room");
+        Assert.All(players, c => Assert.Equal(3, c.CurrentRoom!.PlayerCount));
+        Assert.Equal(3, master.CurrentRoom!.PlayerCount);
+    }
+
     private static async Task Eventually(Func<Task<bool>> condition, string what)
     {
         var started = Stopwatch.StartNew();

@@ -25,6 +25,8 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
     // ... and opaque geometry (never discards, so depth is tested before shading).
     private LitShader solid = null!;
     private LitShader? solidInstanced;
+    // ... and opaque geometry without a texture (colour from the vertices and the material).
+    private LitShader? plain, plainInstanced;
     private readonly SkyDome sky = new();
     private bool skyLoaded;
     // The sky waits for the opaque geometry (see SkyDome); set while a camera still owes it.
@@ -61,6 +63,8 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         solid = LitShader.Load(Shaders.Vertex, Shaders.Fragment(cutout: false), instanced: false) ?? lit;
         instanced = LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment(cutout: true), instanced: true);
         solidInstanced = instanced == null ? null : LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment(cutout: false), instanced: true) ?? instanced;
+        plain = LitShader.Load(Shaders.Vertex, Shaders.Fragment(cutout: false, textured: false), instanced: false);
+        plainInstanced = instanced == null ? null : LitShader.Load(Shaders.VertexInstanced, Shaders.Fragment(cutout: false, textured: false), instanced: true);
         if (instanced == null)
             Log.Warning<RaylibRenderer>("instanced shader unavailable; repeated meshes are drawn one by one");
         skyLoaded = sky.Load();
@@ -139,7 +143,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             Convert.Mirror(view.position + view.forward), Convert.Mirror(view.up)));
 
         // Distance fog suits perspective views only (maps and UI cameras look from far above).
-        foreach (var shader in (LitShader?[])[lit, solid, instanced, solidInstanced])
+        foreach (var shader in (LitShader?[])[lit, solid, instanced, solidInstanced, plain, plainInstanced])
             shader?.SetFrame(data.lightDirection, data.lightColor, view.position, fog: !view.orthographic);
 
         if (naive)
@@ -208,7 +212,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                     DrawSkyIfPending();
                 if (item.material.isTransparent != pass || item.mesh.triangles.Length == 0)
                     continue;
-                var shader = pass ? lit : solid;
+                var shader = pass ? lit : Opaque(item.material);
                 UseMaterial(shader, item.material);
                 DrawMesh(meshes.Get(item.mesh), shader.material, Convert.ToRaylib(item.localToWorld));
                 Submitted(item.mesh.triangles.Length / 3);
@@ -224,12 +228,13 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         foreach (var sb in batcher.staticBatches)
         {
             var chunks = Merged(sb);
-            UseMaterial(solid, sb.material);
+            var shader = Opaque(sb.material);
+            UseMaterial(shader, sb.material);
             foreach (var g in chunks)
             {
                 if (g.indexCount == 0)
                     continue;
-                DrawMesh(g.Mesh, solid.material, Matrix4x4.Identity);
+                DrawMesh(g.Mesh, shader.material, Matrix4x4.Identity);
                 Submitted(g.indexCount / 3);
             }
         }
@@ -245,7 +250,7 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
             bool blended = ib.material.isTransparent;
             if (n == 1 || instanced == null)
             {
-                var one = blended ? lit : solid;
+                var one = blended ? lit : Opaque(ib.material);
                 UseMaterial(one, ib.material);
                 foreach (var m in ib.matrices)
                 {
@@ -258,13 +263,18 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
                 instanceMatrices = new Matrix4x4[Math.Max(n, instanceMatrices.Length * 2)];
             for (int i = 0; i < n; i++)
                 instanceMatrices[i] = Convert.ToRaylib(ib.matrices[i]);
-            var many = blended ? instanced : solidInstanced ?? instanced;
+            var many = blended ? instanced : Opaque(ib.material, plainInstanced, solidInstanced ?? instanced);
             UseMaterial(many, ib.material);
             fixed (Matrix4x4* p = instanceMatrices)
                 DrawMeshInstanced(gpu, many.material, p, n);
             Submitted(n * ib.mesh.triangles.Length / 3);
         }
     }
+
+    private LitShader Opaque(Material m) => Opaque(m, plain, solid);
+
+    private static LitShader Opaque(Material m, LitShader? untextured, LitShader textured)
+        => m.mainTexture == null && untextured != null ? untextured : textured;
 
     private void Submitted(int triangleCount)
     {
@@ -425,6 +435,8 @@ public sealed unsafe class RaylibRenderer : IGraphicsDevice, IDisposable
         dynamicGpu.Clear();
         meshes.Dispose();
         textures.Dispose();
+        plain?.Dispose();
+        plainInstanced?.Dispose();
         if (!ReferenceEquals(solid, lit))
             solid?.Dispose();
         if (!ReferenceEquals(solidInstanced, instanced))

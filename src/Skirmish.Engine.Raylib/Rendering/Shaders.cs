@@ -51,7 +51,11 @@ internal static class Shaders
 
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal, vertexColor, vertexTexCoord);
+            // The inverse transpose up to scale, from cross products (shade normalises).
+            mat3 m = mat3(instanceTransform);
+            vec3 c12 = cross(m[1], m[2]);
+            vec3 normal = (c12 * vertexNormal.x + cross(m[2], m[0]) * vertexNormal.y + cross(m[0], m[1]) * vertexNormal.z) * sign(dot(m[0], c12));
+            shade(world.xyz, normal, vertexColor, vertexTexCoord);
             gl_Position = mvp * world;
         }
         """;
@@ -59,9 +63,12 @@ internal static class Shaders
     /// <summary>
     /// The lit pixel stage; <paramref name="cutout"/> drops fully transparent pixels. Opaque
     /// surfaces use the variant without, which lets a software rasteriser test depth before
-    /// shading (a shader that may discard has to be run first).
+    /// shading (a shader that may discard has to be run first). Untextured opaque materials
+    /// (vertex-coloured props, characters, far terrain) use one that reads no texel at all.
     /// </summary>
-    public static string Fragment(bool cutout) => FragmentSource.Replace("CUTOUT", cutout ? "if (alpha < 0.004) discard;" : "");
+    public static string Fragment(bool cutout, bool textured = true) => FragmentSource
+        .Replace("CUTOUT", cutout ? "if (alpha < 0.004) discard;" : "")
+        .Replace("TEXEL", textured ? "texture(texture0, fragUv)" : "vec4(1.0)");
 
     private const string FragmentSource = """
         #version 330
@@ -69,7 +76,7 @@ internal static class Shaders
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() {
-            vec4 texel = texture(texture0, fragUv);
+            vec4 texel = TEXEL;
             float alpha = texel.a * fragColor.a;
             CUTOUT
             finalColor = vec4(texel.rgb * fragColor.rgb + fragAdd, alpha);

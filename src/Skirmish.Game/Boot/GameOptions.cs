@@ -28,6 +28,8 @@ public sealed class GameOptions : CommandLineOptions
     private readonly Option<bool> quickplay;
     private readonly Option<int?> benchShots;
     private readonly Option<int?> matchTime;
+    private readonly Option<string?> trace;
+    private readonly Option<int?> players;
 
     public GameOptions()
     {
@@ -45,6 +47,8 @@ public sealed class GameOptions : CommandLineOptions
         name = Text("--name", "NAME", "The player's name online", "the saved profile's name");
         benchShots = Whole("--bench-shots", "With --quickplay: keep N extra shots flying across the arena (for frame-time measurements)", 0, 10000, "0");
         matchTime = Whole("--match-time", "With --quickplay: the match lasts S seconds (a rule set with a clock)", 5, 3600, "the rule set's default");
+        trace = Text("--trace", "FILE", "With --connect: write what this player sees of the match to FILE, one line per event (shots, hits, health, motion; for the network bench)", "none");
+        players = Whole("--players", "With --matchmake: the room's match starts once this many players are in it (or the matchmaking time is up)", 2, 64, "2");
         quickplay = Flag("--quickplay", "Skip the start screen: straight into Quick Play (--map, --rule and --bots choose it otherwise)");
         connect.Validators.Add(r =>
         {
@@ -74,6 +78,12 @@ public sealed class GameOptions : CommandLineOptions
     public bool Online { get; private set; }
     public bool Host { get; private set; }
     public string PlayerName { get; private set; } = "";
+    /// <summary>The file a connected headless player traces its match into, or null.</summary>
+    public string? TracePath { get; private set; }
+
+    /// <summary>Players a matchmaking room waits for before its match starts, or null for the manager's own.</summary>
+    public int? Players { get; private set; }
+
     /// <summary>Open the window straight into an offline match.</summary>
     public bool QuickPlay { get; private set; }
 
@@ -106,6 +116,8 @@ public sealed class GameOptions : CommandLineOptions
         QuickPlay = result.GetValue(quickplay);
         BenchShots = result.GetValue(benchShots) ?? 0;
         MatchTime = result.GetValue(matchTime);
+        TracePath = result.GetValue(trace);
+        Players = result.GetValue(players);
         if (result.GetValue(connect) is { } endpoint && Endpoint.TryParse(endpoint, out string host, out int port))
         {
             ConnectHost = host;

@@ -241,11 +241,12 @@ public class BotEntity : CharacterEntity
         }
         else
         {
-            lookingPosition = enemy.CacheTransform.position;
+            // Where the enemy's latest update has it, not the copy drawn behind it: its shots are judged there.
+            lookingPosition = enemy.NewestPosition;
         }
 
         if (characteristic == Characteristic.Aggressive && enemy != null && now - lastAttackTime >= attackDuration &&
-            Vector3.Distance(position, enemy.CacheTransform.position) < GetAttackRange())
+            Vector3.Distance(position, enemy.NewestPosition) < GetAttackRange())
             DecideAttack(now);
 
         if (now - dashingTime >= randomDashDuration && !IsDashing)

@@ -34,9 +34,12 @@ public class CharacterAction : Behaviour, IObservedComponent
     private int startedCount;
     private ushort nextSeq;
 
-    private readonly Queue<(int ActionId, double StartedAt)> pending = new();
+    private readonly Queue<(int ActionId, double StartedAt, ushort Seq)> pending = new();
     private ushort lastReceivedSeq;
     private bool receivedAny;
+
+    /// <summary>Owner: the sequence number the next started move gets.</summary>
+    public ushort NextSeq => nextSeq;
 
     /// <summary>Owner: an attack move began here; the others will play it too.</summary>
     public void RecordStarted(int actionId)
@@ -58,13 +61,14 @@ public class CharacterAction : Behaviour, IObservedComponent
     public float OwnerRoundTrip { get; private set; }
 
     /// <summary>Others: the next attack move the owner started that this copy has not played.</summary>
-    public bool TryTakeStarted(out int actionId) => TryTakeStarted(out actionId, out _);
+    public bool TryTakeStarted(out int actionId) => TryTakeStarted(out actionId, out _, out _);
 
-    /// <summary>Others: the next attack move the owner started, with when it started in this client's time.</summary>
-    public bool TryTakeStarted(out int actionId, out double startedAt)
+    /// <summary>Others: the next attack move the owner started, with when it started in this client's
+    /// time and the owner's sequence number for it.</summary>
+    public bool TryTakeStarted(out int actionId, out double startedAt, out ushort seq)
     {
         bool any = pending.TryDequeue(out var move);
-        (actionId, startedAt) = move;
+        (actionId, startedAt, seq) = move;
         return any;
     }
 
@@ -119,7 +123,7 @@ public class CharacterAction : Behaviour, IObservedComponent
             lastReceivedSeq = seq;
             if (pending.Count == MaxPending)
                 pending.Dequeue();
-            pending.Enqueue((move, info.SentAt - age));
+            pending.Enqueue((move, info.SentAt - age, seq));
         }
     }
 

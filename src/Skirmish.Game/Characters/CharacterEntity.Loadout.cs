@@ -139,7 +139,12 @@ public partial class CharacterEntity
         ServerInvincible();
         OnSpawn();
         var position = GetSpawnPosition();
-        CacheTransform.position = position;
+        // Another player's copy stays at the spawn point until that player's own teleport arrives,
+        // instead of sliding back to where it died in the meantime.
+        if (GetComponent<NetworkTransform>() is { } streamed)
+            streamed.Place(position);
+        else
+            CacheTransform.position = position;
         lastSpawnAt = Time.unscaledTimeAsDouble;
         RestartSpeedCheck();
         SendRpcToOwner(nameof(RpcTargetSpawn), position.X, position.Y, position.Z);
@@ -189,7 +194,11 @@ public partial class CharacterEntity
     {
         if (!FromMaster(info))
             return;
-        CacheTransform.position = new Vector3(x, y, z);
+        // A teleport, so every copy snaps there however near the spawn point is.
+        if (IsOwnerClient && GetComponent<NetworkTransform>() is { } streamed)
+            streamed.Teleport(new Vector3(x, y, z), CacheTransform.rotation);
+        else
+            CacheTransform.position = new Vector3(x, y, z);
         previousPosition = null;
     }
 

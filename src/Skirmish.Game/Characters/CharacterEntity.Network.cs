@@ -52,6 +52,7 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     {
         base.Update();
         UpdateCharacter();
+        TraceFrame();
     }
 
     public override void FixedUpdate() => FixedUpdateCharacter();
@@ -61,6 +62,8 @@ public partial class CharacterEntity : BaseNetworkGameCharacter, ICharacterSyncH
     {
         serverInitDone = true;
         IsReady = true;
+        // its creation here marked it dead (every character starts at 0 hit points): only a dead one stays so
+        IsDeadMarked = Hp <= 0;
     }
 
     // A player could not respawn while its link was down, nor was it counted as staying down while it was the master:

@@ -57,8 +57,10 @@ public partial class CharacterEntity
     }
 
     /// <summary>One attack move, on every client: launch at L/S, end at A/S. A move another client
-    /// started catches up by <paramref name="lag"/>: its wind-up first, then its shot's flight.</summary>
-    protected IEnumerator AttackRoutine(int actionId, ShotLag lag = default)
+    /// started catches up by <paramref name="lag"/>: its wind-up first, then its shot's flight.
+    /// <paramref name="seq"/> is the owner's number for the move, the same on every client, and
+    /// <paramref name="startedAt"/> when the owner started it (this client's time; a copy's only).</summary>
+    protected IEnumerator AttackRoutine(int actionId, ShotLag lag = default, int seq = -1, double startedAt = double.NaN)
     {
         if (IsPlayingAttackAnim || IsReloading)
             yield break;
@@ -76,18 +78,28 @@ public partial class CharacterEntity
             SetActionAnimation(true, move.actionId);
             float windUp = AttackTiming.LaunchDelay(move);
             float skipped = MathF.Min(windUp, lag.FastForward);
-            yield return new WaitForSecondsRealtime(windUp - skipped);
+            // A move played late keeps the owner's timeline: what the owner has already played of it is not played again.
+            // A copy's move whose wind-up the owner has already played launches at once.
+            float wait = MathF.Max(0f, windUp - MathF.Max(skipped, lag.Behind));
+            if (wait > 0f || lag.Behind <= 0f)
+                yield return new WaitForSecondsRealtime(wait);
 
             var held = WeaponData;
-            held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped });
+            // A copy's shot leaves from where the owner was when it launched, not from the copy drawn behind.
+            var from = OwnerOffsetAt(startedAt + windUp);
+            held?.Launch(this, move.isAnimationForLeftHandWeapon, AimPosition, lag with { FastForward = lag.FastForward - skipped }, seq, from);
             if (IsMasterClient && Loadout.Fire(SelectWeaponIndex))
             {
-                SendSlotAmmo(SelectWeaponIndex);
+                SendSlotAmmo(SelectWeaponIndex, seq);
                 NoteMagazineEmptied();
             }
+            else if (IsOwnerClient && seq >= 0 && Loadout.Fire(SelectWeaponIndex))
+                shotsInFlight.Fired((ushort)seq, SelectWeaponIndex, Time.unscaledTimeAsDouble);
             if (held != null && held.attackFx.Count > 0)
                 PlaySound(held.attackFx[Engine.Random.Range(0, held.attackFx.Count)]);
-            yield return new WaitForSecondsRealtime(AttackTiming.AfterLaunchDelay(move));
+            float rest = MathF.Max(0f, AttackTiming.AfterLaunchDelay(move) - MathF.Max(0f, lag.Behind - windUp));
+            if (rest > 0f || lag.Behind <= 0f)
+                yield return new WaitForSecondsRealtime(rest);
         }
         if (IsMasterClient && AttackingActionId >= 0 && WeaponData != null)
             AttackingActionId = RandomActionId(WeaponData);
@@ -284,11 +296,15 @@ public partial class CharacterEntity
         SendRpc(nameof(RpcUpdateEquippedWeapons), RpcTargets.All, index, slot.defaultId, slot.weaponId, slot.currentAmmo, slot.currentReserveAmmo);
     }
 
-    private void SendSlotAmmo(int index)
+    /// <param name="seq">The owner's number of the move whose shot this count includes (-1: not a shot).</param>
+    private void SendSlotAmmo(int index, int seq = -1)
     {
         var slot = equippedWeapons[index];
-        SendRpc(nameof(RpcUpdateEquippedWeaponsAmmo), RpcTargets.All, index, slot.currentAmmo, slot.currentReserveAmmo);
+        SendRpc(nameof(RpcUpdateEquippedWeaponsAmmo), RpcTargets.All, index, slot.currentAmmo, slot.currentReserveAmmo, seq);
     }
+
+    // Owner of a character the master plays from its stream: its shots the master's count lacks yet.
+    private readonly ShotsInFlight shotsInFlight = new();
 
     [RemoteCall]
     public virtual void RpcUpdateEquippedWeapons(int index, int defaultId, int weaponId, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
@@ -301,11 +317,18 @@ public partial class CharacterEntity
             OnUpdateSelectWeaponIndex(SelectWeaponIndex);
     }
 
+    /// <summary>The master's count of a slot; the owner takes off its shots the count does not include yet.</summary>
     [RemoteCall(Channel = CallChannel.Combat)]
-    public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, RemoteCallInfo info = default)
+    public virtual void RpcUpdateEquippedWeaponsAmmo(int index, int currentAmmo, int currentReserveAmmo, int seq, RemoteCallInfo info = default)
     {
         if (!FromMaster(info))
             return;
+        if (IsOwnerClient && !IsMasterClient)
+        {
+            if (seq >= 0)
+                shotsInFlight.Counted((ushort)seq);
+            currentAmmo = Math.Max(0, currentAmmo - shotsInFlight.Pending(index, Time.unscaledTimeAsDouble));
+        }
         Loadout.SetAmmo(index, currentAmmo, currentReserveAmmo);
     }
 }

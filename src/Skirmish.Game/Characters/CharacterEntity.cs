@@ -350,19 +350,35 @@ public partial class CharacterEntity
             int id = AttackingActionId;
             if (id < 0)
                 return;
-            attackRoutine = StartCoroutine(AttackRoutine(id));
+            attackRoutine = StartCoroutine(AttackRoutine(id, default, CacheCharacterAction.NextSeq));
             if (IsPlayingAttackAnim)
                 CacheCharacterAction.RecordStarted(id);
         }
-        else if (CacheCharacterAction.TryTakeStarted(out int started, out double startedAt))
+        else
         {
+            // Moves the owner has already finished play through at once, so a late copy catches up in one frame.
             var action = CacheCharacterAction;
-            CheckStartedMove(started, startedAt, action.OwnerRoundTrip);
-            var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
-                RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
-            attackRoutine = StartCoroutine(AttackRoutine(started, lag));
+            while (!IsPlayingAttackAnim && action.TryTakeStarted(out int started, out double startedAt, out ushort seq))
+            {
+                CheckStartedMove(started, startedAt, action.OwnerRoundTrip);
+                // Never faster than the weapon's pace: a move claimed to start before the last one
+                // ended starts at that end, so only a move that is truly late is played through quicker.
+                startedAt = Math.Max(startedAt, copyMoveEndsAt);
+                copyMoveEndsAt = startedAt + MoveLength(started);
+                var lag = ShotLag.For(startedAt, Time.unscaledTimeAsDouble, action.OwnerViewDelay, action.OwnerRoundTrip,
+                    RoomService.RoundTripMs / 1000f, resolveHere: IsMasterClient);
+                attackRoutine = StartCoroutine(AttackRoutine(started, lag, seq, startedAt));
+            }
         }
     }
+
+    // A copy: when, in the owner's time as known here, the last move it played ends.
+    private double copyMoveEndsAt = double.NegativeInfinity;
+
+    private float MoveLength(int actionId) =>
+        WeaponData is { } weapon && weapon.AttackAnimations.TryGetValue(actionId, out var move)
+            ? AttackTiming.LaunchDelay(move) + AttackTiming.AfterLaunchDelay(move)
+            : 0f;
 
     public virtual float GetAttackRange()
     {

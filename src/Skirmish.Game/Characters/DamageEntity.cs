@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Data;
+using Skirmish.Game.Platform;
 
 namespace Skirmish.Game.Characters;
 
@@ -42,10 +43,17 @@ public class DamageEntity : Behaviour
     public float addRotationY;
     public readonly HashSet<int> appliedIDs = [];
     public int weaponDamage;
+    /// <summary>The attacker owner's number for the attack move that launched it (-1: none), the same on every client.</summary>
+    public int attackSeq = -1;
     private CharacterEntity? attacker;
 
     /// <summary>Master, a remote shooter's entity: seconds its victims are looked up behind now (0: judged by contact as they stand).</summary>
     public float rewind;
+
+    /// <summary>Master, a bot's entity: other clients' characters are judged where their latest update
+    /// has them (<see cref="CharacterEntity.NewestPosition"/>), which is what the bot aimed at, not
+    /// where they are drawn here behind it; so their own screens see the hits they take.</summary>
+    public bool judgeAtNewest;
 
     /// <summary>Slack on the distance of a hit judged where the shooter saw the victim, for the
     /// difference between its drawn path and the history's.</summary>
@@ -143,7 +151,8 @@ public class DamageEntity : Behaviour
         return extents;
     }
 
-    public static DamageEntity? InstantiateNewEntity(int weaponId, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY)
+    public static DamageEntity? InstantiateNewEntity(int weaponId, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY,
+        Vector3 shift = default)
     {
         var weapon = GameInstance.GetWeapon(weaponId);
         if (weapon == null)
@@ -156,10 +165,12 @@ public class DamageEntity : Behaviour
             Log.Warning("Can't find weapon damage entity prefab: " + weaponId);
             return null;
         }
-        return InstantiateNewEntity(template, isLeftHandWeapon, targetPosition, attackerViewId, addRotationX, addRotationY);
+        return InstantiateNewEntity(template, isLeftHandWeapon, targetPosition, attackerViewId, addRotationX, addRotationY, shift);
     }
 
-    public static DamageEntity? InstantiateNewEntity(DamageTemplate? template, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY)
+    /// <param name="shift">Moves the start from the attacker's launch point (a copy's shot leaves from where its owner was).</param>
+    public static DamageEntity? InstantiateNewEntity(DamageTemplate? template, bool isLeftHandWeapon, Vector3 targetPosition, int attackerViewId, float addRotationX, float addRotationY,
+        Vector3 shift = default)
     {
         if (template == null)
             return null;
@@ -168,6 +179,9 @@ public class DamageEntity : Behaviour
             return null;
         var forward = attacker.CacheTransform.forward;
         var position = attacker.GetDamageLaunchTransform(isLeftHandWeapon).position + forward * template.Prototype.spawnForwardOffset;
+        // An entity that rides the attacker's hand stays with the copy.
+        if (!template.Prototype.relateToAttacker)
+            position += shift;
         var aim = targetPosition - position;
         var look = aim.LengthSquared() > 1e-8f ? Quat.LookRotation(aim, Vec3.up) : attacker.CacheTransform.rotation;
         var rotation = Quat.Euler(Quat.ToEuler(look) + new Vector3(addRotationX, addRotationY, 0f));
@@ -238,7 +252,7 @@ public class DamageEntity : Behaviour
     public override void FixedUpdate()
     {
         UpdateMovement();
-        if (rewind > 0f && !isDead)
+        if ((rewind > 0f || judgeAtNewest) && !isDead)
         {
             var p = CacheTransform.position;
             var step = CacheRigidbody != null ? CacheRigidbody.velocity * Time.fixedDeltaTime : Vector3.Zero;
@@ -249,7 +263,8 @@ public class DamageEntity : Behaviour
     /// <summary>
     /// A copy of another client's shot: moves it <see cref="ShotLag.FastForward"/> seconds along its
     /// flight (stopping short of a wall) so it is where the shooter's is, and on the master has its
-    /// victims judged where the shooter saw them.
+    /// victims judged where the shooter saw them. Elsewhere a character on the skipped stretch is
+    /// touched as it stands here, so a close shot does not pass through the victim unseen.
     /// </summary>
     public void CatchUp(in ShotLag lag)
     {
@@ -268,19 +283,22 @@ public class DamageEntity : Behaviour
             distance = MathF.Max(0f, wall.distance - 0.05f);
         var to = from + direction * distance;
         lifeTime = MathF.Max(Time.fixedDeltaTime, lifeTime - ahead);
-        if (rewind > 0f && HitRewound(from, to))
+        if (HitRewound(from, to, sweep: rewind <= 0f))
             return;
         CacheTransform.position = to;
     }
 
     /// <summary>
-    /// Master: the first qualifying character whose body, where the shooter saw it, the entity passes
-    /// within reach of on its way from <paramref name="from"/> to <paramref name="to"/>; hit as on contact.
+    /// The first qualifying character whose body, where it is judged, the entity passes within reach
+    /// of on its way from <paramref name="from"/> to <paramref name="to"/>; hit as on contact. On the
+    /// master that is where the shooter saw it (or for a bot's shot at its newest update); a
+    /// <paramref name="sweep"/> of a stretch the entity skips takes every character where it stands here.
     /// </summary>
-    private bool HitRewound(Vector3 from, Vector3 to)
+    private bool HitRewound(Vector3 from, Vector3 to, bool sweep = false)
     {
         double at = Time.unscaledTimeAsDouble - rewind;
-        float reach = Size + HitTolerance;
+        // Only a rewound lookup needs slack for the drawn path against the history's.
+        float reach = Size + (rewind > 0f ? HitTolerance : 0f);
         int layer = GameInstance.Singleton?.characterLayer ?? 8;
         var mid = (from + to) * 0.5f;
         int count = Physics.OverlapSphereNonAlloc(mid, Vector3.Distance(from, to) * 0.5f + RewoundSearch, overlapBuffer, 1 << layer);
@@ -292,8 +310,14 @@ public class DamageEntity : Behaviour
             overlapBuffer[i] = null!;
             if (c == null || c.ViewId == attackerViewId || !Qualifies(c))
                 continue;
-            if (!c.TryGetRewoundCapsule(at, out var top, out var bottom, out float radius))
-                continue;
+            Vector3 top, bottom;
+            float radius;
+            if (!TryGetJudgedCapsule(c, at, out top, out bottom, out radius))
+            {
+                if (!sweep)
+                    continue;
+                c.CapsuleAt(c.CacheTransform.position, out top, out bottom, out radius);
+            }
             float d = Segments.Distance(from, to, bottom, top, out float along);
             if (d <= radius + reach && along < bestAlong)
             {
@@ -307,6 +331,24 @@ public class DamageEntity : Behaviour
         Contact(best);
         return true;
     }
+
+    /// <summary>Where a victim's body is judged: where the shooter saw it, or for a bot's shot a
+    /// remote copy at its newest position (one driven here is judged on contact).</summary>
+    private bool TryGetJudgedCapsule(CharacterEntity c, double at, out Vector3 top, out Vector3 bottom, out float radius)
+    {
+        if (rewind > 0f)
+            return c.TryGetRewoundCapsule(at, out top, out bottom, out radius);
+        if (!judgeAtNewest || !c.IsRemoteCopy)
+        {
+            top = bottom = default;
+            radius = 0f;
+            return false;
+        }
+        c.CapsuleAt(c.NewestPosition, out top, out bottom, out radius);
+        return true;
+    }
+
+    private bool JudgedApart(CharacterEntity c) => rewind > 0f || (judgeAtNewest && c.IsRemoteCopy);
 
     private float Size => CacheCollider is SphereCollider sphere ? sphere.radius : 0f;
 
@@ -340,7 +382,7 @@ public class DamageEntity : Behaviour
         if (receiver != null && receiver.ViewId == attackerViewId)
             return;
         // Characters are judged where the shooter saw them (FixedUpdate), not where they stand here.
-        if (receiver != null && rewind > 0f)
+        if (receiver != null && JudgedApart(receiver))
             return;
         Contact(receiver);
     }
@@ -372,7 +414,7 @@ public class DamageEntity : Behaviour
             return false;
         int layer = GameInstance.Singleton?.characterLayer ?? 8;
         var at = CacheTransform.position;
-        int count = Physics.OverlapSphereNonAlloc(at, rewind > 0f ? radius + RewoundSearch : radius, overlapBuffer, 1 << layer);
+        int count = Physics.OverlapSphereNonAlloc(at, rewind > 0f || judgeAtNewest ? radius + RewoundSearch : radius, overlapBuffer, 1 << layer);
         bool result = false;
         for (int i = 0; i < count; i++)
         {
@@ -382,9 +424,16 @@ public class DamageEntity : Behaviour
                 continue;
             if (!Qualifies(c))
                 continue;
-            if (rewind > 0f && c.TryGetRewoundCapsule(Time.unscaledTimeAsDouble - rewind, out var top, out var bottom, out float bodyRadius)
-                && Segments.Distance(at, at, bottom, top, out _) > radius + bodyRadius)
-                continue;
+            // The search was widened: each body is measured where it is judged.
+            if (rewind > 0f || judgeAtNewest)
+            {
+                Vector3 top, bottom;
+                float bodyRadius;
+                if (!JudgedApart(c) || !TryGetJudgedCapsule(c, Time.unscaledTimeAsDouble - rewind, out top, out bottom, out bodyRadius))
+                    c.CapsuleAt(c.CacheTransform.position, out top, out bottom, out bodyRadius);
+                if (Segments.Distance(at, at, bottom, top, out _) > radius + bodyRadius)
+                    continue;
+            }
             if (!c.IsHidding && c.effectTransform != null)
                 EffectEntity.PlayEffect(hitEffectPrefab, c.effectTransform);
             ApplyDamage(c);
@@ -397,13 +446,21 @@ public class DamageEntity : Behaviour
     {
         if (appliedIDs.Contains(target.ViewId))
             return;
+        if (NetTrace.On)
+        {
+            var at = CacheTransform.position;
+            NetTrace.Write("hit", $"{attackerViewId} {attackSeq} {target.ViewId} {at.X} {at.Z}");
+        }
         var a = Attacker;
         if (a != null && CharacterEntity.LocalIsMasterClient)
         {
             appliedIDs.Add(target.ViewId);
             // Without a map's rules a hit lands at its plain amount.
             float variation = CharacterRules.Current is { } rules ? Engine.Random.Range(rules.AttackVary.Min, rules.AttackVary.Max) : 0f;
-            target.ReceiveDamage(a, DamageFormula.HitAmount(a.TotalWeaponDamageRate, weaponDamage, variation));
+            int amount = DamageFormula.HitAmount(a.TotalWeaponDamageRate, weaponDamage, variation);
+            target.ReceiveDamage(a, amount);
+            if (NetTrace.On)
+                NetTrace.Write("dmg", $"{attackerViewId} {attackSeq} {target.ViewId} {amount} {target.Hp}");
         }
         target.CacheCharacterMovement?.AddExplosionForce(CacheTransform.position, explosionForce, explosionForceRadius);
     }

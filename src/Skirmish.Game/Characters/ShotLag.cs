@@ -5,8 +5,11 @@ namespace Skirmish.Game.Characters;
 /// <see cref="FastForward"/> seconds ahead so it is not seen late, and on the master its victims
 /// are looked up <see cref="Rewind"/> seconds back in their position histories, where the shooter
 /// saw them. Times are in the history's clock: when a character's state reaches this client.
+/// <see cref="Behind"/> is how long ago the owner started the move, as best known here: a copy that
+/// plays a move late shortens the move by it, so it keeps the owner's pace and its queue of moves
+/// does not grow late.
 /// </summary>
-public readonly record struct ShotLag(float FastForward, float Rewind)
+public readonly record struct ShotLag(float FastForward, float Rewind, float Behind = 0f)
 {
     /// <summary>Furthest a victim is looked up behind what this client shows of it.</summary>
     public const float MaxRewind = 0.2f;
@@ -30,6 +33,7 @@ public readonly record struct ShotLag(float FastForward, float Rewind)
         double late = Math.Max(0, now - startedAt);
         float ahead = (float)Math.Clamp(late + (shooterRoundTrip + localRoundTrip) / 2, 0, MaxFastForward);
         float rewind = resolveHere ? (float)Math.Max(0, late - ahead + shooterViewDelay + shooterRoundTrip) : 0f;
-        return new ShotLag(ahead, rewind);
+        float behind = (float)Math.Max(0, late + (shooterRoundTrip + localRoundTrip) / 2);
+        return new ShotLag(ahead, rewind, behind);
     }
 }

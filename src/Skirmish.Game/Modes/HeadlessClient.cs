@@ -32,9 +32,12 @@ public sealed class HeadlessClient : Behaviour
     /// <summary>The table printed at the end, or null before.</summary>
     public string? FinalTable { get; private set; }
 
-    public static HeadlessClient Start(GameContent content, string host, int port, bool matchMake, HeadlessMatchSettings settings, int seats = 10)
+    /// <param name="players">Players a matchmaking room waits for before its match starts (null: the manager's own).</param>
+    public static HeadlessClient Start(GameContent content, string host, int port, bool matchMake, HeadlessMatchSettings settings, int seats = 10, int? players = null)
     {
         var (_, _, manager, _, _) = HeadlessMatch.Prepare(content, settings, seats);
+        if (players is int wanted)
+            manager.matchMakingConnections = (byte)Math.Clamp(wanted, 1, seats);
         manager.masterAddress = host;
         manager.masterPort = port;
         var client = manager.gameObject.AddComponent<HeadlessClient>();
@@ -42,6 +45,8 @@ public sealed class HeadlessClient : Behaviour
         client.matchMake = matchMake;
         SimpleRoomNetworkManager.onJoinedLobby += client.OnJoinedLobby;
         SimpleRoomNetworkManager.onConnectionError += client.OnConnectionError;
+        RoomService.ReconnectStarted += TraceReconnecting;
+        RoomService.Reconnected += TraceReconnected;
         Log.Info($"[HeadlessClient] Connecting to {host}:{port}");
         manager.ConnectToMaster();
         return client;
@@ -53,6 +58,18 @@ public sealed class HeadlessClient : Behaviour
             manager.StartMatchMaking();
         else
             manager.JoinRandomRoom();
+    }
+
+    private static void TraceReconnecting()
+    {
+        if (NetTrace.On)
+            NetTrace.Write("reconnecting");
+    }
+
+    private static void TraceReconnected()
+    {
+        if (NetTrace.On)
+            NetTrace.Write("reconnected");
     }
 
     private void OnConnectionError(DisconnectReason cause)
@@ -68,6 +85,8 @@ public sealed class HeadlessClient : Behaviour
         if (endedAt < 0f)
         {
             endedAt = Time.unscaledTime;
+            if (NetTrace.On)
+                NetTrace.Write("end");
             return;
         }
         if (Time.unscaledTime - endedAt < LingerAfterEnd)
@@ -88,5 +107,7 @@ public sealed class HeadlessClient : Behaviour
     {
         SimpleRoomNetworkManager.onJoinedLobby -= OnJoinedLobby;
         SimpleRoomNetworkManager.onConnectionError -= OnConnectionError;
+        RoomService.ReconnectStarted -= TraceReconnecting;
+        RoomService.Reconnected -= TraceReconnected;
     }
 }

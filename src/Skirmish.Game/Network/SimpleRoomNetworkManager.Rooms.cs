@@ -28,6 +28,9 @@ public partial class SimpleRoomNetworkManager
 
     /// <summary>The master the server runs came into a match under way: it takes it back once the match scene is here.</summary>
     protected bool takingBackHostedMatch;
+
+    /// <summary>This process is the server's master come back to a match under way: the room already holds the match's world.</summary>
+    public bool CameBackToMatch { get; private set; }
     private Coroutine? matchMakingRetry;
 
     /// <summary>Longest pause before a matchmaker that found no room looks once more, in seconds.</summary>
@@ -489,7 +492,7 @@ public partial class SimpleRoomNetworkManager
     {
         if (GetRoomState() == RoomState.Playing)
         {
-            takingBackHostedMatch = true;
+            takingBackHostedMatch = CameBackToMatch = true;
             return;
         }
         chooseHostedMatch?.Invoke();

@@ -94,6 +94,35 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         return count > 0;
     }
 
+    /// <summary>
+    /// Where the driver's stream has the object at <paramref name="time"/> (this client's time, as
+    /// <see cref="ShownAt"/>), between the states around it; past the newest it holds there. False
+    /// before any state arrived. Leaves the buffer as it is.
+    /// </summary>
+    public bool TrySampleStream(double time, out Vector3 position)
+    {
+        position = default;
+        if (count == 0)
+            return false;
+        if (time >= states[count - 1].Time || count == 1)
+        {
+            position = states[count - 1].Position;
+            return true;
+        }
+        if (time <= states[0].Time)
+        {
+            position = states[0].Position;
+            return true;
+        }
+        int i = count - 2;
+        while (i > 0 && states[i].Time > time)
+            i--;
+        var a = states[i];
+        var b = states[i + 1];
+        position = Vector3.Lerp(a.Position, b.Position, (float)((time - a.Time) / (b.Time - a.Time)));
+        return true;
+    }
+
     private NetworkView? View => view is { IsDestroyed: false } ? view : view = GetComponent<NetworkView>();
 
     /// <summary>Moves the object at once; remote copies snap there instead of interpolating.</summary>
@@ -105,10 +134,41 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         lastSentPosition = position;
     }
 
+    // A copy this client placed itself (the master's respawn) waits for its driver's own teleport.
+    private bool holding;
+    private byte holdingFrom;
+    private double holdUntil;
+
+    /// <summary>How long a placed copy waits for its driver's teleport before following its updates again.</summary>
+    public const double PlaceHold = 1.0;
+
+    /// <summary>
+    /// A copy moved here by this client ahead of its driver (the master respawning another player's
+    /// character): it is drawn there at once and stays, leaving out the driver's updates from before
+    /// its own teleport, which are on their way still, until that teleport arrives (at most
+    /// <see cref="PlaceHold"/> seconds). On the driver it is a <see cref="Teleport"/>.
+    /// </summary>
+    public void Place(Vector3 position)
+    {
+        if (View is not { IsMine: false })
+        {
+            Teleport(position, transform.rotation);
+            return;
+        }
+        transform.position = position;
+        count = 0;
+        holding = hasReceived;
+        holdingFrom = lastTeleportCount;
+        holdUntil = Time.unscaledTimeAsDouble + PlaceHold;
+    }
+
     /// <summary>How many states wait in the buffer (tests).</summary>
     internal int BufferedStates => count;
 
     internal double NewestStateTime => count > 0 ? states[count - 1].Time : double.NaN;
+
+    /// <summary>When (local time) the driver's last update arrived, kept or not (tests).</summary>
+    internal double LastReceivedAt => lastReceivedAt;
 
     /// <summary>When (local time) the copy last snapped to a teleport of its driver's (a respawn).</summary>
     public double LastSnapAt { get; private set; } = double.NegativeInfinity;
@@ -138,6 +198,15 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         var p = stream.ReadVector3();
         var r = stream.ReadRotation();
         byte teleports = stream.ReadByte();
+        if (holding)
+        {
+            if (teleports == holdingFrom && info.ReceivedAt < holdUntil)
+            {
+                lastReceivedAt = info.ReceivedAt;
+                return;
+            }
+            holding = false;
+        }
         bool snap = !hasReceived || teleports != lastTeleportCount;
         hasReceived = true;
         lastTeleportCount = teleports;
@@ -152,7 +221,11 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         if (count > 0 && info.SentAt <= states[count - 1].Time)
             return;
         if (count > 0 && info.ReceivedAt - lastReceivedAt > 0.5)
+        {
             LastSilenceEndedAt = info.ReceivedAt;
+            if (NetTrace.On && View is { } silent)
+                NetTrace.Write("resume", $"{silent.ViewId} {info.ReceivedAt - lastReceivedAt}");
+        }
         lastReceivedAt = info.ReceivedAt;
         if (count > 0 && !snap)
         {
@@ -179,11 +252,67 @@ public sealed class NetworkTransform : Behaviour, IObservedComponent
         }
         NoteShown(ViewDelay);
         double renderTime = Time.unscaledTimeAsDouble - ViewDelay;
+        if (NetTrace.On)
+            TraceShown(v.ViewId, renderTime);
         ShownAt = renderTime;
         var (pos, rot) = Sample(renderTime);
         transform.position = pos;
         transform.rotation = rot;
     }
+
+    // The trace's share of the copies drawn: frames and those drawn past the newest state, for all copies.
+    private sealed class TraceState
+    {
+        public long shown;
+        public long extrapolated;
+        public double nextTotals;
+        public double nextSample;
+        public int sampleFrame = -1;
+    }
+
+    private static TraceState Traced => Singletons.Of<TraceState>();
+
+    private double lastTraceSnapAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Trace: counts this frame's draw, notes a break in the drawn path (where the copy is drawn
+    /// against where the path it now follows says it was at the last drawn moment, a teleport
+    /// aside) and samples the drawn position about twenty times a second.
+    /// </summary>
+    private void TraceShown(int viewId, double renderTime)
+    {
+        var t = Traced;
+        t.shown++;
+        if (renderTime >= states[count - 1].Time)
+            t.extrapolated++;
+        bool snapped = LastSnapAt != lastTraceSnapAt;
+        lastTraceSnapAt = LastSnapAt;
+        if (!snapped && !double.IsNaN(ShownAt) && ShownAt < renderTime)
+        {
+            var (was, _) = Sample(ShownAt);
+            float broke = Vector3.Distance(was, transform.position);
+            if (broke > JumpDistance)
+                NetTrace.Write("jump", $"{viewId} {broke}");
+        }
+        double now = Time.unscaledTimeAsDouble;
+        if (t.sampleFrame == Time.frameCount || now >= t.nextSample)
+        {
+            if (t.sampleFrame != Time.frameCount)
+                t.nextSample = now + 0.05;
+            t.sampleFrame = Time.frameCount;
+            // The position this frame will draw, so the sample is what a player sees.
+            var (p, _) = Sample(renderTime);
+            NetTrace.Write("view", $"{viewId} {p.X} {p.Z}");
+        }
+        if (now >= t.nextTotals)
+        {
+            t.nextTotals = now + 5;
+            NetTrace.Write("interp", $"{t.shown} {t.extrapolated} {LocalViewDelay * 1000f}");
+        }
+    }
+
+    /// <summary>Trace: a drawn copy breaking away from its path by more than this counts as a jump.</summary>
+    public const float JumpDistance = 0.5f;
 
     private (Vector3, Quaternion) Sample(double t)
     {

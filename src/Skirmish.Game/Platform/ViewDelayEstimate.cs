@@ -1,9 +1,11 @@
 namespace Skirmish.Game.Platform;
 
 /// <summary>
-/// How far in the past a remote copy should be shown: one update interval plus the lateness that
-/// all but the latest 1 % of the last hundred updates stayed within, so that nearly every frame
-/// has a newer state to interpolate towards and no frame waits longer than the link makes it.
+/// How far in the past a remote copy should be shown: what all but the latest 1 % of the last hundred
+/// updates needed, each the whole intervals since the state before it was sent plus its lateness, so that
+/// nearly every frame has a newer state to interpolate towards and no frame waits longer than the
+/// link makes it. On a steady link that is one interval and the lateness; an update lost on the way
+/// makes the next one's wait two intervals, so a lossy link is covered too.
 /// </summary>
 public sealed class ViewDelayEstimate
 {
@@ -14,7 +16,10 @@ public sealed class ViewDelayEstimate
     // A small margin for the frame the state is sampled in.
     private const float Margin = 0.005f;
 
-    private readonly float[] lateness = new float[Window];
+    private readonly float[] needed = new float[Window];
+    private readonly float[] gaps = new float[Window];
+    private int gapCount;
+    private int nextGap;
     private readonly float[] scratch = new float[Window];
     private int count;
     private int next;
@@ -26,17 +31,29 @@ public sealed class ViewDelayEstimate
     /// <summary>One more update: the time since the previous one was sent, and how much later than the best case it came.</summary>
     public void Note(double gap, double late)
     {
+        // The pace is the median of the recent gaps, which the gaps of lost updates do not move.
         if (gap > 0 && gap < 1)
-            interval = interval < 0 ? (float)gap : interval + ((float)gap - interval) * 0.1f;
-        lateness[next] = (float)Math.Max(0, late);
+        {
+            gaps[nextGap] = (float)gap;
+            nextGap = (nextGap + 1) % Window;
+            if (gapCount < Window)
+                gapCount++;
+            Array.Copy(gaps, scratch, gapCount);
+            Array.Sort(scratch, 0, gapCount);
+            interval = scratch[gapCount / 2];
+        }
+        if (interval < 0)
+            return;
+        // Whole intervals: one, or more for updates lost on the way (the sender's frame-to-frame
+        // wobble around its pace is not waited for); a gap past a second is a silence, not the link.
+        float waited = interval * (gap > 0 && gap < 1 ? Math.Max(1f, MathF.Round((float)gap / interval)) : 1f);
+        needed[next] = waited + (float)Math.Max(0, late);
         next = (next + 1) % Window;
         if (count < Window)
             count++;
-        if (interval < 0)
-            return;
-        Array.Copy(lateness, scratch, count);
+        Array.Copy(needed, scratch, count);
         Array.Sort(scratch, 0, count);
         float p99 = scratch[Math.Max(0, (int)Math.Ceiling(count * 0.99) - 1)];
-        Target = Math.Clamp(interval + p99 + Margin, MinDelay, MaxDelay);
+        Target = Math.Clamp(p99 + Margin, MinDelay, MaxDelay);
     }
 }

@@ -130,9 +130,11 @@ public class GameplayManager : NetworkBehaviour, ICharacterRules
         CharacterRules.Remove(this);
     }
 
-    /// <summary>Seeds the map: each power-up, then each pickup, as many copies as its amount.</summary>
+    /// <summary>Seeds the map: each power-up, then each pickup, as many copies as its amount (not again by a master that came back to the match).</summary>
     public virtual void OnStartServer()
     {
+        if (SimpleRoomNetworkManager.Singleton is { CameBackToMatch: true })
+            return;
         foreach (var entry in powerUps)
         {
             if (entry?.powerUpPrefab is not { } template)

@@ -42,11 +42,12 @@ public sealed partial class RoomServer
                 if (rooms.ContainsKey(room) || System.Text.Encoding.UTF8.GetByteCount(room) > WireLimits.MaxNameBytes) return false;
                 foreach (var key in options.Properties.Where(e => e.Value is null).Select(e => e.Key).ToList()) options.Properties.Remove(key);
                 // a matchmade room is open to the matchmaker's players: no password
-                target = new ServerRoom(room, options with { Name = room, Password = "" }) { MatchKey = matchKey };
+                target = new ServerRoom(room, options with { Name = room, Password = "" }) { MatchKey = matchKey, Hosted = settings.MatchHost is not null };
                 rooms[room] = target;
                 MarkListChanged(target);
                 statsDirty = true;
-                Log($"room '{room}' made for the fleet's matchmaker (max {options.MaxPlayers})");
+                Log($"room '{room}' made for the fleet's matchmaker (max {options.MaxPlayers}{(target.Hosted ? ", master run by the server" : "")})");
+                if (target.Hosted) settings.MatchHost!.RoomNeedsHost(room);
             }
             else if (!rooms.TryGetValue(room, out target) || !target.IsOpen || target.IsFull || target.ActorsExhausted) return false;
             target.HeldSeats++;
@@ -102,8 +103,8 @@ public sealed partial class RoomServer
             return;
         }
         if (room.Keeps(c)) { Fail(c, OpCode.ClaimSeat, ErrorCode.NotAllowed, $"You were removed from room '{room.Name}'."); return; }
-        // the first to come makes the room its own, as if it had created it
-        Enter(c, room, created: room.Players.Count == 0 && !room.Claimed);
+        // the first to come makes the room its own, as if it had created it (unless the server runs its master)
+        Enter(c, room, created: !room.Hosted && room.SeatedCount == 0 && !room.Claimed);
         room.Claimed = true;
     }
 
@@ -126,8 +127,9 @@ public sealed partial class RoomServer
     private void Release(ServerRoom room)
     {
         room.HeldSeats--;
-        if (room.HeldSeats == 0 && room.Players.Count == 0 && rooms.Remove(room.Name))
+        if (room.HeldSeats == 0 && room.SeatedCount == 0 && rooms.Remove(room.Name))
         {
+            if (room.Hosted) CloseHostedRoom(room);
             dirtyRooms.Remove(room);
             if (room.Listed || room.IsVisible) removedRooms.Add(room.ToInfo(removed: true));
             statsDirty = true;

@@ -16,6 +16,37 @@ public class CharacterLifecycleTests
         Assert.Equal((0, true, true, 0, 1, -1), (c.Hp, c.IsDead, c.IsDeadMarked, c.DieCount, c.Level, c.SelectWeaponIndex));
     }
 
+    // A master that came back to a match makes each character afresh (dead, at level one) and writes
+    // the values the room kept: it is then the fighter it was, alive or dead, and its next death counts.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACharacterRestoredFromKeptValuesIsTheFighterItWasAndItsNextDeathCounts(bool wasDead)
+    {
+        using var f = new CharacterFixture();
+        var fighter = f.NewCharacter(Vector3.Zero, CharacterFixture.Rifle, CharacterFixture.Pistol);
+        fighter.ServerSpawn(false);
+        fighter.Level = 3;
+        fighter.syncKillCount.Value = 4;
+        fighter.syncDieCount.Value = 2;
+        if (wasDead)
+            fighter.Hp = 0;
+        object?[] kept = fighter.SyncVarValues();
+
+        var back = Skirmish.Game.Platform.RoomService.Instantiate(CharacterFixture.CharacterTemplate, Vector3.One, Quaternion.Identity)!.GetComponent<CharacterEntity>()!;
+        Assert.True(back.RestoreSyncVarValues(kept));
+        int deaths = wasDead ? 3 : 2;
+        Assert.Equal((fighter.Hp, 3, 4, deaths, wasDead, wasDead), (back.Hp, back.Level, back.KillCount, back.DieCount, back.IsDead, back.IsDeadMarked));
+        Assert.Same(CharacterFixture.Pistol, back.WeaponData);
+        Assert.False(back.RestoreSyncVarValues(kept[1..]));
+
+        if (wasDead)
+            back.ServerRespawn(false);
+        else
+            back.Hp = 0;
+        Assert.Equal(wasDead ? (back.TotalHp, deaths) : (0, deaths + 1), (back.Hp, back.DieCount));
+    }
+
     [Fact]
     public void TheLoadoutEquipsTheLowestPositionAndFillsHitPointsFromTheTotals()
     {

@@ -17,6 +17,16 @@ namespace Skirmish.Game.Tests.Characters;
 /// </summary>
 public sealed class CheatTests
 {
+    /// <summary>A networked rifle pickup template of that name (the master's to make, not a player's).</summary>
+    private static void RegisterRiflePickup(string template) =>
+        Templates.Register(template, () =>
+        {
+            var go = new GameObject(template);
+            go.AddComponent<NetworkView>();
+            go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
+            return go;
+        });
+
     [Fact(Timeout = 60000)]
     public async Task A_second_loadout_and_unknown_ids_are_refused()
     {
@@ -58,13 +68,7 @@ public sealed class CheatTests
         using var net = new NetFixture();
         net.EngineCreates("reach");
         using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
-        Templates.Register("FarRifle", () =>
-        {
-            var go = new GameObject("FarRifle");
-            go.AddComponent<NetworkView>();
-            go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
-            return go;
-        });
+        RegisterRiflePickup("FarRifle");
         var cheat = CheatingClient.Joins(net, "cheat", "reach", Vector3.Zero, CharacterFixture.Pistol);
         var c = cheat.Character;
         var far = RoomService.InstantiateRoomObject("FarRifle", new Vector3(0f, 0f, 20f), Quaternion.Identity)!;
@@ -128,13 +132,7 @@ public sealed class CheatTests
         using var net = new NetFixture();
         net.EngineCreates("spawn");
         using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
-        Templates.Register("Loot", () =>
-        {
-            var go = new GameObject("Loot");
-            go.AddComponent<NetworkView>();
-            go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
-            return go;
-        });
+        RegisterRiflePickup("Loot");
         RoomService.AllowPlayerTemplate(CharacterFixture.CharacterTemplate);
 
         var cheat = CheatingClient.Joins(net, "spawner", "spawn", Vector3.Zero, CharacterFixture.Pistol);
@@ -413,14 +411,8 @@ public sealed class CheatTests
             r.autoReload = false;
             r.refusalsBeforeRemoval = 0;   // kept in, so every switch gets its turn
         }, net);
-        foreach (string template in new[] { "Loot", "FarRifle" })
-            Templates.Register(template, () =>
-            {
-                var go = new GameObject(template);
-                go.AddComponent<NetworkView>();
-                go.AddComponent<TestWeaponPickup>().weapon = CharacterFixture.Rifle;
-                return go;
-            });
+        RegisterRiflePickup("Loot");
+        RegisterRiflePickup("FarRifle");
         RoomService.AllowPlayerTemplate(CharacterFixture.CharacterTemplate);
         var mine = f.NewCharacter(new Vector3(-6f, 0f, 0f), CharacterFixture.Pistol);
         var honest = CheatingClient.Joins(net, "honest", "all", new Vector3(6f, 0f, 0f), CharacterFixture.Pistol);

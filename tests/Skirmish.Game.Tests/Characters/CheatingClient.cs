@@ -125,15 +125,10 @@ internal sealed class CheatingClient
                     break;
             }
         }
-        var w = new NetworkStreamWriter();
-        w.WriteByte(1);
-        w.WriteBytes(BitConverter.GetBytes(now));
-        w.WriteInt(Character.ViewId);
-        w.WriteShort((short)state.Length);
-        w.WriteBytes(state.Written);
-        StreamBatches.Send(Client, w.ToArray());
+        StreamBatches.Send(Client, StreamBatches.Of(now, Character.ViewId, state));
         var synced = Character.GetComponent<NetworkTransform>()!;
-        net.Deliver(() => synced.NewestStateTime >= now - 0.001, "the update arrives");
+        // Arrived, though a copy waiting at its spawn point leaves out those from before the owner's teleport.
+        net.Deliver(() => synced.LastReceivedAt >= now - 0.001, "the update arrives");
     }
 
     /// <summary>Streams an update every <paramref name="every"/> seconds for <paramref name="seconds"/>, each after <paramref name="step"/>.</summary>

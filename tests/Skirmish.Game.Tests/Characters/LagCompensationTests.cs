@@ -10,7 +10,11 @@ namespace Skirmish.Game.Tests.Characters;
 public sealed class LagCompensationTests
 {
     /// <summary>The remote shooter's observed state as its client would stream it: transform, then the action with one started move.</summary>
-    private static byte[] ShooterUpdate(CharacterEntity shooter, double sentAt, Vector3 aim, float viewDelay, float roundTrip, int actionId)
+    private static byte[] ShooterUpdate(CharacterEntity shooter, double sentAt, Vector3 aim, float viewDelay, float roundTrip, int actionId) =>
+        ShooterUpdate(shooter, sentAt, aim, viewDelay, roundTrip, actionId, [0]);
+
+    /// <param name="ages">Per started move, oldest first: seconds since the owner started it.</param>
+    internal static byte[] ShooterUpdate(CharacterEntity shooter, double sentAt, Vector3 aim, float viewDelay, float roundTrip, int actionId, float[] ages)
     {
         var state = new NetworkStreamWriter();
         foreach (var c in shooter.networkView!.ObservedComponents)
@@ -28,23 +32,20 @@ public sealed class LagCompensationTests
                     state.WriteVector3(aim);
                     state.WriteShort((short)(viewDelay * 1000));
                     state.WriteShort((short)(roundTrip * 1000));
-                    state.WriteByte(1);
-                    state.WriteShort(0);              // sequence number
-                    state.WriteShort((short)actionId);
-                    state.WriteShort(0);              // started just now
+                    state.WriteByte((byte)ages.Length);
+                    for (int i = 0; i < ages.Length; i++)
+                    {
+                        state.WriteShort((short)i);   // sequence number
+                        state.WriteShort((short)actionId);
+                        state.WriteShort((short)Math.Round(ages[i] * 1000));
+                    }
                     break;
                 default:
                     Assert.Fail($"unexpected observed component {c.GetType().Name}");
                     break;
             }
         }
-        var w = new NetworkStreamWriter();
-        w.WriteByte(1);
-        w.WriteBytes(BitConverter.GetBytes(sentAt));
-        w.WriteInt(shooter.ViewId);
-        w.WriteShort((short)state.Length);
-        w.WriteBytes(state.Written);
-        return w.ToArray();
+        return StreamBatches.Of(sentAt, shooter.ViewId, state);
     }
 
     [Theory(Timeout = 60000)]
@@ -90,6 +91,147 @@ public sealed class LagCompensationTests
     }
 }
 
+/// <summary>A copy that learns of its owner's moves late plays them at the owner's pace.</summary>
+public sealed class LateMoveTests
+{
+    [Theory(Timeout = 60000)]
+    [InlineData(new[] { 0.6f, 0.4f, 0.2f }, 0.1f)]   // three pistol moves (0.2 s each) learnt of late: all three shots are out at once
+    [InlineData(new[] { 0f }, 0.1f)]                 // a move just started: its shot leaves after the wind-up
+    public async Task Moves_the_owner_started_long_ago_play_without_waiting_out_their_whole_length_again(float[] ages, float within)
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("late");
+        var shooterClient = net.PlainInRoom("shooter", "late", create: false);
+        var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        var shooter = CharacterNetworkTests.RemoteCharacter(net, shooterClient, Vector3.Zero, CharacterFixture.Pistol);
+        net.Pump(() => shooter.IsReady, "the shooter is spawned");
+        net.PumpFor(1f);   // a clock past the moves' start times
+        Assert.False(NetTrace.On);
+        var traced = new MemoryStream();
+        NetTrace.Open(new StreamWriter(traced, leaveOpen: true));
+        try
+        {
+            var launched = new HashSet<DamageEntity>();
+            int Shots()
+            {
+                launched.UnionWith(EngineObject.FindObjectsOfType<DamageEntity>().Where(d => d.attackerViewId == shooter.ViewId));
+                return launched.Count;
+            }
+
+            StreamBatches.Send(shooterClient, LagCompensationTests.ShooterUpdate(shooter, 100.0, new Vector3(0f, 1.2f, 20f), 0.1f, 0f, actionId: 0, ages));
+            double start = NetFixture.Now;
+            net.Deliver(() => Shots() > 0 || shooter.CacheCharacterAction.PendingStarted > 0 || shooter.IsPlayingAttackAnim, "the master has the moves");
+            while (Shots() < ages.Length && NetFixture.Now - start < 1.0)
+                net.Step();
+
+            Assert.Equal(ages.Length, Shots());
+            Assert.InRange(NetFixture.Now - start, 0, within);
+        }
+        finally
+        {
+            NetTrace.Close();
+        }
+        // The trace names each shot by the owner's numbers for its moves, as the owner's own trace does.
+        var shots = System.Text.Encoding.UTF8.GetString(traced.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split(' ')).Where(f => f[1] == "shot").ToArray();
+        Assert.All(shots, f => Assert.True(double.TryParse(f[0], System.Globalization.CultureInfo.InvariantCulture, out _)));
+        // (The trace is the process's: lines of other characters are not this test's.)
+        Assert.Equal(Enumerable.Range(0, ages.Length).Select(i => $"{i}"),
+            shots.Where(f => f[2] == $"{shooter.ViewId}").Select(f => f[3]).Distinct());
+    }
+}
+
+/// <summary>A copy's shot leaves from where its owner shot it, not from the copy drawn behind the owner.</summary>
+public sealed class CopyShotOriginTests
+{
+    [Fact(Timeout = 60000)]
+    public async Task A_running_shooters_shot_leaves_from_its_newest_place_on_the_master()
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("origin");
+        var shooterClient = net.PlainInRoom("shooter", "origin", create: false);
+        var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        var shooter = CharacterNetworkTests.RemoteCharacter(net, shooterClient, Vector3.Zero, CharacterFixture.Pistol);
+        net.Pump(() => shooter.IsReady, "the shooter is spawned");
+        net.PumpFor(1f);
+
+        // Two updates 0.4 s apart: the shooter ran a metre along x and shot there; the master draws it behind.
+        shooter.transform.position = Vector3.Zero;
+        shooter.transform.rotation = Quaternion.Identity;
+        var aim = new Vector3(1f, 1.2f, 20f);
+        var first = LagCompensationTests.ShooterUpdate(shooter, 100.0, aim, 0.1f, 0f, actionId: 0, []);
+        shooter.transform.position = new Vector3(1f, 0f, 0f);
+        var second = LagCompensationTests.ShooterUpdate(shooter, 100.4, aim, 0.1f, 0f, actionId: 0, [0f]);
+        StreamBatches.Send(shooterClient, first);
+        net.Deliver(() => shooter.GetComponent<NetworkTransform>()!.BufferedStates > 0, "the first update arrives");
+        net.PumpFor(0.4f);
+        StreamBatches.Send(shooterClient, second);
+        DamageEntity? shot = null;
+        net.Pump(() => (shot = EngineObject.FindObjectsOfType<DamageEntity>().FirstOrDefault(d => d.attackerViewId == shooter.ViewId)) != null, "the shot is launched");
+
+        float launchSide = shooter.GetDamageLaunchTransform(false).position.X - shooter.transform.position.X;
+        Assert.True(shooter.transform.position.X < 0.8f, $"the copy is drawn behind its owner (x {shooter.transform.position.X})");
+        Assert.Equal(1f + launchSide, shot!.transform.position.X, 1);
+    }
+}
+
+/// <summary>A bot on the master hits another player's character where that player's latest update has it.</summary>
+public sealed class BotShotTests
+{
+    private const string BotTemplate = "LagTestBot";
+
+    [Theory(Timeout = 60000)]
+    [InlineData(0f, true)]       // aimed where the victim's latest update has it: a hit, though the copy is drawn behind
+    [InlineData(-1.4f, false)]   // aimed at the copy drawn behind: the victim is no longer there
+    public async Task A_bots_shot_is_judged_against_a_remote_victims_newest_position(float aimX, bool hit)
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("bot");
+        var victimClient = net.PlainInRoom("victim", "bot", create: false);
+        var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        Templates.Register(BotTemplate, () =>
+        {
+            var go = new GameObject(BotTemplate);
+            go.AddComponent<NetworkView>();
+            go.AddComponent<NetworkTransform>();
+            var launch = new GameObject("launch");
+            launch.transform.SetParent(go.transform, false);
+            launch.transform.localPosition = new Vector3(0f, 1.2f, 0.6f);
+            go.AddComponent<BotEntity>().damageLaunchTransform = launch.transform;
+            return go;
+        });
+        var bot = RoomService.InstantiateRoomObject(BotTemplate, Vector3.Zero, Quaternion.Identity)!.GetComponent<BotEntity>()!;
+        bot.characteristic = BotEntity.Characteristic.NoneAttack;
+        bot.SelectWeapons = CharacterFixture.Ids([CharacterFixture.Pistol]);
+        var victim = CharacterNetworkTests.RemoteCharacter(net, victimClient, new Vector3(-1.5f, 0f, 5f), CharacterFixture.Pistol);
+        net.Pump(() => victim.IsReady && !victim.IsInvincible, "the victim is spawned");
+        net.PumpFor(1f);
+
+        // The victim ran from x = -1.5 to x = 0 across the bot's front; the master draws it behind.
+        victim.transform.position = new Vector3(-1.5f, 0f, 5f);
+        StreamBatches.Send(victimClient, LagCompensationTests.ShooterUpdate(victim, 100.0, Vector3.Zero, 0.1f, 0f, actionId: 0, []));
+        net.Deliver(() => victim.GetComponent<NetworkTransform>()!.BufferedStates > 0, "the first update arrives");
+        net.PumpFor(0.5f);
+        victim.transform.position = new Vector3(0f, 0f, 5f);
+        StreamBatches.Send(victimClient, LagCompensationTests.ShooterUpdate(victim, 100.5, Vector3.Zero, 0.1f, 0f, actionId: 0, []));
+        net.Deliver(() => victim.GetComponent<NetworkTransform>()!.BufferedStates > 1, "the second update arrives");
+        net.Step();
+        Assert.True(victim.transform.position.X < -1f, $"the copy is drawn behind (x {victim.transform.position.X})");
+
+        bot.transform.position = Vector3.Zero;
+        bot.transform.rotation = Quaternion.Identity;
+        var launch = bot.GetDamageLaunchTransform(false).position;
+        CharacterFixture.Pistol.Launch(bot, false, new Vector3(aimX, launch.Y, 5f));
+        var shot = EngineObject.FindObjectsOfType<DamageEntity>().Single(d => d.attackerViewId == bot.ViewId);
+        net.PumpFor(1f);
+
+        Assert.Equal(hit, shot.appliedIDs.Contains(victim.ViewId));
+    }
+}
+
 /// <summary>The shooter's side of a hit confirmation.</summary>
 public sealed class HitConfirmationTests
 {
@@ -126,16 +268,17 @@ public sealed class HitConfirmationTests
 public sealed class ShotLagTests
 {
     [Theory]
-    // started at, now, shooter's view delay and round trip, local round trip, master: fast-forward, rewind
-    [InlineData(10.0, 10.0, 0.1f, 0.1f, 0.0f, true, 0.05f, 0.15f)]     // half the trip ahead; its view delay and the rest of the trip back
-    [InlineData(10.0, 10.03, 0.1f, 0.1f, 0.02f, true, 0.09f, 0.14f)]   // played late here: further ahead, the lateness no longer rewound
-    [InlineData(10.0, 10.0, 0.1f, 0.1f, 0.0f, false, 0.05f, 0f)]       // elsewhere than the master nothing is rewound
-    [InlineData(10.0, 10.4, 0.1f, 0.2f, 0.2f, true, 0.25f, 0.45f)]     // fast-forward capped; the victims' lookup is capped per victim
-    [InlineData(0.0, 10.0, 0.1f, 0.1f, 0.0f, true, 0f, 0f)]            // no start time known: nothing to catch up
-    public void ARemoteShotCatchesUpByItsAgeAndIsJudgedWhereTheShooterSawIt(double startedAt, double now, float viewDelay, float roundTrip, float localRoundTrip, bool master, float ahead, float rewind)
+    // started at, now, shooter's view delay and round trip, local round trip, master: fast-forward, rewind, how long ago the owner started it
+    [InlineData(10.0, 10.0, 0.1f, 0.1f, 0.0f, true, 0.05f, 0.15f, 0.05f)]     // half the trip ahead; its view delay and the rest of the trip back
+    [InlineData(10.0, 10.03, 0.1f, 0.1f, 0.02f, true, 0.09f, 0.14f, 0.09f)]   // played late here: further ahead, the lateness no longer rewound
+    [InlineData(10.0, 10.0, 0.1f, 0.1f, 0.0f, false, 0.05f, 0f, 0.05f)]       // elsewhere than the master nothing is rewound
+    [InlineData(10.0, 10.4, 0.1f, 0.2f, 0.2f, true, 0.25f, 0.45f, 0.6f)]     // fast-forward capped (the move's own timing is not); the victims' lookup is capped per victim
+    [InlineData(0.0, 10.0, 0.1f, 0.1f, 0.0f, true, 0f, 0f, 0f)]            // no start time known: nothing to catch up
+    public void ARemoteShotCatchesUpByItsAgeAndIsJudgedWhereTheShooterSawIt(double startedAt, double now, float viewDelay, float roundTrip, float localRoundTrip, bool master, float ahead, float rewind, float behind)
     {
         var lag = ShotLag.For(startedAt, now, viewDelay, roundTrip, localRoundTrip, master);
         Assert.Equal(ahead, lag.FastForward, 3);
         Assert.Equal(rewind, lag.Rewind, 3);
+        Assert.Equal(behind, lag.Behind, 3);
     }
 }

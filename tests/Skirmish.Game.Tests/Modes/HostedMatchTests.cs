@@ -42,6 +42,7 @@ public sealed class HostedMatchTests(ITestOutputHelper output) : IDisposable
         using var observer = new Observer(port, room);
         var before = observer.PumpUntil(t => t.Kills >= 3, 120, "a table with kills in it");
         int firstMaster = before.Master;
+        int worldBefore = observer.RoomObjects;
         int mark = server.LineCount;
         using (var crashed = Process.GetProcessById(firstProcess))
             crashed.Kill();   // SIGKILL: no goodbye to the server
@@ -53,6 +54,8 @@ public sealed class HostedMatchTests(ITestOutputHelper output) : IDisposable
         foreach (var (when, table) in new[] { ("before", before), ("after", after) })
             output.WriteLine($"{when}: " + string.Join(", ", table.Rows.Select(r => $"{r.playerName} {r.killCount}/{r.dieCount}/{r.score}")));
         server.WaitFor("Took the match back", 30, from: mark);
+        // the world came back as it was: the bots and the map's items are the room's, not made a second time
+        Assert.InRange(observer.RoomObjects, worldBefore - 10, worldBefore + 10);
 
         // every fighter the old master counted is there with at least what it had: nothing went back to zero
         foreach (var row in before.Rows)
@@ -61,6 +64,10 @@ public sealed class HostedMatchTests(ITestOutputHelper output) : IDisposable
             Assert.True(now.killCount >= row.killCount && now.dieCount >= row.dieCount && now.score >= row.score,
                 $"{row.playerName}: {row.killCount}/{row.dieCount}/{row.score} before the crash, {now.killCount}/{now.dieCount}/{now.score} after");
         }
+
+        // and the new master counts on: fighters die and come back under it
+        int deathsAfter = after.Rows.Sum(r => r.dieCount);
+        observer.PumpUntil(t => t.Master == after.Master && t.Rows.Sum(r => r.dieCount) > deathsAfter, 60, "a death counted by the new master");
 
         foreach (var (player, i) in players.Select((p, i) => (p, i)))
         {
@@ -73,7 +80,8 @@ public sealed class HostedMatchTests(ITestOutputHelper output) : IDisposable
         // the table has a line for each of the four and the bots, none for the master
         var final = players[0].Lines.SkipWhile(l => !l.StartsWith("Final scores", StringComparison.Ordinal)).Skip(2)
             .TakeWhile(l => Regex.IsMatch(l, @"^\s+\d+\s")).ToList();
-        Assert.All(Enumerable.Range(0, 4), i => Assert.Contains(final, l => Regex.IsMatch(l, $@"^\s+\d+\s+p{i}\s")));
+        // each player once: none was dropped for lying dead unanswered and came back as another
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Single(final, l => Regex.IsMatch(l, $@"^\s+\d+\s+p{i}\s")));
         Assert.DoesNotContain(final, l => l.Contains("Server", StringComparison.Ordinal));
         // the room ends with its last member, and its master quits rather than being started again
         observer.Dispose();
@@ -122,6 +130,8 @@ public sealed class HostedMatchTests(ITestOutputHelper output) : IDisposable
         private Table? latest;
 
         public bool PlayerWasMaster { get; private set; }
+        /// <summary>Objects the room owns (bots, pickups, power-ups) as this client knows them.</summary>
+        public int RoomObjects => client.LiveObjects.Values.Count(o => o.Owner == 0);
         public List<Player> HandOvers { get; } = [];
 
         public Observer(int port, string room)

@@ -177,6 +177,12 @@ internal static class StreamBatches
         state.WriteVector3(position);
         state.WriteRotation(rotation);
         state.WriteByte(teleports);
+        return Of(sentAt, viewId, state);
+    }
+
+    /// <summary>A batch of one view's observed state, sent at <paramref name="sentAt"/> by the sender's clock.</summary>
+    public static byte[] Of(double sentAt, int viewId, NetworkStreamWriter state)
+    {
         var w = new NetworkStreamWriter();
         w.WriteByte(1);
         w.WriteBytes(BitConverter.GetBytes(sentAt));

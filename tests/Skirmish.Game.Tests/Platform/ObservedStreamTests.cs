@@ -143,6 +143,37 @@ public sealed class ObservedStreamTests
         f.Pump(() => copy.transform.position == far, "the copy snaps to the teleport", 3000);
         Assert.Equal(1, copy.BufferedStates);
     }
+
+    [Fact(Timeout = 30000)]
+    public async Task A_copy_placed_here_stays_there_until_its_drivers_own_teleport_arrives()
+    {
+        await Task.Yield();
+        using var f = new NetFixture();
+        var owner = f.PlainInRoom("owner", "place", create: true);
+        var mover = owner.Instantiate(TestTemplates.Mover, Vector3.Zero, Quaternion.Identity)!;
+        owner.SendAllOutgoingCommands();
+        f.EngineJoins("place");
+        f.Pump(() => NetworkView.Find(mover.ViewId) is not null, "the copy is built");
+        var copy = NetworkView.Find(mover.ViewId)!.GetComponent<NetworkTransform>()!;
+        var there = new Vector3(3, 0, 0);
+        StreamBatches.Send(owner, StreamBatches.Transform(NetFixture.Now, mover.ViewId, there, Quaternion.Identity));
+        f.Pump(() => copy.BufferedStates == 1, "the owner's update arrives");
+
+        // Respawned here at the spawn point; the owner's updates from before its teleport still come.
+        var spawn = new Vector3(-20, 0, 0);
+        copy.Place(spawn);
+        for (int i = 0; i < 5; i++)
+        {
+            StreamBatches.Send(owner, StreamBatches.Transform(NetFixture.Now, mover.ViewId, there + new Vector3(0, 0, 0.1f * i), Quaternion.Identity));
+            f.PumpFor(0.05f);
+            Assert.Equal(spawn, copy.transform.position);
+        }
+        // Its teleport: the copy follows the owner again from there.
+        var after = spawn + new Vector3(0.5f, 0, 0);
+        StreamBatches.Send(owner, StreamBatches.Transform(NetFixture.Now, mover.ViewId, after, Quaternion.Identity, teleports: 1));
+        f.Pump(() => copy.BufferedStates == 1, "the teleport arrives");
+        Assert.Equal(after, copy.transform.position);
+    }
 }
 
 public sealed class ViewDelayEstimateTests
@@ -158,6 +189,18 @@ public sealed class ViewDelayEstimateTests
         Assert.True(e.Target < 0);
         for (int i = 0; i < ViewDelayEstimate.Window; i++)
             e.Note(gap, i == 40 ? spike : late);
+        Assert.Equal(expected, e.Target, 3);
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.055)]    // nothing lost: one interval
+    [InlineData(0.05, 0.105)]   // one update in twenty lost: the next one's wait, two intervals
+    public void ALossyLinkWaitsForTheUpdateAfterALostOne(double lost, float expected)
+    {
+        var e = new ViewDelayEstimate();
+        var random = new System.Random(7);
+        for (int i = 0; i < 1000; i++)
+            e.Note(random.NextDouble() < lost ? 0.1 : 0.05, 0.0);
         Assert.Equal(expected, e.Target, 3);
     }
 
