@@ -16,6 +16,8 @@ public sealed partial class RoomClient
     private const double CallWaitSeconds = 5;
 
     private readonly List<Incoming> callsBeforeRoom = [];
+    /// <summary>Calls whose wait is over, handled with the queue (so not while it is held for a scene load).</summary>
+    private readonly Queue<Incoming> releasedCalls = new();
     private readonly Dictionary<int, List<(double At, Incoming Call)>> callsBeforeObject = [];
     private int waitingCalls;
     private double nextWaitSweep;
@@ -75,17 +77,16 @@ public sealed partial class RoomClient
     {
         awaitingRoom = false;
         if (callsBeforeRoom.Count == 0) return;
-        var calls = callsBeforeRoom.ToArray();
+        waitingCalls -= callsBeforeRoom.Count;
+        foreach (Incoming call in callsBeforeRoom) releasedCalls.Enqueue(call);
         callsBeforeRoom.Clear();
-        waitingCalls -= calls.Length;
-        foreach (Incoming call in calls) Handle(call);
     }
 
     private void ReleaseCallsFor(int viewId)
     {
         if (!callsBeforeObject.Remove(viewId, out var list)) return;
         waitingCalls -= list.Count;
-        foreach (var (_, call) in list) Handle(call);
+        foreach (var (_, call) in list) releasedCalls.Enqueue(call);
     }
 
     /// <summary>Calls that waited too long for their object: it is gone, or never came.</summary>
@@ -107,6 +108,7 @@ public sealed partial class RoomClient
     {
         callsBeforeRoom.Clear();
         callsBeforeObject.Clear();
+        releasedCalls.Clear();
         waitingCalls = 0;
     }
 }

@@ -86,13 +86,15 @@ public sealed partial class RoomClient
 
     private void ServiceReconnect()
     {
-        if (!reconnecting || state != State.Disconnected) return;
+        if (!reconnecting) return;
         double now = clock.Elapsed.TotalSeconds;
-        if (now >= reconnectUntil)
+        // an attempt under way when the hold ends is not waited for (the server has let the seat go)
+        if (now >= reconnectUntil && !resuming)
         {
             GiveUpSeat(DisconnectCause.SeatLost, "The room did not hold the seat any longer.");
             return;
         }
+        if (state != State.Disconnected) return;
         if (now < nextReconnect) return;
         nextReconnect = double.MaxValue;
         // a failure to open comes back as a closed connection, and the next try is scheduled from there

@@ -222,7 +222,9 @@ public sealed partial class RoomClient : IDisposable
         ServiceSeatSearch();
         ServiceReconnect();
         DropStaleCalls();
-        while (IsMessageQueueRunning && incoming.Count > 0) Handle(incoming.Dequeue());
+        // calls that waited for their room or object go first: they came before what is still queued
+        while (IsMessageQueueRunning && (releasedCalls.Count > 0 || incoming.Count > 0))
+            Handle(releasedCalls.Count > 0 ? releasedCalls.Dequeue() : incoming.Dequeue());
         if (InRoom && SerializationRate > 0 && now - lastSerializeTime >= 1.0 / SerializationRate)
         {
             lastSerializeTime = now;

@@ -144,7 +144,7 @@ public class MasterChecksBenchmarks
             var c = Move(i);
             c.CheckSpeed(now);
             if ((frame + i) % FramesPerMove == 0)
-                c.CheckStartedMove(0, now, 0.05f);
+                c.CheckStartedMove(0, now, now, 0.05f);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Skirmish.Benchmarks.Rooms;
 /// on one core, loaded like <c>rooms-load</c> (clients in rooms, 20 Hz, each datagram to the room's others), so
 /// the room server's datagrams per core-second can be set beside what the kernel and a plain C# loop allow.
 /// <code>
-/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-relay 3000 [--room-size 8] [--seconds 10] [--server-cpu 7]
+/// dotnet run -c Release --project bench/Skirmish.Benchmarks -- rooms-relay 3000 [--room-size 8] [--seconds 10] [--server-cpu 7] [--server-priority 10]
 /// </code>
 /// </summary>
 public static class BareRelay
@@ -72,6 +72,8 @@ public static class BareRelay
         string self = typeof(BareRelay).Assembly.Location;
         string[] command = ["dotnet", self, "rooms-relay-server"];
         if (o.ServerCpu >= 0) command = ["taskset", "-c", o.ServerCpu.ToString(), .. command];
+        if (o.ServerPriority > 0) command = ["nice", "-n", (-o.ServerPriority).ToString(), .. command];
+        LoadOptions.KeepOffServerCore(o);
         using var relay = Process.Start(new ProcessStartInfo(command[0], command[1..]) { RedirectStandardInput = true, RedirectStandardOutput = true })!;
         string ready = relay.StandardOutput.ReadLine() ?? "";
         int port = int.Parse(ready.Split(' ')[1]);
@@ -130,7 +132,7 @@ public static class BareRelay
         relay.StandardInput.WriteLine("quit");
         relay.WaitForExit(5000);
         foreach (Socket s in sockets) s.Dispose();
-        Console.WriteLine($"bare relay         {o.Clients} clients in rooms of {o.RoomSize}{(o.ServerCpu >= 0 ? $", pinned to core {o.ServerCpu}" : "")}: "
+        Console.WriteLine($"bare relay         {o.Clients} clients in rooms of {o.RoomSize}{(o.ServerCpu >= 0 ? $", pinned to core {o.ServerCpu}" : "")}{(o.ServerPriority > 0 ? $" at nice -{o.ServerPriority}" : "")}: "
             + $"{inRate:F0}/s in, {outRate:F0}/s out at {cpu:P0} of one core");
         Console.WriteLine($"                   {(inRate + outRate) / Math.Max(0.01, cpu) / 1000:F0} k datagrams per core-second; "
             + $"{delivered / wall / Math.Max(1.0, inRate * (o.RoomSize - 1)):P1} of the relayed reached a client");

@@ -51,7 +51,11 @@ internal static class Shaders
 
         void main() {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal, vertexColor, vertexTexCoord);
+            // The inverse transpose up to scale, from cross products (shade normalises).
+            mat3 m = mat3(instanceTransform);
+            vec3 c12 = cross(m[1], m[2]);
+            vec3 normal = (c12 * vertexNormal.x + cross(m[2], m[0]) * vertexNormal.y + cross(m[0], m[1]) * vertexNormal.z) * sign(dot(m[0], c12));
+            shade(world.xyz, normal, vertexColor, vertexTexCoord);
             gl_Position = mvp * world;
         }
         """;

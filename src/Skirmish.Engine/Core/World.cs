@@ -97,7 +97,7 @@ public sealed class World
         set
         {
             if (value != onePerFlow && process is not null)
-                throw new InvalidOperationException("World.OnePerFlow is set before the first world is made");
+                throw new InvalidOperationException("World.OnePerFlow can change only before the first world is made");
             onePerFlow = value;
         }
     }

@@ -11,20 +11,22 @@ namespace Skirmish.Engine;
 internal static class LightGlow
 {
     public const int MaxPools = 16;
-    private static Material? material;
-    private static readonly List<(Light light, float score)> picked = new();
+    private static readonly Lazy<Material> material = new(() => new Material("LightGlow")
+    {
+        renderMode = RenderMode.Additive,
+        lit = false,
+    });
+    // Per thread: worlds side by side (tests) each gather on their own thread.
+    [ThreadStatic] private static List<(Light light, float score)>? pickedScratch;
 
     private const int Rim = 8;
 
     /// <summary>The additive material of the pools (colour in the vertices, no texture).</summary>
-    public static Material Material => material ??= new Material("LightGlow")
-    {
-        renderMode = RenderMode.Additive,
-        lit = false,
-    };
+    public static Material Material => material.Value;
 
     public static void Build(CameraRenderData data, List<Light> lights, int cullingMask)
     {
+        var picked = pickedScratch ??= new();
         picked.Clear();
         // Map captures and other views from straight above show the map itself.
         if (data.view.orthographic)

@@ -34,7 +34,7 @@ public class CharacterAction : Behaviour, IObservedComponent
     private int startedCount;
     private ushort nextSeq;
 
-    private readonly Queue<(int ActionId, double StartedAt, ushort Seq)> pending = new();
+    private readonly Queue<(int ActionId, double StartedAt, double OwnerStartedAt, ushort Seq)> pending = new();
     private ushort lastReceivedSeq;
     private bool receivedAny;
 
@@ -68,7 +68,15 @@ public class CharacterAction : Behaviour, IObservedComponent
     public bool TryTakeStarted(out int actionId, out double startedAt, out ushort seq)
     {
         bool any = pending.TryDequeue(out var move);
-        (actionId, startedAt, seq) = move;
+        (actionId, startedAt, _, seq) = move;
+        return any;
+    }
+
+    /// <summary>Others: the same, with when it started by the owner's own clock (exact between two of its moves).</summary>
+    public bool TryTakeStarted(out int actionId, out double startedAt, out double ownerStartedAt, out ushort seq)
+    {
+        bool any = pending.TryDequeue(out var move);
+        (actionId, startedAt, ownerStartedAt, seq) = move;
         return any;
     }
 
@@ -123,7 +131,7 @@ public class CharacterAction : Behaviour, IObservedComponent
             lastReceivedSeq = seq;
             if (pending.Count == MaxPending)
                 pending.Dequeue();
-            pending.Enqueue((move, info.SentAt - age, seq));
+            pending.Enqueue((move, info.SentAt - age, info.SenderSentAt - age, seq));
         }
     }
 

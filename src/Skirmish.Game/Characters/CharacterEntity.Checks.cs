@@ -35,14 +35,21 @@ public partial class CharacterEntity
     /// <summary>Seconds past its round trip that an owner may still start a move on a magazine that ran dry here (it has not heard yet).</summary>
     public const float EmptyMagazineGrace = 0.25f;
 
-    /// <summary>Seconds after a spawn in which a respawn asked for by a living character is a late double press, dropped unlogged.</summary>
+    /// <summary>
+    /// Seconds after the master gave a character full health (its loadout, a spawn) in which a respawn
+    /// asked for while alive is one the owner sent before it heard, dropped unlogged.
+    /// </summary>
     public const double RespawnAnswerWait = 2;
 
-    private double lastSpawnAt = double.NegativeInfinity;
+    private double lastRevivedAt = double.NegativeInfinity;
     private double lastMoveAt = double.NegativeInfinity;
     private float lastMoveLength;
     private int lastMoveSlot = -1;
     private double magazineEmptiedAt = double.NegativeInfinity;
+    private double paceForgivenUntil = double.NegativeInfinity;
+
+    /// <summary>Seconds after the master cut a character's move short (a weapon change, a pickup) in which its owner's next moves may come early.</summary>
+    public const double InterruptedPaceGrace = 1;
 
     private bool serverInitDone;
     private Vector3 speedCheckFrom;
@@ -111,14 +118,17 @@ public partial class CharacterEntity
     /// Master, for a move the owner of another client's character started: no sooner after its last
     /// move of the same weapon than that move lasts, and not on an empty magazine. The attack routine
     /// plays it at the weapon's pace and fires nothing without rounds either way; this tells of it.
+    /// The pace is measured on the owner's own clock (<paramref name="ownerStartedAt"/>): mapped onto
+    /// ours, two moves sent apart would carry the link's jitter. The magazine is ours, so its moment
+    /// (<paramref name="startedAt"/>) is in our time.
     /// </summary>
-    internal void CheckStartedMove(int actionId, double startedAt, float ownerRoundTrip)
+    internal void CheckStartedMove(int actionId, double startedAt, double ownerStartedAt, float ownerRoundTrip)
     {
         if (!IsMasterClient || IsOwnerClient || IsDead || WeaponData is not { } weapon)
             return;
         int slot = SelectWeaponIndex;
-        double gap = startedAt - lastMoveAt;
-        if (slot == lastMoveSlot && gap < lastMoveLength * FireRateTolerance)
+        double gap = ownerStartedAt - lastMoveAt;
+        if (slot == lastMoveSlot && gap < lastMoveLength * FireRateTolerance && Time.unscaledTimeAsDouble > paceForgivenUntil)
             Refuse("fire rate", $"a move of {weapon.name} {gap:0.00} s after the last, which lasts {lastMoveLength:0.00} s");
         var held = CurrentEquippedWeapon;
         if (!held.CanShoot() && startedAt > magazineEmptiedAt + Math.Min(ownerRoundTrip, 1f) + EmptyMagazineGrace)
@@ -126,8 +136,11 @@ public partial class CharacterEntity
         lastMoveLength = weapon.AttackAnimations.TryGetValue(actionId, out var move)
             ? AttackTiming.LaunchDelay(move) + AttackTiming.AfterLaunchDelay(move)
             : 0f;
-        (lastMoveAt, lastMoveSlot) = (startedAt, slot);
+        (lastMoveAt, lastMoveSlot) = (ownerStartedAt, slot);
     }
+
+    /// <summary>Master: this cut the character's move short on every client; its owner starts the next one as soon as it hears.</summary>
+    private void ForgivePace() => paceForgivenUntil = Time.unscaledTimeAsDouble + InterruptedPaceGrace;
 
     /// <summary>Master: the shot just fired emptied the magazine (the owner hears of it a round trip later).</summary>
     private void NoteMagazineEmptied()

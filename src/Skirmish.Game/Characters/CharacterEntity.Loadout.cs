@@ -39,6 +39,7 @@ public partial class CharacterEntity
             Extra = extra ?? "";
         }
         Hp = TotalHp;
+        lastRevivedAt = Time.unscaledTimeAsDouble;
     }
 
     public void CmdReady() => SendRpc(nameof(RpcServerReady), RpcTargets.MasterClient);
@@ -63,8 +64,9 @@ public partial class CharacterEntity
             return;
         if (!IsDead && !info.IsFromLocalClient && info.SenderActorNumber != 0)
         {
-            // A second press can cross the answer to the first; later ones ask for a free heal.
-            if (Time.unscaledTimeAsDouble - lastSpawnAt > RespawnAnswerWait)
+            // The owner asks while it still sees itself dead (before its first spawn, or a second press
+            // crossing the answer to the first); later asks are for a free heal.
+            if (IsReady && Time.unscaledTimeAsDouble - lastRevivedAt > RespawnAnswerWait)
                 Refuse("respawn", "asked for while alive");
             return;
         }
@@ -145,7 +147,7 @@ public partial class CharacterEntity
             streamed.Place(position);
         else
             CacheTransform.position = position;
-        lastSpawnAt = Time.unscaledTimeAsDouble;
+        lastRevivedAt = Time.unscaledTimeAsDouble;
         RestartSpeedCheck();
         SendRpcToOwner(nameof(RpcTargetSpawn), position.X, position.Y, position.Z);
         ServerRevive();

@@ -241,6 +241,7 @@ public partial class CharacterEntity
 
     internal void InterruptEverywhere()
     {
+        ForgivePace();
         InterruptAttack();
         InterruptReload();
         SendRpc(nameof(RpcInterruptAttack), RpcTargets.Others);

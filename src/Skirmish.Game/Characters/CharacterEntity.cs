@@ -269,7 +269,11 @@ public partial class CharacterEntity
     protected void UpdateCharacter()
     {
         if (IsMatchEnded)
+        {
+            // Shots still in flight may knock a fighter out after the end: it falls all the same.
+            UpdateAnimatorParameters();
             return;
+        }
         float now = Time.unscaledTime;
         if (Hp <= 0 && IsOwnerClient)
         {
@@ -354,9 +358,9 @@ public partial class CharacterEntity
         {
             // Moves the owner has already finished play through at once, so a late copy catches up in one frame.
             var action = CacheCharacterAction;
-            while (!IsPlayingAttackAnim && action.TryTakeStarted(out int started, out double startedAt, out ushort seq))
+            while (!IsPlayingAttackAnim && action.TryTakeStarted(out int started, out double startedAt, out double ownerStartedAt, out ushort seq))
             {
-                CheckStartedMove(started, startedAt, action.OwnerRoundTrip);
+                CheckStartedMove(started, startedAt, ownerStartedAt, action.OwnerRoundTrip);
                 // Never faster than the weapon's pace: a move claimed to start before the last one
                 // ended starts at that end, so only a move that is truly late is played through quicker.
                 startedAt = Math.Max(startedAt, copyMoveEndsAt);

@@ -13,4 +13,8 @@ public interface IObservedComponent
 }
 
 /// <summary>Where an observed update came from and when it was sent, in this client's unscaled time.</summary>
-public readonly record struct StreamInfo(int SenderActorNumber, double SentAt, double ReceivedAt);
+public readonly record struct StreamInfo(int SenderActorNumber, double SentAt, double ReceivedAt)
+{
+    /// <summary>When it was sent by the sender's own clock: exact between two updates of one sender, where <see cref="SentAt"/> carries the mapping's drift.</summary>
+    public double SenderSentAt { get; init; }
+}

@@ -177,7 +177,7 @@ internal sealed partial class NetworkSystem
             return;
         }
         double now = Time.unscaledTimeAsDouble;
-        var info = new StreamInfo(data.Sender, ToLocalTime(data.Sender, sentAt, now), now);
+        var info = new StreamInfo(data.Sender, ToLocalTime(data.Sender, sentAt, now), now) { SenderSentAt = sentAt };
         int at = HeaderBytes;
         while (at < bytes.Length)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using LiteNetLib;
 using Skirmish.Rooms.Protocol;
 
@@ -18,6 +19,12 @@ public sealed partial class RoomServer
     /// <summary>Stream updates that went through the tick rather than straight on (for the tests).</summary>
     internal long TickedUpdates { get; private set; }
 
+    /// <summary>For load measurements: each tick's lateness behind its schedule and the time its sends took, in ms.</summary>
+    internal Action<double, double>? Ticked { get; set; }
+
+    /// <summary>For load measurements: how long each update waited in its room for the tick, in ms.</summary>
+    internal Action<double>? TickWaited { get; set; }
+
     private void AddToTick(ServerRoom room, ServerConnection from, int viewId, ReadOnlySpan<byte> values, int targetActor)
     {
         WireWriter batch = room.Tick;
@@ -26,7 +33,7 @@ public sealed partial class RoomServer
         batch.WriteInt(viewId);
         batch.WriteUShort((ushort)values.Length);
         batch.WriteRaw(values);
-        room.TickEntries.Add(new ServerRoom.TickEntry(offset, batch.Length - offset, from.Actor, targetActor));
+        room.TickEntries.Add(new ServerRoom.TickEntry(offset, batch.Length - offset, from.Actor, targetActor, TickWaited is null ? 0 : Stopwatch.GetTimestamp()));
         TickedUpdates++;
     }
 
@@ -35,11 +42,13 @@ public sealed partial class RoomServer
         if (ticking.Count == 0) return;
         double now = clock.Elapsed.TotalMilliseconds, period = 1000.0 / Math.Max(1, settings.StreamTickHz);
         if (now < nextTick) return;
+        double late = now - nextTick;
         // ticks keep their spacing; after a stall the next one is a period from now, not a burst of them
         nextTick = Math.Max(nextTick + period, now + period / 2);
         foreach (ServerRoom room in ticking) SendTick(room);
         ticking.Clear();
         net.TriggerUpdate();
+        Ticked?.Invoke(late, clock.Elapsed.TotalMilliseconds - now);
         lastFlush = now;
         flushPending = false;
     }
@@ -47,6 +56,8 @@ public sealed partial class RoomServer
     private void SendTick(ServerRoom room)
     {
         var entries = room.TickEntries;
+        if (TickWaited is { } waited)
+            foreach (ServerRoom.TickEntry e in entries) waited(Stopwatch.GetElapsedTime(e.Queued).TotalMilliseconds);
         ReadOnlySpan<byte> batch = room.Tick.Span;
         foreach (ServerConnection p in room.Players)
         {

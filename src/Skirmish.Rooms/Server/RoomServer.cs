@@ -112,14 +112,14 @@ public sealed partial class RoomServer : IDisposable
 
     /// <summary>
     /// Relays go out at once, but each early flush walks every peer, so the interval between flushes
-    /// grows with the connection count to keep those walks near 200,000 peers a second. A send held
+    /// grows with the connection count to keep those walks near <see cref="RoomServerSettings.FlushWalkPeersPerSecond"/>. A send held
     /// back by the interval goes out with the next flush or the transport's own update.
     /// </summary>
     private void FlushIfDue()
     {
         if (!flushPending || settings.FlushIntervalMs < 0) return;
         double now = clock.Elapsed.TotalMilliseconds;
-        if (now - lastFlush < Math.Max(settings.FlushIntervalMs, connections.Count / 200.0)) return;
+        if (now - lastFlush < Math.Max(settings.FlushIntervalMs, connections.Count * 1000.0 / Math.Max(1, settings.FlushWalkPeersPerSecond))) return;
         lastFlush = now;
         flushPending = false;
         net.TriggerUpdate();
@@ -253,9 +253,11 @@ public sealed partial class RoomServer : IDisposable
     {
         lock (gate)
         {
+            long sentBefore = messagesSent;
             Handle(peer, reader, channel, method);
             DropCondemned();
-            flushPending = true;
+            // a batched stream update queues nothing until the tick, so it calls for no early flush (a walk of every peer)
+            if (messagesSent != sentBefore) flushPending = true;
             FlushIfDue();
         }
     }

@@ -80,6 +80,8 @@ public sealed class RoomServerSettings
     public int UpdateTimeMs { get; set; } = 5;
     /// <summary>Shortest time between two early flushes after handled messages (-1: never flush early).</summary>
     public double FlushIntervalMs { get; set; } = 1;
+    /// <summary>Each early flush walks every peer: flushes are spaced to keep those walks near this many peers a second.</summary>
+    public int FlushWalkPeersPerSecond { get; set; } = 200_000;
     /// <summary>When not empty the server runs as a directory: it hands out this list and hosts no rooms.</summary>
     public List<Region> Regions { get; set; } = [];
     /// <summary>

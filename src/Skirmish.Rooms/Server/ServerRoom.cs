@@ -24,7 +24,7 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     public StreamRelay StreamRelay { get; } = options.StreamRelay;
 
     /// <summary>One stream update of the tick at hand: where its bytes are in <see cref="Tick"/>, who sent it, and for whom (0: all).</summary>
-    public readonly record struct TickEntry(int Offset, int Length, int Sender, int Target);
+    public readonly record struct TickEntry(int Offset, int Length, int Sender, int Target, long Queued = 0);
 
     /// <summary>This tick's updates, each as it goes into a batch (i32 sender, i32 view, u16 length, args).</summary>
     public Protocol.WireWriter Tick => tick ??= new Protocol.WireWriter(1024);

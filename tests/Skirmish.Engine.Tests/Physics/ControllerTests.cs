@@ -53,8 +53,10 @@ public class ControllerTests : IDisposable
         var cc = SceneBuilder.Character("player", new Vector3(0, 0.5f, 0));
         var counter = cc.gameObject.AddComponent<HitCounter>();
         host.Advance(0.1f, 0.02f);
-        for (int i = 0; i < 5; i++)
-            cc.Move(new Vector3(0.01f, -0.2f, 0));
+        // The measured moves once beforehand: whatever is made on first use (lists sized, lambdas
+        // cached) is made here, whichever test happened to touch it first.
+        for (int i = 0; i < 100; i++)
+            cc.Move(new Vector3(i % 2 == 0 ? 0.01f : -0.01f, -0.2f, 0));
         int before = counter.count;
 
         long bytes = GC.GetAllocatedBytesForCurrentThread();

@@ -296,9 +296,10 @@ public sealed class CheatTests
     }
 
     [Theory(Timeout = 60000)]
-    [InlineData(0.25f, false)]   // the pistol's pace (a move lasts 0.2 s)
-    [InlineData(0.05f, true)]    // four times as fast
-    public async Task Moves_faster_than_the_weapon_allows_are_refused_logged_once_a_second_and_fire_at_its_pace(float every, bool refused)
+    [InlineData(0.25f, 0f, false)]    // the pistol's pace (a move lasts 0.2 s)
+    [InlineData(0.25f, 0.2f, false)]  // the same over a link slow at first: once it speeds up, two moves arrive 0.05 s apart
+    [InlineData(0.05f, 0f, true)]     // four times as fast
+    public async Task Moves_faster_than_the_weapon_allows_are_refused_logged_once_a_second_and_fire_at_its_pace(float every, float slowAtFirst, bool refused)
     {
         await Task.Yield();
         using var net = new NetFixture();
@@ -311,7 +312,7 @@ public sealed class CheatTests
 
         const float Seconds = 2f;
         double start = NetFixture.Now;
-        cheat.Stream(Seconds, every, () => cheat.StartMove());
+        cheat.Stream(Seconds, every, () => cheat.StartMove(), n => n < 3 ? slowAtFirst : 0f);
         double elapsed = NetFixture.Now - start;
         int fired = before - c.CurrentEquippedWeapon.currentAmmo;
 
@@ -326,6 +327,27 @@ public sealed class CheatTests
             Assert.InRange(lines.Length, 1, (int)Math.Ceiling(elapsed / Refusals.LogEvery) + 1);
             Assert.True(lines.Any(l => l.Contains("trigger") && l.Contains("more since the last line")), string.Join("\n", lines));
         }
+    }
+
+    [Theory(Timeout = 60000)]
+    [InlineData(true, false)]    // the master cut the move short (a pickup, a weapon change): the next may come at once
+    [InlineData(false, true)]
+    public async Task A_move_right_after_the_last_is_honest_only_when_the_master_cut_the_last_short(bool interrupted, bool refused)
+    {
+        await Task.Yield();
+        using var net = new NetFixture();
+        net.EngineCreates("cut");
+        using var f = new CharacterFixture(r => r.invincibleDuration = 0f, net);
+        var cheat = CheatingClient.Joins(net, "switcher", "cut", Vector3.Zero, CharacterFixture.Pistol);
+        cheat.StartMove();
+        cheat.Update();
+        net.PumpFor(0.02f);
+        if (interrupted)
+            cheat.Character.InterruptEverywhere();
+        net.PumpFor(0.03f);
+        cheat.StartMove();
+        cheat.Stream(0.5f, 0.05f);
+        Assert.Equal(refused, net.WarningsContaining("fire rate").Length > 0);
     }
 
     [Fact(Timeout = 60000)]

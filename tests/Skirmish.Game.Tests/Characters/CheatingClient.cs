@@ -84,7 +84,13 @@ internal sealed class CheatingClient
     }
 
     /// <summary>Starts an attack move now (it rides the next updates, as the game's own do).</summary>
-    public void StartMove(int actionId = 0) => started.Add((nextMove++, actionId, NetFixture.Now));
+    public void StartMove(int actionId = 0) => started.Add((nextMove++, actionId, NetFixture.Now - LinkDelay));
+
+    /// <summary>
+    /// Seconds its updates take to arrive (a slow link): they are written, and moves started, that long
+    /// before they reach the master.
+    /// </summary>
+    public float LinkDelay { get; set; }
 
     /// <summary>
     /// One observed-state update as the owner streams it, at <see cref="Position"/>, with the moves started
@@ -92,7 +98,7 @@ internal sealed class CheatingClient
     /// </summary>
     public void Update(byte teleports = 0)
     {
-        double now = NetFixture.Now;
+        double now = NetFixture.Now - LinkDelay;
         started.RemoveAll(m => now - m.StartedAt > CharacterAction.CarryFor);
         if (started.Count > CharacterAction.MaxCarried)
             started.RemoveRange(0, started.Count - CharacterAction.MaxCarried);
@@ -131,14 +137,21 @@ internal sealed class CheatingClient
         net.Deliver(() => synced.LastReceivedAt >= now - 0.001, "the update arrives");
     }
 
-    /// <summary>Streams an update every <paramref name="every"/> seconds for <paramref name="seconds"/>, each after <paramref name="step"/>.</summary>
-    public void Stream(float seconds, float every, Action? step = null)
+    /// <summary>
+    /// Streams an update every <paramref name="every"/> seconds of the owner's for <paramref name="seconds"/>,
+    /// each after <paramref name="step"/>; <paramref name="linkDelay"/> says how long the n-th takes to arrive
+    /// (when the link speeds up, updates written apart arrive close together).
+    /// </summary>
+    public void Stream(float seconds, float every, Action? step = null, Func<int, float>? linkDelay = null)
     {
-        for (float t = 0f; t < seconds; t += every)
+        int n = 0;
+        for (float t = 0f; t < seconds; t += every, n++)
         {
+            LinkDelay = linkDelay?.Invoke(n) ?? 0f;
             step?.Invoke();
             Update();
-            net.PumpFor(every);
+            net.PumpFor(every - LinkDelay + (linkDelay?.Invoke(n + 1) ?? 0f));
         }
+        LinkDelay = 0f;
     }
 }
