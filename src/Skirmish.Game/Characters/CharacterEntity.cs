@@ -269,7 +269,11 @@ public partial class CharacterEntity
     protected void UpdateCharacter()
     {
         if (IsMatchEnded)
+        {
+            // Shots still in flight may knock a fighter out after the end: it falls all the same.
+            UpdateAnimatorParameters();
             return;
+        }
         float now = Time.unscaledTime;
         if (Hp <= 0 && IsOwnerClient)
         {

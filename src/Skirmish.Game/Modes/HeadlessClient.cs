@@ -92,8 +92,11 @@ public sealed class HeadlessClient : Behaviour
         if (Time.unscaledTime - endedAt < LingerAfterEnd)
             return;
         var scores = manager.LastScores.Length > 0 ? manager.LastScores : manager.GetSortedScores();
-        string rule = manager.gameRule?.GetId() ?? "?";
-        FinalTable = new HeadlessMatchResult(SceneManager.GetActiveScene().name, rule, null, scores, 0, 0, TimeSpan.Zero, []).FormatTable();
+        var gameRule = manager.gameRule;
+        FinalTable = new HeadlessMatchResult(SceneManager.GetActiveScene().name, gameRule?.GetId() ?? "?", null, scores, 0, 0, TimeSpan.Zero, [])
+        {
+            TeamKills = gameRule is { IsTeamGameplay: true } ? (gameRule.TeamKillA, gameRule.TeamKillB) : null,
+        }.FormatTable();
         output.Write(FinalTable);
         output.Flush();
         manager.LeaveRoom();

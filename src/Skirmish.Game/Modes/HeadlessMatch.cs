@@ -42,6 +42,9 @@ public sealed record HeadlessMatchResult(
     /// <summary>Bytes the process allocated per frame once the match had settled (from <see cref="HeadlessMatch.SteadyAfter"/> s on).</summary>
     public double SteadyBytesPerFrame { get; init; }
 
+    /// <summary>The team kill totals the HUD shows under the clock, in a team match; null otherwise.</summary>
+    public (int A, int B)? TeamKills { get; init; }
+
     /// <summary>Simulated seconds per wall-clock second.</summary>
     public double SpeedFactor => Wall.TotalSeconds > 0 ? SimulatedSeconds / Wall.TotalSeconds : double.PositiveInfinity;
 
@@ -58,6 +61,8 @@ public sealed record HeadlessMatchResult(
             text.Append(CultureInfo.InvariantCulture,
                 $"{i + 1,4}  {Truncate(s.playerName, 20),-20}  {team,4}  {s.score,5}  {s.killCount,5}  {s.assistCount,7}  {s.dieCount,6}\n");
         }
+        if (TeamKills is var (a, b))
+            text.Append(CultureInfo.InvariantCulture, $"team kills  A {a}  B {b}\n");
         return text.ToString();
     }
 
@@ -138,7 +143,11 @@ public static class HeadlessMatch
         watch.Stop();
         var scores = manager.LastScores.Length > 0 && manager.IsMatchEnded ? manager.LastScores : manager.GetSortedScores();
         return new HeadlessMatchResult(map.GetId(), rule.GetId(), settings.Seed, scores, elapsed, frames, watch.Elapsed,
-            tracker?.Records() ?? []) { SteadyBytesPerFrame = perFrame };
+            tracker?.Records() ?? [])
+        {
+            SteadyBytesPerFrame = perFrame,
+            TeamKills = rule.IsTeamGameplay ? (rule.TeamKillA, rule.TeamKillB) : null,
+        };
     }
 
     /// <summary>Seconds between the battle royale's head counts in the log.</summary>

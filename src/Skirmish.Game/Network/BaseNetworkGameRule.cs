@@ -337,7 +337,9 @@ public abstract class BaseNetworkGameRule : DataAsset, IGameRuleAsset, INetworkG
     /// <summary>Every client, every frame per character: the score and kill limits.</summary>
     public virtual void OnUpdateCharacter(BaseNetworkGameCharacter character)
     {
-        if (RoomService.IsMasterClient)
+        // Once the match is over nothing more counts: a team match still lets shots in flight hurt
+        // the other side, and the totals must stay the final table's.
+        if (RoomService.IsMasterClient && !IsMatchEnded)
             ReportIncreases(character);
         if (IsMatchEnded)
         {
@@ -370,6 +372,19 @@ public abstract class BaseNetworkGameRule : DataAsset, IGameRuleAsset, INetworkG
             IsMatchEnded = true;
             EndMatch();
         }
+    }
+
+    /// <summary>
+    /// Master, as the match ends: the rises not yet reported (made in the frame the match ended),
+    /// so that the totals hold every kill the final table shows.
+    /// </summary>
+    public void ReportLastIncreases(IEnumerable<BaseNetworkGameCharacter> characters)
+    {
+        if (!RoomService.IsMasterClient)
+            return;
+        foreach (var character in characters)
+            if (character is { IsDestroyed: false })
+                ReportIncreases(character);
     }
 
     /// <summary>

@@ -72,6 +72,7 @@ public sealed class MatchLoop
                 return;
             if (rule.IsMatchEnded)
             {
+                rule.ReportLastIncreases(Characters);
                 manager.SendMatchEnd();
                 IsMatchEnded = true;
                 MatchEndedAt = now;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skirmish.Engine;
 using Skirmish.Game.Characters.Models;
 using static Skirmish.Game.Characters.Models.CharacterAnimations;
@@ -115,5 +116,26 @@ public class CharacterAnimationsTests
         Assert.True(hips.position.Y < 0.3f, $"hips at {hips.position.Y} after dying (standing {standing})");
         var head = a.rig!.GetBone(Head)!;
         Assert.True(head.position.Y < 0.5f, $"head at {head.position.Y}");
+    }
+
+    // The camera looks down on the fighters: a body flat on its back with both arms straight out
+    // reads from there as one standing in its rest pose. Lying, the arms stay near the body's line.
+    [Fact]
+    public void ADeadBodyDoesNotSpreadItsArmsLikeAStandingT()
+    {
+        var a = Make();
+        var rig = a.rig!;
+        var hips = rig.GetBone(Hips)!;
+        float Reach(string upper, string hand) => Vector3.Distance(rig.GetBone(upper)!.position, rig.GetBone(hand)!.position);
+        float shoulder = MathF.Abs(rig.GetBone(UpperArmR)!.position.X - hips.position.X);
+        float arm = Reach(UpperArmR, HandR);
+        a.SetBool(IsDead, true);
+        for (int i = 0; i < 60; i++)
+            a.Evaluate(0.02f);
+        foreach (var hand in new[] { HandR, HandL })
+        {
+            float side = MathF.Abs(rig.GetBone(hand)!.position.X - hips.position.X);
+            Assert.True(side < shoulder + 0.5f * arm, $"{hand} {side:0.00} m out to the side (shoulder {shoulder:0.00}, arm {arm:0.00})");
+        }
     }
 }

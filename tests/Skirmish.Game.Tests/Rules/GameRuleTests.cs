@@ -211,4 +211,37 @@ public class GameRuleTests
         f.Pump(() => rule.IsMatchEnded, "team B's kill total ends the match");
         Assert.Equal(3, rule.TeamKillB);
     }
+
+    // A team match lets the other team be hurt after the end (shots still in flight): a kill then
+    // must not reach the totals, whose final figures are the final table's sums per team.
+    [Fact]
+    public void TheTeamTotalsStopAtTheEndAndEqualTheFinalTablesSums()
+    {
+        using var f = new ManagerFixture(server: false, configure: m => m.maxConnections = 4);
+        var rule = new OptionRule { bots = true, team = true, kill = true, defaultBotCount = 3, defaultMatchKill = 2 };
+        rule.InitData();
+        BaseNetworkGameInstance.GameRules[rule.name] = rule;
+        f.Manager.SetGameRule(rule);
+        f.Manager.PlayOffline();
+        f.Manager.CreateRoom();
+        f.Pump(() => f.Manager.MasterStarted && rule.GetBots().Count == 3, "the offline match starts with its bots");
+        var bots = rule.GetBots().Cast<TestCharacter>().ToList();
+        var b1 = bots.First(b => b.PlayerTeam == 2);
+        var a1 = bots.First(b => b.PlayerTeam == 1);
+        f.Net.Step();
+
+        b1.syncKillCount.Value = 1;
+        f.Net.Step();
+        // The deciding kill and another in the same frame.
+        b1.syncKillCount.Value = 2;
+        a1.syncKillCount.Value = 1;
+        f.Pump(() => f.Manager.IsMatchEnded && f.Manager.LastScores.Length > 0, "team B's kills end the match");
+        b1.syncKillCount.Value = 3;
+        for (int i = 0; i < 5; i++)
+            f.Net.Step();
+
+        int Sum(byte team) => f.Manager.LastScores.Where(r => r.team == team).Sum(r => r.killCount);
+        Assert.Equal((Sum(1), Sum(2)), (rule.TeamKillA, rule.TeamKillB));
+        Assert.Equal((1, 2), (rule.TeamKillA, rule.TeamKillB));
+    }
 }

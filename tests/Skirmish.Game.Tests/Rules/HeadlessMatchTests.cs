@@ -117,6 +117,10 @@ public class HeadlessMatchTests
         var result = Play(new HeadlessMatchSettings { Map = "outpost", Rule = "TeamDeathMatch", Bots = 9, Seconds = 150, Seed = seed });
         int kills = result.Scores.Sum(s => s.killCount);
         Assert.True(kills >= 15, $"only {kills} kills in two and a half minutes");
+        // The totals under the clock are the table's sums, as printed.
+        int Sum(byte team) => result.Scores.Where(s => s.team == team).Sum(s => s.killCount);
+        Assert.Equal((Sum(1), Sum(2)), result.TeamKills);
+        Assert.EndsWith($"team kills  A {Sum(1)}  B {Sum(2)}\n", result.FormatTable(), StringComparison.Ordinal);
     }
 }
 

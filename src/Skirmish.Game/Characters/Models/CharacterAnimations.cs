@@ -242,20 +242,22 @@ public static class CharacterAnimations
     private static void Die(Pose p, float t)
     {
         float u = Smooth(t / 0.6f);
-        // Falls back onto the ground and lies flat, limbs spread.
+        // Falls back onto the ground and lies sprawled: one arm flung past the head, the other by the
+        // side, one knee up. Both arms straight out would read, from the camera above, as a body
+        // standing in its rest pose.
         float drop = HipsHeight(p) - 0.16f;
         p.SetOffset(Hips, new Vector3(0, -drop * u, -0.35f * u));
-        p.SetEuler(Hips, -86f * u, 0, 0);
-        p.SetEuler(Spine, -4f * u, 0, 0);
-        p.SetEuler(Head, -10f * u, 25f * u, 0);
-        p.SetEuler(UpperArmR, -10f * u, 0, 70f * u);
-        p.SetEuler(UpperArmL, -10f * u, 0, -70f * u);
-        p.SetEuler(ForeArmR, -25f * u, 0, 0);
-        p.SetEuler(ForeArmL, -25f * u, 0, 0);
-        p.SetEuler(ThighL, 0, 0, -16f * u);
-        p.SetEuler(ThighR, 0, 0, 16f * u);
-        p.SetEuler(ShinL, 12f * u, 0, 0);
-        p.SetEuler(ShinR, 12f * u, 0, 0);
+        p.SetEuler(Hips, -86f * u, 0, 10f * u);
+        p.SetEuler(Spine, -4f * u, 0, -8f * u);
+        p.SetEuler(Head, -10f * u, 35f * u, 0);
+        p.SetEuler(UpperArmR, -165f * u, 0, 12f * u);
+        p.SetEuler(ForeArmR, -35f * u, 0, 0);
+        p.SetEuler(UpperArmL, -8f * u, 0, -18f * u);
+        p.SetEuler(ForeArmL, -45f * u, 0, 0);
+        p.SetEuler(ThighL, 0, 0, -14f * u);
+        p.SetEuler(ShinL, 10f * u, 0, 0);
+        p.SetEuler(ThighR, -40f * u, 0, 6f * u);
+        p.SetEuler(ShinR, 70f * u, 0, 0);
     }
 
     // ---- weapon poses and attacks ----
