@@ -191,6 +191,31 @@ public class ObjectTests
     }
 
     [Fact]
+    public void BatchedRoomsInEveryTickSliceGetTheirOwnUpdatesOnceAndInOrder()
+    {
+        // three rooms over two slices: two share one, so a slice carries several rooms and the other just one
+        using var f = new RoomFixture(s => s.StreamTickSlices = 2);
+        var rooms = Enumerable.Range(0, 3).Select(r =>
+        {
+            RoomClient sender = f.InNewRoom($"s{r}", $"slice{r}", new RoomOptions { StreamRelay = StreamRelay.Batched });
+            RoomClient receiver = f.Joined($"r{r}", $"slice{r}");
+            NetObject view = sender.Instantiate("Character", Vector3.Zero, Quaternion.Identity)!;
+            return (sender, receiver, view, log: new EventLog(receiver));
+        }).ToList();
+        f.Pump(() => rooms.All(x => x.receiver.LiveObjects.ContainsKey(x.view.ViewId)), "objects");
+        for (int i = 0; i < 5; i++)
+            foreach (var (sender, _, view, _) in rooms) sender.Stream(view.ViewId, i);
+        rooms.ForEach(x => x.sender.SendAllOutgoingCommands());
+        f.Pump(() => rooms.All(x => x.log.Streams.Count >= 5), "every room's updates arrive");
+        f.PumpFor(300);   // a second delivery of anything would show here
+        foreach (var (_, _, view, log) in rooms)
+        {
+            Assert.All(log.Streams, s => Assert.Equal(view.ViewId, s.ViewId));
+            Assert.Equal(Enumerable.Range(0, 5), log.Streams.Select(s => (int)s.Values[0]!));
+        }
+    }
+
+    [Fact]
     public void ARoomThatLeavesTheChoiceToTheServerIsBatchedOnlyOnceTheServerIsBusy()
     {
         using var f = new RoomFixture(s => s.BatchStreamsFromConnections = 3);

@@ -23,6 +23,7 @@ internal sealed class LoadWorker
                 if (!Measuring || s.Values.Length == 0 || s.Values[0] is not long stamp) return;
                 StreamsReceived++;
                 LatencyMicros.Add((int)(Stopwatch.GetElapsedTime(stamp).Ticks / 10));
+                if (RecordArrivals) Arrivals.Add(Stopwatch.GetTimestamp());
             };
             bot.Client.PlayerPropertiesChanged += (_, _) => { if (Measuring) PropertiesReceived++; };
         }
@@ -30,6 +31,9 @@ internal sealed class LoadWorker
 
     public volatile bool Measuring;
     public List<int> LatencyMicros { get; } = new(1 << 16);
+    /// <summary>Keep each update's arrival time too (the probe: set beside the server's tick times).</summary>
+    public bool RecordArrivals { get; init; }
+    public List<long> Arrivals { get; } = [];
     public long StreamsSent { get; private set; }
     public long StreamsReceived { get; private set; }
     public long PropertiesReceived { get; private set; }

@@ -58,7 +58,14 @@ public static class RoomsLoad
                 inbound.Add((int)(Stopwatch.GetElapsedTime(BitConverter.ToInt64(values[3..11])).Ticks / 10));
         };
         var ticks = new List<(double Late, double Took)>(1 << 12);
-        server.Ticked = (late, took) => { if (Volatile.Read(ref measuring)) ticks.Add((late, took)); };
+        var tickStamps = new List<long>(1 << 12);
+        server.Ticked = (late, took, rooms) =>
+        {
+            if (!Volatile.Read(ref measuring)) return;
+            ticks.Add((late, took));
+            // the probe's arrivals are set beside the ticks of the probe's own room
+            if (rooms.Any(r => r.Name == "probe")) tickStamps.Add(Stopwatch.GetTimestamp() - (long)(took * Stopwatch.Frequency / 1000));
+        };
         var waits = new List<double>(1 << 20);
         if (o.Batched) server.TickWaited = ms => { if (Volatile.Read(ref measuring)) waits.Add(ms); };
         server.Start(o.Port);
@@ -92,7 +99,7 @@ public static class RoomsLoad
                         ((long)GC.GetTotalPauseDuration().TotalMicroseconds - pauseBefore) / 1000.0,
                         (GC.GetTotalAllocatedBytes() - allocatedBefore) / seconds / 1e6,
                         ticks.Count, TickQuantile(ticks.Select(t => t.Late), 0.99), TickQuantile(ticks.Select(t => t.Took), 0.99),
-                        TickQuantile(waits, 0.5), TickQuantile(waits, 0.99)));
+                        TickQuantile(waits, 0.5), TickQuantile(waits, 0.99), WriteStamps([.. tickStamps])));
                     break;
                 }
                 case "gc":
@@ -111,7 +118,7 @@ public static class RoomsLoad
     {
         // the members' send times spread over a tick (a bot's index sets its phase), so the probe sees every wait for the tick, not one
         var bots = Enumerable.Range(0, o.RoomSize).Select(i => new LoadBot(1_000_000 + i * 1000 + i * 50 / o.RoomSize, "probe", i == 0, o.Batched)).ToArray();
-        var worker = new LoadWorker(bots, spin: true);
+        var worker = new LoadWorker(bots, spin: true) { RecordArrivals = o.Batched };
         foreach (LoadBot bot in bots) bot.Connect(o.Port);
         using var run = new CancellationTokenSource();
         var thread = new Thread(() => worker.Run(run.Token)) { IsBackground = true, Priority = ThreadPriority.AboveNormal };
@@ -129,7 +136,7 @@ public static class RoomsLoad
             int[] sorted = [.. worker.LatencyMicros];
             Array.Sort(sorted);
             Console.WriteLine(string.Join(' ', Quantile(sorted, 0.5), Quantile(sorted, 0.9), Quantile(sorted, 0.99), Quantile(sorted, 1.0), sorted.Length,
-                GC.CollectionCount(0), sorted.Count(us => us > 50_000)));
+                GC.CollectionCount(0), sorted.Count(us => us > 50_000), WriteStamps([.. worker.Arrivals])));
             break;
         }
         foreach (LoadBot bot in bots) bot.Client.Dispose();
@@ -277,7 +284,7 @@ public static class RoomsLoad
             + $"property events {props / f.Wall:F0}/s (harness clients)");
         Console.WriteLine($"server CPU         {f.CpuShare:P0} of one core ({f.UserShare:P0} user, {f.CpuShare - f.UserShare:P0} kernel)"
             + (f.CoreBusy >= 0 ? $"; its core was {f.CoreBusy:P0} busy in all ({Math.Max(0, f.CoreBusy - f.CpuShare):P0} other processes)" : ""));
-        if (p.Length == 7)
+        if (p.Length == 8)
         {
             Console.WriteLine($"added latency      p50 {p[0]} ms, p90 {p[1]} ms, p99 {p[2]} ms, max {p[3]} ms with {share:P1} of updates delivered "
                 + $"(probe room: sender's stamp to the receiver's event through the server; {p[4]} samples, {p[5]} probe GCs)");
@@ -286,7 +293,7 @@ public static class RoomsLoad
         }
         Console.WriteLine($"all clients        p50 {Quantile(samples, 0.5)} ms, p99 {Quantile(samples, 0.99)} ms, max {Quantile(samples, 1.0)} ms "
             + $"(the same for every harness client, with the harness's own scheduling and {f.Clients.Gcs} collections)");
-        if (s.Length == 13)
+        if (s.Length == 14)
         {
             Console.WriteLine($"  of which inbound p50 {s[0]} ms, p99 {s[1]} ms (sender's stamp to the server's relay, measured in the server; {s[2]} samples)");
             double moved = double.Parse(s[3]) + double.Parse(s[4]);
@@ -296,12 +303,46 @@ public static class RoomsLoad
                 + $"{s[5]} collections pausing {double.Parse(s[6]):F1} ms in all, {double.Parse(s[7]):F1} MB/s allocated");
             if (s[8] != "0")
                 Console.WriteLine($"ticks              {s[8]} ({double.Parse(s[8]) / f.Wall:F1}/s), p99 {s[9]} ms behind schedule, p99 {s[10]} ms to send one; updates waited p50 {s[11]} ms, p99 {s[12]} ms in the server for their tick");
+            if (p.Length == 8 && AfterTick(ReadStamps(s[13]), ReadStamps(p[7])) is { Length: > 0 } after)
+                Console.WriteLine($"                   the probe's updates arrived p50 {after[after.Length / 2]:F2} ms, p99 {after[Math.Min(after.Length - 1, (int)(after.Length * 0.99))]:F2} ms after the tick that sent them");
         }
         if (f.UdpErrors.Length == 3)
             Console.WriteLine($"UDP drops          {f.UdpErrors[0]} receive errors, {f.UdpErrors[1]} full receive buffers, {f.UdpErrors[2]} full send buffers (the whole machine's, in the window)");
         Console.WriteLine($"client loop        mean {f.Clients.MeanLoopMs:F2} ms per pass");
         Console.WriteLine($"server memory      {f.RssDelta / Math.Max(1, f.Ready) / 1024.0:F1} KiB resident per connection, "
             + $"{f.HeapDelta / Math.Max(1, f.Ready) / 1024.0:F1} KiB managed heap per connection");
+    }
+
+    private static string WriteStamps(long[] stamps)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"rooms-load-stamps-{Environment.ProcessId}.bin");
+        File.WriteAllBytes(path, System.Runtime.InteropServices.MemoryMarshal.AsBytes(stamps.AsSpan()).ToArray());
+        return path;
+    }
+
+    private static long[] ReadStamps(string path)
+    {
+        if (!File.Exists(path)) return [];
+        byte[] bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, long>(bytes).ToArray();
+    }
+
+    /// <summary>Each arrival's time since the last tick before it, sorted, in ms.</summary>
+    private static double[] AfterTick(long[] ticks, long[] arrivals)
+    {
+        Array.Sort(ticks);
+        var after = new List<double>(arrivals.Length);
+        foreach (long a in arrivals)
+        {
+            int i = Array.BinarySearch(ticks, a);
+            if (i < 0) i = ~i - 1;
+            if (i < 0) continue;
+            double ms = (a - ticks[i]) * 1000.0 / Stopwatch.Frequency;
+            after.Add(ms);
+        }
+        after.Sort();
+        return [.. after];
     }
 
     private static IEnumerable<int> ReadSamples(string path)

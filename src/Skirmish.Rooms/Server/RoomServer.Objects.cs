@@ -115,7 +115,6 @@ public sealed partial class RoomServer
         if (room.StreamRelay == StreamRelay.Batched || (room.StreamRelay == StreamRelay.Auto && EstablishedCount >= settings.BatchStreamsFromConnections))
         {
             AddToTick(room, c, viewId, values, targetActor);
-            ticking.Add(room);
             return;
         }
         writer.Reset();

@@ -72,6 +72,11 @@ public sealed class RoomServerSettings
     /// <summary>Ticks a second of rooms with batched streams: each member gets the tick's stream updates in one datagram.</summary>
     public int StreamTickHz { get; set; } = 20;
     /// <summary>
+    /// The batched rooms tick in this many groups spread evenly over the period (each room once a period), so one
+    /// tick's datagrams do not all queue behind each other in the transport.
+    /// </summary>
+    public int StreamTickSlices { get; set; } = 10;
+    /// <summary>
     /// Rooms that leave the choice to the server (<see cref="StreamRelay.Auto"/>) are batched while it holds at least
     /// this many connections: below it the immediate relay costs little and adds no delay; above it, the tick wins.
     /// </summary>

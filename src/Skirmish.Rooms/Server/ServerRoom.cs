@@ -30,6 +30,8 @@ internal sealed class ServerRoom(string name, RoomMessages.CreateRoom options)
     public Protocol.WireWriter Tick => tick ??= new Protocol.WireWriter(1024);
     private Protocol.WireWriter? tick;
     public List<TickEntry> TickEntries { get; } = [];
+    /// <summary>Which of the tick's slices this room goes out in (-1: not given one yet).</summary>
+    public int TickSlice { get; set; } = -1;
     public HashSet<string> LobbyKeys { get; } = new(options.LobbyKeys, StringComparer.Ordinal);
     public string[] LobbyKeyList { get; } = options.LobbyKeys;
     public byte[]? PasswordDigest { get; } = PasswordCheck.Digest(options.Password);
