@@ -23,10 +23,12 @@ public class ModeWindowTests
             const int width = 1280, height = 720;
             string shot = Path.Combine(dir, "tdm.png");
             using var app = AppProcess.Start(["--quickplay", "--map", "outpost", "--rule", "TeamDeathMatch", "--bots", "9", "--size", $"{width}x{height}",
-                "--quit-after", "60", "--screenshot", shot, "--screenshot-after", "14", "--mute", "--data-dir", Path.Combine(dir, "data")]);
+                "--quit-after", "60", "--screenshot", shot, "--screenshot-after", "14", "--screenshot-on", "Score table opened", "--mute", "--data-dir", Path.Combine(dir, "data")]);
             app.WaitForLine(@"\[MatchSession\] .* is in the match", TimeSpan.FromSeconds(40));
             string window = RunXdotool("search", "--sync", "--onlyvisible", "--name", "Skirmish").output.Split('\n')[0].Trim();
-            Thread.Sleep(4000);
+            // The table is held once the cover is off (a loaded machine fades it slowly), and the
+            // picture waits for the table to open.
+            app.WaitForLine(@"\[UIGameplay\] The cover is off", TimeSpan.FromSeconds(40));
             RunXdotool("windowfocus", "--sync", window);
             RunXdotool("keydown", "Tab");
             try

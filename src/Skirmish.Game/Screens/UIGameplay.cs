@@ -76,6 +76,7 @@ public class UIGameplay : Behaviour, IGameplayScreen
     /// <summary>The clock's box, hidden while there is no time to show (optional).</summary>
     public GameObject? matchClockContainer;
     public string scoreTableButton = "ScoreTable";
+    private bool scoreTableHeld;
     /// <summary>Respawns from the keyboard once the countdown is over (besides Enter).</summary>
     public const string RespawnKey = "Jump";
     /// <summary>Plays a rewarded video for a placement and reports its result (0 when watched to the end); none offline.</summary>
@@ -171,7 +172,11 @@ public class UIGameplay : Behaviour, IGameplayScreen
         foreach (var o in mobileOnlyUis)
             if (o != null && o.activeSelf != mobile)
                 o.SetActive(mobile);
-        scoreTablePanel?.SetActive(InputManager.GetButton(scoreTableButton) || (matchEndUi?.activeSelf ?? false));
+        bool tableHeld = InputManager.GetButton(scoreTableButton);
+        if (tableHeld && !scoreTableHeld)
+            Log.Info("[UIGameplay] Score table opened");
+        scoreTableHeld = tableHeld;
+        scoreTablePanel?.SetActive(tableHeld || (matchEndUi?.activeSelf ?? false));
 
         if (BaseNetworkGameCharacter.Local is not CharacterEntity c)
             return;
