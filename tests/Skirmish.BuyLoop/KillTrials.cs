@@ -30,8 +30,10 @@ public sealed class KillTrials(string folder, int seed, int maxDelayMs = 40)
     /// <summary>Runs <paramref name="kills"/> kill trials, then one last start that only checks.</summary>
     public void Run(int kills)
     {
+        // Half the kills (of either store) come after a purchase was confirmed: on a slow machine the random moments
+        // alone may all fall before the first one, and the trials would test nothing.
         for (int k = 0; k < kills && Faults.Count == 0; k++)
-            Trial(k % 2 == 0 ? "plain" : "encrypted", kill: true);
+            Trial(k % 2 == 0 ? "plain" : "encrypted", kill: true, afterAPurchase: k % 4 >= 2);
         foreach (string kind in confirmed.Keys.ToArray())
         {
             if (Faults.Count == 0)
@@ -39,7 +41,7 @@ public sealed class KillTrials(string folder, int seed, int maxDelayMs = 40)
         }
     }
 
-    private void Trial(string kind, bool kill)
+    private void Trial(string kind, bool kill, bool afterAPurchase = false)
     {
         var start = new ProcessStartInfo("dotnet", [HelperPath, FolderFor(kind), kind])
         {
@@ -68,6 +70,16 @@ public sealed class KillTrials(string folder, int seed, int maxDelayMs = 40)
             if (!kill)
                 return;
 
+            if (afterAPurchase)
+            {
+                string line = ReadLine(process) ?? "(no output)";
+                if (!line.StartsWith("confirmed ", StringComparison.Ordinal))
+                {
+                    Faults.Add($"{kind}: {line}");
+                    return;
+                }
+                confirmed[kind] = int.Parse(line["confirmed ".Length..], CultureInfo.InvariantCulture);
+            }
             // The moment of the kill: anywhere in the first purchases after the start.
             Thread.Sleep(random.Next(maxDelayMs + 1));
             process.Kill();

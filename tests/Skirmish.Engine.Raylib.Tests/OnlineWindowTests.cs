@@ -1,3 +1,4 @@
+using Skirmish.TestPorts;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -28,7 +29,7 @@ public sealed class OnlineWindowTests
         Skip.IfNot(OnPath("xdotool") && OnPath("import"), "xdotool and ImageMagick's import are needed");
         string dir = Directory.CreateTempSubdirectory("skirmish-online-").FullName;
         Directory.CreateDirectory(ShotFolder);
-        int port = FreeUdpPort();
+        int port = FreePorts.Udp();
         using var server = StartServer(port);
         try
         {
@@ -162,7 +163,7 @@ public sealed class OnlineWindowTests
         Skip.IfNot(DisplayCheck.HasDisplay(), "no display (run under xvfb-run)");
         Skip.IfNot(OnPath("xdotool"), "xdotool is needed");
         string dir = Directory.CreateTempSubdirectory("skirmish-roundtrip-").FullName;
-        int port = FreeUdpPort();
+        int port = FreePorts.Udp();
         using var server = StartServer(port);
         try
         {
@@ -269,11 +270,6 @@ public sealed class OnlineWindowTests
         return new ServerProcess(p);
     }
 
-    private static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
 
     private static string WindowOf(AppProcess app)
     {

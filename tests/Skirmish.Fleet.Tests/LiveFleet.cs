@@ -1,3 +1,4 @@
+using Skirmish.TestPorts;
 using System.Net;
 using System.Net.Sockets;
 using Skirmish.Rooms;
@@ -81,14 +82,7 @@ public sealed class LiveFleet : IAsyncDisposable
         }
     }
 
-    public static int FreeTcpPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+    public static int FreeTcpPort() => FreePorts.Tcp();
 
     public async ValueTask DisposeAsync()
     {

@@ -1,3 +1,4 @@
+using Skirmish.TestPorts;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
@@ -61,12 +62,7 @@ public sealed class TestProcess : IDisposable
         process.Dispose();
     }
 
-    public static int FreeUdpPort()
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
-    }
+    public static int FreeUdpPort() => FreePorts.Udp();
 
     public static int FreeTcpPort() => LiveFleet.FreeTcpPort();
 }

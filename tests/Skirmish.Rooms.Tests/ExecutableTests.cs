@@ -1,3 +1,4 @@
+using Skirmish.TestPorts;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -10,7 +11,7 @@ public class ExecutableTests
     [Fact]
     public void ServerProcessServesRoomsLogsAndShutsDownCleanlyOnSigterm()
     {
-        int port = FreeUdpPort();
+        int port = FreePorts.Udp();
         string dll = Path.Combine(AppContext.BaseDirectory, "Skirmish.Server.dll");
         var start = new ProcessStartInfo("dotnet", [dll, "--port", port.ToString(), "--region", "eu"])
         {
@@ -174,10 +175,4 @@ public class ExecutableTests
 
     private const int RoomServerSettingsDefaultPort = Skirmish.Rooms.Server.RoomServerSettings.DefaultPort;
 
-    private static int FreeUdpPort()
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
-    }
 }

@@ -1,3 +1,4 @@
+using Skirmish.TestPorts;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
@@ -30,7 +31,7 @@ public sealed class HostedMatchTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void AHostedMatchGoesOnAfterItsMasterIsKilledWithTheScoresKeptAndNoPlayerEverMaster()
     {
-        int port = FreeUdpPort();
+        int port = FreePorts.Udp();
         var server = Start("server", "dotnet", ServerDll(), "--port", $"{port}", "--host-matches", "--host-app", AppDll(), "--host-match-time", "45");
         server.WaitFor("listening on", 30);
         var players = Players(port, 4);
@@ -92,7 +93,7 @@ public sealed class HostedMatchTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void AMatchmadeRoomOnAPlainServerIsHostedByItsFirstPlayerAsEver()
     {
-        int port = FreeUdpPort();
+        int port = FreePorts.Udp();
         var server = Start("server", "dotnet", ServerDll(), "--port", $"{port}");
         server.WaitFor("listening on", 30);
         var players = Players(port, 2, "--seconds", "20");
@@ -199,12 +200,6 @@ public sealed class HostedMatchTests(ITestOutputHelper output) : IDisposable
 
     private static string ServerDll() => Built("Skirmish.Server", "Skirmish.Server.dll");
 
-    private static int FreeUdpPort()
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
-    }
 
     /// <summary>A process of this test, ended with it; everything it prints is kept.</summary>
     private sealed class TestProcess : IDisposable

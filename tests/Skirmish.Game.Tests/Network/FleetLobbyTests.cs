@@ -1,3 +1,4 @@
+using Skirmish.TestPorts;
 using System.Net;
 using System.Net.Sockets;
 using Skirmish.Fleet;
@@ -36,8 +37,8 @@ public sealed class FleetLobbyTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        int gateway = FreeTcpPort();
-        silo = await FleetHost.StartSilo(new FleetCluster { SiloPort = FreeTcpPort(), GatewayPort = gateway, Options = Quick });
+        int gateway = FreePorts.Tcp();
+        silo = await FleetHost.StartSilo(new FleetCluster { SiloPort = FreePorts.Tcp(), GatewayPort = gateway, Options = Quick });
         foreach (string id in new[] { "eu-a", "eu-b" })
         {
             var server = new RoomServer(new RoomServerSettings { Region = "eu" });
@@ -174,12 +175,4 @@ public sealed class FleetLobbyTests : IAsyncLifetime
         Pump(() => SimpleRoomNetworkManager.Rooms.ContainsKey("gamma"), "a new room of the region is listed");
     }
 
-    private static int FreeTcpPort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 }
