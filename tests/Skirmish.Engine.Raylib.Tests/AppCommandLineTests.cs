@@ -16,7 +16,7 @@ public class AppCommandLineTests
         foreach (string option in new[]
                  {
                      "--headless", "--frames", "--seconds", "--demo", "--data-dir", "--size", "--no-vsync", "--msaa", "--no-msaa", "--mute",
-                     "--touch", "--naive", "--screenshot", "--screenshot-after", "--bench-frames", "--quit-after", "--meshes", "--ui-elements",
+                     "--touch", "--naive", "--screenshot", "--screenshot-after", "--screenshot-on", "--bench-frames", "--quit-after", "--meshes", "--ui-elements",
                      "--ui-demo", "--script", "--content",
                  })
         {

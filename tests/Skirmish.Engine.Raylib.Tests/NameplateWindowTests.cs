@@ -6,6 +6,10 @@ public class NameplateWindowTests
     // The hit point bar's fill over an unhurt fighter, as drawn.
     private static readonly (int R, int G, int B)[] BarFills = [(89, 230, 89)];
 
+    // The picture waits for the match to be in view: taken while the cover still fades, the bar is
+    // dimmed past its colour, and how long that takes depends on how busy the machine is.
+    private const string CoverOff = "[UIGameplay] The cover is off";
+
     [SkippableFact]
     public void TheBarOverThePlayerGrowsWithTheWindowHeight()
     {
@@ -15,12 +19,12 @@ public class NameplateWindowTests
         {
             var sizes = new[] { (800, 600), (1920, 1080) };
             var apps = sizes.Select(s => AppProcess.Start(["--quickplay", "--bots", "0", "--size", $"{s.Item1}x{s.Item2}", "--mute",
-                "--screenshot", Path.Combine(dir, $"{s.Item2}.png"), "--screenshot-after", "15", "--data-dir", Path.Combine(dir, $"data{s.Item2}")])).ToList();
+                "--screenshot", Path.Combine(dir, $"{s.Item2}.png"), "--screenshot-after", "0", "--screenshot-on", CoverOff, "--data-dir", Path.Combine(dir, $"data{s.Item2}")])).ToList();
             var heights = new List<int>();
             for (int i = 0; i < apps.Count; i++)
             {
                 using var app = apps[i];
-                int code = app.WaitForExit(TimeSpan.FromSeconds(90));
+                int code = app.WaitForExit(TimeSpan.FromSeconds(180));
                 Assert.True(code == 0, app.Output);
                 var pixels = Screenshot.Load(Path.Combine(dir, $"{sizes[i].Item2}.png"), out int w, out int h);
                 heights.Add(TallestBarRun(pixels, w, h));

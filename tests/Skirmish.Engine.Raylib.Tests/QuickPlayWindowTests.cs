@@ -25,7 +25,7 @@ public class QuickPlayWindowTests
         {
             string shot = Path.Combine(dir, "match.png");
             using var app = AppProcess.Start(["--quickplay", "--bots", "15", "--size", $"{width}x{height}", "--quit-after", "70",
-                "--screenshot", shot, "--screenshot-after", "10", "--mute", "--data-dir", Path.Combine(dir, "data")]);
+                "--screenshot", shot, "--screenshot-after", "10", "--screenshot-on", "[UIGameplay] The cover is off", "--mute", "--data-dir", Path.Combine(dir, "data")]);
             var layout = app.WaitForLine(@"\[GameplayHud\] layout in a (\d+)x(\d+) window: (.*)$", TimeSpan.FromSeconds(60));
             Assert.Equal((width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)), (layout.Groups[1].Value, layout.Groups[2].Value));
             var panels = ParseLayout(layout.Groups[3].Value);
@@ -90,10 +90,12 @@ public class QuickPlayWindowTests
     /// <summary>Picks the rifle (later the shotgun), then walks a square while the pointer circles the player and the left button is held.</summary>
     private static void Drive(int width, int height, AppProcess app)
     {
-        string window = RunXdotool("search", "--sync", "--onlyvisible", "--name", "Skirmish").output.Split('\n')[0].Trim();
+        // This app's own window: another one still closing on the display has the same title.
+        string window = RunXdotool("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(CultureInfo.InvariantCulture)).output.Split('\n')[0].Trim();
         Assert.True(window.Length > 0, "the window is not found");
-        // The cover fades away after the player is ready; a press that starts on it belongs to the interface.
-        Thread.Sleep(2500);
+        // The cover fades away after the player is ready, at the game's pace; a press that starts on it
+        // belongs to the interface, and the button stays held all the run.
+        app.WaitForLine(@"\[UIGameplay\] The cover is off", TimeSpan.FromSeconds(60));
         RunXdotool("mousemove", "--window", window, (width / 2 + 100).ToString(CultureInfo.InvariantCulture), (height / 2).ToString(CultureInfo.InvariantCulture));
         RunXdotool("key", "3");
         RunXdotool("mousedown", "1");

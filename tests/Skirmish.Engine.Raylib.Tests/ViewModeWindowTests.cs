@@ -23,15 +23,19 @@ public sealed class ViewModeWindowTests : IDisposable
         store.Save();
         string shot = Path.Combine(dir, $"view-{viewMode}-{pressV}-{width}.png");
         using var app = AppProcess.Start(["--quickplay", "--bots", "0", "--size", $"{width}x{height}", "--mute", "--quit-after", "40",
-            "--screenshot", shot, "--screenshot-after", "12", "--data-dir", data]);
+            "--screenshot", shot, "--screenshot-after", "12", "--screenshot-on", pressV ? "Camera Behind the shoulder" : "[UIGameplay] The cover is off",
+            "--data-dir", data]);
         app.WaitForLine(@"\[MatchSession\] .* is in the match", Wait);
         if (pressV)
         {
-            string window = QuickPlayWindowTests.RunXdotool("search", "--sync", "--onlyvisible", "--name", "Skirmish").output.Split('\n')[0].Trim();
-            Thread.Sleep(2500);
+            string window = QuickPlayWindowTests.RunXdotool("search", "--sync", "--onlyvisible", "--pid", app.Id.ToString()).output.Split('\n')[0].Trim();
+            // The key goes in once the match is in view (at the game's pace, not after a fixed time),
+            // and the switch is the line after it: the match's first camera line is already there.
+            app.WaitForLine(@"\[UIGameplay\] The cover is off", Wait);
+            int mark = app.LineCount;
             QuickPlayWindowTests.RunXdotool("mousemove", "--window", window, (width / 2).ToString(), (height / 2).ToString());
             QuickPlayWindowTests.RunXdotool("key", "v");
-            app.WaitForLine(@"\[ViewModeSwitch\] Camera", Wait);
+            app.WaitForLine(@"\[ViewModeSwitch\] Camera Behind the shoulder", Wait, mark);
         }
         var clock = Stopwatch.StartNew();
         while (!File.Exists(shot) && !app.HasExited && clock.Elapsed < Wait)

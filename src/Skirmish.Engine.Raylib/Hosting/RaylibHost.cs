@@ -22,6 +22,8 @@ public sealed class RaylibHost
     private bool focused = true;
     private volatile bool closeRequested;
     private bool shotTaken;
+    // Set from the log (any thread) once the line the screenshot waits for is printed.
+    private volatile bool shotLineSeen;
 
     public RaylibHost(RaylibHostOptions options, AudioMixer? mixer = null)
     {
@@ -86,12 +88,15 @@ public sealed class RaylibHost
             audio.Init(options.audio);
             Screen.SetSize(GetScreenWidth(), GetScreenHeight());
             Graphics.drawFrame = DrawFrame;
+            if (options.screenshotOn != null)
+                Log.Logged += OnLogged;
             Log.Info<RaylibHost>($"window {GetScreenWidth()}x{GetScreenHeight()} on {(gpu.Length > 0 ? gpu : "unknown GL")}, {(options.naive ? "naive" : "batched")} drawing, " +
                                  $"instancing {(renderer.instancingAvailable ? "on" : "off")}, msaa {(options.msaa ? "4x" : "off")}, vsync {(options.vsync ? "on" : "off")}");
             exit = Loop(app);
         }
         finally
         {
+            Log.Logged -= OnLogged;
             if (Graphics.drawFrame == DrawFrame)
                 Graphics.drawFrame = null;
             currentApp = null;
@@ -150,7 +155,8 @@ public sealed class RaylibHost
             long t1 = Stopwatch.GetTimestamp();
 
             int shot = 0;
-            bool shotDue = options.screenshotPath != null && !shotTaken && now >= options.screenshotAfter && frame > 3;
+            bool shotDue = options.screenshotPath != null && !shotTaken && now >= options.screenshotAfter && frame > 3
+                           && (options.screenshotOn == null || shotLineSeen);
             if (shotDue)
             {
                 shot = SaveScreenshot(options.screenshotPath!);
@@ -177,6 +183,12 @@ public sealed class RaylibHost
                 return 0;
         }
         return 0;
+    }
+
+    private void OnLogged(LogLevel level, string message)
+    {
+        if (options.screenshotOn != null && message.Contains(options.screenshotOn, StringComparison.Ordinal))
+            shotLineSeen = true;
     }
 
     private void OnStopSignal(PosixSignalContext context)

@@ -19,6 +19,8 @@ public sealed class RaylibHostOptions
     /// <summary>Save the screen to this PNG after <see cref="screenshotAfter"/> seconds, then quit.</summary>
     public string? screenshotPath { get; set; }
     public float screenshotAfter { get; set; } = 2f;
+    /// <summary>The screenshot waits for a log line containing this text too: a scripted run waits for a state, not a time.</summary>
+    public string? screenshotOn { get; set; }
     /// <summary>Run this many frames after warm-up, print the median frame time, then quit.</summary>
     public int benchFrames { get; set; }
     /// <summary>Stop after this many seconds (0: run until the window closes).</summary>

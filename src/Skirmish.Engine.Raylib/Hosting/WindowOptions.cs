@@ -15,6 +15,7 @@ public sealed class WindowOptions : CommandLineOptions
     private readonly Option<bool> naive;
     private readonly Option<string?> screenshot;
     private readonly Option<double?> screenshotAfter;
+    private readonly Option<string?> screenshotOn;
     private readonly Option<int?> benchFrames;
     private readonly Option<double?> quitAfter;
 
@@ -53,6 +54,7 @@ public sealed class WindowOptions : CommandLineOptions
         naive = Flag("--naive", "Draw one call per object instead of batching (for comparing frame times)");
         screenshot = Text("--screenshot", "FILE", "Save a PNG of the window after --screenshot-after seconds, then quit", "none");
         screenshotAfter = Number("--screenshot-after", "S", "Seconds before the screenshot", 0, minAllowed: true, defaults.screenshotAfter.ToString(CultureInfo.InvariantCulture));
+        screenshotOn = Text("--screenshot-on", "TEXT", "Take the screenshot once a log line containing TEXT is printed (and --screenshot-after has passed)", "none");
         benchFrames = Whole("--bench-frames", "Measure this many frames after warm-up without sync, print the median frame time, then quit", 0, 1_000_000, "0 (off)");
         quitAfter = Number("--quit-after", "S", "Close the window after S seconds", 0, minAllowed: true, "0 (run until closed)");
     }
@@ -83,6 +85,7 @@ public sealed class WindowOptions : CommandLineOptions
         o.screenshotPath = result.GetValue(screenshot);
         if (result.GetValue(screenshotAfter) is double after)
             o.screenshotAfter = (float)after;
+        o.screenshotOn = result.GetValue(screenshotOn);
         if (result.GetValue(benchFrames) is int bench and > 0)
         {
             o.benchFrames = bench;

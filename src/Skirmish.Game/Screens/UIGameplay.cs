@@ -395,7 +395,20 @@ public class UIGameplay : Behaviour, IGameplayScreen
 
     public void FadeIn() => blackFade?.FadeIn();
 
-    public void FadeOut() => blackFade?.FadeOut();
+    public void FadeOut()
+    {
+        if (blackFade == null)
+            return;
+        if (!blackFade.onFadeOut.Contains(OnCoverOff))
+            blackFade.onFadeOut.Add(OnCoverOff);
+        blackFade.FadeOut();
+    }
+
+    private void OnCoverOff()
+    {
+        blackFade?.onFadeOut.Remove(OnCoverOff);
+        Log.Info("[UIGameplay] The cover is off: the match is in view");
+    }
 
     public void UpdateRankings(NetworkGameScore[] rankings)
     {

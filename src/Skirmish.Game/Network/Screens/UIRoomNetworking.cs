@@ -116,6 +116,8 @@ public class UIRoomNetworking : UIBase
 
     private void OnJoinedLobby()
     {
+        // A lobby joined after a dropped connection (or offline) lists nothing of the server left.
+        RelistRooms();
         uiDisconnected?.SetActive(false);
         uiConnected?.SetActive(true);
         LoadingServer?.SetActive(false);
@@ -124,6 +126,7 @@ public class UIRoomNetworking : UIBase
     private void OnDisconnected()
     {
         interstitialShown = false;
+        RelistRooms();
         uiDisconnected?.SetActive(true);
         uiConnected?.SetActive(false);
         LoadingServer?.SetActive(false);
@@ -141,7 +144,9 @@ public class UIRoomNetworking : UIBase
 
     private void OnLeftRoom() => uiWaitingRoom?.Hide();
 
-    private void OnRoomListUpdate(List<NetworkDiscoveryData> rooms)
+    private void OnRoomListUpdate(List<NetworkDiscoveryData> rooms) => RelistRooms();
+
+    private void RelistRooms()
     {
         discoveryList = [.. SimpleRoomNetworkManager.Rooms.Values];
         UpdateDiscoveryList();

@@ -171,3 +171,34 @@ public sealed class LobbyScreenTests
         Assert.False(dialog.IsWaitingForAnswer);
     }
 }
+
+public sealed class LobbyAfterDisconnectTests
+{
+    // Rooms of a server left behind stay listed until the next list: going offline from there must
+    // not show them, joinable, under "Not connected".
+    [Fact]
+    public void TheOfflineLobbyListsNoneOfTheRoomsOfAServerLeftBehind()
+    {
+        using var f = new Tests.Network.ManagerFixture(server: false);
+        var go = new GameObject("lobby");
+        go.AddComponent<RectTransform>();
+        var lobby = go.AddComponent<UIRoomNetworking>();
+        var list = new GameObject("list");
+        list.AddComponent<RectTransform>();
+        lobby.gameListContainer = list.transform;
+        lobby.entryPrefab = new Template<UIRoomNetworkingEntry>("row", () =>
+        {
+            var r = new GameObject("row");
+            r.AddComponent<RectTransform>();
+            return r.AddComponent<UIRoomNetworkingEntry>();
+        });
+        M.Rooms["1"] = new NetworkDiscoveryData { name = "1", roomName = "Old room", numPlayers = 1, maxPlayers = 8 };
+        lobby.Show();
+        Assert.Single(lobby.Rows());
+
+        M.Rooms.Clear(); // as the dropped connection clears them
+        f.Manager.PlayOffline();
+        f.Net.Step();
+        Assert.Empty(lobby.Rows());
+    }
+}
