@@ -241,6 +241,15 @@ public class BRCharacterEntityExtra : NetworkBehaviour, IBotMoveGoal, IMovementC
             RoomService.Destroy(gameObject);
     }
 
+    /// <summary>A master that came back: this fighter had dropped, and had been placed, under the last one (nobody is told again).</summary>
+    internal void TakeBack(bool spawned, bool placed)
+    {
+        if (spawned)
+            _isSpawned = true;
+        if (placed)
+            RankGiven = deathReported = true;
+    }
+
     // ---- dropping ----
 
     /// <summary>The owner asks to drop.</summary>

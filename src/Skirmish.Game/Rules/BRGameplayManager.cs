@@ -27,6 +27,8 @@ public class BRGameplayManager : GameplayManager
     public const string CUSTOM_ROOM_SPAWNER_MOVE_COUNTDOWN = "b13";
     public const string CUSTOM_ROOM_COUNT_ALIVE_CHARACTERS = "b14";
     public const string CUSTOM_ROOM_COUNT_ALL_CHARACTERS = "b15";
+    /// <summary>The stage as the master the server runs keeps it, for its next launch after a crash.</summary>
+    public const string CUSTOM_ROOM_KEPT_STAGE = "b16";
 
     public BRSpawnType spawnType;
     public float waitForPlayersDuration;
@@ -183,6 +185,9 @@ public class BRGameplayManager : GameplayManager
     /// <summary>Master, when the map starts: a pattern and the wait. Pickups and power-ups come when the drop begins.</summary>
     public override void OnStartServer()
     {
+        if (SimpleRoomNetworkManager.Singleton is { CameBackToMatch: true } && RoomService.IsHostingRoom
+            && RoomService.GetRoomProperty<object?[]?>(CUSTOM_ROOM_KEPT_STAGE, null) is { } kept && TakeBackStage(kept))
+            return;
         currentPattern = patterns.Length > 0 ? Skirmish.Engine.Random.Range(0, patterns.Length) : 0;
         currentCircle = 0;
         currentRadius = 0f;
@@ -278,6 +283,134 @@ public class BRGameplayManager : GameplayManager
         UpdateAirplane(dt);
         if (master)
             SecondTick(dt);
+        if (master && RoomService.IsHostingRoom)
+            KeepStage(Time.unscaledTime);
+    }
+
+    // ---- kept for a restarted master ----
+
+    private object?[]? keptStage;
+    private float keptAt = float.NegativeInfinity;
+    // Fighters a master that came back has not found yet: dropped, riding, and placed (view id to place).
+    private readonly HashSet<int> takeBackSpawned = [];
+    private readonly HashSet<int> takeBackRiding = [];
+    private readonly Dictionary<int, int> takeBackPlaces = [];
+
+    /// <summary>
+    /// Everything the stage needs to go on under another master: the published values (a restart's own
+    /// start would write over them), the shrink's start and damage rate, whether the spawner has been
+    /// over the drop area, and who has dropped, who still rides and who has been placed.
+    /// </summary>
+    internal object?[] KeptStage()
+    {
+        var spawned = new List<int>();
+        var riding = new List<int>();
+        var placed = new List<int>();
+        var network = BaseNetworkGameManager.Singleton;
+        var rule = network?.gameRule as BattleRoyaleNetworkGameRule;
+        foreach (var extra in FindObjectsOfType<BRCharacterEntityExtra>())
+        {
+            if (extra.IsDestroyed || extra.CacheCharacterEntity is not { ViewId: not 0 } c)
+                continue;
+            if (extra.isSpawned)
+                spawned.Add(c.ViewId);
+            else if (SpawningCharacters.Contains(extra))
+                riding.Add(c.ViewId);
+            if (extra.RankGiven)
+                placed.AddRange([c.ViewId, rule?.PlaceOf(c.ViewId) ?? 0]);
+        }
+        spawned.Sort();
+        riding.Sort();
+        return
+        [
+            currentPattern, currentCircle, (byte)currentState, currentDuration, currentCountdown,
+            currentRadius, currentCenterPosition, nextRadius, nextCenterPosition,
+            startShrinkRadius, startShrinkCenterPosition, currentShrinkDuration, CurrentCircleHpRateDps,
+            spawnerMoveFrom, spawnerMoveTo, spawnerMoveDuration, spawnerMoveCountdown, isInSpawnableArea,
+            spawned.ToArray(), riding.ToArray(), placed.ToArray(),
+        ];
+    }
+
+    /// <summary>Master the server runs: the stage into the room when it changed (looked at as often as the fighters' values).</summary>
+    private void KeepStage(float now)
+    {
+        if (now - keptAt < HostedMatchKeeper.WriteInterval)
+            return;
+        keptAt = now;
+        var values = KeptStage();
+        if (keptStage != null && System.Collections.StructuralComparisons.StructuralEqualityComparer.Equals(keptStage, values))
+            return;
+        keptStage = values;
+        RoomService.SetRoomProperty(CUSTOM_ROOM_KEPT_STAGE, values);
+    }
+
+    /// <summary>A master that came back: the stage goes on from what the room kept; false (a fresh start) when the values do not read.</summary>
+    internal bool TakeBackStage(object?[] v)
+    {
+        if (v.Length < 21 || v[18] is not int[] spawned || v[19] is not int[] riding || v[20] is not int[] placed)
+            return false;
+        try
+        {
+            currentPattern = (int)v[0]!;
+            currentCircle = (int)v[1]!;
+            currentState = (BRState)(byte)v[2]!;
+            currentDuration = (float)v[3]!;
+            currentCountdown = (float)v[4]!;
+            currentRadius = (float)v[5]!;
+            currentCenterPosition = (Vector3)v[6]!;
+            nextRadius = (float)v[7]!;
+            nextCenterPosition = (Vector3)v[8]!;
+            startShrinkRadius = (float)v[9]!;
+            startShrinkCenterPosition = (Vector3)v[10]!;
+            currentShrinkDuration = (float)v[11]!;
+            CurrentCircleHpRateDps = (float)v[12]!;
+            spawnerMoveFrom = (Vector3)v[13]!;
+            spawnerMoveTo = (Vector3)v[14]!;
+            spawnerMoveDuration = (float)v[15]!;
+            spawnerMoveCountdown = (float)v[16]!;
+            isInSpawnableArea = (bool)v[17]!;
+        }
+        catch (InvalidCastException)
+        {
+            return false;
+        }
+        CurrentCountdown = currentCountdown;
+        SpawnerMoveCountdown = spawnerMoveCountdown;
+        // the airplane is drawn again from where the route is, not spawned as if the drop began
+        spawnedAirplane = false;
+        takeBackSpawned.Clear();
+        takeBackSpawned.UnionWith(spawned);
+        takeBackRiding.Clear();
+        takeBackRiding.UnionWith(riding);
+        takeBackPlaces.Clear();
+        for (int i = 0; i + 1 < placed.Length; i += 2)
+            takeBackPlaces[placed[i]] = placed[i + 1];
+        keptStage = v;
+        Log.Info<BRGameplayManager>($"Took the stage back: {currentState}, circle {currentCircle}, {spawned.Length} dropped, {riding.Length} riding, {takeBackPlaces.Count} placed");
+        TakeBackFighters();
+        return true;
+    }
+
+    /// <summary>The room's fighters come in over a few frames after a restart; each takes back whether it dropped, rides or was placed as it is found.</summary>
+    private void TakeBackFighters()
+    {
+        if (takeBackSpawned.Count == 0 && takeBackRiding.Count == 0 && takeBackPlaces.Count == 0)
+            return;
+        var rule = BaseNetworkGameManager.Singleton?.gameRule as BattleRoyaleNetworkGameRule;
+        foreach (var extra in FindObjectsOfType<BRCharacterEntityExtra>())
+        {
+            if (extra.IsDestroyed || extra.CacheCharacterEntity is not { ViewId: not 0 } c)
+                continue;
+            int id = c.ViewId;
+            bool spawned = takeBackSpawned.Remove(id);
+            bool placed = takeBackPlaces.Remove(id, out int place);
+            if (takeBackRiding.Remove(id) && !SpawningCharacters.Contains(extra))
+                SpawningCharacters.Add(extra);
+            if (spawned || placed)
+                extra.TakeBack(spawned, placed);
+            if (placed && place > 0)
+                rule?.RecordPlace(c, place);
+        }
     }
 
     /// <summary>The master's once-a-second tick; the remainder past each second is dropped.</summary>
@@ -338,6 +471,7 @@ public class BRGameplayManager : GameplayManager
     private void StateStep()
     {
         var network = BaseNetworkGameManager.Singleton;
+        TakeBackFighters();
         FlushDeathRanks();
         if (network != null)
             countAliveCharacters = network.CountAliveCharacters();

@@ -11,12 +11,16 @@ namespace Skirmish.Game.Tests.Rules;
 public sealed class BRGameplayManagerTests : IDisposable
 {
     private readonly CharacterFixture f = WorldItems.Fixture();
-    private readonly BRGameplayManager m;
+    private BRGameplayManager m;
 
     public BRGameplayManagerTests()
     {
         EngineObject.DestroyImmediate(f.Rules.gameObject);
-        m = TestGame.Make<BRGameplayManager>(r =>
+        m = NewManager();
+    }
+
+    private static BRGameplayManager NewManager() =>
+        TestGame.Make<BRGameplayManager>(r =>
         {
             r.invincibleDuration = 0f;
             r.waitForPlayersDuration = 3f;
@@ -38,7 +42,6 @@ public sealed class BRGameplayManagerTests : IDisposable
                 circles = [new BRCircle { circleData = circle, shrinkDelay = 2f, shrinkDuration = 4f, hpRateDps = 0.25f }, new BRCircle { circleData = last, shrinkDelay = 1f, hpRateDps = 0.5f }],
             }];
         });
-    }
 
     public void Dispose()
     {
@@ -227,6 +230,54 @@ public sealed class BRGameplayManagerTests : IDisposable
         {
             Skirmish.Game.Network.MatchState.Provider = provider;
         }
+    }
+
+    [Fact]
+    public void AMasterThatComesBackTakesTheStageOnWithTheZoneWhereItWasNoSecondDropAndTheDeadStayingOut()
+    {
+        var (dead, alive, riding) = (Rider(new Vector3(2, 0, 0)), Rider(new Vector3(-2, 0, 0)), Rider(new Vector3(0, 0, 2)));
+        RunUntil(() => m.currentState == BRState.WaitingForFirstCircle);
+        m.SpawningCharacters.AddRange([dead, alive, riding]);
+        dead.ServerCharacterSpawn();
+        alive.ServerCharacterSpawn();
+        dead.CacheCharacterEntity!.Hp = 0;
+        RunUntil(() => dead.RankGiven);
+        RunUntil(() => m.currentState == BRState.Shrinking);
+        f.Run(0.5f);
+        Assert.True(m.IsSpawnerInsideSpawnableArea());
+        Assert.False(riding.isSpawned);
+        var kept = m.KeptStage();
+        var (state, circle, radius, center, countdown, spawner) = (m.currentState, m.currentCircle, m.currentRadius, m.currentCenterPosition, m.currentCountdown, m.GetSpawnerPosition());
+
+        // the new master: a manager of its own, and fighters who know nothing of the drop
+        EngineObject.DestroyImmediate(m.gameObject);
+        var fighters = new[] { dead, alive, riding }.Select(e => e.CacheCharacterEntity!).ToArray();
+        foreach (var e in new[] { dead, alive, riding })
+            EngineObject.DestroyImmediate(e);
+        (dead, alive, riding) = (fighters[0].gameObject.AddComponent<BRCharacterEntityExtra>(), fighters[1].gameObject.AddComponent<BRCharacterEntityExtra>(), fighters[2].gameObject.AddComponent<BRCharacterEntityExtra>());
+        m = NewManager();
+        f.Run(0.05f);
+        Assert.Equal(BRState.WaitingForPlayers, m.currentState);
+        var ranked = new List<BRCharacterEntityExtra>();
+        BRGameplayManager.RankGiven += (e, _) => ranked.Add(e);
+        Assert.True(m.TakeBackStage(kept));
+        Assert.Equal((state, circle, countdown), (m.currentState, m.currentCircle, m.currentCountdown));
+        // the room keeps the once-a-second countdowns: the route and the shrink are at most a second behind
+        Assert.InRange(spawner.X - m.GetSpawnerPosition().X, 0f, 10.5f);
+        f.Run(0.05f);
+        Assert.InRange(m.currentRadius - radius, 0f, (m.startShrinkRadius - m.nextRadius) / m.currentShrinkDuration + 0.1f);
+        Assert.Equal(center.Z, m.currentCenterPosition.Z, 0.5f);
+        Assert.True(dead.isSpawned && dead.RankGiven && alive.isSpawned);
+        Assert.Equal([riding], m.SpawningCharacters);
+        Assert.False(riding.isSpawned);
+
+        // the zone closes on, the rider is dropped as the spawner leaves, and the dead is neither ranked again nor back
+        RunUntil(() => riding.isSpawned, 10f);
+        Assert.False(m.IsSpawnerInsideSpawnableArea());
+        RunUntil(() => m.currentState == BRState.LastCircle, 10f);
+        Assert.DoesNotContain(dead, ranked);
+        Assert.True(fighters[0].IsDead);
+        Assert.False(m.TakeBackStage([1, 2]));
     }
 
     [Fact]
